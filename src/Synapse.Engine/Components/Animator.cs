@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Synapse.Engine;
+
+/// <summary>How an animation changes its element's look at one moment; poses of several effects combine.</summary>
+public struct AnimPose
+{
+    public Vector2 Offset;
+    public float Scale;
+    public float AlphaFactor;
+    public float Rotation;
+    /// <summary>Colour laid over the element's image, with its alpha as the strength.</summary>
+    public Rgba Tint;
+    /// <summary>Strength 0..1 of a glowing outline.</summary>
+    public float Glow;
+
+    public static AnimPose Identity => new() { Scale = 1f, AlphaFactor = 1f };
+}
+
+/// <summary>What a flag or a named animation looks like, as a function of the seconds since it began.</summary>
+public delegate void AnimEffect(float seconds, ref AnimPose pose);
+
+/// <summary>
+/// Boolean animation flags and named animations of one element. The logic only sets flags and plays
+/// names; what they look like is configured with the screen and read by the front end as <see cref="Pose"/>.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private Dictionary<string, bool> m_flags = new(StringComparer.Ordinal);
+    private Dictionary<string, float> m_flagSince = new(StringComparer.Ordinal);
+    private Dictionary<string, AnimEffect> m_flagEffects = new(StringComparer.Ordinal);
+    private Dictionary<string, (float Duration, bool Loop, AnimEffect Effect)> m_clips = new(StringComparer.Ordinal);
+    private float m_clipTime;
+
+    /// <summary>The named animation playing now, or null.</summary>
+    public string? Playing { get; private set; }
+
+    /// <summary>The combined look of all effects this frame.</summary>
+    public AnimPose Pose { get; private set; } = AnimPose.Identity;
+
+    public bool GetBool(string flag) => m_flags.TryGetValue(flag, out var v) && v;
+
+    public void SetBool(string flag, bool value)
+    {
+        if (GetBool(flag) == value && m_flags.ContainsKey(flag)) return;
+        m_flags[flag] = value;
+        m_flagSince[flag] = 0f;
+        RefreshPose();
+    }
+
+    /// <summary>Configures what a flag looks like while it is set.</summary>
+    public Animator WhileFlag(string flag, AnimEffect effect)
+    {
+        m_flagEffects[flag] = effect;
+        return this;
+    }
+
+    /// <summary>Configures a named animation.</summary>
+    public Animator Clip(string name, float duration, AnimEffect effect, bool loop = false)
+    {
+        m_clips[name] = (duration, loop, effect);
+        return this;
+    }
+
+    /// <summary>Starts a named animation from its beginning; unknown names are remembered but change nothing.</summary>
+    public void Play(string name)
+    {
+        Playing = name;
+        m_clipTime = 0f;
+        RefreshPose();
+    }
+
+    protected internal override void Update(float deltaTime)
+    {
+        foreach (var key in m_flagEffects.Keys)
+            if (GetBool(key)) m_flagSince[key] = m_flagSince.GetValueOrDefault(key) + deltaTime;
+        if (Playing is not null)
+        {
+            m_clipTime += deltaTime;
+            if (m_clips.TryGetValue(Playing, out var clip) && !clip.Loop && m_clipTime >= clip.Duration)
+            {
+                m_clipTime = clip.Duration;
+            }
+        }
+        RefreshPose();
+    }
+
+    private void RefreshPose()
+    {
+        var pose = AnimPose.Identity;
+        foreach (var (flag, effect) in m_flagEffects)
+            if (GetBool(flag)) effect(m_flagSince.GetValueOrDefault(flag), ref pose);
+        if (Playing is not null && m_clips.TryGetValue(Playing, out var clip))
+        {
+            var t = clip.Loop && clip.Duration > 0 ? m_clipTime % clip.Duration : m_clipTime;
+            clip.Effect(t, ref pose);
+        }
+        Pose = pose;
+    }
+
+    protected internal override void OnCopied(CloneMap map)
+    {
+        m_flags = new Dictionary<string, bool>(m_flags, StringComparer.Ordinal);
+        m_flagSince = new Dictionary<string, float>(m_flagSince, StringComparer.Ordinal);
+        m_flagEffects = new Dictionary<string, AnimEffect>(m_flagEffects, StringComparer.Ordinal);
+        m_clips = new Dictionary<string, (float, bool, AnimEffect)>(m_clips, StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+
+namespace Synapse.Engine;
+
+/// <summary>
+/// The screen runtime: the element tree of the open screen plus the process-wide elements, the
+/// scheduler, input routing and the frame loop. One thread drives it. A frame runs, in order:
+/// <list type="number">
+/// <item>the clock moves by the frame time;</item>
+/// <item><c>Start</c> of behaviours that have not started yet;</item>
+/// <item><c>Update</c> of every shown behaviour, in the order they joined;</item>
+/// <item>delayed calls and routine steps that are due, in due-time order;</item>
+/// <item>trigger-zone contacts;</item>
+/// <item>a screen change asked for during the frame.</item>
+/// </list>
+/// Taps, the back key and focus changes arrive between frames.
+/// </summary>
+public sealed class Runtime
+{
+    private static readonly AsyncLocal<Runtime?> s_current = new();
+
+    private readonly Dictionary<string, Action<Element>> m_screens = new(StringComparer.Ordinal);
+    private readonly List<Behaviour> m_behaviours = new();
+    private readonly List<Behaviour> m_frameBuffer = new();
+    private readonly List<Collider2D> m_colliders = new();
+    private readonly HashSet<(Collider2D, Collider2D)> m_contacts = new();
+    private readonly List<(Collider2D, Collider2D)> m_contactBuffer = new();
+    private readonly Dictionary<string, Func<Vector2, float>> m_pictureMasks = new(StringComparer.Ordinal);
+    private string? m_pendingScreen;
+    private bool m_inFrame;
+    private bool m_backPressed;
+    private bool m_backPressedThisFrame;
+
+    public Runtime(IAudioOutput? audio = null, ILog? log = null, IRandomSource? random = null)
+    {
+        Audio = audio ?? new RecordingAudio(() => Scheduler.Now);
+        Log = log ?? new MemoryLog();
+        Random = random ?? new SeededRandom();
+        ScreenRoot = NewRoot("Screen");
+        PersistentRoot = NewRoot("Persistent");
+        s_current.Value = this;
+    }
+
+    /// <summary>The runtime this thread of work belongs to (set by whoever last ran a frame or built it).</summary>
+    public static Runtime? Current => s_current.Value;
+
+    public static readonly Vector2 ReferenceCanvas = new(1080, 1920);
+
+    public Vector2 CanvasSize { get; } = ReferenceCanvas;
+    /// <summary>The whole canvas on the desktop.</summary>
+    public RectF SafeArea => new(0, 0, CanvasSize.X, CanvasSize.Y);
+    public RectF TopBar => new(0, 0, CanvasSize.X, 160);
+
+    public Scheduler Scheduler { get; } = new();
+    public IAudioOutput Audio { get; }
+    public ILog Log { get; }
+    public IRandomSource Random { get; }
+    public SharedInstances Shared { get; } = new();
+
+    /// <summary>Root of the open screen; everything under it goes when another screen opens.</summary>
+    public Element ScreenRoot { get; }
+    /// <summary>Root of the elements that survive screen changes; drawn above the screen.</summary>
+    public Element PersistentRoot { get; }
+
+    public string? ActiveScreen { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public double Time => Scheduler.Now;
+
+    /// <summary>True during the frame after the back key was pressed.</summary>
+    public bool BackPressed => m_backPressedThisFrame;
+
+    // ----- screens ----------------------------------------------------------------------
+
+    public void RegisterScreen(string name, Action<Element> build) => m_screens[name] = build;
+    public bool HasScreen(string name) => m_screens.ContainsKey(name);
+    public IEnumerable<string> ScreenNames => m_screens.Keys;
+
+    /// <summary>
+    /// Opens a screen by name: the previous screen's elements are removed, process-wide ones stay.
+    /// Asked for during a frame, the change happens at the end of that frame.
+    /// </summary>
+    public void LoadScreen(string name)
+    {
+        if (!m_screens.ContainsKey(name)) throw new ArgumentException($"No screen named '{name}'.", nameof(name));
+        if (m_inFrame) m_pendingScreen = name;
+        else OpenNow(name);
+    }
+
+    private void OpenNow(string name)
+    {
+        s_current.Value = this;
+        m_pendingScreen = null;
+        for (var i = ScreenRoot.Children.Count - 1; i >= 0; i--) ScreenRoot.Children[i].Destroy();
+        ActiveScreen = name;
+        m_screens[name](ScreenRoot);
+    }
+
+    /// <summary>Keeps a top-level element alive across screen changes.</summary>
+    public void MakePersistent(Element element)
+    {
+        element.IsPersistent = true;
+        if (element.Parent != PersistentRoot) element.SetParent(PersistentRoot);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    // ----- input ------------------------------------------------------------------------
+
+    /// <summary>The back key (Escape on the desktop); behaviours see <see cref="BackPressed"/> in the next frame.</summary>
+    public void PressBack() => m_backPressed = true;
+
+    public void SetAppFocus(bool focused)
+    {
+        s_current.Value = this;
+        HasFocus = focused;
+        CopyLive(m_frameBuffer);
+        foreach (var b in m_frameBuffer)
+            if (b.IsLive) b.OnAppFocus(focused);
+        m_frameBuffer.Clear();
+    }
+
+    /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
+    public Element? Tap(Vector2 canvasPoint)
+    {
+        s_current.Value = this;
+        var target = HitTest(canvasPoint);
+        if (target is null) return null;
+        var button = target.Get<Button>();
+        if (button is { Interactable: false }) return target;
+        button?.OnClick.Invoke();
+        if (target.IsDestroyed) return target;
+        foreach (var c in target.Components)
+            if (c is ITapHandler h && c is Behaviour { IsLive: true }) h.OnTap();
+        return target;
+    }
+
+    /// <summary>The element a tap at this point would reach, or null.</summary>
+    public Element? HitTest(Vector2 canvasPoint) =>
+        TapRouting.Hit(PersistentRoot, canvasPoint, m_pictureMasks) ?? TapRouting.Hit(ScreenRoot, canvasPoint, m_pictureMasks);
+
+    /// <summary>Registers the alpha of a picture at a point (u, v in 0..1) for irregular buttons.</summary>
+    public void RegisterPictureMask(string picture, Func<Vector2, float> alphaAt) => m_pictureMasks[picture] = alphaAt;
+
+    // ----- finding ----------------------------------------------------------------------
+
+    /// <summary>The first shown element with this name, screen first, then process-wide elements.</summary>
+    public Element? Find(string name) => FindShown(ScreenRoot, name) ?? FindShown(PersistentRoot, name);
+
+    public Element? FindWithTag(string tag)
+    {
+        var list = new List<Element>();
+        FindAllWithTag(tag, list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>Every shown element with the tag, in drawing order.</summary>
+    public List<Element> FindAllWithTag(string tag)
+    {
+        var list = new List<Element>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    public void FindAllWithTag(string tag, List<Element> into)
+    {
+        CollectShown(ScreenRoot, tag, into);
+        CollectShown(PersistentRoot, tag, into);
+    }
+
+    /// <summary>Finds by name including hidden elements.</summary>
+    public Element? FindAnywhere(string name) => ScreenRoot.FindChild(name) ?? PersistentRoot.FindChild(name);
+
+    private static Element? FindShown(Element e, string name)
+    {
+        foreach (var child in e.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            if (child.Name == name) return child;
+            var found = FindShown(child, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectShown(Element e, string tag, List<Element> into)
+    {
+        foreach (var child in e.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            if (child.HasTag(tag)) into.Add(child);
+            CollectShown(child, tag, into);
+        }
+    }
+
+    // ----- sound ------------------------------------------------------------------------
+
+    public void PlaySound(SoundClip? clip, float volume = 1f)
+    {
+        if (clip is not null) Audio.PlayOnce(clip, volume);
+    }
+
+    // ----- the frame --------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        s_current.Value = this;
+        m_inFrame = true;
+        try
+        {
+            m_backPressedThisFrame = m_backPressed;
+            m_backPressed = false;
+            Scheduler.BeginFrame(deltaTime);
+            DeltaTime = deltaTime;
+            FrameCount++;
+
+            CopyLive(m_frameBuffer);
+            foreach (var b in m_frameBuffer)
+                if (!b.Started && b.IsLive) b.RunStart();
+            foreach (var b in m_frameBuffer)
+                if (b.Started && b.IsLive && b.WantsUpdate) b.Update(deltaTime);
+            m_frameBuffer.Clear();
+
+            Scheduler.RunDue();
+            CheckContacts();
+        }
+        finally
+        {
+            m_inFrame = false;
+            m_backPressedThisFrame = false;
+        }
+        if (m_pendingScreen is { } next) OpenNow(next);
+    }
+
+    private void CopyLive(List<Behaviour> into)
+    {
+        into.Clear();
+        into.AddRange(m_behaviours);
+    }
+
+    // ----- membership -------------------------------------------------------------------
+
+    internal void Join(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b: m_behaviours.Add(b); break;
+            case Collider2D col: m_colliders.Add(col); break;
+        }
+    }
+
+    internal void Leave(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b: m_behaviours.Remove(b); break;
+            case Collider2D col:
+                m_colliders.Remove(col);
+                m_contacts.RemoveWhere(p => p.Item1 == col || p.Item2 == col);
+                break;
+        }
+    }
+
+    internal void Forget(Element e) { }
+
+    private Element NewRoot(string name)
+    {
+        var root = new Element(name) { Size = CanvasSize, Position = CanvasSize / 2f };
+        root.MakeRoot(this);
+        return root;
+    }
+
+    private void CheckContacts()
+    {
+        if (m_colliders.Count < 2) return;
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            var a = m_colliders[i];
+            if (!a.Moving || !IsLive(a)) continue;
+            var ab = a.Owner.WorldBounds;
+            for (var j = 0; j < m_colliders.Count; j++)
+            {
+                var b = m_colliders[j];
+                if (i == j || (b.Moving && j < i)) continue;
+                var key = (a, b);
+                var touching = IsLive(b) && ab.Overlaps(b.Owner.WorldBounds);
+                if (touching && m_contacts.Add(key)) Notify(a, b, enter: true);
+                else if (!touching && m_contacts.Remove(key)) Notify(a, b, enter: false);
+            }
+        }
+    }
+
+    private static bool IsLive(Collider2D c) => c.Enabled && c.IsAttached && c.Owner.ActiveInHierarchy;
+
+    private void Notify(Collider2D a, Collider2D b, bool enter)
+    {
+        NotifyOne(a, b, enter);
+        NotifyOne(b, a, enter);
+    }
+
+    private static void NotifyOne(Collider2D own, Collider2D other, bool enter)
+    {
+        var comps = own.Owner.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { IsLive: true } b) continue;
+            if (enter) b.OnTriggerEnter(own, other);
+            else b.OnTriggerExit(own, other);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Synapse.Engine;
+
+/// <summary>
+/// Runs screens with no window on virtual time. A test opens a screen, taps elements by name,
+/// advances time at a chosen frame rate and reads what the player would see and hear.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(Action<Runtime>? install = null, int seed = 1, float framesPerSecond = 60f)
+    {
+        FramesPerSecond = framesPerSecond;
+        Log = new MemoryLog();
+        Runtime? runtime = null;
+        Audio = new RecordingAudio(() => runtime?.Time ?? 0);
+        runtime = new Runtime(Audio, Log, new SeededRandom(seed));
+        Runtime = runtime;
+        install?.Invoke(runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public MemoryLog Log { get; }
+    public RecordingAudio Audio { get; }
+    public float FramesPerSecond { get; set; }
+    public IReadOnlyList<PlayedSound> Sounds => Audio.Played;
+    public double Time => Runtime.Time;
+
+    public HeadlessHost Open(string screen)
+    {
+        Runtime.LoadScreen(screen);
+        return this;
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
+    public HeadlessHost Advance(double seconds, float? framesPerSecond = null)
+    {
+        var fps = framesPerSecond ?? FramesPerSecond;
+        var frames = (int)Math.Round(seconds * fps);
+        return Frames(frames, 1f / fps);
+    }
+
+    public HeadlessHost Frames(int count, float? deltaTime = null)
+    {
+        var dt = deltaTime ?? 1f / FramesPerSecond;
+        for (var i = 0; i < count; i++) Runtime.Frame(dt);
+        return this;
+    }
+
+    /// <summary>Taps the centre of the shown element with this name, through the same routing as a mouse click.</summary>
+    public HeadlessHost Tap(string name)
+    {
+        Runtime.Tap(Get(name).WorldCenter);
+        return this;
+    }
+
+    public HeadlessHost Tap(Element element)
+    {
+        Runtime.Tap(element.WorldCenter);
+        return this;
+    }
+
+    public HeadlessHost TapAt(float x, float y)
+    {
+        Runtime.Tap(new Vector2(x, y));
+        return this;
+    }
+
+    public HeadlessHost Back()
+    {
+        Runtime.PressBack();
+        return Frames(1);
+    }
+
+    public HeadlessHost Focus(bool focused)
+    {
+        Runtime.SetAppFocus(focused);
+        return this;
+    }
+
+    // ----- reading the screen -----------------------------------------------------------
+
+    public Element? Find(string name) => Runtime.Find(name);
+
+    public Element Get(string name) =>
+        Runtime.Find(name) ?? throw new InvalidOperationException($"No shown element named '{name}' on screen '{Runtime.ActiveScreen}'.");
+
+    public bool IsShown(string name) => Runtime.Find(name)?.ActiveInHierarchy == true;
+
+    /// <summary>The text of the named element, or of the first text below it.</summary>
+    public string Text(string name) => TextOf(Get(name)).Value;
+
+    public Rgba TextColor(string name) => TextOf(Get(name)).Color;
+
+    public float FontSize(string name) => TextOf(Get(name)).FontSize;
+
+    public Rgba ImageColor(string name) => Get(name).Require<Image>().Color;
+
+    public float Alpha(string name) => Get(name).Alpha;
+
+    public bool Flag(string name, string flag) => Get(name).Require<Animator>().GetBool(flag);
+
+    public bool IsPressable(string name) => Get(name).Require<Button>().Interactable;
+
+    public T Component<T>(string name) where T : class => Get(name).Require<T>();
+
+    private static Text TextOf(Element e) =>
+        e.GetInChildren<Text>() ?? throw new InvalidOperationException($"Element '{e.Name}' shows no text.");
+}

@@ -1,0 +1,108 @@
+namespace Synapse.Engine;
+
+/// <summary>
+/// Delayed calls and routine waits on one virtual clock. Rules:
+/// <list type="bullet">
+/// <item>Work is due when the clock has reached its due time; due work runs in due-time order, ties in the order it was scheduled.</item>
+/// <item>Work scheduled during a frame runs in a later frame, never in the frame that scheduled it, even with a zero delay.</item>
+/// <item>Cancelled calls and stopped routines are skipped; a routine's element being hidden or removed stops it.</item>
+/// </list>
+/// </summary>
+public sealed class Scheduler
+{
+    // Clock values are sums of float frame times; a due time that matches the clock up to rounding counts as reached.
+    private const double Epsilon = 1e-6;
+
+    private readonly PriorityQueue<Entry, (double Due, long Seq)> m_queue = new();
+    private readonly List<(Entry Entry, double Due, long Seq)> m_deferred = new();
+    private readonly List<Routine> m_waitingOnCondition = new();
+    private readonly List<Routine> m_conditionBuffer = new();
+    private long m_nextSeq;
+    private long m_frameSeqLimit;
+
+    /// <summary>Seconds since the runtime started.</summary>
+    public double Now { get; private set; }
+
+    public int Pending => m_queue.Count + m_waitingOnCondition.Count;
+
+    internal void Schedule(DelayedCall call, float delaySeconds) =>
+        m_queue.Enqueue(new Entry(call, null, 0), (Now + Math.Max(0f, delaySeconds), m_nextSeq++));
+
+    internal void Resume(Routine routine) => Advance(routine);
+
+    /// <summary>Starts a frame: moves the clock and fixes which work belongs to earlier frames.</summary>
+    internal void BeginFrame(double deltaTime)
+    {
+        m_frameSeqLimit = m_nextSeq;
+        Now += deltaTime;
+    }
+
+    /// <summary>Runs all work due by now that was scheduled before this frame began.</summary>
+    internal void RunDue()
+    {
+        while (m_queue.TryPeek(out var entry, out var key) && key.Due <= Now + Epsilon)
+        {
+            m_queue.Dequeue();
+            if (key.Seq >= m_frameSeqLimit)
+            {
+                m_deferred.Add((entry, key.Due, key.Seq));
+                continue;
+            }
+            Run(entry);
+        }
+        foreach (var (e, due, seq) in m_deferred) m_queue.Enqueue(e, (due, seq));
+        m_deferred.Clear();
+
+        if (m_waitingOnCondition.Count == 0) return;
+        m_conditionBuffer.AddRange(m_waitingOnCondition);
+        m_waitingOnCondition.Clear();
+        foreach (var r in m_conditionBuffer)
+        {
+            if (r.IsFinished) continue;
+            if (r.Condition!()) { r.Condition = null; Advance(r); }
+            else m_waitingOnCondition.Add(r);
+        }
+        m_conditionBuffer.Clear();
+    }
+
+    private void Run(Entry entry)
+    {
+        if (entry.Call is { } call)
+        {
+            if (call.Cancelled) return;
+            call.Owner.Forget(call);
+            call.Method();
+            return;
+        }
+        var routine = entry.Routine!;
+        if (routine.IsFinished || routine.Ticket != entry.Ticket) return;
+        Advance(routine);
+    }
+
+    private void Advance(Routine routine)
+    {
+        var waitOn = routine.Step(out var ended);
+        if (ended)
+        {
+            routine.Owner.Forget(routine);
+            return;
+        }
+        routine.Ticket++;
+        switch (waitOn)
+        {
+            case WaitSeconds s:
+                m_queue.Enqueue(new Entry(null, routine, routine.Ticket), (Now + Math.Max(0f, s.Duration), m_nextSeq++));
+                break;
+            case WaitUntil u:
+                routine.Condition = u.Condition;
+                m_waitingOnCondition.Add(routine);
+                break;
+            default:
+                // null or anything else: the next frame.
+                m_queue.Enqueue(new Entry(null, routine, routine.Ticket), (Now, m_nextSeq++));
+                break;
+        }
+    }
+
+    private readonly record struct Entry(DelayedCall? Call, Routine? Routine, int Ticket);
+}

@@ -1,0 +1,30 @@
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
+
+namespace Synapse.Game;
+
+/// <summary>Puts the game's screens into a runtime. Hosts (the window, the headless tests) call <see cref="Install"/>.</summary>
+public static class SynapseGame
+{
+    /// <summary>The screen a plain start opens.</summary>
+    public const string FirstScreen = "Kakurasu";
+
+    public static void Install(Runtime runtime, GamePlatform platform)
+    {
+        runtime.RegisterScreen("Kakurasu", root =>
+        {
+            ProcessObjects(root, platform);
+            Games.Kakurasu.KakurasuScreen.Build(root, platform);
+        });
+    }
+
+    /// <summary>
+    /// The process-wide objects come with every screen that can open first; when they already live,
+    /// the new copies see the shared instance and remove themselves.
+    /// </summary>
+    public static void ProcessObjects(Element root, GamePlatform platform)
+    {
+        root.AddChild("SaveManager").Add(new SaveManager(platform.Preferences));
+    }
+}

@@ -1,0 +1,190 @@
+namespace Synapse.Game.Profile;
+
+/// <summary>
+/// The player's profile: everything the game remembers between launches. Public fields only, in
+/// the order of the stored XML (that order is the file format; never reorder or rename).
+/// </summary>
+public sealed class SavedData
+{
+    public const int ScoreTableLength = 5;
+
+    /// <summary>best-score table of NumbersTab</summary>
+    public int[] m_numbersTabBestScores = NewScoreTable();
+
+    /// <summary>best-score table of Neighbours</summary>
+    public int[] m_neighboursBestScores = NewScoreTable();
+
+    /// <summary>best-score table of Kakurasu</summary>
+    public int[] m_kakurasuBestScores = NewScoreTable();
+
+    /// <summary>best-score table of Warehouse</summary>
+    public int[] m_warehouseBestScores = NewScoreTable();
+
+    /// <summary>best-score table of RotatingMatrix</summary>
+    public int[] m_rotatingMatrixBestScores = NewScoreTable();
+
+    /// <summary>best-score table of Network</summary>
+    public int[] m_networkBestScores = NewScoreTable();
+
+    /// <summary>best-score table of Skyscrapers</summary>
+    public int[] m_skyscrapersBestScores = NewScoreTable();
+
+    /// <summary>best-score table of ChainOfSymbols</summary>
+    public int[] m_chainOfSymbolsBestScores = NewScoreTable();
+
+    /// <summary>best-score table of Ships</summary>
+    public int[] m_shipsBestScores = NewScoreTable();
+
+    /// <summary>best-score table of PatternSearch</summary>
+    public int[] m_patternSearchBestScores = NewScoreTable();
+
+    /// <summary>free energy (regenerates, spent first)</summary>
+    public int m_playerEnergy = 5;
+
+    /// <summary>paid energy (never regenerates, spent when free energy does not cover the cost)</summary>
+    public int m_paidPlayerEnergy = 0;
+
+    /// <summary>when true, interstitial ads are not shown</summary>
+    public bool m_removeAds = false;
+
+    /// <summary>date of the last free-energy bookkeeping, as the number read from the time service's date (Part 1.2); 0 means never synchronised</summary>
+    public int m_currentDate = 0;
+
+    /// <summary>reference time of day for free-energy regeneration, in seconds since midnight (hours × 3600 + minutes × 60 + seconds)</summary>
+    public int m_currentTime = 0;
+
+    /// <summary>pending request for the main menu to switch its tab bar to this tab index; -1 means none</summary>
+    public int m_changeNavigationBarIdx = -1;
+
+    /// <summary>sound effects on or off</summary>
+    public bool m_playSounds = true;
+
+    /// <summary>points collected inside the current Math level (progress towards the next level)</summary>
+    public int m_mathCategoryPointsLeft = 0;
+
+    /// <summary>the same for Visual</summary>
+    public int m_visualCategoryPointsLeft = 0;
+
+    /// <summary>the same for Tactical</summary>
+    public int m_tacticalCategoryPointsLeft = 0;
+
+    /// <summary>the same for Fast</summary>
+    public int m_fastCategoryPointsLeft = 0;
+
+    /// <summary>the same for Memory</summary>
+    public int m_memoryCategoryPointsLeft = 0;
+
+    /// <summary>all points ever collected in Math</summary>
+    public int m_mathCategoryAllPoints = 0;
+
+    /// <summary>the same for Visual</summary>
+    public int m_visualCategoryAllPoints = 0;
+
+    /// <summary>the same for Tactical</summary>
+    public int m_tacticalCategoryAllPoints = 0;
+
+    /// <summary>the same for Fast</summary>
+    public int m_fastCategoryAllPoints = 0;
+
+    /// <summary>the same for Memory</summary>
+    public int m_memoryCategoryAllPoints = 0;
+
+    /// <summary>all points ever collected in all categories; the value posted to the leaderboard</summary>
+    public int m_allPoints = 0;
+
+    /// <summary>the start-up recalculation of rows 23–28 has been done</summary>
+    public bool m_pointsWereCalculated = false;
+
+    /// <summary>current Math level</summary>
+    public int m_mathCategoryLevel = 1;
+
+    /// <summary>current Visual level</summary>
+    public int m_visualCategoryLevel = 1;
+
+    /// <summary>current Tactical level</summary>
+    public int m_tacticalCategoryLevel = 1;
+
+    /// <summary>current Fast level</summary>
+    public int m_fastCategoryLevel = 1;
+
+    /// <summary>current Memory level</summary>
+    public int m_memoryCategoryLevel = 1;
+
+    /// <summary>unlocked-level progress of PatternSearch</summary>
+    public int m_patternSearchLevel = 2;
+
+    /// <summary>unlocked-level progress of Skyscrapers</summary>
+    public int m_skyscrapersLevel = 1;
+
+    /// <summary>unlocked-level progress of Warehouse</summary>
+    public int m_warehouseLevel = 1;
+
+    /// <summary>unlocked-level progress of ChainOfSymbols</summary>
+    public int m_chainOfSymbolsLevel = 3;
+
+    /// <summary>index of the highest unlocked Kakurasu start level (0–3)</summary>
+    public int m_kakurasuLevel = 0;
+
+    /// <summary>unlocked-level progress of RotatingMatrix</summary>
+    public int m_rotatingMatrixLevel = 0;
+
+    /// <summary>unlocked-level progress of Network</summary>
+    public int m_networkLevel = 0;
+
+    /// <summary>unlocked-level progress of Neighbours</summary>
+    public int m_neighboursLevel = 0;
+
+    /// <summary>unlocked-level progress of NumbersTab</summary>
+    public int m_numbersTabLevel = 0;
+
+    /// <summary>unlocked-level progress of Ships</summary>
+    public int m_shipsLevel = 0;
+
+    /// <summary>the ChainOfSymbols tutorial was started at least once</summary>
+    public bool m_wasChainTutorialPlayed = false;
+
+    /// <summary>the same for Kakurasu</summary>
+    public bool m_wasKakurasuTutorialPlayed = false;
+
+    /// <summary>the same for Neighbours</summary>
+    public bool m_wasNeighboursTutorialPlayed = false;
+
+    /// <summary>the same for Network</summary>
+    public bool m_wasNetworkTutorialPlayed = false;
+
+    /// <summary>the same for NumbersTab</summary>
+    public bool m_wasNumbersTabTutorialPlayed = false;
+
+    /// <summary>the same for PatternSearch</summary>
+    public bool m_wasPatternSearchTutorialPlayed = false;
+
+    /// <summary>the same for RotatingMatrix</summary>
+    public bool m_wasRotatingMatrixTutorialPlayed = false;
+
+    /// <summary>the same for Ships</summary>
+    public bool m_wasShipsTutorialPlayed = false;
+
+    /// <summary>the same for Skyscrapers</summary>
+    public bool m_wasSkyscrapersTutorialPlayed = false;
+
+    /// <summary>the same for Warehouse</summary>
+    public bool m_wasWarehouseTutorialPlayed = false;
+
+    /// <summary>number of store-review triggers so far (a prompt is offered on every fifth, counting from the first)</summary>
+    public int m_storeReviewReqCounter = 0;
+
+    /// <summary>the player declined or already rated: never prompt again</summary>
+    public bool m_storeReviewBanned = false;
+
+    /// <summary>the main-menu walkthrough is still to be shown</summary>
+    public bool m_playManualTutorial = true;
+
+    /// <summary>day of the year (1–366, device clock) of the last day counted into the streak; 0 means never</summary>
+    public int m_dayOfLastSession = 0;
+
+    /// <summary>length of the current daily streak in days</summary>
+    public int m_daysInStreak = 0;
+
+    /// <summary>A best-score table with every slot empty (-1).</summary>
+    public static int[] NewScoreTable() => [-1, -1, -1, -1, -1];
+}
