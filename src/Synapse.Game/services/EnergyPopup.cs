@@ -1,0 +1,49 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Services;
+
+/// <summary>The energy gift popup: placed when energy is given away, it removes itself after a few seconds.</summary>
+public sealed class EnergyPopup : Behaviour
+{
+    public float m_lifetime = 3f;
+
+    protected override void Start() => Invoke(DestroyPopup, m_lifetime);
+
+    public void DestroyPopup() => Owner.Destroy();
+
+    /// <summary>
+    /// Builds the popup template (not placed). Its children in order: the card, the bolt picture and
+    /// the bonus text (the third child, hidden until a streak prize shows it).
+    /// </summary>
+    public static Element CreateTemplate()
+    {
+        var root = new Element("EnergyPopup") { Size = new Vector2(760, 420) };
+        root.Add(new EnergyPopup());
+        var anim = root.Add(new Animator());
+        anim.Clip("pop", 0.35f, static (t, ref pose) =>
+        {
+            // A small bounce: overshoot to 1.08, settle at 1.
+            var k = Math.Clamp(t / 0.35f, 0f, 1f);
+            pose.Scale *= 0.8f + 0.2f * k + 0.08f * MathF.Sin(k * MathF.PI);
+        });
+        var card = Widgets.Card(root, "Card", Vector2.Zero, root.Size);
+        Widgets.Label(card, "Title", "+ ENERGY", new Vector2(60, -90), new Vector2(500, 90), FontSizes.Heading, Palette.Warning, bold: true);
+        var bolt = Widgets.Node(root, "Bolt", new Vector2(-240, -90), new Vector2(120, 120));
+        bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
+        var bonus = Widgets.Label(root, "BonusText", "", new Vector2(0, 70), new Vector2(700, 120), FontSizes.Body, Palette.TextOnDark, bold: true, wrap: true);
+        bonus.Hide();
+        return root;
+    }
+
+    /// <summary>Places a copy on top of everything that is shown and plays its pop-in.</summary>
+    public static Element Place(Runtime runtime, Element template)
+    {
+        var popup = template.Instantiate(runtime.PersistentRoot);
+        popup.Position = Vector2.Zero;
+        popup.Scale = Vector2.One;
+        popup.Get<Animator>()?.Play("pop");
+        return popup;
+    }
+}
