@@ -7,12 +7,20 @@ public interface IPreferenceStore
     string? GetString(string key);
     /// <summary>Stores the value; when this returns the value is durable.</summary>
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Moves the stored value of <paramref name="key"/> out of the way, kept for a person to look
+    /// at, so that the key is free; returns where it went, or null when the key held nothing.
+    /// Used for a value the game cannot read, which must not be silently overwritten.
+    /// </summary>
+    string? SetAside(string key);
 }
 
 /// <summary>Keeps values in memory; for tests.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
+    private readonly List<(string Key, string Value)> m_setAside = new();
 
     public bool HasKey(string key) => m_values.ContainsKey(key);
     public string? GetString(string key) => m_values.GetValueOrDefault(key);
@@ -22,4 +30,14 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         Writes++;
     }
     public int Writes { get; private set; }
+
+    public string? SetAside(string key)
+    {
+        if (!m_values.Remove(key, out var value)) return null;
+        m_setAside.Add((key, value));
+        return $"{key}.damaged-{m_setAside.Count}";
+    }
+
+    /// <summary>Every value moved aside, oldest first.</summary>
+    public IReadOnlyList<(string Key, string Value)> SetAsideValues => m_setAside;
 }

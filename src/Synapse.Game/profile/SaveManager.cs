@@ -3,12 +3,16 @@ using Synapse.Game.Platform;
 
 namespace Synapse.Game.Profile;
 
-/// <summary>Owner of the one live profile for the whole process.</summary>
+/// <summary>
+/// Owner of the one live profile for the whole process. Created with the first screen; it keeps
+/// its element across screen changes, and a copy made when that screen opens again removes itself.
+/// </summary>
 public sealed class SaveManager : Behaviour
 {
     public const string SaveKey = "save";
 
     private readonly IPreferenceStore m_store;
+    private bool m_savesHeld;
 
     public SaveManager(IPreferenceStore store)
     {
@@ -19,15 +23,105 @@ public sealed class SaveManager : Behaviour
     public static SaveManager Instance =>
         Runtime.Current?.Shared.Get<SaveManager>() ?? throw new InvalidOperationException("The profile owner has not started.");
 
+    /// <summary>The current profile; change its fields in place, then call <see cref="Save"/>.</summary>
     public SavedData m_savedData = new();
 
-    public void Load()
+    protected override void Awake()
     {
-        // filled in by the profile work
+        if (!World.Shared.TryRegister(this))
+        {
+            Owner.Destroy();
+            return;
+        }
+        World.MakePersistent(Owner);
+        Load();
+        RecalculateCategoryTotalsOnce();
     }
 
+    /// <summary>
+    /// Replaces the profile with the stored one, or with a new default profile (saved at once) when
+    /// nothing is stored. A stored text that cannot be read is moved aside first, so the player's
+    /// old profile stays on the disk for a person to recover instead of being written over.
+    /// </summary>
+    public void Load()
+    {
+        if (!m_store.HasKey(SaveKey))
+        {
+            StartNewProfile();
+            return;
+        }
+        var text = m_store.GetString(SaveKey) ?? "";
+        try
+        {
+            m_savedData = Helper.Deserialize(text);
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            string? aside;
+            try
+            {
+                aside = m_store.SetAside(SaveKey);
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                // Saving now would destroy the only copy: play on a profile that stays in memory.
+                World.Log.Write($"The saved profile could not be read ({e.Message}) nor moved aside ({moveFailure.Message}); this session's progress will not be saved.");
+                m_savesHeld = true;
+                m_savedData = new SavedData();
+                return;
+            }
+            World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside} and a new profile was started.");
+        }
+        StartNewProfile();
+    }
+
+    /// <summary>Writes the whole profile under the key "save", replacing what was there.</summary>
     public void Save()
     {
-        // filled in by the profile work
+        if (m_savesHeld) return;
+        var text = Helper.Serialize(m_savedData);
+        try
+        {
+            m_store.SetString(SaveKey, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk must not stop the game; the next save tries again.
+            World.Log.Write($"The profile could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The points a category at <paramref name="level"/> with <paramref name="pointsLeft"/> inside
+    /// that level has collected in all: the requirements of every level below plus the rest.
+    /// </summary>
+    public int CalculatePointsForCategory(int level, int pointsLeft)
+    {
+        var total = pointsLeft;
+        for (var l = 1; l < level; l++) total += m_savedData.calculateReqPointsForLevel(l);
+        return total;
+    }
+
+    private void StartNewProfile()
+    {
+        m_savedData = new SavedData();
+        Save();
+    }
+
+    // Profiles from before the running totals existed get them once from their levels.
+    private void RecalculateCategoryTotalsOnce()
+    {
+        var d = m_savedData;
+        if (d.m_pointsWereCalculated) return;
+        d.m_pointsWereCalculated = true;
+        d.m_mathCategoryAllPoints = CalculatePointsForCategory(d.m_mathCategoryLevel, d.m_mathCategoryPointsLeft);
+        d.m_tacticalCategoryAllPoints = CalculatePointsForCategory(d.m_tacticalCategoryLevel, d.m_tacticalCategoryPointsLeft);
+        d.m_memoryCategoryAllPoints = CalculatePointsForCategory(d.m_memoryCategoryLevel, d.m_memoryCategoryPointsLeft);
+        d.m_fastCategoryAllPoints = CalculatePointsForCategory(d.m_fastCategoryLevel, d.m_fastCategoryPointsLeft);
+        d.m_visualCategoryAllPoints = CalculatePointsForCategory(d.m_visualCategoryLevel, d.m_visualCategoryPointsLeft);
+        d.m_allPoints = d.m_mathCategoryAllPoints + d.m_tacticalCategoryAllPoints + d.m_memoryCategoryAllPoints
+            + d.m_fastCategoryAllPoints + d.m_visualCategoryAllPoints;
+        Save();
     }
 }

@@ -47,7 +47,7 @@ public sealed class SavedData
     /// <summary>when true, interstitial ads are not shown</summary>
     public bool m_removeAds = false;
 
-    /// <summary>date of the last free-energy bookkeeping, as the number read from the time service's date (Part 1.2); 0 means never synchronised</summary>
+    /// <summary>date of the last free-energy bookkeeping, as the number read from the time service's date; 0 means never synchronised</summary>
     public int m_currentDate = 0;
 
     /// <summary>reference time of day for free-energy regeneration, in seconds since midnight (hours × 3600 + minutes × 60 + seconds)</summary>
@@ -92,7 +92,7 @@ public sealed class SavedData
     /// <summary>all points ever collected in all categories; the value posted to the leaderboard</summary>
     public int m_allPoints = 0;
 
-    /// <summary>the start-up recalculation of rows 23–28 has been done</summary>
+    /// <summary>the start-up recalculation of the category totals and m_allPoints has been done</summary>
     public bool m_pointsWereCalculated = false;
 
     /// <summary>current Math level</summary>
@@ -187,4 +187,58 @@ public sealed class SavedData
 
     /// <summary>A best-score table with every slot empty (-1).</summary>
     public static int[] NewScoreTable() => [-1, -1, -1, -1, -1];
+
+    /// <summary>Points needed to go from <paramref name="level"/> to the next one.</summary>
+    /// <remarks>
+    /// From level 4 on, each step multiplies in single precision and truncates before the next
+    /// step; only the last value is rounded down to tens. The per-step truncation is what makes
+    /// level 14 need 730 rather than the 740 of a plain power of 1.2, so the arithmetic must stay
+    /// exactly this way for stored levels to keep their meaning.
+    /// </remarks>
+    public int calculateReqPointsForLevel(int level)
+    {
+        if (level <= 1) return 15;
+        if (level == 2) return 50;
+        if (level == 3) return 100;
+        var v = 100;
+        for (var i = 0; i < level - 3; i++)
+        {
+            float product = v * 1.2f;
+            v = (int)product;
+        }
+        return v / 10 * 10;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="newPoints"/> to one category (its level and points-left fields passed by
+    /// reference), raising the level as often as the points allow; returns the new level. With 0
+    /// points nothing changes, which lets a caller just read the level.
+    /// </summary>
+    public int calculateLevel(ref int currLevel, ref int currPointsLeft, int newPoints)
+    {
+        if (newPoints == 0) return currLevel;
+        currPointsLeft += newPoints;
+        for (var need = calculateReqPointsForLevel(currLevel); currPointsLeft >= need; need = calculateReqPointsForLevel(currLevel))
+        {
+            currPointsLeft -= need;
+            currLevel++;
+        }
+        return currLevel;
+    }
+
+    /// <summary>
+    /// Inserts <paramref name="currentScore"/> into a five-entry best-score table kept in descending
+    /// order; returns the rank it took (0–4), or 5 when it is below the whole table. A score equal to
+    /// one already there goes above it; an empty slot (-1) is below any score.
+    /// </summary>
+    public int CompareScores(int currentScore, int[] scores)
+    {
+        const int last = ScoreTableLength - 1;
+        if (currentScore < scores[last]) return ScoreTableLength;
+        var rank = 0;
+        while (scores[rank] > currentScore) rank++;
+        for (var i = last; i > rank; i--) scores[i] = scores[i - 1];
+        scores[rank] = currentScore;
+        return rank;
+    }
 }

@@ -1,0 +1,125 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Synapse.Game.Platform;
+
+/// <summary>
+/// Whole-file writes that survive a crash or a power cut: a reader sees either the old content or
+/// the new one, never a mix, and once a write returns the new content is on the disk.
+/// </summary>
+public static class DurableFile
+{
+    /// <summary>Ending of the files a write prepares before it moves them into place.</summary>
+    public const string TempSuffix = ".tmp";
+
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="text"/> (UTF-8, no byte
+    /// order mark). The text goes to a temporary file in the same folder, is flushed to the disk,
+    /// renamed over the target, and the folder is flushed so the rename itself is kept.
+    /// </summary>
+    public static void WriteAllTextDurably(string path, string text)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException("The path names no folder.", nameof(path));
+        // Same folder, so the rename never crosses file systems and stays atomic.
+        var temp = Path.Combine(folder, $"{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(s_utf8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncFolder(folder);
+    }
+
+    /// <summary>
+    /// Removes the temporary files that a process killed in the middle of a write left in
+    /// <paramref name="folder"/>. They never hold the only copy of anything: the target was only
+    /// replaced by a completed rename.
+    /// </summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var temp in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            TryDelete(temp);
+    }
+
+    /// <summary>
+    /// Moves <paramref name="path"/> to <paramref name="newPath"/> in the same folder (never over an
+    /// existing file) and flushes the folder so the move is kept.
+    /// </summary>
+    public static void MoveDurably(string path, string newPath)
+    {
+        File.Move(path, newPath, overwrite: false);
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(newPath))!);
+    }
+
+    /// <summary>Flushes a folder's entries (new, renamed and removed names) to the disk.</summary>
+    public static void SyncFolder(string folder)
+    {
+        // Other systems either have no such call or keep renames without it; nothing to do there.
+        if (!OperatingSystem.IsLinux()) return;
+        var flags = ORdOnly | OCloExec | (IsArmFamily ? ODirectoryArm : ODirectoryX86);
+        var fd = open(folder, flags);
+        if (fd < 0) throw LastError("open", folder);
+        try
+        {
+            // EINVAL: the file system cannot sync a folder (some network and FUSE ones); the rename
+            // is as durable there as it will ever be.
+            if (fsync(fd) != 0 && Marshal.GetLastPInvokeError() != EInval) throw LastError("fsync", folder);
+        }
+        finally
+        {
+            _ = close(fd);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static IOException LastError(string call, string folder)
+    {
+        var errno = Marshal.GetLastPInvokeError();
+        return new IOException($"{call} of the folder '{folder}' failed: {Marshal.GetPInvokeErrorMessage(errno)} (errno {errno}).");
+    }
+
+    private const int ORdOnly = 0;
+    private const int OCloExec = 0x80000;
+    // O_DIRECTORY differs between the x86 and the ARM families of Linux.
+    private const int ODirectoryX86 = 0x10000;
+    private const int ODirectoryArm = 0x4000;
+    private const int EInval = 22;
+
+    private static bool IsArmFamily =>
+        RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}

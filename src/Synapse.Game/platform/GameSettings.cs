@@ -1,0 +1,264 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Synapse.Engine;
+
+namespace Synapse.Game.Platform;
+
+/// <summary>The store the ad service's game identifier is chosen for.</summary>
+public enum TargetStore
+{
+    Android = 0,
+    Apple = 1,
+}
+
+/// <summary>
+/// Every setting of the game with its default. Kept in <see cref="FileName"/> in the data folder,
+/// which is written with the defaults when missing so a player can see and edit every key; keys
+/// left out of the file keep their defaults.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The path of the time answer that the local service serves and an empty address gets.</summary>
+    public const string TimerPath = "/timer/";
+
+    /// <summary>Every achievement key the game unlocks: score achievements first, then streak ones.</summary>
+    public static readonly IReadOnlyList<string> AchievementKeys =
+    [
+        "pointsInOneGame10", "pointsInOneGame50", "pointsInOneGame100", "pointsInOneGame200",
+        "pointsInOneGame500", "pointsInOneGame1000", "pointsInOneGame2000", "pointsInOneGame5000",
+        "pointsInOneGame10000",
+        "streak7Days", "streak14Days", "streak30Days", "streak60Days", "streak180Days", "streak360Days",
+    ];
+
+    /// <summary>
+    /// The address the game asks for the time (a "?t=" query is added to it), for example
+    /// http://127.0.0.1:5080/timer/. Empty: the game runs its own time service on this machine.
+    /// </summary>
+    public string TimeServiceUrl { get; set; } = "";
+
+    /// <summary>IANA time zone of the game's own time service; empty means UTC. Unused when <see cref="TimeServiceUrl"/> is set.</summary>
+    public string TimeServiceTimeZone { get; set; } = "";
+
+    /// <summary>How long one time request may take, in seconds, before it counts as a network error.</summary>
+    public double TimeRequestTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>The free-energy cap and refill level (<c>m_defaultEnergyLevel</c>).</summary>
+    public int DefaultEnergyLevel { get; set; } = 5;
+
+    /// <summary>The application's identifier in the store; the review page is "market://details?id=" followed by it.</summary>
+    public string StoreAppId { get; set; } = "com.synapse.brain";
+
+    /// <summary>The ad service's game identifier for the Android store (<c>m_playStoreId</c>).</summary>
+    public string AdGameIdAndroid { get; set; } = "";
+
+    /// <summary>The ad service's game identifier for the Apple store (<c>m_appStoreId</c>).</summary>
+    public string AdGameIdApple { get; set; } = "";
+
+    public TargetStore TargetStore { get; set; } = TargetStore.Android;
+
+    /// <summary>Start the ad service in test mode (<c>m_isTestAd</c>).</summary>
+    public bool AdTestMode { get; set; } = true;
+
+    public string InterstitialAdPlacement { get; set; } = "video";
+    public string RewardedAdPlacement { get; set; } = "rewardedVideo";
+
+    public string Energy50ProductId { get; set; } = "vlq_energy_50";
+    public string Energy150ProductId { get; set; } = "vlq_energy_150";
+    public string Energy1000ProductId { get; set; } = "vlq_energy_1000";
+
+    /// <summary>
+    /// The game-services identifier of each achievement, by the key the game uses (see
+    /// <see cref="AchievementKeys"/>). By default each identifier is its key. A file names only
+    /// the ones it changes: the others keep their defaults.
+    /// </summary>
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    public Dictionary<string, string> AchievementIds { get; } =
+        AchievementKeys.ToDictionary(k => k, k => k, StringComparer.Ordinal);
+
+    /// <summary>The game-services identifier of the leaderboard <c>HighScores</c>.</summary>
+    public string HighScoresLeaderboardId { get; set; } = "HighScores";
+
+    [JsonIgnore]
+    public TimeSpan TimeRequestTimeout => TimeSpan.FromSeconds(TimeRequestTimeoutSeconds);
+
+    /// <summary>True when no time service is named and the game must run its own.</summary>
+    [JsonIgnore]
+    public bool UsesLocalTimeService => TimeServiceUrl.Length == 0;
+
+    // A file edited by hand may carry comments, trailing commas and keys in another case;
+    // everything else must be exactly of the setting's type.
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter<TargetStore>(allowIntegerValues: false) },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+    };
+
+    /// <summary>
+    /// The settings in <see cref="FileName"/> under <paramref name="dataDirectory"/>. A missing
+    /// file gives the defaults and is written with them; a file that cannot be read or used gives
+    /// the defaults with one line in the log, and is left as it is for the player to mend.
+    /// </summary>
+    public static GameSettings Load(string dataDirectory, ILog log)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            var defaults = new GameSettings();
+            defaults.TryWrite(path, log);
+            return defaults;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"settings: cannot read {path} ({e.Message}); using the defaults");
+            return new GameSettings();
+        }
+
+        if (!TryParse(text, out var settings, out var problem, out var ignored))
+        {
+            log.Write($"settings: {path} is not usable ({problem}); using the defaults");
+            return new GameSettings();
+        }
+        if (ignored.Count > 0) log.Write($"settings: unknown keys in {path} ignored: {string.Join(", ", ignored)}");
+        return settings;
+    }
+
+    /// <summary>
+    /// Reads settings from JSON text. False, with the reason, when the text is not JSON, a value
+    /// has the wrong type or is out of range; <paramref name="ignored"/> names keys no setting has.
+    /// </summary>
+    public static bool TryParse(string json, out GameSettings settings, out string problem, out List<string> ignored)
+    {
+        settings = new GameSettings();
+        problem = "";
+        ignored = [];
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<GameSettings>(json, s_json);
+            if (parsed is null)
+            {
+                problem = "it holds null instead of an object";
+                return false;
+            }
+            ignored = UnknownKeys(json);
+            problem = parsed.Check() ?? "";
+            if (problem.Length > 0) return false;
+            settings = parsed;
+            return true;
+        }
+        // Most bad content is a JsonException; a null for the achievements table is reported as an
+        // invalid operation instead.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The settings as the file holds them.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, s_json);
+
+    /// <summary>
+    /// Replaces the time service address with one from the command line (the desktop's
+    /// <c>--time-url</c>). False, and nothing changed, unless it is an absolute http or https address.
+    /// </summary>
+    public bool TryOverrideTimeServiceUrl(string? address)
+    {
+        if (!TryNormalizeTimeServiceUrl(address, out var url)) return false;
+        TimeServiceUrl = url;
+        return true;
+    }
+
+    /// <summary>
+    /// An absolute http or https address with no query or fragment (the request adds its own
+    /// query). An address with no path gets <see cref="TimerPath"/>, so "http://host:5080" names
+    /// the service's time answer.
+    /// </summary>
+    public static bool TryNormalizeTimeServiceUrl(string? address, out string url)
+    {
+        url = "";
+        if (string.IsNullOrWhiteSpace(address)) return false;
+        // On Unix "/timer/" parses as an absolute file address; the scheme test below refuses it.
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (uri.Host.Length == 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0) return false;
+        url = uri.AbsolutePath == "/" ? new Uri(uri, TimerPath).AbsoluteUri : uri.AbsoluteUri;
+        return true;
+    }
+
+    private void TryWrite(string path, ILog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            DurableFile.WriteAllTextDurably(path, ToJson() + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"settings: cannot write the defaults to {path} ({e.Message})");
+        }
+    }
+
+    /// <summary>The first value out of range, or null when all are usable.</summary>
+    private string? Check()
+    {
+        if (TimeServiceUrl.Length > 0)
+        {
+            if (!TryNormalizeTimeServiceUrl(TimeServiceUrl, out var url))
+                return $"timeServiceUrl '{TimeServiceUrl}' is not an absolute http or https address without a query";
+            TimeServiceUrl = url;
+        }
+        // A request with no time to run would fail forever; one over an hour would hide every failure.
+        if (!(TimeRequestTimeoutSeconds > 0 && TimeRequestTimeoutSeconds <= 3600))
+            return $"timeRequestTimeoutSeconds {TimeRequestTimeoutSeconds} is not above 0 and at most 3600";
+        if (DefaultEnergyLevel < 0) return $"defaultEnergyLevel {DefaultEnergyLevel} is below 0";
+        if (!Enum.IsDefined(TargetStore)) return $"targetStore {TargetStore} is unknown";
+
+        // The store, the ad service and the game services find nothing under an empty name.
+        (string Key, string Value)[] names =
+        [
+            ("interstitialAdPlacement", InterstitialAdPlacement), ("rewardedAdPlacement", RewardedAdPlacement),
+            ("energy50ProductId", Energy50ProductId), ("energy150ProductId", Energy150ProductId),
+            ("energy1000ProductId", Energy1000ProductId), ("highScoresLeaderboardId", HighScoresLeaderboardId),
+        ];
+        foreach (var (key, value) in names)
+            if (string.IsNullOrWhiteSpace(value)) return $"{key} is empty";
+        foreach (var (key, value) in AchievementIds)
+            if (string.IsNullOrWhiteSpace(value)) return $"achievementIds.{key} is empty";
+        return null;
+    }
+
+    /// <summary>Keys of the file that name no setting, so a misspelt key does not pass unnoticed.</summary>
+    private static List<string> UnknownKeys(string json)
+    {
+        var unknown = new List<string>();
+        var info = s_json.GetTypeInfo(typeof(GameSettings));
+        var known = info.Properties.Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        foreach (var property in doc.RootElement.EnumerateObject())
+        {
+            if (!known.Contains(property.Name)) unknown.Add(property.Name);
+            else if (string.Equals(property.Name, "achievementIds", StringComparison.OrdinalIgnoreCase))
+                foreach (var id in property.Value.EnumerateObject())
+                    if (!AchievementKeys.Contains(id.Name)) unknown.Add("achievementIds." + id.Name);
+        }
+        return unknown;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Net;
+using System.Text;
+
+namespace Synapse.Game.Platform;
+
+/// <summary>
+/// Time requests over HTTP. Each request carries the no-cache headers and no continue handshake,
+/// has <see cref="Timeout"/> for the whole exchange and may answer at most
+/// <see cref="MaxAnswerBytes"/> bytes; every failure ends the request as an error, never as an exception.
+/// </summary>
+public sealed class HttpTimeRequester : ITimeRequester, IDisposable
+{
+    /// <summary>A time answer is some twenty bytes; anything near this is not one.</summary>
+    public const int DefaultMaxAnswerBytes = 1024;
+
+    private readonly HttpClient m_client;
+
+    public HttpTimeRequester(TimeSpan timeout, int maxAnswerBytes = DefaultMaxAnswerBytes)
+    {
+        Timeout = timeout;
+        MaxAnswerBytes = maxAnswerBytes;
+        var handler = new SocketsHttpHandler
+        {
+            // A long-lived game follows a service that moves to another address.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            AutomaticDecompression = DecompressionMethods.None,
+        };
+        // The timeout is applied per request so that it also covers reading the body.
+        m_client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    public TimeSpan Timeout { get; }
+    public int MaxAnswerBytes { get; }
+
+    public TimeRequest Get(string url)
+    {
+        var request = new TimeRequest(url);
+        // Even the synchronous start of a transfer (address parsing, a connection from the pool)
+        // stays off the game loop.
+        _ = Task.Run(() => Transfer(request));
+        return request;
+    }
+
+    private async Task Transfer(TimeRequest request)
+    {
+        using var deadline = new CancellationTokenSource(Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
+            message.Headers.ExpectContinue = false;
+            message.Headers.TryAddWithoutValidation("Cache-Control", "max-age=0, no-cache, no-store");
+            message.Headers.TryAddWithoutValidation("Pragma", "no-cache");
+
+            using var response = await m_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
+                .ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                request.Fail($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                return;
+            }
+            if (response.Content.Headers.ContentLength > MaxAnswerBytes)
+            {
+                request.Fail(TooLong());
+                return;
+            }
+            var body = await ReadBounded(response.Content, deadline.Token).ConfigureAwait(false);
+            if (body is null) request.Fail(TooLong());
+            else request.Answer(body);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            request.Fail($"no answer within {Timeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception e)
+        {
+            request.Fail(e.Message);
+        }
+    }
+
+    /// <summary>The body as UTF-8 text, or null once it grows past the bound (a server that sends no length).</summary>
+    private async Task<string?> ReadBounded(HttpContent content, CancellationToken token)
+    {
+        var buffer = new byte[MaxAnswerBytes + 1];
+        var length = 0;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        while (length < buffer.Length)
+        {
+            var read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+            if (read == 0) return Encoding.UTF8.GetString(buffer, 0, length);
+            length += read;
+        }
+        return null;
+    }
+
+    private string TooLong() => $"the answer is longer than {MaxAnswerBytes} bytes";
+
+    public void Dispose() => m_client.Dispose();
+}

@@ -1,0 +1,48 @@
+namespace Synapse.Game.Platform;
+
+/// <summary>
+/// Time requests answered from a script, for tests. Each request takes the next scripted answer
+/// or error at once; with the script empty it stays in flight until one is added.
+/// </summary>
+public sealed class ScriptedTimeRequester : ITimeRequester
+{
+    private readonly Queue<(bool IsError, string Value)> m_script = new();
+    private readonly Queue<TimeRequest> m_waiting = new();
+    private readonly List<string> m_urls = new();
+
+    /// <summary>Every address asked for, in order.</summary>
+    public IReadOnlyList<string> Urls => m_urls;
+
+    public int RequestCount => m_urls.Count;
+
+    /// <summary>Requests still in flight for want of a scripted outcome.</summary>
+    public int InFlight => m_waiting.Count;
+
+    /// <summary>The next request gets this answer (one without '/' ends it as an error, as over HTTP).</summary>
+    public ScriptedTimeRequester Answer(string text) => Add(false, text);
+
+    /// <summary>The next request fails with this network error.</summary>
+    public ScriptedTimeRequester Error(string message) => Add(true, message);
+
+    public TimeRequest Get(string url)
+    {
+        m_urls.Add(url);
+        var request = new TimeRequest(url);
+        if (m_script.TryDequeue(out var step)) Settle(request, step);
+        else m_waiting.Enqueue(request);
+        return request;
+    }
+
+    private ScriptedTimeRequester Add(bool isError, string value)
+    {
+        if (m_waiting.TryDequeue(out var request)) Settle(request, (isError, value));
+        else m_script.Enqueue((isError, value));
+        return this;
+    }
+
+    private static void Settle(TimeRequest request, (bool IsError, string Value) step)
+    {
+        if (step.IsError) request.Fail(step.Value);
+        else request.Answer(step.Value);
+    }
+}

@@ -1,0 +1,199 @@
+using Synapse.Engine;
+using Synapse.Game.Platform;
+
+namespace Synapse.Game.Tests.Platform;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly MemoryLog m_log = new();
+
+    private string SettingsPath => m_folder.File(GameSettings.FileName);
+
+    public void Dispose() => m_folder.Dispose();
+
+    private static void AssertDefaults(GameSettings s)
+    {
+        Assert.Equal("", s.TimeServiceUrl);
+        Assert.True(s.UsesLocalTimeService);
+        Assert.Equal("", s.TimeServiceTimeZone);
+        Assert.Equal(TimeSpan.FromSeconds(10), s.TimeRequestTimeout);
+        Assert.Equal(5, s.DefaultEnergyLevel);
+        Assert.Equal(TargetStore.Android, s.TargetStore);
+        Assert.True(s.AdTestMode);
+        Assert.Equal("video", s.InterstitialAdPlacement);
+        Assert.Equal("rewardedVideo", s.RewardedAdPlacement);
+        Assert.Equal(
+            ["vlq_energy_50", "vlq_energy_150", "vlq_energy_1000"],
+            [s.Energy50ProductId, s.Energy150ProductId, s.Energy1000ProductId]);
+        Assert.Equal("HighScores", s.HighScoresLeaderboardId);
+        Assert.Equal(15, s.AchievementIds.Count);
+        Assert.All(GameSettings.AchievementKeys, k => Assert.Equal(k, s.AchievementIds[k]));
+        Assert.False(string.IsNullOrEmpty(s.StoreAppId));
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_and_is_written_with_every_key()
+    {
+        var settings = GameSettings.Load(m_folder.Path, m_log);
+
+        AssertDefaults(settings);
+        Assert.Empty(m_log.Lines);
+        var written = File.ReadAllText(SettingsPath);
+        foreach (var key in new[] { "timeServiceUrl", "defaultEnergyLevel", "targetStore", "adTestMode", "energy1000ProductId", "streak360Days" })
+            Assert.Contains($"\"{key}\"", written);
+        Assert.Contains("\"Android\"", written);
+
+        // What was written reads back as the same settings, quietly, and stays untouched.
+        AssertDefaults(GameSettings.Load(m_folder.Path, m_log));
+        Assert.Empty(m_log.Lines);
+        Assert.Equal(written, File.ReadAllText(SettingsPath));
+        Assert.Equal([GameSettings.FileName], m_folder.Names());
+    }
+
+    [Fact]
+    public void A_missing_data_folder_is_created_for_the_defaults()
+    {
+        var nested = Path.Combine(m_folder.Path, "new", "data");
+
+        AssertDefaults(GameSettings.Load(nested, m_log));
+
+        Assert.True(File.Exists(Path.Combine(nested, GameSettings.FileName)));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_the_file_still_gives_the_defaults()
+    {
+        // A plain file where the data folder should be: nothing can be written below it.
+        var blocker = m_folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        AssertDefaults(GameSettings.Load(Path.Combine(blocker, "data"), m_log));
+
+        Assert.Contains("cannot write", Assert.Single(m_log.Lines));
+    }
+
+    [Fact]
+    public void A_partial_file_keeps_the_defaults_of_every_key_it_leaves_out()
+    {
+        const string partial = """
+            {
+              // a player's own edits
+              "DefaultEnergyLevel": 7,
+              "targetStore": "apple",
+              "timeServiceUrl": "http://192.0.2.10:5080",
+              "achievementIds": { "streak7Days": "CgkIstreak7" },
+            }
+            """;
+        File.WriteAllText(SettingsPath, partial);
+
+        var s = GameSettings.Load(m_folder.Path, m_log);
+
+        Assert.Equal(7, s.DefaultEnergyLevel);
+        Assert.Equal(TargetStore.Apple, s.TargetStore);
+        Assert.Equal("http://192.0.2.10:5080/timer/", s.TimeServiceUrl);
+        Assert.False(s.UsesLocalTimeService);
+        Assert.Equal("CgkIstreak7", s.AchievementIds["streak7Days"]);
+        Assert.Equal("streak14Days", s.AchievementIds["streak14Days"]);
+        Assert.Equal(15, s.AchievementIds.Count);
+        Assert.Equal("rewardedVideo", s.RewardedAdPlacement);
+        Assert.True(s.AdTestMode);
+        Assert.Empty(m_log.Lines);
+        // The player's file is theirs: it is not filled up with the missing keys.
+        Assert.Equal(partial, File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
+    public void Unknown_keys_are_named_in_the_log_and_the_rest_is_used()
+    {
+        File.WriteAllText(SettingsPath, """{ "defaultEnergyLevl": 9, "adTestMode": false, "achievementIds": { "streak8Days": "x" } }""");
+
+        var s = GameSettings.Load(m_folder.Path, m_log);
+
+        Assert.False(s.AdTestMode);
+        Assert.Equal(5, s.DefaultEnergyLevel);
+        var line = Assert.Single(m_log.Lines);
+        Assert.Contains("defaultEnergyLevl", line);
+        Assert.Contains("achievementIds.streak8Days", line);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("not json")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("""{ "defaultEnergyLevel": 5 } trailing""")]
+    [InlineData("""{ "defaultEnergyLevel": "five" }""")]
+    [InlineData("""{ "defaultEnergyLevel": 5.5 }""")]
+    [InlineData("""{ "defaultEnergyLevel": -1 }""")]
+    [InlineData("""{ "adTestMode": "yes" }""")]
+    [InlineData("""{ "targetStore": "Windows" }""")]
+    [InlineData("""{ "targetStore": 1 }""")]
+    [InlineData("""{ "timeServiceUrl": 5080 }""")]
+    [InlineData("""{ "timeServiceUrl": null }""")]
+    [InlineData("""{ "timeServiceUrl": "127.0.0.1:5080" }""")]
+    [InlineData("""{ "timeServiceUrl": "ftp://127.0.0.1/timer/" }""")]
+    [InlineData("""{ "timeRequestTimeoutSeconds": 0 }""")]
+    [InlineData("""{ "energy50ProductId": "" }""")]
+    [InlineData("""{ "achievementIds": [] }""")]
+    [InlineData("""{ "achievementIds": null }""")]
+    [InlineData("""{ "achievementIds": { "streak7Days": "" } }""")]
+    [InlineData("""{ "achievementIds": { "streak7Days": 7 } }""")]
+    public void An_unusable_file_is_logged_once_gives_all_defaults_and_is_left_as_it_is(string content)
+    {
+        // The usable key beside the bad one must not survive either: it is all or nothing.
+        var text = content.StartsWith('{') && content.EndsWith('}')
+            ? content.Insert(1, """ "rewardedAdPlacement": "other", """)
+            : content;
+        File.WriteAllText(SettingsPath, text);
+
+        var settings = GameSettings.Load(m_folder.Path, m_log);
+
+        AssertDefaults(settings);
+        var line = Assert.Single(m_log.Lines);
+        Assert.Contains(GameSettings.FileName, line);
+        Assert.Contains("defaults", line);
+        Assert.Equal(text, File.ReadAllText(SettingsPath));
+        Assert.Equal([GameSettings.FileName], m_folder.Names());
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/timer/", "http://127.0.0.1:5080/timer/")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/timer/")]
+    [InlineData("  https://time.example.org/  ", "https://time.example.org/timer/")]
+    [InlineData("HTTP://[::1]:5080/clock/now", "http://[::1]:5080/clock/now")]
+    public void A_command_line_time_address_replaces_the_file_s(string given, string expected)
+    {
+        File.WriteAllText(SettingsPath, """{ "timeServiceUrl": "http://192.0.2.1/timer/" }""");
+        var settings = GameSettings.Load(m_folder.Path, m_log);
+
+        Assert.True(settings.TryOverrideTimeServiceUrl(given));
+
+        Assert.Equal(expected, settings.TimeServiceUrl);
+        Assert.False(settings.UsesLocalTimeService);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("127.0.0.1:5080")]
+    [InlineData("/timer/")]
+    [InlineData("timer/")]
+    [InlineData("ftp://127.0.0.1/timer/")]
+    [InlineData("file:///tmp/timer")]
+    [InlineData("mailto:time@example.org")]
+    [InlineData("http://127.0.0.1:5080/timer/?t=1")]
+    [InlineData("http://127.0.0.1:5080/timer/#now")]
+    [InlineData("http:///timer/")]
+    public void A_command_line_time_address_that_is_not_absolute_http_changes_nothing(string? given)
+    {
+        var settings = new GameSettings();
+
+        Assert.False(settings.TryOverrideTimeServiceUrl(given));
+
+        Assert.Equal("", settings.TimeServiceUrl);
+        Assert.True(settings.UsesLocalTimeService);
+    }
+}

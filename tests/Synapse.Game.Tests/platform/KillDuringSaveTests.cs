@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Xml.Linq;
+using Synapse.Game.Profile;
+
+namespace Synapse.Game.Tests.Platform;
+
+public class KillDuringSaveTests
+{
+    private const int FieldCount = 59;
+
+    /// <summary>
+    /// A child process saves changing profiles as fast as it can and is killed at a random moment,
+    /// several times over; whatever it was doing, the stored profile must be a whole one.
+    /// </summary>
+    [Fact]
+    public void A_profile_survives_the_game_being_killed_while_it_saves()
+    {
+        using var folder = new TempFolder();
+        var probe = Path.Combine(AppContext.BaseDirectory, "Synapse.SaveProbe.dll");
+        var random = new Random();
+        var rounds = new List<int>();
+
+        for (var kill = 0; kill < 6; kill++)
+        {
+            using var child = Process.Start(new ProcessStartInfo(DotnetHost(), [probe, folder.Path])
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            try
+            {
+                Assert.Equal("saving", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(1, 60));
+            }
+            finally
+            {
+                child.Kill();
+                Assert.True(child.WaitForExit(10_000), "the probe did not end");
+            }
+
+            var text = File.ReadAllText(folder.File("save.xml"));
+            Assert.Equal(FieldCount, XElement.Parse(text).Elements().Count());
+            var d = Helper.Deserialize(text);
+            // The probe writes one number into several places at once; a mix of two saves would differ.
+            var stamp = d.m_playerEnergy;
+            Assert.Equal((stamp, stamp, stamp), (d.m_allPoints, d.m_daysInStreak, d.m_numbersTabBestScores[0]));
+            rounds.Add(stamp);
+        }
+
+        // Each new child loaded what the last one left: a damaged file would have been set aside.
+        Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
+        Assert.All(rounds, r => Assert.True(r > 0, "the probe never saved"));
+    }
+
+    // The host these tests run under, so the probe gets the same runtime; else the one on the PATH.
+    private static string DotnetHost()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}

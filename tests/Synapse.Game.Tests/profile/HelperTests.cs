@@ -1,0 +1,157 @@
+using System.Reflection;
+using System.Xml.Linq;
+using Synapse.Game.Profile;
+
+namespace Synapse.Game.Tests.Profile;
+
+public class HelperTests
+{
+    private const string Empty = "-1 -1 -1 -1 -1";
+
+    // The stored form of a new profile, element by element; this order is the file format.
+    private static readonly string[] s_defaultElements =
+    [
+        "m_numbersTabBestScores=" + Empty, "m_neighboursBestScores=" + Empty, "m_kakurasuBestScores=" + Empty,
+        "m_warehouseBestScores=" + Empty, "m_rotatingMatrixBestScores=" + Empty, "m_networkBestScores=" + Empty,
+        "m_skyscrapersBestScores=" + Empty, "m_chainOfSymbolsBestScores=" + Empty, "m_shipsBestScores=" + Empty,
+        "m_patternSearchBestScores=" + Empty,
+        "m_playerEnergy=5", "m_paidPlayerEnergy=0", "m_removeAds=false", "m_currentDate=0", "m_currentTime=0",
+        "m_changeNavigationBarIdx=-1", "m_playSounds=true",
+        "m_mathCategoryPointsLeft=0", "m_visualCategoryPointsLeft=0", "m_tacticalCategoryPointsLeft=0",
+        "m_fastCategoryPointsLeft=0", "m_memoryCategoryPointsLeft=0",
+        "m_mathCategoryAllPoints=0", "m_visualCategoryAllPoints=0", "m_tacticalCategoryAllPoints=0",
+        "m_fastCategoryAllPoints=0", "m_memoryCategoryAllPoints=0", "m_allPoints=0", "m_pointsWereCalculated=false",
+        "m_mathCategoryLevel=1", "m_visualCategoryLevel=1", "m_tacticalCategoryLevel=1", "m_fastCategoryLevel=1",
+        "m_memoryCategoryLevel=1",
+        "m_patternSearchLevel=2", "m_skyscrapersLevel=1", "m_warehouseLevel=1", "m_chainOfSymbolsLevel=3",
+        "m_kakurasuLevel=0", "m_rotatingMatrixLevel=0", "m_networkLevel=0", "m_neighboursLevel=0",
+        "m_numbersTabLevel=0", "m_shipsLevel=0",
+        "m_wasChainTutorialPlayed=false", "m_wasKakurasuTutorialPlayed=false", "m_wasNeighboursTutorialPlayed=false",
+        "m_wasNetworkTutorialPlayed=false", "m_wasNumbersTabTutorialPlayed=false",
+        "m_wasPatternSearchTutorialPlayed=false", "m_wasRotatingMatrixTutorialPlayed=false",
+        "m_wasShipsTutorialPlayed=false", "m_wasSkyscrapersTutorialPlayed=false", "m_wasWarehouseTutorialPlayed=false",
+        "m_storeReviewReqCounter=0", "m_storeReviewBanned=false", "m_playManualTutorial=true",
+        "m_dayOfLastSession=0", "m_daysInStreak=0",
+    ];
+
+    [Fact]
+    public void A_new_profile_is_stored_as_59_elements_in_field_order()
+    {
+        var root = XElement.Parse(Helper.Serialize(new SavedData()));
+
+        Assert.Equal("SavedData", root.Name.LocalName);
+        Assert.Equal(s_defaultElements, root.Elements().Select(Describe));
+    }
+
+    [Fact]
+    public void A_profile_with_every_field_changed_comes_back_whole()
+    {
+        var changed = EveryFieldChanged();
+        var fresh = new SavedData();
+        foreach (var f in s_fields) Assert.NotEqual(Value(f, fresh), Value(f, changed));
+
+        var back = Helper.Deserialize(Helper.Serialize(changed));
+
+        foreach (var f in s_fields) Assert.Equal(Value(f, changed), Value(f, back));
+    }
+
+    [Fact]
+    public void Negative_numbers_are_stored_with_a_minus_sign()
+    {
+        var root = XElement.Parse(Helper.Serialize(new SavedData { m_paidPlayerEnergy = -42 }));
+
+        Assert.Equal("-42", root.Element("m_paidPlayerEnergy")!.Value);
+    }
+
+    public static TheoryData<string, Func<string, string>> Wrappings => new()
+    {
+        { "bare", t => t },
+        { "utf-8 declaration", t => "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n" + t },
+        { "utf-16 declaration", t => "<?xml version=\"1.0\" encoding=\"utf-16\"?>\r\n" + t },
+        { "namespaces", WithNamespaces },
+        { "declaration and namespaces", t => "<?xml version=\"1.0\"?>" + WithNamespaces(t) },
+        { "one line", t => string.Concat(t.Split('\n').Select(l => l.Trim())) },
+        { "unknown element", t => t.Replace("<m_playerEnergy>", "<m_futureField>1</m_futureField><m_playerEnergy>") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wrappings))]
+    public void Reading_accepts_what_other_writers_put_around_the_profile(string wrapping, Func<string, string> wrap)
+    {
+        var back = Helper.Deserialize(wrap(Helper.Serialize(EveryFieldChanged())));
+
+        var expected = EveryFieldChanged();
+        foreach (var f in s_fields) Assert.True(Equals(Value(f, expected), Value(f, back)), $"{wrapping}: {f.Name}");
+    }
+
+    [Fact]
+    public void A_missing_element_leaves_its_field_at_the_default()
+    {
+        var root = XElement.Parse(Helper.Serialize(EveryFieldChanged()));
+        string[] missing = ["m_kakurasuBestScores", "m_playSounds", "m_chainOfSymbolsLevel", "m_daysInStreak"];
+        foreach (var name in missing) root.Element(name)!.Remove();
+
+        var back = Helper.Deserialize(root.ToString());
+
+        var fresh = new SavedData();
+        var changed = EveryFieldChanged();
+        foreach (var f in s_fields)
+            Assert.Equal(Value(f, missing.Contains(f.Name) ? fresh : changed), Value(f, back));
+    }
+
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "not XML", "the cat walked over the keyboard" },
+        { "nothing", "" },
+        { "cut off", Helper.Serialize(new SavedData())[..1500] },
+        { "another root", "<Settings><m_playerEnergy>3</m_playerEnergy></Settings>" },
+        { "another namespace", "<SavedData xmlns=\"urn:someone-else\"><m_playerEnergy>3</m_playerEnergy></SavedData>" },
+        { "internal entity", "<!DOCTYPE SavedData [<!ENTITY e \"7\">]><SavedData><m_playerEnergy>&e;</m_playerEnergy></SavedData>" },
+        { "external entity", "<?xml version=\"1.0\"?><!DOCTYPE SavedData [<!ENTITY x SYSTEM \"file:///etc/hostname\">]><SavedData><m_removeAds>&x;</m_removeAds></SavedData>" },
+        { "word for a number", "<SavedData><m_playerEnergy>five</m_playerEnergy></SavedData>" },
+        { "number too large", "<SavedData><m_allPoints>99999999999</m_allPoints></SavedData>" },
+        { "capitalised boolean", "<SavedData><m_playSounds>True</m_playSounds></SavedData>" },
+        { "short score table", "<SavedData><m_shipsBestScores><int>3</int><int>2</int></m_shipsBestScores></SavedData>" },
+        { "empty score table", "<SavedData><m_shipsBestScores /></SavedData>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_text_that_is_no_profile_is_refused(string what, string text)
+    {
+        var e = Record.Exception(() => Helper.Deserialize(text));
+
+        Assert.True(e is InvalidDataException, $"{what}: {e?.GetType().Name ?? "accepted"}");
+    }
+
+    // ----- fixtures ---------------------------------------------------------------------
+
+    private static readonly FieldInfo[] s_fields = typeof(SavedData).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    /// <summary>A profile where each field differs from its default and from every other field.</summary>
+    internal static SavedData EveryFieldChanged()
+    {
+        var d = new SavedData();
+        var fresh = new SavedData();
+        for (var i = 0; i < s_fields.Length; i++)
+        {
+            var f = s_fields[i];
+            object value = f.FieldType == typeof(bool) ? !(bool)f.GetValue(fresh)!
+                : f.FieldType == typeof(int) ? (i % 3 == 0 ? -(100 + i) : 100 + i)
+                : new[] { 1000 * i + 40, 1000 * i + 30, 1000 * i + 20, 1000 * i + 10, 1000 * i };
+            f.SetValue(d, value);
+        }
+        return d;
+    }
+
+    // Arrays compare by content.
+    private static object Value(FieldInfo f, SavedData d) =>
+        f.GetValue(d) is int[] a ? string.Join(' ', a) : f.GetValue(d)!;
+
+    private static string Describe(XElement e) =>
+        e.Name.LocalName + "=" + (e.HasElements ? string.Join(' ', e.Elements().Select(c => c.Name.LocalName == "int" ? c.Value : "?" + c.Name)) : e.Value);
+
+    private static string WithNamespaces(string text) => text.Replace(
+        "<SavedData>",
+        "<SavedData xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\">");
+}
