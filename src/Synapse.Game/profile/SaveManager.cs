@@ -50,7 +50,17 @@ public sealed class SaveManager : Behaviour
             StartNewProfile();
             return;
         }
-        var text = m_store.GetString(SaveKey) ?? "";
+        string text;
+        try
+        {
+            text = m_store.GetString(SaveKey) ?? "";
+        }
+        catch (Exception readFailure) when (readFailure is IOException or UnauthorizedAccessException)
+        {
+            // The profile is there but unreadable right now (permissions, a failing disk): never write over it.
+            HoldSaves($"The saved profile could not be read ({readFailure.Message}); this session's progress will not be saved.");
+            return;
+        }
         try
         {
             m_savedData = Helper.Deserialize(text);
@@ -66,9 +76,7 @@ public sealed class SaveManager : Behaviour
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
                 // Saving now would destroy the only copy: play on a profile that stays in memory.
-                World.Log.Write($"The saved profile could not be read ({e.Message}) nor moved aside ({moveFailure.Message}); this session's progress will not be saved.");
-                m_savesHeld = true;
-                m_savedData = new SavedData();
+                HoldSaves($"The saved profile could not be read ({e.Message}) nor moved aside ({moveFailure.Message}); this session's progress will not be saved.");
                 return;
             }
             World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside} and a new profile was started.");
@@ -101,6 +109,13 @@ public sealed class SaveManager : Behaviour
         var total = pointsLeft;
         for (var l = 1; l < level; l++) total += m_savedData.calculateReqPointsForLevel(l);
         return total;
+    }
+
+    private void HoldSaves(string reason)
+    {
+        World.Log.Write(reason);
+        m_savesHeld = true;
+        m_savedData = new SavedData();
     }
 
     private void StartNewProfile()

@@ -157,6 +157,19 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void A_profile_that_cannot_be_read_at_all_is_never_written_over()
+    {
+        var store = new UnreadableStore();
+        var host = Start(store);
+
+        Owner(host).m_savedData.m_playerEnergy = 1;
+        Owner(host).Save();
+
+        Assert.Equal(0, store.Writes);
+        Assert.True(host.Log.Contains("will not be saved"));
+    }
+
+    [Fact]
     public void A_failed_save_is_logged_and_the_game_goes_on()
     {
         var store = new FailingStore();
@@ -175,6 +188,16 @@ public class SaveManagerTests
         public string? GetString(string key) => Value;
         public void SetString(string key, string v) => Value = v;
         public string? SetAside(string key) => throw new UnauthorizedAccessException("read-only folder");
+    }
+
+    /// <summary>A profile is there, but reading it fails (permissions, a failing disk).</summary>
+    private sealed class UnreadableStore : IPreferenceStore
+    {
+        public int Writes { get; private set; }
+        public bool HasKey(string key) => true;
+        public string? GetString(string key) => throw new UnauthorizedAccessException("permission denied");
+        public void SetString(string key, string value) => Writes++;
+        public string? SetAside(string key) => null;
     }
 
     private sealed class FailingStore : IPreferenceStore
