@@ -1,13 +1,230 @@
+using System.Numerics;
 using Synapse.Engine;
 using Synapse.Game.Platform;
+using Synapse.Game.Ui;
+using static Synapse.Game.Games.Kakurasu.KakurasuLayout;
 
 namespace Synapse.Game.Games.Kakurasu;
 
-/// <summary>Layout of the screen "Kakurasu".</summary>
+/// <summary>Layout of the screen "Kakurasu", built top to bottom as the player sees it.</summary>
 public static class KakurasuScreen
 {
     public static void Build(Element root, GamePlatform platform)
     {
-        // filled in by the Kakurasu work
+        var kakurasu = new Kakurasu { m_currentIndexInArrayGrids = FirstTemplate };
+
+        // Top bar: the game's name in the Math accent.
+        Widgets.Label(root, "Title", "KAKURASU", Widgets.FromTopLeft(540f, TitleY), new Vector2(1000f, 140f),
+            FontSizes.Title, Accent, bold: true);
+
+        Widgets.Label(root, "Instruction", InstructionText, Widgets.FromTopLeft(540f, InstructionY), InstructionSize,
+            FontSizes.Body, InstructionColor, wrap: true);
+
+        // Board sizes: the chosen one is filled, the others outlined.
+        var sizeButtons = new List<Element>();
+        var rowWidth = Templates.Length * SizeButtonSize.X + (Templates.Length - 1) * SizeButtonGap;
+        for (var i = 0; i < Templates.Length; i++)
+        {
+            var index = i;
+            var n = Templates[i].Size;
+            var x = 540f - rowWidth / 2f + SizeButtonSize.X / 2f + i * (SizeButtonSize.X + SizeButtonGap);
+            var button = Widgets.Button(root, "Size" + n, n + "x" + n, Widgets.FromTopLeft(x, SizeButtonsY), SizeButtonSize,
+                Palette.Surface);
+            button.Require<Button>().OnClick
+                .Add(kakurasu.ButtonClickAudio)
+                .Add(() => PaintSizeButtons(sizeButtons, index))
+                .Add(() => kakurasu.SelectGridButton(index));
+            sizeButtons.Add(button);
+        }
+        PaintSizeButtons(sizeButtons, FirstTemplate);
+
+        // The board, centred in the middle band.
+        var boardParent = Widgets.Node(root, "BoardParent", Widgets.FromTopLeft(540f, BoardCenterY), Vector2.Zero);
+
+        // Solved feedback below the board: a check and the word (the controller also turns the board's outline green).
+        // Shifted right by half the check, so the check and the word sit centred together.
+        var solved = Widgets.Label(root, "SolvedText", "SOLVED!", Widgets.FromTopLeft(540f + SolvedCheckShift, SolvedTextY),
+            SolvedTextSize, SolvedFontSize, Palette.Success, bold: true);
+        Widgets.Node(solved, "SolvedCheck", new Vector2(-SolvedCheckOffset, 0f), new Vector2(64f, 64f))
+            .Add(new Image { Shape = ImageShape.None, Picture = "check", PictureColor = Palette.Success });
+        solved.Add(new Animator().Clip(Kakurasu.PopClip, 0.3f, PopIn));
+        solved.Hide();
+
+        var newBoard = Widgets.Button(root, "NewBoardButton", "NEW BOARD", Widgets.FromTopLeft(540f, NewBoardY), NewBoardSize,
+            Accent, kakurasu.ButtonClickAudio);
+        newBoard.Require<Button>().OnClick.Add(kakurasu.NewBoardButton);
+        newBoard.Add(new Animator().WhileFlag(Kakurasu.OfferFlag, Invite));
+
+        // Templates stay off the screen: only their copies wake up and generate a board.
+        foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));
+        kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
+        kakurasu.m_gridParent = boardParent;
+        kakurasu.m_solvedText = solved;
+        kakurasu.m_newBoardButton = newBoard;
+        kakurasu.m_solvedOutlineColor = Palette.Success;
+
+        // The controller comes last: it places the first board as it wakes, once all it drives exists.
+        root.AddChild("Kakurasu").Add(kakurasu);
+    }
+
+    /// <summary>
+    /// A board template of <paramref name="values"/>.Size cells a side on a surface card: weights
+    /// above and left, row clues right, column clues below. Every element carries the board tag
+    /// so the board fades as a whole.
+    /// </summary>
+    public static Grid BuildBoardTemplate(BoardTemplateValues values)
+    {
+        var n = values.Size;
+        var cell = values.CellSize;
+        var pitch = cell + values.CellGap;
+        var side = n * cell + (n - 1) * values.CellGap;
+        var size = new Vector2(
+            2 * CardPadding + WeightBand + BandGap + side + BandGap + RowClueWidth,
+            2 * CardPadding + WeightBand + BandGap + side + BandGap + ColumnClueHeight + ColumnCheckBand);
+        var left = -size.X / 2f;
+        var top = -size.Y / 2f;
+        var cellsLeft = left + CardPadding + WeightBand + BandGap;
+        var cellsTop = top + CardPadding + WeightBand + BandGap;
+        float CellX(int c) => cellsLeft + (c - 1) * pitch + cell / 2f;
+        float CellY(int r) => cellsTop + (r - 1) * pitch + cell / 2f;
+
+        var board = new Element(values.IsTutorial ? "TutorialBoard" : "Board" + n + "x" + n) { Size = size };
+        board.Tag(Grid.ElementTag);
+        board.Add(new Image
+        {
+            Shape = ImageShape.RoundedRectangle, CornerRadius = CardCorner, Color = Palette.Surface,
+            Outline = Palette.SurfaceOutline, OutlineWidth = 2f,
+        });
+        var grid = new Grid
+        {
+            m_sizeOfGrid = n,
+            m_whiteFontSize = values.WhiteFontSize,
+            m_redFontSize = values.RedFontSize,
+            m_greenFontSize = values.GreenFontSize,
+            m_whiteColor = Palette.TextOnDark,
+            m_redColor = Palette.Error,
+            m_greenColor = Palette.Success,
+            m_maxLevel = values.MaxLevel,
+            m_gridLevelValue = values.GridLevelValue,
+            m_timeRewardValue = values.TimeRewardValue,
+            m_isTutorialGrid = values.IsTutorial,
+        };
+
+        // What each cell is worth: its column number in its row, its row number in its column.
+        var weightsY = top + CardPadding + WeightBand / 2f;
+        var weightsX = left + CardPadding + WeightBand / 2f;
+        for (var c = 1; c <= n; c++)
+            AddBoardText(board, "ColumnWeight_" + c, c.ToString(), new Vector2(CellX(c), weightsY),
+                new Vector2(cell, WeightBand), FontSizes.Small, Palette.TextMuted);
+        for (var r = 1; r <= n; r++)
+            AddBoardText(board, "RowWeight_" + r, r.ToString(), new Vector2(weightsX, CellY(r)),
+                new Vector2(WeightBand, cell), FontSizes.Small, Palette.TextMuted);
+
+        for (var r = 1; r <= n; r++)
+            for (var c = 1; c <= n; c++)
+            {
+                var e = Widgets.Node(board, "Cell_" + c + "_" + r, new Vector2(CellX(c), CellY(r)), new Vector2(cell, cell));
+                e.Tag(Grid.ElementTag);
+                e.Add(new Image
+                {
+                    Shape = ImageShape.RoundedRectangle, CornerRadius = CellCorner, Color = CellFill,
+                    Outline = CellOutline, OutlineWidth = 2f,
+                });
+                e.Add(new Animator().WhileFlag(ButtonClicker.SelectedFlag, Shaded));
+                e.Add(new ButtonClicker { m_column = c, m_row = r, m_grid = grid });
+            }
+
+        // Row clues right of the rows (the check slot next to the cells, then the text), column clues below.
+        var rowTextWidth = RowClueWidth - CheckSize - CheckGap;
+        var rowCluesX = cellsLeft + side + BandGap + CheckSize + CheckGap + rowTextWidth / 2f;
+        var columnCluesY = cellsTop + side + BandGap + ColumnClueHeight / 2f;
+        for (var r = 1; r <= n; r++)
+        {
+            var label = AddBoardText(board, "RowClue_" + r, "", new Vector2(rowCluesX, CellY(r)),
+                new Vector2(rowTextWidth, cell), values.WhiteFontSize, bold: true);
+            label.Require<Text>().Align = TextAlign.Left;
+            AddCheck(label, new Vector2(-rowTextWidth / 2f - CheckGap - CheckSize / 2f, 0f));
+            grid.m_textsInRows.Add(label.Require<Text>());
+        }
+        for (var c = 1; c <= n; c++)
+        {
+            var label = AddBoardText(board, "ColumnClue_" + c, "", new Vector2(CellX(c), columnCluesY),
+                new Vector2(cell, ColumnClueHeight), values.WhiteFontSize, bold: true);
+            AddCheck(label, new Vector2(0f, ColumnClueHeight / 2f + ColumnCheckBand / 2f));
+            grid.m_textsInColumns.Add(label.Require<Text>());
+        }
+
+        board.Add(grid);
+        return grid;
+    }
+
+    // ----- pieces --------------------------------------------------------------------------
+
+    private static Element AddBoardText(Element board, string name, string value, Vector2 position, Vector2 size,
+        float fontSize, Rgba? color = null, bool bold = false)
+    {
+        var e = Widgets.Label(board, name, value, position, size, fontSize, color, bold);
+        e.Tag(Grid.ElementTag);
+        return e;
+    }
+
+    /// <summary>The met mark of a clue: shown with the green colour so a met line does not rely on hue alone.</summary>
+    private static void AddCheck(Element label, Vector2 position)
+    {
+        var check = Widgets.Node(label, Grid.SatisfiedMarkName, position, new Vector2(CheckSize, CheckSize));
+        check.Tag(Grid.ElementTag);
+        check.Add(new Image { Shape = ImageShape.None, Picture = "check", PictureColor = Palette.Success });
+        check.Hide();
+    }
+
+    /// <summary>Filled in the accent when chosen, outlined otherwise: the choice shows by shape as well as colour.</summary>
+    private static void PaintSizeButtons(List<Element> buttons, int selected)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var chosen = i == selected;
+            var image = buttons[i].Require<Image>();
+            image.Color = chosen ? Accent : Palette.Surface;
+            image.Outline = chosen ? null : Accent.WithAlpha(170);
+            image.OutlineWidth = 3f;
+            buttons[i].GetInChildren<Text>()!.Color = chosen ? Palette.TextOnLight : Palette.TextOnDark;
+        }
+    }
+
+    // ----- motion ----------------------------------------------------------------------------
+
+    /// <summary>A shaded cell takes the accent and lifts a little, settling in a tenth of a second.</summary>
+    private static void Shaded(float seconds, ref AnimPose pose)
+    {
+        var k = EaseOut(seconds / 0.12f);
+        pose.Tint = ShadedTint;
+        // Small enough that two shaded neighbours still show the gap between them.
+        pose.Scale *= 1f + 0.015f * k;
+        pose.Offset += new Vector2(0f, -4f * k);
+    }
+
+    /// <summary>The solved word pops in from 80 % with a small overshoot.</summary>
+    private static void PopIn(float seconds, ref AnimPose pose)
+    {
+        var t = Math.Clamp(seconds / 0.3f, 0f, 1f);
+        const float overshoot = 1.7f;
+        var u = t - 1f;
+        var back = 1f + (overshoot + 1f) * u * u * u + overshoot * u * u;
+        pose.Scale *= 0.8f + 0.2f * back;
+        pose.AlphaFactor *= t < 0.5f ? t * 2f : 1f;
+    }
+
+    /// <summary>The new-board button breathes once a board is solved.</summary>
+    private static void Invite(float seconds, ref AnimPose pose)
+    {
+        var wave = 0.5f + 0.5f * MathF.Sin(seconds * MathF.Tau * 0.9f);
+        pose.Glow = MathF.Max(pose.Glow, 0.4f + 0.6f * wave);
+        pose.Scale *= 1f + 0.03f * wave;
+    }
+
+    private static float EaseOut(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return 1f - (1f - t) * (1f - t);
     }
 }

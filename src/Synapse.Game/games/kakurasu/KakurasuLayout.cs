@@ -1,0 +1,103 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.Kakurasu;
+
+/// <summary>What one board template is: its size, its cell geometry, its clue fonts and its run values.</summary>
+public sealed record BoardTemplateValues(
+    int Size,
+    float CellSize,
+    float CellGap,
+    int WhiteFontSize,
+    int RedFontSize,
+    int GreenFontSize,
+    int MaxLevel,
+    int GridLevelValue,
+    int TimeRewardValue,
+    bool IsTutorial = false);
+
+/// <summary>
+/// The Kakurasu screen's configuration: colours, bands of the screen and the board templates, in
+/// canvas units (1080 x 1920, y down). Tuning the look happens here, not in the layout code.
+/// </summary>
+public static class KakurasuLayout
+{
+    // ----- palette: the game's shared colours, plus the board's own ---------------------------
+
+    /// <summary>The Math category colour: title, chosen size, shaded cells.</summary>
+    public static readonly Rgba Accent = Palette.Math;
+    /// <summary>A clear cell: a step lighter than the card it sits on, so it reads as something to tap.</summary>
+    public static readonly Rgba CellFill = new(40, 88, 104);
+    public static readonly Rgba CellOutline = new(78, 132, 148);
+    /// <summary>Laid over a shaded cell: the accent, nearly opaque, so shaded and clear read apart at a glance.</summary>
+    public static readonly Rgba ShadedTint = Accent.WithAlpha(235);
+    public static readonly Rgba InstructionColor = new(190, 214, 222);
+
+    // ----- screen bands, top to bottom -----------------------------------------------------
+
+    public const float TitleY = 80f;
+
+    public const float InstructionY = 254f;
+    public static readonly Vector2 InstructionSize = new(980f, 160f);
+    public const string InstructionText =
+        "Shade cells to meet every target. A shaded cell adds its column number to its row " +
+        "and its row number to its column, as the small numbers show.";
+
+    public const float SizeButtonsY = 420f;
+    public static readonly Vector2 SizeButtonSize = new(210f, 120f);
+    public const float SizeButtonGap = 26f;
+
+    /// <summary>Centre of the board card; the band from about 500 to 1540 is the board's.</summary>
+    public const float BoardCenterY = 1022f;
+
+    public const float SolvedTextY = 1604f;
+    public static readonly Vector2 SolvedTextSize = new(600f, 90f);
+    public const float SolvedFontSize = 64f;
+    /// <summary>The check left of the word, just clear of it.</summary>
+    public const float SolvedCheckOffset = 190f;
+    public const float SolvedCheckShift = 36f;
+
+    public const float NewBoardY = 1750f;
+    public static readonly Vector2 NewBoardSize = new(560f, 132f);
+
+    // ----- board ---------------------------------------------------------------------------
+
+    /// <summary>Inner margin of the board card.</summary>
+    public const float CardPadding = 16f;
+    public const float CardCorner = 24f;
+    public const float CellCorner = 18f;
+    /// <summary>Band of the weight numbers above the columns and left of the rows.</summary>
+    public const float WeightBand = 44f;
+    /// <summary>Space between the cells and the bands around them.</summary>
+    public const float BandGap = 10f;
+    /// <summary>Width of the row clues right of the rows: a slot for the check next to the cells, then room for "21/21".</summary>
+    public const float RowClueWidth = 210f;
+    public const float ColumnClueHeight = 56f;
+    public const float CheckSize = 32f;
+    /// <summary>Space between a row's check slot and its clue text.</summary>
+    public const float CheckGap = 8f;
+    /// <summary>Below the column clues: the check marks.</summary>
+    public const float ColumnCheckBand = 40f;
+
+    /// <summary>The four templates in run order, then the tutorial board.</summary>
+    public static readonly BoardTemplateValues[] Templates =
+    [
+        new(Size: 3, CellSize: 200f, CellGap: 14f, WhiteFontSize: 48, RedFontSize: 58, GreenFontSize: 52,
+            MaxLevel: 15, GridLevelValue: 10, TimeRewardValue: 4),
+        new(Size: 4, CellSize: 168f, CellGap: 12f, WhiteFontSize: 46, RedFontSize: 54, GreenFontSize: 50,
+            MaxLevel: 26, GridLevelValue: 20, TimeRewardValue: 6),
+        new(Size: 5, CellSize: 140f, CellGap: 10f, WhiteFontSize: 42, RedFontSize: 50, GreenFontSize: 46,
+            MaxLevel: 33, GridLevelValue: 35, TimeRewardValue: 9),
+        // A 6 x 6 board fills the width: its column clues get at most one cell's width.
+        new(Size: 6, CellSize: 120f, CellGap: 8f, WhiteFontSize: 36, RedFontSize: 40, GreenFontSize: 38,
+            MaxLevel: 50, GridLevelValue: 50, TimeRewardValue: 12),
+    ];
+
+    public static readonly BoardTemplateValues Tutorial =
+        new(Size: 3, CellSize: 200f, CellGap: 14f, WhiteFontSize: 48, RedFontSize: 58, GreenFontSize: 52,
+            MaxLevel: 0, GridLevelValue: 0, TimeRewardValue: 0, IsTutorial: true);
+
+    /// <summary>The template the screen opens with (4 x 4).</summary>
+    public const int FirstTemplate = 1;
+}

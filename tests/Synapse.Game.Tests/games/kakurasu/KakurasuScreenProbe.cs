@@ -1,0 +1,181 @@
+using Synapse.Engine;
+using Synapse.Game.Games.Kakurasu;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
+using KakurasuController = Synapse.Game.Games.Kakurasu.Kakurasu;
+
+namespace Synapse.Game.Tests.Games.Kakurasu;
+
+/// <summary>
+/// The "Kakurasu" screen opened in a runtime with no window, read and tapped by element name as a
+/// player would. Seeded boards go through the headless host; scripted draws need a runtime built
+/// around their own random source, which the host does not take.
+/// </summary>
+internal sealed class KakurasuScreenProbe
+{
+    private KakurasuScreenProbe(Runtime runtime, RecordingAudio audio)
+    {
+        Runtime = runtime;
+        Audio = audio;
+    }
+
+    public Runtime Runtime { get; }
+    public RecordingAudio Audio { get; }
+
+    public static KakurasuScreenProbe Open(int seed = 1)
+    {
+        var host = new HeadlessHost(rt => SynapseGame.Install(rt, GamePlatform.InMemory()), seed);
+        host.Open("Kakurasu");
+        return new KakurasuScreenProbe(host.Runtime, host.Audio);
+    }
+
+    public static KakurasuScreenProbe Open(IRandomSource random)
+    {
+        Runtime? runtime = null;
+        var audio = new RecordingAudio(() => runtime?.Time ?? 0);
+        runtime = new Runtime(audio, new MemoryLog(), random);
+        SynapseGame.Install(runtime, GamePlatform.InMemory());
+        runtime.LoadScreen("Kakurasu");
+        return new KakurasuScreenProbe(runtime, audio);
+    }
+
+    public KakurasuController Controller => Get("Kakurasu").Require<KakurasuController>();
+    public Grid Board => Controller.m_currentGrid ?? throw new InvalidOperationException("No board on screen.");
+    public SavedData Profile => Runtime.Shared.Require<SaveManager>().m_savedData;
+
+    public Element Get(string name) =>
+        Runtime.Find(name) ?? throw new InvalidOperationException($"No shown element named '{name}'.");
+
+    public bool IsShown(string name) => Runtime.Find(name) is not null;
+
+    public KakurasuScreenProbe Tap(string name)
+    {
+        Runtime.Tap(Get(name).WorldCenter);
+        return this;
+    }
+
+    public KakurasuScreenProbe TapCell(int column, int row) => Tap(Cell(column, row));
+
+    /// <summary>Taps cells written as "c,r c,r …".</summary>
+    public KakurasuScreenProbe TapCells(string cells)
+    {
+        foreach (var (c, r) in ParseCells(cells)) TapCell(c, r);
+        return this;
+    }
+
+    public Text Label(string name) => Get(name).Require<Text>();
+    public string Text(string name) => Label(name).Value;
+    public bool IsShaded(int column, int row) => Get(Cell(column, row)).Require<Animator>().GetBool(ButtonClicker.SelectedFlag);
+
+    /// <summary>Every clue text, rows then columns: what the player reads of the board.</summary>
+    public string[] ClueTexts()
+    {
+        var n = Board.m_sizeOfGrid;
+        var texts = new string[2 * n];
+        for (var i = 1; i <= n; i++)
+        {
+            texts[i - 1] = Text("RowClue_" + i);
+            texts[n + i - 1] = Text("ColumnClue_" + i);
+        }
+        return texts;
+    }
+
+    /// <summary>The targets as the labels show them ("current/target").</summary>
+    public (int[] Rows, int[] Columns) TargetsShown()
+    {
+        var n = Board.m_sizeOfGrid;
+        var rows = new int[n];
+        var columns = new int[n];
+        for (var i = 1; i <= n; i++)
+        {
+            rows[i - 1] = TargetOf(Text("RowClue_" + i));
+            columns[i - 1] = TargetOf(Text("ColumnClue_" + i));
+        }
+        return (rows, columns);
+    }
+
+    public static string Cell(int column, int row) => "Cell_" + column + "_" + row;
+
+    public static IEnumerable<(int Column, int Row)> ParseCells(string cells)
+    {
+        foreach (var pair in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = pair.Split(',');
+            yield return (int.Parse(parts[0]), int.Parse(parts[1]));
+        }
+    }
+
+    private static int TargetOf(string clue) => int.Parse(clue[(clue.IndexOf('/') + 1)..]);
+}
+
+/// <summary>Hands out the given floats in order, then <paramref name="after"/> for ever.</summary>
+internal sealed class ScriptedRandom(IEnumerable<float> draws, float after = 0f) : IRandomSource
+{
+    private readonly Queue<float> m_draws = new(draws);
+
+    public int Range(int minInclusive, int maxExclusive) => minInclusive;
+    public float Range(float minInclusive, float maxInclusive) => m_draws.Count > 0 ? m_draws.Dequeue() : after;
+
+    /// <summary>Draws that shade exactly the cells of a solution given column by column ("1010 1100 …").</summary>
+    public static ScriptedRandom ForSolution(string columns) =>
+        new(columns.Replace(" ", "").Select(ch => ch == '1' ? 1f : 0f));
+}
+
+/// <summary>Finds a shading that meets the given targets, as a player would, without the hidden solution.</summary>
+internal static class KakurasuSolver
+{
+    public static List<(int Column, int Row)>? Solve(int[] rowTargets, int[] columnTargets)
+    {
+        var n = rowTargets.Length;
+        var columnSums = new int[n];
+        var chosen = new int[n];
+        return Place(0) ? Cells() : null;
+
+        bool Place(int row)
+        {
+            if (row == n)
+            {
+                for (var c = 0; c < n; c++)
+                    if (columnSums[c] != columnTargets[c]) return false;
+                return true;
+            }
+            var rowNumber = row + 1;
+            var stillToCome = 0;
+            for (var r = rowNumber + 1; r <= n; r++) stillToCome += r;
+            for (var mask = 0; mask < 1 << n; mask++)
+            {
+                var sum = 0;
+                for (var c = 0; c < n; c++)
+                    if ((mask & (1 << c)) != 0) sum += c + 1;
+                if (sum != rowTargets[row]) continue;
+                var fits = true;
+                for (var c = 0; c < n && fits; c++)
+                {
+                    var after = columnSums[c] + ((mask & (1 << c)) != 0 ? rowNumber : 0);
+                    fits = after <= columnTargets[c] && after + stillToCome >= columnTargets[c];
+                }
+                if (!fits) continue;
+                Apply(mask, rowNumber, +1);
+                chosen[row] = mask;
+                if (Place(row + 1)) return true;
+                Apply(mask, rowNumber, -1);
+            }
+            return false;
+        }
+
+        void Apply(int mask, int rowNumber, int sign)
+        {
+            for (var c = 0; c < n; c++)
+                if ((mask & (1 << c)) != 0) columnSums[c] += sign * rowNumber;
+        }
+
+        List<(int, int)> Cells()
+        {
+            var cells = new List<(int, int)>();
+            for (var r = 0; r < n; r++)
+                for (var c = 0; c < n; c++)
+                    if ((chosen[r] & (1 << c)) != 0) cells.Add((c + 1, r + 1));
+            return cells;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Synapse.Engine;
+
+namespace Synapse.Game.Tests.Games.Kakurasu;
+
+public class KakurasuScreenTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_board_fits_between_the_size_buttons_and_the_solved_text_with_cells_a_finger_can_hit(int size)
+    {
+        var screen = KakurasuScreenProbe.Open().Tap("Size" + size);
+        var card = screen.Board.Owner.WorldBounds;
+
+        Assert.True(card.X >= 0 && card.Right <= 1080, $"board spans x {card.X}..{card.Right}");
+        Assert.True(card.Y > screen.Get("Size" + size).WorldBounds.Bottom, "board reaches the size buttons");
+        Assert.True(card.Bottom < screen.Runtime.FindAnywhere("SolvedText")!.WorldBounds.Y, "board reaches the solved text");
+
+        var lastCell = screen.Get(KakurasuScreenProbe.Cell(size, size)).WorldBounds;
+        for (var r = 1; r <= size; r++)
+            for (var c = 1; c <= size; c++)
+            {
+                var cell = screen.Get(KakurasuScreenProbe.Cell(c, r));
+                Assert.True(cell.WorldBounds.Width >= 120 && cell.WorldBounds.Height >= 120);
+                Assert.Same(cell, screen.Runtime.HitTest(cell.WorldCenter));
+            }
+        for (var i = 1; i <= size; i++)
+        {
+            var rowClue = screen.Get("RowClue_" + i).WorldBounds;
+            var columnClue = screen.Get("ColumnClue_" + i).WorldBounds;
+            Assert.True(rowClue.X > lastCell.Right && rowClue.Right <= card.Right, "row clue beside the cells, inside the card");
+            Assert.True(columnClue.Y > lastCell.Bottom && columnClue.Bottom <= card.Bottom, "column clue below the cells, inside the card");
+        }
+    }
+
+    [Fact]
+    public void No_text_on_the_screen_is_smaller_than_small_print()
+    {
+        var screen = KakurasuScreenProbe.Open().Tap("Size6");
+
+        var texts = new List<Text>();
+        Collect(screen.Runtime.ScreenRoot, texts);
+
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
+    }
+
+    private static void Collect(Element e, List<Text> into)
+    {
+        if (e.Get<Text>() is { } t) into.Add(t);
+        foreach (var child in e.Children) Collect(child, into);
+    }
+}
