@@ -1,0 +1,30 @@
+using Synapse.Engine;
+
+namespace Synapse.Game.Run;
+
+/// <summary>
+/// Plays one named animation on every animator of its copy as soon as the copy is placed, and
+/// removes the copy after <see cref="m_lifetime"/> seconds (0 leaves the removal to whoever placed it).
+/// Copies that the run places again and again ("+N" texts) must not pile up over a long run.
+/// </summary>
+public sealed class OneShotEffect : Behaviour
+{
+    public string m_clip = "";
+    public float m_lifetime;
+
+    protected override void Awake()
+    {
+        PlayAll(Owner);
+        if (m_lifetime > 0f) Invoke(Remove, m_lifetime);
+    }
+
+    public void Remove() => Owner.Destroy();
+
+    private void PlayAll(Element e)
+    {
+        e.Get<Animator>()?.Play(m_clip);
+        foreach (var child in e.Children) PlayAll(child);
+    }
+
+    protected override bool WantsUpdate => false;
+}
