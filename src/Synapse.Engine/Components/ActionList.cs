@@ -25,16 +25,19 @@ public sealed class ActionList
         return this;
     }
 
-    public void Clear() => m_bindings.Clear();
+    // A new list, so a run in progress keeps the one it started with.
+    public void Clear() => m_bindings = new List<Binding>();
 
     /// <summary>Runs every action in the order they were added.</summary>
     public void Invoke()
     {
-        // An action may change the list (a button rewired by its own click); run the list as it stood.
-        var count = m_bindings.Count;
-        for (var i = 0; i < count && i < m_bindings.Count; i++)
+        // An action may change the list (a button rewired by its own click); run the list as it stood:
+        // additions come after the captured count, and Clear swaps in a new list.
+        var bindings = m_bindings;
+        var count = bindings.Count;
+        for (var i = 0; i < count; i++)
         {
-            var b = m_bindings[i];
+            var b = bindings[i];
             b.Run(b.Target);
         }
     }

@@ -23,14 +23,17 @@ public delegate void AnimEffect(float seconds, ref AnimPose pose);
 /// <summary>
 /// Boolean animation flags and named animations of one element. The logic only sets flags and plays
 /// names; what they look like is configured with the screen and read by the front end as <see cref="Pose"/>.
+/// A flag's or clip's time starts counting in the frame after the one that set or played it, so it does
+/// not matter whether the behaviour asking updates before or after the animator.
 /// </summary>
 public sealed class Animator : Behaviour
 {
     private Dictionary<string, bool> m_flags = new(StringComparer.Ordinal);
-    private Dictionary<string, float> m_flagSince = new(StringComparer.Ordinal);
+    private Dictionary<string, (float Seconds, long SetInFrame)> m_flagSince = new(StringComparer.Ordinal);
     private Dictionary<string, AnimEffect> m_flagEffects = new(StringComparer.Ordinal);
     private Dictionary<string, (float Duration, bool Loop, AnimEffect Effect)> m_clips = new(StringComparer.Ordinal);
     private float m_clipTime;
+    private long m_clipStartFrame;
 
     /// <summary>The named animation playing now, or null.</summary>
     public string? Playing { get; private set; }
@@ -44,7 +47,7 @@ public sealed class Animator : Behaviour
     {
         if (GetBool(flag) == value && m_flags.ContainsKey(flag)) return;
         m_flags[flag] = value;
-        m_flagSince[flag] = 0f;
+        m_flagSince[flag] = (0f, CurrentFrame);
         RefreshPose();
     }
 
@@ -67,14 +70,22 @@ public sealed class Animator : Behaviour
     {
         Playing = name;
         m_clipTime = 0f;
+        m_clipStartFrame = CurrentFrame;
         RefreshPose();
     }
 
+    private long CurrentFrame => Runtime?.FrameCount ?? -1;
+
     protected internal override void Update(float deltaTime)
     {
+        var frame = CurrentFrame;
         foreach (var key in m_flagEffects.Keys)
-            if (GetBool(key)) m_flagSince[key] = m_flagSince.GetValueOrDefault(key) + deltaTime;
-        if (Playing is not null)
+        {
+            if (!GetBool(key)) continue;
+            var (seconds, setIn) = m_flagSince.GetValueOrDefault(key);
+            if (setIn != frame) m_flagSince[key] = (seconds + deltaTime, setIn);
+        }
+        if (Playing is not null && m_clipStartFrame != frame)
         {
             m_clipTime += deltaTime;
             if (m_clips.TryGetValue(Playing, out var clip) && !clip.Loop && m_clipTime >= clip.Duration)
@@ -89,7 +100,7 @@ public sealed class Animator : Behaviour
     {
         var pose = AnimPose.Identity;
         foreach (var (flag, effect) in m_flagEffects)
-            if (GetBool(flag)) effect(m_flagSince.GetValueOrDefault(flag), ref pose);
+            if (GetBool(flag)) effect(m_flagSince.GetValueOrDefault(flag).Seconds, ref pose);
         if (Playing is not null && m_clips.TryGetValue(Playing, out var clip))
         {
             var t = clip.Loop && clip.Duration > 0 ? m_clipTime % clip.Duration : m_clipTime;
@@ -101,7 +112,7 @@ public sealed class Animator : Behaviour
     protected internal override void OnCopied(CloneMap map)
     {
         m_flags = new Dictionary<string, bool>(m_flags, StringComparer.Ordinal);
-        m_flagSince = new Dictionary<string, float>(m_flagSince, StringComparer.Ordinal);
+        m_flagSince = new Dictionary<string, (float, long)>(m_flagSince, StringComparer.Ordinal);
         m_flagEffects = new Dictionary<string, AnimEffect>(m_flagEffects, StringComparer.Ordinal);
         m_clips = new Dictionary<string, (float, bool, AnimEffect)>(m_clips, StringComparer.Ordinal);
     }

@@ -37,6 +37,13 @@ public sealed class AudioSource : Behaviour
     }
 
     protected internal override bool WantsUpdate => false;
+
+    // A copy has not been started on the audio output, whatever its template was doing.
+    private protected override void ResetRuntimeState()
+    {
+        base.ResetRuntimeState();
+        IsPlaying = false;
+    }
     protected override void OnDisable() => Stop();
     protected override void OnDestroy() => Stop();
 }

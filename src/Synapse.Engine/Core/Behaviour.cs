@@ -7,6 +7,7 @@ namespace Synapse.Engine;
 /// runtime, <see cref="OnEnable"/>/<see cref="OnDisable"/> as it is shown or hidden, <see cref="Start"/>
 /// at the beginning of its first frame, <see cref="Update"/> every frame while shown,
 /// <see cref="OnDestroy"/> once when it is removed.
+/// <see cref="OnEnable"/> and <see cref="OnDisable"/> strictly alternate, even when a handler changes the tree while it is told.
 /// Delayed calls survive hiding and end with the element; routines stop when it is hidden or removed.
 /// </summary>
 public abstract class Behaviour : Component
@@ -14,6 +15,7 @@ public abstract class Behaviour : Component
     private List<DelayedCall> m_delayedCalls = new();
     private List<Routine> m_routines = new();
     private bool m_awoken;
+    private bool m_enabled;
     private bool m_destroyed;
 
     internal bool Started { get; set; }
@@ -43,6 +45,9 @@ public abstract class Behaviour : Component
 
     public void Invoke(string name, Action method, float delaySeconds)
     {
+        Scheduler.CheckDelay(delaySeconds);
+        // Asked for from OnDestroy: the element is gone, so is its schedule.
+        if (m_destroyed) return;
         var call = new DelayedCall(this, name, method);
         m_delayedCalls.Add(call);
         World.Scheduler.Schedule(call, delaySeconds);
@@ -82,7 +87,8 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Starts a step-wise routine. Its first step runs now, up to its first wait. A step may yield
-    /// null (wait one frame), a <see cref="Wait"/>, or another routine's enumerator (run it to its end).
+    /// null (wait one frame), a <see cref="Wait"/>, another routine's enumerator (run it to its end),
+    /// or a started <see cref="Routine"/> (wait until it has ended).
     /// </summary>
     public Routine StartRoutine(IEnumerator steps)
     {
@@ -114,20 +120,24 @@ public abstract class Behaviour : Component
 
     internal void NotifyActivated()
     {
-        if (m_destroyed) return;
+        // A handler earlier in the same change may have enabled this already, or hidden it again.
+        if (m_destroyed || m_enabled || !IsLive) return;
         if (!m_awoken)
         {
             m_awoken = true;
             Awake();
-            if (m_destroyed || !IsLive) return;
+            if (m_destroyed || m_enabled || !IsLive) return;
         }
+        m_enabled = true;
         OnEnable();
     }
 
     internal void NotifyDeactivated()
     {
         StopAllRoutines();
-        if (m_awoken) OnDisable();
+        if (!m_enabled) return;
+        m_enabled = false;
+        OnDisable();
     }
 
     internal void NotifyDestroyed()
@@ -151,6 +161,7 @@ public abstract class Behaviour : Component
         m_delayedCalls = new List<DelayedCall>();
         m_routines = new List<Routine>();
         m_awoken = false;
+        m_enabled = false;
         m_destroyed = false;
         Started = false;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Synapse.Engine;
@@ -17,12 +18,14 @@ public sealed class Element
     public Element(string name = "Element")
     {
         Name = name;
+        Children = new ReadOnlyItems<Element>(m_children);
+        Components = new ReadOnlyItems<Component>(m_components);
     }
 
     public string Name { get; set; }
     public Element? Parent { get; private set; }
-    public IReadOnlyList<Element> Children => m_children;
-    public IReadOnlyList<Component> Components => m_components;
+    public ReadOnlyItems<Element> Children { get; }
+    public ReadOnlyItems<Component> Components { get; }
     public IReadOnlyCollection<string> Tags => m_tags;
 
     /// <summary>The runtime whose screen holds this element; null for a template that was never placed.</summary>
@@ -110,7 +113,8 @@ public sealed class Element
     public void Destroy()
     {
         if (IsDestroyed) return;
-        if (ActiveInHierarchy && Runtime is not null) PropagateActiveChange(false);
+        // Also under an ancestor being hidden right now: its behaviours may not have been told yet.
+        if (m_activeSelf && Runtime is not null) PropagateActiveChange(false);
         MarkDestroyed();
         Parent?.m_children.Remove(this);
         Parent = null;
@@ -121,9 +125,13 @@ public sealed class Element
 
     private void MarkDestroyed()
     {
-        for (var i = m_children.Count - 1; i >= 0; i--) m_children[i].MarkDestroyed();
-        foreach (var c in m_components)
-            if (c is Behaviour b) b.NotifyDestroyed();
+        // OnDestroy may destroy siblings or add things: walk a snapshot.
+        var children = Snapshot(m_children, out var count);
+        for (var i = count - 1; i >= 0; i--)
+            if (children[i].Parent == this) children[i].MarkDestroyed();
+        ArrayPool<Element>.Shared.Return(children, clearArray: true);
+        for (var i = 0; i < m_components.Count; i++)
+            if (m_components[i] is Behaviour b) b.NotifyDestroyed();
         IsDestroyed = true;
     }
 
@@ -321,14 +329,30 @@ public sealed class Element
 
     private void PropagateActiveChange(bool nowActive)
     {
-        foreach (var c in m_components)
-            if (c is Behaviour b)
+        // Handlers may add components and children, or move, hide and destroy them. Components are
+        // only ever appended; children are walked from a snapshot, skipping those that left. A behaviour
+        // is told only when its own state changes, so one reached twice is told once.
+        for (var i = 0; i < m_components.Count; i++)
+            if (m_components[i] is Behaviour b)
             {
                 if (nowActive) b.NotifyActivated();
                 else b.NotifyDeactivated();
             }
-        foreach (var child in m_children)
-            if (child.m_activeSelf) child.PropagateActiveChange(nowActive);
+        var children = Snapshot(m_children, out var count);
+        for (var i = 0; i < count; i++)
+        {
+            var child = children[i];
+            if (child.Parent == this && child.m_activeSelf) child.PropagateActiveChange(nowActive);
+        }
+        ArrayPool<Element>.Shared.Return(children, clearArray: true);
+    }
+
+    private static Element[] Snapshot(List<Element> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<Element>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
     }
 
     public override string ToString() => $"Element '{Name}'";

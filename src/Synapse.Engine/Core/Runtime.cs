@@ -22,12 +22,15 @@ public sealed class Runtime
     private readonly Dictionary<string, Action<Element>> m_screens = new(StringComparer.Ordinal);
     private readonly List<Behaviour> m_behaviours = new();
     private readonly List<Behaviour> m_frameBuffer = new();
+    private readonly List<Behaviour> m_focusBuffer = new();
     private readonly List<Collider2D> m_colliders = new();
     private readonly HashSet<(Collider2D, Collider2D)> m_contacts = new();
-    private readonly List<(Collider2D, Collider2D)> m_contactBuffer = new();
+    private readonly List<(Collider2D A, Collider2D B, bool Enter)> m_contactChanges = new();
     private readonly Dictionary<string, Func<Vector2, float>> m_pictureMasks = new(StringComparer.Ordinal);
     private string? m_pendingScreen;
-    private bool m_inFrame;
+    // Above zero while the runtime runs a frame, delivers input or builds a screen; a screen change
+    // asked for meanwhile waits until the outermost of these has finished.
+    private int m_busy;
     private bool m_backPressed;
     private bool m_backPressedThisFrame;
 
@@ -80,22 +83,41 @@ public sealed class Runtime
 
     /// <summary>
     /// Opens a screen by name: the previous screen's elements are removed, process-wide ones stay.
-    /// Asked for during a frame, the change happens at the end of that frame.
+    /// Asked for during a frame, the change happens at the end of that frame; asked for by a tap,
+    /// focus or back handler, once the input has been delivered; asked for while a screen is being
+    /// built or removed, once that has finished. The last screen asked for wins.
     /// </summary>
     public void LoadScreen(string name)
     {
         if (!m_screens.ContainsKey(name)) throw new ArgumentException($"No screen named '{name}'.", nameof(name));
-        if (m_inFrame) m_pendingScreen = name;
-        else OpenNow(name);
+        m_pendingScreen = name;
+        if (m_busy == 0) OpenPending();
     }
 
-    private void OpenNow(string name)
+    private void OpenPending()
     {
         s_current.Value = this;
-        m_pendingScreen = null;
-        for (var i = ScreenRoot.Children.Count - 1; i >= 0; i--) ScreenRoot.Children[i].Destroy();
-        ActiveScreen = name;
-        m_screens[name](ScreenRoot);
+        m_busy++;
+        try
+        {
+            while (m_pendingScreen is { } name)
+            {
+                m_pendingScreen = null;
+                // Last first; an OnDestroy may take siblings with it.
+                while (ScreenRoot.Children.Count > 0) ScreenRoot.Children[^1].Destroy();
+                ActiveScreen = name;
+                m_screens[name](ScreenRoot);
+            }
+        }
+        finally
+        {
+            m_busy--;
+        }
+    }
+
+    private void OpenPendingIfIdle()
+    {
+        if (m_busy == 0 && m_pendingScreen is not null) OpenPending();
     }
 
     /// <summary>Keeps a top-level element alive across screen changes.</summary>
@@ -116,10 +138,20 @@ public sealed class Runtime
     {
         s_current.Value = this;
         HasFocus = focused;
-        CopyLive(m_frameBuffer);
-        foreach (var b in m_frameBuffer)
-            if (b.IsLive) b.OnAppFocus(focused);
-        m_frameBuffer.Clear();
+        m_busy++;
+        try
+        {
+            // Its own buffer: a behaviour may report a focus change in the middle of a frame.
+            CopyLive(m_focusBuffer);
+            foreach (var b in m_focusBuffer)
+                if (b.IsLive) b.OnAppFocus(focused);
+        }
+        finally
+        {
+            m_focusBuffer.Clear();
+            m_busy--;
+        }
+        OpenPendingIfIdle();
     }
 
     /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
@@ -128,13 +160,28 @@ public sealed class Runtime
         s_current.Value = this;
         var target = HitTest(canvasPoint);
         if (target is null) return null;
-        var button = target.Get<Button>();
-        if (button is { Interactable: false }) return target;
-        button?.OnClick.Invoke();
-        if (target.IsDestroyed) return target;
-        foreach (var c in target.Components)
-            if (c is ITapHandler h && c is Behaviour { IsLive: true }) h.OnTap();
+        m_busy++;
+        try
+        {
+            Deliver(target);
+        }
+        finally
+        {
+            m_busy--;
+        }
+        OpenPendingIfIdle();
         return target;
+    }
+
+    private static void Deliver(Element target)
+    {
+        var button = target.Get<Button>();
+        if (button is { Interactable: false }) return;
+        button?.OnClick.Invoke();
+        if (target.IsDestroyed) return;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ITapHandler h && components[i] is Behaviour { IsLive: true }) h.OnTap();
     }
 
     /// <summary>The element a tap at this point would reach, or null.</summary>
@@ -149,12 +196,7 @@ public sealed class Runtime
     /// <summary>The first shown element with this name, screen first, then process-wide elements.</summary>
     public Element? Find(string name) => FindShown(ScreenRoot, name) ?? FindShown(PersistentRoot, name);
 
-    public Element? FindWithTag(string tag)
-    {
-        var list = new List<Element>();
-        FindAllWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
-    }
+    public Element? FindWithTag(string tag) => FirstShownWithTag(ScreenRoot, tag) ?? FirstShownWithTag(PersistentRoot, tag);
 
     /// <summary>Every shown element with the tag, in drawing order.</summary>
     public List<Element> FindAllWithTag(string tag)
@@ -185,6 +227,18 @@ public sealed class Runtime
         return null;
     }
 
+    private static Element? FirstShownWithTag(Element e, string tag)
+    {
+        foreach (var child in e.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            if (child.HasTag(tag)) return child;
+            var found = FirstShownWithTag(child, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     private static void CollectShown(Element e, string tag, List<Element> into)
     {
         foreach (var child in e.Children)
@@ -208,7 +262,7 @@ public sealed class Runtime
     public void Frame(float deltaTime)
     {
         s_current.Value = this;
-        m_inFrame = true;
+        m_busy++;
         try
         {
             m_backPressedThisFrame = m_backPressed;
@@ -229,10 +283,10 @@ public sealed class Runtime
         }
         finally
         {
-            m_inFrame = false;
+            m_busy--;
             m_backPressedThisFrame = false;
         }
-        if (m_pendingScreen is { } next) OpenNow(next);
+        OpenPendingIfIdle();
     }
 
     private void CopyLive(List<Behaviour> into)
@@ -273,27 +327,41 @@ public sealed class Runtime
         return root;
     }
 
+    /// <summary>
+    /// Finds every contact that began or ended, then reports them: a report may move, hide or destroy
+    /// colliders. A hidden or disabled collider touches nothing, so hiding reports an exit and showing
+    /// again an enter; a destroyed one reports nothing more.
+    /// </summary>
     private void CheckContacts()
     {
         if (m_colliders.Count < 2) return;
         for (var i = 0; i < m_colliders.Count; i++)
         {
             var a = m_colliders[i];
-            if (!a.Moving || !IsLive(a)) continue;
-            var ab = a.Owner.WorldBounds;
+            if (!a.Moving) continue;
+            var aLive = IsLive(a);
+            var ab = aLive ? a.Owner.WorldBounds : default;
             for (var j = 0; j < m_colliders.Count; j++)
             {
                 var b = m_colliders[j];
                 if (i == j || (b.Moving && j < i)) continue;
                 var key = (a, b);
-                var touching = IsLive(b) && ab.Overlaps(b.Owner.WorldBounds);
-                if (touching && m_contacts.Add(key)) Notify(a, b, enter: true);
-                else if (!touching && m_contacts.Remove(key)) Notify(a, b, enter: false);
+                var touching = aLive && IsLive(b) && ab.Overlaps(b.Owner.WorldBounds);
+                if (touching && m_contacts.Add(key)) m_contactChanges.Add((a, b, true));
+                else if (!touching && m_contacts.Remove(key)) m_contactChanges.Add((a, b, false));
             }
         }
+        for (var k = 0; k < m_contactChanges.Count; k++)
+        {
+            var (a, b, enter) = m_contactChanges[k];
+            if (Joined(a) && Joined(b)) Notify(a, b, enter);
+        }
+        m_contactChanges.Clear();
     }
 
     private static bool IsLive(Collider2D c) => c.Enabled && c.IsAttached && c.Owner.ActiveInHierarchy;
+
+    private bool Joined(Collider2D c) => c.Runtime == this;
 
     private void Notify(Collider2D a, Collider2D b, bool enter)
     {

@@ -21,9 +21,17 @@ public sealed class InputScript
             var arg = colon < 0 ? "" : raw[(colon + 1)..].Trim();
             if (verb is not ("tap" or "wait" or "back" or "focus"))
                 throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, wait:SECONDS, back, focus:on|off).");
-            if (verb == "wait" && !double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-                throw new FormatException($"'{raw}': wait needs a number of seconds.");
-            m_steps.Enqueue((verb, arg));
+            // A wait that is not a finite count of seconds would never end (or end at once, unnoticed).
+            if (verb == "wait" && !(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) &&
+                                    double.IsFinite(seconds) && seconds >= 0))
+                throw new FormatException($"'{raw}': wait needs a number of seconds, zero or more.");
+            if (verb == "tap" && arg.Length == 0)
+                throw new FormatException($"'{raw}': tap needs the name of an element.");
+            if (verb == "focus" && arg.ToLowerInvariant() is not ("on" or "off" or "true" or "false" or "1" or "0"))
+                throw new FormatException($"'{raw}': focus is on or off.");
+            if (verb == "back" && colon >= 0)
+                throw new FormatException($"'{raw}': back takes nothing after it.");
+            m_steps.Enqueue((verb, verb == "focus" ? arg.ToLowerInvariant() : arg));
         }
     }
 

@@ -20,6 +20,12 @@ public sealed class Routine
 
     internal Func<bool>? Condition { get; set; }
 
+    /// <summary>Another routine this one waits to see finished.</summary>
+    internal Routine? WaitingFor { get; set; }
+
+    /// <summary>When the current condition wait began, in the scheduler's order of work.</summary>
+    internal long WaitSeq { get; set; }
+
     public bool IsFinished { get; private set; }
 
     internal void Stop() => IsFinished = true;

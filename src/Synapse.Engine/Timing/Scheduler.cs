@@ -3,15 +3,21 @@ namespace Synapse.Engine;
 /// <summary>
 /// Delayed calls and routine waits on one virtual clock. Rules:
 /// <list type="bullet">
-/// <item>Work is due when the clock has reached its due time; due work runs in due-time order, ties in the order it was scheduled.</item>
-/// <item>Work scheduled during a frame runs in a later frame, never in the frame that scheduled it, even with a zero delay.</item>
+/// <item>Work is due when the clock has reached its due time; due work runs in due-time order, ties in the order it was scheduled.
+/// Due times are kept to the microsecond, so two float paths to the same moment (0.8 s from now, 0.7 s from a frame 0.1 s on) tie.</item>
+/// <item>Work scheduled during a frame runs in a later frame, never in the frame that scheduled it, even with a zero delay.
+/// Work scheduled between frames (a tap, a screen being built) runs in the next frame.</item>
+/// <item>Condition waits (<see cref="Wait.Until"/>, or a yielded <see cref="Routine"/> to finish) are checked once per frame, after the due work,
+/// from the frame after the one that began them.</item>
 /// <item>Cancelled calls and stopped routines are skipped; a routine's element being hidden or removed stops it.</item>
+/// <item>A delay that is not a number is refused: it would sort before every due time and stall the queue.</item>
 /// </list>
 /// </summary>
 public sealed class Scheduler
 {
     // Clock values are sums of float frame times; a due time that matches the clock up to rounding counts as reached.
     private const double Epsilon = 1e-6;
+    private const double TicksPerSecond = 1e6;
 
     private readonly PriorityQueue<Entry, (double Due, long Seq)> m_queue = new();
     private readonly List<(Entry Entry, double Due, long Seq)> m_deferred = new();
@@ -26,7 +32,14 @@ public sealed class Scheduler
     public int Pending => m_queue.Count + m_waitingOnCondition.Count;
 
     internal void Schedule(DelayedCall call, float delaySeconds) =>
-        m_queue.Enqueue(new Entry(call, null, 0), (Now + Math.Max(0f, delaySeconds), m_nextSeq++));
+        m_queue.Enqueue(new Entry(call, null, 0), (DueAfter(delaySeconds), m_nextSeq++));
+
+    internal static void CheckDelay(float delaySeconds)
+    {
+        if (float.IsNaN(delaySeconds)) throw new ArgumentOutOfRangeException(nameof(delaySeconds), "A delay must be a number of seconds.");
+    }
+
+    private double DueAfter(float delaySeconds) => Math.Round((Now + Math.Max(0f, delaySeconds)) * TicksPerSecond) / TicksPerSecond;
 
     internal void Resume(Routine routine) => Advance(routine);
 
@@ -59,7 +72,12 @@ public sealed class Scheduler
         foreach (var r in m_conditionBuffer)
         {
             if (r.IsFinished) continue;
-            if (r.Condition!()) { r.Condition = null; Advance(r); }
+            if (r.WaitSeq < m_frameSeqLimit && (r.Condition?.Invoke() ?? r.WaitingFor!.IsFinished))
+            {
+                r.Condition = null;
+                r.WaitingFor = null;
+                Advance(r);
+            }
             else m_waitingOnCondition.Add(r);
         }
         m_conditionBuffer.Clear();
@@ -91,15 +109,21 @@ public sealed class Scheduler
         switch (waitOn)
         {
             case WaitSeconds s:
-                m_queue.Enqueue(new Entry(null, routine, routine.Ticket), (Now + Math.Max(0f, s.Duration), m_nextSeq++));
+                m_queue.Enqueue(new Entry(null, routine, routine.Ticket), (DueAfter(s.Duration), m_nextSeq++));
                 break;
             case WaitUntil u:
                 routine.Condition = u.Condition;
+                routine.WaitSeq = m_nextSeq++;
+                m_waitingOnCondition.Add(routine);
+                break;
+            case Routine { IsFinished: false } other when other != routine:
+                routine.WaitingFor = other;
+                routine.WaitSeq = m_nextSeq++;
                 m_waitingOnCondition.Add(routine);
                 break;
             default:
                 // null or anything else: the next frame.
-                m_queue.Enqueue(new Entry(null, routine, routine.Ticket), (Now, m_nextSeq++));
+                m_queue.Enqueue(new Entry(null, routine, routine.Ticket), (DueAfter(0f), m_nextSeq++));
                 break;
         }
     }

@@ -4,9 +4,13 @@ namespace Synapse.Engine;
 public abstract class Wait
 {
     /// <summary>Resume at the first frame whose clock has reached now + seconds.</summary>
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
+    public static Wait Seconds(float seconds)
+    {
+        Scheduler.CheckDelay(seconds);
+        return new WaitSeconds(seconds);
+    }
 
-    /// <summary>Resume at the first frame in which the condition holds (checked once per frame).</summary>
+    /// <summary>Resume at the first frame in which the condition holds (checked once per frame, after the due work, from the next frame on).</summary>
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
 }
 

@@ -1,0 +1,72 @@
+using static Synapse.Engine.Tests.TestKit;
+
+namespace Synapse.Engine.Tests.Headless;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("tap:PlayButton;wait:1.5;back")]
+    [InlineData("  TAP : PlayButton ; Wait: 0.25 ;; focus:off ;")]
+    [InlineData("focus:on;focus:off;focus:true;focus:false;focus:1;focus:0")]
+    [InlineData("wait:0;wait:2e-1")]
+    [InlineData("")]
+    public void Well_formed_scripts_are_taken(string script)
+    {
+        var parsed = new InputScript(script);
+
+        Assert.Equal(script.Trim(' ', ';').Length == 0, parsed.IsDone);
+    }
+
+    [Theory]
+    [InlineData("jump")]
+    [InlineData("tap:Play;jump:high")]
+    [InlineData("wait")]
+    [InlineData("wait:")]
+    [InlineData("wait:abc")]
+    [InlineData("wait:1,5")]
+    [InlineData("wait:-1")]
+    [InlineData("wait:NaN")]
+    [InlineData("wait:Infinity")]
+    [InlineData("tap")]
+    [InlineData("tap:")]
+    [InlineData("focus:maybe")]
+    [InlineData("focus")]
+    [InlineData("back:twice")]
+    public void A_malformed_step_is_refused_and_named(string script)
+    {
+        var error = Assert.Throws<FormatException>(() => new InputScript(script));
+
+        Assert.Contains(script.Split(';')[^1], error.Message);
+    }
+
+    [Theory]
+    [InlineData(60f, 30)]
+    [InlineData(30f, 15)]
+    [InlineData(50f, 25)]
+    public void Steps_tap_through_routing_and_wait_on_the_runtime_clock(float fps, int frameOfSecondTap)
+    {
+        var taps = new List<string>();
+        var backSeen = new List<long>();
+        var host = Open(root =>
+        {
+            var r = root.Runtime!;
+            foreach (var (name, x) in new[] { ("First", 200f), ("Second", 540f), ("Covered", 880f) })
+                root.Place(name, x, 960, 200, 200).Add(new Button()).OnClick.Add(() => taps.Add($"{name}@{r.FrameCount}"));
+            root.Place("Dim", 880, 960, 300, 300).Add(new Image { BlocksTaps = true });
+            root.AddChild("Watcher").AddProbe(new Journal()).OnUpdate = p => { if (p.Live.BackPressed) backSeen.Add(p.Live.FrameCount); };
+        }, fps);
+        var script = new InputScript("tap:First;tap:Covered;wait:0.5;tap:Second;back;tap:Missing;focus:off");
+
+        for (var i = 0; i < 60 && !script.IsDone; i++)
+        {
+            script.Step(host.Runtime);
+            host.Frames(1);
+        }
+
+        Assert.True(script.IsDone);
+        Assert.Equal(["First@0", $"Second@{frameOfSecondTap}"], taps);
+        Assert.Equal([frameOfSecondTap + 1], backSeen);
+        Assert.True(host.Log.Contains("'Missing'"));
+        Assert.False(host.Runtime.HasFocus);
+    }
+}
