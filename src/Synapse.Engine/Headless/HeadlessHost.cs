@@ -9,12 +9,18 @@ namespace Synapse.Engine;
 public sealed class HeadlessHost
 {
     public HeadlessHost(Action<Runtime>? install = null, int seed = 1, float framesPerSecond = 60f)
+        : this(install, new SeededRandom(seed), framesPerSecond)
+    {
+    }
+
+    /// <summary>A host whose random draws come from <paramref name="random"/> (a scripted source in a test).</summary>
+    public HeadlessHost(Action<Runtime>? install, IRandomSource random, float framesPerSecond = 60f)
     {
         FramesPerSecond = framesPerSecond;
         Log = new MemoryLog();
         Runtime? runtime = null;
         Audio = new RecordingAudio(() => runtime?.Time ?? 0);
-        runtime = new Runtime(Audio, Log, new SeededRandom(seed));
+        runtime = new Runtime(Audio, Log, random);
         Runtime = runtime;
         install?.Invoke(runtime);
     }

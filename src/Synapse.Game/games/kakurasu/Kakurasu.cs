@@ -1,154 +1,169 @@
 using Synapse.Engine;
 using Synapse.Game.Profile;
+using Synapse.Game.Run;
 
 namespace Synapse.Game.Games.Kakurasu;
 
 /// <summary>
-/// The Kakurasu screen's controller. For now it places one board at a time from the chosen
-/// template, lets the player ask for a new one and shows when a board is solved; the timed run
-/// (energy, clock, points, levels) grows on these same steps.
+/// The Kakurasu controller: the shared run flow with Kakurasu's board templates, its level ladder
+/// (start levels 1, 17, 28, 35; the last template's reward shrinking by 2 s a board) and its
+/// scripted tutorial.
 /// </summary>
-public sealed class Kakurasu : Behaviour
+public sealed class Kakurasu : RunController
 {
-    /// <summary>Animation flag of the new-board button while a solved board invites the next one.</summary>
-    public const string OfferFlag = "isOffered";
-    /// <summary>Named animation of the solved feedback when it appears.</summary>
-    public const string PopClip = "pop";
+    /// <summary>The run level each start-level button begins at.</summary>
+    public static readonly int[] StartLevels = [1, 17, 28, 35];
+    public const string GlowFlagName = "GlowKakurasuTutorial";
 
-    /// <summary>Board templates in the order a run passes through them (sizes 3, 4, 5, 6).</summary>
+    /// <summary>Board templates in the order a run passes through them.</summary>
     public List<Grid> m_grids = new();
     public Grid? m_tutorialGrid;
     /// <summary>Where boards are placed.</summary>
     public Element? m_gridParent;
     public int m_currentIndexInArrayGrids;
+    public int m_level;
+    public int m_maxLevel;
+    public int m_gridLevelValue;
+    public int m_numberOfBoards;
+    /// <summary>The last template's reward, 2 s smaller after each of its boards.</summary>
+    public int m_timeRewardValue;
     public Grid? m_currentGrid;
 
-    public bool m_isEndOfGame;
-    public bool m_isTutorial;
-    public int m_currentTutorialStep = -1;
+    public override Category GameCategory => Category.Math;
+    public override int[] BestScores(SavedData d) => d.m_kakurasuBestScores;
+    public override bool WasTutorialPlayed(SavedData d) => d.m_wasKakurasuTutorialPlayed;
+    public override void MarkTutorialPlayed(SavedData d) => d.m_wasKakurasuTutorialPlayed = true;
+    public override string GlowFlag => GlowFlagName;
+    public override string BoardTag => Grid.ElementTag;
 
-    public SoundClip? m_btnClickSFX = new("click");
+    private bool OnLastTemplate => m_currentIndexInArrayGrids == m_grids.Count - 1;
+    private Grid CurrentTemplate => m_grids[m_currentIndexInArrayGrids];
 
-    /// <summary>Shown while the board on screen is solved.</summary>
-    public Element? m_solvedText;
-    /// <summary>Invited (flag <see cref="OfferFlag"/>) once a board is solved.</summary>
-    public Element? m_newBoardButton;
-    /// <summary>The solved board's outline.</summary>
-    public Rgba m_solvedOutlineColor = new(84, 214, 140);
-    public float m_solvedOutlineWidth = 4f;
+    // ----- level ladder ------------------------------------------------------------------
 
-    protected override void Awake()
+    public override void LoadUnlockedLevels()
     {
-        m_currentTutorialStep = -1;
-        DisplayGame();
+        var unlocked = Profile.m_kakurasuLevel;
+        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i <= unlocked);
     }
 
-    protected override bool WantsUpdate => false;
-
-    /// <summary>Places a new board from the current template.</summary>
-    public void DisplayGame()
+    public override void SelectGridByLevel()
     {
-        m_isEndOfGame = false;
-        m_currentGrid = PlaceBoard(m_grids[m_currentIndexInArrayGrids]);
+        m_currentIndexInArrayGrids = m_selectedLevel;
+        if (m_selectedLevel is >= 0 and < 4) m_level = StartLevels[m_selectedLevel];
     }
 
-    /// <summary>The solve handling of a board outside the tutorial.</summary>
+    public override void GetLevelInformation()
+    {
+        m_gridLevelValue = CurrentTemplate.m_gridLevelValue;
+        m_maxLevel = CurrentTemplate.m_maxLevel;
+        m_numberOfBoards = m_maxLevel - m_level + 2;
+        if (OnLastTemplate) m_timeRewardValue = CurrentTemplate.m_timeRewardValue;
+    }
+
+    public override void ChangeLevel()
+    {
+        if (OnLastTemplate) m_timeRewardValue -= 2;
+        if (m_level > m_maxLevel && !OnLastTemplate)
+        {
+            SetText(m_nextLevelInfo, "BOARDS " + m_numberOfBoards + "/" + m_numberOfBoards);
+            m_currentIndexInArrayGrids++;
+            GetLevelInformation();
+            m_boardsCounter = 0;
+            m_numberOfBoards = m_maxLevel - m_level + 2;
+            if (Profile.m_kakurasuLevel < m_currentIndexInArrayGrids)
+            {
+                Profile.m_kakurasuLevel = m_currentIndexInArrayGrids;
+                SaveProfile();
+            }
+        }
+        m_level++;
+    }
+
+    public override void UpdateNextLevelInfo()
+    {
+        if (m_currentIndexInArrayGrids > 2)
+        {
+            SetText(m_nextLevelInfo, "MAX LEVEL");
+            return;
+        }
+        SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + m_numberOfBoards);
+        if (m_boardsCounter == m_numberOfBoards) ShowNextBoardPopup();
+    }
+
+    // ----- boards ------------------------------------------------------------------------
+
+    protected override Element PlaceBoard()
+    {
+        m_currentGrid = CurrentTemplate.Owner.Instantiate(m_gridParent ?? Canvas).Require<Grid>();
+        return m_currentGrid.Owner;
+    }
+
+    /// <summary>A board outside the tutorial is solved: reward, points, and the next board after the fade-in delay.</summary>
     public void GridSolved(Grid grid)
     {
-        if (grid.Owner.Get<Image>() is { } card)
-        {
-            card.Outline = m_solvedOutlineColor;
-            card.OutlineWidth = m_solvedOutlineWidth;
-        }
-        if (m_solvedText is not null)
-        {
-            m_solvedText.Show();
-            m_solvedText.Get<Animator>()?.Play(PopClip);
-        }
-        m_newBoardButton?.Get<Animator>()?.SetBool(OfferFlag, true);
+        m_timer?.StopCounting(false);
+        m_timer?.AddTimeReward(grid.m_sizeOfGrid == 6 ? m_timeRewardValue : grid.m_timeRewardValue);
+        m_boardsCounter++;
+        UpdateNextLevelInfo();
+        AddPoints(m_gridLevelValue);
+        CorrectBoardPopupInstantiate();
+        // On the board itself: leaving the screen or the run with the board cancels it.
+        grid.Invoke(grid.PlayerWon, m_fader?.m_fadeInDelay ?? 0f);
     }
 
-    /// <summary>A solved board leaves and the next one comes.</summary>
-    public void PlayerWon()
+    public override void DestroyLevel()
     {
-        DestroyLevel();
-        LoadNewGame();
+        base.DestroyLevel();
+        m_currentGrid = null;
     }
 
-    public void LoadNewGame() => DisplayGame();
+    // ----- tutorial ----------------------------------------------------------------------
 
-    /// <summary>Removes the board on screen and its solved feedback; leaving the tutorial ends it.</summary>
-    public void DestroyLevel()
-    {
-        if (m_currentGrid is not null)
-        {
-            m_currentGrid.Owner.Destroy();
-            m_currentGrid = null;
-        }
-        HideSolvedFeedback();
-        m_isTutorial = false;
-    }
-
-    /// <summary>The new-board button: drops the board on screen, solved or not, for a fresh one of the same size.</summary>
-    public void NewBoardButton()
-    {
-        DestroyLevel();
-        DisplayGame();
-    }
-
-    /// <summary>A board-size button: switches to template <paramref name="index"/> and shows a board of it.</summary>
-    public void SelectGridButton(int index)
-    {
-        m_currentIndexInArrayGrids = Math.Clamp(index, 0, m_grids.Count - 1);
-        DestroyLevel();
-        DisplayGame();
-    }
-
-    /// <summary>The click sound, once at volume 0.3, when the player has sounds on.</summary>
-    public void ButtonClickAudio()
-    {
-        if (m_btnClickSFX is not null && SaveManager.Instance.m_savedData.m_playSounds)
-            World.PlaySound(m_btnClickSFX, 0.3f);
-    }
-
-    // ----- tutorial --------------------------------------------------------------------
-
-    /// <summary>Starts the tutorial; its board comes with step 1.</summary>
-    public void HowToPlayButton()
-    {
-        DestroyLevel();
-        m_isEndOfGame = false;
-        m_isTutorial = true;
-        m_currentTutorialStep = -1;
-        NextTutorialStep(false);
-    }
-
-    public void NextTutorialStep(bool playSound)
+    public override void NextTutorialStep(bool playSound)
     {
         if (playSound) ButtonClickAudio();
+        if (m_currentTutorialStep >= 0 && m_currentTutorialStep < m_tutorialSteps.Count)
+            m_tutorialSteps[m_currentTutorialStep].Hide();
         m_currentTutorialStep++;
-        if (m_currentTutorialStep == 1 && m_tutorialGrid is not null) m_currentGrid = PlaceBoard(m_tutorialGrid);
+        if (m_currentTutorialStep >= m_tutorialSteps.Count) return;
+        if (m_currentTutorialStep == 1 && m_tutorialGrid is not null)
+        {
+            m_currentGrid = m_tutorialGrid.Owner.Instantiate(m_gridParent ?? Canvas).Require<Grid>();
+            m_currentBoard = m_currentGrid.Owner;
+        }
+        m_tutorialSteps[m_currentTutorialStep].Show();
     }
 
     /// <summary>
-    /// Whether a tap on <paramref name="cell"/> counts while the tutorial runs; a scripted step may
-    /// also move on here before the tap is applied. Every tap counts until the steps are scripted.
+    /// Whether a tap on <paramref name="cell"/> counts during the tutorial; a scripted step moves on
+    /// before the tap is applied. Steps 1 to 15 accept only the taps that lead the player through row 1
+    /// and then cell (1, 3); before and after them every tap counts.
     /// </summary>
-    public bool AcceptTutorialTap(ButtonClicker cell) => true;
-
-    // ----- helpers -----------------------------------------------------------------------
-
-    private Grid PlaceBoard(Grid template)
+    public bool AcceptTutorialTap(ButtonClicker cell)
     {
-        // The feedback goes first: a board whose targets are all 0 is solved while it is placed.
-        HideSolvedFeedback();
-        var parent = m_gridParent ?? Owner;
-        return template.Owner.Instantiate(parent).Require<Grid>();
+        switch (m_currentTutorialStep)
+        {
+            case 1:
+                if (!cell.m_isSelected) NextTutorialStep(false);
+                return true;
+            case 2:
+                if (!cell.m_isSelected) return false;
+                NextTutorialStep(false);
+                return true;
+            case 5: return AdvanceOn(cell, 1, 1);
+            case 7: return AdvanceOn(cell, 2, 1);
+            case 12: return AdvanceOn(cell, 3, 1);
+            case 15: return AdvanceOn(cell, 1, 3);
+            case >= 1 and <= 15: return false;
+            default: return true;
+        }
     }
 
-    private void HideSolvedFeedback()
+    private bool AdvanceOn(ButtonClicker cell, int column, int row)
     {
-        m_solvedText?.Hide();
-        m_newBoardButton?.Get<Animator>()?.SetBool(OfferFlag, false);
+        if (cell.m_column != column || cell.m_row != row) return false;
+        NextTutorialStep(false);
+        return true;
     }
 }

@@ -34,32 +34,17 @@ public static class KakurasuLayout
     public static readonly Rgba ShadedTint = Accent.WithAlpha(235);
     public static readonly Rgba InstructionColor = new(190, 214, 222);
 
-    // ----- screen bands, top to bottom -----------------------------------------------------
+    // ----- screen ---------------------------------------------------------------------------
 
-    public const float TitleY = 80f;
+    /// <summary>Centre of the board; the band from about 420 to 1680 is the board's.</summary>
+    public const float BoardCenterY = 1050f;
 
-    public const float InstructionY = 254f;
-    public static readonly Vector2 InstructionSize = new(980f, 160f);
-    public const string InstructionText =
-        "Shade cells to meet every target. A shaded cell adds its column number to its row " +
-        "and its row number to its column, as the small numbers show.";
+    /// <summary>The energy a run costs and the clock it starts with.</summary>
+    public const int EnergyCost = 1;
+    public const int RunSeconds = 60;
 
-    public const float SizeButtonsY = 420f;
-    public static readonly Vector2 SizeButtonSize = new(210f, 120f);
-    public const float SizeButtonGap = 26f;
-
-    /// <summary>Centre of the board card; the band from about 500 to 1540 is the board's.</summary>
-    public const float BoardCenterY = 1022f;
-
-    public const float SolvedTextY = 1604f;
-    public static readonly Vector2 SolvedTextSize = new(600f, 90f);
-    public const float SolvedFontSize = 64f;
-    /// <summary>The check left of the word, just clear of it.</summary>
-    public const float SolvedCheckOffset = 190f;
-    public const float SolvedCheckShift = 36f;
-
-    public const float NewBoardY = 1750f;
-    public static readonly Vector2 NewBoardSize = new(560f, 132f);
+    /// <summary>Captions of the start-level buttons: the run level each begins at.</summary>
+    public static readonly string[] StartLevelCaptions = ["1", "17", "28", "35"];
 
     // ----- board ---------------------------------------------------------------------------
 
@@ -84,20 +69,17 @@ public static class KakurasuLayout
     public static readonly BoardTemplateValues[] Templates =
     [
         new(Size: 3, CellSize: 200f, CellGap: 14f, WhiteFontSize: 48, RedFontSize: 58, GreenFontSize: 52,
-            MaxLevel: 15, GridLevelValue: 10, TimeRewardValue: 4),
+            MaxLevel: 15, GridLevelValue: 10, TimeRewardValue: 5),
         new(Size: 4, CellSize: 168f, CellGap: 12f, WhiteFontSize: 46, RedFontSize: 54, GreenFontSize: 50,
-            MaxLevel: 26, GridLevelValue: 20, TimeRewardValue: 6),
+            MaxLevel: 26, GridLevelValue: 20, TimeRewardValue: 8),
         new(Size: 5, CellSize: 140f, CellGap: 10f, WhiteFontSize: 42, RedFontSize: 50, GreenFontSize: 46,
-            MaxLevel: 33, GridLevelValue: 35, TimeRewardValue: 9),
+            MaxLevel: 33, GridLevelValue: 35, TimeRewardValue: 12),
         // A 6 x 6 board fills the width: its column clues get at most one cell's width.
         new(Size: 6, CellSize: 120f, CellGap: 8f, WhiteFontSize: 36, RedFontSize: 40, GreenFontSize: 38,
-            MaxLevel: 50, GridLevelValue: 50, TimeRewardValue: 12),
+            MaxLevel: 50, GridLevelValue: 50, TimeRewardValue: 16),
     ];
 
     public static readonly BoardTemplateValues Tutorial =
         new(Size: 3, CellSize: 200f, CellGap: 14f, WhiteFontSize: 48, RedFontSize: 58, GreenFontSize: 52,
             MaxLevel: 0, GridLevelValue: 0, TimeRewardValue: 0, IsTutorial: true);
-
-    /// <summary>The template the screen opens with (4 x 4).</summary>
-    public const int FirstTemplate = 1;
 }

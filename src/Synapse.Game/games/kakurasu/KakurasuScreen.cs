@@ -1,6 +1,7 @@
 using System.Numerics;
 using Synapse.Engine;
 using Synapse.Game.Platform;
+using Synapse.Game.Run;
 using Synapse.Game.Ui;
 using static Synapse.Game.Games.Kakurasu.KakurasuLayout;
 
@@ -11,59 +12,20 @@ public static class KakurasuScreen
 {
     public static void Build(Element root, GamePlatform platform)
     {
-        var kakurasu = new Kakurasu { m_currentIndexInArrayGrids = FirstTemplate };
+        var kakurasu = new Kakurasu { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
+        var spec = new RunScreenSpec("KAKURASU", "MATH", Accent, StartLevelCaptions);
 
-        // Top bar: the game's name in the Math accent.
-        Widgets.Label(root, "Title", "KAKURASU", Widgets.FromTopLeft(540f, TitleY), new Vector2(1000f, 140f),
-            FontSizes.Title, Accent, bold: true);
+        RunScreen.BuildBackground(root, kakurasu, spec);
 
-        Widgets.Label(root, "Instruction", InstructionText, Widgets.FromTopLeft(540f, InstructionY), InstructionSize,
-            FontSizes.Body, InstructionColor, wrap: true);
-
-        // Board sizes: the chosen one is filled, the others outlined.
-        var sizeButtons = new List<Element>();
-        var rowWidth = Templates.Length * SizeButtonSize.X + (Templates.Length - 1) * SizeButtonGap;
-        for (var i = 0; i < Templates.Length; i++)
-        {
-            var index = i;
-            var n = Templates[i].Size;
-            var x = 540f - rowWidth / 2f + SizeButtonSize.X / 2f + i * (SizeButtonSize.X + SizeButtonGap);
-            var button = Widgets.Button(root, "Size" + n, n + "x" + n, Widgets.FromTopLeft(x, SizeButtonsY), SizeButtonSize,
-                Palette.Surface);
-            button.Require<Button>().OnClick
-                .Add(kakurasu.ButtonClickAudio)
-                .Add(() => PaintSizeButtons(sizeButtons, index))
-                .Add(() => kakurasu.SelectGridButton(index));
-            sizeButtons.Add(button);
-        }
-        PaintSizeButtons(sizeButtons, FirstTemplate);
-
-        // The board, centred in the middle band.
+        // The board, centred in the middle band. Templates stay off the screen: only their copies wake up and generate a board.
         var boardParent = Widgets.Node(root, "BoardParent", Widgets.FromTopLeft(540f, BoardCenterY), Vector2.Zero);
-
-        // Solved feedback below the board: a check and the word (the controller also turns the board's outline green).
-        // Shifted right by half the check, so the check and the word sit centred together.
-        var solved = Widgets.Label(root, "SolvedText", "SOLVED!", Widgets.FromTopLeft(540f + SolvedCheckShift, SolvedTextY),
-            SolvedTextSize, SolvedFontSize, Palette.Success, bold: true);
-        Widgets.Node(solved, "SolvedCheck", new Vector2(-SolvedCheckOffset, 0f), new Vector2(64f, 64f))
-            .Add(new Image { Shape = ImageShape.None, Picture = "check", PictureColor = Palette.Success });
-        solved.Add(new Animator().Clip(Kakurasu.PopClip, 0.3f, PopIn));
-        solved.Hide();
-
-        var newBoard = Widgets.Button(root, "NewBoardButton", "NEW BOARD", Widgets.FromTopLeft(540f, NewBoardY), NewBoardSize,
-            Accent, kakurasu.ButtonClickAudio);
-        newBoard.Require<Button>().OnClick.Add(kakurasu.NewBoardButton);
-        newBoard.Add(new Animator().WhileFlag(Kakurasu.OfferFlag, Invite));
-
-        // Templates stay off the screen: only their copies wake up and generate a board.
         foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));
         kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
         kakurasu.m_gridParent = boardParent;
-        kakurasu.m_solvedText = solved;
-        kakurasu.m_newBoardButton = newBoard;
-        kakurasu.m_solvedOutlineColor = Palette.Success;
 
-        // The controller comes last: it places the first board as it wakes, once all it drives exists.
+        RunScreen.BuildForeground(root, kakurasu, spec);
+        TutorialPanels.Build(root, kakurasu, kakurasu.m_backButton!, KakurasuTutorial.Steps, Accent);
+
         root.AddChild("Kakurasu").Add(kakurasu);
     }
 
@@ -177,20 +139,6 @@ public static class KakurasuScreen
         check.Hide();
     }
 
-    /// <summary>Filled in the accent when chosen, outlined otherwise: the choice shows by shape as well as colour.</summary>
-    private static void PaintSizeButtons(List<Element> buttons, int selected)
-    {
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            var chosen = i == selected;
-            var image = buttons[i].Require<Image>();
-            image.Color = chosen ? Accent : Palette.Surface;
-            image.Outline = chosen ? null : Accent.WithAlpha(170);
-            image.OutlineWidth = 3f;
-            buttons[i].GetInChildren<Text>()!.Color = chosen ? Palette.TextOnLight : Palette.TextOnDark;
-        }
-    }
-
     // ----- motion ----------------------------------------------------------------------------
 
     /// <summary>A shaded cell takes the accent and lifts a little, settling in a tenth of a second.</summary>
@@ -201,25 +149,6 @@ public static class KakurasuScreen
         // Small enough that two shaded neighbours still show the gap between them.
         pose.Scale *= 1f + 0.015f * k;
         pose.Offset += new Vector2(0f, -4f * k);
-    }
-
-    /// <summary>The solved word pops in from 80 % with a small overshoot.</summary>
-    private static void PopIn(float seconds, ref AnimPose pose)
-    {
-        var t = Math.Clamp(seconds / 0.3f, 0f, 1f);
-        const float overshoot = 1.7f;
-        var u = t - 1f;
-        var back = 1f + (overshoot + 1f) * u * u * u + overshoot * u * u;
-        pose.Scale *= 0.8f + 0.2f * back;
-        pose.AlphaFactor *= t < 0.5f ? t * 2f : 1f;
-    }
-
-    /// <summary>The new-board button breathes once a board is solved.</summary>
-    private static void Invite(float seconds, ref AnimPose pose)
-    {
-        var wave = 0.5f + 0.5f * MathF.Sin(seconds * MathF.Tau * 0.9f);
-        pose.Glow = MathF.Max(pose.Glow, 0.4f + 0.6f * wave);
-        pose.Scale *= 1f + 0.03f * wave;
     }
 
     private static float EaseOut(float t)

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Run;
+
+/// <summary>The three-two-one panel before a run; it dims the screen so nothing else is tapped meanwhile.</summary>
+public static class CountdownPanel
+{
+    public const string Name = "CountdownPanel";
+
+    public static StartGameTimer Build(Element root, RunController controller, Rgba accent)
+    {
+        var panel = Widgets.Node(root, Name, Vector2.Zero, Runtime.ReferenceCanvas);
+        panel.Add(new Image { Color = Palette.Dim, BlocksTaps = true });
+        var move = panel.Add(new MenuPanelMove());
+        Widgets.Label(panel, "GetReady", "GET READY", new Vector2(0, -330), new Vector2(900, 100), FontSizes.Heading, Palette.TextOnDark, bold: true);
+        var countdown = panel.Add(new StartGameTimer { m_numberLabels = RunTemplates.CountdownLabels(panel, accent) });
+        countdown.m_endOfCountingCallback.Add(controller, static c => c.PlayButton());
+        controller.m_enoughEnergyCallback.Add(move, static m => m.StartMoveIn()).Add(countdown, static t => t.StartCounting());
+        return countdown;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Run;
+
+/// <summary>The run's heads-up band under the top bar: the clock at the left, the score at the right, the boards counter under them.</summary>
+public static class Hud
+{
+    public const float Y = 250;
+
+    public static Timer BuildClock(Element root, Rgba accent)
+    {
+        var display = Widgets.Card(root, "TimeDisplay", Widgets.FromTopLeft(230, Y), new Vector2(340, 130));
+        display.Tag(ScreenTags.GameScreenUI);
+        var icon = Widgets.Node(display, "ClockIcon", new Vector2(-110, 0), new Vector2(72, 72));
+        icon.Add(new Image { Shape = ImageShape.None, Picture = "clock", PictureColor = accent });
+        var time = Widgets.Label(display, "TimeText", "", new Vector2(40, 0), new Vector2(220, 110), FontSizes.Heading, Palette.TextOnDark, bold: true);
+        time.Add(new Animator().WhileFlag(Timer.WarningFlag, Warning));
+        return display.Add(new Timer
+        {
+            m_timeText = time,
+            m_timeDisplay = display,
+            m_addValueText = RunTemplates.AddValueText(new Vector2(0, -90), Palette.Success),
+            m_timerSFX = new SoundClip("tick"),
+        });
+    }
+
+    public static Element BuildScore(Element root)
+    {
+        var card = Widgets.Card(root, "ScoreDisplay", Widgets.FromTopLeft(850, Y), new Vector2(340, 130));
+        card.Tag(ScreenTags.GameScreenUI);
+        Widgets.Label(card, "ScoreCaption", "SCORE", new Vector2(0, -38), new Vector2(300, 44), FontSizes.Small, Palette.TextMuted, bold: true);
+        var score = Widgets.Label(card, "ScoreText", "0", new Vector2(0, 18), new Vector2(300, 70), FontSizes.Heading, Palette.TextOnDark, bold: true);
+        return score;
+    }
+
+    public static Element BuildBoardsCounter(Element root) =>
+        Widgets.Label(root, "NextLevelInfo", "", Widgets.FromTopLeft(540, Y + 120), new Vector2(700, 60), FontSizes.Body, Palette.TextMuted, bold: true)
+            .Tag(ScreenTags.GameScreenUI);
+
+    /// <summary>The last ten seconds: the time turns red and pulses.</summary>
+    private static void Warning(float seconds, ref AnimPose pose)
+    {
+        var wave = 0.5f + 0.5f * MathF.Sin(seconds * MathF.Tau);
+        pose.Tint = Palette.Error.WithAlpha(255);
+        pose.Scale *= 1f + 0.08f * wave;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Run;
+
+/// <summary>A start-level button: pressable when unlocked, greyed with a lock otherwise.</summary>
+public static class LevelButton
+{
+    public const string LockName = "Lock";
+
+    public static Element Build(Element parent, string name, string caption, Vector2 position, Vector2 size, Rgba accent, Action onClick)
+    {
+        var button = Widgets.Button(parent, name, caption, position, size, accent, onClick, fontSize: FontSizes.Heading);
+        var lockIcon = Widgets.Node(button, LockName, new Vector2(size.X / 2f - 50f, -size.Y / 2f + 50f), new Vector2(64, 64));
+        lockIcon.Add(new Image { Shape = ImageShape.None, Picture = "lock", PictureColor = Palette.TextOnDark });
+        lockIcon.Hide();
+        return button;
+    }
+
+    public static void SetUnlocked(Button button, bool unlocked)
+    {
+        button.Interactable = unlocked;
+        var e = button.Owner;
+        if (e.Get<Image>() is { } img) img.Color = img.Color.WithAlpha(unlocked ? (byte)255 : (byte)90);
+        if (e.GetInChildren<Text>() is { } text) text.Color = unlocked ? Palette.TextOnLight : Palette.TextMuted;
+        e.FindChild(LockName)?.SetActive(!unlocked);
+    }
+}

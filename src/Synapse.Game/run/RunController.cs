@@ -1,0 +1,404 @@
+using Synapse.Engine;
+using Synapse.Game.Profile;
+using Synapse.Game.Services;
+
+namespace Synapse.Game.Run;
+
+/// <summary>
+/// The run flow every mini-game controller follows: start menu, paying energy, countdown, a timed
+/// series of boards with points and time rewards, one offer of more time, the end of the run.
+/// A game's controller derives from this and states only its own values and the steps in which it
+/// differs (placing a board, its level ladder, its tutorial). The end of the run (scores, category
+/// points, the level bar) lives in the other part of this class.
+/// </summary>
+public abstract partial class RunController : Behaviour
+{
+    /// <summary>The points' "+N" texts rise for this long before the points count.</summary>
+    public const float PointsDelay = 0.8f;
+
+    // ----- the game's own values ---------------------------------------------------------
+
+    /// <summary>The skill category the game credits.</summary>
+    public abstract Category GameCategory { get; }
+    /// <summary>The game's best-score table in the profile.</summary>
+    public abstract int[] BestScores(SavedData d);
+    public abstract bool WasTutorialPlayed(SavedData d);
+    public abstract void MarkTutorialPlayed(SavedData d);
+    /// <summary>The how-to-play button's glow flag, e.g. "GlowKakurasuTutorial".</summary>
+    public abstract string GlowFlag { get; }
+    /// <summary>The tag every board element carries, e.g. "KakurasuGridElem".</summary>
+    public abstract string BoardTag { get; }
+
+    /// <summary>Seconds added by the one offer of more time.</summary>
+    public int m_moreTimeSeconds = 60;
+
+    // ----- run state ---------------------------------------------------------------------
+
+    public int m_energyValue = 1;
+    public int m_gameTimeInSeconds = 60;
+    public int m_selectedLevel;
+    public int m_scoreValue;
+    public int m_pointsToAdd;
+    public int m_boardsCounter;
+    public bool m_moreTimeBought;
+    public bool m_isEndOfGame;
+    public bool m_isTutorial;
+    public int m_currentTutorialStep = -1;
+    /// <summary>The game screen's "GameScreenUI" elements, remembered while they can still be found.</summary>
+    public List<Element> m_gameUIElements = new();
+
+    // ----- screen parts, set by the layout -----------------------------------------------
+
+    public Timer? m_timer;
+    public GameFader? m_fader;
+    public BackButton? m_backButton;
+    /// <summary>The energy counter (carries <see cref="PlayerEnergy"/>).</summary>
+    public Element? m_playerEnergyText;
+    public MenuPanelMove? m_startGameMenu;
+    public Element? m_howToPlayButton;
+    /// <summary>The score text.</summary>
+    public Element? m_score;
+    /// <summary>Template of the points' "+N" text; <see cref="m_addValue"/> is the last placed copy.</summary>
+    public Element? m_addValueText;
+    public Element? m_addValue;
+    public Element? m_correctBoardPopup;
+    /// <summary>Template of the popup shown when a level stage is complete, and its placed copy.</summary>
+    public Element? m_nextBoardPopup;
+    public Element? m_currentNextBoardPopup;
+    /// <summary>The boards counter ("BOARDS 3/16", "MAX LEVEL").</summary>
+    public Element? m_nextLevelInfo;
+    public Element? m_buyMoreTimePopup;
+    public Element? m_outOfEnergyOptionsPopup;
+    public Element? m_afterAdPopup;
+    public Element? m_shopPopup;
+    public List<Element> m_tutorialSteps = new();
+    /// <summary>The start-level buttons, in order.</summary>
+    public List<Button> m_levelButtons = new();
+    /// <summary>Run when the energy for a run has been paid (the start countdown).</summary>
+    public ActionList m_enoughEnergyCallback = new();
+    public SoundClip? m_btnClickSFX = new("click");
+    public SoundClip? m_successSFX = new("success");
+    /// <summary>Where the popups are placed.</summary>
+    public Element? m_canvas;
+
+    /// <summary>The board on screen.</summary>
+    public Element? m_currentBoard;
+
+    protected SavedData Profile => World.Shared.Require<SaveManager>().m_savedData;
+    protected void SaveProfile() => World.Shared.Require<SaveManager>().Save();
+    protected Element Canvas => m_canvas ?? World.ScreenRoot;
+    protected PlayerEnergy? Energy => m_playerEnergyText?.GetInChildren<PlayerEnergy>();
+
+    // ----- screen opened -----------------------------------------------------------------
+
+    protected override void Start()
+    {
+        CheckIfGlow();
+        m_playSliderAnimation = false;
+        m_isNextLevelPopup = false;
+        m_currentTutorialStep = -1;
+        m_startGameMenu?.StartMoveIn();
+        if (m_timer is not null)
+        {
+            SetText(m_timer.m_timeText, "");
+            m_timer.m_timeDisplay?.Hide();
+        }
+        HideTutorialSteps();
+        UpdateSliderValues();
+        LoadUnlockedLevels();
+    }
+
+    protected override bool WantsUpdate => false;
+
+    /// <summary>The how-to-play glow stays until one run was finished or the tutorial opened once.</summary>
+    public void CheckIfGlow()
+    {
+        var anim = m_howToPlayButton?.Get<Animator>();
+        if (anim is null || !anim.GetBool(GlowFlag)) return;
+        if (BestScores(Profile)[0] != -1 || WasTutorialPlayed(Profile)) anim.SetBool(GlowFlag, false);
+    }
+
+    // ----- starting a run ----------------------------------------------------------------
+
+    /// <summary>Makes only the unlocked start-level buttons pressable.</summary>
+    public abstract void LoadUnlockedLevels();
+
+    public virtual void SelectLevelButtonOnClick(int level)
+    {
+        m_selectedLevel = level;
+        TryGetEnergy();
+    }
+
+    /// <summary>Pays for a run; when the player cannot, the energy counter has shown its popup.</summary>
+    public void TryGetEnergy()
+    {
+        if (Energy?.TryGetEnergy(m_energyValue, false) == true) m_enoughEnergyCallback.Invoke();
+    }
+
+    public virtual void PlayButton()
+    {
+        m_moreTimeBought = false;
+        m_fader?.ResetLostEvent();
+        m_timer?.ResetLostEvent();
+        ResetTutorialForRun();
+        m_scoreValue = 0;
+        m_boardsCounter = 0;
+        ShowClock();
+        SelectGridByLevel();
+        GetLevelInformation();
+        UpdateNextLevelInfo();
+        m_startGameMenu?.StartMoveOut();
+        DisplayGame();
+        m_timer?.StartCounting(m_gameTimeInSeconds);
+    }
+
+    /// <summary>A run is never a tutorial.</summary>
+    protected virtual void ResetTutorialForRun()
+    {
+        m_isTutorial = false;
+        m_currentTutorialStep = -1;
+    }
+
+    /// <summary>Sets the level stage from the chosen start level.</summary>
+    public abstract void SelectGridByLevel();
+    /// <summary>Copies the values of the level stage in use.</summary>
+    public abstract void GetLevelInformation();
+    /// <summary>Writes the boards counter.</summary>
+    public abstract void UpdateNextLevelInfo();
+    /// <summary>Moves the level stage on after a solved board.</summary>
+    public abstract void ChangeLevel();
+    /// <summary>Places a copy of the board for the current level stage and returns it.</summary>
+    protected abstract Element PlaceBoard();
+
+    // ----- boards ------------------------------------------------------------------------
+
+    public virtual void DisplayGame()
+    {
+        m_isEndOfGame = false;
+        m_fader?.ClearObjects();
+        if (m_gameUIElements.Count == 0) World.FindAllWithTag(ScreenTags.GameScreenUI, m_gameUIElements);
+        foreach (var e in m_gameUIElements) e.Show();
+        SetText(m_score, m_scoreValue.ToString());
+        m_currentBoard = PlaceBoard();
+        if (m_fader is null) return;
+        m_fader.AddUIElements();
+        foreach (var e in World.FindAllWithTag(BoardTag))
+        {
+            m_fader.AddObject(e);
+            m_fader.AddNextLevelObject(e);
+        }
+        m_fader.StartFadeIn();
+    }
+
+    /// <summary>Announces a board's points at once ("+N") and counts them a moment later.</summary>
+    public void AddPoints(int value)
+    {
+        m_pointsToAdd = value;
+        if (m_addValueText is not null && m_score is not null)
+        {
+            m_addValue = m_addValueText.Instantiate(m_score);
+            m_addValue.Show();
+            SetText(m_addValue, "+" + value);
+        }
+        Invoke(AddPointsValue, PointsDelay);
+    }
+
+    public void AddPointsValue()
+    {
+        GameSound.Play(World, m_successSFX);
+        m_scoreValue += m_pointsToAdd;
+        World.Shared.Get<OnlineServices>()?.CheckAwards(m_scoreValue);
+        SetText(m_score, m_scoreValue.ToString());
+    }
+
+    public void CorrectBoardPopupInstantiate()
+    {
+        if (m_correctBoardPopup is null) return;
+        var popup = m_correctBoardPopup.Instantiate(Canvas);
+        popup.Show();
+    }
+
+    public void PlayerWon()
+    {
+        DestroyLevel();
+        LoadNewGame();
+    }
+
+    public virtual void DestroyLevel()
+    {
+        foreach (var e in World.FindAllWithTag(ScreenTags.ScoresScreenUI)) e.Hide();
+        m_fader?.ClearObjects();
+        m_currentBoard?.Destroy();
+        m_currentBoard = null;
+        HideTutorialSteps();
+        if (!m_isTutorial)
+        {
+            m_timer?.PauseTimer();
+            if (m_timer is not null) SetText(m_timer.m_timeText, "");
+            SetText(m_nextLevelInfo, "");
+        }
+        else
+        {
+            HideTutorialSteps();
+            m_isTutorial = false;
+        }
+    }
+
+    public void LoadNewGame()
+    {
+        ChangeLevel();
+        DisplayGame();
+        UpdateNextLevelInfo();
+        m_timer?.ResumeTimer();
+    }
+
+    /// <summary>Shows the next-board popup for two seconds.</summary>
+    protected void ShowNextBoardPopup()
+    {
+        if (m_nextBoardPopup is null) return;
+        m_currentNextBoardPopup?.Destroy();
+        m_currentNextBoardPopup = m_nextBoardPopup.Instantiate(Canvas);
+        m_currentNextBoardPopup.Show();
+        Invoke(DestroyNextBoardPopup, 2f);
+    }
+
+    public void DestroyNextBoardPopup()
+    {
+        m_currentNextBoardPopup?.Destroy();
+        m_currentNextBoardPopup = null;
+    }
+
+    public virtual void RestartLevel()
+    {
+        DestroyLevel();
+        m_moreTimeBought = false;
+        m_scoreValue = 0;
+        m_boardsCounter = 0;
+        SelectGridByLevel();
+        GetLevelInformation();
+        UpdateNextLevelInfo();
+        Invoke(DisplayGame, 0.1f);
+        m_timer?.StartCounting(m_gameTimeInSeconds);
+    }
+
+    public void ButtonClickAudio() => GameSound.Play(World, m_btnClickSFX, GameSound.ClickVolume);
+
+    // ----- clock at zero -----------------------------------------------------------------
+
+    public void BuyMoreTimeOption()
+    {
+        if (m_moreTimeBought)
+        {
+            CallLostEvent();
+            return;
+        }
+        m_isEndOfGame = true;
+        ShowInFront(m_buyMoreTimePopup);
+    }
+
+    public void BuyTimeWithEnergy()
+    {
+        var energy = Energy;
+        if (energy is not null && energy.TryGetEnergy(m_energyValue, true))
+        {
+            energy.TryGetEnergy(m_energyValue, false);
+            m_moreTimeBought = true;
+            m_timer?.AddTimeReward(m_moreTimeSeconds);
+            m_buyMoreTimePopup?.Hide();
+            m_isEndOfGame = false;
+            Invoke(TimerResuming, 1f);
+            return;
+        }
+        ShowInFront(m_outOfEnergyOptionsPopup);
+    }
+
+    public void WatchAdButton()
+    {
+        World.Shared.Get<AdManager>()?.PlayRewardedAd();
+        m_outOfEnergyOptionsPopup?.Hide();
+        m_moreTimeBought = true;
+        m_buyMoreTimePopup?.Hide();
+        ShowInFront(m_afterAdPopup);
+    }
+
+    public void CloseAfterAdPopup()
+    {
+        // The rewarded ad credited one energy; it pays for the time (or the counter offers more).
+        Energy?.TryGetEnergy(m_energyValue, false);
+        m_afterAdPopup?.Hide();
+        m_moreTimeBought = true;
+        m_timer?.AddTimeReward(m_moreTimeSeconds);
+        m_isEndOfGame = false;
+        Invoke(TimerResuming, 1f);
+    }
+
+    public void ShopPopup() => ShowInFront(m_shopPopup);
+    public void CloseShopPopup() => m_shopPopup?.Hide();
+    public void CloseOutOfEnergyPopup() => m_outOfEnergyOptionsPopup?.Hide();
+
+    public void BuyClicked()
+    {
+        m_outOfEnergyOptionsPopup?.Hide();
+        m_shopPopup?.Hide();
+    }
+
+    public void TimerResuming() => m_timer?.ResumeTimer();
+
+    public void CallLostEvent()
+    {
+        m_buyMoreTimePopup?.Hide();
+        if (m_timer is null) return;
+        m_timer.m_wasLostEventCalled = true;
+        m_timer.m_lostEvent.Invoke();
+    }
+
+    public virtual void FinishGame()
+    {
+        m_isEndOfGame = true;
+        SetText(m_nextLevelInfo, "");
+    }
+
+    // ----- tutorial ----------------------------------------------------------------------
+
+    public virtual void HowToPlayButton()
+    {
+        m_fader?.ResetLostEvent();
+        m_isEndOfGame = false;
+        m_isTutorial = true;
+        m_currentTutorialStep = -1;
+        NextTutorialStep(false);
+        MarkTutorialPlayed(Profile);
+        SaveProfile();
+        m_howToPlayButton?.Get<Animator>()?.SetBool(GlowFlag, false);
+    }
+
+    public abstract void NextTutorialStep(bool playSound);
+
+    public void HideTutorialSteps()
+    {
+        foreach (var step in m_tutorialSteps) step.Hide();
+    }
+
+    // ----- helpers -----------------------------------------------------------------------
+
+    private void ShowClock()
+    {
+        if (m_timer is null) return;
+        m_timer.m_timeDisplay?.Show();
+        m_timer.m_timeText?.Show();
+    }
+
+    protected static void ShowInFront(Element? popup)
+    {
+        if (popup is null) return;
+        popup.Show();
+        popup.BringToFront();
+    }
+
+    /// <summary>Sets the text of an element or of the first text below it.</summary>
+    protected static void SetText(Element? element, string value)
+    {
+        var text = element?.GetInChildren<Text>();
+        if (text is not null && !ReferenceEquals(text.Value, value) && text.Value != value) text.Value = value;
+    }
+}
