@@ -1,6 +1,7 @@
 using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
+using Synapse.Game.Services;
 
 namespace Synapse.Game;
 
@@ -26,5 +27,10 @@ public static class SynapseGame
     public static void ProcessObjects(Element root, GamePlatform platform)
     {
         root.AddChild("SaveManager").Add(new SaveManager(platform.Preferences));
+        root.AddChild("TimeManager").Add(new TimeManager(platform.TimeRequester, platform.Settings));
+        root.AddChild("AdManager").Add(new AdManager(platform.Ads, platform.Settings));
+        root.AddChild("IAPManager").Add(new IAPManager(platform.Store, platform.Purchases, platform.Device, platform.Settings));
+        root.AddChild("OnlineServices").Add(new OnlineServices(platform.GameServices, platform.StoreOpener, platform.Settings));
+        root.AddChild("DailyStreak").Add(new DailyStreak(platform.DeviceClock));
     }
 }

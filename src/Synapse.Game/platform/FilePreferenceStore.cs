@@ -62,7 +62,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         var path = PathOf(key);
         if (!File.Exists(path)) return null;
-        var stamp = m_time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return SetAsideFile(path, m_time);
+    }
+
+    /// <summary>
+    /// Renames an existing file to <c>NAME.damaged-yyyyMMdd-HHmmss</c> in its folder as
+    /// <see cref="SetAside"/> does, for other files of the data folder that the game cannot read.
+    /// </summary>
+    public static string SetAsideFile(string path, TimeProvider time)
+    {
+        var stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
         for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         DurableFile.MoveDurably(path, aside);

@@ -1,0 +1,33 @@
+namespace Synapse.Game.Platform;
+
+/// <summary>How one shown ad ended.</summary>
+public enum AdResult
+{
+    Finished = 0,
+    Skipped = 1,
+    Failed = 2,
+}
+
+/// <summary>Hears what the ad service does with its placements.</summary>
+public interface IAdListener
+{
+    void OnAdReady(string placement);
+    void OnAdError(string message);
+    void OnAdStarted(string placement);
+    void OnAdFinished(string placement, AdResult result);
+}
+
+/// <summary>The ad service: named placements (an interstitial, a rewarded ad) shown over the game.</summary>
+public interface IAdService
+{
+    /// <summary>Adds a listener; adding the same one again changes nothing, so each ad is reported to it once.</summary>
+    void AddListener(IAdListener listener);
+
+    /// <summary>Starts (or restarts) the service for a game identifier, in test mode or not.</summary>
+    void Initialize(string gameId, bool testMode);
+
+    bool IsReady(string placement);
+
+    /// <summary>Shows a placement; its end is reported to the listeners.</summary>
+    void Show(string placement);
+}

@@ -1,0 +1,35 @@
+namespace Synapse.Game.Platform;
+
+/// <summary>The game-services platform: achievements and leaderboards, by the platform's own identifiers.</summary>
+public interface IGameServices
+{
+    bool IsAchievementUnlocked(string achievementId);
+
+    /// <summary>Unlocks an achievement; unlocking one that is unlocked already changes nothing.</summary>
+    void UnlockAchievement(string achievementId);
+
+    void SubmitScore(string leaderboardId, long score);
+}
+
+/// <summary>Keeps achievements and scores in memory; for tests, and for a game with no services folder.</summary>
+public sealed class MemoryGameServices : IGameServices
+{
+    private readonly HashSet<string> m_unlocked = new(StringComparer.Ordinal);
+    private readonly List<string> m_unlockCalls = new();
+    private readonly List<(string Leaderboard, long Score)> m_scores = new();
+
+    /// <summary>Every unlock asked for, in order, including repeats.</summary>
+    public IReadOnlyList<string> UnlockCalls => m_unlockCalls;
+
+    public IReadOnlyList<(string Leaderboard, long Score)> Scores => m_scores;
+
+    public bool IsAchievementUnlocked(string achievementId) => m_unlocked.Contains(achievementId);
+
+    public void UnlockAchievement(string achievementId)
+    {
+        m_unlockCalls.Add(achievementId);
+        m_unlocked.Add(achievementId);
+    }
+
+    public void SubmitScore(string leaderboardId, long score) => m_scores.Add((leaderboardId, score));
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Globalization;
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Services;
+
+namespace Synapse.Game.Profile;
+
+/// <summary>
+/// Fetches the trusted date and time from the time service and keeps the free-energy refill on it:
+/// at start-up (behind the loading screen), whenever the app regains focus and whenever the next free
+/// unit is due. Network errors are retried every second without limit. One per process: created with
+/// the first screen, it keeps its element across screen changes, and a later copy removes itself.
+/// At any time exactly one of a request in flight, a one-second retry wait or the countdown runs.
+/// </summary>
+public sealed class TimeManager : Behaviour
+{
+    public const int ErrorRetrySeconds = 1;
+    public const float LoadingScreenMinimumSeconds = 3f;
+    public const float LoadingScreenRestartSeconds = 10f;
+
+    private readonly ITimeRequester m_requester;
+
+    public int m_defaultEnergyLevel;
+    /// <summary>Seconds until the next bookkeeping is due; counts down once per second. Screens show this value.</summary>
+    public int m_secondsNeededForNextEnergy;
+    public Element? m_loadingScreen;
+    public Element? m_connectionErrorText;
+    /// <summary>The time service's address ("/timer/" path), without the query that each request adds.</summary>
+    public string m_url;
+    public string m_timeData = "";
+    public string m_currentDate = "";
+    public string m_currentTime = "";
+
+    // The loading-screen handshake: set once, never cleared.
+    public bool m_canLoadingScreenBeClosed;
+    public bool m_isConnectionError;
+    public bool m_connectionErrorCanBeDisplayed;
+    public bool m_dataFromServerReceived;
+
+    public TimeManager(ITimeRequester requester, GameSettings settings)
+    {
+        m_requester = requester;
+        m_defaultEnergyLevel = settings.DefaultEnergyLevel;
+        // With no address the host has not wired a service; requests still go to the requester,
+        // which reports the failure (or, under test, answers from its script).
+        m_url = settings.UsesLocalTimeService ? GameSettings.TimerPath : settings.TimeServiceUrl;
+    }
+
+    /// <summary>The shared instance of the running game.</summary>
+    public static TimeManager sharedInstance =>
+        Runtime.Current?.Shared.Get<TimeManager>() ?? throw new InvalidOperationException("The time manager has not started.");
+
+    protected override void Awake()
+    {
+        if (!World.Shared.TryRegister(this))
+        {
+            Owner.Destroy();
+            return;
+        }
+        World.MakePersistent(Owner);
+        (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner);
+    }
+
+    protected override void Start()
+    {
+        StopAllRoutines();
+        if (m_loadingScreen is not null) LoadingScreen.Show(m_loadingScreen);
+        StartTimeRoutines();
+    }
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (!focused) return;
+        // The countdown ran on a clock that may have stopped while the app was away: ask again now.
+        StopAllRoutines();
+        StartRoutine(CloseLoadingScreen());
+        StartRoutine(GetRequest(m_url, false));
+        StartRoutine(CyclicCheckLoadingScreen());
+    }
+
+    protected override bool WantsUpdate => false;
+
+    private void StartTimeRoutines()
+    {
+        StartRoutine(GetRequest(m_url, false));
+        StartRoutine(CloseLoadingScreen());
+        StartRoutine(CyclicCheckLoadingScreen());
+    }
+
+    // ----- the request --------------------------------------------------------------------
+
+    /// <summary>
+    /// One request and, on an answer, one bookkeeping; a network error retries after a second.
+    /// <paramref name="isCalledFromWaitThread"/> is set for the request due at the end of the countdown.
+    /// </summary>
+    public IEnumerator GetRequest(string url, bool isCalledFromWaitThread)
+    {
+        // Fourteen random digits, so that no cache between here and the service can answer.
+        var noCache = World.Random.Range(1000000, 8000000).ToString(CultureInfo.InvariantCulture)
+            + World.Random.Range(1000000, 8000000).ToString(CultureInfo.InvariantCulture);
+        var address = url + "?t=" + noCache;
+        var request = m_requester.Get(address);
+        yield return Wait.Until(() => request.IsDone);
+
+        var where = LastAddressPart(address);
+        // An answer that holds no '/' has no date and time to read: it is retried like a lost connection.
+        if (request.IsError || !request.Text.Contains('/'))
+        {
+            if (m_connectionErrorCanBeDisplayed) m_connectionErrorText?.Show();
+            World.Log.Write(where + ": Error: " + (request.IsError ? request.ErrorMessage : "no '/' in \"" + request.Text + "\""));
+            m_isConnectionError = true;
+            yield return Wait.Seconds(ErrorRetrySeconds);
+            StartRoutine(GetRequest(m_url, false));
+            yield break;
+        }
+
+        m_dataFromServerReceived = true;
+        World.Shared.Get<AdManager>()?.InitAddServices();
+        World.Log.Write(where + ":\nReceived: " + request.Text);
+
+        m_timeData = request.Text;
+        var parts = m_timeData.Split('/');
+        m_currentDate = parts[0];
+        m_currentTime = parts[1];
+        var timeNow = GetCurrentTimeNow();
+        var dateNow = GetCurrentDateNow();
+
+        var owner = World.Shared.Require<SaveManager>();
+        var data = owner.m_savedData;
+        var refill = EnergyBookkeeping.Refill(
+            new EnergyClockState(data.m_playerEnergy, data.m_currentTime, data.m_currentDate),
+            m_defaultEnergyLevel, timeNow, dateNow, isCalledFromWaitThread);
+        (data.m_playerEnergy, data.m_currentTime, data.m_currentDate) = refill.State;
+        owner.Save();
+        PlayerEnergy.ShowTotal(World);
+
+        if (m_canLoadingScreenBeClosed) HideLoadingScreen();
+        else m_canLoadingScreenBeClosed = true;
+
+        StartRoutine(WaitForNextFreeEnergy(refill.SecondsToNext));
+    }
+
+    /// <summary>Seconds since midnight in the last answer; the stored reference time when it cannot be read.</summary>
+    public int GetCurrentTimeNow()
+    {
+        if (EnergyBookkeeping.TryParseTime(m_currentTime, out var seconds, out var problem)) return seconds;
+        var stored = World.Shared.Require<SaveManager>().m_savedData.m_currentTime;
+        World.Log.Write($"GetCurrentTimeNow: cannot read the time: {problem}; using the stored {stored}");
+        return stored;
+    }
+
+    /// <summary>The date number of the last answer (month-day-year read as year, month, day); the stored date when it cannot be read.</summary>
+    public int GetCurrentDateNow()
+    {
+        if (EnergyBookkeeping.TryParseDate(m_currentDate, out var date, out var problem)) return date;
+        var stored = World.Shared.Require<SaveManager>().m_savedData.m_currentDate;
+        World.Log.Write($"GetCurrentDateNow: cannot read the date: {problem}; using the stored {stored}");
+        return stored;
+    }
+
+    private static string LastAddressPart(string address)
+    {
+        var slash = address.LastIndexOf('/');
+        return slash < 0 ? address : address[(slash + 1)..];
+    }
+
+    // ----- the countdown and the loading screen ---------------------------------------------
+
+    /// <summary>Counts <see cref="m_secondsNeededForNextEnergy"/> down once per second, then asks for the time.</summary>
+    public IEnumerator WaitForNextFreeEnergy(int secondsToNextResp)
+    {
+        m_secondsNeededForNextEnergy = secondsToNextResp;
+        while (m_secondsNeededForNextEnergy > 0)
+        {
+            m_secondsNeededForNextEnergy--;
+            yield return Wait.Seconds(1f);
+        }
+        StartRoutine(GetRequest(m_url, true));
+    }
+
+    /// <summary>
+    /// The loading screen stays at least this long; then it closes as soon as an answer is handled,
+    /// and the connection-error text may show.
+    /// </summary>
+    public IEnumerator CloseLoadingScreen()
+    {
+        yield return Wait.Seconds(LoadingScreenMinimumSeconds);
+        if (m_dataFromServerReceived && m_canLoadingScreenBeClosed)
+        {
+            HideLoadingScreen();
+            yield break;
+        }
+        m_connectionErrorCanBeDisplayed = true;
+        if (m_isConnectionError) m_connectionErrorText?.Show();
+        m_canLoadingScreenBeClosed = true;
+    }
+
+    /// <summary>Without a handled answer, everything starts over every ten seconds (a request may hang).</summary>
+    public IEnumerator CyclicCheckLoadingScreen()
+    {
+        yield return Wait.Seconds(LoadingScreenRestartSeconds);
+        if (m_dataFromServerReceived && m_canLoadingScreenBeClosed)
+        {
+            HideLoadingScreen();
+            yield break;
+        }
+        StopAllRoutines();
+        StartTimeRoutines();
+    }
+
+    private void HideLoadingScreen() => m_loadingScreen?.Hide();
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Run;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Services;
+
+/// <summary>
+/// The short notice at the top of the screen when an achievement is unlocked. Notices come one
+/// after another; a few wait their turn and any beyond that are dropped, so a burst of unlocks
+/// never keeps the top of the screen covered for long.
+/// </summary>
+public sealed class AchievementToast : Behaviour
+{
+    public const string HolderName = "AchievementToasts";
+    public const string ToastName = "AchievementToast";
+    public const string TextName = "AchievementToastText";
+    public const string Prefix = "Achievement unlocked: ";
+    public const float Seconds = 2.5f;
+    public const float FadeSeconds = 0.5f;
+    public const int MaxWaiting = 3;
+
+    private const float SlideSeconds = 0.25f;
+    private static readonly SoundClip s_chime = new("chime");
+
+    private readonly Queue<string> m_waiting = new();
+
+    /// <summary>The notice on screen now, or null.</summary>
+    public Element? Showing { get; private set; }
+
+    public int Waiting => m_waiting.Count;
+
+    /// <summary>Shows "Achievement unlocked: " and <paramref name="title"/> above everything, now or after the notices before it.</summary>
+    public static void Show(Runtime runtime, string title)
+    {
+        var holder = runtime.PersistentRoot.FindChild(HolderName);
+        if (holder is null)
+        {
+            holder = Widgets.Node(runtime.PersistentRoot, HolderName, Vector2.Zero, Vector2.Zero);
+            runtime.MakePersistent(holder);
+            holder.Add(new AchievementToast());
+        }
+        holder.BringToFront();
+        holder.Require<AchievementToast>().Enqueue(Prefix + title);
+    }
+
+    protected override bool WantsUpdate => false;
+
+    private void Enqueue(string text)
+    {
+        if (Showing is null) Present(text);
+        else if (m_waiting.Count < MaxWaiting) m_waiting.Enqueue(text);
+        else World.Log.Write($"Too many notices at once; not shown: {text}");
+    }
+
+    private void Present(string text)
+    {
+        // Just below the top bar, where the back button and energy counter stay visible.
+        var toast = Widgets.Card(Owner, ToastName, Widgets.FromTopLeft(540, 250), new Vector2(940, 140), Palette.SurfaceRaised);
+        var icon = Widgets.Node(toast, "AchievementToastIcon", new Vector2(-400, 0), new Vector2(88, 88));
+        icon.Add(new Image { Shape = ImageShape.None, Picture = "trophy", PictureColor = Palette.Warning });
+        Widgets.Label(toast, TextName, text, new Vector2(50, 0), new Vector2(780, 120), FontSizes.Small, Palette.TextOnDark,
+            bold: true, align: TextAlign.Left, wrap: true);
+        var anim = toast.Add(new Animator());
+        anim.Clip("show", Seconds, static (t, ref pose) =>
+        {
+            // Slides down into place, stays, then fades out over its last half second.
+            var slide = Math.Clamp(t / SlideSeconds, 0f, 1f);
+            pose.Offset.Y -= (1f - slide) * 60f;
+            pose.AlphaFactor *= Math.Clamp(t / SlideSeconds, 0f, 1f) * Math.Clamp((Seconds - t) / FadeSeconds, 0f, 1f);
+        });
+        anim.Play("show");
+        Showing = toast;
+        GameSound.Play(World, s_chime);
+        Invoke(Finish, Seconds);
+    }
+
+    private void Finish()
+    {
+        Showing?.Destroy();
+        Showing = null;
+        if (m_waiting.TryDequeue(out var next)) Present(next);
+    }
+}

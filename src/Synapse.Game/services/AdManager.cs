@@ -1,0 +1,99 @@
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
+
+namespace Synapse.Game.Services;
+
+/// <summary>
+/// Shows the interstitial after a finished run and the rewarded ad on request, and gives one free
+/// energy for a rewarded ad. One per process: created with the first screen, it keeps its element
+/// across screen changes, and a copy made when that screen opens again removes itself.
+/// </summary>
+public sealed class AdManager : Behaviour, IAdListener
+{
+    public const string PlayerEnergyName = "PlayerEnergy";
+
+    private readonly IAdService m_ads;
+
+    public string m_playStoreId;
+    public string m_appStoreId;
+    public bool m_isTargetPlayStore;
+    public bool m_isTestAd;
+    public string m_interstitialAd;
+    public string m_rewardedAd;
+    public Element m_newEnergyPopup = EnergyPopup.CreateTemplate();
+
+    public AdManager(IAdService ads, GameSettings settings)
+    {
+        m_ads = ads;
+        m_playStoreId = settings.AdGameIdAndroid;
+        m_appStoreId = settings.AdGameIdApple;
+        m_isTargetPlayStore = settings.TargetStore == TargetStore.Android;
+        m_isTestAd = settings.AdTestMode;
+        m_interstitialAd = settings.InterstitialAdPlacement;
+        m_rewardedAd = settings.RewardedAdPlacement;
+    }
+
+    /// <summary>The shared instance of the running game.</summary>
+    public static AdManager Instance =>
+        Runtime.Current?.Shared.Get<AdManager>() ?? throw new InvalidOperationException("The ad manager has not started.");
+
+    protected override void Awake()
+    {
+        if (!World.Shared.TryRegister(this))
+        {
+            Owner.Destroy();
+            return;
+        }
+        World.MakePersistent(Owner);
+    }
+
+    /// <summary>Called after each handled time answer: the service may have lost its state while the game was away.</summary>
+    public void InitAddServices()
+    {
+        m_ads.AddListener(this);
+        InitializeAdvertisement();
+    }
+
+    public void InitializeAdvertisement() =>
+        m_ads.Initialize(m_isTargetPlayStore ? m_playStoreId : m_appStoreId, m_isTestAd);
+
+    public void PlayInterstitialAd()
+    {
+        if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds) m_ads.Show(m_interstitialAd);
+    }
+
+    public void PlayRewardedAd()
+    {
+        if (m_ads.IsReady(m_rewardedAd)) m_ads.Show(m_rewardedAd);
+    }
+
+    public void OnAdFinished(string placement, AdResult result)
+    {
+        // A failed ad is the network's fault, not the player's: it still earns the reward.
+        if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal) || result == AdResult.Skipped) return;
+        EnergyPopup.Place(World, m_newEnergyPopup);
+        var profile = Profile;
+        profile.m_savedData.m_playerEnergy += 1;
+        profile.Save();
+        if (World.Find(PlayerEnergyName) is { } counter && TotalTextOf(counter) is { } text)
+            text.Value = IAPManager.EnergyTotalText(profile.m_savedData);
+    }
+
+    public void OnAdReady(string placement) { }
+    public void OnAdError(string message) { }
+    public void OnAdStarted(string placement) { }
+
+    /// <summary>The counter's total: its text tagged as the energy total, else its first text.</summary>
+    private static Text? TotalTextOf(Element counter)
+    {
+        if (counter.HasTag(IAPManager.PlayerEnergyTextTag)) return counter.GetInChildren<Text>();
+        var tagged = new List<Element>();
+        counter.FindChildrenWithTag(IAPManager.PlayerEnergyTextTag, tagged);
+        return tagged.Count > 0 ? tagged[0].Get<Text>() : counter.GetInChildren<Text>();
+    }
+
+    private SaveManager Profile => World.Shared.Require<SaveManager>();
+
+    protected override bool WantsUpdate => false;
+}

@@ -1,0 +1,165 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Synapse.Engine;
+using Synapse.Game.Platform;
+
+namespace Synapse.Game.Services;
+
+/// <summary>
+/// The desktop's game services: unlocked achievements with the time of each unlock and the
+/// leaderboards' submitted scores with their dates, kept in <see cref="FileName"/> in the data
+/// folder and written durably after every change. A new unlock shows an <see cref="AchievementToast"/>.
+/// </summary>
+public sealed class FileGameServices : IGameServices
+{
+    public const string FileName = "achievements.json";
+
+    /// <summary>
+    /// Submissions kept per leaderboard, newest last. The one board holds the grand total of points,
+    /// which only grows, so the newest is also the best and older ones are only history.
+    /// </summary>
+    public const int KeptScores = 100;
+
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        RespectNullableAnnotations = true,
+        WriteIndented = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+    };
+
+    private readonly ILog m_log;
+    private readonly TimeProvider m_time;
+    private readonly Dictionary<string, string> m_titles = new(StringComparer.Ordinal);
+    private readonly StoredServices m_stored = new();
+    private bool m_writesHeld;
+
+    /// <param name="directory">The data folder; created when missing.</param>
+    /// <param name="settings">Gives each achievement identifier its key, for the notice's title.</param>
+    /// <param name="log">Where problems with the file are written.</param>
+    /// <param name="time">The clock that dates unlocks and scores; the system clock when null.</param>
+    public FileGameServices(string directory, GameSettings settings, ILog log, TimeProvider? time = null)
+    {
+        Directory.CreateDirectory(directory);
+        Path = System.IO.Path.Combine(System.IO.Path.GetFullPath(directory), FileName);
+        m_log = log;
+        m_time = time ?? TimeProvider.System;
+        foreach (var (key, id) in settings.AchievementIds) m_titles[id] = OnlineServices.AchievementTitle(key);
+        DurableFile.RemoveLeftovers(directory);
+        Load();
+    }
+
+    /// <summary>
+    /// The services in <paramref name="directory"/>, or in memory for this session when that folder
+    /// cannot be used (said in the log), so the game stays playable.
+    /// </summary>
+    public static IGameServices OpenOrInMemory(string directory, GameSettings settings, ILog log)
+    {
+        try
+        {
+            return new FileGameServices(directory, settings, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Achievements: the folder {directory} is unusable ({e.Message}); this session's unlocks will not be kept.");
+            return new MemoryGameServices();
+        }
+    }
+
+    public string Path { get; }
+
+    /// <summary>Unlocked achievement identifiers with the local time of each unlock.</summary>
+    public IReadOnlyDictionary<string, DateTimeOffset> Unlocked => m_stored.Achievements;
+
+    /// <summary>The kept submissions of a leaderboard, oldest first.</summary>
+    public IReadOnlyList<SubmittedScore> Scores(string leaderboardId) =>
+        m_stored.Leaderboards.TryGetValue(leaderboardId, out var list) ? list : [];
+
+    public bool IsAchievementUnlocked(string achievementId) => m_stored.Achievements.ContainsKey(achievementId);
+
+    public void UnlockAchievement(string achievementId)
+    {
+        if (!m_stored.Achievements.TryAdd(achievementId, m_time.GetLocalNow())) return;
+        Write();
+        var title = m_titles.GetValueOrDefault(achievementId, achievementId);
+        m_log.Write(AchievementToast.Prefix + title);
+        if (Runtime.Current is { } runtime) AchievementToast.Show(runtime, title);
+    }
+
+    public void SubmitScore(string leaderboardId, long score)
+    {
+        if (!m_stored.Leaderboards.TryGetValue(leaderboardId, out var list))
+            m_stored.Leaderboards[leaderboardId] = list = new List<SubmittedScore>();
+        list.Add(new SubmittedScore(score, m_time.GetLocalNow()));
+        if (list.Count > KeptScores) list.RemoveRange(0, list.Count - KeptScores);
+        Write();
+    }
+
+    private void Load()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(Path)) return;
+            text = File.ReadAllText(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There but unreadable now: writing would destroy what it holds.
+            m_writesHeld = true;
+            m_log.Write($"Achievements: {Path} could not be read ({e.Message}); this session's unlocks will not be kept.");
+            return;
+        }
+        StoredServices? stored;
+        try
+        {
+            stored = JsonSerializer.Deserialize<StoredServices>(text, s_json);
+            if (stored is null) throw new JsonException("it holds null instead of an object");
+        }
+        catch (JsonException e)
+        {
+            SetAside(e.Message);
+            return;
+        }
+        foreach (var (id, when) in stored.Achievements) m_stored.Achievements[id] = when;
+        foreach (var (board, list) in stored.Leaderboards) m_stored.Leaderboards[board] = list;
+    }
+
+    private void SetAside(string problem)
+    {
+        try
+        {
+            var aside = FilePreferenceStore.SetAsideFile(Path, m_time);
+            m_log.Write($"Achievements: {Path} could not be read ({problem}); it was moved to {aside} and the achievements start empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_writesHeld = true;
+            m_log.Write($"Achievements: {Path} could not be read ({problem}) nor moved aside ({e.Message}); this session's unlocks will not be kept.");
+        }
+    }
+
+    private void Write()
+    {
+        if (m_writesHeld) return;
+        try
+        {
+            DurableFile.WriteAllTextDurably(Path, JsonSerializer.Serialize(m_stored, s_json) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk must not stop the game; the next change tries again.
+            m_log.Write($"Achievements: {Path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The file's content.</summary>
+    private sealed class StoredServices
+    {
+        public Dictionary<string, DateTimeOffset> Achievements { get; init; } = new(StringComparer.Ordinal);
+        public Dictionary<string, List<SubmittedScore>> Leaderboards { get; init; } = new(StringComparer.Ordinal);
+    }
+}
+
+/// <summary>A score sent to a leaderboard, and when.</summary>
+public sealed record SubmittedScore(long Score, DateTimeOffset Date);

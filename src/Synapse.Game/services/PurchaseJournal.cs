@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using Synapse.Engine;
+using Synapse.Game.Platform;
+
+namespace Synapse.Game.Services;
+
+/// <summary>
+/// The durable record of store transactions, kept under the preference key <see cref="Key"/> so that
+/// a purchase the player paid for is credited exactly once even when the game is killed half-way.
+/// Each transaction carries two records, written by the two sides in this order:
+/// <list type="number">
+/// <item>the store's <em>pending</em>, written before the game hears of the purchase;</item>
+/// <item>the game's <em>credited</em>, holding the paid energy from just before the credit, written
+/// before the profile with the credit is saved;</item>
+/// <item>the store's <em>consumed</em>, written after the game answered that it handled the purchase.</item>
+/// </list>
+/// At the next start the store delivers every pending transaction again, and
+/// <see cref="TryBeginCredit"/> decides from the records whether the first delivery reached the profile.
+/// </summary>
+public sealed class PurchaseJournal
+{
+    public const string Key = "purchases";
+
+    private readonly IPreferenceStore m_store;
+    private readonly ILog? m_log;
+    private readonly List<Entry> m_entries = new();
+    private bool m_loaded;
+
+    public PurchaseJournal(IPreferenceStore store, ILog? log = null)
+    {
+        m_store = store;
+        m_log = log;
+    }
+
+    /// <summary>Transactions the store completed and the game has not yet answered for, oldest first.</summary>
+    public IReadOnlyList<(string TransactionId, string ProductId)> Pending()
+    {
+        Load();
+        var pending = new List<(string, string)>();
+        foreach (var e in m_entries)
+            if (e.Store == StoreRecord.Pending) pending.Add((e.Id, e.Product));
+        return pending;
+    }
+
+    /// <summary>The store completed a purchase: journalled before it is delivered.</summary>
+    public void AddPending(string transactionId, string productId)
+    {
+        var e = Find(transactionId, productId);
+        e.Store = StoreRecord.Pending;
+        Write();
+    }
+
+    /// <summary>The game answered for the transaction: the store never delivers it again.</summary>
+    public void MarkConsumed(string transactionId, string productId)
+    {
+        var e = Find(transactionId, productId);
+        if (e.Store == StoreRecord.Consumed) return;
+        e.Store = StoreRecord.Consumed;
+        Write();
+    }
+
+    /// <summary>
+    /// True when the game should credit this transaction now, with <paramref name="paidNow"/> the paid
+    /// energy before the credit; the credited record is then on the disk before this returns. False for
+    /// a transaction already credited: in this run, or in an earlier run whose credit reached the
+    /// profile. A credited record from an earlier run that was never consumed means the game stopped
+    /// after writing it; if the profile still holds the paid energy from before that credit, the save
+    /// with the credit never landed and the credit is made again.
+    /// </summary>
+    public bool TryBeginCredit(string transactionId, string productId, int paidNow)
+    {
+        var e = Find(transactionId, productId);
+        if (e.PaidBefore is not { } paidBefore)
+        {
+            e.PaidBefore = paidNow;
+            e.CreditedThisRun = true;
+            Write();
+            return true;
+        }
+        if (e.CreditedThisRun) return false;
+        e.CreditedThisRun = true;
+        // Consumed is written only after the profile was saved.
+        if (e.Store == StoreRecord.Consumed) return false;
+        // Paid energy moves only with packs, streak prizes and spending, and none of these comes
+        // before the store's deliveries at start: a profile that differs from the recorded value
+        // can only be the saved credit.
+        return paidNow == paidBefore;
+    }
+
+    private Entry Find(string transactionId, string productId)
+    {
+        Load();
+        var e = m_entries.Find(x => x.Id == transactionId);
+        if (e is null)
+        {
+            e = new Entry(transactionId, productId);
+            m_entries.Add(e);
+        }
+        return e;
+    }
+
+    private void Load()
+    {
+        if (m_loaded) return;
+        m_loaded = true;
+        if (!m_store.HasKey(Key)) return;
+        try
+        {
+            Parse(m_store.GetString(Key) ?? "");
+        }
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException or InvalidDataException)
+        {
+            m_entries.Clear();
+            // Kept for a person to look at: it may name purchases that were never credited.
+            string? aside = null;
+            try
+            {
+                aside = m_store.SetAside(Key);
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                Log($"The purchase journal could not be moved aside: {moveFailure.Message}");
+            }
+            Log($"The purchase journal could not be read ({e.Message}); it was moved to {aside} and a new one was started.");
+        }
+    }
+
+    private void Parse(string text)
+    {
+        var root = XElement.Parse(text);
+        if (root.Name != "purchases") throw new InvalidDataException($"the root element is <{root.Name}>, not <purchases>");
+        foreach (var x in root.Elements("transaction"))
+        {
+            var id = (string?)x.Attribute("id") ?? throw new InvalidDataException("a transaction has no id");
+            var e = new Entry(id, (string?)x.Attribute("product") ?? "")
+            {
+                Store = (string?)x.Attribute("store") switch
+                {
+                    null => StoreRecord.None,
+                    "pending" => StoreRecord.Pending,
+                    "consumed" => StoreRecord.Consumed,
+                    var other => throw new InvalidDataException($"transaction '{id}' has the store state '{other}'"),
+                },
+                PaidBefore = x.Attribute("paidBefore") is { } paid ? int.Parse(paid.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : null,
+            };
+            m_entries.Add(e);
+        }
+    }
+
+    private void Write()
+    {
+        var root = new XElement("purchases");
+        foreach (var e in m_entries)
+        {
+            var x = new XElement("transaction", new XAttribute("id", e.Id), new XAttribute("product", e.Product));
+            if (e.Store != StoreRecord.None) x.Add(new XAttribute("store", e.Store == StoreRecord.Pending ? "pending" : "consumed"));
+            if (e.PaidBefore is { } paid) x.Add(new XAttribute("paidBefore", paid.ToString(CultureInfo.InvariantCulture)));
+            root.Add(x);
+        }
+        try
+        {
+            m_store.SetString(Key, root.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The purchase still counts in this run; only its protection against a crash is lost.
+            Log($"The purchase journal could not be saved: {e.Message}");
+        }
+    }
+
+    private void Log(string line) => (m_log ?? Runtime.Current?.Log)?.Write(line);
+
+    private enum StoreRecord
+    {
+        None = 0,
+        Pending = 1,
+        Consumed = 2,
+    }
+
+    private sealed class Entry(string id, string product)
+    {
+        public string Id { get; } = id;
+        public string Product { get; } = product;
+        public StoreRecord Store { get; set; }
+        public int? PaidBefore { get; set; }
+        /// <summary>Not stored: a credit made in this run is known to be in the profile in memory.</summary>
+        public bool CreditedThisRun { get; set; }
+    }
+}

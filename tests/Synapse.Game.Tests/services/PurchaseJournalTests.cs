@@ -1,0 +1,46 @@
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Services;
+
+namespace Synapse.Game.Tests.Services;
+
+public class PurchaseJournalTests
+{
+    [Theory]
+    [InlineData("not a journal")]
+    [InlineData("<profile/>")]
+    [InlineData("<purchases><transaction product='vlq_energy_50' store='pending'/></purchases>")]
+    [InlineData("<purchases><transaction id='t-1' product='vlq_energy_50' store='lost'/></purchases>")]
+    [InlineData("<purchases><transaction id='t-1' product='vlq_energy_50' paidBefore='three'/></purchases>")]
+    public void An_unreadable_journal_is_moved_aside_for_a_person_and_a_new_one_is_started(string stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(PurchaseJournal.Key, stored);
+        var log = new MemoryLog();
+        var journal = new PurchaseJournal(prefs, log);
+
+        Assert.Empty(journal.Pending());
+        journal.AddPending("t-2", "vlq_energy_150");
+
+        Assert.Equal([(PurchaseJournal.Key, stored)], prefs.SetAsideValues);
+        Assert.Contains(log.Lines, l => l.StartsWith("The purchase journal could not be read", StringComparison.Ordinal));
+        Assert.Equal([("t-2", "vlq_energy_150")], new PurchaseJournal(prefs).Pending());
+    }
+
+    [Fact]
+    public void Records_written_by_one_run_are_read_back_by_the_next()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var first = new PurchaseJournal(prefs);
+        first.AddPending("t-1", "vlq_energy_50");
+        first.AddPending("t-2", "vlq_energy_150");
+        Assert.True(first.TryBeginCredit("t-2", "vlq_energy_150", paidNow: 3));
+        first.MarkConsumed("t-2", "vlq_energy_150");
+
+        var next = new PurchaseJournal(prefs);
+
+        Assert.Equal([("t-1", "vlq_energy_50")], next.Pending());
+        Assert.False(next.TryBeginCredit("t-2", "vlq_energy_150", paidNow: 3)); // consumed: its credit was saved
+        Assert.True(next.TryBeginCredit("t-1", "vlq_energy_50", paidNow: 3));
+    }
+}
