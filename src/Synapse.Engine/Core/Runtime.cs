@@ -127,6 +127,21 @@ public sealed class Runtime
         if (element.Parent != PersistentRoot) element.SetParent(PersistentRoot);
     }
 
+    /// <summary>
+    /// Makes <paramref name="behaviour"/> the shared instance of its type, kept across screen changes.
+    /// When one already lives, this one is a duplicate: its element is removed and false returned.
+    /// </summary>
+    public bool RegisterProcessWide<T>(T behaviour) where T : Behaviour
+    {
+        if (!Shared.TryRegister(behaviour))
+        {
+            behaviour.Owner.Destroy();
+            return false;
+        }
+        MakePersistent(behaviour.Owner);
+        return true;
+    }
+
     public void Quit() => QuitRequested = true;
 
     // ----- input ------------------------------------------------------------------------

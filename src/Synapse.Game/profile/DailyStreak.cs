@@ -34,12 +34,7 @@ public sealed class DailyStreak : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Shared.TryRegister(this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        World.MakePersistent(Owner);
+        World.RegisterProcessWide(this);
     }
 
     protected override bool WantsUpdate => false;

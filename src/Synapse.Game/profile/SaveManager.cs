@@ -28,12 +28,7 @@ public sealed class SaveManager : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Shared.TryRegister(this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        World.MakePersistent(Owner);
+        if (!World.RegisterProcessWide(this)) return;
         Load();
         RecalculateCategoryTotalsOnce();
     }

@@ -53,12 +53,7 @@ public sealed class TimeManager : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Shared.TryRegister(this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        World.MakePersistent(Owner);
+        if (!World.RegisterProcessWide(this)) return;
         (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner);
     }
 

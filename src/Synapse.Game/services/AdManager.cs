@@ -40,12 +40,7 @@ public sealed class AdManager : Behaviour, IAdListener
 
     protected override void Awake()
     {
-        if (!World.Shared.TryRegister(this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        World.MakePersistent(Owner);
+        World.RegisterProcessWide(this);
     }
 
     /// <summary>Called after each handled time answer: the service may have lost its state while the game was away.</summary>

@@ -50,12 +50,7 @@ public sealed class IAPManager : Behaviour, IStoreListener
 
     protected override void Awake()
     {
-        if (!World.Shared.TryRegister(this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        World.MakePersistent(Owner);
+        World.RegisterProcessWide(this);
     }
 
     protected override void Start()

@@ -46,12 +46,7 @@ public sealed class OnlineServices : Behaviour
 
     public void TestSingleton()
     {
-        if (!World.Shared.TryRegister(this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        World.MakePersistent(Owner);
+        World.RegisterProcessWide(this);
     }
 
     protected override bool WantsUpdate => false;
