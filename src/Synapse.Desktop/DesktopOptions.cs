@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text;
+using Synapse.Engine;
+
+namespace Synapse.Desktop;
+
+/// <summary>What the command line asked the desktop game to do.</summary>
+internal sealed record DesktopOptions
+{
+    /// <summary>Screen to open first; null for the game's own first screen.</summary>
+    public string? Screen { get; init; }
+    /// <summary>Input script text, already checked to parse.</summary>
+    public string? Script { get; init; }
+    /// <summary>Full path of the PNG to write at the end of the run.</summary>
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Full path of the folder for the profile; null for the user's default folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>The time service to ask instead of the one the settings name; checked by the settings.</summary>
+    public string? TimeUrl { get; init; }
+    public bool MeasureStartup { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>
+    /// A run that ends by itself (a frame count or a screenshot) steps time by exactly one 60th of a
+    /// second per frame and ignores the real mouse, keys and focus, so that two runs draw the same frames.
+    /// </summary>
+    public bool IsRepeatable => Frames is not null || Screenshot is not null;
+
+    /// <summary>Reads the arguments. On failure <paramref name="error"/> says what is wrong in one sentence.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var spec = Find(arg);
+            if (spec is null)
+            {
+                error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";
+                return false;
+            }
+            if (!seen.Add(spec.Name))
+            {
+                error = $"{spec.Name} is given more than once.";
+                return false;
+            }
+            string value = "";
+            if (spec.ValueName is not null)
+            {
+                if (inlineValue is not null) value = inlineValue;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else
+                {
+                    error = $"{spec.Name} needs a value: {spec.Name} {spec.ValueName}.";
+                    return false;
+                }
+            }
+            else if (inlineValue is not null)
+            {
+                error = $"{spec.Name} takes no value.";
+                return false;
+            }
+            try
+            {
+                options = spec.Apply(options, value);
+            }
+            catch (FormatException e)
+            {
+                error = $"{spec.Name}: {e.Message}";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The text printed for --help.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("Usage: Synapse.Desktop [options]");
+            sb.AppendLine();
+            foreach (var s in s_specs)
+            {
+                var head = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+                sb.Append("  ").Append(head.PadRight(22)).AppendLine(s.Help);
+            }
+            sb.AppendLine();
+            sb.AppendLine("Exit codes: 0 done, 1 the screenshot could not be written, 2 bad options, 3 no display.");
+            return sb.ToString();
+        }
+    }
+
+    // One row per option: adding one is adding a row.
+    private static readonly OptionSpec[] s_specs =
+    [
+        new("--screen", "NAME", "open this screen first (default: the game's first screen)",
+            (o, v) => o with { Screen = NotEmpty(v, "a screen name") }),
+        new("--script", "STEPS", "play input steps before each frame: \"tap:NAME;wait:SECONDS;back;focus:off\"",
+            (o, v) => o with { Script = CheckedScript(v) }),
+        new("--screenshot", "PATH", "write the canvas as a PNG after the script has run, then exit",
+            (o, v) => o with { Screenshot = PngPath(v) }),
+        new("--frames", "N", "exit after N frames",
+            (o, v) => o with { Frames = PositiveInt(v) }),
+        new("--seed", "N", "seed the random numbers, so boards can be replayed",
+            (o, v) => o with { Seed = AnyInt(v) }),
+        new("--data-dir", "DIR", "keep the profile in this folder (default: the user's data folder)",
+            (o, v) => o with { DataDir = Path.GetFullPath(NotEmpty(v, "a folder")) }),
+        new("--time-url", "URL", "ask this time service (an http or https address) instead of the one in settings.json",
+            (o, v) => o with { TimeUrl = NotEmpty(v, "an address") }),
+        new("--measure-startup", null, "print the milliseconds from process start to the first drawn frame, then exit",
+            (o, _) => o with { MeasureStartup = true }),
+        new("--help", null, "show this text",
+            (o, _) => o with { Help = true }),
+    ];
+
+    private static OptionSpec? Find(string name)
+    {
+        foreach (var s in s_specs)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    private static string NotEmpty(string v, string what) =>
+        string.IsNullOrWhiteSpace(v) ? throw new FormatException($"needs {what}, not an empty text.") : v;
+
+    private static string CheckedScript(string v)
+    {
+        NotEmpty(v, "at least one step");
+        _ = new InputScript(v); // throws FormatException with the bad step named
+        return v;
+    }
+
+    private static string PngPath(string v)
+    {
+        var path = Path.GetFullPath(NotEmpty(v, "a file path"));
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new FormatException($"'{v}' must end in .png.");
+        var folder = Path.GetDirectoryName(path);
+        if (folder is not null && !Directory.Exists(folder))
+            throw new FormatException($"the folder '{folder}' does not exist.");
+        return path;
+    }
+
+    private static int PositiveInt(string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new FormatException($"needs a whole number above 0, not '{v}'.");
+
+    private static int AnyInt(string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"needs a whole number, not '{v}'.");
+
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Func<DesktopOptions, string, DesktopOptions> Apply);
+}

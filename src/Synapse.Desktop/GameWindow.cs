@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Synapse.Desktop.Audio;
+using Synapse.Desktop.Rendering;
+using Synapse.Engine;
+
+namespace Synapse.Desktop;
+
+/// <summary>
+/// The game's window and frame loop: input in, one runtime frame, the canvas drawn and shown.
+/// Input per frame, before the runtime's frame: window focus, F11, Escape (the back key), a left
+/// click (a tap at the canvas point), the wheel (scroll views), then the script's due steps.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "Synapse";
+    public const int StartWidth = 540;
+    public const int StartHeight = 960;
+    public const float FixedStep = 1f / 60f;
+    /// <summary>Frames drawn after the script ends before a screenshot, so that what it started shows.</summary>
+    public const int SettleFrames = 3;
+    /// <summary>Longest frame time passed on: after a stall (a dragged window) the game takes one slow step, not a jump.</summary>
+    private const float MaxStep = 0.25f;
+
+    private readonly Runtime m_runtime;
+    private readonly SoundBank m_audio;
+    private readonly DesktopOptions m_options;
+    private readonly ILog m_log;
+    private readonly InputScript? m_script;
+    private readonly FontCache m_fonts;
+    private readonly CanvasRenderer m_renderer;
+    private bool m_focused = true;
+    private long m_framesDrawn;
+    private long m_scriptDoneAt = -1;
+
+    private GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, FontFiles fontFiles, ILog log)
+    {
+        m_runtime = runtime;
+        m_audio = audio;
+        m_options = options;
+        m_log = log;
+        if (options.Script is { } script) m_script = new InputScript(script);
+        // A repeatable run draws its frames as fast as it can; a played one at the screen's pace.
+        Raylib.SetTargetFPS(options.IsRepeatable || options.MeasureStartup ? 0 : 60);
+        m_fonts = new FontCache(log, fontFiles);
+        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize);
+    }
+
+    /// <summary>Opens the window, runs the game from <paramref name="screen"/> until it ends, and returns the exit code.</summary>
+    public static int Run(Runtime runtime, SoundBank audio, DesktopOptions options, string screen, ILog log)
+    {
+        // Opening the window takes about as long as building the first screen and finding the
+        // fonts, and neither needs the other: both are done on a worker while the window opens.
+        // The runtime is left alone by this thread until the screen is built; from then on only
+        // this thread touches it.
+        var building = Task.Run(() => runtime.LoadScreen(screen));
+        var fontFiles = Task.Run(() => FontFiles.Find(log));
+        if (!OpenWindow())
+        {
+            building.Wait();
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        using var window = new GameWindow(runtime, audio, options, fontFiles.GetAwaiter().GetResult(), log);
+        building.GetAwaiter().GetResult();
+        // After the screen is built, so that sounds are only ever played from this thread.
+        audio.Open();
+        window.Loop();
+        return options.Screenshot is { } path ? window.SaveScreenshot(path) : ExitCodes.Done;
+    }
+
+    private static bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    private bool ScriptRunning => m_script is { IsDone: false };
+
+    private void Loop()
+    {
+        while (!Raylib.WindowShouldClose() && !m_runtime.QuitRequested)
+        {
+            if (!m_options.IsRepeatable) ReadInput();
+            // Like a player, the script acts on what has been shown: it starts after the first frame,
+            // when the screen's behaviours have started and built what they build.
+            if (m_framesDrawn > 0) m_script?.Step(m_runtime);
+            if (m_script is { IsDone: true } && m_scriptDoneAt < 0) m_scriptDoneAt = m_framesDrawn;
+
+            var step = m_options.IsRepeatable || ScriptRunning ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxStep);
+            m_runtime.Frame(step);
+            m_audio.Update();
+            DrawFrame();
+            m_framesDrawn++;
+
+            if (m_options.MeasureStartup)
+            {
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.Out.WriteLine(ms.ToString("F0", CultureInfo.InvariantCulture));
+                return;
+            }
+            if (RunIsOver()) return;
+        }
+    }
+
+    private bool RunIsOver()
+    {
+        if (m_options.Frames is { } frames) return m_framesDrawn >= frames;
+        if (m_options.Screenshot is null || ScriptRunning) return false;
+        var settledSince = Math.Max(m_scriptDoneAt, 0);
+        return m_framesDrawn >= settledSince + SettleFrames;
+    }
+
+    private void ReadInput()
+    {
+        // The script drives focus itself (focus:on|off) while it runs.
+        var focused = Raylib.IsWindowFocused();
+        if (focused != m_focused && !ScriptRunning)
+        {
+            m_focused = focused;
+            m_runtime.SetAppFocus(focused);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_runtime.PressBack();
+
+        var fit = CurrentFit();
+        var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (!clicked && wheel == Vector2.Zero) return;
+        if (fit.ToCanvas(Raylib.GetMousePosition()) is not { } point) return;
+        if (clicked) m_runtime.Tap(point);
+        if (wheel.Y != 0f)
+        {
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            WheelScroll.Apply(m_runtime, point, wheel.Y, sideways: shift);
+        }
+        if (wheel.X != 0f) WheelScroll.Apply(m_runtime, point, -wheel.X, sideways: true);
+    }
+
+    private CanvasFit CurrentFit() =>
+        CanvasFit.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), m_runtime.CanvasSize);
+
+    private void DrawFrame()
+    {
+        m_renderer.Draw(m_runtime);
+        Raylib.BeginDrawing();
+        m_renderer.Present(CurrentFit(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the canvas as last drawn (not the window) to a PNG.</summary>
+    private int SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromTexture(m_renderer.Target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) return ExitCodes.Done;
+        Console.Error.WriteLine($"Synapse: the screenshot could not be written to '{path}'.");
+        return ExitCodes.ScreenshotFailed;
+    }
+
+    public void Dispose()
+    {
+        m_renderer.Dispose();
+        m_fonts.Dispose();
+        m_audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

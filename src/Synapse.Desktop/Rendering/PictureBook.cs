@@ -1,0 +1,277 @@
+using System.Numerics;
+using Raylib_cs;
+using Synapse.Engine;
+
+namespace Synapse.Desktop.Rendering;
+
+/// <summary>
+/// Draws in a 100 x 100 design box fitted (uniformly, centred) into a rectangle of the current
+/// drawing frame. Strokes keep one line weight in canvas units and have round ends.
+/// </summary>
+internal readonly struct Pen
+{
+    public const float Weight = 8f;
+
+    private readonly Vector2 m_center;
+    private readonly float m_unit;
+
+    public Pen(Vector2 center, float boxSide, Color color)
+    {
+        m_center = center;
+        m_unit = boxSide / 100f;
+        Color = color;
+    }
+
+    public Color Color { get; }
+
+    /// <summary>A colour darker than the pen's, for details drawn on a filled part (keyholes, ribbons).</summary>
+    public Color Shade => new((byte)(Color.R * 0.45f), (byte)(Color.G * 0.45f), (byte)(Color.B * 0.45f), Color.A);
+
+    public Vector2 P(float x, float y) => m_center + new Vector2((x - 50f) * m_unit, (y - 50f) * m_unit);
+
+    public void Line(float ax, float ay, float bx, float by)
+    {
+        var a = P(ax, ay);
+        var b = P(bx, by);
+        Raylib.DrawLineEx(a, b, Weight, Color);
+        Raylib.DrawCircleV(a, Weight / 2f, Color);
+        Raylib.DrawCircleV(b, Weight / 2f, Color);
+    }
+
+    /// <summary>An arc of a circle; angles in degrees, 0 pointing right, growing clockwise on screen.</summary>
+    public void Arc(float cx, float cy, float r, float fromDeg, float toDeg)
+    {
+        var c = P(cx, cy);
+        var radius = r * m_unit;
+        Raylib.DrawRing(c, radius - Weight / 2f, radius + Weight / 2f, fromDeg, toDeg, Segments(radius), Color);
+        if (toDeg - fromDeg >= 360f) return;
+        Raylib.DrawCircleV(c + radius * Direction(fromDeg), Weight / 2f, Color);
+        Raylib.DrawCircleV(c + radius * Direction(toDeg), Weight / 2f, Color);
+    }
+
+    public void Disc(float cx, float cy, float r, Color? color = null) =>
+        Raylib.DrawCircleSector(P(cx, cy), r * m_unit, 0f, 360f, Segments(r * m_unit), color ?? Color);
+
+    /// <summary>A filled slice of a disc, between two angles as in <see cref="Arc"/>.</summary>
+    public void Sector(float cx, float cy, float r, float fromDeg, float toDeg) =>
+        Raylib.DrawCircleSector(P(cx, cy), r * m_unit, fromDeg, toDeg, Segments(r * m_unit), Color);
+
+    public void Triangle(float ax, float ay, float bx, float by, float cx, float cy, Color? color = null) =>
+        Raylib.DrawTriangle(P(ax, ay), P(bx, by), P(cx, cy), color ?? Color);
+
+    public void Box(float x0, float y0, float x1, float y1, float radius = 0f, Color? color = null)
+    {
+        var a = P(x0, y0);
+        var b = P(x1, y1);
+        var rect = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        if (radius <= 0f) Raylib.DrawRectangleRec(rect, color ?? Color);
+        else Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius * m_unit / MathF.Min(rect.Width, rect.Height)), 8, color ?? Color);
+    }
+
+    public void BoxOutline(float x0, float y0, float x1, float y1, float radius)
+    {
+        var a = P(x0, y0);
+        var b = P(x1, y1);
+        var rect = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        Raylib.DrawRectangleRoundedLinesEx(rect, MathF.Min(1f, 2f * radius * m_unit / MathF.Min(rect.Width, rect.Height)), 8, Weight, Color);
+    }
+
+    private static Vector2 Direction(float deg)
+    {
+        var a = deg * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)radius, 24, 128);
+}
+
+/// <summary>
+/// The named pictures an <see cref="Image"/> can show, each drawn from primitives into the image's
+/// rectangle. To add one: a line in <see cref="s_pictures"/> and a drawing method.
+/// </summary>
+internal sealed class PictureBook
+{
+    private static readonly Dictionary<string, Action<Pen>> s_pictures = new(StringComparer.Ordinal)
+    {
+        ["arrow-left"] = ArrowLeft,
+        ["lock"] = Lock,
+        ["star"] = Star,
+        ["bolt"] = Bolt,
+        ["check"] = Check,
+        ["cross"] = Cross,
+        ["sound-on"] = SoundOn,
+        ["sound-off"] = SoundOff,
+        ["question"] = Question,
+        ["trophy"] = Trophy,
+        ["play"] = Play,
+        ["clock"] = Clock,
+        ["plus"] = Plus,
+        ["gift"] = Gift,
+        ["film"] = Film,
+        ["cart"] = Cart,
+    };
+
+    private readonly ILog m_log;
+    private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
+
+    public PictureBook(ILog log) => m_log = log;
+
+    public static IReadOnlyCollection<string> Names => s_pictures.Keys;
+
+    public static bool Has(string name) => s_pictures.ContainsKey(name);
+
+    /// <summary>Draws the picture fitted into a rectangle centred on the frame's origin. Unknown names draw nothing.</summary>
+    public void Draw(string name, Vector2 size, Color color)
+    {
+        if (!s_pictures.TryGetValue(name, out var draw))
+        {
+            if (m_reportedUnknown.Add(name)) m_log.Write($"no picture named '{name}'; it is left out");
+            return;
+        }
+        var side = MathF.Min(size.X, size.Y);
+        if (side <= 0f) return;
+        draw(new Pen(Vector2.Zero, side, color));
+    }
+
+    private static void ArrowLeft(Pen p)
+    {
+        p.Line(74, 50, 28, 50);
+        p.Line(28, 50, 48, 30);
+        p.Line(28, 50, 48, 70);
+    }
+
+    private static void Lock(Pen p)
+    {
+        p.Arc(50, 42, 18, 180, 360);
+        p.Line(32, 42, 32, 50);
+        p.Line(68, 42, 68, 50);
+        p.Box(22, 48, 78, 88, radius: 8);
+        p.Disc(50, 63, 6, p.Shade);
+        p.Box(47, 64, 53, 77, color: p.Shade);
+    }
+
+    private static void Star(Pen p)
+    {
+        const float cx = 50f, cy = 53f, outer = 42f, inner = 17f;
+        for (var i = 0; i < 5; i++)
+        {
+            var a0 = (-90f + i * 72f) * MathF.PI / 180f;
+            var aIn0 = a0 - 36f * MathF.PI / 180f;
+            var aIn1 = a0 + 36f * MathF.PI / 180f;
+            p.Triangle(cx, cy,
+                cx + inner * MathF.Cos(aIn0), cy + inner * MathF.Sin(aIn0),
+                cx + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0));
+            p.Triangle(cx, cy,
+                cx + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0),
+                cx + inner * MathF.Cos(aIn1), cy + inner * MathF.Sin(aIn1));
+        }
+    }
+
+    private static void Bolt(Pen p)
+    {
+        // Upper and lower halves of the zig-zag, each a four-cornered piece.
+        p.Triangle(60, 6, 22, 58, 48, 58);
+        p.Triangle(60, 6, 48, 58, 56, 40);
+        p.Triangle(44, 60, 40, 94, 78, 40);
+        p.Triangle(44, 60, 78, 40, 52, 40);
+    }
+
+    private static void Check(Pen p)
+    {
+        p.Line(22, 52, 42, 72);
+        p.Line(42, 72, 78, 30);
+    }
+
+    private static void Cross(Pen p)
+    {
+        p.Line(28, 28, 72, 72);
+        p.Line(72, 28, 28, 72);
+    }
+
+    private static void Plus(Pen p)
+    {
+        p.Line(50, 22, 50, 78);
+        p.Line(22, 50, 78, 50);
+    }
+
+    private static void Speaker(Pen p)
+    {
+        p.Box(12, 38, 30, 62, radius: 3);
+        p.Triangle(28, 38, 50, 18, 50, 82);
+        p.Triangle(28, 38, 50, 82, 28, 62);
+    }
+
+    private static void SoundOn(Pen p)
+    {
+        Speaker(p);
+        p.Arc(52, 50, 16, -45, 45);
+        p.Arc(52, 50, 32, -50, 50);
+    }
+
+    private static void SoundOff(Pen p)
+    {
+        Speaker(p);
+        p.Line(64, 38, 86, 62);
+        p.Line(86, 38, 64, 62);
+    }
+
+    private static void Question(Pen p)
+    {
+        p.Arc(50, 34, 18, 190, 410);
+        p.Line(61, 48, 50, 57);
+        p.Line(50, 57, 50, 64);
+        p.Disc(50, 82, 6);
+    }
+
+    private static void Trophy(Pen p)
+    {
+        p.Box(26, 14, 74, 34);
+        p.Sector(50, 33, 24, 0, 180);
+        p.Arc(26, 32, 12, 90, 270);
+        p.Arc(74, 32, 12, -90, 90);
+        p.Line(50, 56, 50, 72);
+        p.Box(32, 72, 68, 86, radius: 4);
+    }
+
+    private static void Play(Pen p)
+    {
+        p.Triangle(32, 22, 32, 78, 80, 50);
+        // Round the corners with strokes along the edges.
+        p.Line(32, 22, 32, 78);
+        p.Line(32, 78, 80, 50);
+        p.Line(80, 50, 32, 22);
+    }
+
+    private static void Clock(Pen p)
+    {
+        p.Arc(50, 50, 38, 0, 360);
+        p.Line(50, 50, 50, 26);
+        p.Line(50, 50, 66, 60);
+    }
+
+    private static void Gift(Pen p)
+    {
+        p.Box(20, 46, 80, 88, radius: 4);
+        p.Box(14, 32, 86, 48, radius: 4);
+        p.Box(45, 32, 55, 88, color: p.Shade);
+        p.Arc(39, 24, 9, 0, 360);
+        p.Arc(61, 24, 9, 0, 360);
+    }
+
+    private static void Film(Pen p)
+    {
+        p.BoxOutline(12, 22, 88, 78, 10);
+        p.Triangle(40, 36, 40, 64, 64, 50);
+    }
+
+    private static void Cart(Pen p)
+    {
+        p.Line(8, 20, 22, 20);
+        p.Line(22, 20, 32, 64);
+        p.Line(32, 64, 78, 64);
+        p.Line(78, 64, 88, 32);
+        p.Line(88, 32, 27, 32);
+        p.Disc(38, 82, 7);
+        p.Disc(72, 82, 7);
+    }
+}

@@ -1,0 +1,58 @@
+namespace Synapse.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    /// <summary>The parsed options, spelled out so the table can name them.</summary>
+    public sealed record Parsed(
+        string? Screen = null, string? Script = null, string? Screenshot = null, int? Frames = null,
+        int? Seed = null, string? DataDir = null, bool MeasureStartup = false, bool Help = false);
+
+    public static TheoryData<string[], Parsed> GoodCommandLines => new()
+    {
+        { [], new Parsed() },
+        { ["--screen", "Kakurasu"], new Parsed(Screen: "Kakurasu") },
+        { ["--screen=MainMenu"], new Parsed(Screen: "MainMenu") },
+        { ["--script", "tap:PlayButton;wait:1.5;back;focus:off"], new Parsed(Script: "tap:PlayButton;wait:1.5;back;focus:off") },
+        { ["--screenshot", "/tmp/shot.PNG"], new Parsed(Screenshot: "/tmp/shot.PNG") },
+        { ["--screenshot", "shot.png"], new Parsed(Screenshot: Path.GetFullPath("shot.png")) },
+        { ["--frames", "30", "--seed", "-7"], new Parsed(Frames: 30, Seed: -7) },
+        { ["--seed=2147483647"], new Parsed(Seed: int.MaxValue) },
+        { ["--data-dir", "some/profile"], new Parsed(DataDir: Path.GetFullPath("some/profile")) },
+        { ["--measure-startup"], new Parsed(MeasureStartup: true) },
+        { ["--help"], new Parsed(Help: true) },
+        {
+            ["--screen", "Kakurasu", "--seed", "7", "--script", "wait:1", "--screenshot", "/tmp/k.png", "--data-dir", "/tmp/d"],
+            new Parsed(Screen: "Kakurasu", Seed: 7, Script: "wait:1", Screenshot: "/tmp/k.png", DataDir: "/tmp/d")
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void Reads_good_command_lines(string[] args, Parsed expected)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(expected, new Parsed(o.Screen, o.Script, o.Screenshot, o.Frames, o.Seed, o.DataDir, o.MeasureStartup, o.Help));
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--bogus'", "--bogus")]
+    [InlineData("Unexpected argument 'Kakurasu'", "Kakurasu")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--screen needs a value", "--screen", "--frames", "3")]
+    [InlineData("whole number above 0, not '0'", "--frames", "0")]
+    [InlineData("whole number above 0, not '2.5'", "--frames", "2.5")]
+    [InlineData("whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("whole number, not '99999999999'", "--seed", "99999999999")]
+    [InlineData("--screen: needs a screen name", "--screen", " ")]
+    [InlineData("Unknown script step 'jump:3'", "--script", "tap:A;jump:3")]
+    [InlineData("wait needs a number", "--script", "wait:soon")]
+    [InlineData("must end in .png", "--screenshot", "/tmp/shot.jpg")]
+    [InlineData("does not exist", "--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--frames is given more than once", "--frames", "3", "--frames=4")]
+    [InlineData("--help takes no value", "--help=yes")]
+    public void Refuses_bad_command_lines_saying_what_is_wrong(string expectedMessage, params string[] args)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out var error));
+        Assert.Contains(expectedMessage, error);
+    }
+}

@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Synapse.Desktop.Rendering;
+
+namespace Synapse.Desktop.Tests;
+
+/// <summary>Runs the game in a real window and checks the canvas it wrote.</summary>
+public class WindowTests
+{
+    [SkippableFact]
+    public void A_scripted_run_writes_the_drawn_canvas_as_a_png()
+    {
+        RequireDisplay();
+        var folder = Directory.CreateTempSubdirectory("synapse-window-").FullName;
+        try
+        {
+            var png = Path.Combine(folder, "kakurasu.png");
+            var run = DesktopProcess.Run(["--screen", "Kakurasu", "--seed", "7", "--script", "wait:1", "--screenshot", png, "--data-dir", folder]);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+            Assert.True(File.Exists(png), "no screenshot was written");
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal((1080, 1920), (image.Width, image.Height));
+                var canvas = Look.At(image);
+                Assert.True(canvas.Opaque, "the canvas has see-through pixels");
+                // Something was drawn besides the background: many colours, and pixels far from the gradient.
+                Assert.True(canvas.Colours >= 32, $"only {canvas.Colours} colours: the canvas looks blank");
+                Assert.True(canvas.Content >= 0.01f, $"only {canvas.Content:P1} of the canvas differs from the background");
+                // Wherever the background shows, it is the right way up (dark at the top): a canvas
+                // exported upside down matches the gradient turned over instead.
+                Assert.True(canvas.Background >= canvas.BackgroundTurnedOver,
+                    $"the gradient matches turned over ({canvas.BackgroundTurnedOver:P0}) better than upright ({canvas.Background:P0})");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void RequireDisplay()
+    {
+        var missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        const string why = "DISPLAY is not set, so no window can open; run the tests under xvfb-run";
+        if (missing && Environment.GetEnvironmentVariable("REQUIRE_DISPLAY") == "1") Assert.Fail($"{why} (REQUIRE_DISPLAY=1 makes this a failure).");
+        Skip.If(missing, $"{why}, or set REQUIRE_DISPLAY=1 to fail instead of skipping.");
+    }
+
+    /// <summary>What every fourth pixel in both directions shows, compared with the background gradient.</summary>
+    private sealed record Look(bool Opaque, int Colours, float Content, float Background, float BackgroundTurnedOver)
+    {
+        public static Look At(Image image)
+        {
+            var opaque = true;
+            var colours = new HashSet<(byte, byte, byte)>();
+            int samples = 0, content = 0, background = 0, turnedOver = 0;
+            for (var y = 0; y < image.Height; y += 4)
+                for (var x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    samples++;
+                    opaque &= c.A == 255;
+                    colours.Add((c.R, c.G, c.B));
+                    var d = Distance(c, y / (float)image.Height);
+                    if (d > 24f) content++;
+                    if (d <= 3f) background++;
+                    if (Distance(c, 1f - y / (float)image.Height) <= 3f) turnedOver++;
+                }
+            return new Look(opaque, colours.Count, content / (float)samples, background / (float)samples, turnedOver / (float)samples);
+        }
+
+        /// <summary>The largest channel difference from the background at a height (0 top, 1 bottom).</summary>
+        private static float Distance(Color c, float height)
+        {
+            var top = CanvasRenderer.BackgroundTop;
+            var bottom = CanvasRenderer.BackgroundBottom;
+            var r = top.R + (bottom.R - top.R) * height;
+            var g = top.G + (bottom.G - top.G) * height;
+            var b = top.B + (bottom.B - top.B) * height;
+            return MathF.Max(MathF.Abs(c.R - r), MathF.Max(MathF.Abs(c.G - g), MathF.Abs(c.B - b)));
+        }
+    }
+}
