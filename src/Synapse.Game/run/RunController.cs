@@ -39,6 +39,8 @@ public abstract partial class RunController : Behaviour
     public int m_selectedLevel;
     public int m_scoreValue;
     public int m_pointsToAdd;
+    /// <summary>Points announced and not yet counted, oldest first.</summary>
+    private readonly Queue<int> m_pendingPoints = new();
     public int m_boardsCounter;
     public bool m_moreTimeBought;
     public bool m_isEndOfGame;
@@ -148,8 +150,11 @@ public abstract partial class RunController : Behaviour
         GetLevelInformation();
         UpdateNextLevelInfo();
         m_startGameMenu?.StartMoveOut();
-        DisplayGame();
+        // The clock runs before the board is placed: a board that is solved the moment it is placed
+        // stops a running clock (time left, so no offer of more time) and the clock then stands still
+        // until the next board, as after any solved board.
         m_timer?.StartCounting(m_gameTimeInSeconds);
+        DisplayGame();
     }
 
     /// <summary>A run is never a tutorial.</summary>
@@ -194,6 +199,7 @@ public abstract partial class RunController : Behaviour
     public void AddPoints(int value)
     {
         m_pointsToAdd = value;
+        m_pendingPoints.Enqueue(value);
         if (m_addValueText is not null && m_score is not null)
         {
             m_addValue = m_addValueText.Instantiate(m_score);
@@ -205,10 +211,26 @@ public abstract partial class RunController : Behaviour
 
     public void AddPointsValue()
     {
+        // Each call counts the board it was scheduled for: the next board may be solved (and change
+        // m_pointsToAdd) before these points arrive, as when a run moves to a template worth more.
+        var points = m_pendingPoints.TryDequeue(out var pending) ? pending : m_pointsToAdd;
         GameSound.Play(World, m_successSFX);
-        m_scoreValue += m_pointsToAdd;
+        m_scoreValue += points;
         World.Shared.Get<OnlineServices>()?.CheckAwards(m_scoreValue);
         SetText(m_score, m_scoreValue.ToString());
+    }
+
+    /// <summary>
+    /// Drops the points and clock rewards still on their way, so that a run left with the back button
+    /// right after a solved board does not fill the start menu's clock and score afterwards.
+    /// </summary>
+    public void ForgetPendingRewards()
+    {
+        CancelInvoke(AddPointsValue);
+        m_pendingPoints.Clear();
+        if (m_timer is null) return;
+        m_timer.CancelInvoke(m_timer.AddValue);
+        m_timer.m_timeRewards.Clear();
     }
 
     public void CorrectBoardPopupInstantiate()
@@ -247,9 +269,10 @@ public abstract partial class RunController : Behaviour
     public void LoadNewGame()
     {
         ChangeLevel();
+        // Resumed before the board is placed, for the same reason as in PlayButton.
+        m_timer?.ResumeTimer();
         DisplayGame();
         UpdateNextLevelInfo();
-        m_timer?.ResumeTimer();
     }
 
     /// <summary>Shows the next-board popup for two seconds.</summary>

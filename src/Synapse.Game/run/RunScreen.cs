@@ -75,6 +75,7 @@ public static class RunScreen
         back.m_btnClickSFX = c.m_btnClickSFX;
         back.m_destroyBoardCallback
             .Add(timer, static t => t.StopCounting(true))
+            .Add(c, static x => x.ForgetPendingRewards())
             .Add(c, static x => x.FinishSliderAnimation())
             .Add(c, static x => x.DestroyLevel())
             .Add(c, static x => x.LoadUnlockedLevels());

@@ -49,7 +49,7 @@ public static class ScoreScreen
         c.m_bestScoreScoresMenuLastScoreNumberCircle = Add(Widgets.Node(root, "LastScoreCircle", Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, lastY), new Vector2(84, 84)));
         c.m_bestScoreScoresMenuLastScoreNumberCircle.Add(new Image { Color = Palette.Warning, Shape = ImageShape.Circle });
         c.m_bestScoreScoresMenuLastScoreNumber = Add(Widgets.Label(root, "LastScoreNumber", "YOU", Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, lastY),
-            new Vector2(84, 84), FontSizes.Small - 6, Palette.TextOnLight, bold: true));
+            new Vector2(84, 84), FontSizes.Small, Palette.TextOnLight, bold: true));
         c.m_bestScoreScoresMenuLastScoreText = Add(Widgets.Label(root, "LastScoreText", "", Widgets.FromTopLeft(580, lastY), new Vector2(560, 100),
             FontSizes.Heading, Palette.TextOnDark, bold: true));
         return all;

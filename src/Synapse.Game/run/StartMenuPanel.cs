@@ -37,10 +37,12 @@ public static class StartMenuPanel
             var onClick = e.Require<Button>().OnClick;
             onClick.Clear();
             onClick.Add(controller, static c => c.ButtonClickAudio());
-            onClick.Add(back, static b => b.IncreaseMenuLevel());
             onClick.Add(controller, c => c.SelectLevelButtonOnClick(level));
             buttons.Add(e.Require<Button>());
         }
+        // A run is one level deeper only once it is paid for: without the energy nothing opens, and
+        // back must still leave the screen.
+        controller.m_enoughEnergyCallback.Add(back, static b => b.IncreaseMenuLevel());
 
         var howTo = Widgets.Button(panel, HowToPlayName, "HOW TO PLAY", new Vector2(0, 320), new Vector2(620, 130),
             Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: "question");

@@ -6,12 +6,16 @@ namespace Synapse.Game.Tests.Games.Kakurasu;
 public class GridTests
 {
     /// <summary>
-    /// The 4 x 4 board the screen opens with, drawn column by column from row 1:
+    /// The first board of a run from start level 17 (a 4 x 4 board), drawn column by column from row 1:
     /// rows 1-4 need 7, 5, 1, 0 and columns 1-4 need 4, 3, 2, 1. Row 4 is met before any tap.
     /// </summary>
     private const string Fixture = "1010 1100 0100 1000";
 
-    private static KakurasuScreenProbe OpenFixture() => KakurasuScreenProbe.Open(ScriptedRandom.ForSolution(Fixture));
+    private static KakurasuScreenProbe OpenFixture() => OpenOnFourByFour(ScriptedRandom.ForSolution(Fixture));
+
+    /// <summary>A returning player who unlocked start level 17 starts a run there.</summary>
+    private static KakurasuScreenProbe OpenOnFourByFour(IRandomSource random) =>
+        KakurasuScreenProbe.Open(random, d => d.m_kakurasuLevel = 1).StartRun(1);
 
     public enum Shown { White, Red, Green }
 
@@ -88,7 +92,7 @@ public class GridTests
     [InlineData(1f, "0/10")]
     public void A_cell_is_shaded_in_the_solution_only_when_its_draw_is_above_three_tenths(float draw, string clue)
     {
-        var screen = KakurasuScreenProbe.Open(new ScriptedRandom([], after: draw));
+        var screen = OpenOnFourByFour(new ScriptedRandom([], after: draw));
 
         Assert.All(screen.ClueTexts(), text => Assert.Equal(clue, text));
     }
@@ -96,15 +100,18 @@ public class GridTests
     [Fact]
     public void A_solution_with_no_shaded_cell_is_solved_before_any_tap()
     {
-        var screen = KakurasuScreenProbe.Open(new ScriptedRandom([], after: 0f));
+        // Only the first board is empty; looked at in the frame it is placed, before the run moves on.
+        var screen = KakurasuScreenProbe.Open(ScriptedRandom.ForSolution("0000 0000 0000 0000", after: 1f), d => d.m_kakurasuLevel = 1)
+            .BeginRun(1);
         var board = screen.Board;
 
         Assert.True(board.DoesPlayerWin());
         Assert.Equal(2 * board.m_sizeOfGrid, board.m_numberOfCorrectlyCompletedLines);
         Assert.All(screen.ClueTexts(), text => Assert.Equal("0/0", text));
-        Assert.True(screen.IsShown("SolvedText"));
+        Assert.Equal("BOARDS 1/11", screen.Text("NextLevelInfo"));
 
-        screen.TapCell(2, 2);
+        // The countdown's dim still covers part of the board while it slides away: the cell is tapped directly.
+        Cells(board).Single(cell => cell.m_column == 2 && cell.m_row == 2).OnTap();
 
         Assert.False(screen.IsShaded(2, 2));
         Assert.All(screen.ClueTexts(), text => Assert.Equal("0/0", text));
@@ -113,9 +120,9 @@ public class GridTests
     [Fact]
     public void The_same_seed_gives_the_same_board()
     {
-        var first = KakurasuScreenProbe.Open(seed: 3).ClueTexts();
-        var again = KakurasuScreenProbe.Open(seed: 3).ClueTexts();
-        var other = KakurasuScreenProbe.Open(seed: 4).ClueTexts();
+        var first = KakurasuScreenProbe.Open(seed: 3).StartRun().ClueTexts();
+        var again = KakurasuScreenProbe.Open(seed: 3).StartRun().ClueTexts();
+        var other = KakurasuScreenProbe.Open(seed: 4).StartRun().ClueTexts();
 
         Assert.Equal(first, again);
         Assert.NotEqual(first, other);
@@ -153,11 +160,8 @@ public class GridTests
     public void Every_element_of_a_placed_board_carries_the_board_tag(bool tutorial)
     {
         var screen = KakurasuScreenProbe.Open();
-        if (tutorial)
-        {
-            screen.Controller.HowToPlayButton();
-            screen.Controller.NextTutorialStep(false);
-        }
+        if (tutorial) screen.Tap("HowToPlayButton").Advance(0.5).Tap("TutorialNextButton0");
+        else screen.StartRun();
 
         var board = screen.Board.Owner;
 

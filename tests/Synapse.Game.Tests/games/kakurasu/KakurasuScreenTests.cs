@@ -4,19 +4,23 @@ namespace Synapse.Game.Tests.Games.Kakurasu;
 
 public class KakurasuScreenTests
 {
+    /// <summary>A player with every start level unlocked.</summary>
+    private static KakurasuScreenProbe OpenAllUnlocked() => KakurasuScreenProbe.Open(profile: d => d.m_kakurasuLevel = 3);
+
     [Theory]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Every_board_fits_between_the_size_buttons_and_the_solved_text_with_cells_a_finger_can_hit(int size)
+    [InlineData(0, 3)]
+    [InlineData(1, 4)]
+    [InlineData(2, 5)]
+    [InlineData(3, 6)]
+    public void Every_board_fits_between_the_boards_counter_and_the_level_bar_with_cells_a_finger_can_hit(int startLevel, int size)
     {
-        var screen = KakurasuScreenProbe.Open().Tap("Size" + size);
+        var screen = OpenAllUnlocked().StartRun(startLevel);
+        Assert.Equal(size, screen.Board.m_sizeOfGrid);
         var card = screen.Board.Owner.WorldBounds;
 
         Assert.True(card.X >= 0 && card.Right <= 1080, $"board spans x {card.X}..{card.Right}");
-        Assert.True(card.Y > screen.Get("Size" + size).WorldBounds.Bottom, "board reaches the size buttons");
-        Assert.True(card.Bottom < screen.Runtime.FindAnywhere("SolvedText")!.WorldBounds.Y, "board reaches the solved text");
+        Assert.True(card.Y > screen.Get("NextLevelInfo").WorldBounds.Bottom, "board reaches the boards counter");
+        Assert.True(card.Bottom < screen.Get("LevelBar").WorldBounds.Y, "board reaches the level bar");
 
         var lastCell = screen.Get(KakurasuScreenProbe.Cell(size, size)).WorldBounds;
         for (var r = 1; r <= size; r++)
@@ -38,7 +42,7 @@ public class KakurasuScreenTests
     [Fact]
     public void No_text_on_the_screen_is_smaller_than_small_print()
     {
-        var screen = KakurasuScreenProbe.Open().Tap("Size6");
+        var screen = OpenAllUnlocked().StartRun(3);
 
         var texts = new List<Text>();
         Collect(screen.Runtime.ScreenRoot, texts);
