@@ -304,6 +304,12 @@ public abstract partial class RunController : Behaviour
         m_timer?.StartCounting(m_gameTimeInSeconds);
     }
 
+    /// <summary>Hides the clock, score and counter: the start menu shows no run's leftovers.</summary>
+    public void HideGameScreenUI()
+    {
+        foreach (var e in m_gameUIElements) e.Hide();
+    }
+
     public void ButtonClickAudio() => GameSound.Play(World, m_btnClickSFX, GameSound.ClickVolume);
 
     // ----- clock at zero -----------------------------------------------------------------

@@ -78,6 +78,7 @@ public static class RunScreen
             .Add(c, static x => x.ForgetPendingRewards())
             .Add(c, static x => x.FinishSliderAnimation())
             .Add(c, static x => x.DestroyLevel())
+            .Add(c, static x => x.HideGameScreenUI())
             .Add(c, static x => x.LoadUnlockedLevels());
         back.m_playInterstitialAd = () => back.Runtime?.Shared.Get<AdManager>()?.PlayInterstitialAd();
     }

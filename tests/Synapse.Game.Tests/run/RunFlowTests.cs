@@ -315,8 +315,11 @@ public class RunFlowTests
         screen.Tap("BackButton").Advance(1.5);
 
         Assert.Equal("", screen.Clock);
-        Assert.Equal("0", screen.Text("ScoreText"));
+        Assert.Equal("0", screen.Controller.m_score!.Require<Text>().Value);
         Assert.False(screen.Controller.m_timer!.IsCounting);
+        // The start menu shows none of the run's leftovers.
+        Assert.False(screen.IsShown("ScoreText"));
+        Assert.False(screen.IsShown("TimeDisplay"));
     }
 
     [Fact]
