@@ -1,4 +1,5 @@
 using Synapse.Desktop.Audio;
+using Synapse.Desktop.Rendering;
 using Synapse.Engine;
 using Synapse.Game;
 using Synapse.Game.Platform;
@@ -30,23 +31,55 @@ internal static class DesktopHost
             return ExitCodes.Done;
         }
         // Opening a window without a display crashes inside the native library; say why instead.
-        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
         }
 
         var log = new ConsoleLog();
         var audio = new SoundBank(log); // opened and closed by the window
         var runtime = new Runtime(audio, log, new SeededRandom(options.Seed));
-        using var platform = DesktopPlatform.Create(options, log, out var problem);
-        if (platform is null) return BadOptions(problem ?? "the game's services could not start.");
+        // Starting the game's services and building its first screen take longer than opening the
+        // window, and neither needs the other: a worker does them while this thread opens the
+        // window (hidden until the game is ready). The worker has the runtime to itself until it
+        // is done; from then on only this thread touches it.
+        var starting = Task.Run(() => StartGame(runtime, options, log));
+        var fontFiles = Task.Run(() => FontFiles.Find(log));
+        if (!GameWindow.Open())
+        {
+            using var _ = starting.GetAwaiter().GetResult().Platform;
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        using var window = new GameWindow(runtime, audio, options, fontFiles.GetAwaiter().GetResult(), log);
+        var started = starting.GetAwaiter().GetResult();
+        using var platform = started.Platform;
+        return started.Problem is { } problem ? BadOptions(problem) : window.Run();
+    }
+
+    private sealed record Started(DesktopPlatform? Platform, string? Problem);
+
+    /// <summary>The game's services, its screens, and the first screen built; or what in the options stopped that.</summary>
+    private static Started StartGame(Runtime runtime, DesktopOptions options, ILog log)
+    {
+        var platform = DesktopPlatform.Create(options, log, out var problem);
+        if (platform is null) return new Started(null, problem ?? "the game's services could not start.");
         SynapseGame.Install(runtime, platform.Game);
         var screen = options.Screen ?? SynapseGame.FirstScreen;
         if (!runtime.HasScreen(screen))
-            return BadOptions($"--screen: there is no screen named '{screen}' (known: {string.Join(", ", runtime.ScreenNames)}).");
+            return new Started(platform, $"--screen: there is no screen named '{screen}' (known: {string.Join(", ", runtime.ScreenNames)}).");
+        runtime.LoadScreen(screen);
+        return new Started(platform, null);
+    }
 
-        return GameWindow.Run(runtime, audio, options, screen, log);
+    /// <summary>Why no window can open, or null when one may.</summary>
+    private static string? DisplayProblem(Func<string, string?> environment)
+    {
+        if (!HasDisplay(environment)) return NoDisplayMessage;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display) || X11Display.Answers() != false) return null;
+        return $"Synapse cannot reach the display '{display}' named by DISPLAY: no X server answers there (or it refuses the connection).";
     }
 
     public static bool HasDisplay(Func<string, string?> environment) =>

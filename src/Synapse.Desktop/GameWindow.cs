@@ -27,7 +27,6 @@ internal sealed class GameWindow : IDisposable
     private readonly Runtime m_runtime;
     private readonly SoundBank m_audio;
     private readonly DesktopOptions m_options;
-    private readonly ILog m_log;
     private readonly InputScript? m_script;
     private readonly FontCache m_fonts;
     private readonly CanvasRenderer m_renderer;
@@ -35,51 +34,42 @@ internal sealed class GameWindow : IDisposable
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
 
-    private GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, FontFiles fontFiles, ILog log)
+    /// <summary>
+    /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
+    /// runtime's screens, so the first screen may still be being built meanwhile.
+    /// </summary>
+    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, FontFiles fontFiles, ILog log)
     {
         m_runtime = runtime;
         m_audio = audio;
         m_options = options;
-        m_log = log;
         if (options.Script is { } script) m_script = new InputScript(script);
         // A repeatable run draws its frames as fast as it can; a played one at the screen's pace.
         Raylib.SetTargetFPS(options.IsRepeatable || options.MeasureStartup ? 0 : 60);
         m_fonts = new FontCache(log, fontFiles);
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize);
+        m_renderer.WarmUp();
     }
 
-    /// <summary>Opens the window, runs the game from <paramref name="screen"/> until it ends, and returns the exit code.</summary>
-    public static int Run(Runtime runtime, SoundBank audio, DesktopOptions options, string screen, ILog log)
-    {
-        // Opening the window takes about as long as building the first screen and finding the
-        // fonts, and neither needs the other: both are done on a worker while the window opens.
-        // The runtime is left alone by this thread until the screen is built; from then on only
-        // this thread touches it.
-        var building = Task.Run(() => runtime.LoadScreen(screen));
-        var fontFiles = Task.Run(() => FontFiles.Find(log));
-        if (!OpenWindow())
-        {
-            building.Wait();
-            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
-            return ExitCodes.NoDisplay;
-        }
-        using var window = new GameWindow(runtime, audio, options, fontFiles.GetAwaiter().GetResult(), log);
-        building.GetAwaiter().GetResult();
-        // After the screen is built, so that sounds are only ever played from this thread.
-        audio.Open();
-        window.Loop();
-        return options.Screenshot is { } path ? window.SaveScreenshot(path) : ExitCodes.Done;
-    }
-
-    private static bool OpenWindow()
+    /// <summary>Opens the window, hidden until <see cref="Run"/> shows it. False when no window could open.</summary>
+    public static bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
+    }
+
+    /// <summary>Shows the window and runs the game, whose first screen must be built by now, until it ends; returns the exit code.</summary>
+    public int Run()
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        m_audio.Open();
+        Loop();
+        return m_options.Screenshot is { } path ? SaveScreenshot(path) : ExitCodes.Done;
     }
 
     private bool ScriptRunning => m_script is { IsDone: false };
@@ -141,7 +131,8 @@ internal sealed class GameWindow : IDisposable
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
             WheelScroll.Apply(m_runtime, point, wheel.Y, sideways: shift);
         }
-        if (wheel.X != 0f) WheelScroll.Apply(m_runtime, point, -wheel.X, sideways: true);
+        // The window library counts a push to the left as positive: that brings the left part into view.
+        if (wheel.X != 0f) WheelScroll.Apply(m_runtime, point, wheel.X, sideways: true);
     }
 
     private CanvasFit CurrentFit() =>

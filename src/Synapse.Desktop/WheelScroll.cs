@@ -12,7 +12,8 @@ internal static class WheelScroll
     /// <summary>
     /// Scrolls the innermost shown scroll view under <paramref name="canvasPoint"/> that moves along the
     /// wheel's axis, so a sideways strip inside a vertical list lets plain wheel steps reach the list.
-    /// Positive <paramref name="steps"/> is the wheel turned away from the player: the content moves down.
+    /// Positive <paramref name="steps"/> is the wheel turned away from the player (sideways: pushed left):
+    /// the content moves down (right), bringing what lies above (left) into view.
     /// Returns the view that scrolled, or null.
     /// </summary>
     public static ScrollView? Apply(Runtime runtime, Vector2 canvasPoint, float steps, bool sideways)

@@ -27,21 +27,11 @@ public class DesktopHostTests
     }
 
     [Fact]
-    public void An_unknown_screen_is_refused_before_the_window_opens()
+    public void A_display_nothing_answers_on_is_named_and_exits_with_code_3()
     {
-        var dataDir = Directory.CreateTempSubdirectory("synapse-host-").FullName;
-        try
-        {
-            // A display name nothing listens on: reaching the window would fail differently.
-            var run = DesktopProcess.Run(["--screen", "Nowhere", "--data-dir", dataDir],
-                new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
+        var run = DesktopProcess.Run([], new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
 
-            Assert.Equal(2, run.ExitCode);
-            Assert.Contains("no screen named 'Nowhere'", run.Errors);
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("cannot reach the display ':987'", run.Errors);
     }
 }

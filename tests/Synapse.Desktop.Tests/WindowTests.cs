@@ -43,6 +43,24 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void An_unknown_screen_is_refused_with_code_2_and_the_known_screens()
+    {
+        RequireDisplay();
+        var folder = Directory.CreateTempSubdirectory("synapse-window-").FullName;
+        try
+        {
+            var run = DesktopProcess.Run(["--screen", "Nowhere", "--data-dir", folder]);
+
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("no screen named 'Nowhere' (known: Kakurasu", run.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void RequireDisplay()
     {
         var missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

@@ -24,10 +24,6 @@ internal sealed class CanvasRenderer : IDisposable
     private static readonly Color GlowColor = new(255, 232, 150, 255);
     private const float GlowWidth = 10f;
     private const float GlowHertz = 1.2f;
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
 
     private readonly FontCache m_fonts;
     private readonly PictureBook m_pictures;
@@ -53,23 +49,43 @@ internal sealed class CanvasRenderer : IDisposable
     public RenderTexture2D Target { get; }
 
     /// <summary>Draws the whole canvas for the runtime's current state.</summary>
-    public void Draw(Runtime runtime)
+    public void Draw(Runtime runtime) => Draw(runtime.ScreenRoot, runtime.PersistentRoot, runtime.Time);
+
+    /// <summary>
+    /// Draws a few elements of every kind once, so that the first real frame finds the drawing code
+    /// compiled; the start-up calls this while the first screen is still being built elsewhere.
+    /// </summary>
+    public void WarmUp()
     {
-        m_time = runtime.Time;
+        var root = new Element("WarmUp") { Size = CanvasSize, Position = CanvasSize / 2f };
+        var shapes = new[] { ImageShape.Rectangle, ImageShape.RoundedRectangle, ImageShape.Circle, ImageShape.None };
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var e = root.AddChild("Shape" + i);
+            e.Size = new Vector2(120, 120);
+            e.Add(new RlImage { Shape = shapes[i], Outline = Rgba.White, Picture = "check" });
+            e.Add(new Text { Value = "0:59", Bold = i % 2 == 0, Wrap = i == 1 });
+        }
+        root.AddChild("View").Add(new ScrollView());
+        Draw(root, new Element("Nothing"), 0);
+    }
+
+    private void Draw(Element screenRoot, Element persistentRoot, double time)
+    {
+        m_time = time;
         Raylib.BeginTextureMode(Target);
         // Mirrored elements (negative scale) turn their triangles around; draw both faces.
         Rlgl.DisableBackfaceCulling();
-        // Colours blend as usual, but the canvas stays opaque: plain alpha blending would also
-        // blend the alpha channel and leave see-through holes wherever something translucent lies.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // The canvas stays opaque where translucent elements lie.
+        Blending.BeginCoverage();
         // The gradient covers the whole canvas, so no clear is needed.
         Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
-        DrawTree(runtime.ScreenRoot, Matrix3x2.Identity, 1f);
-        DrawTree(runtime.PersistentRoot, Matrix3x2.Identity, 1f);
+        DrawTree(screenRoot, Matrix3x2.Identity, 1f);
+        DrawTree(persistentRoot, Matrix3x2.Identity, 1f);
         m_scissor.Clear();
-        Raylib.EndBlendMode();
+        Blending.End();
         Raylib.EndTextureMode();
+        m_pictures.CachePending();
     }
 
     /// <summary>Shows the canvas in the window, on the same gradient, scaled by <paramref name="fit"/>.</summary>
@@ -281,7 +297,11 @@ internal sealed class CanvasRenderer : IDisposable
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    public void Dispose() => Raylib.UnloadRenderTexture(Target);
+    public void Dispose()
+    {
+        m_pictures.Dispose();
+        Raylib.UnloadRenderTexture(Target);
+    }
 
     /// <summary>Nested clip rectangles for scroll views; each is cut to the one around it.</summary>
     private sealed class ScissorStack

@@ -5,20 +5,25 @@ using Synapse.Engine;
 namespace Synapse.Desktop.Rendering;
 
 /// <summary>
-/// Draws in a 100 x 100 design box fitted (uniformly, centred) into a rectangle of the current
+/// Draws in a 100 x 100 design box fitted (uniformly, centred) into a square of the current
 /// drawing frame. Strokes keep one line weight in canvas units and have round ends.
 /// </summary>
 internal readonly struct Pen
 {
-    public const float Weight = 8f;
+    /// <summary>Line weight in canvas units.</summary>
+    public const float LineWeight = 8f;
 
     private readonly Vector2 m_center;
     private readonly float m_unit;
+    private readonly float m_weight;
 
-    public Pen(Vector2 center, float boxSide, Color color)
+    /// <param name="boxSide">The square's side in canvas units.</param>
+    /// <param name="pixelsPerUnit">Drawing-frame units per canvas unit (more than 1 when drawing finer than the canvas).</param>
+    public Pen(Vector2 center, float boxSide, Color color, float pixelsPerUnit = 1f)
     {
         m_center = center;
-        m_unit = boxSide / 100f;
+        m_unit = boxSide * pixelsPerUnit / 100f;
+        m_weight = LineWeight * pixelsPerUnit;
         Color = color;
     }
 
@@ -33,9 +38,9 @@ internal readonly struct Pen
     {
         var a = P(ax, ay);
         var b = P(bx, by);
-        Raylib.DrawLineEx(a, b, Weight, Color);
-        Raylib.DrawCircleV(a, Weight / 2f, Color);
-        Raylib.DrawCircleV(b, Weight / 2f, Color);
+        Raylib.DrawLineEx(a, b, m_weight, Color);
+        Raylib.DrawCircleV(a, m_weight / 2f, Color);
+        Raylib.DrawCircleV(b, m_weight / 2f, Color);
     }
 
     /// <summary>An arc of a circle; angles in degrees, 0 pointing right, growing clockwise on screen.</summary>
@@ -43,10 +48,10 @@ internal readonly struct Pen
     {
         var c = P(cx, cy);
         var radius = r * m_unit;
-        Raylib.DrawRing(c, radius - Weight / 2f, radius + Weight / 2f, fromDeg, toDeg, Segments(radius), Color);
+        Raylib.DrawRing(c, radius - m_weight / 2f, radius + m_weight / 2f, fromDeg, toDeg, Segments(radius), Color);
         if (toDeg - fromDeg >= 360f) return;
-        Raylib.DrawCircleV(c + radius * Direction(fromDeg), Weight / 2f, Color);
-        Raylib.DrawCircleV(c + radius * Direction(toDeg), Weight / 2f, Color);
+        Raylib.DrawCircleV(c + radius * Direction(fromDeg), m_weight / 2f, Color);
+        Raylib.DrawCircleV(c + radius * Direction(toDeg), m_weight / 2f, Color);
     }
 
     public void Disc(float cx, float cy, float r, Color? color = null) =>
@@ -73,7 +78,7 @@ internal readonly struct Pen
         var a = P(x0, y0);
         var b = P(x1, y1);
         var rect = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
-        Raylib.DrawRectangleRoundedLinesEx(rect, MathF.Min(1f, 2f * radius * m_unit / MathF.Min(rect.Width, rect.Height)), 8, Weight, Color);
+        Raylib.DrawRectangleRoundedLinesEx(rect, MathF.Min(1f, 2f * radius * m_unit / MathF.Min(rect.Width, rect.Height)), 8, m_weight, Color);
     }
 
     private static Vector2 Direction(float deg)
@@ -88,9 +93,17 @@ internal readonly struct Pen
 /// <summary>
 /// The named pictures an <see cref="Image"/> can show, each drawn from primitives into the image's
 /// rectangle. To add one: a line in <see cref="s_pictures"/> and a drawing method.
+/// <para>A picture met at a new size is drawn from primitives once, then kept as a texture drawn
+/// at twice the size in white: later frames draw one smooth-edged quad tinted with the picture's
+/// colour, and a fading picture fades as a whole instead of showing where its strokes overlap.</para>
 /// </summary>
-internal sealed class PictureBook
+internal sealed class PictureBook : IDisposable
 {
+    private const float Supersample = 2f;
+    /// <summary>Beyond this many kept pictures (an element whose size keeps changing), new ones are drawn from primitives.</summary>
+    private const int MaxKept = 256;
+    private static readonly Color ClearWhite = new(255, 255, 255, 0);
+
     private static readonly Dictionary<string, Action<Pen>> s_pictures = new(StringComparer.Ordinal)
     {
         ["arrow-left"] = ArrowLeft,
@@ -113,6 +126,8 @@ internal sealed class PictureBook
 
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, int Side), RenderTexture2D> m_kept = new();
+    private readonly HashSet<(string Name, int Side)> m_toKeep = new();
 
     public PictureBook(ILog log) => m_log = log;
 
@@ -130,7 +145,46 @@ internal sealed class PictureBook
         }
         var side = MathF.Min(size.X, size.Y);
         if (side <= 0f) return;
+        var key = (name, (int)MathF.Ceiling(side));
+        if (m_kept.TryGetValue(key, out var kept))
+        {
+            // Render textures are stored bottom-up: a negative source height turns them upright.
+            var px = kept.Texture.Width;
+            Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, px, -px),
+                new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
+            return;
+        }
+        if (m_kept.Count + m_toKeep.Count < MaxKept) m_toKeep.Add(key);
         draw(new Pen(Vector2.Zero, side, color));
+    }
+
+    /// <summary>Makes the textures of the pictures first met since the last call; call outside any texture mode.</summary>
+    public void CachePending()
+    {
+        if (m_toKeep.Count == 0) return;
+        foreach (var key in m_toKeep)
+        {
+            var px = (int)MathF.Ceiling(key.Side * Supersample);
+            var target = Raylib.LoadRenderTexture(px, px);
+            Raylib.BeginTextureMode(target);
+            // Transparent white, so that filtering at the edges blends towards white, not black.
+            Raylib.ClearBackground(ClearWhite);
+            Blending.BeginCoverage();
+            s_pictures[key.Name](new Pen(new Vector2(px / 2f, px / 2f), key.Side, Color.White, Supersample));
+            Blending.End();
+            Raylib.EndTextureMode();
+            // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
+            // would cost the software renderer far more than they add at this ratio.)
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            m_kept[key] = target;
+        }
+        m_toKeep.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in m_kept.Values) Raylib.UnloadRenderTexture(t);
+        m_kept.Clear();
     }
 
     private static void ArrowLeft(Pen p)
