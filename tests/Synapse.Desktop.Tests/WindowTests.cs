@@ -14,7 +14,9 @@ public class WindowTests
         try
         {
             var png = Path.Combine(folder, "kakurasu.png");
-            var run = DesktopProcess.Run(["--screen", "Kakurasu", "--seed", "7", "--script", "wait:1", "--screenshot", png, "--data-dir", folder]);
+            // Past the loading screen, a start level, the countdown, then one shaded cell of the first board.
+            var run = DesktopProcess.Run(["--screen", "Kakurasu", "--seed", "7", "--script", "wait:4;tap:LevelButton0;wait:4.5;tap:Cell_3_3;wait:0.5",
+                "--screenshot", png, "--data-dir", folder]);
 
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
             Assert.True(File.Exists(png), "no screenshot was written");
@@ -27,6 +29,10 @@ public class WindowTests
                 // Something was drawn besides the background: many colours, and pixels far from the gradient.
                 Assert.True(canvas.Colours >= 32, $"only {canvas.Colours} colours: the canvas looks blank");
                 Assert.True(canvas.Content >= 0.01f, $"only {canvas.Content:P1} of the canvas differs from the background");
+                // The board is there: where the layout puts its corner cell (3, 3), the shaded cell (clear of the start menu's accent buttons) shows the Math accent.
+                var cell = CornerCellCentre();
+                var shaded = Look.AccentAround(image, (int)cell.X, (int)cell.Y, 60);
+                Assert.True(shaded >= 0.8f, $"only {shaded:P0} of cell (3, 3) at {cell} shows the shaded accent: no board was drawn there");
                 // Wherever the background shows, it is the right way up (dark at the top): a canvas
                 // exported upside down matches the gradient turned over instead.
                 Assert.True(canvas.Background >= canvas.BackgroundTurnedOver,
@@ -70,6 +76,13 @@ public class WindowTests
     }
 
     /// <summary>What every fourth pixel in both directions shows, compared with the background gradient.</summary>
+    /// <summary>The canvas centre of cell (3, 3) of the first board template, from the screen's own layout.</summary>
+    private static System.Numerics.Vector2 CornerCellCentre()
+    {
+        var template = Synapse.Game.Games.Kakurasu.KakurasuScreen.BuildBoardTemplate(Synapse.Game.Games.Kakurasu.KakurasuLayout.Templates[0]);
+        return new System.Numerics.Vector2(540f, Synapse.Game.Games.Kakurasu.KakurasuLayout.BoardCenterY) + template.Owner.FindChild("Cell_3_3")!.Position;
+    }
+
     private sealed record Look(bool Opaque, int Colours, float Content, float Background, float BackgroundTurnedOver)
     {
         public static Look At(Image image)
@@ -90,6 +103,20 @@ public class WindowTests
                     if (Distance(c, 1f - y / (float)image.Height) <= 3f) turnedOver++;
                 }
             return new Look(opaque, colours.Count, content / (float)samples, background / (float)samples, turnedOver / (float)samples);
+        }
+
+        /// <summary>The share of pixels within <paramref name="half"/> of a point that are close to the Math accent (108, 217, 255).</summary>
+        public static float AccentAround(Image image, int cx, int cy, int half)
+        {
+            int near = 0, all = 0;
+            for (var y = cy - half; y <= cy + half; y += 2)
+                for (var x = cx - half; x <= cx + half; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    all++;
+                    if (Math.Abs(c.R - 108) <= 30 && Math.Abs(c.G - 217) <= 30 && Math.Abs(c.B - 255) <= 30) near++;
+                }
+            return near / (float)all;
         }
 
         /// <summary>The largest channel difference from the background at a height (0 top, 1 bottom).</summary>
