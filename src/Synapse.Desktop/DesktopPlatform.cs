@@ -12,9 +12,9 @@ namespace Synapse.Desktop;
 /// </summary>
 internal sealed class DesktopPlatform : IDisposable
 {
-    private readonly TimeServiceHost? m_localTimeService;
+    private readonly Task<TimeServiceHost>? m_localTimeService;
 
-    private DesktopPlatform(GamePlatform game, TimeServiceHost? localTimeService)
+    private DesktopPlatform(GamePlatform game, Task<TimeServiceHost>? localTimeService)
     {
         Game = game;
         m_localTimeService = localTimeService;
@@ -35,13 +35,17 @@ internal sealed class DesktopPlatform : IDisposable
             return null;
         }
 
-        TimeServiceHost? local = null;
+        Task<TimeServiceHost>? local = null;
         if (settings.UsesLocalTimeService)
         {
             // Counts on this machine's clock; point the settings at a deployed service to avoid that.
-            local = TimeServiceHost.StartAsync(IPAddress.Loopback, 0, timeZone: settings.TimeServiceTimeZone, log: log.Write)
-                .GetAwaiter().GetResult();
-            settings.TimeServiceUrl = local.TimerAddress.AbsoluteUri;
+            // The server starts in the background so the window need not wait for it: a request that
+            // comes before it listens fails and is retried a second later, well inside the loading screen.
+            var port = FreeLoopbackPort();
+            settings.TimeServiceUrl = $"http://127.0.0.1:{port}/timer/";
+            local = Task.Run(() => TimeServiceHost.StartAsync(IPAddress.Loopback, port, timeZone: settings.TimeServiceTimeZone, log: log.Write));
+            local.ContinueWith(t => log.Write($"local time service could not start: {t.Exception?.GetBaseException().Message}"),
+                TaskContinuationOptions.OnlyOnFaulted);
             log.Write($"local time service at {settings.TimeServiceUrl}");
         }
 
@@ -56,7 +60,33 @@ internal sealed class DesktopPlatform : IDisposable
         return new DesktopPlatform(game, local);
     }
 
-    public void Dispose() => m_localTimeService?.Dispose();
+    public void Dispose()
+    {
+        if (m_localTimeService is null) return;
+        try
+        {
+            m_localTimeService.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            // It never started (the port was taken meanwhile); the game has said so through its retries.
+        }
+    }
+
+    /// <summary>A loopback port that is free now: the system picks it for a listener that is closed at once.</summary>
+    private static int FreeLoopbackPort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        try
+        {
+            return ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        finally
+        {
+            probe.Stop();
+        }
+    }
 
     private static string? OpenDataDir(string? requested, ILog log)
     {

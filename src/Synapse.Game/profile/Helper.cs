@@ -32,6 +32,9 @@ public static class Helper
         IgnoreProcessingInstructions = true,
     };
 
+    /// <summary>Builds the serializer now (it is slow to build), so the first load does not wait for it.</summary>
+    public static void Warm() => _ = Serialize(new SavedData());
+
     public static string Serialize(SavedData value)
     {
         var text = new StringBuilder(4096);
