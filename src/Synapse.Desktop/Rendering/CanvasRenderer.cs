@@ -136,7 +136,8 @@ internal sealed class CanvasRenderer : IDisposable
         var size = e.Size;
         if (image is not null) DrawImage(image, size, alpha, pose.Tint);
         if (glow) DrawGlow(image, size, alpha * pose.Glow);
-        if (text is not null && text.Value.Length > 0) DrawText(text, size, alpha);
+        // A tint colours the image; on a plain text (the clock's warning) it colours the letters.
+        if (text is not null && text.Value.Length > 0) DrawText(text, size, alpha, image is null ? pose.Tint : default);
         Rlgl.PopMatrix();
     }
 
@@ -237,9 +238,9 @@ internal sealed class CanvasRenderer : IDisposable
         OutlineShape(shape == ImageShape.None ? ImageShape.RoundedRectangle : shape, radius, rect, GlowWidth, color);
     }
 
-    private void DrawText(Text text, Vector2 size, float alpha)
+    private void DrawText(Text text, Vector2 size, float alpha, Rgba tint)
     {
-        var color = ToColor(text.Color, alpha, default);
+        var color = ToColor(text.Color, alpha, tint);
         if (color.A == 0) return;
         var face = m_fonts.Get(text.Bold);
         var layout = m_layouts.GetValue(text, static _ => new TextLayout());
