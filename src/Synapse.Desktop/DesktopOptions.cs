@@ -44,40 +44,40 @@ internal sealed record DesktopOptions
                 inlineValue = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
-            var spec = Find(arg);
-            if (spec is null)
+            var option = Find(arg);
+            if (option is null)
             {
                 error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";
                 return false;
             }
-            if (!seen.Add(spec.Name))
+            if (!seen.Add(option.Name))
             {
-                error = $"{spec.Name} is given more than once.";
+                error = $"{option.Name} is given more than once.";
                 return false;
             }
             string value = "";
-            if (spec.ValueName is not null)
+            if (option.ValueName is not null)
             {
                 if (inlineValue is not null) value = inlineValue;
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 else
                 {
-                    error = $"{spec.Name} needs a value: {spec.Name} {spec.ValueName}.";
+                    error = $"{option.Name} needs a value: {option.Name} {option.ValueName}.";
                     return false;
                 }
             }
             else if (inlineValue is not null)
             {
-                error = $"{spec.Name} takes no value.";
+                error = $"{option.Name} takes no value.";
                 return false;
             }
             try
             {
-                options = spec.Apply(options, value);
+                options = option.Apply(options, value);
             }
             catch (FormatException e)
             {
-                error = $"{spec.Name}: {e.Message}";
+                error = $"{option.Name}: {e.Message}";
                 return false;
             }
         }

@@ -6,7 +6,7 @@ using Synapse.Game.Ui;
 namespace Synapse.Game.Run;
 
 /// <summary>What a game screen tells the shared run screen about itself.</summary>
-public sealed record RunScreenSpec(string Title, string CategoryName, Rgba Accent, IReadOnlyList<string> StartLevels);
+public sealed record RunScreenLook(string Title, string CategoryName, Rgba Accent, IReadOnlyList<string> StartLevels);
 
 /// <summary>
 /// Builds the parts every mini-game screen shares (top bar, clock, score, start menu, countdown,
@@ -16,14 +16,14 @@ public sealed record RunScreenSpec(string Title, string CategoryName, Rgba Accen
 public static class RunScreen
 {
     /// <summary>The parts under the board: the top bar and the heads-up band.</summary>
-    public static void BuildBackground(Element root, RunController c, RunScreenSpec spec)
+    public static void BuildBackground(Element root, RunController c, RunScreenLook look)
     {
-        var (back, energy) = TopBar.Build(root, spec.Title, spec.Accent);
+        var (back, energy) = TopBar.Build(root, look.Title, look.Accent);
         c.m_backButton = back;
         c.m_playerEnergyText = energy;
         c.m_canvas = root;
 
-        var timer = Hud.BuildClock(root, spec.Accent);
+        var timer = Hud.BuildClock(root, look.Accent);
         c.m_timer = timer;
         c.m_score = Hud.BuildScore(root);
         c.m_nextLevelInfo = Hud.BuildBoardsCounter(root);
@@ -33,17 +33,17 @@ public static class RunScreen
     }
 
     /// <summary>The parts above the board, then the fader and the wiring.</summary>
-    public static void BuildForeground(Element root, RunController c, RunScreenSpec spec)
+    public static void BuildForeground(Element root, RunController c, RunScreenLook look)
     {
         var scoreScreen = ScoreScreen.Build(root, c);
-        LevelBar.Build(root, c, spec.CategoryName, spec.Accent);
-        var (menu, levelButtons, howTo) = StartMenuPanel.Build(root, c, c.m_backButton!, spec.Accent, spec.StartLevels);
+        LevelBar.Build(root, c, look.CategoryName, look.Accent);
+        var (menu, levelButtons, howTo) = StartMenuPanel.Build(root, c, c.m_backButton!, look.Accent, look.StartLevels);
         c.m_startGameMenu = menu;
         c.m_howToPlayButton = howTo;
         c.m_levelButtons = levelButtons;
-        RunPopups.Build(root, c, spec.Accent);
-        ScoreScreen.BuildBestScoresPanel(root, c, spec.Accent);
-        CountdownPanel.Build(root, c, spec.Accent);
+        RunPopups.Build(root, c, look.Accent);
+        ScoreScreen.BuildBestScoresPanel(root, c, look.Accent);
+        CountdownPanel.Build(root, c, look.Accent);
 
         var faderElement = root.AddChild("GameFader");
         var fader = faderElement.Add(new GameFader

@@ -13,9 +13,9 @@ public static class KakurasuScreen
     public static void Build(Element root, GamePlatform platform)
     {
         var kakurasu = new Kakurasu { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
-        var spec = new RunScreenSpec("KAKURASU", "MATH", Accent, StartLevelCaptions);
+        var look = new RunScreenLook("KAKURASU", "MATH", Accent, StartLevelCaptions);
 
-        RunScreen.BuildBackground(root, kakurasu, spec);
+        RunScreen.BuildBackground(root, kakurasu, look);
 
         // The board, centred in the middle band. Templates stay off the screen: only their copies wake up and generate a board.
         var boardParent = Widgets.Node(root, "BoardParent", Widgets.FromTopLeft(540f, BoardCenterY), Vector2.Zero);
@@ -23,7 +23,7 @@ public static class KakurasuScreen
         kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
         kakurasu.m_gridParent = boardParent;
 
-        RunScreen.BuildForeground(root, kakurasu, spec);
+        RunScreen.BuildForeground(root, kakurasu, look);
         TutorialPanels.Build(root, kakurasu, kakurasu.m_backButton!, KakurasuTutorial.Steps, Accent);
 
         root.AddChild("Kakurasu").Add(kakurasu);
