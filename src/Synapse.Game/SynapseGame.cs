@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Menu;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Services;
@@ -9,7 +10,7 @@ namespace Synapse.Game;
 public static class SynapseGame
 {
     /// <summary>The screen a plain start opens.</summary>
-    public const string FirstScreen = "Kakurasu";
+    public const string FirstScreen = MainMenuScreen.Name;
 
     public static void Install(Runtime runtime, GamePlatform platform)
     {
@@ -17,6 +18,11 @@ public static class SynapseGame
         {
             ProcessObjects(root, platform);
             Games.Kakurasu.KakurasuScreen.Build(root, platform);
+        });
+        runtime.RegisterScreen(MainMenuScreen.Name, root =>
+        {
+            ProcessObjects(root, platform);
+            MainMenuScreen.Build(root, platform);
         });
     }
 
@@ -32,5 +38,6 @@ public static class SynapseGame
         root.AddChild("IAPManager").Add(new IAPManager(platform.Store, platform.Purchases, platform.Device, platform.Settings));
         root.AddChild("OnlineServices").Add(new OnlineServices(platform.GameServices, platform.StoreOpener, platform.Settings));
         root.AddChild("DailyStreak").Add(new DailyStreak(platform.DeviceClock));
+        root.AddChild("MainMenuExit").Add(new MainMenuExit());
     }
 }

@@ -247,7 +247,7 @@ public class EndOfRunTests
         }
         Assert.True(screen.HasBoard);
 
-        screen.Tap("BackButton");
+        screen.Tap("BackToMainMenuButton");
 
         Assert.Equal(Enumerable.Repeat("video", interstitials), screen.Ads.Shown);
         Assert.False(screen.HasBoard);
@@ -260,7 +260,7 @@ public class EndOfRunTests
         Assert.True(screen.Host.IsPressable("LevelButton0"));
 
         // Nothing more to return to on this screen: the next press leaves it, with no further ad.
-        screen.Tap("BackButton");
+        screen.Tap("BackToMainMenuButton");
         Assert.Equal(BackButton.MainMenuScreen, screen.Runtime.ActiveScreen);
         Assert.Equal(interstitials, screen.Ads.Shown.Count);
     }
@@ -269,8 +269,8 @@ public class EndOfRunTests
     public void Each_finished_run_earns_one_interstitial_on_the_way_back()
     {
         var screen = PlayAndEnd(KakurasuScreenProbe.Open(), 0);
-        screen.Tap("BackButton").Advance(1.5);
-        PlayAndEnd(screen, 0).Tap("BackButton").Advance(1.5);
+        screen.Tap("BackToMainMenuButton").Advance(1.5);
+        PlayAndEnd(screen, 0).Tap("BackToMainMenuButton").Advance(1.5);
 
         Assert.Equal(["video", "video"], screen.Ads.Shown);
         Assert.Equal(3, screen.StoredProfile.m_playerEnergy);

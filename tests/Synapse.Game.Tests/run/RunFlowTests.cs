@@ -84,7 +84,7 @@ public class RunFlowTests
         Assert.Equal(0, screen.StoredProfile.m_playerEnergy);
         if (starts) return;
         // Nothing was opened, so back still leaves the screen.
-        screen.Tap("CloseOutOfEnergyButton").Tap("BackButton");
+        screen.Tap("CloseOutOfEnergyButton").Tap("BackToMainMenuButton");
         Assert.Equal(BackButton.MainMenuScreen, screen.Runtime.ActiveScreen);
     }
 
@@ -312,7 +312,7 @@ public class RunFlowTests
     {
         var screen = KakurasuScreenProbe.Open(seed: 3).StartRun().Advance(2).SolveBoard().Advance(0.3);
 
-        screen.Tap("BackButton").Advance(1.5);
+        screen.Tap("BackToMainMenuButton").Advance(1.5);
 
         Assert.Equal("", screen.Clock);
         Assert.Equal("0", screen.Controller.m_score!.Require<Text>().Value);

@@ -104,7 +104,7 @@ public class KakurasuTutorialTests
     {
         var screen = AtStep(7);
 
-        screen.Tap("BackButton").Advance(1.5);
+        screen.Tap("BackToMainMenuButton").Advance(1.5);
 
         Assert.False(screen.HasBoard);
         Assert.False(screen.Controller.m_isTutorial);

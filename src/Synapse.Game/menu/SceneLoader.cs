@@ -1,0 +1,97 @@
+using Synapse.Engine;
+using Synapse.Game.Profile;
+using Synapse.Game.Run;
+
+namespace Synapse.Game.Menu;
+
+/// <summary>
+/// Opens screens from buttons: the mini-games from the games list, the main menu (or its shop tab)
+/// from a game screen. On a screen with a tab bar it also carries out a pending tab switch.
+/// </summary>
+public sealed class SceneLoader : Behaviour
+{
+    public const string MainMenuScreen = BackButton.MainMenuScreen;
+    public const int ShopTab = 2;
+    /// <summary>The profile's "no tab switch pending".</summary>
+    public const int NoPendingTab = -1;
+
+    public SoundClip? m_btnClickSFX = new("click");
+
+    public void LoadKakurasu() => LoadGame("Kakurasu");
+    public void LoadNeighbours() => LoadGame("Neighbours");
+    public void LoadNumbersTab() => LoadGame("NumbersTab");
+    public void LoadWarehouse() => LoadGame("Warehouse");
+    public void LoadRotatingMatrix() => LoadGame("RotatingMatrix");
+    public void LoadSkyscrapers() => LoadGame("Skyscrapers");
+    public void LoadNetwork() => LoadGame("Network");
+    public void LoadChainOfSymbols() => LoadGame("ChainOfSymbols");
+    public void LoadShips() => LoadGame("Ships");
+    public void LoadPatternSearch() => LoadGame("PatternSearch");
+
+    /// <summary>The loader of a mini-game by its screen name, for the games list.</summary>
+    public Action LoaderOf(string screen) => screen switch
+    {
+        "Kakurasu" => LoadKakurasu,
+        "Neighbours" => LoadNeighbours,
+        "NumbersTab" => LoadNumbersTab,
+        "Warehouse" => LoadWarehouse,
+        "RotatingMatrix" => LoadRotatingMatrix,
+        "Skyscrapers" => LoadSkyscrapers,
+        "Network" => LoadNetwork,
+        "ChainOfSymbols" => LoadChainOfSymbols,
+        "Ships" => LoadShips,
+        "PatternSearch" => LoadPatternSearch,
+        _ => throw new ArgumentException($"'{screen}' is not a mini-game.", nameof(screen)),
+    };
+
+    /// <summary>
+    /// Opens the main menu on its shop tab. The request lives in the profile only until the menu's
+    /// tab bar has taken it, so it is not saved here: a restart never opens on the shop.
+    /// </summary>
+    public void LoadShop()
+    {
+        ButtonClickAudio();
+        if (World.Shared.Get<SaveManager>() is { } saves) saves.m_savedData.m_changeNavigationBarIdx = ShopTab;
+        Open(MainMenuScreen);
+    }
+
+    public void BackToMainMenu() => Open(MainMenuScreen);
+
+    public void ButtonClickAudio() => GameSound.Play(World, m_btnClickSFX, GameSound.ClickVolume);
+
+    // The first frame's check must come before the reminder scheduler starts: its daily check
+    // reloads the profile from the store and so would drop the unsaved request. This loader is
+    // placed before the scheduler, and Start runs in the order behaviours were placed.
+    protected override void Start() => TakePendingTab();
+
+    protected override void Update(float deltaTime) => TakePendingTab();
+
+    private void TakePendingTab()
+    {
+        if (World.Shared.Get<SaveManager>() is not { } saves) return;
+        var d = saves.m_savedData;
+        if (d.m_changeNavigationBarIdx == NoPendingTab) return;
+        if (World.ScreenRoot.GetInChildren<NavigationBar>() is not { } bar) return;
+        var tab = d.m_changeNavigationBarIdx;
+        d.m_changeNavigationBarIdx = NoPendingTab;
+        bar.ChangeScene(tab);
+    }
+
+    private void LoadGame(string screen)
+    {
+        if (!World.HasScreen(screen))
+        {
+            // The games list shows such a game as coming soon; a call from elsewhere changes nothing.
+            World.Log.Write($"The game '{screen}' is not built yet; the screen stays on '{World.ActiveScreen}'.");
+            return;
+        }
+        ButtonClickAudio();
+        World.LoadScreen(screen);
+    }
+
+    private void Open(string screen)
+    {
+        if (World.HasScreen(screen)) World.LoadScreen(screen);
+        else World.Log.Write($"The screen \"{screen}\" does not exist; staying on '{World.ActiveScreen}'.");
+    }
+}
