@@ -32,7 +32,9 @@ public sealed class EnergyPopup : Behaviour
         Widgets.Label(card, "Title", "+ ENERGY", new Vector2(60, -90), new Vector2(500, 90), FontSizes.Heading, Palette.Warning, bold: true);
         var bolt = Widgets.Node(root, "Bolt", new Vector2(-240, -90), new Vector2(120, 120));
         bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
-        var bonus = Widgets.Label(root, "BonusText", "", new Vector2(0, 70), new Vector2(700, 120), FontSizes.Body, Palette.TextOnDark, bold: true, wrap: true);
+        Widgets.Label(card, "EnergyAddedText", "Added to your energy. Enjoy your next run!", new Vector2(0, 20), new Vector2(680, 70),
+            FontSizes.Small, Palette.TextMuted);
+        var bonus = Widgets.Label(root, "BonusText", "", new Vector2(0, 115), new Vector2(700, 110), FontSizes.Body, Palette.Warning, bold: true, wrap: true);
         bonus.Hide();
         return root;
     }
