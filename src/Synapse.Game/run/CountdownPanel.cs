@@ -14,8 +14,11 @@ public static class CountdownPanel
         var panel = Widgets.Node(root, Name, Vector2.Zero, Runtime.ReferenceCanvas);
         panel.Add(new Image { Color = Palette.Dim, BlocksTaps = true });
         var move = panel.Add(new MenuPanelMove());
-        Widgets.Label(panel, "GetReady", "GET READY", new Vector2(0, -330), new Vector2(900, 100), FontSizes.Heading, Palette.TextOnDark, bold: true);
-        var countdown = panel.Add(new StartGameTimer { m_numberLabels = RunTemplates.CountdownLabels(panel, accent) });
+        // A card of its own, so the numbers never sit on the start menu's text.
+        var card = Widgets.Card(panel, "CountdownCard", new Vector2(0, -40), new Vector2(660, 720));
+        Widgets.Label(card, "GetReady", "GET READY", new Vector2(0, -270), new Vector2(600, 100), FontSizes.Heading, Palette.TextOnDark, bold: true);
+        var numbers = Widgets.Node(card, "CountdownNumbers", new Vector2(0, 60), new Vector2(420, 420));
+        var countdown = panel.Add(new StartGameTimer { m_numberLabels = RunTemplates.CountdownLabels(numbers, accent) });
         countdown.m_endOfCountingCallback.Add(controller, static c => c.PlayButton());
         controller.m_enoughEnergyCallback.Add(move, static m => m.StartMoveIn()).Add(countdown, static t => t.StartCounting());
         return countdown;
