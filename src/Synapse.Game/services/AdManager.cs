@@ -11,7 +11,6 @@ namespace Synapse.Game.Services;
 /// </summary>
 public sealed class AdManager : Behaviour, IAdListener
 {
-    public const string PlayerEnergyName = "PlayerEnergy";
 
     private readonly IAdService m_ads;
 
@@ -71,22 +70,12 @@ public sealed class AdManager : Behaviour, IAdListener
         var profile = Profile;
         profile.m_savedData.m_playerEnergy += 1;
         profile.Save();
-        if (World.Find(PlayerEnergyName) is { } counter && TotalTextOf(counter) is { } text)
-            text.Value = IAPManager.EnergyTotalText(profile.m_savedData);
+        PlayerEnergy.ShowTotal(World);
     }
 
     public void OnAdReady(string placement) { }
     public void OnAdError(string message) { }
     public void OnAdStarted(string placement) { }
-
-    /// <summary>The counter's total: its text tagged as the energy total, else its first text.</summary>
-    private static Text? TotalTextOf(Element counter)
-    {
-        if (counter.HasTag(IAPManager.PlayerEnergyTextTag)) return counter.GetInChildren<Text>();
-        var tagged = new List<Element>();
-        counter.FindChildrenWithTag(IAPManager.PlayerEnergyTextTag, tagged);
-        return tagged.Count > 0 ? tagged[0].Get<Text>() : counter.GetInChildren<Text>();
-    }
 
     private SaveManager Profile => World.Shared.Require<SaveManager>();
 

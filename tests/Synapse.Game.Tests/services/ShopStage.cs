@@ -92,7 +92,7 @@ internal sealed class ShopStage
 
     private static void Build(Element root)
     {
-        var counter = Widgets.Node(root, AdManager.PlayerEnergyName, Widgets.FromTopLeft(900, 80), new Vector2(300, 120));
+        var counter = Widgets.Node(root, PlayerEnergy.ElementName, Widgets.FromTopLeft(900, 80), new Vector2(300, 120));
         Widgets.Label(counter, "EnergyTotal", StaleTotal, new Vector2(-60, 0), new Vector2(160, 100)).Tag(IAPManager.PlayerEnergyTextTag);
         Widgets.Label(counter, "EnergyTime", "FULL", new Vector2(80, 0), new Vector2(140, 100));
 
