@@ -193,6 +193,24 @@ public sealed class GameFader : Behaviour
 
     // ----- helpers ----------------------------------------------------------------------
 
+    /// <summary>
+    /// Abandons the fades in progress and the lost sequence's pending steps (the player left with the
+    /// back button): what was being faded is opaque again, and no score screen comes up afterwards.
+    /// </summary>
+    public void CancelFades()
+    {
+        CancelInvoke(nameof(StartTimesUp));
+        CancelInvoke(nameof(StartFadeIn));
+        foreach (var e in m_objectsToFadeOut)
+            if (!e.IsDestroyed) SetAlpha(e, 1f);
+        foreach (var e in m_nextSceneObjects)
+            if (!e.IsDestroyed) SetAlpha(e, 1f);
+        m_isFadingIn = false;
+        m_isFadingOut = false;
+        m_fadeOutAlpha = 1f;
+        m_wasLostEventCalled = false;
+    }
+
     private Element? PlaceEffect(Element? template)
     {
         if (template is null) return null;

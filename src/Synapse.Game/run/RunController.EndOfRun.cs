@@ -170,6 +170,8 @@ public abstract partial class RunController
     /// <summary>Ends the animation (also the skip control) on the stored values.</summary>
     public void FinishSliderAnimation()
     {
+        // Left before the bar began to fill: it must not start later over another part of the screen.
+        CancelInvoke(nameof(UpdateDisplayedValues));
         UpdateSliderValues();
         CancelInvoke(nameof(DestroyNextLevelPopup));
         m_currentNextLevelPopup?.Destroy();

@@ -74,6 +74,7 @@ public static class RunScreen
 
         back.m_btnClickSFX = c.m_btnClickSFX;
         back.m_destroyBoardCallback
+            .Add(fader, static f => f.CancelFades())
             .Add(timer, static t => t.StopCounting(true))
             .Add(c, static x => x.ForgetPendingRewards())
             .Add(c, static x => x.FinishSliderAnimation())

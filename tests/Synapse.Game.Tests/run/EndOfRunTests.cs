@@ -265,6 +265,28 @@ public class EndOfRunTests
         Assert.Equal(interstitials, screen.Ads.Shown.Count);
     }
 
+    [Theory]
+    [InlineData(0.05)]  // the game screen is fading out
+    [InlineData(1.0)]   // the times-up effect is due
+    [InlineData(2.0)]   // the score screen is fading in
+    public void Leaving_while_a_lost_run_fades_brings_no_score_screen_or_level_bar_over_the_start_menu(double after)
+    {
+        var screen = PlayToTheOffer(KakurasuScreenProbe.Open(), 1);
+        screen.Tap("EndRunButton").Advance(after);
+
+        screen.Tap("BackToMainMenuButton").Advance(4);
+
+        Assert.False(screen.IsShown("ScoreRow0"));
+        Assert.False(screen.IsShown("PlayAgainButton"));
+        Assert.False(screen.IsShown("SliderAnimation"));
+        Assert.Equal(0f, screen.Get("StartGameMenu").Position.X);
+        Assert.Equal(1f, screen.Get("StartGameMenu").Alpha);
+        // The next run shows its clock and score fully opaque.
+        screen.StartRun();
+        Assert.Equal(1f, screen.Get("TimeDisplay").Alpha);
+        Assert.Equal(1f, screen.Get("ScoreDisplay").Alpha);
+    }
+
     [Fact]
     public void Each_finished_run_earns_one_interstitial_on_the_way_back()
     {
