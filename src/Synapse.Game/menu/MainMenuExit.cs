@@ -25,8 +25,9 @@ public sealed class MainMenuExit : Behaviour
         foreach (var name in BackButtonNames)
         {
             if (World.Find(name) is not { } element) continue;
-            // As a tap would: a button that cannot be pressed right now (a panel still moving) does nothing.
-            element.Get<Button>()?.Click();
+            // As a tap would: a button under a popup, the countdown or the loading screen is out of
+            // reach, and one that cannot be pressed right now (a panel still moving) does nothing.
+            if (World.HitTest(element.WorldCenter) == element) element.Get<Button>()?.Click();
             return;
         }
     }

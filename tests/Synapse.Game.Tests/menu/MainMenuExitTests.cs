@@ -45,8 +45,14 @@ public class MainMenuExitTests
         var host = new HeadlessHost(rt => rt.RegisterScreen("Board", root =>
         {
             root.AddChild("MainMenuExit").Add(new MainMenuExit());
+            var x = -300f;
             foreach (var name in buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                root.AddChild(name).Add(new Button()).OnClick.Add(() => presses.Add(name));
+            {
+                var e = root.AddChild(name);
+                e.Size = new System.Numerics.Vector2(120, 120);
+                e.Position = new System.Numerics.Vector2(x += 200f, 0);
+                e.Add(new Button()).OnClick.Add(() => presses.Add(name));
+            }
         }));
         host.Open("Board").Frames(1);
 
@@ -55,6 +61,28 @@ public class MainMenuExitTests
         Assert.Equal(pressed.Length == 0 ? [] : [pressed], presses);
         Assert.False(host.Runtime.QuitRequested);
         Assert.Equal("Board", host.Runtime.ActiveScreen);
+    }
+
+    [Theory]
+    [InlineData("BuyMoreTimePopup")]
+    [InlineData("CountdownPanel")]
+    public void The_back_key_does_nothing_while_a_popup_or_the_countdown_covers_the_back_button(string cover)
+    {
+        var menu = MenuStage.Open().StartKakurasuRun();
+        var kakurasu = menu.Runtime.ScreenRoot.GetInChildren<Synapse.Game.Games.Kakurasu.Kakurasu>()!;
+        if (cover == "BuyMoreTimePopup") kakurasu.BuyMoreTimeOption();
+        else
+        {
+            var panel = menu.Runtime.FindAnywhere(cover)!;
+            panel.Position = System.Numerics.Vector2.Zero;
+        }
+        var board = menu.Board;
+
+        menu.Back().Advance(0.5);
+
+        Assert.Equal("Kakurasu", menu.Screen);
+        Assert.Same(board, menu.Board);
+        Assert.Equal(2, kakurasu.m_backButton!.m_currentMenuLevel);
     }
 
     [Fact]
