@@ -47,7 +47,7 @@ public sealed class DailyStreak : Behaviour
     {
         var saves = World.Shared.Require<SaveManager>();
         // Another screen may have saved since this one last read the profile.
-        saves.Load();
+        saves.Reload();
         var d = saves.m_savedData;
         var today = m_clock.DayOfYear;
         if (d.m_dayOfLastSession == 0)

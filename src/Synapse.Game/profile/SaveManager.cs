@@ -79,6 +79,31 @@ public sealed class SaveManager : Behaviour
         StartNewProfile();
     }
 
+    /// <summary>
+    /// Loads the stored profile again during a session (the daily check does). When the stored text
+    /// cannot be read now, the profile in play is kept as it is: a passing read error must not
+    /// replace the player's progress with a new profile.
+    /// </summary>
+    public void Reload()
+    {
+        // Playing on a profile kept in memory: there is nothing trustworthy to read.
+        if (m_savesHeld) return;
+        // The file went away meanwhile: the profile in play is the player's; write it back.
+        if (!m_store.HasKey(SaveKey))
+        {
+            Save();
+            return;
+        }
+        try
+        {
+            m_savedData = Helper.Deserialize(m_store.GetString(SaveKey) ?? "");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            World.Log.Write($"The saved profile could not be read again ({e.Message}); the profile in play is kept.");
+        }
+    }
+
     /// <summary>Writes the whole profile under the key "save", replacing what was there.</summary>
     public void Save()
     {

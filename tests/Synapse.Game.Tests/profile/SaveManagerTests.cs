@@ -169,6 +169,27 @@ public class SaveManagerTests
         Assert.True(host.Log.Contains("will not be saved"));
     }
 
+    public enum StoreTrouble { Damaged, Unreadable, Gone }
+
+    [Theory]
+    [InlineData(StoreTrouble.Damaged)]
+    [InlineData(StoreTrouble.Unreadable)]
+    [InlineData(StoreTrouble.Gone)]
+    public void A_reload_during_a_session_that_cannot_read_the_store_keeps_the_profile_in_play(StoreTrouble trouble)
+    {
+        var store = new FlakyStore();
+        var host = Start(store);
+        Owner(host).m_savedData.m_paidPlayerEnergy = 150;
+        Owner(host).Save();
+
+        store.Trouble = trouble;
+        Owner(host).Reload();
+
+        Assert.Equal(150, Owner(host).m_savedData.m_paidPlayerEnergy);
+        store.Trouble = null;
+        Assert.Equal(150, Helper.Deserialize(store.GetString(SaveManager.SaveKey)!).m_paidPlayerEnergy);
+    }
+
     [Fact]
     public void A_failed_save_is_logged_and_the_game_goes_on()
     {
@@ -198,6 +219,27 @@ public class SaveManagerTests
         public string? GetString(string key) => throw new UnauthorizedAccessException("permission denied");
         public void SetString(string key, string value) => Writes++;
         public string? SetAside(string key) => null;
+    }
+
+    /// <summary>A working store that can be made to hold damaged text, fail to read, or lose its value.</summary>
+    private sealed class FlakyStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore m_inner = new();
+        public StoreTrouble? Trouble { get; set; }
+        public bool HasKey(string key) => Trouble != StoreTrouble.Gone && m_inner.HasKey(key);
+        public string? GetString(string key) => Trouble switch
+        {
+            StoreTrouble.Damaged => "<SavedData><m_playerEnergy>oops",
+            StoreTrouble.Unreadable => throw new IOException("device busy"),
+            StoreTrouble.Gone => null,
+            _ => m_inner.GetString(key),
+        };
+        public void SetString(string key, string value)
+        {
+            if (Trouble == StoreTrouble.Gone) Trouble = null;
+            m_inner.SetString(key, value);
+        }
+        public string? SetAside(string key) => m_inner.SetAside(key);
     }
 
     private sealed class FailingStore : IPreferenceStore
