@@ -79,7 +79,7 @@ public sealed class DailyStreak : Behaviour
         }
         saves.Save();
         if (World.FindWithTag(PlayerEnergyTextTag)?.GetInChildren<Text>() is { } energy)
-            energy.Value = (d.m_playerEnergy + d.m_paidPlayerEnergy).ToString(CultureInfo.InvariantCulture);
+            energy.Value = Services.IAPManager.EnergyTotalText(d);
     }
 
     /// <summary>Pays the prize of the current streak length, if it has one.</summary>
