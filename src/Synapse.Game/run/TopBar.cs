@@ -16,7 +16,8 @@ public static class TopBar
 
     public static (BackButton Back, Element Energy) Build(Element root, string title, Rgba accent)
     {
-        Widgets.Label(root, "Title", title, Widgets.FromTopLeft(540, 80), new Vector2(560, 120), FontSizes.Title, accent, bold: true);
+        // Between the back button and the energy counter, clear of both.
+        Widgets.Label(root, "Title", title, Widgets.FromTopLeft(450, 80), new Vector2(560, 120), FontSizes.Title, accent, bold: true);
 
         var backElement = Widgets.Button(root, BackButtonName, "", Widgets.FromTopLeft(90, 80), new Vector2(120, 120),
             Palette.SurfaceRaised, picture: "arrow-left", textColor: Palette.TextOnDark);
