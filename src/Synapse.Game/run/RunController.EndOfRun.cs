@@ -124,8 +124,11 @@ public abstract partial class RunController
         {
             var speed = MathF.Min(m_levelSlider.MaxValue, m_scoreLeft);
             m_levelSlider.Value = old + speed * timeDiff / 3f;
+            var shown = m_pointsToNextLevelValue;
             m_pointsToNextLevelValue = (int)m_levelSlider.Value;
-            SetText(m_pointsToNextLevel, m_pointsToNextLevelValue + "/" + (int)m_levelSlider.MaxValue);
+            // The text is rebuilt only when its number changes, not every frame of the fill.
+            if (m_pointsToNextLevelValue != shown)
+                SetText(m_pointsToNextLevel, m_pointsToNextLevelValue + "/" + (int)m_levelSlider.MaxValue);
             m_scoreValue -= (int)m_levelSlider.Value - (int)old;
         }
         else
