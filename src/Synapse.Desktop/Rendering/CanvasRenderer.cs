@@ -21,7 +21,7 @@ internal sealed class CanvasRenderer : IDisposable
 {
     public static readonly Color BackgroundTop = new(16, 44, 56, 255);
     public static readonly Color BackgroundBottom = new(28, 84, 98, 255);
-    private static readonly Color GlowColor = new(255, 232, 150, 255);
+    private static readonly Color GlowColor = new(255, 206, 84, 255);
     private const float GlowWidth = 10f;
     private const float GlowHertz = 1.2f;
 
@@ -228,7 +228,7 @@ internal sealed class CanvasRenderer : IDisposable
     private void DrawGlow(RlImage? image, Vector2 size, float strength)
     {
         // A slow pulse between a soft and a full outline just outside the shape.
-        var pulse = 0.55f + 0.45f * MathF.Sin((float)(m_time * GlowHertz * 2.0 * Math.PI));
+        var pulse = 0.7f + 0.3f * MathF.Sin((float)(m_time * GlowHertz * 2.0 * Math.PI));
         var a = Math.Clamp(strength * pulse, 0f, 1f);
         var color = new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(a * 255f));
         if (color.A == 0) return;

@@ -60,9 +60,6 @@ public static class StartMenuPanel
         return (move, buttons, howTo);
     }
 
-    /// <summary>A soft pulsing outline that asks to be tapped.</summary>
-    private static void Glow(float seconds, ref AnimPose pose)
-    {
-        pose.Glow = MathF.Max(pose.Glow, 0.6f + 0.4f * MathF.Sin(seconds * MathF.Tau * 0.8f));
-    }
+    /// <summary>A glowing outline that asks to be tapped; the front end makes it pulse.</summary>
+    private static void Glow(float seconds, ref AnimPose pose) => pose.Glow = 1f;
 }
