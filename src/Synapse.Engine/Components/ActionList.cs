@@ -42,7 +42,8 @@ public sealed class ActionList
         }
     }
 
-    internal ActionList CopyWith(CloneMap map)
+    /// <summary>For components that hold configured actions: the copy's own list, its targets remapped.</summary>
+    public ActionList CopyWith(CloneMap map)
     {
         var copy = new ActionList();
         copy.m_bindings = m_bindings.ConvertAll(b => b with { Target = map.Map(b.Target) });
@@ -50,10 +51,4 @@ public sealed class ActionList
     }
 
     private sealed record Binding(object? Target, Action<object?> Run);
-}
-
-public static class ActionListCopy
-{
-    /// <summary>For components that hold configured actions: gives the copy its own remapped list.</summary>
-    public static ActionList CopyWith(this ActionList list, CloneMap map) => list.CopyWith(map);
 }

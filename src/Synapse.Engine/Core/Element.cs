@@ -118,9 +118,7 @@ public sealed class Element
         MarkDestroyed();
         Parent?.m_children.Remove(this);
         Parent = null;
-        var runtime = Runtime;
         SetRuntime(null);
-        runtime?.Forget(this);
     }
 
     private void MarkDestroyed()

@@ -333,8 +333,6 @@ public sealed class Runtime
         }
     }
 
-    internal void Forget(Element e) { }
-
     private Element NewRoot(string name)
     {
         var root = new Element(name) { Size = CanvasSize, Position = CanvasSize / 2f };
