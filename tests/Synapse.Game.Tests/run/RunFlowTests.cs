@@ -47,7 +47,7 @@ public class RunFlowTests
         Assert.Equal("0:00", screen.Clock);
         Assert.True(screen.IsShown("BuyMoreTimePopup"));
         // The popup's dim takes the taps meant for the board.
-        screen.TapCell(1, 1);
+        screen.Host.TapWhere(screen.Host.Get(KakurasuScreenProbe.Cell(1, 1)));
         Assert.False(screen.IsShaded(1, 1));
 
         screen.EndRunAndWaitForScores();
