@@ -46,10 +46,12 @@ public static class ScoreScreen
         c.m_bestScoreScoresMenuLastScoreBackground = Add(Widgets.Node(root, "LastScoreRow", Widgets.FromTopLeft(540, lastY), RowSize));
         c.m_bestScoreScoresMenuLastScoreBackground.Add(new Image { Color = Palette.Surface, Shape = ImageShape.RoundedRectangle, CornerRadius = 24,
             Outline = Palette.TextMuted, OutlineWidth = 3 });
-        c.m_bestScoreScoresMenuLastScoreNumberCircle = Add(Widgets.Node(root, "LastScoreCircle", Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, lastY), new Vector2(84, 84)));
-        c.m_bestScoreScoresMenuLastScoreNumberCircle.Add(new Image { Color = Palette.Warning, Shape = ImageShape.Circle });
-        c.m_bestScoreScoresMenuLastScoreNumber = Add(Widgets.Label(root, "LastScoreNumber", "YOU", Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, lastY),
-            new Vector2(84, 84), FontSizes.Small, Palette.TextOnLight, bold: true));
+        // A pill rather than the rank discs' circle: "YOU" needs the room at its size.
+        var youX = 540 - RowSize.X / 2 + 86;
+        c.m_bestScoreScoresMenuLastScoreNumberCircle = Add(Widgets.Node(root, "LastScoreCircle", Widgets.FromTopLeft(youX, lastY), new Vector2(136, 84)));
+        c.m_bestScoreScoresMenuLastScoreNumberCircle.Add(new Image { Color = Palette.Warning, Shape = ImageShape.RoundedRectangle, CornerRadius = 42 });
+        c.m_bestScoreScoresMenuLastScoreNumber = Add(Widgets.Label(root, "LastScoreNumber", "YOU", Widgets.FromTopLeft(youX, lastY),
+            new Vector2(136, 84), FontSizes.Small, Palette.TextOnLight, bold: true));
         c.m_bestScoreScoresMenuLastScoreText = Add(Widgets.Label(root, "LastScoreText", "", Widgets.FromTopLeft(580, lastY), new Vector2(560, 100),
             FontSizes.Heading, Palette.TextOnDark, bold: true));
         // The way on: the same start level again, past the one ad that follows a run.
