@@ -176,6 +176,19 @@ public class RunKitTests
     }
 
     [Fact]
+    public void An_achievement_toast_during_a_run_covers_neither_clock_score_nor_board()
+    {
+        var stage = TapGameStage.Open().StartRun();
+
+        Synapse.Game.Services.AchievementToast.Show(stage.Runtime, "10 points in one game");
+        stage.Frames(1);
+
+        var toast = stage.Get(Synapse.Game.Services.AchievementToast.ToastName).WorldBounds;
+        foreach (var needed in new[] { "TimeDisplay", "ScoreDisplay", "NextLevelInfo", "TapBoard" })
+            Assert.False(toast.Overlaps(stage.Get(needed).WorldBounds), $"the toast covers {needed}");
+    }
+
+    [Fact]
     public void Play_again_starts_the_same_start_level_after_the_one_ad()
     {
         var stage = TapGameStage.Open().StartRun(2);
