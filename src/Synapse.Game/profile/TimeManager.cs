@@ -99,11 +99,13 @@ public sealed class TimeManager : Behaviour
         yield return Wait.Until(() => request.IsDone);
 
         var where = LastAddressPart(address);
-        // An answer that holds no '/' has no date and time to read: it is retried like a lost connection.
-        if (request.IsError || !request.Text.Contains('/'))
+        // An answer that is not a real date and time of day is retried like a lost connection: kept,
+        // a date such as 99999999 would stop the refill for good.
+        var problem = "";
+        if (request.IsError || !EnergyBookkeeping.TryParseAnswer(request.Text, out _, out _, out problem))
         {
             if (m_connectionErrorCanBeDisplayed) m_connectionErrorText?.Show();
-            World.Log.Write(where + ": Error: " + (request.IsError ? request.ErrorMessage : "no '/' in \"" + request.Text + "\""));
+            World.Log.Write(where + ": Error: " + (request.IsError ? request.ErrorMessage : problem));
             m_isConnectionError = true;
             yield return Wait.Seconds(ErrorRetrySeconds);
             StartRoutine(GetRequest(m_url, false));
@@ -123,9 +125,10 @@ public sealed class TimeManager : Behaviour
 
         var owner = World.Shared.Require<SaveManager>();
         var data = owner.m_savedData;
-        var refill = EnergyBookkeeping.Refill(
-            new EnergyClockState(data.m_playerEnergy, data.m_currentTime, data.m_currentDate),
-            m_defaultEnergyLevel, timeNow, dateNow, isCalledFromWaitThread);
+        var stored = new EnergyClockState(data.m_playerEnergy, data.m_currentTime, data.m_currentDate);
+        if (stored.Date != 0 && !EnergyBookkeeping.IsRealStoredState(stored))
+            World.Log.Write($"The stored energy date {stored.Date} and time {stored.ReferenceTime} are not a real date and time; counted as never kept.");
+        var refill = EnergyBookkeeping.Refill(stored, m_defaultEnergyLevel, timeNow, dateNow, isCalledFromWaitThread);
         (data.m_playerEnergy, data.m_currentTime, data.m_currentDate) = refill.State;
         owner.Save();
         PlayerEnergy.ShowTotal(World);
