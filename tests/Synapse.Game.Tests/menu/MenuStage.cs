@@ -16,7 +16,7 @@ internal sealed class MenuStage
     public const string TimeAnswer = "12-23-2026/10:00:00";
     public const double LoadingSeconds = 3.2;
 
-    private MenuStage(HeadlessHost host, MemoryPreferenceStore preferences, ScriptedAdService ads)
+    private MenuStage(HeadlessHost host, IPreferenceStore preferences, ScriptedAdService ads)
     {
         Host = host;
         Preferences = preferences;
@@ -25,7 +25,7 @@ internal sealed class MenuStage
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
-    public MemoryPreferenceStore Preferences { get; }
+    public IPreferenceStore Preferences { get; }
     public ScriptedAdService Ads { get; }
     public SavedData Profile => Runtime.Shared.Require<SaveManager>().m_savedData;
     /// <summary>The profile as last written: what a restart would load.</summary>
@@ -42,11 +42,12 @@ internal sealed class MenuStage
     /// answer (so the refill leaves the stored energy as it is). Without it and with the walkthrough
     /// the game starts on an empty store, as the very first start does.
     /// </param>
+    /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     public static MenuStage Open(bool walkthrough = false, Action<SavedData>? profile = null, string screen = SceneLoader.MainMenuScreen,
-        DevicePlatform device = DevicePlatform.Linux, IRandomSource? random = null)
+        DevicePlatform device = DevicePlatform.Linux, IRandomSource? random = null, IPreferenceStore? store = null)
     {
-        var preferences = new MemoryPreferenceStore();
-        if (profile is not null || !walkthrough)
+        var preferences = store ?? new MemoryPreferenceStore();
+        if (store is null && (profile is not null || !walkthrough))
         {
             var data = new SavedData { m_pointsWereCalculated = true, m_playManualTutorial = walkthrough };
             var parts = TimeAnswer.Split('/');
