@@ -81,6 +81,10 @@ public sealed class GameSettings
     /// <summary>The game-services identifier of the leaderboard <c>HighScores</c>.</summary>
     public string HighScoresLeaderboardId { get; set; } = "HighScores";
 
+    /// <summary>Set by a host that started the game's own service and put its address in <see cref="TimeServiceUrl"/>.</summary>
+    [JsonIgnore]
+    public bool TimeServiceIsLocal { get; set; }
+
     [JsonIgnore]
     public TimeSpan TimeRequestTimeout => TimeSpan.FromSeconds(TimeRequestTimeoutSeconds);
 

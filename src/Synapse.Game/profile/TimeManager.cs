@@ -20,6 +20,7 @@ public sealed class TimeManager : Behaviour
     public const float LoadingScreenRestartSeconds = 10f;
 
     private readonly ITimeRequester m_requester;
+    private readonly string m_errorText;
 
     public int m_defaultEnergyLevel;
     /// <summary>Seconds until the next bookkeeping is due; counts down once per second. Screens show this value.</summary>
@@ -45,6 +46,7 @@ public sealed class TimeManager : Behaviour
         // With no address the host has not wired a service; requests still go to the requester,
         // which reports the failure (or, under test, answers from its script).
         m_url = settings.UsesLocalTimeService ? GameSettings.TimerPath : settings.TimeServiceUrl;
+        m_errorText = LoadingScreen.ErrorText(m_url, settings.UsesLocalTimeService || settings.TimeServiceIsLocal);
     }
 
     /// <summary>The shared instance of the running game.</summary>
@@ -54,7 +56,7 @@ public sealed class TimeManager : Behaviour
     protected override void Awake()
     {
         if (!World.RegisterProcessWide(this)) return;
-        (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner);
+        (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner, m_errorText);
     }
 
     protected override void Start()
@@ -194,7 +196,11 @@ public sealed class TimeManager : Behaviour
         m_canLoadingScreenBeClosed = true;
     }
 
-    /// <summary>Without a handled answer, everything starts over every ten seconds (a request may hang).</summary>
+    /// <summary>
+    /// Without a handled answer, everything starts over every ten seconds (a request may hang). A
+    /// request that hangs that long counts as a connection error, so the player is told what is
+    /// asked even when the service swallows requests instead of refusing them.
+    /// </summary>
     public IEnumerator CyclicCheckLoadingScreen()
     {
         yield return Wait.Seconds(LoadingScreenRestartSeconds);
@@ -202,6 +208,12 @@ public sealed class TimeManager : Behaviour
         {
             HideLoadingScreen();
             yield break;
+        }
+        if (!m_dataFromServerReceived)
+        {
+            World.Log.Write($"{m_url}: no answer in {LoadingScreenRestartSeconds:0} s; asking again");
+            m_isConnectionError = true;
+            if (m_connectionErrorCanBeDisplayed) m_connectionErrorText?.Show();
         }
         StopAllRoutines();
         StartTimeRoutines();

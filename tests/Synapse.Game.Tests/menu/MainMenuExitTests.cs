@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Menu;
+using Synapse.Game.Platform;
 using Synapse.Game.Run;
 
 namespace Synapse.Game.Tests.Menu;
@@ -52,6 +53,19 @@ public class MainMenuExitTests
         menu.Back().Frames(1);
         Assert.False(menu.IsShown("MemoryInfo"));
         Assert.False(menu.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_quits_from_the_loading_screen_though_the_walkthrough_waits_under_it()
+    {
+        // No time answer ever comes: the loading screen stays with its connection error.
+        var host = new HeadlessHost(rt => SynapseGame.Install(rt, GamePlatform.InMemory()));
+        host.Open(SceneLoader.MainMenuScreen).Advance(4);
+        Assert.True(host.IsShown(Synapse.Game.Profile.LoadingScreen.Name));
+
+        host.Back();
+
+        Assert.True(host.Runtime.QuitRequested);
     }
 
     [Fact]

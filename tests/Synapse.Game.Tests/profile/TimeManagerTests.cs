@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 
 namespace Synapse.Game.Tests.Profile;
@@ -106,6 +107,25 @@ public class TimeManagerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_connection_error_names_the_address_asked_and_where_it_is_set(bool local)
+    {
+        var stage = EnergyStage.Open(settings: new GameSettings { TimeServiceUrl = EnergyStage.Url, TimeServiceIsLocal = local });
+        stage.Time.Error(Refused);
+
+        stage.Host.Advance(3.5);
+
+        Assert.True(stage.ErrorShown);
+        var text = stage.Host.Text(LoadingScreen.ErrorTextName);
+        Assert.StartsWith(LoadingScreen.ErrorMessage, text);
+        Assert.Contains(EnergyStage.Url, text);
+        Assert.Contains("settings.json", text);
+        Assert.Contains("--time-url", text);
+        Assert.Equal(local, text.Contains("own time service", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("Service Unavailable")]
     [InlineData("99-99-9999/99:99:99")]
     [InlineData("02-30-2024/12:00:00")]
@@ -138,12 +158,15 @@ public class TimeManagerTests
 
         stage.Host.Advance(9.9);
         Assert.Equal(1, stage.Time.RequestCount);
+        // No error yet: a slow answer is not a lost connection.
+        Assert.False(stage.ErrorShown);
         stage.Host.Advance(0.2);
         Assert.Equal(2, stage.Time.RequestCount);
+        // Ten seconds without an answer (a service that swallows requests) is shown like an error.
+        Assert.True(stage.ErrorShown);
+        Assert.Contains(stage.Host.Log.Lines, l => l.Contains("no answer in 10 s", StringComparison.Ordinal));
         stage.Host.Advance(10);
         Assert.Equal(3, stage.Time.RequestCount);
-        // No error happened, so there is none to show.
-        Assert.False(stage.ErrorShown);
 
         // The two abandoned requests end first; nobody waits for them any more.
         stage.Answer("07-15-2024/10:00:00").Answer("07-15-2024/10:00:00");
