@@ -275,7 +275,7 @@ public static class MainMenuScreen
     {
         var (page, content) = Page(root, PageNames[2], PageHeight);
         Widgets.Label(content, "ShopHeading", "ENERGY PACKS", At(content, 540, 70), new Vector2(CardWidth, 80), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
-        Widgets.Label(content, "ShopText", "Every run costs energy. Energy from a pack never runs out.",
+        Widgets.Label(content, "ShopText", "Every run costs energy. Energy from a pack never runs out. " + RunPopups.StorePriceNote,
             At(content, 540, 140), new Vector2(CardWidth, 60), FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
 
         var y = 290f;
@@ -285,7 +285,7 @@ public static class MainMenuScreen
             var bolt = Widgets.Node(card, name + "Bolt", new Vector2(-CardWidth / 2f + 90, 0), new Vector2(110, 110));
             bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
             Widgets.Label(card, name + "Energy", energy + " ENERGY", new Vector2(-80, -30), new Vector2(500, 72), FontSizes.Heading, Palette.Warning, bold: true, align: TextAlign.Left);
-            Widgets.Label(card, name + "Caption", caption, new Vector2(-80, 40), new Vector2(500, 48), FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
+            Widgets.Label(card, name + "Caption", caption + " · free", new Vector2(-80, 40), new Vector2(500, 48), FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
             var buy = Widgets.Button(card, name, "BUY", new Vector2(CardWidth / 2f - 160, 0), new Vector2(240, 120), Palette.Success, fontSize: FontSizes.Body);
             PurchaseButton.Attach(buy, type);
             y += 230f;
