@@ -212,6 +212,22 @@ public sealed class SkyscrapersBoard
     /// </summary>
     public bool IsClueMet(ClueSide side, int index) => IsLineMet(side, index);
 
+    /// <summary>The cell's digit stands elsewhere in its row or its column too: marked on the board, so a wrong board says where.</summary>
+    public bool IsRepeated(int cell)
+    {
+        var value = m_values[cell];
+        if (value == 0) return false;
+        var n = m_size;
+        var row = cell / n;
+        var column = cell % n;
+        for (var k = 0; k < n; k++)
+        {
+            if (k != column && m_values[row * n + k] == value) return true;
+            if (k != row && m_values[k * n + column] == value) return true;
+        }
+        return false;
+    }
+
     public bool RowHasRepeat(int row) => HasRepeat(m_values, row * m_size, 1);
 
     public bool ColumnHasRepeat(int column) => HasRepeat(m_values, column, m_size);
