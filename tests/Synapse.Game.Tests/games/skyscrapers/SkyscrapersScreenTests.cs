@@ -70,16 +70,9 @@ public class SkyscrapersScreenTests
     {
         var screen = SkyscrapersStage.OpenAllUnlocked().StartAt(6);
 
-        var texts = new List<Text>();
-        Collect(screen.Runtime.ScreenRoot, texts);
+        var texts = screen.AllTexts();
 
         Assert.NotEmpty(texts);
         Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
-    }
-
-    private static void Collect(Element e, List<Text> into)
-    {
-        if (e.Get<Text>() is { } t) into.Add(t);
-        foreach (var child in e.Children) Collect(child, into);
     }
 }
