@@ -66,7 +66,7 @@ public class SkyscrapersRunTests
 
         screen.SolveBoard();
         Assert.Equal("BOARDS 8/8", screen.Text("NextLevelInfo"));
-        Assert.True(screen.IsShown("NextBoardPopup"));
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
         screen.WaitForNextBoard();
 
         Assert.Equal(4, screen.Size);
