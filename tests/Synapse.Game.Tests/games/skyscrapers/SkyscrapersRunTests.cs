@@ -159,4 +159,20 @@ public class SkyscrapersRunTests
         Assert.Equal("BOARDS 1/8", screen.Runtime.FindAnywhere("NextLevelInfo")!.GetInChildren<Text>()!.Value);
         Assert.True(screen.Controller.m_isEndOfGame);
     }
+
+    [Fact]
+    public void Playing_again_counts_from_the_start_level_chosen_not_the_one_the_run_reached()
+    {
+        var screen = SkyscrapersStage.Open(seed: 7).StartAt(1);
+        for (var i = 0; i < 8; i++) screen.SolveAndWaitForNext();
+        Assert.Equal("BOARDS 0/7", screen.Text("NextLevelInfo"));
+        screen.RunOutTheClock().EndRunAndWaitForScores();
+
+        screen.Tap("PlayAgainButton").WaitForBoard();
+
+        Assert.Equal(3, screen.Size);
+        Assert.Equal(1, screen.Controller.m_level);
+        Assert.Equal("BOARDS 0/8", screen.Text("NextLevelInfo"));
+        Assert.Equal("1:00", screen.Clock);
+    }
 }
