@@ -1,11 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
-using Synapse.Desktop;
-using Synapse.Desktop.Audio;
-using Synapse.Desktop.Rendering;
 using Synapse.Engine;
-using Synapse.Game;
 using Synapse.Game.Games.Skyscrapers;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
@@ -44,8 +38,7 @@ public class SkyscrapersBenchmarks
 
 /// <summary>
 /// One frame of the Skyscrapers screen on its heaviest board, a 6 x 6 (start level 6, 18 given
-/// cells) with a cell selected, drawn and presented as the window does (see <see cref="FrameBenchmarks"/>
-/// for what a frame includes). Needs a display: run under xvfb-run.
+/// cells) with a cell selected, as the window runs it (see <see cref="ScreenFrame"/>).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -53,63 +46,25 @@ public class SkyscrapersBenchmarks
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 64)]
 public class SkyscrapersFrameBenchmarks
 {
-    private const int WindowWidth = 108;
-    private const int WindowHeight = 192;
-
     /// <summary>Past the loading screen, a run started at start level 6, a cell of the board selected.</summary>
     public const string SetupScript = "wait:4;tap:LevelButton5;wait:4;key:right";
 
-    private Runtime m_runtime = null!;
-    private FontCache m_fonts = null!;
-    private CanvasRenderer m_renderer = null!;
-    private CanvasFit m_fit;
+    private ScreenFrame m_screen = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        if (!DesktopHost.HasDisplay(Environment.GetEnvironmentVariable))
-            throw new InvalidOperationException("The frame benchmarks draw with OpenGL and need a display: run them under xvfb-run.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Synapse benchmark");
-        Raylib.SetTargetFPS(0);
-
-        var log = new MemoryLog();
         var store = new MemoryPreferenceStore();
         // A returning player with every start level unlocked.
         store.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData { m_skyscrapersLevel = SkyscrapersLevels.LastStartLevel }));
-        m_runtime = new Runtime(new SoundBank(log), log, new SeededRandom(7));
-        SynapseGame.Install(m_runtime, new GamePlatform(store) { TimeRequester = new ScriptedTimeRequester().Answer(FrameBenchmarks.ServerTime) });
-        m_fonts = new FontCache(log, FontFiles.Find(log));
-        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), m_runtime.CanvasSize);
-        m_fit = CanvasFit.For(new Vector2(WindowWidth, WindowHeight), m_runtime.CanvasSize);
-        m_runtime.LoadScreen("Skyscrapers");
-        var script = new InputScript(SetupScript);
-        for (var i = 0; i < 900 && !script.IsDone; i++)
-        {
-            if (i > 0) script.Step(m_runtime);
-            SixBySixFrame();
-        }
-        if (m_runtime.ScreenRoot.GetInChildren<Skyscrapers>()?.m_currentGrid?.m_size != 6)
+        m_screen = new ScreenFrame("Skyscrapers", SetupScript, store);
+        if (m_screen.Runtime.ScreenRoot.GetInChildren<Skyscrapers>()?.m_currentGrid?.m_size != 6)
             throw new InvalidOperationException("The set-up did not reach a 6 x 6 board.");
-        for (var i = 0; i < 60; i++) SixBySixFrame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        m_renderer.Dispose();
-        m_fonts.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => m_screen.Dispose();
 
     [Benchmark]
-    public void SixBySixFrame()
-    {
-        m_runtime.Frame(GameWindow.FixedStep);
-        m_renderer.Draw(m_runtime);
-        Raylib.BeginDrawing();
-        m_renderer.Present(m_fit, WindowWidth, WindowHeight);
-        Raylib.EndDrawing();
-    }
+    public void SixBySixFrame() => m_screen.Frame();
 }
