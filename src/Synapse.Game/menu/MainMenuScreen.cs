@@ -275,7 +275,7 @@ public static class MainMenuScreen
     {
         var (page, content) = Page(root, PageNames[2], PageHeight);
         Widgets.Label(content, "ShopHeading", "ENERGY PACKS", At(content, 540, 70), new Vector2(CardWidth, 80), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
-        Widgets.Label(content, "ShopText", "Every run costs energy. Energy from a pack never runs out. " + RunPopups.StorePriceNote,
+        Widgets.Label(content, "ShopText", "Every run costs energy. Energy from a pack never runs out.",
             At(content, 540, 140), new Vector2(CardWidth, 60), FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
 
         var y = 290f;
