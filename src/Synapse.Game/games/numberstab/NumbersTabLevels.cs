@@ -84,56 +84,21 @@ public static class NumbersTabLevels
         return count;
     }
 
+    /// <summary>Whether a start level still counts boards towards the next one (the last shows "MAX LEVEL").</summary>
+    public static bool CountsBoards(int levelIdx) => levelIdx <= LastCountedStartLevel;
+
+    /// <summary>The boards solved from a start level have reached the next start level.</summary>
+    public static bool ReachedNextStartLevel(int levelIdx, int boards) =>
+        CountsBoards(levelIdx) && boards == m_mapBoardToLevel[levelIdx];
+
+    /// <summary>"BOARDS n/m", or "MAX LEVEL" on the last start level.</summary>
+    public static string InfoText(int levelIdx, int boards) =>
+        CountsBoards(levelIdx) ? "BOARDS " + boards + "/" + m_mapBoardToLevel[levelIdx] : MaxLevelText;
+
     private static T Find<T>((int UpTo, T Value)[] rows, int level)
     {
         foreach (var row in rows)
             if (level <= row.UpTo) return row.Value;
         return rows[^1].Value;
-    }
-}
-
-/// <summary>
-/// Where a run stands on its start-level ladder: the current level, the start level whose boards are
-/// counted and the boards solved towards the next. A run always starts at zero boards.
-/// </summary>
-public sealed class NumbersTabStage
-{
-    public int m_currentLevel;
-    public int m_levelIdx;
-    public int m_boardsCounter;
-
-    /// <summary>Starts a run at a start level: its level, its index, no boards counted.</summary>
-    public void Start(int levelIdx)
-    {
-        m_levelIdx = levelIdx;
-        m_currentLevel = NumbersTabLevels.m_mapLevelToButton[levelIdx];
-        m_boardsCounter = 0;
-    }
-
-    /// <summary>Whether the next start level is still ahead (the last one shows "MAX LEVEL").</summary>
-    public bool CountsBoards => m_levelIdx <= NumbersTabLevels.LastCountedStartLevel;
-
-    /// <summary>The counted boards have reached the next start level (the next-board popup is due).</summary>
-    public bool ReachedNextStartLevel => CountsBoards && m_boardsCounter == NumbersTabLevels.m_mapBoardToLevel[m_levelIdx];
-
-    /// <summary>"BOARDS n/m", or "MAX LEVEL" on the last start level.</summary>
-    public string InfoText => CountsBoards
-        ? "BOARDS " + m_boardsCounter + "/" + NumbersTabLevels.m_mapBoardToLevel[m_levelIdx]
-        : NumbersTabLevels.MaxLevelText;
-
-    /// <summary>A solved board counts as soon as it is solved.</summary>
-    public void CountSolvedBoard() => m_boardsCounter++;
-
-    /// <summary>
-    /// After a solved board has faded out: one level up, and the next start level's counting once
-    /// this one's boards are done. True when the start level changed.
-    /// </summary>
-    public bool AdvanceAfterSolvedBoard()
-    {
-        m_currentLevel++;
-        if (!ReachedNextStartLevel) return false;
-        m_boardsCounter = 0;
-        m_levelIdx++;
-        return true;
     }
 }

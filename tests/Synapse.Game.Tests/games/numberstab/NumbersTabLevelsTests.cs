@@ -91,79 +91,28 @@ public class NumbersTabLevelsTests
         Assert.Equal(unlocked, NumbersTabLevels.UnlockedStartLevels(highest));
 
     [Theory]
-    // start level (index), its boards, what the info reads after them, the level then
-    [InlineData(0, 10, "BOARDS 0/10", 10)]
-    [InlineData(1, 10, "BOARDS 0/5", 20)]
-    [InlineData(2, 5, "BOARDS 0/5", 25)]
-    [InlineData(3, 5, "BOARDS 0/5", 30)]
-    [InlineData(4, 5, "BOARDS 0/5", 35)]
-    [InlineData(5, 5, "MAX LEVEL", 40)]
-    public void A_start_level_boards_lead_to_the_next_start_level(int startIdx, int boards, string info, int levelAfter)
+    [InlineData(0, 0, "BOARDS 0/10", false)]
+    [InlineData(0, 9, "BOARDS 9/10", false)]
+    [InlineData(0, 10, "BOARDS 10/10", true)]
+    [InlineData(1, 10, "BOARDS 10/10", true)]
+    [InlineData(2, 4, "BOARDS 4/5", false)]
+    [InlineData(5, 5, "BOARDS 5/5", true)]
+    // the last start level has no next one, however many boards it plays
+    [InlineData(6, 0, "MAX LEVEL", false)]
+    [InlineData(6, 5, "MAX LEVEL", false)]
+    [InlineData(6, 10, "MAX LEVEL", false)]
+    public void The_boards_counter_reads_the_boards_towards_the_next_start_level(int levelIdx, int boards, string text, bool reached)
     {
-        var stage = new NumbersTabStage();
-        stage.Start(startIdx);
-
-        for (var n = 1; n <= boards; n++)
-        {
-            stage.CountSolvedBoard();
-            Assert.Equal(n == boards, stage.ReachedNextStartLevel);
-            Assert.Equal(n == boards, stage.AdvanceAfterSolvedBoard());
-        }
-
-        Assert.Equal(info, stage.InfoText);
-        Assert.Equal(levelAfter, stage.m_currentLevel);
-        Assert.Equal(levelAfter, NumbersTabLevels.m_mapLevelToButton[stage.m_levelIdx]);
+        Assert.Equal(text, NumbersTabLevels.InfoText(levelIdx, boards));
+        Assert.Equal(reached, NumbersTabLevels.ReachedNextStartLevel(levelIdx, boards));
     }
 
     [Fact]
-    public void The_tenth_board_of_start_level_1_reads_full_until_it_has_faded_out()
+    public void The_boards_between_start_levels_are_the_gaps_between_their_levels()
     {
-        var stage = new NumbersTabStage();
-        stage.Start(0);
-        Assert.Equal("BOARDS 0/10", stage.InfoText);
-        for (var n = 0; n < 9; n++)
-        {
-            stage.CountSolvedBoard();
-            stage.AdvanceAfterSolvedBoard();
-        }
+        var levels = NumbersTabLevels.m_mapLevelToButton;
 
-        stage.CountSolvedBoard();
-
-        Assert.Equal("BOARDS 10/10", stage.InfoText);
-        stage.AdvanceAfterSolvedBoard();
-        Assert.Equal("BOARDS 0/10", stage.InfoText);
-        Assert.Equal(1, stage.m_levelIdx);
-    }
-
-    [Fact]
-    public void The_last_start_level_reads_max_level_and_goes_on_past_the_table()
-    {
-        var stage = new NumbersTabStage();
-        stage.Start(6);
-        Assert.Equal("MAX LEVEL", stage.InfoText);
-
-        for (var n = 0; n < 20; n++)
-        {
-            stage.CountSolvedBoard();
-            Assert.False(stage.ReachedNextStartLevel);
-            Assert.False(stage.AdvanceAfterSolvedBoard());
-        }
-
-        Assert.Equal("MAX LEVEL", stage.InfoText);
-        Assert.Equal(60, stage.m_currentLevel);
-        Assert.Equal(9, NumbersTabLevels.BoardFor(stage.m_currentLevel).BoardSize);
-    }
-
-    [Fact]
-    public void A_new_start_forgets_the_boards_of_the_last_run()
-    {
-        var stage = new NumbersTabStage();
-        stage.Start(2);
-        stage.CountSolvedBoard();
-        stage.CountSolvedBoard();
-
-        stage.Start(2);
-
-        Assert.Equal((20, 2, 0), (stage.m_currentLevel, stage.m_levelIdx, stage.m_boardsCounter));
+        for (var i = 0; i < NumbersTabLevels.m_mapBoardToLevel.Length; i++)
+            Assert.Equal(levels[i + 1] - levels[i], NumbersTabLevels.m_mapBoardToLevel[i]);
     }
 }
