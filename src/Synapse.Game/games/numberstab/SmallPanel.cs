@@ -73,6 +73,7 @@ public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler
     /// <summary>The selected panel: its tint, the accent ring and a small lift, so selection never rests on the tint alone.</summary>
     public void ShowSelection()
     {
+        if (m_panel is { m_isFirstOnBoard: true }) return;
         var selected = m_isSelected;
         if (m_button is not null) m_button.Color = selected ? m_panelSelectedColor : m_panelNormalColor;
         m_selectedRing?.SetActive(selected);
