@@ -77,7 +77,6 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     public void OnPanelTap(SmallPanel view)
     {
         if (!CanPlay) return;
-        BlockEmptySpace();
         var panel = view.Model;
         if (panel.m_isFirstOnBoard) return;
         if (!panel.m_isSelected) SelectPanel(view);
@@ -97,6 +96,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
 
     private void SelectPanel(SmallPanel view)
     {
+        BlockEmptySpace();
         if (!Allow(TutorialInput.SelectPanel)) return;
         m_gameManager!.ButtonClickAudio();
         Model.SelectPanel(view.Model);
@@ -153,7 +153,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         view.GlideTo(HomeOf(view.Model), stepNow: true);
     }
 
-    /// <summary>Tray taps are ignored for a moment, so a tray tap still pending cannot send back a panel picked up just after it.</summary>
+    /// <summary>Tray taps are ignored for a moment after a panel is picked up, so a tray tap still pending cannot send that panel back.</summary>
     public void BlockEmptySpace()
     {
         m_blockEmptySpaceClick = true;
@@ -201,7 +201,6 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
             var i = ((start + step * n) % m_boardSize + m_boardSize) % m_boardSize;
             var view = m_smallPanels[i];
             if (view.Model.m_isFirstOnBoard) continue;
-            BlockEmptySpace();
             SelectPanel(view);
             return;
         }
