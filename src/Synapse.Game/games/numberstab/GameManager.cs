@@ -68,18 +68,23 @@ public sealed class GameManager : RunController
         for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i < unlocked);
     }
 
-    /// <summary>A start-level button passes its index: the level and the index are both kept for the run and its restart.</summary>
+    /// <summary>
+    /// A start-level button passes its index, which the shared flow keeps as the button pressed last
+    /// (PLAY AGAIN presses it again); the level it stands for is <see cref="SelectedStartLevel"/>.
+    /// </summary>
     public override void SelectLevelButtonOnClick(int levelIdx)
     {
         SetLevelIdx(levelIdx);
         SetLevel(NumbersTabLevels.m_mapLevelToButton[levelIdx]);
-        TryGetEnergy();
+        base.SelectLevelButtonOnClick(levelIdx);
     }
+
+    /// <summary>The level of the chosen start level.</summary>
+    public int SelectedStartLevel => NumbersTabLevels.m_mapLevelToButton[m_selectedLevelIdx];
 
     public void SetLevel(int level)
     {
         m_currentLevel = level;
-        m_selectedLevel = level;
         m_isNewGame = true;
     }
 
@@ -114,7 +119,7 @@ public sealed class GameManager : RunController
 
     public override void SelectGridByLevel()
     {
-        m_currentLevel = m_selectedLevel;
+        m_currentLevel = SelectedStartLevel;
         m_levelIdx = m_selectedLevelIdx;
         m_isNewGame = true;
     }
@@ -258,7 +263,7 @@ public sealed class GameManager : RunController
             m_scoreValue = 0;
             m_moreTimeBought = false;
             m_boardsCounter = 0;
-            m_currentLevel = m_selectedLevel;
+            m_currentLevel = SelectedStartLevel;
             m_levelIdx = m_selectedLevelIdx;
             UpdateNextLevelInfo();
             m_timer?.StopCounting(true);

@@ -191,6 +191,20 @@ public class NumbersTabRunTests
     }
 
     [Fact]
+    public void Play_again_starts_the_start_level_just_played()
+    {
+        var screen = NumbersTabStage.OpenAllUnlocked(seed: 3).StartRun(2).SolveAndWaitForNext();
+        screen.RunOutTheClock().EndRunAndWaitForScores();
+
+        screen.Tap("PlayAgainButton").WaitForBoard();
+
+        Assert.Equal(20, screen.Manager.m_currentLevel);
+        Assert.Equal(6, screen.Board.m_boardSize);
+        Assert.Equal("BOARDS 0/5", screen.Text("NextLevelInfo"));
+        Assert.Equal(0, screen.Manager.m_scoreValue);
+    }
+
+    [Fact]
     public void The_run_pauses_through_the_pause_card_and_the_board_takes_no_taps_meanwhile()
     {
         var screen = NumbersTabStage.Open(seed: 2).StartRun(0);
