@@ -212,16 +212,31 @@ public sealed class GameManager : RunController
     public void StartFadeOut()
     {
         if (!m_isBoardSolved) return;
-        // The shown edge highlights fade with the board (hidden ones joined no list).
-        if (m_currentGrid is not null && m_fader is not null)
-            foreach (var view in m_currentGrid.m_smallPanels)
-                foreach (var border in view.m_borders)
-                    if (border.ActiveSelf)
-                    {
-                        m_fader.AddObject(border);
-                        foreach (var badge in border.Children) m_fader.AddObject(badge);
-                    }
+        FadeShownBorders();
         m_fader?.StartFadeOut(false);
+    }
+
+    /// <summary>The run is over: the board fades out with the score screen's coming, its shown edges with it.</summary>
+    public override void FinishGame()
+    {
+        base.FinishGame();
+        FadeShownBorders();
+    }
+
+    /// <summary>
+    /// The edge highlights shown now join the fade-out: they were hidden when the board was placed, and
+    /// a fade-in shows every element it fades, so they join no list then.
+    /// </summary>
+    private void FadeShownBorders()
+    {
+        if (m_currentGrid is null || m_fader is null) return;
+        foreach (var view in m_currentGrid.m_smallPanels)
+            foreach (var border in view.m_borders)
+            {
+                if (!border.ActiveSelf) continue;
+                m_fader.AddObject(border);
+                foreach (var badge in border.Children) m_fader.AddObject(badge);
+            }
     }
 
     /// <summary>The faded-out board goes; a solved one moves the level (and the start-level ladder) on; the next board follows.</summary>

@@ -233,6 +233,29 @@ public class PanelBoardTests
         Assert.Equal(1, screen.Manager.m_boardsCounter);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shown_edges_fade_out_with_their_board(bool runEnds)
+    {
+        var screen = NumbersTabStage.Open(seed: 2).StartRun(0);
+        var moves = screen.Solution();
+        if (runEnds)
+        {
+            screen.Place(moves[0].Panel, moves[0].Cell, moves[0].Turns);
+            screen.RunOutTheClock().Tap("EndRunButton");
+        }
+        else screen.SolveBoard().Advance(GameManager.PauseTimerDelay);
+        var shown = screen.Board.m_smallPanels.SelectMany(p => p.m_borders).Where(b => b.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+
+        screen.Advance(0.25);
+
+        var panelAlpha = screen.Panel(0).Owner.Alpha;
+        Assert.InRange(panelAlpha, 0.01f, 0.99f);
+        Assert.All(shown, b => Assert.Equal(panelAlpha, b.Alpha, 0.01f));
+    }
+
     [Fact]
     public void Every_element_of_a_placed_board_carries_the_board_tag()
     {
