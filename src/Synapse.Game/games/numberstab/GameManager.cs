@@ -216,7 +216,7 @@ public sealed class GameManager : RunController
         m_fader?.StartFadeOut(false);
     }
 
-    /// <summary>The run is over: the board fades out with the score screen's coming, its shown edges with it.</summary>
+    /// <summary>The run is over: the board fades out before the score screen comes, its shown edges with it.</summary>
     public override void FinishGame()
     {
         base.FinishGame();
@@ -224,8 +224,9 @@ public sealed class GameManager : RunController
     }
 
     /// <summary>
-    /// The edge highlights shown now join the fade-out: they were hidden when the board was placed, and
-    /// a fade-in shows every element it fades, so they join no list then.
+    /// The shown edge badges join the fade-out. The fader fades an element and its direct children, so
+    /// a panel's edge strips fade with it; the check or cross on a strip lies one level deeper, and it
+    /// was hidden (so in no list) when the board was placed.
     /// </summary>
     private void FadeShownBorders()
     {
@@ -234,7 +235,6 @@ public sealed class GameManager : RunController
             foreach (var border in view.m_borders)
             {
                 if (!border.ActiveSelf) continue;
-                m_fader.AddObject(border);
                 foreach (var badge in border.Children) m_fader.AddObject(badge);
             }
     }

@@ -246,7 +246,9 @@ public class PanelBoardTests
             screen.RunOutTheClock().Tap("EndRunButton");
         }
         else screen.SolveBoard().Advance(GameManager.PauseTimerDelay);
-        var shown = screen.Board.m_smallPanels.SelectMany(p => p.m_borders).Where(b => b.ActiveSelf).ToList();
+        // The strips and the check or cross on them.
+        var shown = screen.Board.m_smallPanels.SelectMany(p => p.m_borders).Where(b => b.ActiveSelf)
+            .SelectMany(b => b.Children.Where(c => c.ActiveSelf).Prepend(b)).ToList();
         Assert.NotEmpty(shown);
 
         screen.Advance(0.25);
