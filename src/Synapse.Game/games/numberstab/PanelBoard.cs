@@ -217,17 +217,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     {
         CancelInvoke(ColorPanelBorders);
         var solved = Model.CheckBoard();
-        for (var cell = 0; cell < m_boardSize; cell++)
-        {
-            var on = Model.m_board[cell];
-            if (!on.isSet || on.gameObj is null) continue;
-            var view = ViewOf(on.gameObj);
-            for (var b = 0; b < Panel.Corners; b++)
-            {
-                var mark = Model.MarkOf(cell, (PanelBorders)b);
-                if (mark == EdgeMark.Hidden || !isDelayed) view.ShowBorder((PanelBorders)b, mark);
-            }
-        }
+        ShowMarks(untested: true, tested: !isDelayed);
         if (isDelayed) Invoke(ColorPanelBorders, DelayedColouring);
         if (solved) m_gameManager?.OnBoardSolved();
     }
@@ -235,7 +225,12 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>The tested edges of the last check, shown on the panels now lying on their cells; cells emptied since are skipped.</summary>
     public void ColorPanelBorders()
     {
-        if (m_model is null) return;
+        if (m_model is not null) ShowMarks(untested: false, tested: true);
+    }
+
+    /// <summary>Shows the last check's marks on the panels lying on set cells: the hidden ones, the coloured ones, or both.</summary>
+    private void ShowMarks(bool untested, bool tested)
+    {
         for (var cell = 0; cell < m_boardSize; cell++)
         {
             var on = Model.m_board[cell];
@@ -244,7 +239,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
             for (var b = 0; b < Panel.Corners; b++)
             {
                 var mark = Model.MarkOf(cell, (PanelBorders)b);
-                if (mark != EdgeMark.Hidden) view.ShowBorder((PanelBorders)b, mark);
+                if (mark == EdgeMark.Hidden ? untested : tested) view.ShowBorder((PanelBorders)b, mark);
             }
         }
     }

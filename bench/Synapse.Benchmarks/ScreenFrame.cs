@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using Synapse.Desktop;
+using Synapse.Desktop.Audio;
+using Synapse.Desktop.Rendering;
+using Synapse.Engine;
+using Synapse.Game;
+using Synapse.Game.Platform;
+
+namespace Synapse.Benchmarks;
+
+/// <summary>
+/// One game screen run and drawn as the window does it, for the frame benchmarks: the runtime's frame,
+/// the canvas drawn into its render texture, shown in the window and the buffers swapped. The swap is
+/// what waits for the (software) renderer to finish the frame; without it the drawing would only be
+/// queued and the time would land in a later, unmeasured frame. Needs a display (run under xvfb-run);
+/// the window is small and hidden, the canvas full size.
+/// </summary>
+internal sealed class ScreenFrame : IDisposable
+{
+    private const int WindowWidth = 108;
+    private const int WindowHeight = 192;
+
+    /// <summary>The time service's answer, given at once.</summary>
+    public const string ServerTime = "07-15-2024/10:00:00";
+
+    private readonly FontCache m_fonts;
+    private readonly CanvasRenderer m_renderer;
+    private readonly CanvasFit m_fit;
+
+    public Runtime Runtime { get; }
+
+    /// <summary>
+    /// Opens <paramref name="screen"/> on the profile in <paramref name="store"/> (a fresh one by default) and plays
+    /// <paramref name="setupScript"/>, then a second more: start-up work done, every text laid out once.
+    /// </summary>
+    public ScreenFrame(string screen, string setupScript, IPreferenceStore? store = null)
+    {
+        if (!DesktopHost.HasDisplay(Environment.GetEnvironmentVariable))
+            throw new InvalidOperationException("The frame benchmarks draw with OpenGL and need a display: run them under xvfb-run.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Synapse benchmark");
+        Raylib.SetTargetFPS(0);
+
+        var log = new MemoryLog();
+        // Never opened: sounds are silent, as without an audio device.
+        Runtime = new Runtime(new SoundBank(log), log, new SeededRandom(7));
+        SynapseGame.Install(Runtime, new GamePlatform(store ?? new MemoryPreferenceStore())
+        {
+            TimeRequester = new ScriptedTimeRequester().Answer(ServerTime),
+        });
+        m_fonts = new FontCache(log, FontFiles.Find(log));
+        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), Runtime.CanvasSize);
+        m_fit = CanvasFit.For(new Vector2(WindowWidth, WindowHeight), Runtime.CanvasSize);
+        Runtime.LoadScreen(screen);
+        var script = new InputScript(setupScript);
+        for (var i = 0; i < 600 && !script.IsDone; i++)
+        {
+            if (i > 0) script.Step(Runtime);
+            Draw();
+        }
+        for (var i = 0; i < 60; i++) Draw();
+    }
+
+    public void Draw()
+    {
+        Runtime.Frame(GameWindow.FixedStep);
+        m_renderer.Draw(Runtime);
+        Raylib.BeginDrawing();
+        m_renderer.Present(m_fit, WindowWidth, WindowHeight);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        m_renderer.Dispose();
+        m_fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
