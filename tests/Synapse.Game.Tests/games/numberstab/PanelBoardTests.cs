@@ -94,7 +94,10 @@ public class PanelBoardTests
         screen.TapPanel(a).TapPanel(a).Frames(3);
 
         Assert.NotEqual(0f, panel.m_body!.Rotation);
-        Assert.Equal(0f, panel.Owner.FindChild(SmallPanel.BorderName(PanelBorders.Top))!.Rotation);
+        // The highlights do not turn with the body: the top one stays on top.
+        foreach (var border in panel.m_borders) Assert.False(border.IsDescendantOf(panel.m_body));
+        var top = panel.m_borders[(int)PanelBorders.Top].WorldCenter - panel.Owner.WorldCenter;
+        Assert.True(top.Y < 0 && MathF.Abs(top.X) < 1f);
         screen.Settle();
         Assert.Equal(0f, panel.m_body.Rotation);
         Assert.Equal([before[3], before[0], before[1], before[2]], screen.Shown(a));
