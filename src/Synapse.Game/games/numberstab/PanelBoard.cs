@@ -173,11 +173,12 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// </summary>
     public bool OnKey(Key key)
     {
-        if (m_model is null || !Owner.ActiveInHierarchy) return false;
+        // Keys the board cannot use now stay free for the rest of the screen.
+        if (!CanPlay || !Owner.ActiveInHierarchy) return false;
         var digit = Keys.DigitOf(key);
-        if (digit >= 1)
+        if (digit >= 1 && digit <= m_boardSize)
         {
-            if (digit <= m_boardSize) OnCellTap(digit - 1);
+            OnCellTap(digit - 1);
             return true;
         }
         switch (key)
@@ -186,7 +187,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
             case Key.Right: PickNext(1); return true;
             case Key.Space or Key.Enter or Key.Up: TurnSelected(); return true;
             case Key.Backspace or Key.Delete or Key.Down:
-                if (CanPlay && SelectedView is not null) OnTrayTap();
+                if (SelectedView is not null) OnTrayTap();
                 return true;
             default: return false;
         }
@@ -194,7 +195,6 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
 
     private void PickNext(int step)
     {
-        if (!CanPlay) return;
         var start = SelectedView?.m_index ?? (step > 0 ? -1 : m_boardSize);
         for (var n = 1; n <= m_boardSize; n++)
         {
