@@ -2,8 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Synapse.Engine;
 using Synapse.Game.Games.NumbersTab;
-using Synapse.Game.Platform;
-using Synapse.Game.Profile;
 
 namespace Synapse.Benchmarks;
 
@@ -23,7 +21,7 @@ public class NumbersTabBenchmarks
 /// <summary>
 /// One frame of the NumbersTab screen's heaviest board, 3 x 3, with a panel gliding all the time (it
 /// is sent the other way each time it lands), run and drawn as the window does it (see
-/// <see cref="ScreenFrame"/>). The 90 s clock of start level 4 outlasts the measurement.
+/// <see cref="ScreenFrames"/>). The 90 s clock of start level 4 outlasts the measurement.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -33,7 +31,7 @@ public class NumbersTabFrameBenchmarks
     /// <summary>Past the loading screen, a run at start level 4 (the first 3 x 3 board) started, the board up.</summary>
     public const string SetupScript = "wait:4;tap:LevelButton3;wait:4";
 
-    private ScreenFrame m_frame = null!;
+    private ScreenFrames m_frames = null!;
     private SmallPanel m_gliding = null!;
     private Vector2 m_home;
     private Vector2 m_away;
@@ -42,10 +40,8 @@ public class NumbersTabFrameBenchmarks
     public void Setup()
     {
         // A player who has reached every start level.
-        var store = new MemoryPreferenceStore();
-        store.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData { m_numbersTabLevel = 40 }));
-        m_frame = new ScreenFrame("NumbersTab", SetupScript, store);
-        var board = m_frame.Runtime.ScreenRoot.GetInChildren<GameManager>()?.m_currentGrid
+        m_frames = new ScreenFrames("NumbersTab", SetupScript, d => d.m_numbersTabLevel = 40);
+        var board = m_frames.Runtime.ScreenRoot.GetInChildren<GameManager>()?.m_currentGrid
             ?? throw new InvalidOperationException("No NumbersTab board after the setup script.");
         m_gliding = board.m_smallPanels.First(p => !p.Model.m_isFirstOnBoard);
         m_home = m_gliding.Owner.Position;
@@ -54,12 +50,12 @@ public class NumbersTabFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_frame.Dispose();
+    public void Cleanup() => m_frames.Dispose();
 
     [Benchmark]
     public void NumbersTabFrame()
     {
         if (!m_gliding.m_shouldMove) m_gliding.GlideTo(m_gliding.m_targetPos == m_away ? m_home : m_away);
-        m_frame.Draw();
+        m_frames.Frame();
     }
 }
