@@ -76,6 +76,17 @@ public sealed class ScreenFrames : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// The floor of a frame: the canvas texture, as last drawn, shown in the window and the buffers
+    /// swapped, nothing drawn into it. What any frame costs before the game draws a thing.
+    /// </summary>
+    public void FloorFrame()
+    {
+        Raylib.BeginDrawing();
+        m_renderer.Present(m_fit, WindowWidth, WindowHeight);
+        Raylib.EndDrawing();
+    }
+
     public void Dispose()
     {
         m_renderer.Dispose();

@@ -28,7 +28,6 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly FontCache m_fonts;
     private readonly PictureBook m_pictures;
     private readonly ConditionalWeakTable<Text, TextLayout> m_layouts = new();
-    private readonly ScissorStack m_scissor = new();
     private readonly float[] m_matrix = new float[16];
     private double m_time;
 
@@ -68,24 +67,272 @@ internal sealed class CanvasRenderer : IDisposable
         }
         root.AddChild("View").Add(new ScrollView());
         Draw(root, new Element("Nothing"), 0);
+        // The canvas shows the warm-up's elements: the first real frame draws it all.
+        m_previousValid = false;
     }
 
     private void Draw(Element screenRoot, Element persistentRoot, double time)
     {
         m_time = time;
-        Raylib.BeginTextureMode(Target);
-        // Mirrored elements (negative scale) turn their triangles around; draw both faces.
-        Rlgl.DisableBackfaceCulling();
-        // The canvas stays opaque where translucent elements lie.
-        Blending.BeginCoverage();
-        // The gradient covers the whole canvas, so no clear is needed.
-        Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
-        DrawTree(screenRoot, Matrix3x2.Identity, 1f);
-        DrawTree(persistentRoot, Matrix3x2.Identity, 1f);
-        m_scissor.Clear();
-        Blending.End();
-        Raylib.EndTextureMode();
+        Collect(screenRoot, persistentRoot);
+        var damage = Damage();
+        (m_previous, m_items) = (m_items, m_previous);
+        m_previousCount = m_count;
+        m_previousValid = true;
+        if (damage is { } area)
+        {
+            Raylib.BeginTextureMode(Target);
+            // Mirrored elements (negative scale) turn their triangles around; draw both faces.
+            Rlgl.DisableBackfaceCulling();
+            // The canvas stays opaque where translucent elements lie.
+            Blending.BeginCoverage();
+            var whole = area.Width >= CanvasSize.X && area.Height >= CanvasSize.Y;
+            m_damage = whole ? null : area;
+            m_scissor = null;
+            ApplyScissor(m_damage);
+            // The gradient covers the whole canvas (or the damaged part), so no clear is needed.
+            Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
+            for (var i = 0; i < m_previousCount; i++)
+            {
+                ref readonly var item = ref m_previous[i];
+                if (!whole && !item.Bounds.Overlaps(area)) continue;
+                ApplyScissor(item.Clipped ? (m_damage is { } d ? Intersect(d, item.Clip) : item.Clip) : m_damage);
+                DrawOne(item);
+            }
+            if (m_scissor is not null) Raylib.EndScissorMode();
+            m_scissor = null;
+            Blending.End();
+            Raylib.EndTextureMode();
+        }
         m_pictures.CachePending();
+    }
+
+    // ----- what a frame draws ------------------------------------------------------------------
+
+    /// <summary>
+    /// Everything one element draws, in its final colours and canvas frame: two frames whose items
+    /// are equal draw the same pixels, so only where they differ is drawn again.
+    /// </summary>
+    private struct DrawItem
+    {
+        public Matrix3x2 World;
+        public Vector2 Size;
+        public bool HasImage;
+        public ImageShape Shape;
+        public float CornerRadius;
+        public Color Fill;
+        public Color Line;
+        public float OutlineWidth;
+        public string? Picture;
+        public Color PictureColor;
+        public Color Glow;
+        public Text? Text;
+        public string? TextValue;
+        public float FontSize;
+        public bool Wrap;
+        public TextAlign Align;
+        public bool Bold;
+        public Color TextColor;
+        public bool Clipped;
+        public RectF Clip;
+        /// <summary>A picture drawn from its strokes this once, from its texture from the next frame on.</summary>
+        public bool Provisional;
+        /// <summary>The canvas pixels the item can touch.</summary>
+        public RectF Bounds;
+
+        public readonly bool Same(in DrawItem o) =>
+            !Provisional && !o.Provisional && World == o.World && Size == o.Size && HasImage == o.HasImage &&
+            Shape == o.Shape && CornerRadius == o.CornerRadius && Same(Fill, o.Fill) && Same(Line, o.Line) &&
+            OutlineWidth == o.OutlineWidth && ReferenceEquals(Picture, o.Picture) && Same(PictureColor, o.PictureColor) &&
+            Same(Glow, o.Glow) && ReferenceEquals(Text, o.Text) && ReferenceEquals(TextValue, o.TextValue) &&
+            FontSize == o.FontSize && Wrap == o.Wrap && Align == o.Align && Bold == o.Bold && Same(TextColor, o.TextColor) &&
+            Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
+
+        private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+    }
+
+    private DrawItem[] m_items = new DrawItem[256];
+    private DrawItem[] m_previous = new DrawItem[256];
+    private int m_count;
+    private int m_previousCount;
+    private bool m_previousValid;
+    private readonly RectF[] m_clips = new RectF[16];
+    private int m_clipDepth;
+    private RectF? m_damage;
+    private RectF? m_scissor;
+
+    /// <summary>Fills <see cref="m_items"/> with what the trees draw, in drawing order.</summary>
+    private void Collect(Element screenRoot, Element persistentRoot)
+    {
+        var generation = m_fonts.Generation;
+        m_count = 0;
+        m_clipDepth = 0;
+        CollectTree(screenRoot, Matrix3x2.Identity, 1f);
+        CollectTree(persistentRoot, Matrix3x2.Identity, 1f);
+        if (generation == m_fonts.Generation) return;
+        // A text met a new character and the atlases were rebuilt: lay out every text again, and draw all.
+        m_previousValid = false;
+        m_count = 0;
+        m_clipDepth = 0;
+        CollectTree(screenRoot, Matrix3x2.Identity, 1f);
+        CollectTree(persistentRoot, Matrix3x2.Identity, 1f);
+    }
+
+    /// <summary>The part of the canvas to draw again, or null when the canvas already shows this frame.</summary>
+    private RectF? Damage()
+    {
+        var all = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
+        if (!m_previousValid || m_count != m_previousCount) return all;
+        RectF? damage = null;
+        for (var i = 0; i < m_count; i++)
+        {
+            ref readonly var now = ref m_items[i];
+            ref readonly var before = ref m_previous[i];
+            if (now.Same(before)) continue;
+            damage = Union(damage, now.Bounds);
+            damage = Union(damage, before.Bounds);
+        }
+        if (damage is not { } d) return null;
+        // Whole pixels, and none outside the canvas.
+        var x = MathF.Max(0f, MathF.Floor(d.X));
+        var y = MathF.Max(0f, MathF.Floor(d.Y));
+        var right = MathF.Min(CanvasSize.X, MathF.Ceiling(d.Right));
+        var bottom = MathF.Min(CanvasSize.Y, MathF.Ceiling(d.Bottom));
+        if (right <= x || bottom <= y) return null;
+        return new RectF(x, y, right - x, bottom - y);
+    }
+
+    private void CollectTree(Element e, in Matrix3x2 parentWorld, float groupAlpha)
+    {
+        if (!e.ActiveSelf || e.IsDestroyed) return;
+        var pose = e.Get<Animator>()?.Pose ?? AnimPose.Identity;
+        var world = LocalMatrix(e, pose) * parentWorld;
+        groupAlpha *= pose.AlphaFactor;
+        if (groupAlpha <= 0f) return;
+
+        var alpha = e.Alpha * groupAlpha;
+        if (alpha > 0f) CollectElement(e, world, alpha, pose);
+
+        var children = e.Children;
+        if (children.Count == 0) return;
+        var clips = e.Get<ScrollView>() is not null;
+        if (clips) PushClip(Bounds(world, e.Size));
+        for (var i = 0; i < children.Count; i++) CollectTree(children[i], world, groupAlpha);
+        if (clips) m_clipDepth--;
+    }
+
+    private void PushClip(RectF rect)
+    {
+        if (m_clipDepth > 0) rect = Intersect(m_clips[Math.Min(m_clipDepth, m_clips.Length) - 1], rect);
+        if (m_clipDepth < m_clips.Length) m_clips[m_clipDepth] = rect;
+        m_clipDepth++;
+    }
+
+    private void CollectElement(Element e, in Matrix3x2 world, float alpha, in AnimPose pose)
+    {
+        var image = e.Get<RlImage>();
+        var text = e.Get<Text>();
+        var glow = pose.Glow > 0f;
+        if (image is null && text is null && !glow) return;
+
+        if (m_count == m_items.Length)
+        {
+            Array.Resize(ref m_items, m_count * 2);
+            Array.Resize(ref m_previous, m_count * 2);
+        }
+        ref var item = ref m_items[m_count++];
+        item = default;
+        item.World = world;
+        var size = e.Size;
+        item.Size = size;
+        var tint = pose.Tint;
+        var grow = 0f;
+        if (image is not null)
+        {
+            item.HasImage = true;
+            item.Shape = image.Shape;
+            item.CornerRadius = image.CornerRadius;
+            item.Fill = ToColor(image.Color, alpha, tint);
+            if (image.Outline is { } outline && image.OutlineWidth > 0f)
+            {
+                item.Line = ToColor(outline, alpha, tint);
+                item.OutlineWidth = image.OutlineWidth;
+            }
+            if (image.Picture is { } picture)
+            {
+                item.PictureColor = ToColor(image.PictureColor, alpha, tint);
+                item.Picture = picture;
+                item.Provisional = item.PictureColor.A > 0 && m_pictures.IsFirstMet(picture, size);
+            }
+        }
+        else item.CornerRadius = 20f;
+        if (glow)
+        {
+            item.Glow = GlowColorAt(alpha * pose.Glow);
+            grow = GlowWidth;
+        }
+        var local = new RectF(-size.X / 2f - grow, -size.Y / 2f - grow, size.X + 2 * grow, size.Y + 2 * grow);
+        // A tint colours the image; on a plain text (the clock's warning) it colours the letters.
+        if (text is not null && text.Value.Length > 0)
+        {
+            item.Text = text;
+            item.TextValue = text.Value;
+            item.FontSize = text.FontSize;
+            item.Wrap = text.Wrap;
+            item.Align = text.Align;
+            item.Bold = text.Bold;
+            item.TextColor = ToColor(text.Color, alpha, image is null ? tint : default);
+            // Letters may reach past the element's box (a long word, a tall glyph).
+            local = Union(local, Layout(text, size).Extent);
+        }
+        if (m_clipDepth > 0)
+        {
+            item.Clipped = true;
+            item.Clip = m_clips[Math.Min(m_clipDepth, m_clips.Length) - 1];
+        }
+        // A pixel more on each side for smoothed edges.
+        var bounds = Grow(Bounds(world, local), 2f);
+        item.Bounds = item.Clipped ? Intersect(bounds, item.Clip) : bounds;
+    }
+
+    /// <summary>The text's layout for this box and font, rebuilt only when one of them changed.</summary>
+    private TextLayout Layout(Text text, Vector2 size)
+    {
+        var face = m_fonts.Get(text.Bold);
+        var layout = m_layouts.GetValue(text, static _ => new TextLayout());
+        var value = text.Value;
+        if (!layout.IsFor(value, text.FontSize, size.X, text.Wrap, text.Align, face, m_fonts.Generation))
+        {
+            m_fonts.Cover(value);
+            layout.Build(value, text.FontSize, size.X, text.Wrap, text.Align, face, m_fonts.Generation);
+        }
+        return layout;
+    }
+
+    private void DrawOne(in DrawItem item)
+    {
+        BeginFrame(item.World);
+        var size = item.Size;
+        if (item.HasImage) DrawImage(item, size);
+        if (item.Glow.A > 0) DrawGlow(item, size);
+        if (item.Text is not null && item.TextColor.A > 0) DrawText(item, size);
+        Rlgl.PopMatrix();
+    }
+
+    private void ApplyScissor(RectF? rect)
+    {
+        if (rect == m_scissor) return;
+        m_scissor = rect;
+        if (rect is not { } r)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        var w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
     }
 
     /// <summary>Shows the canvas in the window, on the same gradient, scaled by <paramref name="fit"/>.</summary>
@@ -100,46 +347,11 @@ internal sealed class CanvasRenderer : IDisposable
             Vector2.Zero, 0f, Color.White);
     }
 
-    private void DrawTree(Element e, in Matrix3x2 parentWorld, float groupAlpha)
-    {
-        if (!e.ActiveSelf || e.IsDestroyed) return;
-        var pose = e.Get<Animator>()?.Pose ?? AnimPose.Identity;
-        var world = LocalMatrix(e, pose) * parentWorld;
-        groupAlpha *= pose.AlphaFactor;
-        if (groupAlpha <= 0f) return;
-
-        var alpha = e.Alpha * groupAlpha;
-        if (alpha > 0f) DrawElement(e, world, alpha, pose);
-
-        var children = e.Children;
-        if (children.Count == 0) return;
-        var clips = e.Get<ScrollView>() is not null;
-        if (clips) m_scissor.Push(Bounds(world, e.Size));
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i], world, groupAlpha);
-        if (clips) m_scissor.Pop();
-    }
-
     /// <summary>The element's local frame as <see cref="Element.LocalMatrix"/>, with the pose's offset, turn and scale added.</summary>
     private static Matrix3x2 LocalMatrix(Element e, in AnimPose pose) =>
         Matrix3x2.CreateScale(e.Scale * pose.Scale) *
         Matrix3x2.CreateRotation(-(e.Rotation + pose.Rotation) * MathF.PI / 180f) *
         Matrix3x2.CreateTranslation(e.Position + pose.Offset);
-
-    private void DrawElement(Element e, in Matrix3x2 world, float alpha, in AnimPose pose)
-    {
-        var image = e.Get<RlImage>();
-        var text = e.Get<Text>();
-        var glow = pose.Glow > 0f;
-        if (image is null && text is null && !glow) return;
-
-        BeginFrame(world);
-        var size = e.Size;
-        if (image is not null) DrawImage(image, size, alpha, pose.Tint);
-        if (glow) DrawGlow(image, size, alpha * pose.Glow);
-        // A tint colours the image; on a plain text (the clock's warning) it colours the letters.
-        if (text is not null && text.Value.Length > 0) DrawText(text, size, alpha, image is null ? pose.Tint : default);
-        Rlgl.PopMatrix();
-    }
 
     /// <summary>Makes the element's frame current: local coordinates, origin at its centre, canvas units.</summary>
     private unsafe void BeginFrame(in Matrix3x2 m)
@@ -155,32 +367,23 @@ internal sealed class CanvasRenderer : IDisposable
         fixed (float* p = m_matrix) Rlgl.MultMatrixf(p);
     }
 
-    private void DrawImage(RlImage image, Vector2 size, float alpha, Rgba tint)
+    private void DrawImage(in DrawItem item, Vector2 size)
     {
         var rect = new Rectangle(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
-        var fill = ToColor(image.Color, alpha, tint);
-        if (fill.A > 0) FillShape(image, rect, fill);
-        if (image.Outline is { } outline && image.OutlineWidth > 0f)
-        {
-            var line = ToColor(outline, alpha, tint);
-            if (line.A > 0) OutlineShape(image.Shape, image.CornerRadius, rect, image.OutlineWidth, line);
-        }
-        if (image.Picture is { } picture)
-        {
-            var color = ToColor(image.PictureColor, alpha, tint);
-            if (color.A > 0) m_pictures.Draw(picture, size, color);
-        }
+        if (item.Fill.A > 0) FillShape(item.Shape, item.CornerRadius, rect, item.Fill);
+        if (item.Line.A > 0) OutlineShape(item.Shape, item.CornerRadius, rect, item.OutlineWidth, item.Line);
+        if (item.Picture is { } picture && item.PictureColor.A > 0) m_pictures.Draw(picture, size, item.PictureColor);
     }
 
-    private static void FillShape(RlImage image, Rectangle rect, Color color)
+    private static void FillShape(ImageShape shape, float cornerRadius, Rectangle rect, Color color)
     {
-        switch (image.Shape)
+        switch (shape)
         {
             case ImageShape.Rectangle:
                 Raylib.DrawRectangleRec(rect, color);
                 break;
             case ImageShape.RoundedRectangle:
-                Raylib.DrawRectangleRounded(rect, Roundness(image.CornerRadius, rect), Segments(image.CornerRadius), color);
+                Raylib.DrawRectangleRounded(rect, Roundness(cornerRadius, rect), Segments(cornerRadius), color);
                 break;
             case ImageShape.Circle:
                 Ellipse(rect, color, 0f);
@@ -225,32 +428,27 @@ internal sealed class CanvasRenderer : IDisposable
         Rlgl.PopMatrix();
     }
 
-    private void DrawGlow(RlImage? image, Vector2 size, float strength)
+    /// <summary>A slow pulse between a soft and a full outline just outside the shape.</summary>
+    private Color GlowColorAt(float strength)
     {
-        // A slow pulse between a soft and a full outline just outside the shape.
         var pulse = 0.7f + 0.3f * MathF.Sin((float)(m_time * GlowHertz * 2.0 * Math.PI));
         var a = Math.Clamp(strength * pulse, 0f, 1f);
-        var color = new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(a * 255f));
-        if (color.A == 0) return;
-        var rect = new Rectangle(-size.X / 2f - GlowWidth, -size.Y / 2f - GlowWidth, size.X + 2 * GlowWidth, size.Y + 2 * GlowWidth);
-        var shape = image?.Shape ?? ImageShape.RoundedRectangle;
-        var radius = (image?.CornerRadius ?? 20f) + GlowWidth;
-        OutlineShape(shape == ImageShape.None ? ImageShape.RoundedRectangle : shape, radius, rect, GlowWidth, color);
+        return new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(a * 255f));
     }
 
-    private void DrawText(Text text, Vector2 size, float alpha, Rgba tint)
+    private static void DrawGlow(in DrawItem item, Vector2 size)
     {
-        var color = ToColor(text.Color, alpha, tint);
-        if (color.A == 0) return;
-        var face = m_fonts.Get(text.Bold);
-        var layout = m_layouts.GetValue(text, static _ => new TextLayout());
-        var value = text.Value;
-        if (!layout.IsFor(value, text.FontSize, size.X, text.Wrap, text.Align, face, m_fonts.Generation))
-        {
-            m_fonts.Cover(value);
-            layout.Build(value, text.FontSize, size.X, text.Wrap, text.Align, face, m_fonts.Generation);
-        }
-        var texture = face.Font.Texture;
+        var rect = new Rectangle(-size.X / 2f - GlowWidth, -size.Y / 2f - GlowWidth, size.X + 2 * GlowWidth, size.Y + 2 * GlowWidth);
+        var shape = item.HasImage ? item.Shape : ImageShape.RoundedRectangle;
+        var radius = item.CornerRadius + GlowWidth;
+        OutlineShape(shape == ImageShape.None ? ImageShape.RoundedRectangle : shape, radius, rect, GlowWidth, item.Glow);
+    }
+
+    private void DrawText(in DrawItem item, Vector2 size)
+    {
+        var layout = Layout(item.Text!, size);
+        var texture = m_fonts.Get(item.Bold).Font.Texture;
+        var color = item.TextColor;
         for (var i = 0; i < layout.Count; i++)
         {
             ref readonly var q = ref layout[i];
@@ -286,71 +484,42 @@ internal sealed class CanvasRenderer : IDisposable
     private static int Segments(float radius) => Math.Clamp((int)(radius / 3f), 6, 24);
 
     /// <summary>The canvas-space box around an element's rectangle in the given frame.</summary>
-    private static RectF Bounds(in Matrix3x2 world, Vector2 size)
+    private static RectF Bounds(in Matrix3x2 world, Vector2 size) => Bounds(world, new RectF(-size.X / 2f, -size.Y / 2f, size.X, size.Y));
+
+    /// <summary>The canvas-space box around a rectangle of the given frame.</summary>
+    private static RectF Bounds(in Matrix3x2 world, RectF local)
     {
-        var h = size / 2f;
-        var a = Vector2.Transform(new Vector2(-h.X, -h.Y), world);
-        var b = Vector2.Transform(new Vector2(h.X, -h.Y), world);
-        var c = Vector2.Transform(new Vector2(h.X, h.Y), world);
-        var d = Vector2.Transform(new Vector2(-h.X, h.Y), world);
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), world);
+        var b = Vector2.Transform(new Vector2(local.Right, local.Y), world);
+        var c = Vector2.Transform(new Vector2(local.Right, local.Bottom), world);
+        var d = Vector2.Transform(new Vector2(local.X, local.Bottom), world);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
+    private static RectF Union(RectF? a, RectF b)
+    {
+        if (a is not { } r) return b;
+        var x = MathF.Min(r.X, b.X);
+        var y = MathF.Min(r.Y, b.Y);
+        return new RectF(x, y, MathF.Max(r.Right, b.Right) - x, MathF.Max(r.Bottom, b.Bottom) - y);
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.Right, b.Right);
+        var bottom = MathF.Min(a.Bottom, b.Bottom);
+        return new RectF(x, y, MathF.Max(0f, right - x), MathF.Max(0f, bottom - y));
+    }
+
+        private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
     public void Dispose()
     {
         m_pictures.Dispose();
         Raylib.UnloadRenderTexture(Target);
-    }
-
-    /// <summary>Nested clip rectangles for scroll views; each is cut to the one around it.</summary>
-    private sealed class ScissorStack
-    {
-        private readonly RectF[] m_rects = new RectF[16];
-        private int m_depth;
-
-        public void Push(RectF rect)
-        {
-            if (m_depth > 0) rect = Intersect(m_rects[m_depth - 1], rect);
-            if (m_depth < m_rects.Length) m_rects[m_depth] = rect;
-            m_depth++;
-            Apply(rect);
-        }
-
-        public void Pop()
-        {
-            m_depth--;
-            if (m_depth <= 0)
-            {
-                m_depth = 0;
-                Raylib.EndScissorMode();
-            }
-            else Apply(m_rects[Math.Min(m_depth, m_rects.Length) - 1]);
-        }
-
-        public void Clear()
-        {
-            if (m_depth > 0) Raylib.EndScissorMode();
-            m_depth = 0;
-        }
-
-        private static void Apply(RectF r)
-        {
-            var x = (int)MathF.Floor(r.X);
-            var y = (int)MathF.Floor(r.Y);
-            var w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x);
-            var h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
-            Raylib.BeginScissorMode(x, y, w, h);
-        }
-
-        private static RectF Intersect(RectF a, RectF b)
-        {
-            var x = MathF.Max(a.X, b.X);
-            var y = MathF.Max(a.Y, b.Y);
-            var right = MathF.Min(a.Right, b.Right);
-            var bottom = MathF.Min(a.Bottom, b.Bottom);
-            return new RectF(x, y, MathF.Max(0f, right - x), MathF.Max(0f, bottom - y));
-        }
     }
 }

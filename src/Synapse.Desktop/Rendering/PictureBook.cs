@@ -161,6 +161,18 @@ internal sealed class PictureBook : IDisposable
         draw(new Pen(Vector2.Zero, side, color));
     }
 
+    /// <summary>
+    /// True when this frame draws the picture from its strokes and later frames from its texture
+    /// (its first frame at this size): the two differ a little at the edges.
+    /// </summary>
+    public bool IsFirstMet(string name, Vector2 size)
+    {
+        var side = MathF.Min(size.X, size.Y);
+        if (side <= 0f || !s_pictures.ContainsKey(name)) return false;
+        var key = (name, (int)MathF.Ceiling(side));
+        return !m_kept.ContainsKey(key) && (m_toKeep.Contains(key) || m_kept.Count + m_toKeep.Count < MaxKept);
+    }
+
     /// <summary>Makes the textures of the pictures first met since the last call; call outside any texture mode.</summary>
     public void CachePending()
     {

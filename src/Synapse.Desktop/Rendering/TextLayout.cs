@@ -54,6 +54,9 @@ internal sealed class TextLayout
 
     public float LineWidth(int line) => m_lineWidth[line];
 
+    /// <summary>The box the glyphs cover, relative to the element's centre (empty at the centre for no glyphs).</summary>
+    public RectF Extent { get; private set; }
+
     public bool IsFor(string text, float fontSize, float boxWidth, bool wrap, TextAlign align, IGlyphSource font, int fontGeneration) =>
         ReferenceEquals(text, m_source) && fontSize == m_fontSize && boxWidth == m_boxWidth && wrap == m_wrap &&
         align == m_align && ReferenceEquals(font, m_font) && fontGeneration == m_fontGeneration;
@@ -158,6 +161,21 @@ internal sealed class TextLayout
             }
         }
         Width = width;
+        if (Count == 0)
+        {
+            Extent = default;
+            return;
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var q = ref m_quads[i];
+            minX = MathF.Min(minX, q.X);
+            minY = MathF.Min(minY, q.Y);
+            maxX = MathF.Max(maxX, q.X + q.Width);
+            maxY = MathF.Max(maxY, q.Y + q.Height);
+        }
+        Extent = new RectF(minX, minY, maxX - minX, maxY - minY);
     }
 
     private void Add(in GlyphQuad quad)

@@ -126,8 +126,17 @@ public sealed class Timer : Behaviour
     public static string FormatTime(int seconds)
     {
         if (seconds < 0) seconds = 0;
-        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60 / 10}{seconds % 10}");
+        return seconds < ClockTexts.Length ? ClockTexts[seconds] : Format(seconds);
     }
+
+    private static string Format(int seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60 / 10}{seconds % 10}");
+
+    // Made once, at the first clock shown, so that a ticking clock allocates nothing while it runs.
+    private static string[] ClockTexts => s_clockTexts ??= Enumerable.Range(0, CachedClockSeconds).Select(Format).ToArray();
+    private static string[]? s_clockTexts;
+    private const int CachedClockSeconds = 20 * 60;
+    private static readonly Wait s_tick = Wait.Seconds(1f);
 
     /// <summary>"+20" for a reward, "-30" for a penalty, "0" for nothing.</summary>
     public static string FormatReward(int reward) =>
@@ -173,7 +182,8 @@ public sealed class Timer : Behaviour
                 if (m_currentTime <= TickSeconds) GameSound.Play(World, m_timerSFX);
             }
             ConvertSecondsToMMSS();
-            yield return Wait.Seconds(1f);
+            // Waits hold nothing but their length: one serves every tick.
+            yield return s_tick;
         }
     }
 
