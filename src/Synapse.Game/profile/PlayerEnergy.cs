@@ -148,7 +148,17 @@ public sealed class PlayerEnergy : Behaviour
     /// <summary>
     /// A countdown as two-digit minutes ":" two-digit seconds: 1800 → "30:00", 305 → "05:05", 59 → "00:59".
     /// </summary>
-    public static string MinutesSeconds(int seconds)
+    public static string MinutesSeconds(int seconds) =>
+        seconds >= 0 && seconds <= CachedCountdownSeconds ? (s_countdownTexts ??= MakeCountdownTexts())[seconds] : Format(seconds);
+
+    // The counter ticks once a second for up to an hour (a unit's refill): its texts are made once,
+    // at the first shown, so that a frame allocates nothing.
+    private const int CachedCountdownSeconds = EnergyBookkeeping.SecondsPerHour;
+    private static string[]? s_countdownTexts;
+
+    private static string[] MakeCountdownTexts() => Enumerable.Range(0, CachedCountdownSeconds + 1).Select(Format).ToArray();
+
+    private static string Format(int seconds)
     {
         var minutes = seconds / 60;
         var rest = seconds % 60;
