@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# Start-up time and peak memory of Synapse.Desktop against a bare Raylib-cs window (bench/BareWindow):
+# Start-up time and peak memory of Synapse.Desktop as shipped (the published, ReadyToRun build)
+# against a bare Raylib-cs window (bench/BareWindow, a plain Release build):
 # each is started RUNS times (default 10), alternating, with --measure-startup, which prints the
 # milliseconds from process start to the end of the first drawn frame. Also times each whole
 # process from outside and reads its peak resident memory (GNU time). Prints the medians and the ratios. Needs a display; without one it
-# runs itself under xvfb-run. SKIP_BUILD=1 uses the Release builds as they are; GAME_ARGS adds
+# runs itself under xvfb-run. SKIP_BUILD=1 uses the builds as they are; GAME_ARGS adds
 # options to the game's command line (for example GAME_ARGS="--time-url http://127.0.0.1:9/timer/").
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -14,11 +15,12 @@ if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x1400x24 -noreset" "$0" "$@"
 fi
 
+published=src/Synapse.Desktop/bin/published
 if [ -z "${SKIP_BUILD:-}" ]; then
-  dotnet build -c Release --nologo -v q src/Synapse.Desktop >/dev/null
+  dotnet publish -c Release --nologo -v q src/Synapse.Desktop -o "$published" >/dev/null
   dotnet build -c Release --nologo -v q bench/BareWindow >/dev/null
 fi
-game=src/Synapse.Desktop/bin/Release/net10.0/Synapse.Desktop.dll
+game=$published/Synapse.Desktop.dll
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
