@@ -48,8 +48,6 @@ internal static class DesktopHost
         // window, and neither needs the other: a worker does them while this thread opens the
         // window (hidden until the game is ready). The worker has the runtime to itself until it
         // is done; from then on only this thread touches it.
-        // The profile's XML serializer builds its code on first use; let that overlap the rest of start-up.
-        _ = Task.Run(Synapse.Game.Profile.Helper.Warm);
         var starting = Task.Run(() => StartGame(runtime, options, log));
         var fontFiles = Task.Run(() => FontFiles.Find(log));
         if (!GameWindow.Open())

@@ -36,7 +36,7 @@ internal sealed class CanvasRenderer : IDisposable
         m_fonts = fonts;
         m_pictures = pictures;
         CanvasSize = canvasSize;
-        Target = Raylib.LoadRenderTexture((int)canvasSize.X, (int)canvasSize.Y);
+        Target = ColorTarget.Load((int)canvasSize.X, (int)canvasSize.Y);
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         m_matrix[10] = 1f;
         m_matrix[15] = 1f;

@@ -180,7 +180,7 @@ internal sealed class PictureBook : IDisposable
         foreach (var key in m_toKeep)
         {
             var px = (int)MathF.Ceiling(key.Side * Supersample);
-            var target = Raylib.LoadRenderTexture(px, px);
+            var target = ColorTarget.Load(px, px);
             Raylib.BeginTextureMode(target);
             // Transparent white, so that filtering at the edges blends towards white, not black.
             Raylib.ClearBackground(ClearWhite);

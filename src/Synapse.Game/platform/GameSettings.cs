@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Synapse.Engine;
 
 namespace Synapse.Game.Platform;
@@ -92,20 +91,6 @@ public sealed class GameSettings
     [JsonIgnore]
     public bool UsesLocalTimeService => TimeServiceUrl.Length == 0;
 
-    // A file edited by hand may carry comments, trailing commas and keys in another case;
-    // everything else must be exactly of the setting's type.
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectNullableAnnotations = true,
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter<TargetStore>(allowIntegerValues: false) },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-    };
-
     /// <summary>
     /// The settings in <see cref="FileName"/> under <paramref name="dataDirectory"/>. A missing
     /// file gives the defaults and is written with them; a file that cannot be read or is not a
@@ -115,6 +100,8 @@ public sealed class GameSettings
     public static GameSettings Load(string dataDirectory, ILog log)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        // A first start has no file: asked first, so that a normal start throws nothing.
+        if (!File.Exists(path)) return WrittenDefaults(path, log);
         string text;
         try
         {
@@ -122,9 +109,7 @@ public sealed class GameSettings
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            var defaults = new GameSettings();
-            defaults.TryWrite(path, log);
-            return defaults;
+            return WrittenDefaults(path, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -171,7 +156,7 @@ public sealed class GameSettings
                 problem = $"it holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object";
                 return false;
             }
-            var properties = s_json.GetTypeInfo(typeof(GameSettings)).Properties;
+            var properties = GameSettingsJson.Default.GameSettings.Properties;
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
                 var property = properties.FirstOrDefault(p => string.Equals(p.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
@@ -207,7 +192,7 @@ public sealed class GameSettings
                 ignored.Add(AchievementIdsKey + "." + id.Name);
                 continue;
             }
-            var only = "{" + JsonSerializer.Serialize(id.Name) + ":" + id.Value.GetRawText() + "}";
+            var only = "{" + JsonSerializer.Serialize(id.Name, GameSettingsJson.Default.String) + ":" + id.Value.GetRawText() + "}";
             if (TryReadOne(AchievementIdsKey, only, $"{AchievementIdsKey}.{id.Name} {id.Value.GetRawText()}", out var one, out var reason))
                 settings.AchievementIds[id.Name] = one.AchievementIds[id.Name];
             else rejected.Add(reason);
@@ -224,8 +209,8 @@ public sealed class GameSettings
         reason = "";
         try
         {
-            var text = "{" + JsonSerializer.Serialize(key) + ":" + value + "}";
-            one = JsonSerializer.Deserialize<GameSettings>(text, s_json)!;
+            var text = "{" + JsonSerializer.Serialize(key, GameSettingsJson.Default.String) + ":" + value + "}";
+            one = JsonSerializer.Deserialize(text, GameSettingsJson.Default.GameSettings)!;
             var problem = one.Check();
             if (problem is null) return true;
             reason = problem;
@@ -241,7 +226,7 @@ public sealed class GameSettings
     }
 
     /// <summary>The settings as the file holds them.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, s_json);
+    public string ToJson() => JsonSerializer.Serialize(this, GameSettingsJson.Default.GameSettings);
 
     /// <summary>
     /// Replaces the time service address with one from the command line (the desktop's
@@ -269,6 +254,13 @@ public sealed class GameSettings
         if (uri.Host.Length == 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0) return false;
         url = uri.AbsolutePath == "/" ? new Uri(uri, TimerPath).AbsoluteUri : uri.AbsoluteUri;
         return true;
+    }
+
+    private static GameSettings WrittenDefaults(string path, ILog log)
+    {
+        var defaults = new GameSettings();
+        defaults.TryWrite(path, log);
+        return defaults;
     }
 
     private void TryWrite(string path, ILog log)
@@ -313,3 +305,23 @@ public sealed class GameSettings
         return null;
     }
 }
+
+/// <summary>
+/// The settings' JSON code, generated when the game is built: reading them at start-up then needs
+/// no reflection, which would cost about 35 ms and 9 MiB. A file edited by hand may carry comments,
+/// trailing commas and keys in another case; everything else must be exactly of the setting's type.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    RespectNullableAnnotations = true,
+    WriteIndented = true,
+    Converters = [typeof(TargetStoreNames)])]
+[JsonSerializable(typeof(GameSettings))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;
+
+/// <summary>The store by its name only: a number in the file is refused.</summary>
+internal sealed class TargetStoreNames() : JsonStringEnumConverter<TargetStore>(allowIntegerValues: false);

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
+using System.Text.Json.Serialization;
 using Synapse.Engine;
 using Synapse.Game.Platform;
 
@@ -10,7 +10,7 @@ namespace Synapse.Game.Services;
 /// leaderboards' submitted scores with their dates, kept in <see cref="FileName"/> in the data
 /// folder and written durably after every change. A new unlock shows an <see cref="AchievementToast"/>.
 /// </summary>
-public sealed class FileGameServices : IGameServices
+public sealed partial class FileGameServices : IGameServices
 {
     public const string FileName = "achievements.json";
 
@@ -20,13 +20,10 @@ public sealed class FileGameServices : IGameServices
     /// </summary>
     public const int KeptScores = 100;
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        RespectNullableAnnotations = true,
-        WriteIndented = true,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-    };
+    // Generated when the game is built, so that reading the file at start-up needs no reflection.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, RespectNullableAnnotations = true, WriteIndented = true)]
+    [JsonSerializable(typeof(StoredServices))]
+    private sealed partial class StoredJson : JsonSerializerContext;
 
     private readonly ILog m_log;
     private readonly TimeProvider m_time;
@@ -113,7 +110,7 @@ public sealed class FileGameServices : IGameServices
         StoredServices? stored;
         try
         {
-            stored = JsonSerializer.Deserialize<StoredServices>(text, s_json);
+            stored = JsonSerializer.Deserialize(text, StoredJson.Default.StoredServices);
             if (stored is null) throw new JsonException("it holds null instead of an object");
         }
         catch (JsonException e)
@@ -144,7 +141,7 @@ public sealed class FileGameServices : IGameServices
         if (m_writesHeld) return;
         try
         {
-            DurableFile.WriteAllTextDurably(Path, JsonSerializer.Serialize(m_stored, s_json) + "\n");
+            DurableFile.WriteAllTextDurably(Path, JsonSerializer.Serialize(m_stored, StoredJson.Default.StoredServices) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
