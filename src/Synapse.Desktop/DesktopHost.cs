@@ -9,6 +9,7 @@ namespace Synapse.Desktop;
 internal static class ExitCodes
 {
     public const int Done = 0;
+    /// <summary>A file the run was asked for (the screenshot, the icon, the menu entry) could not be written.</summary>
     public const int ScreenshotFailed = 1;
     public const int BadOptions = 2;
     public const int NoDisplay = 3;
@@ -34,6 +35,14 @@ internal static class DesktopHost
             Console.Out.Write(DesktopOptions.Usage);
             return ExitCodes.Done;
         }
+        if (options.WriteIcon is not null || options.InstallMenuEntry) Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (options.WriteIcon is { } iconPath)
+        {
+            if (MenuEntry.WriteIcon(iconPath)) return ExitCodes.Done;
+            Console.Error.WriteLine($"Synapse: the icon could not be written to '{iconPath}'.");
+            return ExitCodes.ScreenshotFailed;
+        }
+        if (options.InstallMenuEntry) return InstallMenuEntry();
         // Opening a window without a display crashes inside the native library; say why instead.
         if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
@@ -62,6 +71,22 @@ internal static class DesktopHost
         using var signals = new QuitSignals(runtime, log);
         var code = window.Run();
         return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
+    }
+
+    private static int InstallMenuEntry()
+    {
+        try
+        {
+            var exec = MenuEntry.ExecLine(Environment.ProcessPath ?? "dotnet", AppContext.BaseDirectory);
+            var entry = MenuEntry.Install(MenuEntry.DataHome(Environment.GetEnvironmentVariable), exec);
+            Console.Out.WriteLine($"Synapse is in the application menu: {entry}");
+            return ExitCodes.Done;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Synapse: the menu entry could not be written ({e.Message}).");
+            return ExitCodes.ScreenshotFailed;
+        }
     }
 
     private sealed record Started(DesktopPlatform? Platform, string? Problem);

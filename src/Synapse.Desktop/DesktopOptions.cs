@@ -20,6 +20,10 @@ internal sealed record DesktopOptions
     /// <summary>The time service to ask instead of the one the settings name; checked by the settings.</summary>
     public string? TimeUrl { get; init; }
     public bool MeasureStartup { get; init; }
+    /// <summary>Full path of the PNG to paint the game's icon into, instead of playing.</summary>
+    public string? WriteIcon { get; init; }
+    /// <summary>Put the game in the user's application menu instead of playing.</summary>
+    public bool InstallMenuEntry { get; init; }
     public bool Help { get; init; }
 
     /// <summary>
@@ -98,7 +102,8 @@ internal sealed record DesktopOptions
                 sb.Append("  ").Append(head.PadRight(22)).AppendLine(s.Help);
             }
             sb.AppendLine();
-            sb.AppendLine("Exit codes: 0 done, 1 the screenshot could not be written, 2 bad options, 3 no display.");
+            sb.AppendLine("Exit codes: 0 done, 1 a file (the screenshot, the icon, the menu entry) could not be written, 2 bad options,");
+            sb.AppendLine("3 no display, 4 the script failed, 128 + n ended by signal n.");
             return sb.ToString();
         }
     }
@@ -122,6 +127,10 @@ internal sealed record DesktopOptions
             (o, v) => o with { TimeUrl = NotEmpty(v, "an address") }),
         new("--measure-startup", null, "print the milliseconds from process start to the first drawn frame, then exit",
             (o, _) => o with { MeasureStartup = true }),
+        new("--write-icon", "PATH", "paint the game's icon as a PNG, then exit (needs no display)",
+            (o, v) => o with { WriteIcon = PngPath(v) }),
+        new("--install-menu-entry", null, "add this build to the application menu (a .desktop entry and the icon), then exit",
+            (o, _) => o with { InstallMenuEntry = true }),
         new("--help", null, "show this text",
             (o, _) => o with { Help = true }),
     ];

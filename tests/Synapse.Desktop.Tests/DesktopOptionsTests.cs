@@ -48,6 +48,7 @@ public class DesktopOptionsTests
     [InlineData("wait needs a number", "--script", "wait:soon")]
     [InlineData("must end in .png", "--screenshot", "/tmp/shot.jpg")]
     [InlineData("does not exist", "--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--write-icon: '/tmp/icon.svg' must end in .png", "--write-icon", "/tmp/icon.svg")]
     [InlineData("--frames is given more than once", "--frames", "3", "--frames=4")]
     [InlineData("--help takes no value", "--help=yes")]
     public void Refuses_bad_command_lines_saying_what_is_wrong(string expectedMessage, params string[] args)
