@@ -14,7 +14,7 @@ namespace Synapse.Benchmarks;
 public class ChainOfSymbolsBenchmarks
 {
     private readonly ChainBoard m_board = new(ChainOfSymbolsLayout.SymbolKinds, new SeededRandom(7));
-    private readonly float m_maxTimerY = ChainGeometry.MaxTimerY(ChainOfSymbolsLayout.CanvasHeight, 0f);
+    private readonly float m_maxTimerY = ChainOfSymbolsLayout.MaxTimerY();
 
     [Params(3, 26, 40)]
     public int Symbols { get; set; }

@@ -23,18 +23,19 @@ public readonly record struct ChainGeometry(
     /// <summary>Gap between cells as a share of the cell side.</summary>
     public const float OffsetToBlockSizeFactor = 0.1f;
 
-    /// <summary>Room the countdown keeps below the canvas top, besides the safe area's inset.</summary>
-    public const float TimerTopMargin = 500f;
-
     /// <summary>
     /// Far more columns than any canvas the game runs on needs. Only a canvas too short for the
     /// countdown to fit at all would reach it; without it the growing loop would never end there.
     /// </summary>
     public const int MaxColumns = 64;
 
-    /// <summary>Highest y the countdown may stand at on a canvas of this height.</summary>
-    public static float MaxTimerY(float canvasHeight, float topInset) =>
-        canvasHeight / 2f - (MathF.Abs(topInset) + TimerTopMargin);
+    /// <summary>
+    /// Highest y the countdown may stand at when the line lies <paramref name="lineFromTop"/> below the
+    /// canvas top and the countdown keeps <paramref name="topMargin"/> clear of the top and of the safe
+    /// area's inset (counted by its size, whichever way it is measured).
+    /// </summary>
+    public static float MaxTimerY(float lineFromTop, float topInset, float topMargin) =>
+        lineFromTop - (MathF.Abs(topInset) + topMargin);
 
     /// <summary>The values for exactly <paramref name="columns"/> columns.</summary>
     public static ChainGeometry For(int columns, int symbols, float canvasWidth)

@@ -7,8 +7,8 @@ public class ChainGeometryTests
     private const float CanvasWidth = 1080f;
     private const float Precision = 0.01f;
 
-    /// <summary>A 1920-unit canvas with no inset: the countdown may stand up to 460 above the line.</summary>
-    private static readonly float s_maxTimerY = ChainGeometry.MaxTimerY(1920f, 0f);
+    /// <summary>The line across the middle of a 1920-unit canvas, the countdown 500 clear of the top: up to 460 above the line.</summary>
+    private static readonly float s_maxTimerY = ChainGeometry.MaxTimerY(960f, 0f, 500f);
 
     [Fact]
     public void Three_symbols_in_five_columns_make_one_row_each_side_of_the_line()
@@ -65,7 +65,7 @@ public class ChainGeometryTests
     [Fact]
     public void A_canvas_with_no_room_for_the_countdown_stops_at_the_column_cap()
     {
-        var maxTimerY = ChainGeometry.MaxTimerY(1000f, -20f);
+        var maxTimerY = ChainGeometry.MaxTimerY(500f, -20f, 500f);
 
         var geometry = ChainGeometry.Fit(5, 3, CanvasWidth, maxTimerY);
 
@@ -74,12 +74,12 @@ public class ChainGeometryTests
     }
 
     [Theory]
-    [InlineData(1920f, 0f, 460f)]
+    [InlineData(960f, 0f, 460f)]
     // the inset counts by its size, whichever way it is measured
-    [InlineData(1920f, 60f, 400f)]
-    [InlineData(1920f, -60f, 400f)]
-    public void The_countdown_keeps_clear_of_the_top_and_its_inset(float height, float inset, float expected) =>
-        Assert.Equal(expected, ChainGeometry.MaxTimerY(height, inset));
+    [InlineData(960f, 60f, 400f)]
+    [InlineData(960f, -60f, 400f)]
+    public void The_countdown_keeps_clear_of_the_top_and_its_inset(float lineFromTop, float inset, float expected) =>
+        Assert.Equal(expected, ChainGeometry.MaxTimerY(lineFromTop, inset, 500f));
 
     private static (float, float) Rounded((float X, float Y) point) =>
         (MathF.Round(point.X, 2), MathF.Round(point.Y, 2));
