@@ -50,11 +50,12 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
         }
     }
 
-    public ChainSymbol ViewOf(SymbolPiece piece)
+    /// <summary>The symbol standing in room <paramref name="room"/>, or none.</summary>
+    public ChainSymbol? SymbolIn(int room)
     {
         foreach (var view in m_symbolViews)
-            if (ReferenceEquals(view.m_piece, piece)) return view;
-        throw new InvalidOperationException("The symbol is not on this board.");
+            if (view.m_piece is { m_isInChain: true } piece && piece.m_spaceIdx == room) return view;
+        return null;
     }
 
     /// <summary>Every symbol's tile shows whether it is the selected one.</summary>
@@ -117,6 +118,8 @@ public sealed class ChainRoom : Behaviour, ITapHandler
     public ChainBoardView? m_view;
     /// <summary>The outline inside the tap square that shows the room and flashes.</summary>
     public Element? m_frameElement;
+    /// <summary>The symbol that stood in the room when it flashed: it covers the room, so it carries the cross.</summary>
+    private ChainSymbol? m_flashedSymbol;
     public bool IsFlashing { get; private set; }
 
     protected override bool WantsUpdate => false;
@@ -137,6 +140,9 @@ public sealed class ChainRoom : Behaviour, ITapHandler
         image.Color = FlashFill;
         image.Outline = FlashOutline;
         BoardKit.Set(m_frameElement, CellMark.Wrong, true);
+        if (m_flashedSymbol?.m_tile is { } previous) BoardKit.Set(previous, CellMark.Wrong, false);
+        m_flashedSymbol = m_room is null ? null : m_view?.SymbolIn(m_room.m_spaceIdx);
+        if (m_flashedSymbol?.m_tile is { } tile) BoardKit.Set(tile, CellMark.Wrong, true);
         // On the room: a board taken down takes its pending flashes with it.
         CancelInvoke(LightOffRoom);
         Invoke(LightOffRoom, FlashSeconds);
@@ -153,6 +159,8 @@ public sealed class ChainRoom : Behaviour, ITapHandler
             image.Outline = RoomOutline;
             BoardKit.Set(m_frameElement, CellMark.Wrong, false);
         }
+        if (m_flashedSymbol?.m_tile is { } tile) BoardKit.Set(tile, CellMark.Wrong, false);
+        m_flashedSymbol = null;
         m_view?.m_chainOfSymbols?.FlashEnded();
     }
 }

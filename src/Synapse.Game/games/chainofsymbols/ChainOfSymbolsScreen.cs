@@ -69,7 +69,7 @@ public static class ChainOfSymbolsScreen
         {
             var piece = board.m_symbols[p];
             var symbol = kit.Node(root, SymbolName(p), ToFrame(piece.X, piece.Y), tap);
-            var tile = kit.Cell(symbol, ChainSymbol.TileName, Vector2.Zero, g.BlockSize, TileFill, TileOutline, CellMark.Selected, Accent, TileCorner);
+            var tile = kit.Cell(symbol, ChainSymbol.TileName, Vector2.Zero, g.BlockSize, TileFill, TileOutline, CellMark.Selected | CellMark.Wrong, Accent, TileCorner);
             kit.Node(tile, "Glyph", Vector2.Zero, cell * GlyphShare).Add(new Image
             {
                 Shape = ImageShape.None,
