@@ -115,6 +115,9 @@ public sealed class ChainBoard
     /// <summary>Set by a right check; from then on the board takes no input.</summary>
     public bool IsSolved { get; private set; }
 
+    /// <summary>The chain was shuffled: its symbols left their rooms for the slots.</summary>
+    public bool IsShuffled { get; private set; }
+
     /// <summary>
     /// Lays out a board of <paramref name="symbols"/> symbols from <paramref name="columns"/> columns,
     /// widening until the countdown fits, and starts every kind's count from zero. Whatever an
@@ -206,6 +209,7 @@ public sealed class ChainBoard
             m_symbols[p].m_symbolIdx = p;
             m_symbols[p].MoveTo(Geometry.SlotAt(p));
         }
+        IsShuffled = true;
     }
 
     private bool ReadsAsTheChain()
@@ -299,5 +303,6 @@ public sealed class ChainBoard
         WrongRooms.Clear();
         m_chainSymbol = null;
         IsSolved = false;
+        IsShuffled = false;
     }
 }

@@ -58,10 +58,25 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
         return null;
     }
 
-    /// <summary>Every symbol's tile shows whether it is the selected one.</summary>
+    /// <summary>Every symbol's tile shows whether it is the selected one; the rooms follow their symbols.</summary>
     public void ShowSelection()
     {
         foreach (var view in m_symbolViews) view.ShowSelected();
+        ShowRooms();
+    }
+
+    /// <summary>
+    /// A room's outline shows only while no symbol covers it: not while the chain is on show, not
+    /// under a placed symbol, but always while it flashes.
+    /// </summary>
+    public void ShowRooms()
+    {
+        if (m_board is null) return;
+        foreach (var room in m_roomViews)
+        {
+            var shown = room.IsFlashing || (m_board.IsShuffled && room.m_room is { m_hasSymbol: false });
+            if (room.m_frameElement is { } frame && frame.ActiveSelf != shown) frame.SetActive(shown);
+        }
     }
 }
 
@@ -135,6 +150,7 @@ public sealed class ChainRoom : Behaviour, ITapHandler
     {
         if (m_frameElement is null) return;
         IsFlashing = true;
+        m_frameElement.Show();
         m_frameElement.Scale = new Vector2(FlashScale);
         var image = m_frameElement.Require<Image>();
         image.Color = FlashFill;
@@ -161,6 +177,7 @@ public sealed class ChainRoom : Behaviour, ITapHandler
         }
         if (m_flashedSymbol?.m_tile is { } tile) BoardKit.Set(tile, CellMark.Wrong, false);
         m_flashedSymbol = null;
+        m_view?.ShowRooms();
         m_view?.m_chainOfSymbols?.FlashEnded();
     }
 }

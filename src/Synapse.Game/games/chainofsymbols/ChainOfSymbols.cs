@@ -188,6 +188,7 @@ public sealed class ChainOfSymbols : RunController
         if (m_isTutorial) NextTutorialStep(false);
         else m_timer?.ResumeTimer();
         Board?.ShuffleChain();
+        m_currentChain?.ShowRooms();
     }
 
     // ----- taps ----------------------------------------------------------------------------
@@ -317,7 +318,7 @@ public sealed class ChainOfSymbols : RunController
                 break;
             case 2 when m_currentChain is not null:
                 var g = m_currentChain.Board.Geometry;
-                ChainOfSymbolsScreen.AddCountdown(m_currentChain, g.BlockOffset * ((m_symbolsNumber - 1) / g.Columns + 1.5f));
+                ChainOfSymbolsScreen.AddCountdown(m_currentChain, g.BlockOffset * ((m_symbolsNumber - 1) / g.Columns + 1.5f), joinFader: true);
                 break;
             case 4:
                 m_currentChain?.m_checkBtn?.Hide();

@@ -17,12 +17,14 @@ public static class ChainOfSymbolsLayout
     public static readonly Rgba Accent = Palette.Memory;
     /// <summary>A symbol's tile: a step lighter than the board so the glyph reads on it.</summary>
     public static readonly Rgba TileFill = Palette.SurfaceRaised;
-    public static readonly Rgba TileOutline = new(78, 132, 148);
+    /// <summary>None: on a software renderer every outline costs, and the tile reads on the board without one.</summary>
+    public static readonly Rgba TileOutline = new(0, 0, 0, 0);
     /// <summary>An empty room of the chain: only a faint outline says where a symbol goes.</summary>
-    public static readonly Rgba RoomFill = new(255, 255, 255, 10);
-    public static readonly Rgba RoomOutline = new(160, 190, 200, 110);
-    /// <summary>A slot below the line: fainter still, it only marks a symbol's home.</summary>
-    public static readonly Rgba SlotFill = new(0, 0, 0, 40);
+    public static readonly Rgba RoomFill = new(0, 0, 0, 0);
+    public static readonly Rgba RoomOutline = new(160, 190, 200, 120);
+    /// <summary>The line between the chain above and the slots below.</summary>
+    public static readonly Rgba LineColor = Palette.Memory.WithAlpha(120);
+    public const float LineThickness = 4f;
     public static readonly Rgba FlashFill = Palette.Error.WithAlpha(90);
     public static readonly Rgba FlashOutline = Palette.Error;
 

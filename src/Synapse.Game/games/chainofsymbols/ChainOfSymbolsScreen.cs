@@ -16,7 +16,6 @@ public static class ChainOfSymbolsScreen
 
     public static string SymbolName(int index) => "Symbol_" + index;
     public static string RoomName(int index) => "Room_" + index;
-    public static string SlotName(int index) => "Slot_" + index;
 
     public static void Build(Element root, GamePlatform platform)
     {
@@ -52,12 +51,10 @@ public static class ChainOfSymbolsScreen
 
         var cell = new Vector2(g.BlockSize);
         var tap = new Vector2(TapSide(g));
-        for (var p = 0; p < board.m_spacesUnderneath.Count; p++)
-        {
-            var spot = board.m_spacesUnderneath[p];
-            kit.Node(root, SlotName(p), ToFrame(spot.X, spot.Y), cell)
-                .Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = TileCorner, Color = SlotFill });
-        }
+        // The line between the chain and the slots, in the gap between the two grids.
+        kit.Node(root, "MiddleLine", ToFrame(0f, 0f), new Vector2(CanvasWidth * ChainGeometry.WidthFilledPercentage, LineThickness))
+            .Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = LineThickness / 2f, Color = LineColor });
+        // The slots below the line are only places: nothing is drawn for them.
         for (var p = 0; p < board.m_spaces.Count; p++)
         {
             var spot = board.m_spaces[p];
@@ -65,6 +62,7 @@ public static class ChainOfSymbolsScreen
             var frame = kit.Cell(room, ChainRoom.FrameName, Vector2.Zero, g.BlockSize, RoomFill, RoomOutline, CellMark.Wrong, Accent, TileCorner);
             view.m_roomViews.Add(room.Add(new ChainRoom { m_room = spot, m_view = view, m_frameElement = frame }));
         }
+        view.ShowRooms();
         for (var p = 0; p < board.m_symbols.Count; p++)
         {
             var piece = board.m_symbols[p];
@@ -89,8 +87,11 @@ public static class ChainOfSymbolsScreen
         return view;
     }
 
-    /// <summary>The memorising countdown at <paramref name="y"/> above the line; it starts counting on its first frame.</summary>
-    public static CountDown AddCountdown(ChainBoardView view, float y)
+    /// <summary>
+    /// The memorising countdown at <paramref name="y"/> above the line; it starts counting on its first
+    /// frame. A countdown placed after its board was shown (the tutorial's) joins the fader itself.
+    /// </summary>
+    public static CountDown AddCountdown(ChainBoardView view, float y, bool joinFader = false)
     {
         var game = view.m_chainOfSymbols!;
         var kit = new BoardKit(ChainOfSymbols.ElementTag);
@@ -100,7 +101,7 @@ public static class ChainOfSymbolsScreen
         var label = kit.Label(e, "CountdownText", "", new Vector2(40, 0), new Vector2(220, CountdownSize.Y), CountdownFontSize, Palette.TextOnDark, bold: true);
         var countdown = e.Add(new CountDown { m_chainOfSymbols = game, m_text = label.Require<Text>() });
         game.m_currentCountdown = countdown;
-        game.m_fader?.AddObject(e);
+        if (joinFader) game.m_fader?.AddObject(e);
         return countdown;
     }
 
