@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Synapse.Engine;
 using Synapse.Game.Games.ChainOfSymbols;
-using Synapse.Game.Platform;
-using Synapse.Game.Profile;
 
 namespace Synapse.Benchmarks;
 
@@ -32,32 +30,33 @@ public class ChainOfSymbolsBenchmarks
 }
 
 /// <summary>
-/// One frame of the ChainOfSymbols screen's heaviest board a start level gives: 14 symbols, 14 rooms
-/// and 14 slots, the chain being rebuilt with the clock running (see <see cref="ScreenFrameHarness"/>).
-/// Needs a display (run under xvfb-run).
+/// One frame of the heaviest ChainOfSymbols board a start level gives: 14 symbols over 14 rooms, the
+/// chain being rebuilt with the clock running (see <see cref="ScreenFrames"/>). Needs a display (run under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-// About 1,150 measured frames (19 s of game time) stay inside the run's 82 s, past the 32 s of memorising.
+// About 1,150 measured frames (19 s of game time) stay inside the run's 82 s, past its 32 s of memorising.
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 64)]
 public class ChainOfSymbolsFrameBenchmarks
 {
-    /// <summary>The last start level, then past the countdown, the memorising and the symbols' flight to their slots.</summary>
-    public const string SetupScript = "wait:4;tap:LevelButton11;wait:40";
+    /// <summary>The last start level (14 symbols), its board up and memorising.</summary>
+    public const string SetupScript = "wait:4;tap:LevelButton11;wait:4";
 
-    private ScreenFrameHarness m_harness = null!;
+    /// <summary>The rest of the 32 s of memorising and the flight of the symbols to their slots.</summary>
+    private const int FramesToRebuilding = 35 * 60;
+
+    private ScreenFrames m_frames = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var store = new MemoryPreferenceStore();
-        store.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData { m_chainOfSymbolsLevel = 14 }));
-        m_harness = new ScreenFrameHarness("ChainOfSymbols", SetupScript, store);
+        m_frames = new ScreenFrames("ChainOfSymbols", SetupScript, d => d.m_chainOfSymbolsLevel = 14);
+        for (var i = 0; i < FramesToRebuilding; i++) m_frames.Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_harness.Dispose();
+    public void Cleanup() => m_frames.Dispose();
 
     [Benchmark]
-    public void ChainOfSymbolsFrame() => m_harness.Frame();
+    public void ChainOfSymbolsFrame() => m_frames.Frame();
 }
