@@ -92,7 +92,7 @@ public static class ChainOfSymbolsLayout
     public const float FlashSeconds = 0.7f;
 
     /// <summary>Tutorial panels sit over the empty band above the tutorial's one-row chain.</summary>
-    public const float TutorialPanelY = 560f;
+    public const float TutorialPanelY = 520f;
 
     /// <summary>
     /// The side of a room's or symbol's tap square: the whole pitch, so the gap between two cells
