@@ -37,7 +37,9 @@ public class ChainOfSymbolsTutorialTests
         Assert.Equal("0:10", stage.CountdownText);
         var g = stage.Board.Geometry;
         // A little higher than a run's countdown: clear of the panel's text and the chain.
-        Assert.Equal(ChainOfSymbolsLayout.ToFrame(0f, g.BlockOffset * 1.5f), stage.Get(ChainOfSymbolsScreen.CountdownName).Position);
+        var countdown = stage.Get(ChainOfSymbolsScreen.CountdownName);
+        Assert.Equal(ChainOfSymbolsLayout.ToFrame(0f, g.BlockOffset * 1.5f), countdown.Position);
+        Assert.True(stage.Get("TutorialStep2").WorldBounds.Bottom <= countdown.WorldBounds.Y, "the panel covers the countdown");
         stage.WaitForShuffle();
         Assert.True(stage.IsShown("TutorialStep3"));
 
