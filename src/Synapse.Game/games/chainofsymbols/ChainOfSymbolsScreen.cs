@@ -101,6 +101,8 @@ public static class ChainOfSymbolsScreen
         var label = kit.Label(e, "CountdownText", "", new Vector2(40, 0), new Vector2(220, CountdownSize.Y), CountdownFontSize, Palette.TextOnDark, bold: true);
         var countdown = e.Add(new CountDown { m_chainOfSymbols = game, m_text = label.Require<Text>() });
         game.m_currentCountdown = countdown;
+        // From the moment the chain is on show, not from the countdown's first frame.
+        game.m_isShuffling = true;
         if (joinFader) game.m_fader?.AddObject(e);
         return countdown;
     }

@@ -154,4 +154,16 @@ public class ChainOfSymbolsRunTests
         stage.SolveAndWaitForNext().Advance(0.2);
         Assert.Equal("0:07", stage.CountdownText);
     }
+
+    [Fact]
+    public void The_one_offer_of_more_time_gives_thirty_seconds()
+    {
+        var stage = ChainStage.Open().StartRun(0).WaitForShuffle().RunOutTheClock();
+
+        Assert.Equal("+30 s FOR 1", stage.Text("BuyTimeButtonText"));
+        stage.Tap("BuyTimeButton").Advance(1.1);
+
+        Assert.True(stage.RunClock.IsCounting);
+        Assert.InRange(stage.RunClock.m_currentTime, 29, 30);
+    }
 }
