@@ -144,6 +144,18 @@ internal sealed class PictureBook : IDisposable
         ["chain-hourglass"] = ChainHourglass,
     };
 
+    /// <summary>
+    /// Pictures a screen shows many of at once (ChainOfSymbols' symbols): drawn from primitives every
+    /// frame. On the software renderer each kept texture drawn costs far more than its few primitives:
+    /// 14 symbols took 5-11 ms a frame as textures and under 1 ms as primitives (measured side by side
+    /// with the frame benchmark's screen under xvfb).
+    /// </summary>
+    private static readonly HashSet<string> s_drawnEachFrame = new(StringComparer.Ordinal)
+    {
+        "chain-circle", "chain-square", "chain-triangle", "chain-diamond", "chain-star", "chain-plus",
+        "chain-hexagon", "chain-heart", "chain-moon", "chain-ring", "chain-arrow", "chain-hourglass",
+    };
+
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Name, int Side), RenderTexture2D> m_kept = new();
@@ -165,6 +177,11 @@ internal sealed class PictureBook : IDisposable
         }
         var side = MathF.Min(size.X, size.Y);
         if (side <= 0f) return;
+        if (s_drawnEachFrame.Contains(name))
+        {
+            draw(new Pen(Vector2.Zero, side, color));
+            return;
+        }
         var key = (name, (int)MathF.Ceiling(side));
         if (m_kept.TryGetValue(key, out var kept))
         {
