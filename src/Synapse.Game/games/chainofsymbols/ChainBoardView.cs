@@ -7,15 +7,16 @@ using static Synapse.Game.Games.ChainOfSymbols.ChainOfSymbolsLayout;
 namespace Synapse.Game.Games.ChainOfSymbols;
 
 /// <summary>
-/// One board on the screen: binds a <see cref="ChainBoard"/> to the elements of its slots, rooms and
-/// symbols, moves the symbols' elements with their flights and takes the taps on the open board.
-/// Its elements are made by <see cref="ChainOfSymbolsScreen.BuildBoard"/> once the board is drawn.
+/// One board on the screen: binds a <see cref="ChainBoard"/> to the elements of its rooms and symbols
+/// (the slots below the line are only places), moves the symbols' elements with their flights and
+/// takes the taps and keys on the open board. Its elements are made by
+/// <see cref="ChainOfSymbolsScreen.BuildBoard"/> once the board is drawn.
 /// </summary>
 public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
 {
     public ChainOfSymbols? m_chainOfSymbols;
     public ChainBoard? m_board;
-    /// <summary>The element the board's frame is measured from: the line between chain and slots.</summary>
+    /// <summary>The board's root, covering the board area: positions from <see cref="ChainOfSymbolsLayout.ToFrame(float, float)"/> are under it.</summary>
     public Element? m_frame;
     public readonly List<ChainSymbol> m_symbolViews = new();
     public readonly List<ChainRoom> m_roomViews = new();
