@@ -32,7 +32,7 @@ public static class ChainOfSymbolsScreen
         RunScreen.Build(root, game, look, area =>
         {
             game.m_boardParent = area;
-            game.m_popupWrong = Popup("PopupWrong", "Not that chain: -5 s", Palette.Error, Pictures.Cross);
+            game.m_popupWrong = Popup("PopupWrong", "Not that chain", Palette.Error, Pictures.Cross);
             game.m_notFilled = Popup("NotFilled", "Fill every room first", Palette.Warning, Pictures.Question);
         });
     }
