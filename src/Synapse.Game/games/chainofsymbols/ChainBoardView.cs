@@ -98,13 +98,7 @@ public sealed class ChainSymbol : Behaviour, ITapHandler, ISecondaryTapHandler
 
     public void OnTap() => m_view?.m_chainOfSymbols?.SelectSymbol(this);
 
-    public void OnSecondaryTap()
-    {
-        var game = m_view?.m_chainOfSymbols;
-        if (game is null || m_piece is not { m_isInChain: true }) return;
-        game.SelectSymbol(this);
-        game.OpenSpace();
-    }
+    public void OnSecondaryTap() => m_view?.m_chainOfSymbols?.TakeBack(this);
 
     /// <summary>Puts the element where its piece is in the flight.</summary>
     public void Follow()

@@ -196,12 +196,24 @@ public sealed class ChainOfSymbols : RunController
     /// <summary>A tap on a symbol selects it, unless the chain is on show, a wrong check flashes, or the tutorial holds the board.</summary>
     public void SelectSymbol(ChainSymbol symbol)
     {
-        if (!AcceptsBoardInput || m_isShuffling || m_currentChain is null || symbol.m_piece is null) return;
-        if (m_isTutorial && m_currentTutorialStep is 1 or 4) return;
-        if (!m_currentChain.Board.SelectSymbol(symbol.m_piece)) return;
+        if (!TakesSymbolTaps(symbol) || !m_currentChain!.Board.SelectSymbol(symbol.m_piece!)) return;
         ButtonClickAudio();
         m_currentChain.ShowSelection();
     }
+
+    /// <summary>A right click on a placed symbol: selected and sent home in one move, with one click.</summary>
+    public void TakeBack(ChainSymbol symbol)
+    {
+        if (!TakesSymbolTaps(symbol) || symbol.m_piece is not { m_isInChain: true } piece) return;
+        var board = m_currentChain!.Board;
+        if (!board.SelectSymbol(piece) || !board.OpenSpace()) return;
+        ButtonClickAudio();
+        m_currentChain.ShowSelection();
+    }
+
+    private bool TakesSymbolTaps(ChainSymbol symbol) =>
+        AcceptsBoardInput && !m_isShuffling && m_currentChain is not null && symbol.m_piece is not null &&
+        !(m_isTutorial && m_currentTutorialStep is 1 or 4);
 
     public void PlaceInRoom(ChainRoom room)
     {

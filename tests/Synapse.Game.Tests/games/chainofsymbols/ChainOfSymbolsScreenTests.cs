@@ -12,10 +12,12 @@ public class ChainOfSymbolsScreenTests
     {
         var stage = ChainStage.Open().StartRun(0).WaitForShuffle().Move(0, 0).Advance(ChainStage.LandingSeconds);
         var placed = stage.View.SymbolIn(0)!;
+        var clicks = stage.Clicks;
 
         stage.Host.SecondaryTap(placed.Owner.Name);
         Assert.False(placed.m_piece!.m_isInChain);
         Assert.False(placed.m_isSelected);
+        Assert.Equal(clicks + 1, stage.Clicks);
 
         stage.Move(1, 2);
         stage.Host.Tap(stage.View.SymbolIn(2)!.Owner);
