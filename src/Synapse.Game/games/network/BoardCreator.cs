@@ -178,7 +178,7 @@ public sealed class BoardCreator(IRandomSource random)
 
     /// <summary>
     /// Refreshes what the screen shows of each tile: which of its sides meet a connection facing
-    /// back, and whether it is lit (reached from a terminal through such sides). Allocates nothing
+    /// back, and whether it is lit (joined to a terminal through such sides). Allocates nothing
     /// once the board's size has been seen.
     /// </summary>
     public void UpdateJoins()
@@ -196,7 +196,8 @@ public sealed class BoardCreator(IRandomSource random)
                     joined |= 1 << (int)s;
             }
             block.JoinedSides = joined;
-            block.IsLit = block.m_hasEnd;
+            // A terminal lights up once something is joined to it; a lone one stays dark.
+            block.IsLit = block.m_hasEnd && joined != 0;
             if (block.IsLit) m_pending[top++] = cell;
         }
         while (top > 0)

@@ -47,7 +47,7 @@ public sealed class CircularBlock
     /// <summary>Sides whose neighbour faces back with a connection of its own, one bit per <see cref="Side"/>; kept by the board for the screen.</summary>
     public int JoinedSides { get; internal set; }
 
-    /// <summary>The tile is reached from a terminal through joined sides only; kept by the board for the screen.</summary>
+    /// <summary>The tile and a terminal are linked through joined sides (a terminal with none is not); kept by the board for the screen.</summary>
     public bool IsLit { get; internal set; }
 
     /// <summary>A fresh tile with no connection that takes its chances from this one (the template).</summary>

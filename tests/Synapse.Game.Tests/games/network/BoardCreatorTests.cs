@@ -178,6 +178,9 @@ public class BoardCreatorTests
     [InlineData(-1, "*R DL . / R UR L / R L .", "*R DL . / . UR L / R L .", "110 011 000")]
     // (0,1) turned once: it still meets the terminal, but no longer the rest
     [InlineData(1, "*R DL . / R UR L / R L .", "*R L . / . R L / R L .", "110 000 000")]
+    // a terminal with nothing joined stays dark, and so does all that it does not reach
+    [InlineData(-1, "*D . . / UR L . / . . .", "*D . . / UR L . / . . .", "100 110 000")]
+    [InlineData(-1, "*R . . / UR L . / . . .", "* . . / R L . / . . .", "000 000 000")]
     public void Joined_sides_and_the_tiles_a_terminal_reaches_are_marked(int turnColumn, string picture, string joined, string lit)
     {
         var board = BoardPicture.Board(picture);
