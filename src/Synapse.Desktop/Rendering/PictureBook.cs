@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Synapse.Engine;
+using Synapse.Game.Games.Network;
 
 namespace Synapse.Desktop.Rendering;
 
@@ -123,6 +124,21 @@ internal sealed class PictureBook : IDisposable
         ["gift"] = Gift,
         ["film"] = Film,
         ["cart"] = Cart,
+        // ----- Network: pipe tiles in their base positions; the lit ones are wide, with a channel
+        [NetworkPictures.End] = p => Pipe(p, PipeUp, terminal: true, lit: false),
+        [NetworkPictures.EndBend] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: false),
+        [NetworkPictures.EndStraight] = p => Pipe(p, PipeUp | PipeDown, terminal: true, lit: false),
+        [NetworkPictures.EndTee] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: true, lit: false),
+        [NetworkPictures.Bend] = p => Pipe(p, PipeUp | PipeRight, terminal: false, lit: false),
+        [NetworkPictures.Straight] = p => Pipe(p, PipeUp | PipeDown, terminal: false, lit: false),
+        [NetworkPictures.Tee] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: false, lit: false),
+        [NetworkPictures.EndLit] = p => Pipe(p, PipeUp, terminal: true, lit: true),
+        [NetworkPictures.EndBendLit] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: true),
+        [NetworkPictures.EndStraightLit] = p => Pipe(p, PipeUp | PipeDown, terminal: true, lit: true),
+        [NetworkPictures.EndTeeLit] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: true, lit: true),
+        [NetworkPictures.BendLit] = p => Pipe(p, PipeUp | PipeRight, terminal: false, lit: true),
+        [NetworkPictures.StraightLit] = p => Pipe(p, PipeUp | PipeDown, terminal: false, lit: true),
+        [NetworkPictures.TeeLit] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: false, lit: true),
     };
 
     private readonly ILog m_log;
@@ -334,5 +350,46 @@ internal sealed class PictureBook : IDisposable
         p.Line(88, 32, 27, 32);
         p.Disc(38, 82, 7);
         p.Disc(72, 82, 7);
+    }
+
+    // ----- Network ---------------------------------------------------------------------------
+
+    private const int PipeUp = 1, PipeRight = 2, PipeDown = 4, PipeLeft = 8;
+
+    /// <summary>
+    /// A pipe from the centre to each side in <paramref name="sides"/>, reaching the very edge so
+    /// that it meets the neighbour's. Plain pipes are narrow; lit ones wide with a dark channel. A
+    /// terminal is a box on the hub: hollow when plain, solid with a screen when lit.
+    /// </summary>
+    private static void Pipe(Pen p, int sides, bool terminal, bool lit)
+    {
+        var half = lit ? 13f : 7f;
+        PipeArms(p, sides, half, null);
+        p.Disc(50, 50, half);
+        if (lit)
+        {
+            PipeArms(p, sides, 4f, p.Shade);
+            p.Disc(50, 50, 4f, p.Shade);
+        }
+        if (!terminal) return;
+        if (lit)
+        {
+            p.Box(24, 24, 76, 76, radius: 9);
+            p.Box(33, 33, 67, 60, radius: 4, color: p.Shade);
+            p.Disc(50, 68, 3.5f, p.Shade);
+        }
+        else
+        {
+            p.Box(28, 28, 72, 72, radius: 8, color: p.Shade);
+            p.BoxOutline(28, 28, 72, 72, 8);
+        }
+    }
+
+    private static void PipeArms(Pen p, int sides, float half, Color? color)
+    {
+        if ((sides & PipeUp) != 0) p.Box(50 - half, 0, 50 + half, 50, color: color);
+        if ((sides & PipeRight) != 0) p.Box(50, 50 - half, 100, 50 + half, color: color);
+        if ((sides & PipeDown) != 0) p.Box(50 - half, 50, 50 + half, 100, color: color);
+        if ((sides & PipeLeft) != 0) p.Box(0, 50 - half, 50, 50 + half, color: color);
     }
 }

@@ -18,7 +18,7 @@ public static class MiniGames
         new("Kakurasu", "Kakurasu", Category.Math, "Shade cells so rows and columns add up.", Games.Kakurasu.KakurasuScreen.Build),
         new("Skyscrapers", "Skyscrapers", Category.Math, "Place towers so each side sees its count."),
         new("NumbersTab", "Numbers Tab", Category.Visual, "Turn panels until all edges agree."),
-        new("Network", "Network", Category.Visual, "Turn pipes until every link is closed."),
+        new("Network", "Network", Category.Visual, "Turn pipes until every link is closed.", Games.Network.NetworkScreen.Build),
         new("Neighbours", "Neighbours", Category.Tactical, "Fill the square; a diamond means one apart."),
         new("Ships", "Ships", Category.Tactical, "Find the hidden fleet from its counts."),
         new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card."),

@@ -25,6 +25,7 @@ public sealed class BoardCreator(IRandomSource random)
     private readonly IRandomSource m_random = random;
     // Flood fill of the lit tiles; kept so a tap does not allocate.
     private int[] m_pending = [];
+    private readonly Dictionary<int, string> m_mismatchTexts = new();
 
     public CircularBlock Block(int row, int column) => m_blocks[row][column];
 
@@ -137,14 +138,18 @@ public sealed class BoardCreator(IRandomSource random)
         if (!corner.Has(vertical)) Link(corner, vertical, Neighbour(i, j, vertical));
     }
 
-    /// <summary>Turns every tile, row by row and left to right, one to three quarter turns clockwise (one draw each).</summary>
-    public void RotateBlocks()
+    /// <summary>
+    /// Turns every tile, row by row and left to right, one to three quarter turns clockwise (one draw
+    /// each); <paramref name="turned"/> hears each tile's row, column and number of turns.
+    /// </summary>
+    public void RotateBlocks(Action<int, int, int>? turned = null)
     {
-        foreach (var row in m_blocks)
-        foreach (var block in row)
+        for (var i = 0; i < m_blocks.Count; i++)
+        for (var j = 0; j < m_blocks[i].Count; j++)
         {
             var turns = m_random.Range(0, ScrambleTurnBound) + 1;
-            for (var t = 0; t < turns; t++) block.RotateOnce();
+            for (var t = 0; t < turns; t++) m_blocks[i][j].RotateOnce();
+            turned?.Invoke(i, j, turns);
         }
     }
 
@@ -172,9 +177,20 @@ public sealed class BoardCreator(IRandomSource random)
 
     public bool IsSolved() => FindFault() is null;
 
-    /// <summary>Each tile's row and column written one after the other, as the debug log reads them.</summary>
-    private static string Mismatch(int row1, int column1, int row2, int column2) =>
-        "mismatch between " + row1 + column1 + " and " + row2 + column2;
+    /// <summary>
+    /// Each tile's row and column written one after the other, as the debug log reads them. Kept
+    /// once written: a check runs after every tap, and a tap should not allocate.
+    /// </summary>
+    private string Mismatch(int row1, int column1, int row2, int column2)
+    {
+        var key = (row1 << 16) | (column1 << 1) | (row2 > row1 ? 1 : 0);
+        if (!m_mismatchTexts.TryGetValue(key, out var text))
+        {
+            text = "mismatch between " + row1 + column1 + " and " + row2 + column2;
+            m_mismatchTexts[key] = text;
+        }
+        return text;
+    }
 
     /// <summary>
     /// Refreshes what the screen shows of each tile: which of its sides meet a connection facing

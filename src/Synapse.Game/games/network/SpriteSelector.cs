@@ -16,6 +16,14 @@ public sealed class SpriteSelector
     /// <summary>Where the plain pieces start in the picture list.</summary>
     public int m_endBlocks = 3;
 
+    /// <summary>The pictures by index, and the same shapes drawn lit (joined to a terminal).</summary>
+    public IReadOnlyList<string> m_blockSprites = NetworkPictures.Plain;
+    public IReadOnlyList<string> m_litBlockSprites = NetworkPictures.Lit;
+
+    /// <summary>The picture to show for a picture index, lit or not; null for <see cref="NoPicture"/>.</summary>
+    public string? PictureName(int picture, bool lit) =>
+        picture < 0 || picture >= m_blockSprites.Count ? null : lit ? m_litBlockSprites[picture] : m_blockSprites[picture];
+
     /// <summary>
     /// The picture index and the clockwise angle in degrees for a tile, or <see cref="NoPicture"/>
     /// and 0 for a shape no picture shows (a four-way piece, a plain tile with one side).

@@ -31,8 +31,6 @@ public sealed class StageLadder
     public int m_level;
     /// <summary>Stage 0 to 5.</summary>
     public int m_currentBoardLevel;
-    /// <summary>Boards solved on the current stage.</summary>
-    public int m_boardsCounter;
 
     /// <summary>The largest size: always five above the smallest, the span the tables are written for.</summary>
     public int m_maxGridSize => m_minGridSize + MaxStage;
@@ -61,7 +59,6 @@ public sealed class StageLadder
         m_currentBoardLevel = stage;
         m_level = LevelOffset(stage);
         m_gridSize = m_minGridSize + stage;
-        m_boardsCounter = 0;
     }
 
     /// <summary>The tutorial plays one board of the smallest size.</summary>
@@ -101,30 +98,25 @@ public sealed class StageLadder
     }
 
     /// <summary>Counts the board just solved.</summary>
-    public void CountSolvedBoard()
-    {
-        m_level++;
-        m_boardsCounter++;
-    }
+    public void CountSolvedBoard() => m_level++;
 
-    /// <summary>Moves to the next stage (one size up) when the board just counted ended the current one.</summary>
+    /// <summary>Moves to the next stage (one size up) when the board just counted ended the current one; its board count starts again at 0.</summary>
     public bool TryNextStage()
     {
         if (m_level != m_boardsUntilNextLevel[ClampStage(m_currentBoardLevel)] || m_gridSize >= m_maxGridSize) return false;
         m_gridSize++;
         m_currentBoardLevel++;
-        m_boardsCounter = 0;
         return true;
     }
 
     public bool IsAtMaxStage => m_currentBoardLevel >= MaxStage;
 
     /// <summary>"BOARDS 3/8" on stages 0 to 4, "MAX LEVEL" on the last.</summary>
-    public string StageText() =>
-        IsAtMaxStage ? MaxLevelText : "BOARDS " + m_boardsCounter + "/" + m_boardsPerLevel[ClampStage(m_currentBoardLevel)];
+    public string StageText(int boardsCounter) =>
+        IsAtMaxStage ? MaxLevelText : "BOARDS " + boardsCounter + "/" + m_boardsPerLevel[ClampStage(m_currentBoardLevel)];
 
-    /// <summary>The current stage's boards are all solved: the next-board popup is due.</summary>
-    public bool IsStageComplete => !IsAtMaxStage && m_boardsCounter == m_boardsPerLevel[ClampStage(m_currentBoardLevel)];
+    /// <summary>All of the current stage's boards are solved: the next-board popup is due.</summary>
+    public bool IsStageComplete(int boardsCounter) => !IsAtMaxStage && boardsCounter == m_boardsPerLevel[ClampStage(m_currentBoardLevel)];
 
     /// <summary>
     /// The highest start level unlocked once a board is built at the current position: the current

@@ -16,23 +16,24 @@ public class StageLadderTests
     [InlineData(-1, 0, 2, 60, "BOARDS 0/8")]
     public void A_start_level_sets_the_first_board(int level, int boards, int size, int seconds, string text)
     {
-        var ladder = new StageLadder { m_boardsCounter = 3 };
+        var ladder = new StageLadder { m_level = 3, m_gridSize = 4 };
 
         ladder.SetLevel(level);
 
         Assert.Equal(boards, ladder.m_level);
         Assert.Equal(size, ladder.m_gridSize);
         Assert.Equal(seconds, StageLadder.RunSeconds(level));
-        Assert.Equal(text, ladder.StageText());
+        Assert.Equal(text, ladder.StageText(0));
         Assert.True(ladder.IsFirstBoard(level));
     }
 
     /// <summary>Solves one board as the controller does: reward first, then the count, then perhaps the next stage.</summary>
-    private static (int Seconds, int Points) Solve(StageLadder ladder)
+    private static (int Seconds, int Points) Solve(StageLadder ladder, ref int boardsCounter)
     {
         var reward = (ladder.TimeReward(), ladder.Points());
         ladder.CountSolvedBoard();
-        ladder.TryNextStage();
+        boardsCounter++;
+        if (ladder.TryNextStage()) boardsCounter = 0;
         return reward;
     }
 
@@ -42,17 +43,20 @@ public class StageLadderTests
         var ladder = new StageLadder();
         ladder.SetLevel(3);
 
-        for (var i = 0; i < 3; i++) Assert.Equal((17, 150), Solve(ladder));
-        Assert.Equal("BOARDS 3/4", ladder.StageText());
+        var counter = 0;
+
+        for (var i = 0; i < 3; i++) Assert.Equal((17, 150), Solve(ladder, ref counter));
+        Assert.Equal("BOARDS 3/4", ladder.StageText(counter));
+        Assert.False(ladder.IsStageComplete(counter));
         Assert.False(ladder.IsFirstBoard(3));
 
         ladder.CountSolvedBoard();
-        Assert.True(ladder.IsStageComplete);
-        Assert.Equal("BOARDS 4/4", ladder.StageText());
+        Assert.True(ladder.IsStageComplete(4));
+        Assert.Equal("BOARDS 4/4", ladder.StageText(4));
         Assert.True(ladder.TryNextStage());
 
         Assert.Equal(6, ladder.m_gridSize);
-        Assert.Equal("BOARDS 0/3", ladder.StageText());
+        Assert.Equal("BOARDS 0/3", ladder.StageText(0));
         Assert.Equal((30, 260), (ladder.TimeReward(), ladder.Points()));
     }
 
@@ -62,19 +66,21 @@ public class StageLadderTests
         var ladder = new StageLadder();
         ladder.SetLevel(0);
         var sizes = new List<int>();
+        var counter = 0;
 
         for (var board = 0; board < 40; board++)
         {
             sizes.Add(ladder.m_gridSize);
-            Solve(ladder);
+            Solve(ladder, ref counter);
         }
 
         int[] boardsPerSize = [8, 8, 5, 4, 3, 12];
         Assert.Equal(boardsPerSize, sizes.GroupBy(s => s).Select(g => g.Count()));
         Assert.Equal([2, 3, 4, 5, 6, 7], sizes.Distinct());
         Assert.Equal(7, ladder.m_maxGridSize);
-        Assert.Equal(StageLadder.MaxLevelText, ladder.StageText());
-        Assert.False(ladder.IsStageComplete);
+        Assert.Equal(StageLadder.MaxLevelText, ladder.StageText(counter));
+        // the one board of the top stage never completes it: no popup there
+        Assert.False(ladder.IsStageComplete(1));
     }
 
     [Fact]
@@ -83,7 +89,9 @@ public class StageLadderTests
         var ladder = new StageLadder();
         ladder.SetLevel(5);
 
-        var rewards = Enumerable.Range(0, 14).Select(_ => Solve(ladder)).ToList();
+        var counter = 0;
+
+        var rewards = Enumerable.Range(0, 14).Select(_ => Solve(ladder, ref counter)).ToList();
 
         Assert.Equal([55, 50, 45, 40, 35, 30, 25, 20, 15, 10, 5, 0, -5, -10], rewards.Select(r => r.Seconds));
         Assert.All(rewards, r => Assert.Equal(1000, r.Points));
