@@ -1,6 +1,9 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Synapse.Engine;
 using Synapse.Game.Games.Network;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
 
 namespace Synapse.Benchmarks;
 
@@ -25,5 +28,53 @@ public class NetworkGenerationBenchmarks
         m_board.RotateBlocks();
         m_board.UpdateJoins();
         return m_board.IsSolved();
+    }
+}
+
+/// <summary>
+/// One frame of the Network screen on its largest board (7 x 7, start level 6) while tiles turn, as
+/// the window runs it (see <see cref="ScreenFrameHost"/>). Every eighth frame a tap turns one of four
+/// tiles, so a picture is always easing through a quarter turn; the measured frames include those
+/// taps, with their automatic check. Needs a display (run under xvfb-run).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+// 15 x 64 frames, 16 s of game time: inside the 80 s the clock starts with at this start level.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 64)]
+public class NetworkFrameBenchmarks
+{
+    private const int FramesPerTap = 8;
+    public const string SetupScript = "wait:4;tap:LevelButton5;wait:4";
+
+    private static readonly (int Row, int Column)[] s_tapped = [(1, 1), (2, 5), (4, 3), (5, 0)];
+
+    private ScreenFrameHost m_host = null!;
+    private readonly Vector2[] m_tapPoints = new Vector2[s_tapped.Length];
+    private int m_frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var store = new MemoryPreferenceStore();
+        // A player who has unlocked every start level.
+        store.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData { m_networkLevel = StageLadder.MaxStage }));
+        m_host = new ScreenFrameHost("Network", SetupScript, store);
+        var board = m_host.Runtime.ScreenRoot.GetInChildren<GameManager>()!.m_board
+            ?? throw new InvalidOperationException("No Network board after the setup script.");
+        if (board.m_gridSize != 7) throw new InvalidOperationException("The benchmark wants the 7 x 7 board.");
+        for (var i = 0; i < s_tapped.Length; i++) m_tapPoints[i] = board.Tile(s_tapped[i].Row, s_tapped[i].Column).Owner.WorldCenter;
+        // A round of taps made, and every picture met lit and not, before anything is measured.
+        for (var i = 0; i < 4 * FramesPerTap * s_tapped.Length; i++) NetworkTurningFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host.Dispose();
+
+    [Benchmark]
+    public void NetworkTurningFrame()
+    {
+        if (m_frame % FramesPerTap == 0) m_host.Runtime.Tap(m_tapPoints[m_frame / FramesPerTap % m_tapPoints.Length]);
+        m_frame++;
+        m_host.Frame();
     }
 }

@@ -141,6 +141,12 @@ internal sealed class PictureBook : IDisposable
         [NetworkPictures.TeeLit] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: false, lit: true),
     };
 
+    /// <summary>
+    /// Pictures drawn from primitives every frame, never kept: many of them fill a board, and flat
+    /// fills of their few shapes cost the software renderer far less than as many textured quads.
+    /// </summary>
+    private static readonly HashSet<string> s_drawnLive = new(NetworkPictures.Plain.Concat(NetworkPictures.Lit), StringComparer.Ordinal);
+
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Name, int Side), RenderTexture2D> m_kept = new();
@@ -171,7 +177,7 @@ internal sealed class PictureBook : IDisposable
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
             return;
         }
-        if (m_kept.Count + m_toKeep.Count < MaxKept) m_toKeep.Add(key);
+        if (m_kept.Count + m_toKeep.Count < MaxKept && !s_drawnLive.Contains(name)) m_toKeep.Add(key);
         draw(new Pen(Vector2.Zero, side, color));
     }
 

@@ -34,8 +34,7 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
         var e = kit.Node(board, "Block_" + row + "_" + column, position, new Vector2(side, side));
         e.Add(new Image
         {
-            Shape = ImageShape.RoundedRectangle, CornerRadius = TileCorner, Color = TileFill,
-            Outline = TileOutline, OutlineWidth = 2f,
+            Shape = ImageShape.Rectangle, Color = TileFill, Outline = TileOutline, OutlineWidth = 2f,
         });
         // The tap area is the circle the tile's side spans, as on the phone.
         e.Add(new Button { TapArea = TapShape.Circle });
