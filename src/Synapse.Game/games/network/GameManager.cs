@@ -122,7 +122,7 @@ public sealed class GameManager : RunController
         m_board = board;
         m_checkBtn = board.m_checkBtn;
         // Pressable in a run; in the tutorial only once the step that asks for it comes.
-        m_checkBtn!.Require<Button>().Interactable = !isTutorial;
+        LevelButton.SetUnlocked(m_checkBtn!.Require<Button>(), !isTutorial);
         if (!isTutorial) UnlockReachedLevel();
         return board.Owner;
     }
@@ -214,7 +214,7 @@ public sealed class GameManager : RunController
     {
         m_transparentPanel?.Hide();
         if (step == 1) m_currentBoard = InitGame(true);
-        if (step == CheckStep && m_checkBtn is not null) m_checkBtn.Require<Button>().Interactable = true;
+        if (step == CheckStep && m_checkBtn is not null) LevelButton.SetUnlocked(m_checkBtn.Require<Button>(), true);
         if (step == SolvedStep) m_checkBtn?.Hide();
         if (step is 0 or 2 or 3 && m_transparentPanel is not null)
         {

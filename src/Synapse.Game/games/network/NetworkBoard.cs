@@ -1,5 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Run;
 using Synapse.Game.Ui;
 using static Synapse.Game.Games.Network.NetworkLayout;
 
@@ -43,6 +44,10 @@ public sealed class NetworkBoard : Behaviour, IKeyHandler
         card.SetParent(parent);
         var check = Widgets.Button(card, CheckButtonName, "CHECK", CheckButtonCenter - BoardCenter, CheckButtonSize, accent,
             picture: Pictures.Check, fontSize: FontSizes.Heading);
+        // Greyed with a lock while it cannot be pressed (the tutorial's first steps).
+        Widgets.Node(check, LevelButton.LockName, new Vector2(CheckButtonSize.X / 2f - 50f, -CheckButtonSize.Y / 2f + 50f), new Vector2(64, 64))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = Palette.TextOnDark });
+        check.FindChild(LevelButton.LockName)!.Hide();
         TagTree(check);
         check.Require<Button>().OnClick.Add(gameManager, static g => g.CheckBoard(false));
         var board = new NetworkBoard { m_board = rules, m_gameManager = gameManager, m_checkBtn = check, m_kit = kit };

@@ -7,8 +7,8 @@ namespace Synapse.Game.Games.Network;
 
 /// <summary>
 /// The Network screen's configuration, in canvas units (1080 x 1920). The board's formulas measure
-/// y upward from the centre of the board area, as the rules give them; <see cref="TileCenter"/> is
-/// the one place that turns them into the engine's y, which points down.
+/// y upward from <see cref="RulesOriginY"/>, as the rules give them; <see cref="TileCenter"/> is the
+/// one place that turns them into the engine's frame of the board area, whose y points down.
 /// </summary>
 public static class NetworkLayout
 {
@@ -29,11 +29,16 @@ public static class NetworkLayout
 
     /// <summary>Share of the canvas width the board fills, at every size.</summary>
     public const float ScreenWidthFilledPercentage = 0.8f;
-    /// <summary>
-    /// Height of the board's top edge above the centre of the board area. Measured from the board
-    /// area rather than the canvas centre, so the board clears the clock, score and counter above it.
-    /// </summary>
+    /// <summary>Height of the board's top edge above <see cref="RulesOriginY"/>.</summary>
     public const float StartY = 630f;
+    /// <summary>
+    /// Where the rules' y is 0, in canvas units from the top. On the phone it was the canvas centre
+    /// (960); 130 lower, the board's top edge (at 460) clears the clock, score and counter above it,
+    /// and the tutorial's panels fit between the top bar and the board.
+    /// </summary>
+    public const float RulesOriginY = 1090f;
+    /// <summary>The board area's centre, canvas units from the top: the engine's origin for the board.</summary>
+    private static float AreaCenterY => RunScreenLook.DefaultBoardArea.Center.Y;
     public static float ScreenWidth => Runtime.ReferenceCanvas.X;
 
     /// <summary>Side of one tile: with 7 tiles a row, the largest board, it still is a full touch target.</summary>
@@ -46,12 +51,14 @@ public static class NetworkLayout
     public static Vector2 TileCenter(int n, int row, int column)
     {
         var size = BlockSize(n);
-        var yUp = StartY - size / 2f - row * size;
-        return new Vector2(StartX(n) + column * size, -yUp);
+        return new Vector2(StartX(n) + column * size, ToArea(StartY - size / 2f - row * size));
     }
 
     /// <summary>Centre of the whole board, engine frame.</summary>
-    public static Vector2 BoardCenter => new(0f, -(StartY - ScreenWidth * ScreenWidthFilledPercentage / 2f));
+    public static Vector2 BoardCenter => new(0f, ToArea(StartY - ScreenWidth * ScreenWidthFilledPercentage / 2f));
+
+    /// <summary>The rules' y (up from <see cref="RulesOriginY"/>) as the engine's y in the board area (down from its centre).</summary>
+    public static float ToArea(float yUp) => RulesOriginY - yUp - AreaCenterY;
     public static float BoardSide => ScreenWidth * ScreenWidthFilledPercentage;
 
     /// <summary>The card behind the tiles reaches this far past them.</summary>
@@ -80,11 +87,11 @@ public static class NetworkLayout
 
     public static readonly Vector2 CheckButtonSize = new(440f, 140f);
     /// <summary>Space between the board's bottom edge and the check button.</summary>
-    public const float CheckButtonGap = 60f;
+    public const float CheckButtonGap = 50f;
     public static Vector2 CheckButtonCenter => new(0f, BoardCenter.Y + BoardSide / 2f + CheckButtonGap + CheckButtonSize.Y / 2f);
 
-    /// <summary>The tutorial's panels sit below the board and its check button.</summary>
-    public const float TutorialPanelY = 1660f;
+    /// <summary>The tutorial's panels sit between the top bar and the board (the clock and score are hidden then).</summary>
+    public const float TutorialPanelY = 296f;
     /// <summary>Laid over the board when a tutorial step explains instead of asking for a turn.</summary>
     public static readonly Rgba TransparentPanelColor = new(0, 0, 0, 70);
 

@@ -13,9 +13,10 @@ public class NetworkLayoutTests
     {
         Assert.Equal(216f, NetworkLayout.BlockSize(4));
         Assert.Equal(-324f, NetworkLayout.StartX(4));
-        // the rules' y = 522 (upward) is -522 in the engine's frame
-        Assert.Equal(new Vector2(-324f, -522f), NetworkLayout.TileCenter(4, 0, 0));
-        Assert.Equal(new Vector2(324f, 126f), NetworkLayout.TileCenter(4, 3, 3));
+        // the rules' y = 522 (upward) is 522 above the rules' origin: 568 on the canvas, from the top
+        var areaCenter = RunScreenLook.DefaultBoardArea.Center.Y;
+        Assert.Equal(new Vector2(-324f, 568f - areaCenter), NetworkLayout.TileCenter(4, 0, 0));
+        Assert.Equal(new Vector2(324f, 568f + 3 * 216f - areaCenter), NetworkLayout.TileCenter(4, 3, 3));
     }
 
     [Theory]
