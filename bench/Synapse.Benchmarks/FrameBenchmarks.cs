@@ -2,10 +2,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Synapse.Benchmarks;
 
-/// <summary>
-/// One frame of the Kakurasu screen with a run going, as the window runs it (see <see cref="ScreenFrameHost"/>);
-/// the window is small and hidden, the canvas full size.
-/// </summary>
+/// <summary>One frame of the Kakurasu screen with a run going (see <see cref="ScreenFrames"/>).</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 // Every measured frame moves the game on by a 60th of a second: the counts keep the whole
@@ -14,20 +11,17 @@ namespace Synapse.Benchmarks;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 64)]
 public class FrameBenchmarks
 {
-    private ScreenFrameHost m_host = null!;
-
     /// <summary>What the player does before the measured frames: past the loading screen, a run started, the board up.</summary>
     public const string SetupScript = "wait:4;tap:LevelButton0;wait:4";
 
-    /// <summary>The time service's answer, given at once.</summary>
-    public const string ServerTime = ScreenFrameHost.ServerTime;
+    private ScreenFrames m_frames = null!;
 
     [GlobalSetup]
-    public void Setup() => m_host = new ScreenFrameHost("Kakurasu", SetupScript);
+    public void Setup() => m_frames = new ScreenFrames("Kakurasu", SetupScript);
 
     [GlobalCleanup]
-    public void Cleanup() => m_host.Dispose();
+    public void Cleanup() => m_frames.Dispose();
 
     [Benchmark]
-    public void KakurasuFrame() => m_host.Frame();
+    public void KakurasuFrame() => m_frames.Frame();
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Synapse.Engine;
 using Synapse.Game.Games.Network;
-using Synapse.Game.Platform;
-using Synapse.Game.Profile;
 
 namespace Synapse.Benchmarks;
 
@@ -33,7 +31,7 @@ public class NetworkGenerationBenchmarks
 
 /// <summary>
 /// One frame of the Network screen on its largest board (7 x 7, start level 6) while tiles turn, as
-/// the window runs it (see <see cref="ScreenFrameHost"/>). Every eighth frame a tap turns one of four
+/// the window runs it (see <see cref="ScreenFrames"/>). Every eighth frame a tap turns one of four
 /// tiles, so a picture is always easing through a quarter turn; the measured frames include those
 /// taps, with their automatic check. Needs a display (run under xvfb-run).
 /// </summary>
@@ -48,17 +46,15 @@ public class NetworkFrameBenchmarks
 
     private static readonly (int Row, int Column)[] s_tapped = [(1, 1), (2, 5), (4, 3), (5, 0)];
 
-    private ScreenFrameHost m_host = null!;
+    private ScreenFrames m_host = null!;
     private readonly Vector2[] m_tapPoints = new Vector2[s_tapped.Length];
     private int m_frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        var store = new MemoryPreferenceStore();
         // A player who has unlocked every start level.
-        store.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData { m_networkLevel = StageLadder.MaxStage }));
-        m_host = new ScreenFrameHost("Network", SetupScript, store);
+        m_host = new ScreenFrames("Network", SetupScript, d => d.m_networkLevel = StageLadder.MaxStage);
         var board = m_host.Runtime.ScreenRoot.GetInChildren<GameManager>()!.m_board
             ?? throw new InvalidOperationException("No Network board after the setup script.");
         if (board.m_gridSize != 7) throw new InvalidOperationException("The benchmark wants the 7 x 7 board.");

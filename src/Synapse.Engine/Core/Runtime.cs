@@ -67,7 +67,7 @@ public sealed class Runtime
     public Element PersistentRoot { get; }
 
     public string? ActiveScreen { get; private set; }
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Volatile.Read(ref m_quitRequested);
     public bool HasFocus { get; private set; } = true;
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
@@ -143,7 +143,10 @@ public sealed class Runtime
         return true;
     }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the front end to end the game after the frame in progress; safe from any thread (a signal handler).</summary>
+    public void Quit() => Volatile.Write(ref m_quitRequested, true);
+
+    private bool m_quitRequested;
 
     // ----- input ------------------------------------------------------------------------
 
@@ -201,7 +204,15 @@ public sealed class Runtime
     }
 
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
-    public Element? SecondaryTap(Vector2 canvasPoint)
+    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary);
+
+    /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
+    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap);
+
+    private static readonly Action<Element> s_deliverTap = Deliver;
+    private static readonly Action<Element> s_deliverSecondary = DeliverSecondary;
+
+    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver)
     {
         s_current.Value = this;
         var target = HitTest(canvasPoint);
@@ -209,9 +220,7 @@ public sealed class Runtime
         m_busy++;
         try
         {
-            var components = target.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is ISecondaryTapHandler h && components[i] is Behaviour { IsLive: true }) h.OnSecondaryTap();
+            deliver(target);
         }
         finally
         {
@@ -221,23 +230,11 @@ public sealed class Runtime
         return target;
     }
 
-    /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
-    public Element? Tap(Vector2 canvasPoint)
+    private static void DeliverSecondary(Element target)
     {
-        s_current.Value = this;
-        var target = HitTest(canvasPoint);
-        if (target is null) return null;
-        m_busy++;
-        try
-        {
-            Deliver(target);
-        }
-        finally
-        {
-            m_busy--;
-        }
-        OpenPendingIfIdle();
-        return target;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ISecondaryTapHandler h && components[i] is Behaviour { IsLive: true }) h.OnSecondaryTap();
     }
 
     private static void Deliver(Element target)

@@ -55,14 +55,14 @@ public class NetworkRunTests
         var stage = OpenUnlocked(seed: 3).StartRun(5);
         var timer = stage.Run.m_timer!;
         var before = timer.m_currentTime;
-        var writes = stage.Preferences.Writes;
+        var writes = stage.ProfileWrites;
 
         // Built at 29 boards, the count of the highest stage, already unlocked.
         stage.SolveAndWaitForNext().Advance(0.3);
 
         Assert.Equal(1000, stage.Manager.m_scoreValue);
         Assert.InRange(timer.m_currentTime - before, 54, 55);
-        Assert.Equal(writes, stage.Preferences.Writes);
+        Assert.Equal(writes, stage.ProfileWrites);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Games.Network;
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 
 namespace Synapse.Game.Tests.Games.Network;
@@ -11,6 +12,9 @@ internal sealed class NetworkStage : ScreenStage<NetworkStage>
         Boot(new NetworkStage(), "Network", new SeededRandom(seed), profile);
 
     public GameManager Manager => Controller<GameManager>();
+    /// <summary>How often the profile was written to the store.</summary>
+    public int ProfileWrites => ((MemoryPreferenceStore)Preferences).Writes;
+
     public NetworkBoard Board => Manager.m_board ?? throw new InvalidOperationException("No board on screen.");
     public int Size => Board.m_gridSize;
 
