@@ -30,10 +30,10 @@ public class NetworkGenerationBenchmarks
 }
 
 /// <summary>
-/// One frame of the Network screen on its largest board (7 x 7, start level 6) while tiles turn, as
-/// the window runs it (see <see cref="ScreenFrames"/>). Every eighth frame a tap turns one of four
-/// tiles, so a picture is always easing through a quarter turn; the measured frames include those
-/// taps, with their automatic check. Needs a display (run under xvfb-run).
+/// One frame of the Network screen on its largest board (7 x 7, start level 6), as the window runs it
+/// (see <see cref="ScreenFrames"/>): steady, and while tiles turn. For the second, every eighth frame a
+/// tap turns one of four tiles, so a picture is always easing through a quarter turn; the measured
+/// frames include those taps, with their automatic check. Needs a display (run under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -65,6 +65,10 @@ public class NetworkFrameBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => m_host.Dispose();
+
+    /// <summary>The same board with nothing turning: what every frame between taps costs.</summary>
+    [Benchmark]
+    public void NetworkSteadyFrame() => m_host.Frame();
 
     [Benchmark]
     public void NetworkTurningFrame()
