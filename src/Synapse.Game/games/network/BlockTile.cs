@@ -31,11 +31,8 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
     /// <summary>Builds a tile of <paramref name="side"/> units under the board, its pipe and its four hidden collars.</summary>
     public static BlockTile Build(BoardKit kit, Element board, int row, int column, Vector2 position, float side)
     {
+        // No face of its own: the board draws the tiles' ground and the lines between them once.
         var e = kit.Node(board, "Block_" + row + "_" + column, position, new Vector2(side, side));
-        e.Add(new Image
-        {
-            Shape = ImageShape.Rectangle, Color = TileFill, Outline = TileOutline, OutlineWidth = 2f,
-        });
         // The tap area is the circle the tile's side spans, as on the phone.
         e.Add(new Button { TapArea = TapShape.Circle });
         var pipe = kit.Node(e, PipeName, Vector2.Zero, new Vector2(side, side));

@@ -80,9 +80,18 @@ public sealed class NetworkBoard : Behaviour, IKeyHandler
         CreateGrid();
     }
 
-    /// <summary>One tile element per rules tile, row by row, left to right.</summary>
+    /// <summary>One tile element per rules tile, row by row, left to right, over the tiles' ground and the lines between them.</summary>
     public void CreateGrid()
     {
+        // One ground and 2 (n - 1) lines rather than a face per tile: 49 faces cost a software-drawn frame more than all the pipes.
+        var ground = m_kit.Node(Owner, "TileGround", Vector2.Zero, new Vector2(BoardSide, BoardSide));
+        ground.Add(new Image { Color = TileFill });
+        for (var k = 1; k < m_gridSize; k++)
+        {
+            var at = -BoardSide / 2f + k * m_blockSize;
+            m_kit.Node(ground, "RowLine" + k, new Vector2(0f, at), new Vector2(BoardSide, TileLineWidth)).Add(new Image { Color = TileOutline });
+            m_kit.Node(ground, "ColumnLine" + k, new Vector2(at, 0f), new Vector2(TileLineWidth, BoardSide)).Add(new Image { Color = TileOutline });
+        }
         m_blocks = new List<List<BlockTile>>(m_gridSize);
         for (var i = 0; i < m_gridSize; i++)
         {

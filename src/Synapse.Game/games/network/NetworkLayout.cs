@@ -64,7 +64,10 @@ public static class NetworkLayout
     /// <summary>The card behind the tiles reaches this far past them.</summary>
     public const float CardPadding = 14f;
     public const float CardCorner = 24f;
+    /// <summary>Corner of the keyboard cursor's ring.</summary>
     public const float TileCorner = 14f;
+    /// <summary>The lines between tiles.</summary>
+    public const float TileLineWidth = 3f;
     public static readonly Rgba TileFill = new(34, 78, 94);
     public static readonly Rgba TileOutline = new(60, 112, 128);
 
