@@ -212,4 +212,19 @@ public class NetworkRunTests
 
         Assert.Equal(before, BoardPicture.Of(block));
     }
+
+    [Fact]
+    public void A_restart_puts_the_run_back_at_its_start_level_with_no_score()
+    {
+        var stage = OpenUnlocked(seed: 8).StartRun(1);
+        stage.SolveAndWaitForNext().Advance(1);
+        Assert.Equal(23, stage.Manager.m_scoreValue);
+
+        stage.Manager.DestroyGame(isRestart: true);
+
+        Assert.False(stage.HasBoard);
+        Assert.Equal(0, stage.Manager.m_scoreValue);
+        Assert.Equal((8, 3), (stage.Manager.m_stages.m_level, stage.Manager.m_stages.m_gridSize));
+        Assert.Equal("BOARDS 0/8", stage.Text("NextLevelInfo"));
+    }
 }
