@@ -1,6 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
-using Synapse.Game.Run;
+using Synapse.Game.Profile;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Services;

@@ -9,7 +9,7 @@ namespace Synapse.Game.Services;
 /// energy for a rewarded ad. One per process: created with the first screen, it keeps its element
 /// across screen changes, and a copy made when that screen opens again removes itself.
 /// </summary>
-public sealed class AdManager : Behaviour, IAdListener
+public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
 {
 
     private readonly IAdService m_ads;
@@ -39,7 +39,7 @@ public sealed class AdManager : Behaviour, IAdListener
 
     protected override void Awake()
     {
-        World.RegisterProcessWide(this);
+        if (World.RegisterProcessWide(this)) World.Shared.TryRegister<IAdPlayer>(this);
     }
 
     /// <summary>Called after each handled time answer: the service may have lost its state while the game was away.</summary>

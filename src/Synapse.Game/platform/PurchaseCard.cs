@@ -3,7 +3,7 @@ using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Ui;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Platform;
 
 /// <summary>The desktop store's confirmation card: the pack, what it gives, and "Buy" or "Cancel".</summary>
 public static class PurchaseCard

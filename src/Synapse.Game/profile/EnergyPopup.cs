@@ -2,7 +2,7 @@ using System.Numerics;
 using Synapse.Engine;
 using Synapse.Game.Ui;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Profile;
 
 /// <summary>The energy gift popup: placed when energy is given away, it removes itself after a few seconds.</summary>
 public sealed class EnergyPopup : Behaviour

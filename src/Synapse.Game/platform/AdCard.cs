@@ -5,7 +5,7 @@ using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Ui;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Platform;
 
 /// <summary>
 /// The test ad of the desktop: a card over the whole canvas that counts down from
