@@ -125,6 +125,8 @@ internal sealed class PictureBook : IDisposable
         ["cart"] = Cart,
         // Skyscrapers
         ["eraser"] = Eraser,
+        // Neighbours
+        ["diamond"] = Diamond,
     };
 
     private readonly ILog m_log;
@@ -351,5 +353,15 @@ internal sealed class PictureBook : IDisposable
         p.Line(58, 20, 82, 44);
         p.Line(82, 44, 58, 68);
         p.Line(50, 92, 86, 92);
+    }
+
+    // ----- Neighbours --------------------------------------------------------------------
+
+    /// <summary>A filled diamond (a square on its corner) filling the frame.</summary>
+    private static void Diamond(Pen p)
+    {
+        // Same winding as the other pictures' triangles, or the renderer culls them.
+        p.Triangle(50, 4, 96, 50, 4, 50);
+        p.Triangle(4, 50, 96, 50, 50, 96);
     }
 }
