@@ -83,7 +83,7 @@ public class NeighboursRunTests
 
         // The board at level 7 was started: the second start level opens the next time the menu shows.
         Assert.Equal(7, screen.StoredProfile.m_neighboursLevel);
-        screen.Back().Advance(1);
+        screen.Leave().Advance(1);
         Assert.True(screen.Host.IsPressable("LevelButton1"));
         Assert.False(screen.Host.IsPressable("LevelButton2"));
     }
