@@ -120,6 +120,9 @@ public sealed class GridCreator : Behaviour, IKeyHandler
                 var hit = kit.Node(card, CellName(r + 1, c + 1), g.CellCenter(r, c), new Vector2(g.BlockOffset, g.BlockOffset));
                 var face = kit.Cell(hit, Block.FaceName, Vector2.Zero, g.BlockSize, CellFill, CellOutline,
                     CellMark.Selected | CellMark.Wrong | CellMark.Given, Accent, CellCorner);
+                // The rule ring sits inside the selection ring, so a selected cell that breaks a rule shows both.
+                var wrong = face.FindChild(BoardKit.WrongName)!;
+                wrong.Size -= new Vector2(2 * Widgets.LineWeight, 2 * Widgets.LineWeight);
                 kit.Label(face, Block.DigitName, "", Vector2.Zero, new Vector2(g.BlockSize, g.BlockSize), g.DigitFont, DigitColor);
                 row.Add(hit.Add(new Block
                 {

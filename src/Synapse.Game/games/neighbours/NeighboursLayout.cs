@@ -139,6 +139,9 @@ public static class NeighboursLayout
     /// <summary>The loading card shown while a 7 x 7 board is built.</summary>
     public static readonly Vector2 LoadingCardSize = new(640f, 220f);
 
+    /// <summary>The check's popups sit over the clock and score for their moment, clear of the board.</summary>
+    public static readonly Vector2 CheckPopupPosition = Widgets.FromTopLeft(540f, 250f);
+
     /// <summary>The tutorial's popups sit over the heads-up band, clear of the 3 x 3 board's cells.</summary>
-    public const float TutorialPanelY = 280f;
+    public const float TutorialPanelY = 290f;
 }

@@ -58,6 +58,9 @@ public static class NeighboursScreen
         });
         manager.m_incorrectPopup = SkyscrapersScreen.Popup("IncorrectPopup", "NOT SOLVED YET", "The marked cells break a rule.");
         manager.m_fillAllPopup = SkyscrapersScreen.Popup("FillAllPopup", "FILL EVERY CELL", "Then check the board.");
+        // Over the heads-up band, so that the marks it speaks of stay in sight.
+        manager.m_incorrectPopup.Position = CheckPopupPosition;
+        manager.m_fillAllPopup.Position = CheckPopupPosition;
     }
 
     /// <summary>CLEAR or CHECK: tagged with the board so it fades with it, and a lock for the tutorial popups that do not use it yet.</summary>
