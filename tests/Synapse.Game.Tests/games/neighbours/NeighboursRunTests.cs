@@ -154,12 +154,12 @@ public class NeighboursRunTests
         screen.Enter(wrong);
         Assert.Equal(0, screen.Count("IncorrectPopup"));
         Assert.False(screen.Manager.m_isBoardSolved);
-        var fails = screen.Audio.Played.Count(s => s.Clip == Ui.Sounds.Fail);
+        var fails = screen.Audio.Played.Count(s => s.Clip == Synapse.Game.Ui.Sounds.Fail);
 
         screen.Check();
 
         Assert.True(screen.IsShown("IncorrectPopup"));
-        Assert.Equal(fails + 1, screen.Audio.Played.Count(s => s.Clip == Ui.Sounds.Fail));
+        Assert.Equal(fails + 1, screen.Audio.Played.Count(s => s.Clip == Synapse.Game.Ui.Sounds.Fail));
         var marked = screen.Cells().Where(rc => screen.IsMarkedWrong(rc.R, rc.C)).ToList();
         Assert.Equal(2, marked.Count);
         Assert.Contains((r, c), marked);
