@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Synapse.Engine;
 using Synapse.Game.Games.Skyscrapers;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
 using Synapse.Game.Tests.Games.Skyscrapers;
 
 namespace Synapse.Benchmarks;
@@ -32,4 +34,35 @@ public class SkyscrapersBenchmarks
         _ = new GridTree(Size, m_random);
         return GridTree.PickSquare(m_random);
     }
+}
+
+/// <summary>
+/// One frame of the Skyscrapers screen on its heaviest board, a 6 x 6 (start level 6, 18 given
+/// cells) with a cell selected, as the window runs it (see <see cref="ScreenFrames"/>).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+// About 1,150 frames, 19 s of game time: inside the 90 s clock of start level 6.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 64)]
+public class SkyscrapersFrameBenchmarks
+{
+    /// <summary>Past the loading screen, a run started at start level 6, a cell of the board selected.</summary>
+    public const string SetupScript = "wait:4;tap:LevelButton5;wait:4;key:right";
+
+    private ScreenFrames m_screen = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // A returning player with every start level unlocked.
+        m_screen = new ScreenFrames("Skyscrapers", SetupScript, d => d.m_skyscrapersLevel = SkyscrapersLevels.LastStartLevel);
+        if (m_screen.Runtime.ScreenRoot.GetInChildren<Skyscrapers>()?.m_currentGrid?.m_size != 6)
+            throw new InvalidOperationException("The set-up did not reach a 6 x 6 board.");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_screen.Dispose();
+
+    [Benchmark]
+    public void SixBySixFrame() => m_screen.Frame();
 }

@@ -27,8 +27,9 @@ public sealed class GridTree
     public const int ThinnedFromSize = 6;
 
     /// <summary>
-    /// Builds of n = 6 or 7 tried before giving up on finding a square. One thinning without a square
-    /// was never seen in 20,000 builds, so only a source that repeats the same draws gets this far.
+    /// Builds of n = 6 or 7 tried before giving up on finding a square. A thinning without a square was
+    /// never seen in 20,000 seeded builds of each size (they found 35 to 163 squares for n = 6, 17 to 88
+    /// for n = 7), so only a source that repeats the same draws gets this far.
     /// </summary>
     public const int MaxThinnings = 32;
 

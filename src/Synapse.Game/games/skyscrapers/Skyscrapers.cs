@@ -1,6 +1,7 @@
 using Synapse.Engine;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Ui;
 using static Synapse.Game.Games.Skyscrapers.SkyscrapersLevels;
 
 namespace Synapse.Game.Games.Skyscrapers;
@@ -22,7 +23,7 @@ public sealed class Skyscrapers : RunController
     public Element? m_gridParent;
     public Element? m_popupWrong;
     public Element? m_popupFillAll;
-    public SoundClip? m_failSFX = new(Ui.Sounds.Fail);
+    public SoundClip? m_failSFX = new(Sounds.Fail);
 
     /// <summary>The game level of the current board (1, 2, …).</summary>
     public int m_level;
@@ -158,7 +159,8 @@ public sealed class Skyscrapers : RunController
         if (template is null) return;
         if (m_shownPopup is { IsDestroyed: false }) m_shownPopup.Destroy();
         m_shownPopup = template.Instantiate(Canvas);
-        m_shownPopup.Show();
+        // One card at a time: behind a card already up, it waits, and its time counts from when it shows.
+        CardQueue.Post(World, m_shownPopup);
     }
 
     // ----- tutorial ----------------------------------------------------------------------

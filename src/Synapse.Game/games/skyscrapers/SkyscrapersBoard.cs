@@ -58,13 +58,6 @@ public sealed class SkyscrapersBoard
         CalculateNumbers();
     }
 
-    /// <summary>A new board of <paramref name="size"/>: a square from the generator, its rows shuffled.</summary>
-    public static SkyscrapersBoard Generate(int size, IRandomSource random)
-    {
-        _ = new GridTree(size, random);
-        return new SkyscrapersBoard(GridTree.PickSquare(random));
-    }
-
     public int CellCount => m_size * m_size;
 
     /// <summary>0 for an empty cell, else the digit.</summary>

@@ -133,7 +133,7 @@ public static class SkyscrapersScreen
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.TextOnLight });
         Widgets.Label(popup, name + "Title", title, new Vector2(40f, -30f), new Vector2(600, 70), FontSizes.Heading, Palette.TextOnLight, bold: true);
         Widgets.Label(popup, name + "Hint", hint, new Vector2(40f, 40f), new Vector2(600, 50), FontSizes.Small, Palette.TextOnLight);
-        popup.Add(new IncorrectPopup());
+        popup.Add(new OneShotEffect { m_lifetime = IncorrectPopup.Lifetime });
         return popup;
     }
 

@@ -47,7 +47,7 @@ public static class SkyscrapersTutorial
         new("Where a side sees all 3 towers, they must rise 1, 2, 3 from that side.", true),                             // 12
         new("Row 1 from the left and column 3 from the bottom see 3: that places these 1s and 2s.", true),               // 13
         new("Two cells were left, and each row and column was missing one height. Every clue is met: tap CHECK.", false), // 14
-        new("Solved! In a run, fill as many boards as you can before the clock runs out. Each one adds points and time.", false), // 15
+        new("Solved! In a run the boards grow up to 6 x 6, heights 1 to 6. Fill as many as you can before the clock runs out.", false), // 15
     ];
 
     /// <summary>The one move each waiting step takes; at every other step the board ignores cells and buttons.</summary>

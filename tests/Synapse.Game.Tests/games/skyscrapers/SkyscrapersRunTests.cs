@@ -66,7 +66,7 @@ public class SkyscrapersRunTests
 
         screen.SolveBoard();
         Assert.Equal("BOARDS 8/8", screen.Text("NextLevelInfo"));
-        Assert.True(screen.IsShown("NextBoardPopup"));
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
         screen.WaitForNextBoard();
 
         Assert.Equal(4, screen.Size);
@@ -158,5 +158,21 @@ public class SkyscrapersRunTests
         // faded out with the rest of the game screen, its text unchanged
         Assert.Equal("BOARDS 1/8", screen.Runtime.FindAnywhere("NextLevelInfo")!.GetInChildren<Text>()!.Value);
         Assert.True(screen.Controller.m_isEndOfGame);
+    }
+
+    [Fact]
+    public void Playing_again_counts_from_the_start_level_chosen_not_the_one_the_run_reached()
+    {
+        var screen = SkyscrapersStage.Open(seed: 7).StartAt(1);
+        for (var i = 0; i < 8; i++) screen.SolveAndWaitForNext();
+        Assert.Equal("BOARDS 0/7", screen.Text("NextLevelInfo"));
+        screen.RunOutTheClock().EndRunAndWaitForScores();
+
+        screen.Tap("PlayAgainButton").WaitForBoard();
+
+        Assert.Equal(3, screen.Size);
+        Assert.Equal(1, screen.Controller.m_level);
+        Assert.Equal("BOARDS 0/8", screen.Text("NextLevelInfo"));
+        Assert.Equal("1:00", screen.Clock);
     }
 }

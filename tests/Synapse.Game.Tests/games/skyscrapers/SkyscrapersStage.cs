@@ -89,7 +89,9 @@ internal sealed class SkyscrapersStage : ScreenStage<SkyscrapersStage>
         return this;
     }
 
-    public SkyscrapersStage SolveAndWaitForNext() => SolveBoard().WaitForNextBoard();
+    /// <summary>Solves the board, waits for the next one and for "CORRECT!" to go, as a player who reads it would.</summary>
+    public SkyscrapersStage SolveAndWaitForNext() =>
+        SolveBoard().WaitForNextBoard().WaitUntil(() => Count("CorrectBoardPopup") == 0, 3);
 }
 
 /// <summary>Finds fillings of a Skyscrapers board from its clues and given digits, as a player would, row by row.</summary>
