@@ -77,9 +77,10 @@ public class NeighboursRunTests
         Assert.Equal(6, screen.StoredProfile.m_neighboursLevel);
 
         screen.SolveBoard();
-        Assert.True(screen.IsShown("NextBoardPopup"));
         Assert.Equal("BOARDS 0/8", screen.Text("NextLevelInfo"));
-        screen.WaitForNextBoard();
+        // It follows the correct-board popup.
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        screen.WaitUntil(() => !screen.Manager.m_isBoardSolved);
 
         // The board at level 7 was started: the second start level opens the next time the menu shows.
         Assert.Equal(7, screen.StoredProfile.m_neighboursLevel);
@@ -107,9 +108,9 @@ public class NeighboursRunTests
         var screen = NeighboursStage.OpenAllUnlocked(seed: 3).StartAt(9);
 
         screen.SolveBoard();
-        Assert.True(screen.IsShown("NextBoardPopup"));
         Assert.Equal("MAX LEVEL", screen.Text("NextLevelInfo"));
-        screen.WaitForNextBoard().Advance(1);
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        screen.WaitUntil(() => !screen.Manager.m_isBoardSolved).Advance(1);
 
         Assert.Equal(7, screen.Size);
         Assert.Equal(49, screen.Manager.m_level);
