@@ -335,7 +335,9 @@ public sealed class GridManager : RunController
 
     public void CheckButtonClicked()
     {
-        if (!AcceptsBoardInput || (m_isTutorial && !NeighboursTutorial.CheckEnabled(m_currentTutorialStep))) return;
+        // In the tutorial only once it reaches the check, and not while a popup waits for a tap on the board (Enter included).
+        if (!AcceptsBoardInput) return;
+        if (m_isTutorial && (!NeighboursTutorial.CheckEnabled(m_currentTutorialStep) || NeighboursTutorial.TakesPanelTap(m_currentTutorialStep))) return;
         var solved = CheckBoard(false);
         if (m_isTutorial && !solved && m_currentTutorialStep == NeighboursTutorial.FreePlay)
         {

@@ -235,4 +235,15 @@ public class NeighboursRunTests
         Assert.Equal("BOARDS 0/7", screen.Text("NextLevelInfo"));
         Assert.Equal("1:00", screen.Clock);
     }
+
+    [Fact]
+    public void A_finished_run_enters_its_score_in_the_neighbours_table()
+    {
+        var screen = NeighboursStage.Open(seed: 10).StartAt(1).SolveAndWaitForNext().RunOutTheClock();
+
+        screen.EndRunAndWaitForScores();
+
+        Assert.Equal(4, screen.StoredProfile.m_neighboursBestScores[0]);
+        Assert.True(screen.Manager.m_isEndOfGame);
+    }
 }

@@ -56,6 +56,9 @@ public class NeighboursTutorialTests
         for (var popup = 5; popup <= 8; popup++)
         {
             Assert.True(Popup(screen, popup));
+            // the keyboard does not get round the panel
+            screen.Key(Synapse.Engine.Key.Enter).Key(Synapse.Engine.Key.Right);
+            Assert.Equal(0, screen.Count("FillAllPopup"));
             screen.Tap(NeighboursScreen.TapPanelName);
         }
         Assert.DoesNotContain(Enumerable.Range(0, 12), i => Popup(screen, i));
