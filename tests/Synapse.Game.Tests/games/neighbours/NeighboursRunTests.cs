@@ -246,4 +246,22 @@ public class NeighboursRunTests
         Assert.Equal(4, screen.StoredProfile.m_neighboursBestScores[0]);
         Assert.True(screen.Manager.m_isEndOfGame);
     }
+
+    [Fact]
+    public void In_continuous_play_the_first_4x4_board_pays_step_zero_of_its_band()
+    {
+        var screen = NeighboursStage.OpenAllUnlocked(seed: 12).StartAt(2);
+        for (var level = 7; level < 15; level++)
+        {
+            Assert.Equal(3, screen.Size);
+            screen.SolveBoard().WaitUntil(() => !screen.Manager.m_isBoardSolved);
+        }
+        Assert.Equal(new NeighboursReward(14, 5), screen.Manager.m_lastReward);
+        Assert.Equal(4, screen.Size);
+        Assert.Equal(11, screen.GivenCount());
+
+        screen.SolveBoard();
+
+        Assert.Equal(new NeighboursReward(25, 4), screen.Manager.m_lastReward);
+    }
 }
