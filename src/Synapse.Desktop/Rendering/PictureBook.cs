@@ -126,6 +126,8 @@ internal sealed class PictureBook : IDisposable
         ["cart"] = Cart,
         // Skyscrapers
         ["eraser"] = Eraser,
+        // Neighbours
+        ["diamond"] = Diamond,
         // ----- Network: pipe tiles in their base positions; the lit ones are wide, with a channel
         [NetworkPictures.End] = p => Pipe(p, PipeUp, terminal: true, lit: false),
         [NetworkPictures.EndBend] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: false),
@@ -373,6 +375,16 @@ internal sealed class PictureBook : IDisposable
         p.Line(58, 20, 82, 44);
         p.Line(82, 44, 58, 68);
         p.Line(50, 92, 86, 92);
+    }
+
+    // ----- Neighbours --------------------------------------------------------------------
+
+    /// <summary>A filled diamond (a square on its corner) filling the frame.</summary>
+    private static void Diamond(Pen p)
+    {
+        // Same winding as the other pictures' triangles, or the renderer culls them.
+        p.Triangle(50, 4, 96, 50, 4, 50);
+        p.Triangle(4, 50, 96, 50, 50, 96);
     }
 
     // ----- Network ---------------------------------------------------------------------------
