@@ -12,7 +12,7 @@ namespace Synapse.Game.Games.Neighbours;
 /// the cells' and buttons' taps and the keyboard; the controller decides whether the board takes input
 /// (and, in the tutorial, which move counts) and what a solved board is worth.
 /// </summary>
-public sealed class GridCreator : Behaviour, IKeyHandler
+public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
 {
     public const string BoardName = "NeighboursBoard";
     public const string CardName = "BoardCard";
@@ -313,28 +313,16 @@ public sealed class GridCreator : Behaviour, IKeyHandler
 
     // ----- keyboard ----------------------------------------------------------------------------
 
-    /// <summary>Digits 1 … n write, 0, Backspace and Delete erase, arrows move the selection, Enter checks.</summary>
-    public bool OnKey(Key key)
-    {
-        if (m_gridManager is null || m_board is null) return false;
-        var digit = Keys.DigitOf(key);
-        if (digit >= 1) return digit <= m_size && PressButton(digit);
-        switch (key)
-        {
-            case Key.Digit0 or Key.Backspace or Key.Delete:
-                return PressButton(0);
-            case Key.Enter:
-                m_gridManager.CheckButtonClicked();
-                return true;
-            case Key.Left: MoveSelection(-1, 0); return true;
-            case Key.Right: MoveSelection(1, 0); return true;
-            case Key.Up: MoveSelection(0, -1); return true;
-            case Key.Down: MoveSelection(0, 1); return true;
-            default: return false;
-        }
-    }
+    /// <summary>The shared digit-grid keys (see <see cref="DigitGridKeys"/>).</summary>
+    public bool OnKey(Key key) => m_gridManager is not null && m_board is not null && DigitGridKeys.Handle(this, key);
 
-    private bool PressButton(int digit)
+    int IDigitGrid.Size => m_size;
+    (int Row, int Column)? IDigitGrid.Selected => m_selectedBlock is { } b ? (b.m_rowIdx, b.m_columnIdx) : null;
+    bool IDigitGrid.IsSelectable(int row, int column) => m_blockMatrix[row][column].m_isClickable;
+    void IDigitGrid.Select(int row, int column) => CellTapped(m_blockMatrix[row][column]);
+    void IDigitGrid.Check() => m_gridManager!.CheckButtonClicked();
+
+    bool IDigitGrid.Enter(int digit)
     {
         foreach (var button in m_numberButtons)
         {
@@ -343,38 +331,6 @@ public sealed class GridCreator : Behaviour, IKeyHandler
             return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// Moves the selection to the next clickable cell in a direction (given cells are skipped); with
-    /// nothing selected, selects the first clickable cell. Goes through a cell tap, so the mouse's rules apply.
-    /// </summary>
-    private void MoveSelection(int dc, int dr)
-    {
-        var n = m_size;
-        if (m_selectedBlock is null)
-        {
-            foreach (var row in m_blockMatrix)
-                foreach (var block in row)
-                {
-                    if (!block.m_isClickable) continue;
-                    CellTapped(block);
-                    return;
-                }
-            return;
-        }
-        var r = m_selectedBlock.m_rowIdx;
-        var c = m_selectedBlock.m_columnIdx;
-        while (true)
-        {
-            r += dr;
-            c += dc;
-            if (r < 0 || r >= n || c < 0 || c >= n) return;
-            var block = m_blockMatrix[r][c];
-            if (!block.m_isClickable) continue;
-            CellTapped(block);
-            return;
-        }
     }
 
     // ----- what the player sees ------------------------------------------------------------------
