@@ -123,6 +123,11 @@ internal sealed class PictureBook : IDisposable
         ["gift"] = Gift,
         ["film"] = Film,
         ["cart"] = Cart,
+        // Ships
+        ["ship-single"] = ShipSingle,
+        ["ship-end"] = ShipEnd,
+        ["ship-middle"] = ShipMiddle,
+        ["ship-water"] = ShipWater,
     };
 
     private readonly ILog m_log;
@@ -334,5 +339,44 @@ internal sealed class PictureBook : IDisposable
         p.Line(88, 32, 27, 32);
         p.Disc(38, 82, 7);
         p.Disc(72, 82, 7);
+    }
+
+    // ----- Ships: hull pieces meet flush at the cell's edges, so a run of cells reads as one ship -----
+
+    private static void ShipSingle(Pen p)
+    {
+        p.Box(30, 26, 70, 74);
+        p.Disc(30, 50, 24);
+        p.Disc(70, 50, 24);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>The right end: the hull runs on to the left edge, the bow rounds off on the right.</summary>
+    private static void ShipEnd(Pen p)
+    {
+        p.Box(0, 26, 58, 74);
+        p.Disc(58, 50, 24);
+        p.Disc(40, 50, 7, p.Shade);
+    }
+
+    private static void ShipMiddle(Pen p)
+    {
+        p.Box(0, 26, 100, 74);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>Two rows of waves.</summary>
+    private static void ShipWater(Pen p)
+    {
+        foreach (var y0 in (ReadOnlySpan<float>)[36f, 64f])
+        {
+            const int steps = 12;
+            for (var i = 0; i < steps; i++)
+            {
+                float X(int k) => 18f + 64f * k / steps;
+                float Y(int k) => y0 + 7f * MathF.Sin(k * MathF.PI * 4f / steps);
+                p.Line(X(i), Y(i), X(i + 1), Y(i + 1));
+            }
+        }
     }
 }

@@ -80,6 +80,17 @@ public sealed class ShipsMarking
         }
     }
 
+    /// <summary>Marks water at once (the right click): an empty cell or a ship is crossed, a crossed cell cleared.</summary>
+    public void MarkWater(MarkedCell cell)
+    {
+        switch (cell.m_state)
+        {
+            case MarkedCell.ShipMark: NextState(cell); break;
+            case MarkedCell.Empty: cell.m_state = MarkedCell.Crossed; break;
+            default: cell.m_state = MarkedCell.Empty; break;
+        }
+    }
+
     /// <summary>Makes the cell a ship mark; a cell that already is one stays as it is, counted once.</summary>
     public void SelectBox(MarkedCell cell)
     {
