@@ -182,6 +182,8 @@ internal sealed class PictureBook : IDisposable
             // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
             // would cost the software renderer far more than they add at this ratio.)
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // Clamped: a picture that reaches one edge (a ship piece) must not bleed into the opposite one.
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             m_kept[key] = target;
         }
         m_toKeep.Clear();
