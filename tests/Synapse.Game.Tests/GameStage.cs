@@ -24,7 +24,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     public HeadlessHost Host { get; private set; } = null!;
     public Runtime Runtime => Host.Runtime;
     public RecordingAudio Audio => Host.Audio;
-    public MemoryPreferenceStore Preferences { get; private set; } = null!;
+    public IPreferenceStore Preferences { get; private set; } = null!;
     public ScriptedAdService Ads { get; private set; } = null!;
     public SavedData Profile => Runtime.Shared.Require<SaveManager>().m_savedData;
     /// <summary>The profile as it was last written to the store: what a restart would load.</summary>
@@ -42,10 +42,11 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
         Boot(stage, screen, random, profile is null ? null : ReturningPlayer(profile), DevicePlatform.Linux, install);
 
     /// <param name="stored">The profile in the store before the game starts; null for an empty store.</param>
+    /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
-        Action<Runtime, GamePlatform>? install = null)
+        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null)
     {
-        var preferences = new MemoryPreferenceStore();
+        var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
         var ads = new ScriptedAdService();
         var platform = new GamePlatform(preferences)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Synapse.Engine;
-using Synapse.Game.Menu;
 using Synapse.Game.Profile;
 using Synapse.Game.Ui;
 
@@ -25,8 +24,8 @@ public static class TopBar
         backElement.Require<Button>().OnClick.Add(back, static b => b.GoBack());
 
         var energy = PlayerEnergy.Build(root, Widgets.FromTopLeft(900, 80));
-        var loader = energy.Add(new SceneLoader());
-        energy.Add(new Button()).OnClick.Add(loader, static l => l.LoadShop());
+        var shop = energy.Add(new ShopLink());
+        energy.Add(new Button()).OnClick.Add(shop, static l => l.OpenShop());
         return (back, energy);
     }
 }

@@ -9,7 +9,7 @@ namespace Synapse.Game.Services;
 /// energy for a rewarded ad. One per process: created with the first screen, it keeps its element
 /// across screen changes, and a copy made when that screen opens again removes itself.
 /// </summary>
-public sealed class AdManager : Behaviour, IAdListener
+public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
 {
 
     private readonly IAdService m_ads;
@@ -39,7 +39,7 @@ public sealed class AdManager : Behaviour, IAdListener
 
     protected override void Awake()
     {
-        World.RegisterProcessWide(this);
+        if (World.RegisterProcessWide(this)) World.Shared.TryRegister<IAdPlayer>(this);
     }
 
     /// <summary>Called after each handled time answer: the service may have lost its state while the game was away.</summary>
@@ -52,10 +52,21 @@ public sealed class AdManager : Behaviour, IAdListener
     public void InitializeAdvertisement() =>
         m_ads.Initialize(m_isTargetPlayStore ? m_playStoreId : m_appStoreId, m_isTestAd);
 
-    public void PlayInterstitialAd()
+    public void PlayInterstitialAd() => PlayInterstitialAd(null);
+
+    /// <summary>Shows the interstitial when one is due; <paramref name="then"/> runs once it has ended, or at once when none is shown.</summary>
+    public void PlayInterstitialAd(Action? then)
     {
-        if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds) m_ads.Show(m_interstitialAd);
+        if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds)
+        {
+            m_interstitialEnded = then;
+            m_ads.Show(m_interstitialAd);
+            return;
+        }
+        then?.Invoke();
     }
+
+    private Action? m_interstitialEnded;
 
     /// <summary>
     /// Shows the rewarded ad when it is ready; <paramref name="onEnded"/> hears how it ended, after the
@@ -73,19 +84,29 @@ public sealed class AdManager : Behaviour, IAdListener
 
     public void OnAdFinished(string placement, AdResult result)
     {
+        if (string.Equals(placement, m_interstitialAd, StringComparison.Ordinal))
+        {
+            var then = m_interstitialEnded;
+            m_interstitialEnded = null;
+            then?.Invoke();
+            return;
+        }
         if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal)) return;
         // A failed ad is the network's fault, not the player's: it still earns the reward.
-        if (result != AdResult.Skipped)
+        var rewarded = result != AdResult.Skipped;
+        if (rewarded)
         {
-            EnergyPopup.Place(World, m_newEnergyPopup);
             var profile = Profile;
             profile.m_savedData.m_playerEnergy += 1;
             profile.Save();
             PlayerEnergy.ShowTotal(World);
         }
+        // Whoever asked for the ad hears first (its own card, "THANKS FOR WATCHING"); the gift's card
+        // then waits behind it instead of covering it.
         var ended = m_rewardedEnded;
         m_rewardedEnded = null;
         ended?.Invoke(result);
+        if (rewarded) EnergyPopup.Place(World, m_newEnergyPopup, 1);
     }
 
     public void OnAdReady(string placement) { }

@@ -159,6 +159,77 @@ public class RunKitTests
     }
 
     [Fact]
+    public void The_rising_points_and_time_stay_in_the_heads_up_band()
+    {
+        var stage = TapGameStage.Open().StartRun();
+
+        stage.Solve();
+
+        foreach (var holder in new[] { "ScoreText", "TimeDisplay" })
+        {
+            var rising = stage.Get(holder).FindChild("AddValueText")!;
+            var top = rising.WorldCenter.Y - rising.Size.Y / 2 - RunTemplates.FloatRise;
+            var bottom = rising.WorldCenter.Y + rising.Size.Y / 2;
+            Assert.True(top >= 160, $"the {holder} +N climbs into the top bar ({top})");
+            Assert.True(bottom <= RunScreenLook.DefaultBoardArea.Y, $"the {holder} +N reaches down into the board ({bottom})");
+        }
+    }
+
+    [Fact]
+    public void An_achievement_toast_during_a_run_covers_neither_clock_score_nor_board()
+    {
+        var stage = TapGameStage.Open().StartRun();
+
+        Synapse.Game.Services.AchievementToast.Show(stage.Runtime, "10 points in one game");
+        stage.Frames(1);
+
+        var toast = stage.Get(Synapse.Game.Services.AchievementToast.ToastName).WorldBounds;
+        foreach (var needed in new[] { "TimeDisplay", "ScoreDisplay", "NextLevelInfo", "TapBoard" })
+            Assert.False(toast.Overlaps(stage.Get(needed).WorldBounds), $"the toast covers {needed}");
+    }
+
+    [Fact]
+    public void The_level_up_popup_covers_no_score_row_and_not_play_again()
+    {
+        var stage = TapGameStage.Open().StartRun();
+        stage.Solve().Advance(1).Solve().Advance(1).RunOutTheClock().EndRunAndWaitForScores();
+
+        stage.WaitUntil(() => stage.IsShown("NextLevelPopup"));
+
+        var popup = stage.Get("NextLevelPopup").WorldBounds;
+        foreach (var part in new[] { "ScoreScreenTitle", "ScoreRow0", "ScoreRow4", "PlayAgainButton" })
+            Assert.False(popup.Overlaps(stage.Get(part).WorldBounds), $"the level-up popup covers {part}");
+    }
+
+    [Fact]
+    public void The_energy_of_a_watched_ad_is_told_after_thanks_for_watching_not_over_it()
+    {
+        var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 1).StartRun();
+        stage.RunOutTheClock().Tap("BuyTimeButton").Tap("WatchAdButton").Frames(2);
+
+        Assert.True(stage.IsShown("AfterAdPopup"));
+        Assert.False(stage.IsShown("EnergyPopup"));
+
+        stage.Tap("CloseAfterAdButton").Frames(2);
+        Assert.True(stage.IsShown("EnergyPopup"));
+    }
+
+    [Fact]
+    public void Play_again_starts_the_same_start_level_after_the_one_ad()
+    {
+        var stage = TapGameStage.Open().StartRun(2);
+        stage.Solve().Advance(1).RunOutTheClock().EndRunAndWaitForScores();
+        var energy = stage.Profile.m_playerEnergy;
+
+        stage.Tap("PlayAgainButton").WaitForBoard();
+
+        Assert.Equal(["video"], stage.Ads.Shown);
+        Assert.Equal(3, stage.Game.m_selectedLevel);
+        Assert.Equal(energy - 1, stage.Profile.m_playerEnergy);
+        Assert.Equal(0, stage.Score);
+    }
+
+    [Fact]
     public void A_controller_on_a_screen_built_without_the_kit_fails_naming_the_missing_part()
     {
         var host = new HeadlessHost();
