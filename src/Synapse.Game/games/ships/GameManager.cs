@@ -1,6 +1,7 @@
 using Synapse.Engine;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Games.Ships;
 
@@ -36,7 +37,7 @@ public sealed class GameManager : RunController, IKeyHandler
     /// <summary>Template of the wrong-answer message and where its copies go.</summary>
     public Element? m_popupWrong;
     public Element? m_parent;
-    public SoundClip? m_failSFX = new(Ui.Sounds.Fail);
+    public SoundClip? m_failSFX = new(Sounds.Fail);
 
     public override Category GameCategory => Category.Tactical;
     public override int[] BestScores(SavedData d) => d.m_shipsBestScores;

@@ -26,10 +26,10 @@ public class ShipsRunTests
         Assert.Equal(3, screen.Board.m_gridSize);
         screen.SolveBoard();
         Assert.Equal("BOARDS 12/12", screen.Text("NextLevelInfo"));
-        Assert.True(screen.IsShown("NextBoardPopup"));
+        // The stage popup waits its turn behind the correct-board card.
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
 
-        screen.WaitForNextBoard().Advance(1);
-        Assert.Equal(4, screen.Board.m_gridSize);
+        screen.WaitUntil(() => screen.Board.m_gridSize == 4, 3).Advance(1);
         Assert.Equal("BOARDS 0/10", screen.Text("NextLevelInfo"));
         Assert.Equal(12 * 7, screen.Game.m_scoreValue);
         Assert.Equal(1, screen.StoredProfile.m_shipsLevel);

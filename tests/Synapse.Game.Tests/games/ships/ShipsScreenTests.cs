@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Games.Ships;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Tests.Games.Ships;
 
@@ -107,7 +108,7 @@ public class ShipsScreenTests
         var over = board.m_rowSums[0] < 4;
         Assert.Equal(over, label.FindChild(BoardCreator.OverMarkName)!.ActiveSelf);
         Assert.Equal(!over, label.FindChild(BoardCreator.MetMarkName)!.ActiveSelf);
-        Assert.Equal(over ? Ui.Palette.Error : Ui.Palette.Success, label.Require<Text>().Color);
+        Assert.Equal(over ? Palette.Error : Palette.Success, label.Require<Text>().Color);
         Assert.True(label.Require<Text>().FontSize > ShipsLayout.ClueFontSize == over);
         // A column with one mark and a clue of 1 is met; with a clue of 0 it is over.
         for (var c = 0; c < 4; c++)
@@ -166,7 +167,7 @@ public class ShipsScreenTests
         Assert.Equal("... .ox ...", screen.Drawn);
 
         screen.Key(Key.Enter);
-        Assert.Equal(1, screen.Played(Ui.Sounds.Fail));
+        Assert.Equal(1, screen.Played(Sounds.Fail));
         Assert.True(screen.IsShown("WrongPopup"));
     }
 }
