@@ -58,6 +58,7 @@ public sealed class BoardCreator : Behaviour
         CreateGrid(root);
         CountShips(root);
         PlaceShipSizes(root);
+        PlaceTutorialFrames(root);
         ColorSums();
         m_gameManager?.PlaceControls(m_geometry.ControlsY);
         return root;
@@ -194,6 +195,38 @@ public sealed class BoardCreator : Behaviour
     public const string CursorName = "KeyboardCursor";
     private const float CursorOutset = 4f;
     private const float CursorLine = 8f;
+
+    public const string ColumnCluesFrameName = "ColumnCluesFrame";
+    public const string RowCluesFrameName = "RowCluesFrame";
+    public const string LegendFrameName = "LegendFrame";
+    private const float FramePadding = 10f;
+
+    /// <summary>The tutorial's highlights around the column clues, the row clues and the legend (hidden until a step shows one).</summary>
+    private void PlaceTutorialFrames(Element root)
+    {
+        var g = m_geometry;
+        var columnClues = g.ColumnClueCenter(0);
+        Frame(root, ColumnCluesFrameName, new Vector2(0f, columnClues.Y), new Vector2(g.GridSide, ColumnClueBand) + new Vector2(2 * FramePadding));
+        var rowClues = g.RowClueCenter(0);
+        Frame(root, RowCluesFrameName, new Vector2(rowClues.X, g.GridTop + g.GridSide / 2f), new Vector2(RowClueBand, g.GridSide) + new Vector2(2 * FramePadding));
+        var width = g.LegendColumns * g.LegendBlockWidth + (g.LegendColumns - 1) * LegendColumnGap;
+        Frame(root, LegendFrameName, new Vector2(0f, (g.LegendTop + g.LegendBottom) / 2f), new Vector2(width, g.LegendBottom - g.LegendTop) + new Vector2(2 * FramePadding));
+    }
+
+    private static void Frame(Element root, string name, Vector2 center, Vector2 size)
+    {
+        var frame = s_kit.Node(root, name, center, size);
+        frame.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 20f, Color = new Rgba(0, 0, 0, 0), Outline = Accent, OutlineWidth = CursorLine });
+        frame.Hide();
+    }
+
+    /// <summary>Shows only the tutorial highlights named (none to hide them all).</summary>
+    public void ShowTutorialFrames(params string[] names)
+    {
+        if (m_currentBoard is null) return;
+        foreach (var name in new[] { ColumnCluesFrameName, RowCluesFrameName, LegendFrameName })
+            m_currentBoard.FindChild(name)?.SetActive(names.Contains(name));
+    }
 
     public static string CellName(int row, int col) => "Cell_" + row + "_" + col;
 

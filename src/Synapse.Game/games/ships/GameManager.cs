@@ -230,8 +230,26 @@ public sealed class GameManager : RunController, IKeyHandler
         base.HowToPlayButton();
     }
 
+    /// <summary>The steps that point at the clues and at the legend frame them.</summary>
+    public const int CluesStep = 4;
+    public const int ClueMarksStep = 5;
+    public const int LegendStep = 7;
+
     protected override void OnTutorialStep(int step)
     {
+        var creator = m_boardCreator;
+        switch (step)
+        {
+            case CluesStep or ClueMarksStep:
+                creator?.ShowTutorialFrames(BoardCreator.ColumnCluesFrameName, BoardCreator.RowCluesFrameName);
+                break;
+            case LegendStep:
+                creator?.ShowTutorialFrames(BoardCreator.LegendFrameName);
+                break;
+            default:
+                creator?.ShowTutorialFrames();
+                break;
+        }
         switch (step)
         {
             case TapToMarkStep:

@@ -41,6 +41,22 @@ public class ShipsTutorialTests
         Assert.Equal(drawn, screen.Drawn);
     }
 
+    [Theory]
+    [InlineData(3, false, false)]
+    [InlineData(GameManager.CluesStep, true, false)]
+    [InlineData(GameManager.ClueMarksStep, true, false)]
+    [InlineData(6, false, false)]
+    [InlineData(GameManager.LegendStep, false, true)]
+    [InlineData(8, false, false)]
+    public void The_steps_about_the_clues_and_the_legend_frame_them(int step, bool clues, bool legend)
+    {
+        var screen = AtStep(step);
+
+        Assert.Equal(clues, screen.IsShown(BoardCreator.ColumnCluesFrameName));
+        Assert.Equal(clues, screen.IsShown(BoardCreator.RowCluesFrameName));
+        Assert.Equal(legend, screen.IsShown(BoardCreator.LegendFrameName));
+    }
+
     [Fact]
     public void The_solution_is_shown_then_cleared_for_the_players_own_try()
     {
