@@ -86,7 +86,7 @@ public sealed class BoardCreator : Behaviour
             for (var c = 0; c < m_gridSize; c++)
             {
                 var cell = s_kit.Node(root, CellName(r, c), g.CellCenter(r, c), new Vector2(g.Cell, g.Cell));
-                cell.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = CellCorner, Color = SeaFill, Outline = SeaOutline, OutlineWidth = 2f });
+                cell.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = CellCorner, Color = SeaFill });
                 var water = s_kit.Node(cell, FieldClick.WaterName, Vector2.Zero, new Vector2(g.Cell * 0.8f, g.Cell * 0.8f));
                 water.Add(new Image { Shape = ImageShape.None, Picture = ShipsPictures.Water, PictureColor = WaterMark });
                 water.Hide();

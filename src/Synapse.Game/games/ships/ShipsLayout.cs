@@ -64,8 +64,8 @@ public static class ShipsLayout
 
     public static readonly Rgba Accent = Palette.Tactical;
     /// <summary>A cell is a patch of sea: a blue a step lighter than the card.</summary>
+    /// <summary>No outline: the gaps between cells draw the grid, and 36 rounded outlines cost the software renderer about a tenth of a frame.</summary>
     public static readonly Rgba SeaFill = new(28, 86, 116);
-    public static readonly Rgba SeaOutline = new(62, 128, 160);
     /// <summary>The water mark: pale waves, a shape of their own beside the empty cell's plain sea.</summary>
     public static readonly Rgba WaterMark = new(150, 206, 232);
     public static readonly Rgba Hull = new(232, 238, 242);
