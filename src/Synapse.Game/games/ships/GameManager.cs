@@ -29,6 +29,12 @@ public sealed class GameManager : RunController, IKeyHandler
     public int m_level;
     public int m_levelIdx;
     public int m_selectedLevelIdx;
+    /// <summary>
+    /// The start level's base value of <see cref="m_level"/> (0, 12, 22, 27). The shared
+    /// <see cref="RunController.m_selectedLevel"/> keeps the start-level button, as the run flow's
+    /// PLAY AGAIN presses it again.
+    /// </summary>
+    public int m_selectedLevelBase;
     public int m_gridSize = ShipsBoard.MinGridSize;
 
     public BoardCreator? m_boardCreator;
@@ -81,7 +87,8 @@ public sealed class GameManager : RunController, IKeyHandler
     public void SetLevel(int level)
     {
         level = ShipsLevels.ClampStage(level);
-        m_selectedLevel = ShipsLevels.StartLevels[level];
+        m_selectedLevel = level;
+        m_selectedLevelBase = ShipsLevels.StartLevels[level];
         m_gameTimeInSeconds = ShipsLevels.StartTimes[level];
         m_selectedLevelIdx = level;
         m_levelIdx = level;
@@ -91,7 +98,7 @@ public sealed class GameManager : RunController, IKeyHandler
     public override void SelectGridByLevel()
     {
         m_levelIdx = m_selectedLevelIdx;
-        m_level = m_selectedLevel;
+        m_level = m_selectedLevelBase;
         m_gridSize = ShipsLevels.GridSizeOf(m_levelIdx);
     }
 
@@ -196,7 +203,7 @@ public sealed class GameManager : RunController, IKeyHandler
         if (isRestart)
         {
             m_scoreValue = 0;
-            m_level = m_selectedLevel;
+            m_level = m_selectedLevelBase;
         }
         if (m_timer is not null) SetText(m_timer.m_timeText, "");
         m_fader?.ClearObjects();
@@ -209,7 +216,8 @@ public sealed class GameManager : RunController, IKeyHandler
     /// <summary>Enter checks the board; arrows, Space and Delete play it from the keyboard.</summary>
     public bool OnKey(Key key)
     {
-        if (m_boardCreator?.m_marking is null || m_checkBtn is not { ActiveInHierarchy: true }) return false;
+        // Keys the board cannot take now (a popup is open, the run is over) are left to whoever can.
+        if (m_boardCreator?.m_marking is null || m_checkBtn is not { ActiveInHierarchy: true } || !AcceptsBoardInput) return false;
         switch (key)
         {
             case Key.Enter:
@@ -253,7 +261,7 @@ public sealed class GameManager : RunController, IKeyHandler
         switch (step)
         {
             case TapToMarkStep:
-                m_levelIdx = m_selectedLevelIdx = m_selectedLevel = 0;
+                m_levelIdx = m_selectedLevelIdx = m_selectedLevel = m_selectedLevelBase = 0;
                 m_gridSize = ShipsBoard.MinGridSize;
                 m_isBoardSolved = false;
                 m_currentBoard = PlaceBoard();

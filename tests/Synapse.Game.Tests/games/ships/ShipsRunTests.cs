@@ -129,6 +129,20 @@ public class ShipsRunTests
     }
 
     [Fact]
+    public void Play_again_starts_the_same_start_level_once_more()
+    {
+        var screen = OpenAllUnlocked().StartRun(1).SolveAndWaitForNext().RunOutTheClock().EndRunAndWaitForScores();
+
+        var last = screen.Game.m_currentBoard;
+        screen.Tap("PlayAgainButton");
+        screen.WaitUntil(() => screen.HasBoard && !ReferenceEquals(screen.Game.m_currentBoard, last), 8).WaitUntilPlayable();
+
+        Assert.Equal(4, screen.Board.m_gridSize);
+        Assert.Equal("BOARDS 0/10", screen.Text("NextLevelInfo"));
+        Assert.Equal(12, screen.Game.m_level);
+    }
+
+    [Fact]
     public void Leaving_right_after_a_solved_board_brings_no_next_board()
     {
         var screen = ShipsStage.Open().StartRun(0).SolveBoard();
