@@ -319,12 +319,16 @@ public sealed class GameManager : RunController, IKeyHandler
         foreach (var control in Controls) control.SetActive(shown);
     }
 
+    /// <summary>
+    /// Controls the player cannot use yet (the tutorial before the player's own try) are hidden rather
+    /// than greyed: a greyed control would need a mark of its own to tell it from a usable one.
+    /// </summary>
     private void SetControlsUsable(bool usable)
     {
         foreach (var control in Controls)
         {
             control.Require<Button>().Interactable = usable;
-            control.Alpha = usable ? 1f : 0.45f;
+            control.SetActive(usable);
         }
     }
 }

@@ -63,7 +63,7 @@ public class ShipsTutorialTests
         var screen = AtStep(GameManager.ShowSolutionStep);
         Assert.Equal(ShipsOracle.Solution(screen.Board).Cast<bool>(), ShipsOracle.Marks(screen.Marking).Cast<bool>());
         Assert.Equal(screen.Board.m_shipSizesDict, screen.Marking.m_playerShipSizes);
-        Assert.False(screen.Host.IsPressable(GameManager.CheckButtonName));
+        Assert.False(screen.IsShown(GameManager.CheckButtonName));
 
         screen.Tap("TutorialNextButton" + GameManager.ShowSolutionStep);
 
