@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Synapse.Engine;
 using Synapse.Game.Games.Ships;
-using Synapse.Game.Profile;
 
 namespace Synapse.Benchmarks;
 
@@ -31,20 +30,20 @@ public class ShipsFrameBenchmarks
     public const string SetupScript =
         "wait:4;tap:LevelButton3;wait:4;tap:Cell_0_0;tap:Cell_0_1;tap:Cell_0_2;tap:Cell_3_3;tap:Cell_3_3;tap:Cell_5_1;tap:Cell_4_1;tap:Cell_4_1;wait:1";
 
-    private readonly ScreenFrameHarness m_screen = new();
+    private ScreenFrames m_frames = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         // A player who has reached the 6 x 6 stage.
-        m_screen.Open("Ships", SetupScript, new SavedData { m_shipsLevel = ShipsLevels.LastStage });
-        if (m_screen.Runtime.ScreenRoot.GetInChildren<BoardCreator>()?.m_marking is not { m_gridSize: 6 })
+        m_frames = new ScreenFrames("Ships", SetupScript, d => d.m_shipsLevel = ShipsLevels.LastStage);
+        if (m_frames.Runtime.ScreenRoot.GetInChildren<BoardCreator>()?.m_marking is not { m_gridSize: 6 })
             throw new InvalidOperationException("The setup did not reach a 6 x 6 board.");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_screen.Close();
+    public void Cleanup() => m_frames.Dispose();
 
     [Benchmark]
-    public void ShipsFrame() => m_screen.Frame();
+    public void ShipsFrame() => m_frames.Frame();
 }

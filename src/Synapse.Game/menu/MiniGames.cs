@@ -24,7 +24,7 @@ public static class MiniGames
         new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card."),
         new("Warehouse", "Warehouse", Category.Fast, "Count the boxes of one colour inside."),
         new("ChainOfSymbols", "Chain of Symbols", Category.Memory, "Memorise a chain of symbols, rebuild it."),
-        new("RotatingMatrix", "Rotating Matrix", Category.Memory, "Remember the lit boxes as the grid turns."),
+        new("RotatingMatrix", "Rotating Matrix", Category.Memory, "Remember the lit boxes as the grid turns.", Games.RotatingMatrix.RotatingMatrixScreen.Build),
     ];
 
     /// <summary>The skills in the order the menu shows them.</summary>
