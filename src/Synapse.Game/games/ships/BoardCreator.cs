@@ -77,24 +77,33 @@ public sealed class BoardCreator : Behaviour
         m_playerShipSizesDict.Clear();
     }
 
+    /// <summary>
+    /// The cells, then the pictures on them in layers of one picture each (water, singles, ends,
+    /// middles): drawn picture by picture, the software renderer keeps one texture for a whole layer
+    /// instead of switching at every marked cell.
+    /// </summary>
     private void CreateGrid(Element root)
     {
         var g = m_geometry;
+        var side = new Vector2(g.Cell, g.Cell);
         m_blocks = new FieldClick[m_gridSize, m_gridSize];
         for (var r = 0; r < m_gridSize; r++)
         {
             for (var c = 0; c < m_gridSize; c++)
             {
-                var cell = s_kit.Node(root, CellName(r, c), g.CellCenter(r, c), new Vector2(g.Cell, g.Cell));
+                var cell = s_kit.Node(root, CellName(r, c), g.CellCenter(r, c), side);
                 cell.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = CellCorner, Color = SeaFill });
-                var water = s_kit.Node(cell, FieldClick.WaterName, Vector2.Zero, new Vector2(g.Cell * 0.8f, g.Cell * 0.8f));
-                water.Add(new Image { Shape = ImageShape.None, Picture = ShipsPictures.Water, PictureColor = WaterMark });
-                water.Hide();
-                var piece = s_kit.Node(cell, FieldClick.PieceName, Vector2.Zero, new Vector2(g.Cell, g.Cell));
-                piece.Add(new Image { Shape = ImageShape.None, Picture = ShipsPictures.Single, PictureColor = Hull });
-                piece.Hide();
-                m_blocks[r, c] = cell.Add(new FieldClick { m_row = r, m_col = c, m_boardCreator = this, m_piece = piece, m_water = water });
+                m_blocks[r, c] = cell.Add(new FieldClick { m_row = r, m_col = c, m_boardCreator = this });
             }
+        }
+        var waters = s_kit.Node(root, "Waters", Vector2.Zero, Vector2.Zero);
+        foreach (var block in m_blocks)
+            block.m_water = Picture(waters, FieldClick.WaterName, g.CellCenter(block.m_row, block.m_col), side * 0.8f, ShipsPictures.Water, WaterMark);
+        foreach (var image in new[] { PieceImage.Single, PieceImage.End, PieceImage.Middle })
+        {
+            var layer = s_kit.Node(root, image + "Pieces", Vector2.Zero, Vector2.Zero);
+            foreach (var block in m_blocks)
+                block.m_pieces[(int)image] = Picture(layer, image + "Piece", g.CellCenter(block.m_row, block.m_col), side, ShipsPictures.Of(image), Hull);
         }
         m_cursorRow = m_cursorCol = 0;
         m_cursor = s_kit.Node(root, CursorName, g.CellCenter(0, 0), new Vector2(g.Cell + 2 * CursorOutset, g.Cell + 2 * CursorOutset));
@@ -162,28 +171,41 @@ public sealed class BoardCreator : Behaviour
         over.Hide();
     }
 
-    /// <summary>The legend: a row per ship length, ascending: the length, a picture of the ship, the player's count against the fleet's.</summary>
+    /// <summary>
+    /// The legend: a row per ship length, ascending: the length, a picture of the ship, the player's
+    /// count against the fleet's. The pieces are placed picture by picture and the texts after them,
+    /// for the same reason as the grid's layers.
+    /// </summary>
     private void PlaceShipSizes(Element root)
     {
         var g = m_geometry;
         var s = g.LegendPiece;
-        var index = 0;
-        foreach (var (length, _) in Board.m_shipSizesDict)
+        var lengths = Board.m_shipSizesDict.Keys.ToList();
+        foreach (var image in new[] { PieceImage.Single, PieceImage.End, PieceImage.Middle })
         {
-            var start = g.LegendRowStart(index++);
+            for (var row = 0; row < lengths.Count; row++)
+            {
+                var length = lengths[row];
+                var start = g.LegendRowStart(row);
+                for (var i = 0; i < length; i++)
+                {
+                    var look = PieceLook.Of(LegendShape(length, i));
+                    if (look.Image != image) continue;
+                    var piece = Picture(root, "LegendPiece_" + length + "_" + i, new Vector2(start.X + LegendLengthWidth + s / 2f + i * s, start.Y),
+                        new Vector2(s, s), ShipsPictures.Of(image), Hull);
+                    piece.Rotation = look.Turn;
+                    piece.Scale = new Vector2(1f, look.Mirrored ? -1f : 1f);
+                    piece.Show();
+                }
+            }
+        }
+        for (var row = 0; row < lengths.Count; row++)
+        {
+            var length = lengths[row];
+            var start = g.LegendRowStart(row);
             s_kit.Label(root, "LegendLength_" + length, length.ToString(), new Vector2(start.X + LegendLengthWidth / 2f, start.Y),
                 new Vector2(LegendLengthWidth, g.LegendRowHeight), LegendLengthFontSize, Palette.TextMuted, bold: true);
-            var shipLeft = start.X + LegendLengthWidth;
-            for (var i = 0; i < length; i++)
-            {
-                var shape = length == 1 ? PieceShape.Single : i == 0 ? PieceShape.LeftEnd : i == length - 1 ? PieceShape.RightEnd : PieceShape.HorizontalMiddle;
-                var look = PieceLook.Of(shape);
-                var piece = s_kit.Node(root, "LegendPiece_" + length + "_" + i, new Vector2(shipLeft + s / 2f + i * s, start.Y), new Vector2(s, s));
-                piece.Rotation = look.Turn;
-                piece.Scale = new Vector2(1f, look.Mirrored ? -1f : 1f);
-                piece.Add(new Image { Shape = ImageShape.None, Picture = ShipsPictures.Of(look.Image), PictureColor = Hull });
-            }
-            var countLeft = shipLeft + length * s + LegendCountGap;
+            var countLeft = start.X + LegendLengthWidth + length * s + LegendCountGap;
             var count = s_kit.Label(root, "LegendCount_" + length, "", new Vector2(countLeft + LegendCountWidth / 2f, start.Y),
                 new Vector2(LegendCountWidth, g.LegendRowHeight), LegendFontSize, bold: true, align: TextAlign.Left);
             AddCountMarks(count, new Vector2(LegendCountWidth / 2f + ClueMarkSize / 2f, 0f));
@@ -191,6 +213,10 @@ public sealed class BoardCreator : Behaviour
         }
         RefreshLegend();
     }
+
+    /// <summary>A legend ship of <paramref name="length"/>: a single, or a left end, middles and a right end.</summary>
+    private static PieceShape LegendShape(int length, int i) =>
+        length == 1 ? PieceShape.Single : i == 0 ? PieceShape.LeftEnd : i == length - 1 ? PieceShape.RightEnd : PieceShape.HorizontalMiddle;
 
     public const string CursorName = "KeyboardCursor";
     private const float CursorOutset = 4f;
@@ -226,6 +252,14 @@ public sealed class BoardCreator : Behaviour
         if (m_currentBoard is null) return;
         foreach (var name in new[] { ColumnCluesFrameName, RowCluesFrameName, LegendFrameName })
             m_currentBoard.FindChild(name)?.SetActive(names.Contains(name));
+    }
+
+    private static Element Picture(Element parent, string name, Vector2 position, Vector2 size, string picture, Rgba color)
+    {
+        var e = s_kit.Node(parent, name, position, size);
+        e.Add(new Image { Shape = ImageShape.None, Picture = picture, PictureColor = color });
+        e.Hide();
+        return e;
     }
 
     public static string CellName(int row, int col) => "Cell_" + row + "_" + col;

@@ -10,7 +10,6 @@ namespace Synapse.Game.Games.Ships;
 /// </summary>
 public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
 {
-    public const string PieceName = "Piece";
     public const string WaterName = "Water";
 
     public int m_row;
@@ -19,7 +18,8 @@ public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
     /// <summary>The cell the tutorial told the player to tap.</summary>
     public bool m_isClickedInTutorial;
     public BoardCreator? m_boardCreator;
-    public Element? m_piece;
+    /// <summary>The cell's picture of each ship piece (index: <see cref="PieceImage"/>); at most one is shown.</summary>
+    public Element?[] m_pieces = new Element?[3];
     public Element? m_water;
 
     protected override bool WantsUpdate => false;
@@ -37,14 +37,16 @@ public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
     /// <summary>Shows the cell as marked: the shape's picture, turned and mirrored as its row of the shape table says.</summary>
     public void Show(MarkedCell cell)
     {
-        if (m_piece is null || m_water is null) return;
-        m_water.SetActive(cell.m_state == MarkedCell.Crossed);
-        var isShip = cell.m_isShip;
-        m_piece.SetActive(isShip);
-        if (!isShip) return;
+        m_water?.SetActive(cell.m_state == MarkedCell.Crossed);
         var look = PieceLook.Of(cell.m_shape);
-        m_piece.Require<Image>().Picture = ShipsPictures.Of(look.Image);
-        m_piece.Rotation = look.Turn;
-        m_piece.Scale = new Vector2(1f, look.Mirrored ? -1f : 1f);
+        for (var i = 0; i < m_pieces.Length; i++)
+        {
+            if (m_pieces[i] is not { } piece) continue;
+            var shown = cell.m_isShip && (int)look.Image == i;
+            piece.SetActive(shown);
+            if (!shown) continue;
+            piece.Rotation = look.Turn;
+            piece.Scale = new Vector2(1f, look.Mirrored ? -1f : 1f);
+        }
     }
 }
