@@ -82,7 +82,7 @@ public static class ShipsLayout
     // ----- grid -----------------------------------------------------------------------------
 
     /// <summary>Cell side by grid size 3, 4, 5, 6; the 6 x 6 cell is the touch size.</summary>
-    public static readonly float[] CellSizes = [200f, 170f, 140f, CellGeometry.TouchSize];
+    public static readonly float[] CellSizes = [240f, 180f, 150f, CellGeometry.TouchSize];
     public const float CellGap = 6f;
     public const float CellCorner = 14f;
     /// <summary>Height of the column clues above the grid and width of the row clues left of it.</summary>
