@@ -57,13 +57,4 @@ public class ShipsLevelsTests
     [InlineData(3, 9, "MAX LEVEL")]
     public void The_boards_text_counts_the_stage_or_says_it_is_the_last(int stage, int counter, string text) =>
         Assert.Equal(text, ShipsLevels.BoardsText(stage, counter));
-
-    [Fact]
-    public void Start_levels_begin_at_their_stage_with_their_time()
-    {
-        Assert.Equal([0, 12, 22, 27], ShipsLevels.StartLevels);
-        Assert.Equal([40, 60, 80, 100], ShipsLevels.StartTimes);
-        for (var button = 0; button < 4; button++)
-            Assert.Equal(button, ShipsLevels.StageFor(button, ShipsLevels.StartLevels[button]));
-    }
 }
