@@ -20,6 +20,10 @@ public sealed class GameManager : RunController, IKeyHandler
     public const int TapToMarkStep = 1;
     public const int TapToCrossStep = 2;
     public const int TapToClearStep = 3;
+    /// <summary>The steps that point at the clues and at the legend frame them.</summary>
+    public const int CluesStep = 4;
+    public const int ClueMarksStep = 5;
+    public const int LegendStep = 7;
     public const int ShowSolutionStep = 9;
     public const int SolveStep = 10;
     public const int WrongCheckStep = 11;
@@ -237,11 +241,6 @@ public sealed class GameManager : RunController, IKeyHandler
         SetControlsUsable(false);
         base.HowToPlayButton();
     }
-
-    /// <summary>The steps that point at the clues and at the legend frame them.</summary>
-    public const int CluesStep = 4;
-    public const int ClueMarksStep = 5;
-    public const int LegendStep = 7;
 
     protected override void OnTutorialStep(int step)
     {
