@@ -44,11 +44,10 @@ public sealed class BoardCreator : Behaviour
     public ShipsMarking Marking => m_marking ?? throw new InvalidOperationException("No Ships board is on the screen.");
 
     /// <summary>A new board of <see cref="m_gridSize"/>: the fleet generated, the cells, clues and legend placed, the clues coloured.</summary>
-    public Element SetupBoard(ShipsBoard? given = null)
+    public Element SetupBoard()
     {
         DestroyBoard();
-        m_board = given ?? ShipsBoard.Generate(m_gridSize, World.Random);
-        m_gridSize = m_board.m_gridSize;
+        m_board = ShipsBoard.Generate(m_gridSize, World.Random);
         m_marking = new ShipsMarking(m_gridSize);
         foreach (var line in m_board.PrintGrid()) World.Log.Write(line);
         var fleet = m_board.m_shipSizesDict;

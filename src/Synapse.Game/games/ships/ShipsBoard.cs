@@ -44,7 +44,7 @@ public sealed class ShipsBoard
         return board;
     }
 
-    /// <summary>A board with a given fleet (rows of '#' ship and '.' water cells), for the tutorial and for tests.</summary>
+    /// <summary>A board with a given fleet, written as rows of '#' (ship) and '.' (water), as tests build one.</summary>
     public static ShipsBoard FromRows(params string[] rows)
     {
         var board = new ShipsBoard(rows.Length);
