@@ -197,12 +197,14 @@ public sealed class GameManager : RunController, IKeyHandler
     }
 
     /// <summary>
-    /// Leaving the run or the tutorial (the back button): the board goes, the controls hide. The
-    /// next board a solved board had scheduled dies with the run's other pending work (the kit's
-    /// <see cref="RunController.LeaveRun"/>).
+    /// Leaving the run or the tutorial (the back button): the board goes, the controls hide, and the
+    /// next board a solved board had scheduled is cancelled (the back button's
+    /// <see cref="RunController.LeaveRun"/> cancels the rest of the run's pending work).
     /// </summary>
     public void DestroyGame(bool isRestart)
     {
+        // Also when called on its own: the next board of a board just solved never comes.
+        CancelInvoke(PlayerWon);
         DestroyLevel();
         if (isRestart)
         {

@@ -158,6 +158,18 @@ public class ShipsRunTests
     }
 
     [Fact]
+    public void Taking_the_board_away_after_it_was_solved_cancels_the_next_board()
+    {
+        var screen = ShipsStage.Open().StartRun(0).SolveBoard();
+
+        screen.Game.DestroyGame(false);
+        screen.Advance(2);
+
+        Assert.False(screen.HasBoard);
+        Assert.Equal(0, screen.Count(BoardCreator.BoardName));
+    }
+
+    [Fact]
     public void Taps_after_the_clock_ran_out_change_nothing_until_time_is_bought()
     {
         var screen = ShipsStage.Open().StartRun(0).RunOutTheClock();
