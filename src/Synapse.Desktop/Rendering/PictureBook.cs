@@ -128,6 +128,11 @@ internal sealed class PictureBook : IDisposable
         ["eraser"] = Eraser,
         // Neighbours
         ["diamond"] = Diamond,
+        // Ships
+        ["ship-single"] = ShipSingle,
+        ["ship-end"] = ShipEnd,
+        ["ship-middle"] = ShipMiddle,
+        ["ship-water"] = ShipWater,
         // ----- Network: pipe tiles in their base positions; the lit ones are wide, with a channel
         [NetworkPictures.End] = p => Pipe(p, PipeUp, terminal: true, lit: false),
         [NetworkPictures.EndBend] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: false),
@@ -203,6 +208,8 @@ internal sealed class PictureBook : IDisposable
             // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
             // would cost the software renderer far more than they add at this ratio.)
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // Clamped: a picture that reaches one edge (a ship piece) must not bleed into the opposite one.
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             m_kept[key] = target;
         }
         m_toKeep.Clear();
@@ -385,6 +392,45 @@ internal sealed class PictureBook : IDisposable
         // Same winding as the other pictures' triangles, or the renderer culls them.
         p.Triangle(50, 4, 96, 50, 4, 50);
         p.Triangle(4, 50, 96, 50, 50, 96);
+    }
+
+    // ----- Ships: hull pieces meet flush at the cell's edges, so a run of cells reads as one ship -----
+
+    private static void ShipSingle(Pen p)
+    {
+        p.Box(30, 26, 70, 74);
+        p.Disc(30, 50, 24);
+        p.Disc(70, 50, 24);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>The right end: the hull runs on to the left edge, the bow rounds off on the right.</summary>
+    private static void ShipEnd(Pen p)
+    {
+        p.Box(0, 26, 58, 74);
+        p.Disc(58, 50, 24);
+        p.Disc(40, 50, 7, p.Shade);
+    }
+
+    private static void ShipMiddle(Pen p)
+    {
+        p.Box(0, 26, 100, 74);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>Two rows of waves.</summary>
+    private static void ShipWater(Pen p)
+    {
+        foreach (var y0 in (ReadOnlySpan<float>)[36f, 64f])
+        {
+            const int steps = 12;
+            for (var i = 0; i < steps; i++)
+            {
+                float X(int k) => 18f + 64f * k / steps;
+                float Y(int k) => y0 + 7f * MathF.Sin(k * MathF.PI * 4f / steps);
+                p.Line(X(i), Y(i), X(i + 1), Y(i + 1));
+            }
+        }
     }
 
     // ----- Network ---------------------------------------------------------------------------

@@ -20,7 +20,7 @@ public static class MiniGames
         new("NumbersTab", "Numbers Tab", Category.Visual, "Turn panels until all edges agree.", Games.NumbersTab.NumbersTabScreen.Build),
         new("Network", "Network", Category.Visual, "Turn pipes until every link is closed.", Games.Network.NetworkScreen.Build),
         new("Neighbours", "Neighbours", Category.Tactical, "Fill the square; a diamond means one apart.", Games.Neighbours.NeighboursScreen.Build),
-        new("Ships", "Ships", Category.Tactical, "Find the hidden fleet from its counts."),
+        new("Ships", "Ships", Category.Tactical, "Find the hidden fleet from its counts.", Games.Ships.ShipsScreen.Build),
         new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card."),
         new("Warehouse", "Warehouse", Category.Fast, "Count the boxes of one colour inside."),
         new("ChainOfSymbols", "Chain of Symbols", Category.Memory, "Memorise a chain of symbols, rebuild it."),
