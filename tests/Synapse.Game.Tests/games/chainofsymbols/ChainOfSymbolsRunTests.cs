@@ -166,4 +166,44 @@ public class ChainOfSymbolsRunTests
         Assert.True(stage.RunClock.IsCounting);
         Assert.InRange(stage.RunClock.m_currentTime, 29, 30);
     }
+
+    [Fact]
+    public void Nothing_piles_up_from_board_to_board()
+    {
+        var stage = ChainStage.Open(profile: d => d.m_chainOfSymbolsLevel = 6).StartRun(3).SolveAndWaitForNext();
+        var onSecondBoard = Descendants(MessAbout(stage));
+        TakeAllBack(stage).Rebuild().Check().WaitForNextBoard();
+
+        var onThirdBoard = Descendants(MessAbout(stage));
+
+        Assert.Equal(6, stage.Board.m_symbolsNumber);
+        Assert.Equal(onSecondBoard, onThirdBoard);
+        Assert.Equal(1, stage.Count(ChainOfSymbolsScreen.BoardName));
+    }
+
+    /// <summary>A not-filled check, then a wrong one, each with its popup gone again.</summary>
+    private static Synapse.Engine.Element MessAbout(ChainStage stage)
+    {
+        stage.WaitForShuffle().Move(0, 0).Check().Advance(IncorrectPopup.Lifetime + 0.1);
+        for (var slot = 1; slot < stage.Board.m_symbolsNumber; slot++) stage.Move(slot, slot);
+        stage.Advance(ChainStage.LandingSeconds).Check().Advance(IncorrectPopup.Lifetime + 0.1);
+        return stage.Runtime.ScreenRoot;
+    }
+
+    private static ChainStage TakeAllBack(ChainStage stage)
+    {
+        foreach (var symbol in stage.View.m_symbolViews)
+        {
+            stage.Host.Tap(symbol.Owner);
+            stage.Key(Synapse.Engine.Key.Backspace);
+        }
+        return stage.Advance(ChainStage.LandingSeconds);
+    }
+
+    private static int Descendants(Synapse.Engine.Element e)
+    {
+        var n = 0;
+        foreach (var child in e.Children) n += 1 + Descendants(child);
+        return n;
+    }
 }
