@@ -22,7 +22,7 @@ public static class ChainOfSymbolsScreen
         var game = new ChainOfSymbols { m_energyValue = EnergyCost };
         var look = new RunScreenLook
         {
-            Title = "SYMBOL CHAIN",
+            Title = "CHAIN OF SYMBOLS",
             StartLevels = StartLevelButtons,
             Tutorial = ChainOfSymbolsTutorial.Steps,
             HasPause = true,
