@@ -1,0 +1,63 @@
+using System.Numerics;
+using Synapse.Engine;
+
+namespace Synapse.Game.Games.Warehouse;
+
+/// <summary>
+/// The Warehouse screen's numbers in canvas units (1080 x 1920, y down). The game area's own
+/// positions are relative to the area's centre; nothing here uses an upward y.
+/// </summary>
+public static class WarehouseLayout
+{
+    // ----- boxes ------------------------------------------------------------------------------
+
+    /// <summary>Orange, yellow, brown: the colours of the three box kinds, in kind order.</summary>
+    public static readonly Rgba[] BoxColors = [new(255, 150, 52), new(255, 218, 72), new(150, 98, 58)];
+    /// <summary>Picture of each kind; each carries its own mark as well as its colour (a band, dots, a cross).</summary>
+    public static readonly string[] BoxPictures = ["WarehouseBoxOrange", "WarehouseBoxYellow", "WarehouseBoxBrown"];
+    public static readonly string[] BoxNames = ["OrangeBox", "YellowBox", "BrownBox"];
+    public static readonly Vector2 BoxSize = new(110f, 110f);
+
+    /// <summary>Canvas units per second of every moving box and of the belt's stripes: a box crosses the canvas in about 4.5 s.</summary>
+    public const float BoxSpeed = 240f;
+
+    /// <summary>The desktop never runs a frame longer than this (a slow frame is cut to it).</summary>
+    public const float LongestFrameStep = 0.25f;
+
+    // ----- the game area ----------------------------------------------------------------------
+
+    public static readonly Vector2 AreaSize = new(1080f, 420f);
+    /// <summary>Height of the boxes' path: they ride on top of the belt.</summary>
+    public const float BoxLaneY = 40f;
+    public const float BeltHeight = 44f;
+    public const float BeltY = BoxLaneY + 55f + BeltHeight / 2f;
+    public const float StripeWidth = 14f;
+    public const float StripeSpacing = 60f;
+
+    /// <summary>The warehouse: wide enough to hide several boxes stopped at its centre.</summary>
+    public static readonly Vector2 HidingBoxSize = new(460f, 300f);
+    public const float HidingBoxY = BoxLaneY - 30f;
+    public const float HidingBoxCorner = 20f;
+    public const float RoofHeight = 60f;
+
+    /// <summary>Width of each trigger zone along the lane; tall enough to meet every box on it.</summary>
+    public const float ZoneWidth = 40f;
+    public const float ZoneHeight = 160f;
+    /// <summary>The entrance starts at the left wall, so a box counts in as it starts to disappear.</summary>
+    public const float EntranceX = -HidingBoxWidthHalf + ZoneWidth / 2f;
+    public const float CentreX = 0f;
+    /// <summary>The exit ends at the right wall, so a box counts out while still hidden, just before it shows.</summary>
+    public const float ExitX = HidingBoxWidthHalf - ZoneWidth / 2f;
+    /// <summary>Past the canvas edge by more than a box: a box is out of sight when it is removed.</summary>
+    public const float EndOfBoardX = 540f + 110f + ZoneWidth / 2f;
+    /// <summary>Boxes appear out of sight at the left.</summary>
+    public const float SpawnerX = -540f - 80f;
+
+    private const float HidingBoxWidthHalf = 230f;
+
+    public static readonly Rgba BeltColor = new(46, 60, 70);
+    public static readonly Rgba StripeColor = new(92, 112, 124);
+    public static readonly Rgba HidingBoxColor = new(96, 124, 138);
+    public static readonly Rgba RoofColor = new(72, 96, 110);
+    public static readonly Rgba DoorColor = new(34, 46, 56);
+}
