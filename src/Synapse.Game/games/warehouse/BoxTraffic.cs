@@ -15,6 +15,10 @@ public enum BoxMarks
     SentOut = 4,
     /// <summary>Touched the exit: no longer counted inside.</summary>
     Exited = 8,
+    /// <summary>Touching the entrance now.</summary>
+    OnEntrance = 16,
+    /// <summary>Touching the exit now.</summary>
+    OnExit = 32,
 }
 
 /// <summary>What the traffic model needs of a box on screen.</summary>
@@ -44,8 +48,9 @@ public enum SendOutcome
 /// <summary>
 /// The count of boxes inside the warehouse and the choice of the box that leaves next. A box counts
 /// as inside from the moment it touches the entrance until it touches the exit. Every zone changes a
-/// box's count once, however often the box is seen touching it (hiding and showing a box reports
-/// its contacts again); the touch counters follow every report, so they stay balanced.
+/// box's count once, however often the box is seen touching it. The touch counters count boxes,
+/// not reports: a hidden box is told of no contact ending, and shown again it is told of the same
+/// contact beginning, which must not count it as a second box on the entrance.
 /// </summary>
 public sealed class BoxTraffic
 {
@@ -70,14 +75,17 @@ public sealed class BoxTraffic
     /// <summary>A box touches the entrance. Returns true when it was counted in now.</summary>
     public bool EnterEntrance(ITrafficBox box)
     {
-        m_packsOnEntry++;
+        if (Mark(box, BoxMarks.OnEntrance)) m_packsOnEntry++;
         if (!Mark(box, BoxMarks.Entered)) return false;
         m_packs.Add(box);
         m_numberOfPacks[box.Kind - 1]++;
         return true;
     }
 
-    public void LeaveEntrance() => m_packsOnEntry = Math.Max(0, m_packsOnEntry - 1);
+    public void LeaveEntrance(ITrafficBox box)
+    {
+        if (Unmark(box, BoxMarks.OnEntrance)) m_packsOnEntry--;
+    }
 
     /// <summary>A box reaches the centre. Returns true the first time, when it is to stop there.</summary>
     public bool ReachCentre(ITrafficBox box) =>
@@ -87,7 +95,7 @@ public sealed class BoxTraffic
     public bool EnterExit(ITrafficBox box)
     {
         m_exitBlocked = true;
-        m_packsOnExit++;
+        if (Mark(box, BoxMarks.OnExit)) m_packsOnExit++;
         if (!Mark(box, BoxMarks.Exited)) return false;
         if ((box.Marks & BoxMarks.Entered) == 0) return false;
         m_numberOfPacks[box.Kind - 1]--;
@@ -97,10 +105,20 @@ public sealed class BoxTraffic
         return true;
     }
 
-    public void LeaveExit()
+    public void LeaveExit(ITrafficBox box)
     {
-        m_packsOnExit = Math.Max(0, m_packsOnExit - 1);
+        if (Unmark(box, BoxMarks.OnExit)) m_packsOnExit--;
         m_exitBlocked = m_packsOnExit > 0 || m_packsLeaving > 0;
+    }
+
+    /// <summary>A box is removed from the screen: it touches nothing any more and is never sent.</summary>
+    public void Forget(ITrafficBox box)
+    {
+        if (Unmark(box, BoxMarks.OnEntrance)) m_packsOnEntry--;
+        if (Unmark(box, BoxMarks.OnExit)) m_packsOnExit--;
+        if ((box.Marks & (BoxMarks.SentOut | BoxMarks.Exited)) == BoxMarks.SentOut)
+            m_packsLeaving = Math.Max(0, m_packsLeaving - 1);
+        m_packs.Remove(box);
     }
 
     /// <summary>
@@ -139,6 +157,13 @@ public sealed class BoxTraffic
     public void Resume()
     {
         if (m_packsOnExit == 0 && m_packsLeaving == 0) m_exitBlocked = false;
+    }
+
+    private static bool Unmark(ITrafficBox box, BoxMarks mark)
+    {
+        if ((box.Marks & mark) == 0) return false;
+        box.Marks &= ~mark;
+        return true;
     }
 
     private static bool Mark(ITrafficBox box, BoxMarks mark)

@@ -35,7 +35,7 @@ public sealed class GameArea : Behaviour
     public const string PauseFlag = "IsPause";
     public const string ElementTag = "WarehouseGameElem";
 
-    public readonly BoxTraffic m_traffic = new();
+    public BoxTraffic m_traffic = new();
     public PackSpawner? m_spawner;
     public IGameAreaHost? m_host;
 
@@ -49,9 +49,9 @@ public sealed class GameArea : Behaviour
     public bool m_isPause;
 
     /// <summary>Every box on the conveyor now; a removed box leaves the list.</summary>
-    public readonly List<Pack> m_allPacks = new();
+    public List<Pack> m_allPacks = new();
     /// <summary>The conveyor animations collected when the traffic was last stopped.</summary>
-    public readonly List<Element> m_animators = new();
+    public List<Element> m_animators = new();
 
     private Routine? m_asking;
 
@@ -69,6 +69,18 @@ public sealed class GameArea : Behaviour
     protected override bool WantsUpdate => false;
 
     public int[] m_numberOfPacks => m_traffic.m_numberOfPacks;
+
+    protected override void OnCopied(CloneMap map)
+    {
+        // Every area counts for itself, from zero.
+        m_spawner = map.Map(m_spawner);
+        m_traffic = new BoxTraffic();
+        m_allPacks = new List<Pack>();
+        m_animators = new List<Element>();
+        m_asking = null;
+        m_entrance = null;
+        m_exit = null;
+    }
     public bool IsAsking => m_asking is { IsFinished: false };
 
     /// <summary>Takes the pace of a level row: colours, spawn pause, send wait, question wait.</summary>
@@ -93,7 +105,11 @@ public sealed class GameArea : Behaviour
         m_host?.PackSpawned(pack);
     }
 
-    internal void Forget(Pack pack) => m_allPacks.Remove(pack);
+    internal void Forget(Pack pack)
+    {
+        m_allPacks.Remove(pack);
+        m_traffic.Forget(pack);
+    }
 
     internal void PackEntered(Pack pack, Element zone)
     {
@@ -127,8 +143,8 @@ public sealed class GameArea : Behaviour
 
     internal void PackLeft(Pack pack, Element zone)
     {
-        if (zone.HasTag(EntranceTag)) m_traffic.LeaveEntrance();
-        else if (zone.HasTag(ExitTag)) m_traffic.LeaveExit();
+        if (zone.HasTag(EntranceTag)) m_traffic.LeaveEntrance(pack);
+        else if (zone.HasTag(ExitTag)) m_traffic.LeaveExit(pack);
     }
 
     private float SendDelay() => World.Random.Range(m_minSendDelay, m_maxSendDelay);
@@ -178,6 +194,36 @@ public sealed class GameArea : Behaviour
 
     // ----- questions --------------------------------------------------------------------
 
+    private Element? m_entrance;
+    private Element? m_exit;
+
+    /// <summary>
+    /// Whether a box overlaps the entrance or the exit where it stands now. The timer looks after the
+    /// boxes moved in this frame but before the frame's contacts are reported, so the counters alone
+    /// can miss a box that has just reached a gate.
+    /// </summary>
+    private bool AnyBoxOnAGate()
+    {
+        m_entrance ??= FindZone(EntranceTag);
+        m_exit ??= FindZone(ExitTag);
+        var entrance = m_entrance?.WorldBounds;
+        var exit = m_exit?.WorldBounds;
+        foreach (var pack in m_allPacks)
+        {
+            var bounds = pack.Owner.WorldBounds;
+            if (entrance is { } e && bounds.Overlaps(e)) return true;
+            if (exit is { } x && bounds.Overlaps(x)) return true;
+        }
+        return false;
+    }
+
+    private Element? FindZone(string tag)
+    {
+        foreach (var child in Owner.Children)
+            if (child.HasTag(tag)) return child;
+        return null;
+    }
+
     /// <summary>Starts the question timer; one already running is stopped first.</summary>
     public void StartQuestionTimer()
     {
@@ -193,11 +239,11 @@ public sealed class GameArea : Behaviour
         m_asking = null;
     }
 
-    /// <summary>Opens a question now, as the timer does: stops the traffic and asks the host to show it.</summary>
+    /// <summary>Opens a question now, as the timer does: ends the timer, stops the traffic and asks the host to show it.</summary>
     public void OpenQuestion()
     {
         m_isQuestion = true;
-        m_tryToAsk = false;
+        StopQuestionTimer();
         StopMove();
         m_host?.DisplayQuestion();
     }
@@ -215,7 +261,7 @@ public sealed class GameArea : Behaviour
             if (!m_tryToAsk) yield break;
             if (!m_isPause)
             {
-                if (m_traffic.IsClear) OpenQuestion();
+                if (m_traffic.IsClear && !AnyBoxOnAGate()) OpenQuestion();
                 if (!m_isPause)
                 {
                     yield return Wait.Seconds(AskRetrySeconds);

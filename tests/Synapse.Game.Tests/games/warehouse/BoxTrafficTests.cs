@@ -12,7 +12,7 @@ public class BoxTrafficTests
         foreach (var box in boxes)
         {
             traffic.EnterEntrance(box);
-            traffic.LeaveEntrance();
+            traffic.LeaveEntrance(box);
             Assert.True(traffic.ReachCentre(box));
             box.IsParked = true;
         }
@@ -28,42 +28,63 @@ public class BoxTrafficTests
         Assert.True(traffic.EnterEntrance(box));
         Assert.Equal([0, 1, 0], traffic.m_numberOfPacks);
         Assert.False(traffic.IsClear);
-        traffic.LeaveEntrance();
+        traffic.LeaveEntrance(box);
         Assert.True(traffic.IsClear);
         Assert.Equal([0, 1, 0], traffic.m_numberOfPacks);
 
         Assert.True(traffic.EnterExit(box));
         Assert.Equal([0, 0, 0], traffic.m_numberOfPacks);
         Assert.True(traffic.m_exitBlocked);
-        traffic.LeaveExit();
+        traffic.LeaveExit(box);
         Assert.False(traffic.m_exitBlocked);
         Assert.True(traffic.IsClear);
     }
 
     [Fact]
-    public void A_box_seen_again_at_a_zone_is_counted_once_while_the_touch_counters_follow_every_report()
+    public void A_box_seen_again_at_a_zone_is_counted_once_and_touches_it_once()
     {
         var traffic = new BoxTraffic();
         var box = new FakeBox(1, "orange");
 
-        // Hiding and showing reports an exit and an enter for every zone a box touches.
+        // A box hidden while it touches a zone hears of no contact ending; shown again, it hears of
+        // the same contact beginning.
         traffic.EnterEntrance(box);
-        traffic.LeaveEntrance();
         Assert.False(traffic.EnterEntrance(box));
         Assert.Equal(1, traffic.m_packsOnEntry);
-        traffic.LeaveEntrance();
+        traffic.LeaveEntrance(box);
+        traffic.LeaveEntrance(box);
+        Assert.Equal(0, traffic.m_packsOnEntry);
         Assert.True(traffic.ReachCentre(box));
         Assert.False(traffic.ReachCentre(box));
 
         traffic.EnterExit(box);
-        traffic.LeaveExit();
         Assert.False(traffic.EnterExit(box));
-        traffic.LeaveExit();
-        traffic.LeaveExit();
+        Assert.Equal(1, traffic.m_packsOnExit);
+        traffic.LeaveExit(box);
 
         Assert.Equal([0, 0, 0], traffic.m_numberOfPacks);
         Assert.Empty(traffic.m_packs);
-        Assert.Equal((0, 0), (traffic.m_packsOnEntry, traffic.m_packsOnExit));
+        Assert.True(traffic.IsClear);
+        Assert.False(traffic.m_exitBlocked);
+    }
+
+    [Fact]
+    public void A_box_removed_while_it_touches_a_gate_no_longer_blocks_questions_or_the_exit()
+    {
+        var (traffic, boxes) = Parked(1, 3);
+        traffic.SendBox(new DrawLog(1, 0));
+        var leaving = boxes.Single(b => b.WasSent);
+        traffic.EnterExit(leaving);
+        var arriving = new FakeBox(2, "new");
+        traffic.EnterEntrance(arriving);
+
+        traffic.Forget(leaving);
+        traffic.Forget(arriving);
+        traffic.Resume();
+
+        Assert.True(traffic.IsClear);
+        Assert.False(traffic.m_exitBlocked);
+        Assert.Equal(0, traffic.m_packsLeaving);
     }
 
     [Fact]
@@ -122,7 +143,7 @@ public class BoxTrafficTests
         Assert.True(traffic.m_exitBlocked);
         Assert.Equal(SendOutcome.Retry, traffic.SendBox(random));
         traffic.EnterExit(boxes[0]);
-        traffic.LeaveExit();
+        traffic.LeaveExit(boxes[0]);
         Assert.False(traffic.m_exitBlocked);
         Assert.Equal(SendOutcome.Sent, traffic.SendBox(random));
         Assert.True(boxes[1].WasSent);
@@ -142,18 +163,5 @@ public class BoxTrafficTests
         Assert.False(boxes[0].WasSent || boxes[2].WasSent);
         Assert.Empty(random.Draws);
         Assert.Empty(traffic.m_packs);
-    }
-
-    [Fact]
-    public void Touch_counters_never_go_below_zero()
-    {
-        var traffic = new BoxTraffic();
-
-        traffic.LeaveEntrance();
-        traffic.LeaveExit();
-
-        Assert.Equal((0, 0), (traffic.m_packsOnEntry, traffic.m_packsOnExit));
-        Assert.True(traffic.IsClear);
-        Assert.False(traffic.m_exitBlocked);
     }
 }
