@@ -1,6 +1,5 @@
 using System.Numerics;
 using Synapse.Engine;
-using Synapse.Game.Menu;
 using Synapse.Game.Profile;
 using Synapse.Game.Ui;
 
@@ -20,13 +19,13 @@ public static class TopBar
         Widgets.Label(root, "Title", title, Widgets.FromTopLeft(450, 80), new Vector2(560, 120), FontSizes.Title, accent, bold: true);
 
         var backElement = Widgets.Button(root, BackButtonName, "", Widgets.FromTopLeft(90, 80), new Vector2(120, 120),
-            Palette.SurfaceRaised, picture: "arrow-left", textColor: Palette.TextOnDark);
+            Palette.SurfaceRaised, picture: Pictures.ArrowLeft, textColor: Palette.TextOnDark);
         var back = backElement.Add(new BackButton());
         backElement.Require<Button>().OnClick.Add(back, static b => b.GoBack());
 
         var energy = PlayerEnergy.Build(root, Widgets.FromTopLeft(900, 80));
-        var loader = energy.Add(new SceneLoader());
-        energy.Add(new Button()).OnClick.Add(loader, static l => l.LoadShop());
+        var shop = energy.Add(new ShopLink());
+        energy.Add(new Button()).OnClick.Add(shop, static l => l.OpenShop());
         return (back, energy);
     }
 }

@@ -9,7 +9,7 @@ namespace Synapse.Game.Services;
 /// energy for a rewarded ad. One per process: created with the first screen, it keeps its element
 /// across screen changes, and a copy made when that screen opens again removes itself.
 /// </summary>
-public sealed class AdManager : Behaviour, IAdListener
+public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
 {
 
     private readonly IAdService m_ads;
@@ -39,7 +39,7 @@ public sealed class AdManager : Behaviour, IAdListener
 
     protected override void Awake()
     {
-        World.RegisterProcessWide(this);
+        if (World.RegisterProcessWide(this)) World.Shared.TryRegister<IAdPlayer>(this);
     }
 
     /// <summary>Called after each handled time answer: the service may have lost its state while the game was away.</summary>
@@ -52,25 +52,58 @@ public sealed class AdManager : Behaviour, IAdListener
     public void InitializeAdvertisement() =>
         m_ads.Initialize(m_isTargetPlayStore ? m_playStoreId : m_appStoreId, m_isTestAd);
 
-    public void PlayInterstitialAd()
+    public void PlayInterstitialAd() => PlayInterstitialAd(null);
+
+    /// <summary>Shows the interstitial when one is due; <paramref name="then"/> runs once it has ended, or at once when none is shown.</summary>
+    public void PlayInterstitialAd(Action? then)
     {
-        if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds) m_ads.Show(m_interstitialAd);
+        if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds)
+        {
+            m_interstitialEnded = then;
+            m_ads.Show(m_interstitialAd);
+            return;
+        }
+        then?.Invoke();
     }
 
-    public void PlayRewardedAd()
+    private Action? m_interstitialEnded;
+
+    /// <summary>
+    /// Shows the rewarded ad when it is ready; <paramref name="onEnded"/> hears how it ended, after the
+    /// reward (if any) has been credited. Returns false, and calls nothing, when no ad could be shown.
+    /// </summary>
+    public bool PlayRewardedAd(Action<AdResult>? onEnded = null)
     {
-        if (m_ads.IsReady(m_rewardedAd)) m_ads.Show(m_rewardedAd);
+        if (!m_ads.IsReady(m_rewardedAd)) return false;
+        m_rewardedEnded = onEnded;
+        m_ads.Show(m_rewardedAd);
+        return true;
     }
+
+    private Action<AdResult>? m_rewardedEnded;
 
     public void OnAdFinished(string placement, AdResult result)
     {
+        if (string.Equals(placement, m_interstitialAd, StringComparison.Ordinal))
+        {
+            var then = m_interstitialEnded;
+            m_interstitialEnded = null;
+            then?.Invoke();
+            return;
+        }
+        if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal)) return;
         // A failed ad is the network's fault, not the player's: it still earns the reward.
-        if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal) || result == AdResult.Skipped) return;
-        EnergyPopup.Place(World, m_newEnergyPopup);
-        var profile = Profile;
-        profile.m_savedData.m_playerEnergy += 1;
-        profile.Save();
-        PlayerEnergy.ShowTotal(World);
+        if (result != AdResult.Skipped)
+        {
+            EnergyPopup.Place(World, m_newEnergyPopup);
+            var profile = Profile;
+            profile.m_savedData.m_playerEnergy += 1;
+            profile.Save();
+            PlayerEnergy.ShowTotal(World);
+        }
+        var ended = m_rewardedEnded;
+        m_rewardedEnded = null;
+        ended?.Invoke(result);
     }
 
     public void OnAdReady(string placement) { }

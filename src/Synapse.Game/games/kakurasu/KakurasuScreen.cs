@@ -13,20 +13,14 @@ public static class KakurasuScreen
     public static void Build(Element root, GamePlatform platform)
     {
         var kakurasu = new Kakurasu { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
-        var look = new RunScreenLook("KAKURASU", "MATH", Accent, StartLevelCaptions);
-
-        RunScreen.BuildBackground(root, kakurasu, look);
-
-        // The board, centred in the middle band. Templates stay off the screen: only their copies wake up and generate a board.
-        var boardParent = Widgets.Node(root, "BoardParent", Widgets.FromTopLeft(540f, BoardCenterY), Vector2.Zero);
-        foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));
-        kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
-        kakurasu.m_gridParent = boardParent;
-
-        RunScreen.BuildForeground(root, kakurasu, look);
-        TutorialPanels.Build(root, kakurasu, kakurasu.m_backButton!, KakurasuTutorial.Steps, Accent);
-
-        root.AddChild("Kakurasu").Add(kakurasu);
+        var look = new RunScreenLook { Title = "KAKURASU", StartLevels = StartLevelButtons, Tutorial = KakurasuTutorial.Steps };
+        RunScreen.Build(root, kakurasu, look, area =>
+        {
+            // Templates stay off the screen: only their copies wake up and make a board.
+            foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));
+            kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
+            kakurasu.m_gridParent = area;
+        });
     }
 
     /// <summary>
@@ -41,7 +35,7 @@ public static class KakurasuScreen
         var pitch = cell + values.CellGap;
         var side = n * cell + (n - 1) * values.CellGap;
         var size = new Vector2(
-            2 * CardPadding + WeightBand + BandGap + side + BandGap + RowClueWidth,
+            2 * CardPadding + WeightBand + BandGap + side + BandGap + values.RowClueWidth,
             2 * CardPadding + WeightBand + BandGap + side + BandGap + ColumnClueHeight + ColumnCheckBand);
         var left = -size.X / 2f;
         var top = -size.Y / 2f;
@@ -97,7 +91,7 @@ public static class KakurasuScreen
             }
 
         // Row clues right of the rows (the check slot next to the cells, then the text), column clues below.
-        var rowTextWidth = RowClueWidth - CheckSize - CheckGap;
+        var rowTextWidth = values.RowClueWidth - CheckSize - CheckGap;
         var rowCluesX = cellsLeft + side + BandGap + CheckSize + CheckGap + rowTextWidth / 2f;
         var columnCluesY = cellsTop + side + BandGap + ColumnClueHeight / 2f;
         for (var r = 1; r <= n; r++)
@@ -135,7 +129,7 @@ public static class KakurasuScreen
     {
         var check = Widgets.Node(label, Grid.SatisfiedMarkName, position, new Vector2(CheckSize, CheckSize));
         check.Tag(Grid.ElementTag);
-        check.Add(new Image { Shape = ImageShape.None, Picture = "check", PictureColor = Palette.Success });
+        check.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = Palette.Success });
         check.Hide();
     }
 

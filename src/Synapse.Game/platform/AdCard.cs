@@ -5,7 +5,7 @@ using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Ui;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Platform;
 
 /// <summary>
 /// The test ad of the desktop: a card over the whole canvas that counts down from
@@ -39,7 +39,7 @@ public sealed class AdCard : Behaviour
             FontSizes.Heading, Palette.TextOnDark, bold: true).Require<Text>();
         // Top right, where a player looks for the way out of an ad.
         Widgets.Button(root, CloseButtonName, "Close", new Vector2(400, -840), new Vector2(200, 120), Palette.TextMuted,
-            card.CloseEarly, fontSize: FontSizes.Small);
+            card.CloseEarly, fontSize: FontSizes.Small).Tag(Widgets.CloseControlTag);
         return card;
     }
 
