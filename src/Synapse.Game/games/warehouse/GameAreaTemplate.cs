@@ -47,7 +47,7 @@ public static class GameAreaTemplate
         box.Add(new Image
         {
             Shape = ImageShape.RoundedRectangle, CornerRadius = 12f, Color = BoxColors[kind - 1],
-            Picture = BoxPictures[kind - 1], PictureColor = new Rgba(60, 36, 20, 200),
+            Picture = BoxPictures[kind - 1], PictureColor = BoxMarkColor,
         });
         box.Add(new Collider2D { Moving = true });
         return box.Add(new Pack { m_kindOfPack = kind, m_packSpeed = BoxSpeed, m_currentSpeed = BoxSpeed });

@@ -14,7 +14,9 @@ public static class WarehouseLayout
     /// <summary>Orange, yellow, brown: the colours of the three box kinds, in kind order.</summary>
     public static readonly Rgba[] BoxColors = [new(255, 150, 52), new(255, 218, 72), new(150, 98, 58)];
     /// <summary>Picture of each kind; each carries its own mark as well as its colour (a band, dots, a cross).</summary>
-    public static readonly string[] BoxPictures = ["WarehouseBoxOrange", "WarehouseBoxYellow", "WarehouseBoxBrown"];
+    public static readonly string[] BoxPictures = [WarehousePictures.Band, WarehousePictures.Ring, WarehousePictures.Straps];
+    /// <summary>The marks are drawn dark over the box's colour.</summary>
+    public static readonly Rgba BoxMarkColor = new(58, 36, 22, 210);
     public static readonly string[] BoxNames = ["OrangeBox", "YellowBox", "BrownBox"];
     public static readonly Vector2 BoxSize = new(110f, 110f);
 
@@ -60,4 +62,40 @@ public static class WarehouseLayout
     public static readonly Rgba HidingBoxColor = new(96, 124, 138);
     public static readonly Rgba RoofColor = new(72, 96, 110);
     public static readonly Rgba DoorColor = new(34, 46, 56);
+
+    // ----- the screen -------------------------------------------------------------------------
+
+    public const int EnergyCost = 1;
+    public const int StartLevelCount = WarehouseLevels.LastLevel;
+
+    /// <summary>The board area: the band between the heads-up band and the level bar.</summary>
+    public static readonly RectF BoardArea = new(40, 420, 1000, 1260);
+
+    /// <summary>Canvas heights (from the top) of the screen's bands, top to bottom.</summary>
+    public const float AreaCenterY = 620f;
+    public const float QuestionBarY = 850f;
+    public const float AnswerY = 975f;
+    public const float FirstKeyRowY = 1110f;
+
+    public static readonly Vector2 QuestionCardSize = new(1000f, 120f);
+    public static readonly Vector2 QuestionBoxSize = new(90f, 90f);
+    public const float QuestionBoxX = -430f;
+    public static readonly Vector2 QuestionTextSize = new(840f, 110f);
+    public const float QuestionTextX = 50f;
+    public static readonly Vector2 AnswerFieldSize = new(420f, 100f);
+
+    /// <summary>Keys of the keypad: three columns of four rows, each wider and taller than the touch size.</summary>
+    public static readonly Vector2 KeySize = new(280f, 130f);
+    public const float KeyPitchX = 296f;
+    public const float KeyPitchY = 144f;
+    /// <summary>The keypad's values row by row: digits, then delete, 0 and confirm.</summary>
+    public static readonly int[] KeyValues = [1, 2, 3, 4, 5, 6, 7, 8, 9, AnswerText.m_undoValue, 0, AnswerText.m_enterValue];
+
+    public static readonly Vector2 CountsPanelSize = new(1000f, 120f);
+    public static readonly Vector2 CountsBoxSize = new(80f, 80f);
+    public const float CountsFirstX = -170f;
+    public const float CountsPitchX = 230f;
+
+    /// <summary>Converts a canvas height to a position inside the board area (centred on it, y down).</summary>
+    public static float InBoardArea(float canvasY) => canvasY - BoardArea.Center.Y;
 }
