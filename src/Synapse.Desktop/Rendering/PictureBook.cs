@@ -123,6 +123,11 @@ internal sealed class PictureBook : IDisposable
         ["gift"] = Gift,
         ["film"] = Film,
         ["cart"] = Cart,
+        // Warehouse
+        ["box-band"] = BoxBand,
+        ["box-ring"] = BoxRing,
+        ["box-straps"] = BoxStraps,
+        ["backspace"] = Backspace,
     };
 
     private readonly ILog m_log;
@@ -186,6 +191,42 @@ internal sealed class PictureBook : IDisposable
     {
         foreach (var t in m_kept.Values) Raylib.UnloadRenderTexture(t);
         m_kept.Clear();
+    }
+
+    // ----- Warehouse: the marks that tell the box colours apart without their hue, and the delete key
+
+    /// <summary>Orange boxes: a broad band of tape across the middle.</summary>
+    private static void BoxBand(Pen p)
+    {
+        p.Box(0, 36, 100, 64);
+    }
+
+    /// <summary>Yellow boxes: a thick ring on the face.</summary>
+    private static void BoxRing(Pen p)
+    {
+        p.Arc(50, 50, 20, 0, 360);
+        p.Arc(50, 50, 26, 0, 360);
+    }
+
+    /// <summary>Brown boxes: two broad straps crossing corner to corner.</summary>
+    private static void BoxStraps(Pen p)
+    {
+        for (var d = -5f; d <= 5f; d += 5f)
+        {
+            p.Line(14 + d, 14 - d, 86 + d, 86 - d);
+            p.Line(86 + d, 14 + d, 14 + d, 86 + d);
+        }
+    }
+
+    private static void Backspace(Pen p)
+    {
+        p.Line(36, 26, 86, 26);
+        p.Line(86, 26, 86, 74);
+        p.Line(86, 74, 36, 74);
+        p.Line(36, 74, 12, 50);
+        p.Line(12, 50, 36, 26);
+        p.Line(50, 40, 70, 60);
+        p.Line(70, 40, 50, 60);
     }
 
     private static void ArrowLeft(Pen p)
