@@ -73,6 +73,8 @@ public static class WarehouseLayout
 
     /// <summary>Canvas heights (from the top) of the screen's bands, top to bottom.</summary>
     public const float AreaCenterY = 620f;
+    /// <summary>The tutorial's panels sit between the top bar and the warehouse's roof.</summary>
+    public const float TutorialPanelY = 312f;
     public const float QuestionBarY = 850f;
     public const float AnswerY = 975f;
     public const float FirstKeyRowY = 1110f;

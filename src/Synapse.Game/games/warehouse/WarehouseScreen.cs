@@ -37,6 +37,7 @@ public static class WarehouseScreen
             HasPause = true,
             BoardArea = BoardArea,
             Tutorial = WarehouseTutorial.Steps,
+            TutorialPanelY = TutorialPanelY,
         };
         RunScreen.Build(root, c, look, area => BuildBoard(area, c));
         SayContinue(root, c);

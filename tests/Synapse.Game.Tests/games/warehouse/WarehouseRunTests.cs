@@ -120,6 +120,24 @@ public class WarehouseRunTests
         Assert.Equal(3f, stage.Area.m_spawner!.m_minSpawnDelay);
     }
 
+    [Fact]
+    public void From_level_11_the_sixth_answer_pays_the_top_level_and_unlocks_it()
+    {
+        var stage = WarehouseStage.Open(seed: 9, profile: d => d.m_warehouseLevel = 11).StartRun(10);
+        Assert.Equal("QUESTIONS 0/6", stage.Text("NextLevelInfo"));
+        for (var i = 0; i < 5; i++) stage.WaitForQuestion().AnswerRight().Advance(1);
+        Assert.Equal("1000", stage.Text("ScoreText"));
+        Assert.Equal("QUESTIONS 5/6", stage.Text("NextLevelInfo"));
+
+        stage.WaitForQuestion().AnswerRight().Frames(1);
+        Assert.True(stage.IsShown("NextBoardPopup"));
+        stage.Advance(1);
+
+        Assert.Equal("1300", stage.Text("ScoreText"));
+        Assert.Equal("MAX LEVEL", stage.Text("NextLevelInfo"));
+        Assert.Equal(12, stage.StoredProfile.m_warehouseLevel);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(5, 5)]
