@@ -124,9 +124,6 @@ internal sealed class PictureBook : IDisposable
         ["film"] = Film,
         ["cart"] = Cart,
         // Warehouse
-        ["box-band"] = BoxBand,
-        ["box-ring"] = BoxRing,
-        ["box-straps"] = BoxStraps,
         ["backspace"] = Backspace,
     };
 
@@ -193,30 +190,7 @@ internal sealed class PictureBook : IDisposable
         m_kept.Clear();
     }
 
-    // ----- Warehouse: the marks that tell the box colours apart without their hue, and the delete key
-
-    /// <summary>Orange boxes: a broad band of tape across the middle.</summary>
-    private static void BoxBand(Pen p)
-    {
-        p.Box(0, 36, 100, 64);
-    }
-
-    /// <summary>Yellow boxes: a thick ring on the face.</summary>
-    private static void BoxRing(Pen p)
-    {
-        p.Arc(50, 50, 20, 0, 360);
-        p.Arc(50, 50, 26, 0, 360);
-    }
-
-    /// <summary>Brown boxes: two broad straps crossing corner to corner.</summary>
-    private static void BoxStraps(Pen p)
-    {
-        for (var d = -5f; d <= 5f; d += 5f)
-        {
-            p.Line(14 + d, 14 - d, 86 + d, 86 - d);
-            p.Line(86 + d, 14 + d, 14 + d, 86 + d);
-        }
-    }
+    // ----- Warehouse: the keypad's delete key
 
     private static void Backspace(Pen p)
     {

@@ -43,14 +43,46 @@ public static class GameAreaTemplate
     public static Pack BuildBox(int kind)
     {
         var box = new Element(BoxNames[kind - 1]) { Size = BoxSize };
-        box.Tag(GameArea.ElementTag);
-        box.Add(new Image
-        {
-            Shape = ImageShape.RoundedRectangle, CornerRadius = 12f, Color = BoxColors[kind - 1],
-            Picture = BoxPictures[kind - 1], PictureColor = BoxMarkColor,
-        });
+        BoxLook(box, kind);
         box.Add(new Collider2D { Moving = true });
         return box.Add(new Pack { m_kindOfPack = kind, m_packSpeed = BoxSpeed, m_currentSpeed = BoxSpeed });
+    }
+
+    /// <summary>
+    /// Gives an element the look of a box of a kind: its colour and its mark, the mark as plain shapes
+    /// just below it (the fader fades an element with its direct children).
+    /// </summary>
+    public static void BoxLook(Element box, int kind)
+    {
+        box.Tag(GameArea.ElementTag);
+        box.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 12f, Color = BoxColors[kind - 1] });
+        var side = MathF.Min(box.Size.X, box.Size.Y);
+        var name = BoxMarkNames[kind - 1];
+        switch (kind)
+        {
+            case 1:
+                Mark(box, name, new Vector2(box.Size.X, side * BandHeight), 0f)
+                    .Add(new Image { Color = BoxMarkColor });
+                break;
+            case 2:
+                Mark(box, name, new Vector2(side * RingDiameter, side * RingDiameter), 0f)
+                    .Add(new Image { Shape = ImageShape.Circle, Color = new Rgba(0, 0, 0, 0), Outline = BoxMarkColor, OutlineWidth = side * RingWidth });
+                break;
+            default:
+                foreach (var angle in new[] { 45f, -45f })
+                    Mark(box, name, new Vector2(side * StrapLength, side * StrapWidth), angle)
+                        .Add(new Image { Color = BoxMarkColor });
+                break;
+        }
+    }
+
+    private static Element Mark(Element box, string name, Vector2 size, float rotation)
+    {
+        var mark = box.AddChild(name);
+        mark.Size = size;
+        mark.Rotation = rotation;
+        mark.Tag(GameArea.ElementTag);
+        return mark;
     }
 
     private static void BuildBelt(Element area)

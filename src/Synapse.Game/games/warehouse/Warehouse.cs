@@ -29,8 +29,8 @@ public sealed class Warehouse : RunController, IGameAreaHost
     /// <summary>The question bar: the colour's box, the question, the typed answer and the keypad.</summary>
     public Element? m_questionBar;
     public Element? m_questionText;
-    /// <summary>The box shown beside the question, in the colour (and with the mark) asked for.</summary>
-    public Element? m_boxSprite;
+    /// <summary>The boxes beside the question, one per kind: the one asked about shows, in its colour and with its mark.</summary>
+    public List<Element> m_boxSprites = new();
     public Element? m_answer;
     /// <summary>Shown while the traffic runs and no question is open.</summary>
     public Element? m_watchHint;
@@ -42,8 +42,6 @@ public sealed class Warehouse : RunController, IGameAreaHost
     /// <summary>Template of the short popup of a wrong answer in the tutorial.</summary>
     public Element? m_popupWrong;
     public AudioSource? m_machineSound;
-    public Rgba[] m_boxColors = new Rgba[BoxTraffic.Colours];
-    public string[] m_boxPictures = new string[BoxTraffic.Colours];
 
     // ----- run state ---------------------------------------------------------------------------
 
@@ -328,11 +326,6 @@ public sealed class Warehouse : RunController, IGameAreaHost
         };
         SetText(m_questionText, m_questionArray[m_kindOfPackForQuestion]);
         SetText(m_answer, "");
-        if (m_boxSprite?.Get<Image>() is { } sprite)
-        {
-            sprite.Color = m_boxColors[m_kindOfPackForQuestion];
-            sprite.Picture = m_boxPictures[m_kindOfPackForQuestion];
-        }
         m_watchHint?.Hide();
         if (m_questionBar is not null)
         {
@@ -340,6 +333,7 @@ public sealed class Warehouse : RunController, IGameAreaHost
             m_questionBar.BringToFront();
             foreach (var child in m_questionBar.Children) child.Show();
         }
+        for (var i = 0; i < m_boxSprites.Count; i++) m_boxSprites[i].SetActive(i == m_kindOfPackForQuestion);
         AddObjectsToFade();
     }
 

@@ -13,10 +13,20 @@ public static class WarehouseLayout
 
     /// <summary>Orange, yellow, brown: the colours of the three box kinds, in kind order.</summary>
     public static readonly Rgba[] BoxColors = [new(255, 150, 52), new(255, 218, 72), new(150, 98, 58)];
-    /// <summary>Picture of each kind; each carries its own mark as well as its colour (a band, dots, a cross).</summary>
-    public static readonly string[] BoxPictures = [WarehousePictures.Band, WarehousePictures.Ring, WarehousePictures.Straps];
+    /// <summary>
+    /// The mark each kind carries besides its colour: orange a band of tape, yellow a ring, brown two
+    /// crossed straps. Built of plain shapes, which the renderer draws in one batch with the boxes
+    /// (a picture per box would cost a texture change per box).
+    /// </summary>
+    public static readonly string[] BoxMarkNames = ["Band", "Ring", "Straps"];
     /// <summary>The marks are drawn dark over the box's colour.</summary>
     public static readonly Rgba BoxMarkColor = new(58, 36, 22, 210);
+    /// <summary>Mark sizes as shares of the box's side.</summary>
+    public const float BandHeight = 0.28f;
+    public const float RingDiameter = 0.5f;
+    public const float RingWidth = 0.11f;
+    public const float StrapLength = 1.16f;
+    public const float StrapWidth = 0.17f;
     public static readonly string[] BoxNames = ["OrangeBox", "YellowBox", "BrownBox"];
     public static readonly Vector2 BoxSize = new(110f, 110f);
 

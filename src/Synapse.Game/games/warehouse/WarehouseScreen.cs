@@ -12,6 +12,7 @@ public static class WarehouseScreen
 {
     public const string QuestionBarName = "QuestionBar";
     public const string QuestionTextName = "QuestionText";
+    /// <summary>The boxes beside the question, one per kind ("QuestionBox1" …); the one asked about shows.</summary>
     public const string QuestionBoxName = "QuestionBox";
     public const string AnswerName = "AnswerText";
     public const string CountsPanelName = "CurrentBoxes";
@@ -28,7 +29,7 @@ public static class WarehouseScreen
 
     public static void Build(Element root, GamePlatform platform)
     {
-        var c = new Warehouse { m_energyValue = EnergyCost, m_boxColors = BoxColors, m_boxPictures = BoxPictures };
+        var c = new Warehouse { m_energyValue = EnergyCost };
         var look = new RunScreenLook
         {
             Title = "WAREHOUSE",
@@ -85,7 +86,8 @@ public static class WarehouseScreen
 
         var card = Widgets.Card(bar, "QuestionCard", new Vector2(0f, InBoardArea(QuestionBarY)), QuestionCardSize, Palette.SurfaceRaised);
         card.Tag(GameArea.ElementTag);
-        c.m_boxSprite = BoxPicture(card, QuestionBoxName, new Vector2(QuestionBoxX, 0f), QuestionBoxSize, 1);
+        for (var kind = 1; kind <= BoxTraffic.Colours; kind++)
+            c.m_boxSprites.Add(BoxPicture(card, QuestionBoxName + kind, new Vector2(QuestionBoxX, 0f), QuestionBoxSize, kind));
         c.m_questionText = kit.Label(card, QuestionTextName, "", new Vector2(QuestionTextX, 0f), QuestionTextSize, FontSizes.Body, Palette.TextOnDark, bold: true);
 
         var field = Widgets.Card(bar, "AnswerField", new Vector2(0f, InBoardArea(AnswerY)), AnswerFieldSize);
@@ -114,12 +116,8 @@ public static class WarehouseScreen
     /// <summary>A box of a kind as the question and the counts show it: its colour and its mark.</summary>
     private static Element BoxPicture(Element parent, string name, Vector2 position, Vector2 size, int kind)
     {
-        var box = Widgets.Node(parent, name, position, size).Tag(GameArea.ElementTag);
-        box.Add(new Image
-        {
-            Shape = ImageShape.RoundedRectangle, CornerRadius = 12f, Color = BoxColors[kind - 1],
-            Picture = BoxPictures[kind - 1], PictureColor = BoxMarkColor,
-        });
+        var box = Widgets.Node(parent, name, position, size);
+        GameAreaTemplate.BoxLook(box, kind);
         return box;
     }
 

@@ -58,18 +58,34 @@ public class WarehouseScreenTests
     }
 
     [Fact]
-    public void Each_colour_carries_its_own_mark_beside_its_hue()
+    public void Each_colour_carries_its_own_mark_beside_its_hue_on_the_belt_in_the_question_and_in_the_counts()
     {
         var stage = WarehouseStage.Open();
 
-        var marks = WarehouseLayout.BoxPictures;
-        Assert.Equal(3, marks.Distinct().Count());
+        Assert.Equal(3, WarehouseLayout.BoxMarkNames.Distinct().Count());
         for (var kind = 1; kind <= 3; kind++)
         {
-            var box = GameAreaTemplate.BuildBox(kind).Owner.Require<Image>();
-            Assert.Equal(marks[kind - 1], box.Picture);
-            Assert.Equal(marks[kind - 1], stage.Runtime.FindAnywhere("CountsBox" + kind)!.Require<Image>().Picture);
+            var mark = WarehouseLayout.BoxMarkNames[kind - 1];
+            foreach (var box in new[]
+                     {
+                         GameAreaTemplate.BuildBox(kind).Owner,
+                         stage.Runtime.FindAnywhere(WarehouseScreen.QuestionBoxName + kind)!,
+                         stage.Runtime.FindAnywhere("CountsBox" + kind)!,
+                     })
+            {
+                Assert.Equal(WarehouseLayout.BoxColors[kind - 1], box.Require<Image>().Color);
+                Assert.Equal([mark], box.Children.Select(c => c.Name).Distinct());
+            }
         }
+    }
+
+    [Fact]
+    public void The_question_shows_the_box_of_the_colour_asked_about()
+    {
+        var stage = WarehouseStage.Open(seed: 21, profile: d => d.m_warehouseLevel = 12).StartRun(11).WaitForQuestion();
+
+        for (var kind = 1; kind <= 3; kind++)
+            Assert.Equal(kind - 1 == stage.AskedKind, stage.IsShown(WarehouseScreen.QuestionBoxName + kind));
     }
 
     private static void Collect(Element e, List<Text> into)
