@@ -57,6 +57,24 @@ public class WarehouseRunTests
     }
 
     [Fact]
+    public void With_no_energy_left_an_ad_pays_for_the_continue_and_the_counts_show_after_it()
+    {
+        var stage = WarehouseStage.Open(seed: 6, profile: d => d.m_playerEnergy = 1).StartRun(0).WaitForQuestion();
+
+        stage.AnswerWrong().Frames(1).Tap("BuyTimeButton");
+        Assert.True(stage.IsShown("OutOfEnergyOptionsPopup"));
+        stage.Tap("WatchAdButton");
+        Assert.True(stage.IsShown("AfterAdPopup"));
+        Assert.False(stage.QuestionShown);
+        stage.Tap("CloseAfterAdButton").Frames(1);
+
+        Assert.True(stage.IsShown(WarehouseScreen.CountsPanelName));
+        Assert.False(stage.Controller.m_isEndOfGame);
+        stage.WaitForQuestion().AnswerWrong().Frames(1);
+        Assert.True(stage.Controller.m_isRunOver);
+    }
+
+    [Fact]
     public void After_the_run_the_keypad_and_the_keyboard_take_no_input_and_the_score_is_entered_once()
     {
         var stage = WarehouseStage.Open(seed: 6).StartRun(0).WaitForQuestion();
