@@ -90,7 +90,7 @@ public sealed class DailyStreak : Behaviour
         if (prize == 0) return;
         d.m_paidPlayerEnergy += prize;
         saves.Save();
-        var popup = EnergyPopup.Place(World, m_newEnergyPopup);
+        var popup = EnergyPopup.Place(World, m_newEnergyPopup, prize);
         World.Shared.Get<IProgressListener>()?.StreakReached(d.m_daysInStreak);
         var bonus = popup.Children[2];
         bonus.Show();

@@ -2,6 +2,7 @@ using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Services;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Run;
 
@@ -254,10 +255,12 @@ public abstract partial class RunController : Behaviour
         m_isBoardSolved = true;
         m_timer?.StopCounting(false);
         m_timer?.AddTimeReward(timeReward);
+        // "CORRECT!" goes up before the counter's step can post "LEVEL STAGE COMPLETE!", so the
+        // stage popup comes after it in the card queue.
+        CorrectBoardPopupInstantiate();
         m_boardsCounter++;
         UpdateNextLevelInfo();
         AddPoints(points);
-        CorrectBoardPopupInstantiate();
         // On the controller: leaving the run cancels it with the rest of the run's pending work.
         Invoke(PlayerWon, m_fader?.m_fadeInDelay ?? 0f);
     }
@@ -301,11 +304,16 @@ public abstract partial class RunController : Behaviour
         m_timer.m_timeRewards.Clear();
     }
 
+    /// <summary>The last correct-board popup placed, while it lives.</summary>
+    public Element? m_currentCorrectBoardPopup;
+
     public void CorrectBoardPopupInstantiate()
     {
         if (m_correctBoardPopup is null) return;
-        var popup = m_correctBoardPopup.Instantiate(Canvas);
-        popup.Show();
+        // A board solved while the last one's "CORRECT!" still shows replaces it rather than queueing behind it.
+        if (m_currentCorrectBoardPopup is { IsDestroyed: false } previous) previous.Destroy();
+        m_currentCorrectBoardPopup = m_correctBoardPopup.Instantiate(Canvas);
+        CardQueue.Post(World, m_currentCorrectBoardPopup);
     }
 
     /// <summary>
@@ -381,8 +389,8 @@ public abstract partial class RunController : Behaviour
         if (m_nextBoardPopup is null) return;
         m_currentNextBoardPopup?.Destroy();
         m_currentNextBoardPopup = m_nextBoardPopup.Instantiate(Canvas);
-        m_currentNextBoardPopup.Show();
-        Invoke(DestroyNextBoardPopup, 2f);
+        // After "CORRECT!", not over it; its two seconds count from when it shows.
+        CardQueue.Post(World, m_currentNextBoardPopup, () => Invoke(DestroyNextBoardPopup, 2f));
     }
 
     public void DestroyNextBoardPopup()

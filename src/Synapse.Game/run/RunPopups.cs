@@ -47,7 +47,7 @@ public static class RunPopups
         Widgets.Button(card, "ShopButton", "SHOP", new Vector2(0, 150), new Vector2(640, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Cart)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.ShopPopup());
         Widgets.Button(card, "CloseOutOfEnergyOptionsButton", "BACK", new Vector2(0, 300), new Vector2(640, 110), Palette.Surface, textColor: Palette.TextMuted)
-            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseOutOfEnergyPopup());
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseOutOfEnergyPopup());
         popup.Hide();
         return popup;
     }
@@ -64,16 +64,20 @@ public static class RunPopups
         return popup;
     }
 
+    /// <summary>The price, said where the packs are offered: the desktop's store is a stand-in that takes no money.</summary>
+    public const string StorePriceNote = "Test store: every pack is free.";
+
     private static Element Shop(Element root, RunController c, Rgba accent)
     {
         var popup = Widgets.Modal(root, "ShopPopup", new Vector2(900, 1000));
         var card = popup.FindChild("Card")!;
         Widgets.Label(card, "ShopTitle", "ENERGY SHOP", new Vector2(0, -400), new Vector2(800, 100), FontSizes.Title, accent, bold: true);
+        Widgets.Label(card, "ShopPrice", StorePriceNote, new Vector2(0, -320), new Vector2(800, 60), FontSizes.Small, Palette.TextMuted);
         (string Name, string Caption, PurchaseType Type)[] packs =
         [
-            ("Pack50", "50 ENERGY", PurchaseType.energy50),
-            ("Pack150", "150 ENERGY", PurchaseType.energy150),
-            ("Pack1000", "1000 ENERGY", PurchaseType.energy1000),
+            ("Pack50", "BUY 50 ENERGY", PurchaseType.energy50),
+            ("Pack150", "BUY 150 ENERGY", PurchaseType.energy150),
+            ("Pack1000", "BUY 1000 ENERGY", PurchaseType.energy1000),
         ];
         for (var i = 0; i < packs.Length; i++)
         {
@@ -82,7 +86,7 @@ public static class RunPopups
             b.Require<Button>().OnClick.Add(c, static x => x.BuyClicked());
         }
         Widgets.Button(card, "CloseShopButton", "CLOSE", new Vector2(0, 360), new Vector2(600, 120), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
-            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseShopPopup());
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseShopPopup());
         popup.Hide();
         return popup;
     }

@@ -93,17 +93,20 @@ public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
         }
         if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal)) return;
         // A failed ad is the network's fault, not the player's: it still earns the reward.
-        if (result != AdResult.Skipped)
+        var rewarded = result != AdResult.Skipped;
+        if (rewarded)
         {
-            EnergyPopup.Place(World, m_newEnergyPopup);
             var profile = Profile;
             profile.m_savedData.m_playerEnergy += 1;
             profile.Save();
             PlayerEnergy.ShowTotal(World);
         }
+        // Whoever asked for the ad hears first (its own card, "THANKS FOR WATCHING"); the gift's card
+        // then waits behind it instead of covering it.
         var ended = m_rewardedEnded;
         m_rewardedEnded = null;
         ended?.Invoke(result);
+        if (rewarded) EnergyPopup.Place(World, m_newEnergyPopup, 1);
     }
 
     public void OnAdReady(string placement) { }
