@@ -1,13 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
-using Synapse.Desktop;
-using Synapse.Desktop.Audio;
-using Synapse.Desktop.Rendering;
 using Synapse.Engine;
-using Synapse.Game;
 using Synapse.Game.Games.Warehouse;
-using Synapse.Game.Platform;
 
 namespace Synapse.Benchmarks;
 
@@ -75,65 +69,38 @@ public class WarehouseBenchmarks
 }
 
 /// <summary>
-/// One drawn frame of the Warehouse screen in a run with 40 boxes moving through the game area, as
-/// the window runs it (see <see cref="FrameBenchmarks"/>). The spawner and the question timer are
-/// stopped and the centre zone switched off, so all 40 keep moving; each iteration puts them back
-/// at the start of the belt. Needs a display (run under xvfb-run).
+/// One drawn frame of the Warehouse screen in a run (see <see cref="ScreenFrames"/>), with no box and
+/// with 40 boxes moving through the game area. The spawner and the question timer are stopped and
+/// the centre zone switched off, so all 40 keep moving; each iteration puts them back at the start
+/// of the belt, short of its end.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 64)]
 public class WarehouseFrameBenchmarks
 {
-    private const int WindowWidth = 108;
-    private const int WindowHeight = 192;
-
     /// <summary>No boxes: the screen's own cost; 40: the heaviest traffic.</summary>
     [Params(0, 40)]
     public int MovingBoxes { get; set; }
 
-    private Runtime m_runtime = null!;
-    private FontCache m_fonts = null!;
-    private CanvasRenderer m_renderer = null!;
-    private CanvasFit m_fit;
+    private ScreenFrames m_frames = null!;
     private readonly List<Pack> m_boxes = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        if (!DesktopHost.HasDisplay(Environment.GetEnvironmentVariable))
-            throw new InvalidOperationException("The frame benchmarks draw with OpenGL and need a display: run them under xvfb-run.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Synapse benchmark");
-        Raylib.SetTargetFPS(0);
-
-        var log = new MemoryLog();
-        m_runtime = new Runtime(new SoundBank(log), log, new SeededRandom(7));
-        SynapseGame.Install(m_runtime, new GamePlatform(new MemoryPreferenceStore())
-        {
-            TimeRequester = new ScriptedTimeRequester().Answer(FrameBenchmarks.ServerTime),
-        });
-        m_fonts = new FontCache(log, FontFiles.Find(log));
-        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), m_runtime.CanvasSize);
-        m_fit = CanvasFit.For(new Vector2(WindowWidth, WindowHeight), m_runtime.CanvasSize);
-        m_runtime.LoadScreen("Warehouse");
-        var script = new InputScript(FrameBenchmarks.SetupScript);
-        for (var i = 0; i < 600 && !script.IsDone; i++)
-        {
-            if (i > 0) script.Step(m_runtime);
-            WarehouseFrame();
-        }
-
-        var area = m_runtime.ScreenRoot.GetInChildren<Warehouse>()!.m_area!;
+        m_frames = new ScreenFrames("Warehouse", "wait:4;tap:LevelButton0;wait:4", d => d.m_warehouseLevel = 1);
+        var area = m_frames.Runtime.ScreenRoot.GetInChildren<Warehouse>()!.m_area
+            ?? throw new InvalidOperationException("No run on the Warehouse screen.");
         area.StopQuestionTimer();
-        area.m_spawner!.StopSpawning();
+        var spawner = area.m_spawner!;
+        spawner.StopSpawning();
         area.Owner.FindChild("Centre")!.Require<Collider2D>().Enabled = false;
         foreach (var pack in area.m_allPacks.ToArray()) pack.Owner.Destroy();
-        for (var i = 0; i < MovingBoxes; i++) m_boxes.Add(area.m_spawner.Spawn(area.m_spawner.m_packs[i % BoxTraffic.Colours]!));
+        for (var i = 0; i < MovingBoxes; i++) m_boxes.Add(spawner.Spawn(spawner.m_packs[i % BoxTraffic.Colours]!));
         PlaceBoxes();
-        // Every picture and text laid out once, every contact seen once.
-        for (var i = 0; i < 60; i++) WarehouseFrame();
+        // Every contact between the boxes and the zones seen once.
+        for (var i = 0; i < 60; i++) m_frames.Frame();
     }
 
     private void PlaceBoxes()
@@ -145,20 +112,8 @@ public class WarehouseFrameBenchmarks
     public void ResetBoxes() => PlaceBoxes();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        m_renderer.Dispose();
-        m_fonts.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => m_frames.Dispose();
 
     [Benchmark]
-    public void WarehouseFrame()
-    {
-        m_runtime.Frame(GameWindow.FixedStep);
-        m_renderer.Draw(m_runtime);
-        Raylib.BeginDrawing();
-        m_renderer.Present(m_fit, WindowWidth, WindowHeight);
-        Raylib.EndDrawing();
-    }
+    public void WarehouseFrame() => m_frames.Frame();
 }
