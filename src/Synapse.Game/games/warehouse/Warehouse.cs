@@ -130,9 +130,9 @@ public sealed class Warehouse : RunController, IGameAreaHost
         {
             m_boardsCounter = 0;
             m_area?.ApplyPace(row);
-            if (WarehouseLevels.ClampUnlocked(Profile.m_warehouseLevel) < row.Level || Profile.m_warehouseLevel > WarehouseLevels.LastLevel)
+            if (Profile.m_warehouseLevel < row.Level)
             {
-                Profile.m_warehouseLevel = Math.Max(row.Level, WarehouseLevels.ClampUnlocked(Profile.m_warehouseLevel));
+                Profile.m_warehouseLevel = row.Level;
                 SaveProfile();
             }
             if (row.Level == WarehouseLevels.LastLevel) ShowNextBoardPopup();
