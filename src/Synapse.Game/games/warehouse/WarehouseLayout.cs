@@ -28,7 +28,8 @@ public static class WarehouseLayout
     public const float StrapLength = 1.16f;
     public const float StrapWidth = 0.17f;
     public static readonly string[] BoxNames = ["OrangeBox", "YellowBox", "BrownBox"];
-    public static readonly Vector2 BoxSize = new(110f, 110f);
+    public const float BoxSide = 110f;
+    public static readonly Vector2 BoxSize = new(BoxSide, BoxSide);
 
     /// <summary>Canvas units per second of every moving box and of the belt's stripes: a box crosses the canvas in about 4.5 s.</summary>
     public const float BoxSpeed = 240f;
@@ -42,12 +43,13 @@ public static class WarehouseLayout
     /// <summary>Height of the boxes' path: they ride on top of the belt.</summary>
     public const float BoxLaneY = 40f;
     public const float BeltHeight = 44f;
-    public const float BeltY = BoxLaneY + 55f + BeltHeight / 2f;
+    public const float BeltY = BoxLaneY + BoxSide / 2f + BeltHeight / 2f;
     public const float StripeWidth = 14f;
     public const float StripeSpacing = 60f;
 
     /// <summary>The warehouse: wide enough to hide several boxes stopped at its centre.</summary>
-    public static readonly Vector2 HidingBoxSize = new(460f, 300f);
+    public const float HidingBoxWidth = 460f;
+    public static readonly Vector2 HidingBoxSize = new(HidingBoxWidth, 300f);
     public const float HidingBoxY = BoxLaneY - 30f;
     public const float HidingBoxCorner = 20f;
     public const float RoofHeight = 60f;
@@ -56,16 +58,14 @@ public static class WarehouseLayout
     public const float ZoneWidth = 40f;
     public const float ZoneHeight = 160f;
     /// <summary>The entrance starts at the left wall, so a box counts in as it starts to disappear.</summary>
-    public const float EntranceX = -HidingBoxWidthHalf + ZoneWidth / 2f;
+    public const float EntranceX = -HidingBoxWidth / 2f + ZoneWidth / 2f;
     public const float CentreX = 0f;
     /// <summary>The exit ends at the right wall, so a box counts out while still hidden, just before it shows.</summary>
-    public const float ExitX = HidingBoxWidthHalf - ZoneWidth / 2f;
+    public const float ExitX = HidingBoxWidth / 2f - ZoneWidth / 2f;
     /// <summary>Past the canvas edge by more than a box: a box is out of sight when it is removed.</summary>
-    public const float EndOfBoardX = 540f + 110f + ZoneWidth / 2f;
+    public const float EndOfBoardX = 540f + BoxSide + ZoneWidth / 2f;
     /// <summary>Boxes appear out of sight at the left.</summary>
     public const float SpawnerX = -540f - 80f;
-
-    private const float HidingBoxWidthHalf = 230f;
 
     public static readonly Rgba BeltColor = new(46, 60, 70);
     public static readonly Rgba StripeColor = new(92, 112, 124);
