@@ -329,12 +329,21 @@ public sealed class Warehouse : RunController, IGameAreaHost
         m_watchHint?.Hide();
         if (m_questionBar is not null)
         {
-            m_questionBar.Show();
+            ShowAll(m_questionBar);
             m_questionBar.BringToFront();
-            foreach (var child in m_questionBar.Children) child.Show();
         }
         for (var i = 0; i < m_boxSprites.Count; i++) m_boxSprites[i].SetActive(i == m_kindOfPackForQuestion);
         AddObjectsToFade();
+    }
+
+    /// <summary>
+    /// Shows a panel and everything in it: the lost fade-out hid each of its elements one by one, and
+    /// the next run's question must come whole.
+    /// </summary>
+    private static void ShowAll(Element e)
+    {
+        e.Show();
+        foreach (var child in e.Children) ShowAll(child);
     }
 
     public void HideQuestion()
@@ -395,7 +404,7 @@ public sealed class Warehouse : RunController, IGameAreaHost
     public void ShowCurrentBoxes()
     {
         if (m_currentBoxes is null) return;
-        m_currentBoxes.Show();
+        ShowAll(m_currentBoxes);
         m_currentBoxes.BringToFront();
         WriteCurrentBoxes();
         CancelInvoke(nameof(HideCurrentBoxes));

@@ -95,6 +95,24 @@ public class WarehouseRunTests
     }
 
     [Fact]
+    public void A_second_run_after_the_score_screen_shows_its_question_whole()
+    {
+        var stage = WarehouseStage.Open(seed: 6).StartRun(0).WaitForQuestion();
+        stage.AnswerWrong().Frames(1).Tap("EndRunButton").Advance(6);
+        stage.Tap("PlayAgainButton").Advance(1).WaitForBoard().WaitUntilPlayable();
+
+        stage.WaitForQuestion();
+
+        foreach (var name in new[] { WarehouseScreen.QuestionTextName, WarehouseScreen.AnswerName, "Key5", "KeyConfirm" })
+            Assert.True(stage.IsShown(name), name + " is hidden");
+        Assert.True(stage.IsShown(WarehouseScreen.QuestionBoxName + (stage.AskedKind + 1)));
+        Assert.Equal(WarehouseLayout.BoxMarkNames[stage.AskedKind],
+            stage.Get(WarehouseScreen.QuestionBoxName + (stage.AskedKind + 1)).Children.First(c => c.ActiveSelf).Name);
+        stage.AnswerRight().Advance(1);
+        Assert.Equal("12", stage.Text("ScoreText"));
+    }
+
+    [Fact]
     public void Keyboard_digits_backspace_and_enter_type_and_confirm_as_the_keys_do()
     {
         var stage = WarehouseStage.Open(seed: 4).StartRun(0).WaitForQuestion();
