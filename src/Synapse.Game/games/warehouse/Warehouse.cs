@@ -349,7 +349,7 @@ public sealed class Warehouse : RunController, IGameAreaHost
     public void HideQuestion()
     {
         m_questionBar?.Hide();
-        if (m_area is not null && !m_isRunOver) m_watchHint?.Show();
+        if (m_area is not null && !m_isRunOver && !m_isTutorial) m_watchHint?.Show();
         if (m_area is not null && !m_isPaused && !m_isRunOver) PlayMachineSound();
     }
 
