@@ -95,3 +95,49 @@ public class WarehouseScreenTests
         foreach (var child in e.Children) Collect(child, into);
     }
 }
+
+public class WarehouseFrameAllocationTests
+{
+    /// <summary>
+    /// Bytes allocated over a second of a run with <paramref name="boxes"/> boxes moving through the
+    /// gates. The screen's own once-a-second work (the energy counter) allocates a little on both sides.
+    /// </summary>
+    private static (long Bytes, int AtGates) Measure(int boxes)
+    {
+        var stage = WarehouseStage.Open(seed: 4).StartRun(0);
+        var area = stage.Area;
+        area.StopQuestionTimer();
+        var spawner = area.m_spawner!;
+        spawner.StopSpawning();
+        // Parking schedules a send (a delayed call): here every box keeps moving.
+        area.Owner.FindChild("Centre")!.Require<Collider2D>().Enabled = false;
+        var packs = Enumerable.Range(0, boxes).Select(i => spawner.Spawn(spawner.m_packs[i % 3]!)).ToList();
+        void Place()
+        {
+            for (var i = 0; i < packs.Count; i++) packs[i].Owner.Position = new System.Numerics.Vector2(i * 22f, 0f);
+        }
+        Place();
+        stage.Frames(60);
+        Place();
+        stage.Frames(2);
+
+        var atGates = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 60; f++)
+        {
+            stage.Frames(1);
+            atGates += area.m_traffic.m_packsOnEntry + area.m_traffic.m_packsOnExit;
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before, atGates);
+    }
+
+    [Fact]
+    public void Forty_boxes_moving_through_the_gates_add_no_allocation_to_a_frame()
+    {
+        var (none, _) = Measure(0);
+        var (forty, atGates) = Measure(40);
+
+        Assert.True(atGates > 0, "no box was at a gate");
+        Assert.Equal(none, forty);
+    }
+}
