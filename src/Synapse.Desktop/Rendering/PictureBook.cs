@@ -166,6 +166,8 @@ internal sealed class PictureBook : IDisposable
         ["chain-ring"] = ChainRing,
         ["chain-arrow"] = ChainArrow,
         ["chain-hourglass"] = ChainHourglass,
+        // Warehouse
+        ["backspace"] = Backspace,
     };
 
     /// <summary>
@@ -238,6 +240,19 @@ internal sealed class PictureBook : IDisposable
     {
         foreach (var t in m_kept.Values) Raylib.UnloadRenderTexture(t);
         m_kept.Clear();
+    }
+
+    // ----- Warehouse: the keypad's delete key
+
+    private static void Backspace(Pen p)
+    {
+        p.Line(36, 26, 86, 26);
+        p.Line(86, 26, 86, 74);
+        p.Line(86, 74, 36, 74);
+        p.Line(36, 74, 12, 50);
+        p.Line(12, 50, 36, 26);
+        p.Line(50, 40, 70, 60);
+        p.Line(70, 40, 50, 60);
     }
 
     private static void ArrowLeft(Pen p)
