@@ -20,6 +20,8 @@ internal sealed record DesktopOptions
     /// <summary>The time service to ask instead of the one the settings name; checked by the settings.</summary>
     public string? TimeUrl { get; init; }
     public bool MeasureStartup { get; init; }
+    /// <summary>Draw the whole canvas every frame instead of only what changed.</summary>
+    public bool RedrawAll { get; init; }
     /// <summary>Full path of the PNG to paint the game's icon into, instead of playing.</summary>
     public string? WriteIcon { get; init; }
     /// <summary>Put the game in the user's application menu instead of playing.</summary>
@@ -127,6 +129,8 @@ internal sealed record DesktopOptions
             (o, v) => o with { TimeUrl = NotEmpty(v, "an address") }),
         new("--measure-startup", null, "print the milliseconds from process start to the first drawn frame, then exit",
             (o, _) => o with { MeasureStartup = true }),
+        new("--redraw-all", null, "draw the whole canvas every frame, not only what changed (the same picture, slower)",
+            (o, _) => o with { RedrawAll = true }),
         new("--write-icon", "PATH", "paint the game's icon as a PNG, then exit (needs no display)",
             (o, v) => o with { WriteIcon = PngPath(v) }),
         new("--install-menu-entry", null, "add this build to the application menu (a .desktop entry and the icon), then exit",

@@ -48,7 +48,7 @@ internal sealed class GameWindow : IDisposable
         // A repeatable run draws its frames as fast as it can; a played one at the screen's pace.
         Raylib.SetTargetFPS(options.IsRepeatable || options.MeasureStartup ? 0 : 60);
         m_fonts = new FontCache(log, fontFiles);
-        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize);
+        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize) { RedrawAll = options.RedrawAll };
         m_renderer.WarmUp();
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
     }

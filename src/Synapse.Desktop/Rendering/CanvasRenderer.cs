@@ -16,6 +16,11 @@ namespace Synapse.Desktop.Rendering;
 /// belong to the element's own image. An element's own <see cref="Element.Alpha"/> is not inherited.</para>
 /// Steady frames allocate nothing: text layouts are kept per text component and rebuilt only when
 /// the text's string instance or its box changes.
+/// <para>Each frame first lists what every element draws (its final colours, frame and clip) and
+/// compares the list with the last frame's: the canvas keeps its pixels and only the boxes of the
+/// items that changed are drawn again, clipped to those boxes, background first. A frame where
+/// nothing moved draws nothing; one where the list grew or shrank (an element shown or hidden) is
+/// drawn whole.</para>
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -47,6 +52,9 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>The canvas as last drawn.</summary>
     public RenderTexture2D Target { get; }
 
+    /// <summary>Draw the whole canvas every frame, not only what changed (a check that both give the same picture).</summary>
+    public bool RedrawAll { get; init; }
+
     /// <summary>Draws the whole canvas for the runtime's current state.</summary>
     public void Draw(Runtime runtime) => Draw(runtime.ScreenRoot, runtime.PersistentRoot, runtime.Time);
 
@@ -75,36 +83,40 @@ internal sealed class CanvasRenderer : IDisposable
     {
         m_time = time;
         Collect(screenRoot, persistentRoot);
-        var damage = Damage();
+        if (RedrawAll) m_previousValid = false;
+        if (Damage() is { } area) Redraw(area);
+        // This frame's items are what the next one is compared with.
         (m_previous, m_items) = (m_items, m_previous);
-        m_previousCount = m_count;
+        (m_previousCount, m_count) = (m_count, m_previousCount);
         m_previousValid = true;
-        if (damage is { } area)
-        {
-            Raylib.BeginTextureMode(Target);
-            // Mirrored elements (negative scale) turn their triangles around; draw both faces.
-            Rlgl.DisableBackfaceCulling();
-            // The canvas stays opaque where translucent elements lie.
-            Blending.BeginCoverage();
-            var whole = area.Width >= CanvasSize.X && area.Height >= CanvasSize.Y;
-            m_damage = whole ? null : area;
-            m_scissor = null;
-            ApplyScissor(m_damage);
-            // The gradient covers the whole canvas (or the damaged part), so no clear is needed.
-            Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
-            for (var i = 0; i < m_previousCount; i++)
-            {
-                ref readonly var item = ref m_previous[i];
-                if (!whole && !item.Bounds.Overlaps(area)) continue;
-                ApplyScissor(item.Clipped ? (m_damage is { } d ? Intersect(d, item.Clip) : item.Clip) : m_damage);
-                DrawOne(item);
-            }
-            if (m_scissor is not null) Raylib.EndScissorMode();
-            m_scissor = null;
-            Blending.End();
-            Raylib.EndTextureMode();
-        }
         m_pictures.CachePending();
+    }
+
+    /// <summary>Draws this frame's items again where they touch <paramref name="area"/>, on the background.</summary>
+    private void Redraw(RectF area)
+    {
+        Raylib.BeginTextureMode(Target);
+        // Mirrored elements (negative scale) turn their triangles around; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        // The canvas stays opaque where translucent elements lie.
+        Blending.BeginCoverage();
+        var whole = area.Width >= CanvasSize.X && area.Height >= CanvasSize.Y;
+        m_damage = whole ? null : area;
+        m_scissor = null;
+        ApplyScissor(m_damage);
+        // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
+        Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
+        for (var i = 0; i < m_count; i++)
+        {
+            ref readonly var item = ref m_items[i];
+            if (!whole && !item.Bounds.Overlaps(area)) continue;
+            ApplyScissor(item.Clipped ? (m_damage is { } d ? Intersect(d, item.Clip) : item.Clip) : m_damage);
+            DrawOne(item);
+        }
+        if (m_scissor is not null) Raylib.EndScissorMode();
+        m_scissor = null;
+        Blending.End();
+        Raylib.EndTextureMode();
     }
 
     // ----- what a frame draws ------------------------------------------------------------------
@@ -153,7 +165,9 @@ internal sealed class CanvasRenderer : IDisposable
 
     private DrawItem[] m_items = new DrawItem[256];
     private DrawItem[] m_previous = new DrawItem[256];
+    /// <summary>Items in <see cref="m_items"/> (this frame's, once collected).</summary>
     private int m_count;
+    /// <summary>Items in <see cref="m_previous"/>, the frame the canvas shows.</summary>
     private int m_previousCount;
     private bool m_previousValid;
     private readonly RectF[] m_clips = new RectF[16];
@@ -164,14 +178,21 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Fills <see cref="m_items"/> with what the trees draw, in drawing order.</summary>
     private void Collect(Element screenRoot, Element persistentRoot)
     {
+        var held = m_count;
         var generation = m_fonts.Generation;
-        m_count = 0;
-        m_clipDepth = 0;
-        CollectTree(screenRoot, Matrix3x2.Identity, 1f);
-        CollectTree(persistentRoot, Matrix3x2.Identity, 1f);
-        if (generation == m_fonts.Generation) return;
-        // A text met a new character and the atlases were rebuilt: lay out every text again, and draw all.
-        m_previousValid = false;
+        CollectTrees(screenRoot, persistentRoot);
+        if (generation != m_fonts.Generation)
+        {
+            // A text met a new character and the atlases were rebuilt: lay out every text again, and draw all.
+            m_previousValid = false;
+            CollectTrees(screenRoot, persistentRoot);
+        }
+        // Items left from an older frame would keep its elements alive.
+        if (held > m_count) Array.Clear(m_items, m_count, held - m_count);
+    }
+
+    private void CollectTrees(Element screenRoot, Element persistentRoot)
+    {
         m_count = 0;
         m_clipDepth = 0;
         CollectTree(screenRoot, Matrix3x2.Identity, 1f);

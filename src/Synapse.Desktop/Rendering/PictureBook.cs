@@ -207,7 +207,7 @@ internal sealed class PictureBook : IDisposable
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
             return;
         }
-        if (m_kept.Count + m_toKeep.Count < MaxKept && !s_drawnLive.Contains(name)) m_toKeep.Add(key);
+        if (WillKeep(key)) m_toKeep.Add(key);
         draw(new Pen(Vector2.Zero, side, color));
     }
 
@@ -220,8 +220,11 @@ internal sealed class PictureBook : IDisposable
         var side = MathF.Min(size.X, size.Y);
         if (side <= 0f || !s_pictures.ContainsKey(name)) return false;
         var key = (name, (int)MathF.Ceiling(side));
-        return !m_kept.ContainsKey(key) && (m_toKeep.Contains(key) || m_kept.Count + m_toKeep.Count < MaxKept);
+        return !m_kept.ContainsKey(key) && (m_toKeep.Contains(key) || WillKeep(key));
     }
+
+    /// <summary>Whether a picture not kept yet is to be kept once drawn; those drawn live, or past the limit, never are.</summary>
+    private bool WillKeep((string Name, int Side) key) => m_kept.Count + m_toKeep.Count < MaxKept && !s_drawnLive.Contains(key.Name);
 
     /// <summary>Makes the textures of the pictures first met since the last call; call outside any texture mode.</summary>
     public void CachePending()
