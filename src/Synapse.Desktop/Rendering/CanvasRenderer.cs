@@ -18,9 +18,9 @@ namespace Synapse.Desktop.Rendering;
 /// the text's string instance or its box changes.
 /// <para>Each frame first lists what every element draws (its final colours, frame and clip) and
 /// compares the list with the last frame's: the canvas keeps its pixels and only the boxes of the
-/// items that changed are drawn again, clipped to those boxes, background first. A frame where
-/// nothing moved draws nothing; one where the list grew or shrank (an element shown or hidden) is
-/// drawn whole.</para>
+/// items that changed (a few, apart) are drawn again, clipped to those boxes, background first. A
+/// frame where nothing moved draws nothing; one where the list grew or shrank (an element shown or
+/// hidden) is drawn whole.</para>
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -84,7 +84,8 @@ internal sealed class CanvasRenderer : IDisposable
         m_time = time;
         Collect(screenRoot, persistentRoot);
         if (RedrawAll) m_previousValid = false;
-        if (Damage() is { } area) Redraw(area);
+        FindChangedParts();
+        if (m_partCount > 0) Redraw();
         // This frame's items are what the next one is compared with.
         (m_previous, m_items) = (m_items, m_previous);
         (m_previousCount, m_count) = (m_count, m_previousCount);
@@ -92,26 +93,30 @@ internal sealed class CanvasRenderer : IDisposable
         m_pictures.CachePending();
     }
 
-    /// <summary>Draws this frame's items again where they touch <paramref name="area"/>, on the background.</summary>
-    private void Redraw(RectF area)
+    /// <summary>Draws this frame's items again where they touch the changed parts, on the background.</summary>
+    private void Redraw()
     {
         Raylib.BeginTextureMode(Target);
         // Mirrored elements (negative scale) turn their triangles around; draw both faces.
         Rlgl.DisableBackfaceCulling();
         // The canvas stays opaque where translucent elements lie.
         Blending.BeginCoverage();
-        var whole = area.Width >= CanvasSize.X && area.Height >= CanvasSize.Y;
-        m_damage = whole ? null : area;
         m_scissor = null;
-        ApplyScissor(m_damage);
-        // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
-        Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
-        for (var i = 0; i < m_count; i++)
+        for (var p = 0; p < m_partCount; p++)
         {
-            ref readonly var item = ref m_items[i];
-            if (!whole && !item.Bounds.Overlaps(area)) continue;
-            ApplyScissor(item.Clipped ? (m_damage is { } d ? Intersect(d, item.Clip) : item.Clip) : m_damage);
-            DrawOne(item);
+            var area = m_parts[p];
+            var whole = area.Width >= CanvasSize.X && area.Height >= CanvasSize.Y;
+            RectF? part = whole ? null : area;
+            ApplyScissor(part);
+            // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
+            Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
+            for (var i = 0; i < m_count; i++)
+            {
+                ref readonly var item = ref m_items[i];
+                if (!whole && !item.Bounds.Overlaps(area)) continue;
+                ApplyScissor(item.Clipped ? (part is { } d ? Intersect(d, item.Clip) : item.Clip) : part);
+                DrawOne(item);
+            }
         }
         if (m_scissor is not null) Raylib.EndScissorMode();
         m_scissor = null;
@@ -172,7 +177,9 @@ internal sealed class CanvasRenderer : IDisposable
     private bool m_previousValid;
     private readonly RectF[] m_clips = new RectF[16];
     private int m_clipDepth;
-    private RectF? m_damage;
+    /// <summary>The boxes of the canvas to draw again this frame; they never overlap.</summary>
+    private readonly RectF[] m_parts = new RectF[8];
+    private int m_partCount;
     private RectF? m_scissor;
 
     /// <summary>Fills <see cref="m_items"/> with what the trees draw, in drawing order.</summary>
@@ -199,29 +206,73 @@ internal sealed class CanvasRenderer : IDisposable
         CollectTree(persistentRoot, Matrix3x2.Identity, 1f);
     }
 
-    /// <summary>The part of the canvas to draw again, or null when the canvas already shows this frame.</summary>
-    private RectF? Damage()
+    /// <summary>
+    /// Fills <see cref="m_parts"/> with the boxes of the canvas to draw again: where an item changed,
+    /// both where it was and where it is; none when the canvas already shows this frame. Boxes that
+    /// touch are joined, so no pixel is drawn twice.
+    /// </summary>
+    private void FindChangedParts()
     {
-        var all = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
-        if (!m_previousValid || m_count != m_previousCount) return all;
-        RectF? damage = null;
+        m_partCount = 0;
+        if (!m_previousValid || m_count != m_previousCount)
+        {
+            m_parts[m_partCount++] = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
+            return;
+        }
         for (var i = 0; i < m_count; i++)
         {
             ref readonly var now = ref m_items[i];
             ref readonly var before = ref m_previous[i];
             if (now.Same(before)) continue;
-            damage = Union(damage, now.Bounds);
-            damage = Union(damage, before.Bounds);
+            AddPart(now.Bounds);
+            AddPart(before.Bounds);
         }
-        if (damage is not { } d) return null;
-        // Whole pixels, and none outside the canvas.
-        var x = MathF.Max(0f, MathF.Floor(d.X));
-        var y = MathF.Max(0f, MathF.Floor(d.Y));
-        var right = MathF.Min(CanvasSize.X, MathF.Ceiling(d.Right));
-        var bottom = MathF.Min(CanvasSize.Y, MathF.Ceiling(d.Bottom));
-        if (right <= x || bottom <= y) return null;
-        return new RectF(x, y, right - x, bottom - y);
     }
+
+    private void AddPart(RectF r)
+    {
+        // Whole pixels, and none outside the canvas.
+        var x = MathF.Max(0f, MathF.Floor(r.X));
+        var y = MathF.Max(0f, MathF.Floor(r.Y));
+        var right = MathF.Min(CanvasSize.X, MathF.Ceiling(r.Right));
+        var bottom = MathF.Min(CanvasSize.Y, MathF.Ceiling(r.Bottom));
+        if (right <= x || bottom <= y) return;
+        var part = new RectF(x, y, right - x, bottom - y);
+        // Join every box it touches, until it touches none.
+        for (var i = 0; i < m_partCount;)
+        {
+            if (Touch(m_parts[i], part))
+            {
+                part = Union(m_parts[i], part);
+                m_parts[i] = m_parts[--m_partCount];
+                i = 0;
+            }
+            else i++;
+        }
+        if (m_partCount < m_parts.Length)
+        {
+            m_parts[m_partCount++] = part;
+            return;
+        }
+        // Too many apart: join it to the box that grows least.
+        var best = 0;
+        var growth = float.MaxValue;
+        for (var i = 0; i < m_partCount; i++)
+        {
+            var u = Union(m_parts[i], part);
+            var g = u.Width * u.Height - m_parts[i].Width * m_parts[i].Height;
+            if (g < growth)
+            {
+                growth = g;
+                best = i;
+            }
+        }
+        var joined = Union(m_parts[best], part);
+        m_parts[best] = m_parts[--m_partCount];
+        AddPart(joined);
+    }
+
+    private static bool Touch(RectF a, RectF b) => a.X <= b.Right && b.X <= a.Right && a.Y <= b.Bottom && b.Y <= a.Bottom;
 
     private void CollectTree(Element e, in Matrix3x2 parentWorld, float groupAlpha)
     {

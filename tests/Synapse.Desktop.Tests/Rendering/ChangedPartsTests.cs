@@ -13,6 +13,8 @@ public class ChangedPartsTests
         { "menu walkthrough", ["--script", "wait:4;tap:NextTutorialButton;wait:0.3;tap:NextTutorialButton;wait:0.6;tap:SkipTutorialButton;wait:0.4;tap:TabPlayer;wait:0.3"] },
         // The countdown, the board coming in, a shaded cell, the clock ticking and a wrong check's popup.
         { "board", ["--screen", "Kakurasu", "--script", "wait:4;tap:LevelButton0;wait:4.5;tap:Cell_1_1;wait:0.3;tap:Cell_2_3;wait:1.2"] },
+        // Belts and boxes moving in parts of the canvas far apart, each drawn again on its own.
+        { "moving belts", ["--screen", "Warehouse", "--script", "wait:4;tap:LevelButton0;wait:7"] },
         // A matrix that turns by itself, caught mid-turn.
         { "turning matrix", ["--screen", "RotatingMatrix", "--script", "wait:4;tap:LevelButton0;wait:6.3"] },
     };
