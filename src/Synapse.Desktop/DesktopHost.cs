@@ -58,14 +58,15 @@ internal static class DesktopHost
         // window (hidden until the game is ready). The worker has the runtime to itself until it
         // is done; from then on only this thread touches it.
         var starting = Task.Run(() => StartGame(runtime, options, log));
-        var fontFiles = Task.Run(() => FontFiles.Find(log));
+        // Finding and rasterising the fonts needs no window either; only their upload does.
+        var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints()));
         if (!GameWindow.Open())
         {
             starting.GetAwaiter().GetResult();
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        using var window = new GameWindow(runtime, audio, options, fontFiles.GetAwaiter().GetResult(), log);
+        using var window = new GameWindow(runtime, audio, options, fonts.GetAwaiter().GetResult(), log);
         var started = starting.GetAwaiter().GetResult();
         if (started.Problem is { } problem) return BadOptions(problem);
         using var signals = new QuitSignals(runtime, log);

@@ -39,7 +39,7 @@ internal sealed class GameWindow : IDisposable
     /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
     /// runtime's screens, so the first screen may still be being built meanwhile.
     /// </summary>
-    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, FontFiles fontFiles, ILog log)
+    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, PreparedFonts fonts, ILog log)
     {
         m_runtime = runtime;
         m_audio = audio;
@@ -47,7 +47,7 @@ internal sealed class GameWindow : IDisposable
         if (options.Script is { } script) m_script = new InputScript(script);
         // A repeatable run draws its frames as fast as it can; a played one at the screen's pace.
         Raylib.SetTargetFPS(options.IsRepeatable || options.MeasureStartup ? 0 : 60);
-        m_fonts = new FontCache(log, fontFiles);
+        m_fonts = new FontCache(log, fonts);
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize) { RedrawAll = options.RedrawAll };
         m_renderer.WarmUp();
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);

@@ -76,14 +76,30 @@ internal sealed class FontCache : IDisposable
     private int[] m_codepointArray = [];
 
     /// <summary>Loads the faces; needs the window (the atlases are textures).</summary>
-    public FontCache(ILog log, FontFiles files)
+    public FontCache(ILog log, FontFiles files) : this(log, PreparedFonts.Rasterise(files, FirstCodepoints())) { }
+
+    /// <summary>Loads faces rasterised beforehand (see <see cref="PreparedFonts"/>); needs the window.</summary>
+    public FontCache(ILog log, PreparedFonts prepared)
     {
         m_log = log;
-        for (var c = 32; c < 127; c++) m_codepoints.Add(c);
-        foreach (var r in Symbols.EnumerateRunes()) m_codepoints.Add(r.Value);
-        m_regularPath = files.Regular;
-        m_boldPath = files.Bold;
-        Load();
+        foreach (var c in prepared.Codepoints) m_codepoints.Add(c);
+        m_regularPath = prepared.Files.Regular;
+        m_boldPath = prepared.Files.Bold;
+        m_codepointArray = prepared.Codepoints;
+        LoadFace(Regular, m_regularPath, prepared.Regular);
+        LoadFace(Bold, m_boldPath ?? m_regularPath, prepared.Bold);
+        Generation++;
+    }
+
+    /// <summary>ASCII and the symbols the screens use, in the atlas from the start.</summary>
+    public static int[] FirstCodepoints()
+    {
+        var set = new HashSet<int>();
+        for (var c = 32; c < 127; c++) set.Add(c);
+        foreach (var r in Symbols.EnumerateRunes()) set.Add(r.Value);
+        var array = new int[set.Count];
+        set.CopyTo(array);
+        return array;
     }
 
     public FontFace Regular { get; } = new("regular");
@@ -110,18 +126,18 @@ internal sealed class FontCache : IDisposable
     {
         m_codepointArray = new int[m_codepoints.Count];
         m_codepoints.CopyTo(m_codepointArray);
-        LoadFace(Regular, m_regularPath);
-        LoadFace(Bold, m_boldPath ?? m_regularPath);
+        LoadFace(Regular, m_regularPath, PreparedFonts.Rasterise(m_regularPath, m_codepointArray));
+        LoadFace(Bold, m_boldPath ?? m_regularPath, PreparedFonts.Rasterise(m_boldPath ?? m_regularPath, m_codepointArray));
         Generation++;
     }
 
-    private void LoadFace(FontFace face, string? path)
+    private void LoadFace(FontFace face, string? path, RasterisedFace? rasterised)
     {
         Unload(face);
         if (path is not null)
         {
-            var font = Raylib.LoadFontEx(path, AtlasSize, m_codepointArray, m_codepointArray.Length);
-            if (Raylib.IsFontValid(font))
+            var font = rasterised?.Upload() ?? default;
+            if (font.Texture.Id != 0 && Raylib.IsFontValid(font))
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 face.Font = font;
@@ -145,4 +161,86 @@ internal sealed class FontCache : IDisposable
         Unload(Regular);
         Unload(Bold);
     }
+}
+
+/// <summary>
+/// One face's glyphs and atlas image, rasterised from its file without the window, so that this
+/// part of loading a font (most of its cost) can run on another thread while the window opens.
+/// The same steps as raylib's own font loading, which does them all on the window's thread.
+/// </summary>
+internal sealed unsafe class RasterisedFace
+{
+    /// <summary>raylib's padding around each glyph in the atlas.</summary>
+    public const int GlyphPadding = 4;
+
+    private GlyphInfo* m_glyphs;
+    private Rectangle* m_recs;
+    private Raylib_cs.Image m_atlas;
+    private readonly int m_count;
+
+    private RasterisedFace(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    {
+        m_glyphs = glyphs;
+        m_recs = recs;
+        m_atlas = atlas;
+        m_count = count;
+    }
+
+    /// <summary>The face at the atlas size, or null when the file cannot be read as a font.</summary>
+    public static RasterisedFace? From(string path, int[] codepoints)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, FontCache.AtlasSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontCache.AtlasSize, GlyphPadding, 0);
+            // Each glyph's own image cut from the atlas, as raylib keeps them.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new RasterisedFace(glyphs, recs, atlas, codepoints.Length);
+        }
+    }
+
+    /// <summary>The font with its atlas made a texture; needs the window. The face is used up.</summary>
+    public Font Upload()
+    {
+        var font = new Font
+        {
+            BaseSize = FontCache.AtlasSize,
+            GlyphCount = m_count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = m_glyphs,
+            Recs = m_recs,
+            Texture = Raylib.LoadTextureFromImage(m_atlas),
+        };
+        Raylib.UnloadImage(m_atlas);
+        m_atlas = default;
+        m_glyphs = null;
+        m_recs = null;
+        return font;
+    }
+}
+
+/// <summary>The font files and both faces rasterised, ready for <see cref="FontCache"/> to upload.</summary>
+internal sealed record PreparedFonts(FontFiles Files, int[] Codepoints, RasterisedFace? Regular, RasterisedFace? Bold)
+{
+    /// <summary>Rasterises both faces; runs on any thread, without the window.</summary>
+    public static PreparedFonts Rasterise(FontFiles files, int[] codepoints) =>
+        new(files, codepoints, Rasterise(files.Regular, codepoints), Rasterise(files.Bold ?? files.Regular, codepoints));
+
+    public static RasterisedFace? Rasterise(string? path, int[] codepoints) => path is null ? null : RasterisedFace.From(path, codepoints);
 }
