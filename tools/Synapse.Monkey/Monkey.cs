@@ -65,6 +65,7 @@ public static class Monkey
     private const int EventsAwayFromScreen = 15;
     // On the main menu, about one event in this many opens a game as its card would.
     private const int OpenGameEvery = 150;
+    private const string LeaveButton = "BackToMainMenuButton";
     // Canvas units of one mouse-wheel step.
     private const float WheelStep = 120f;
 
@@ -166,7 +167,7 @@ public static class Monkey
             var hit = rt.Tap(point);
             return string.Create(CultureInfo.InvariantCulture, $"tap at ({point.X:0}, {point.Y:0}) -> {hit?.Name ?? "nothing"}");
         }
-        if (roll < 52)
+        if (roll < 52 && (rt.ActiveScreen == MainMenuScreen.Name || random.Next(6) == 0))
         {
             rt.PressBack();
             return "back";
@@ -205,8 +206,12 @@ public static class Monkey
                 tappable.RemoveAt(tappable.Count - 1);
                 continue;
             }
+            // Leaving is one button among many on a game's screen; taken at face value it cuts every run short.
+            if (target.Name == LeaveButton && tries < 5 && random.Next(10) != 0) continue;
+            // Named before the tap: a tap that changes the screen takes the element with it.
+            var path = PathOf(target);
             rt.Tap(point);
-            return "tap " + PathOf(target);
+            return "tap " + path;
         }
         return "tap: nothing reachable";
     }
