@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Synapse.Engine;
+using Synapse.Game.Games.Network;
 
 namespace Synapse.Desktop.Rendering;
 
@@ -125,7 +126,35 @@ internal sealed class PictureBook : IDisposable
         ["cart"] = Cart,
         // Skyscrapers
         ["eraser"] = Eraser,
+        // Neighbours
+        ["diamond"] = Diamond,
+        // Ships
+        ["ship-single"] = ShipSingle,
+        ["ship-end"] = ShipEnd,
+        ["ship-middle"] = ShipMiddle,
+        ["ship-water"] = ShipWater,
+        // ----- Network: pipe tiles in their base positions; the lit ones are wide, with a channel
+        [NetworkPictures.End] = p => Pipe(p, PipeUp, terminal: true, lit: false),
+        [NetworkPictures.EndBend] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: false),
+        [NetworkPictures.EndStraight] = p => Pipe(p, PipeUp | PipeDown, terminal: true, lit: false),
+        [NetworkPictures.EndTee] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: true, lit: false),
+        [NetworkPictures.Bend] = p => Pipe(p, PipeUp | PipeRight, terminal: false, lit: false),
+        [NetworkPictures.Straight] = p => Pipe(p, PipeUp | PipeDown, terminal: false, lit: false),
+        [NetworkPictures.Tee] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: false, lit: false),
+        [NetworkPictures.EndLit] = p => Pipe(p, PipeUp, terminal: true, lit: true),
+        [NetworkPictures.EndBendLit] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: true),
+        [NetworkPictures.EndStraightLit] = p => Pipe(p, PipeUp | PipeDown, terminal: true, lit: true),
+        [NetworkPictures.EndTeeLit] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: true, lit: true),
+        [NetworkPictures.BendLit] = p => Pipe(p, PipeUp | PipeRight, terminal: false, lit: true),
+        [NetworkPictures.StraightLit] = p => Pipe(p, PipeUp | PipeDown, terminal: false, lit: true),
+        [NetworkPictures.TeeLit] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: false, lit: true),
     };
+
+    /// <summary>
+    /// Pictures drawn from primitives every frame, never kept: many of them fill a board, and flat
+    /// fills of their few shapes cost the software renderer far less than as many textured quads.
+    /// </summary>
+    private static readonly HashSet<string> s_drawnLive = new(NetworkPictures.Plain.Concat(NetworkPictures.Lit), StringComparer.Ordinal);
 
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
@@ -157,7 +186,7 @@ internal sealed class PictureBook : IDisposable
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
             return;
         }
-        if (m_kept.Count + m_toKeep.Count < MaxKept) m_toKeep.Add(key);
+        if (m_kept.Count + m_toKeep.Count < MaxKept && !s_drawnLive.Contains(name)) m_toKeep.Add(key);
         draw(new Pen(Vector2.Zero, side, color));
     }
 
@@ -179,6 +208,8 @@ internal sealed class PictureBook : IDisposable
             // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
             // would cost the software renderer far more than they add at this ratio.)
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // Clamped: a picture that reaches one edge (a ship piece) must not bleed into the opposite one.
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             m_kept[key] = target;
         }
         m_toKeep.Clear();
@@ -351,5 +382,95 @@ internal sealed class PictureBook : IDisposable
         p.Line(58, 20, 82, 44);
         p.Line(82, 44, 58, 68);
         p.Line(50, 92, 86, 92);
+    }
+
+    // ----- Neighbours --------------------------------------------------------------------
+
+    /// <summary>A filled diamond (a square on its corner) filling the frame.</summary>
+    private static void Diamond(Pen p)
+    {
+        // Same winding as the other pictures' triangles, or the renderer culls them.
+        p.Triangle(50, 4, 96, 50, 4, 50);
+        p.Triangle(4, 50, 96, 50, 50, 96);
+    }
+
+    // ----- Ships: hull pieces meet flush at the cell's edges, so a run of cells reads as one ship -----
+
+    private static void ShipSingle(Pen p)
+    {
+        p.Box(30, 26, 70, 74);
+        p.Disc(30, 50, 24);
+        p.Disc(70, 50, 24);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>The right end: the hull runs on to the left edge, the bow rounds off on the right.</summary>
+    private static void ShipEnd(Pen p)
+    {
+        p.Box(0, 26, 58, 74);
+        p.Disc(58, 50, 24);
+        p.Disc(40, 50, 7, p.Shade);
+    }
+
+    private static void ShipMiddle(Pen p)
+    {
+        p.Box(0, 26, 100, 74);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>Two rows of waves.</summary>
+    private static void ShipWater(Pen p)
+    {
+        foreach (var y0 in (ReadOnlySpan<float>)[36f, 64f])
+        {
+            const int steps = 12;
+            for (var i = 0; i < steps; i++)
+            {
+                float X(int k) => 18f + 64f * k / steps;
+                float Y(int k) => y0 + 7f * MathF.Sin(k * MathF.PI * 4f / steps);
+                p.Line(X(i), Y(i), X(i + 1), Y(i + 1));
+            }
+        }
+    }
+
+    // ----- Network ---------------------------------------------------------------------------
+
+    private const int PipeUp = 1, PipeRight = 2, PipeDown = 4, PipeLeft = 8;
+
+    /// <summary>
+    /// A pipe from the centre to each side in <paramref name="sides"/>, reaching the very edge so
+    /// that it meets the neighbour's. Plain pipes are narrow; lit ones wide with a dark channel. A
+    /// terminal is a box on the hub: hollow when plain, solid with a screen when lit.
+    /// </summary>
+    private static void Pipe(Pen p, int sides, bool terminal, bool lit)
+    {
+        var half = lit ? 13f : 7f;
+        PipeArms(p, sides, half, null);
+        p.Disc(50, 50, half);
+        if (lit)
+        {
+            PipeArms(p, sides, 4f, p.Shade);
+            p.Disc(50, 50, 4f, p.Shade);
+        }
+        if (!terminal) return;
+        if (lit)
+        {
+            p.Box(24, 24, 76, 76, radius: 9);
+            p.Box(33, 33, 67, 60, radius: 4, color: p.Shade);
+            p.Disc(50, 68, 3.5f, p.Shade);
+        }
+        else
+        {
+            p.Box(28, 28, 72, 72, radius: 8, color: p.Shade);
+            p.BoxOutline(28, 28, 72, 72, 8);
+        }
+    }
+
+    private static void PipeArms(Pen p, int sides, float half, Color? color)
+    {
+        if ((sides & PipeUp) != 0) p.Box(50 - half, 0, 50 + half, 50, color: color);
+        if ((sides & PipeRight) != 0) p.Box(50, 50 - half, 100, 50 + half, color: color);
+        if ((sides & PipeDown) != 0) p.Box(50 - half, 50, 50 + half, 100, color: color);
+        if ((sides & PipeLeft) != 0) p.Box(0, 50 - half, 50, 50 + half, color: color);
     }
 }

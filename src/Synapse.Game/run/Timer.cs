@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Synapse.Engine;
+using Synapse.Game.Ui;
 using Synapse.Game.Profile;
 
 namespace Synapse.Game.Run;
@@ -88,6 +89,8 @@ public sealed class Timer : Behaviour
     }
 
     /// <summary>Announces a reward (or, negative, a penalty) as "+N" and applies it <see cref="RewardDelay"/> seconds later.</summary>
+    public static readonly Rgba PenaltyColor = Palette.Error;
+
     public void AddTimeReward(int timeReward)
     {
         m_fader ??= World.ScreenRoot.GetInChildren<GameFader>();
@@ -96,7 +99,12 @@ public sealed class Timer : Behaviour
         {
             m_addValue = m_addValueText.Instantiate(parent);
             var text = m_addValue.GetInChildren<Text>();
-            if (text is not null) text.Value = FormatReward(timeReward);
+            if (text is not null)
+            {
+                text.Value = FormatReward(timeReward);
+                // Time taken away reads as a loss: red, besides its minus sign.
+                if (timeReward < 0) text.Color = PenaltyColor;
+            }
             m_fader?.AddObject(m_addValue);
         }
         m_realTimeValue += timeReward;
