@@ -34,6 +34,9 @@ public sealed class Invariants
     private readonly Dictionary<string, int> m_elementBase = new(StringComparer.Ordinal);
     private readonly List<Element> m_boards = new();
     private string? m_screen;
+    private readonly List<Element> m_counters = new();
+    // The daily check writes the same tag.
+    private static readonly string[] s_energyTexts = [PlayerEnergy.TotalTextTag];
 
     public Invariants(MonkeyGame game, Random random)
     {
@@ -50,7 +53,7 @@ public sealed class Invariants
             m_screen = rt.ActiveScreen;
             m_boards.Clear();
         }
-        return Log(rt) ?? Profile(m_game.Saves.m_savedData) ?? Boards(rt) ?? Clock(rt) ?? Elements(rt) ?? Stored();
+        return Log(rt) ?? Profile(m_game.Saves.m_savedData) ?? Shown(rt) ?? Boards(rt) ?? Clock(rt) ?? Elements(rt) ?? Stored();
     }
 
     private string? Log(Runtime rt)
@@ -105,6 +108,26 @@ public sealed class Invariants
         Synapse.Game.Run.Category.Fast => (d.m_fastCategoryLevel, d.m_fastCategoryPointsLeft, d.m_fastCategoryAllPoints),
         _ => (d.m_memoryCategoryLevel, d.m_memoryCategoryPointsLeft, d.m_memoryCategoryAllPoints),
     };
+
+    /// <summary>What the player reads: every energy counter shown says the energy in play; a run's clock and score are never negative.</summary>
+    private string? Shown(Runtime rt)
+    {
+        var total = PlayerEnergy.EnergyTotalText(m_game.Saves.m_savedData);
+        foreach (var tag in s_energyTexts)
+        {
+            m_counters.Clear();
+            rt.FindAllWithTag(tag, m_counters);
+            foreach (var counter in m_counters)
+                if (counter.ActiveInHierarchy && counter.GetInChildren<Text>() is { } text && text.Value != total)
+                    return $"{Monkey.PathOf(counter)} shows \"{text.Value}\" energy, the profile holds {total}";
+        }
+        if (rt.ScreenRoot.GetInChildren<RunController>() is { } run)
+        {
+            if (run.m_scoreValue < 0) return $"the score is {run.m_scoreValue}";
+            if (run.m_timer is { m_currentTime: < 0 } timer) return $"the clock reads {timer.m_currentTime} s";
+        }
+        return null;
+    }
 
     /// <summary>Every board the controller ever placed on this screen, of which at most one may still be shown.</summary>
     private string? Boards(Runtime rt)

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Synapse.Engine;
 using Synapse.Game.Menu;
+using Synapse.Game.Profile;
 
 namespace Synapse.Monkey;
 
@@ -63,8 +64,8 @@ public static class Monkey
     private const double SlowFromSeconds = 5;
     // With a screen to keep to, the main menu may be visited for this many events before the screen opens again.
     private const int EventsAwayFromScreen = 15;
-    // On the main menu, about one event in this many opens a game as its card would.
-    private const int OpenGameEvery = 150;
+    // On the main menu, about one event in this many looks for a game's card and taps it.
+    private const int OpenGameEvery = 60;
     private const string LeaveButton = "BackToMainMenuButton";
     // Canvas units of one mouse-wheel step.
     private const float WheelStep = 120f;
@@ -118,13 +119,9 @@ public static class Monkey
                     game.Runtime.LoadScreen(keep);
                     what = "open " + keep;
                 }
-                else if (options.Screen is null && screen == MainMenuScreen.Name && random.Next(OpenGameEvery) == 0)
-                {
-                    // The games list scrolls and holds "Coming soon" cards: left to taps alone, the last games are seldom reached.
-                    var next = screens[random.Next(screens.Count)];
-                    game.Runtime.LoadScreen(next);
-                    what = "open " + next;
-                }
+                else if (options.Screen is null && screen == MainMenuScreen.Name && random.Next(OpenGameEvery) == 0
+                         && OpenGame(game.Runtime, screens[random.Next(screens.Count)]) is { } opened)
+                    what = opened;
                 else what = Next(game, random, tappable);
                 last.Enqueue(new MonkeyEvent(index, game.Runtime.Time, screen, what));
                 if (last.Count > KeptEvents) last.Dequeue();
@@ -206,14 +203,40 @@ public static class Monkey
                 tappable.RemoveAt(tappable.Count - 1);
                 continue;
             }
-            // Leaving is one button among many on a game's screen; taken at face value it cuts every run short.
-            if (target.Name == LeaveButton && tries < 5 && random.Next(10) != 0) continue;
+            // Leaving (back, or the energy counter that opens the shop) is one button among a few on a game's
+            // screen; taken at face value it cuts every run short.
+            if ((target.Name == LeaveButton || (target.Name == PlayerEnergy.ElementName && rt.ActiveScreen != MainMenuScreen.Name))
+                && tries < 5 && random.Next(10) != 0) continue;
             // Named before the tap: a tap that changes the screen takes the element with it.
             var path = PathOf(target);
             rt.Tap(point);
             return "tap " + path;
         }
         return "tap: nothing reachable";
+    }
+
+    /// <summary>
+    /// The games list scrolls and holds "Coming soon" cards: left to taps alone, the games at its end
+    /// are seldom reached. This scrolls a game's card into view and taps it, as a player looking for
+    /// that game would; null when its card is not shown or something covers it.
+    /// </summary>
+    private static string? OpenGame(Runtime rt, string screen)
+    {
+        if (rt.Find(screen + "Card") is not { ActiveInHierarchy: true } card) return null;
+        for (var p = card.Parent; p is not null; p = p.Parent)
+        {
+            if (p.Get<ScrollView>() is not { } view) continue;
+            // A positive scroll moves the content up (left).
+            var delta = card.WorldCenter - p.WorldCenter;
+            view.ScrollBy(view.Vertical ? new Vector2(0, delta.Y) : new Vector2(delta.X, 0));
+            break;
+        }
+        var point = card.WorldCenter;
+        if (point.X < 0 || point.Y < 0 || point.X > rt.CanvasSize.X || point.Y > rt.CanvasSize.Y) return null;
+        var hit = rt.HitTest(point);
+        if (hit is null || (hit != card && !hit.IsDescendantOf(card))) return null;
+        rt.Tap(point);
+        return "scroll to and tap " + PathOf(card);
     }
 
     /// <summary>Wheel steps over a shown scroll view, as the desktop turns them into scrolling.</summary>
