@@ -63,11 +63,17 @@ public sealed class Invariants
         {
             var line = lines[m_logRead];
             if (Array.Exists(s_normalMarks, m => line.Contains(m, StringComparison.Ordinal))) continue;
+            if (m_game.ServiceHasFailed && IsTimeServiceError(line)) continue;
             foreach (var mark in s_errorMarks)
                 if (line.Contains(mark, StringComparison.Ordinal)) return "error in the log: " + line;
         }
         return null;
     }
+
+    // The time manager names the request ("?t=…") or its address when an answer fails or never comes.
+    private static bool IsTimeServiceError(string line) =>
+        (line.StartsWith("?t=", StringComparison.Ordinal) && line.Contains(": Error: ", StringComparison.Ordinal))
+        || line.Contains(": no answer in ", StringComparison.Ordinal);
 
     /// <summary>The profile's own rules: energy, best-score tables, category levels and totals.</summary>
     public static string? Profile(SavedData d)

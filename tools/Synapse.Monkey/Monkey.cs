@@ -123,6 +123,7 @@ public static class Monkey
                          && OpenGame(game.Runtime, screens[random.Next(screens.Count)]) is { } opened)
                     what = opened;
                 else what = Next(game, random, tappable);
+                game.AnswerTime();
                 last.Enqueue(new MonkeyEvent(index, game.Runtime.Time, screen, what));
                 if (last.Count > KeptEvents) last.Dequeue();
                 broken = invariants.Check();
@@ -157,6 +158,7 @@ public static class Monkey
             return "focus regained";
         }
         var roll = random.Next(100);
+        if (roll == 0 && random.Next(4) == 0) return Clocks(game, random);
         if (roll < 40) return TapElement(rt, random, tappable);
         if (roll < 48)
         {
@@ -237,6 +239,31 @@ public static class Monkey
         if (hit is null || (hit != card && !hit.IsDescendantOf(card))) return null;
         rt.Tap(point);
         return "scroll to and tap " + PathOf(card);
+    }
+
+    private static readonly (string What, TimeSpan Offset)[] s_offsets =
+    [
+        ("right", TimeSpan.Zero), ("right", TimeSpan.Zero), ("back a day", TimeSpan.FromDays(-1)), ("back an hour", TimeSpan.FromHours(-1)),
+        ("a day ahead", TimeSpan.FromDays(1)), ("a year ahead", TimeSpan.FromDays(365)), ("back a year", TimeSpan.FromDays(-365)),
+    ];
+
+    /// <summary>The time service goes wrong or comes right, or the player sets the device's clock.</summary>
+    private static string Clocks(MonkeyGame game, Random random)
+    {
+        var (what, offset) = s_offsets[random.Next(s_offsets.Length)];
+        switch (random.Next(3))
+        {
+            case 0:
+                game.DeviceOffset = offset;
+                return "device clock " + what;
+            case 1:
+                game.ServiceMode = MonkeyGame.TimeServiceMode.Answers;
+                game.ServiceOffset = offset;
+                return "time service " + what;
+            default:
+                game.ServiceMode = (MonkeyGame.TimeServiceMode)random.Next(4);
+                return "time service " + game.ServiceMode;
+        }
     }
 
     /// <summary>Wheel steps over a shown scroll view, as the desktop turns them into scrolling.</summary>
