@@ -76,6 +76,7 @@ public static class Monkey
         Key.Backspace, Key.Delete, Key.Enter, Key.Left, Key.Right, Key.Up, Key.Down, Key.Space,
     ];
 
+    private static readonly bool s_solve = Environment.GetEnvironmentVariable("MONKEY_SOLVE") == "1";
     private static readonly long s_trace = long.TryParse(Environment.GetEnvironmentVariable("MONKEY_TRACE"), out var t) ? t : -1;
 
     private static string Trace(Runtime rt)
@@ -85,7 +86,7 @@ public static class Monkey
         var boards = new List<string>();
         if (rt.ScreenRoot.FindChild("BoardArea") is { } area) foreach (var c in area.Children) boards.Add(c.Name + (c.ActiveSelf ? "" : "(hidden)"));
         var menu = run.m_startGameMenu;
-        return string.Create(CultureInfo.InvariantCulture, $"menu x={menu?.Owner.Position.X:0} moving={menu?.IsMoving} tut={run.m_isTutorial} step={run.m_currentTutorialStep} end={run.m_isEndOfGame} boards=[{string.Join(",", boards)}]");
+        return string.Create(CultureInfo.InvariantCulture, $"score={run.m_scoreValue} menu x={menu?.Owner.Position.X:0} moving={menu?.IsMoving} tut={run.m_isTutorial} step={run.m_currentTutorialStep} end={run.m_isEndOfGame} boards=[{string.Join(",", boards)}]");
     }
 
     public static MonkeyResult Run(MonkeyOptions options)
@@ -159,7 +160,9 @@ public static class Monkey
         }
         var roll = random.Next(100);
         if (roll == 0 && random.Next(4) == 0) return Clocks(game, random);
-        if (roll < 40) return TapElement(rt, random, tappable);
+        if (roll < 3 && s_solve && Solve(rt, random) is { } solved) return solved;
+        if (roll < 38) return TapElement(rt, random, tappable, secondary: false);
+        if (roll < 40) return TapElement(rt, random, tappable, secondary: true);
         if (roll < 48)
         {
             var point = new Vector2(random.NextSingle() * rt.CanvasSize.X, random.NextSingle() * rt.CanvasSize.Y);
@@ -186,7 +189,7 @@ public static class Monkey
         return Wait(game.Host, random);
     }
 
-    private static string TapElement(Runtime rt, Random random, List<Element> tappable)
+    private static string TapElement(Runtime rt, Random random, List<Element> tappable, bool secondary)
     {
         tappable.Clear();
         CollectTappable(rt.PersistentRoot, tappable);
@@ -211,6 +214,11 @@ public static class Monkey
                 && tries < 5 && random.Next(10) != 0) continue;
             // Named before the tap: a tap that changes the screen takes the element with it.
             var path = PathOf(target);
+            if (secondary)
+            {
+                rt.SecondaryTap(point);
+                return "right click " + path;
+            }
             rt.Tap(point);
             return "tap " + path;
         }
@@ -239,6 +247,22 @@ public static class Monkey
         if (hit is null || (hit != card && !hit.IsDescendantOf(card))) return null;
         rt.Tap(point);
         return "scroll to and tap " + PathOf(card);
+    }
+
+    /// <summary>
+    /// Random taps seldom solve a board, and without solved boards no points, levels or best scores
+    /// move. Now and then the board on screen is reported solved as its game reports a solve, with
+    /// points and time of a plausible size.
+    /// </summary>
+    private static string? Solve(Runtime rt, Random random)
+    {
+        if (rt.ScreenRoot.GetInChildren<Synapse.Game.Run.RunController>() is not { } run) return null;
+        if (run.m_isTutorial || run.m_currentBoard is not { ActiveInHierarchy: true } || !run.AcceptsBoardInput) return null;
+        if (run.m_timer is { IsCounting: false }) return null;
+        var points = 5 + random.Next(60);
+        var time = random.Next(16);
+        run.BoardSolved(points, time);
+        return string.Create(CultureInfo.InvariantCulture, $"solve the board for {points} points and {time} s");
     }
 
     private static readonly (string What, TimeSpan Offset)[] s_offsets =
@@ -316,10 +340,17 @@ public static class Monkey
     private static string Wait(HeadlessHost host, Random random)
     {
         var roll = random.Next(100);
-        if (roll < 45)
+        if (roll < 43)
         {
             host.Frames(1, 1f / FramesPerSecond);
             return "wait 1 frame";
+        }
+        if (roll < 45)
+        {
+            // A stall: the machine was busy and one frame covers all of it.
+            var stall = 0.1f + random.NextSingle() * 1.9f;
+            host.Frames(1, stall);
+            return string.Create(CultureInfo.InvariantCulture, $"one frame of {stall:0.00} s");
         }
         if (roll < 80)
         {
