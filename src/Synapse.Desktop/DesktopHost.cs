@@ -12,6 +12,7 @@ internal static class ExitCodes
     public const int ScreenshotFailed = 1;
     public const int BadOptions = 2;
     public const int NoDisplay = 3;
+    public const int ScriptFailed = 4;
 }
 
 /// <summary>Reads the command line, wires the game to the desktop's services and runs it in a window.</summary>

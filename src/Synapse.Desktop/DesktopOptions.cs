@@ -108,7 +108,7 @@ internal sealed record DesktopOptions
     [
         new("--screen", "NAME", "open this screen first (default: the game's first screen)",
             (o, v) => o with { Screen = NotEmpty(v, "a screen name") }),
-        new("--script", "STEPS", "play input steps before each frame: \"tap:NAME;wait:SECONDS;back;focus:off\"",
+        new("--script", "STEPS", "play input steps before each frame: \"tap:NAME;key:NAME;wait:SECONDS;back;focus:off\"",
             (o, v) => o with { Script = CheckedScript(v) }),
         new("--screenshot", "PATH", "write the canvas as a PNG after the script has run, then exit",
             (o, v) => o with { Screenshot = PngPath(v) }),

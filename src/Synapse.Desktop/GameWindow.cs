@@ -68,7 +68,17 @@ internal sealed class GameWindow : IDisposable
     {
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         m_audio.Open();
-        Loop();
+        try
+        {
+            Loop();
+        }
+        catch (ScriptFailure failure)
+        {
+            // A script that asks for what no player could do proves nothing: stop and say so.
+            Console.Error.WriteLine("Synapse: " + failure.Message);
+            if (m_options.Screenshot is { } shot) SaveScreenshot(shot);
+            return ExitCodes.ScriptFailed;
+        }
         return m_options.Screenshot is { } path ? SaveScreenshot(path) : ExitCodes.Done;
     }
 
@@ -119,13 +129,15 @@ internal sealed class GameWindow : IDisposable
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_runtime.PressBack();
+        DesktopKeys.Deliver(m_runtime);
 
         var fit = CurrentFit();
         var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var wheel = Raylib.GetMouseWheelMoveV();
-        if (!clicked && wheel == Vector2.Zero) return;
+        if (!clicked && wheel == Vector2.Zero && !Raylib.IsMouseButtonPressed(MouseButton.Right)) return;
         if (fit.ToCanvas(Raylib.GetMousePosition()) is not { } point) return;
         if (clicked) m_runtime.Tap(point);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) m_runtime.SecondaryTap(point);
         if (wheel.Y != 0f)
         {
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);

@@ -14,11 +14,15 @@ public static class SynapseGame
 
     public static void Install(Runtime runtime, GamePlatform platform)
     {
-        runtime.RegisterScreen("Kakurasu", root =>
+        foreach (var game in MiniGames.All)
         {
-            ProcessObjects(root, platform);
-            Games.Kakurasu.KakurasuScreen.Build(root, platform);
-        });
+            if (game.Build is not { } build) continue;
+            runtime.RegisterScreen(game.Screen, root =>
+            {
+                ProcessObjects(root, platform);
+                build(root, platform);
+            });
+        }
         runtime.RegisterScreen(MainMenuScreen.Name, root =>
         {
             ProcessObjects(root, platform);

@@ -117,6 +117,7 @@ internal sealed class PictureBook : IDisposable
         ["question"] = Question,
         ["trophy"] = Trophy,
         ["play"] = Play,
+        ["pause"] = Pause,
         ["clock"] = Clock,
         ["plus"] = Plus,
         ["gift"] = Gift,
@@ -285,6 +286,12 @@ internal sealed class PictureBook : IDisposable
         p.Arc(74, 32, 12, -90, 90);
         p.Line(50, 56, 50, 72);
         p.Box(32, 72, 68, 86, radius: 4);
+    }
+
+    private static void Pause(Pen p)
+    {
+        p.Box(26, 20, 42, 80, 6);
+        p.Box(58, 20, 74, 80, 6);
     }
 
     private static void Play(Pen p)

@@ -19,7 +19,8 @@ public abstract class Behaviour : Component
     private bool m_destroyed;
 
     internal bool Started { get; set; }
-    internal bool IsLive => !m_destroyed && IsAttached && Owner.ActiveInHierarchy && Runtime is not null;
+    /// <summary>On a shown element of a screen and not destroyed: it takes frames, taps and keys.</summary>
+    public bool IsLive => !m_destroyed && IsAttached && Owner.ActiveInHierarchy && Runtime is not null;
 
     /// <summary>The running runtime; only valid once the element was placed.</summary>
     protected Runtime World => Runtime ?? throw new InvalidOperationException($"{GetType().Name} is not placed on a screen.");

@@ -23,6 +23,7 @@ public sealed class Runtime
     private readonly List<Behaviour> m_behaviours = new();
     private readonly List<Behaviour> m_frameBuffer = new();
     private readonly List<Behaviour> m_focusBuffer = new();
+    private readonly List<Behaviour> m_keyBuffer = new();
     private readonly List<Collider2D> m_colliders = new();
     private readonly HashSet<(Collider2D, Collider2D)> m_contacts = new();
     private readonly List<(Collider2D A, Collider2D B, bool Enter)> m_contactChanges = new();
@@ -167,6 +168,57 @@ public sealed class Runtime
             m_busy--;
         }
         OpenPendingIfIdle();
+    }
+
+    /// <summary>
+    /// Delivers a key to the key handlers shown on the screen (process-wide ones after the screen's),
+    /// the one that joined last first, until one uses it. Returns whether one did.
+    /// </summary>
+    public bool PressKey(Key key)
+    {
+        s_current.Value = this;
+        m_busy++;
+        var used = false;
+        try
+        {
+            CopyLive(m_keyBuffer);
+            for (var pass = 0; pass < 2 && !used; pass++)
+                for (var i = m_keyBuffer.Count - 1; i >= 0 && !used; i--)
+                {
+                    var b = m_keyBuffer[i];
+                    if (b is not IKeyHandler h || !b.IsLive || !b.Owner.ActiveInHierarchy) continue;
+                    if (b.Owner.IsDescendantOf(PersistentRoot) != (pass == 1)) continue;
+                    used = h.OnKey(key);
+                }
+        }
+        finally
+        {
+            m_keyBuffer.Clear();
+            m_busy--;
+        }
+        OpenPendingIfIdle();
+        return used;
+    }
+
+    /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
+    public Element? SecondaryTap(Vector2 canvasPoint)
+    {
+        s_current.Value = this;
+        var target = HitTest(canvasPoint);
+        if (target is null) return null;
+        m_busy++;
+        try
+        {
+            var components = target.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ISecondaryTapHandler h && components[i] is Behaviour { IsLive: true }) h.OnSecondaryTap();
+        }
+        finally
+        {
+            m_busy--;
+        }
+        OpenPendingIfIdle();
+        return target;
     }
 
     /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>

@@ -53,16 +53,35 @@ public sealed class HeadlessHost
         return this;
     }
 
-    /// <summary>Taps the centre of the shown element with this name, through the same routing as a mouse click.</summary>
-    public HeadlessHost Tap(string name)
-    {
-        Runtime.Tap(Get(name).WorldCenter);
-        return this;
-    }
+    /// <summary>
+    /// Taps the centre of the shown element with this name, through the same routing as a mouse click.
+    /// Throws <see cref="ScriptFailure"/> when no click there would reach it (covered, off the canvas).
+    /// </summary>
+    public HeadlessHost Tap(string name) => Tap(Get(name));
 
     public HeadlessHost Tap(Element element)
     {
-        Runtime.Tap(element.WorldCenter);
+        Runtime.Tap(Reachable.PointOf(Runtime, element));
+        return this;
+    }
+
+    /// <summary>
+    /// Taps where the element's centre is drawn, whatever covers it: for proving that a cover takes the
+    /// tap. Returns the element the tap reached.
+    /// </summary>
+    public Element? TapWhere(Element element) => Runtime.Tap(element.WorldCenter);
+
+    /// <summary>A right click on the element's centre, checked like <see cref="Tap(Element)"/>.</summary>
+    public HeadlessHost SecondaryTap(string name)
+    {
+        Runtime.SecondaryTap(Reachable.PointOf(Runtime, Get(name)));
+        return this;
+    }
+
+    /// <summary>Presses a key (between frames, as the window delivers it).</summary>
+    public HeadlessHost Key(Key key)
+    {
+        Runtime.PressKey(key);
         return this;
     }
 

@@ -5,7 +5,10 @@ namespace Synapse.Engine;
 /// <summary>
 /// A scripted sequence of taps and waits ("tap:PlayButton;wait:1.5;back"), fed to the runtime through
 /// the same input path as the mouse. The front end calls <see cref="Step"/> before each frame.
-/// Steps: tap:NAME, wait:SECONDS, back, focus:on|off.
+/// Steps: tap:NAME, key:NAME (0-9, backspace, delete, enter, left, right, up, down, space), wait:SECONDS,
+/// back, focus:on|off. A tap goes to the element's centre on the canvas through the same hit test as
+/// the mouse; when that point does not reach the element (it is covered, or off the canvas) the
+/// script fails with a <see cref="ScriptFailure"/>, so a script never proves what a player cannot do.
 /// </summary>
 public sealed class InputScript
 {
@@ -19,8 +22,10 @@ public sealed class InputScript
             var colon = raw.IndexOf(':');
             var verb = (colon < 0 ? raw : raw[..colon]).Trim().ToLowerInvariant();
             var arg = colon < 0 ? "" : raw[(colon + 1)..].Trim();
-            if (verb is not ("tap" or "wait" or "back" or "focus"))
-                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, wait:SECONDS, back, focus:on|off).");
+            if (verb is not ("tap" or "key" or "wait" or "back" or "focus"))
+                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, key:NAME, wait:SECONDS, back, focus:on|off).");
+            if (verb == "key" && !Keys.TryParse(arg, out _))
+                throw new FormatException($"'{raw}': key takes 0-9, backspace, delete, enter, left, right, up, down or space.");
             // A wait that is not a finite count of seconds would never end (or end at once, unnoticed).
             if (verb == "wait" && !(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) &&
                                     double.IsFinite(seconds) && seconds >= 0))
@@ -48,9 +53,12 @@ public sealed class InputScript
             switch (verb)
             {
                 case "tap":
-                    var target = runtime.Find(arg);
-                    if (target is null) runtime.Log.Write($"script: no shown element named '{arg}' to tap");
-                    else runtime.Tap(target.WorldCenter);
+                    var target = runtime.Find(arg) ?? throw new ScriptFailure($"script: no shown element named '{arg}' to tap");
+                    runtime.Tap(Reachable.PointOf(runtime, target));
+                    break;
+                case "key":
+                    Keys.TryParse(arg, out var key);
+                    runtime.PressKey(key);
                     break;
                 case "back":
                     runtime.PressBack();

@@ -133,14 +133,14 @@ public static class MainMenuScreen
             var play = Widgets.Node(card, game.Screen + "Play", new Vector2(sideX, 36), new Vector2(220, 64));
             play.Add(new Image { Color = accent, Shape = ImageShape.RoundedRectangle, CornerRadius = 32 });
             var icon = Widgets.Node(play, game.Screen + "PlayIcon", new Vector2(-64, 0), new Vector2(40, 40));
-            icon.Add(new Image { Shape = ImageShape.None, Picture = "play", PictureColor = Palette.TextOnLight });
+            icon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Play, PictureColor = Palette.TextOnLight });
             Widgets.Label(play, game.Screen + "PlayText", "PLAY", new Vector2(18, 0), new Vector2(120, 56), FontSizes.Small, Palette.TextOnLight, bold: true);
         }
         else
         {
             var soon = Widgets.Node(card, game.Screen + "ComingSoon", new Vector2(sideX, 36), new Vector2(260, 64));
             var lockIcon = Widgets.Node(soon, game.Screen + "Lock", new Vector2(-108, 0), new Vector2(40, 40));
-            lockIcon.Add(new Image { Shape = ImageShape.None, Picture = "lock", PictureColor = Palette.TextMuted });
+            lockIcon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = Palette.TextMuted });
             Widgets.Label(soon, game.Screen + "ComingSoonText", ComingSoonText, new Vector2(22, 0), new Vector2(210, 56), FontSizes.Small, Palette.TextMuted, bold: true);
         }
         return level.Require<Text>();
@@ -152,7 +152,7 @@ public static class MainMenuScreen
 
         var streak = Widgets.Card(content, "StreakCard", At(content, 540, 110), new Vector2(CardWidth, 160));
         var trophy = Widgets.Node(streak, "StreakIcon", new Vector2(-CardWidth / 2f + 80, 0), new Vector2(96, 96));
-        trophy.Add(new Image { Shape = ImageShape.None, Picture = "trophy", PictureColor = Palette.Warning });
+        trophy.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Trophy, PictureColor = Palette.Warning });
         Widgets.Label(streak, DailyStreak.StreakTextName, "", new Vector2(60, -30), new Vector2(760, 64),
             FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         Widgets.Label(streak, "StreakHint", "Days in a row (7, 14, 30 and more) earn energy.", new Vector2(60, 36), new Vector2(760, 48),
@@ -232,7 +232,7 @@ public static class MainMenuScreen
         Widgets.Label(panel, name + "InfoTitle", name.ToUpperInvariant(), new Vector2(-120, -140), new Vector2(700, 70), FontSizes.Heading, accent, bold: true, align: TextAlign.Left);
         Widgets.Label(panel, name + "InfoText", SkillExplanation(category), new Vector2(0, 40), new Vector2(900, 260), FontSizes.Body, Palette.TextOnDark, wrap: true, align: TextAlign.Left);
         Widgets.Button(panel, "Close" + name + "Info", "", new Vector2(size.X / 2f - 80, -size.Y / 2f + 80), new Vector2(120, 120), Palette.SurfaceRaised,
-                picture: "cross", textColor: Palette.TextOnDark)
+                picture: Pictures.Cross, textColor: Palette.TextOnDark)
             .Require<Button>().OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(brain, b => b.ShowInfo(category, false));
         panel.Add(new Animator().WhileFlag(PlayerBrain.ActiveFlag, Entrance));
         panel.Hide();
@@ -282,7 +282,7 @@ public static class MainMenuScreen
         {
             var card = Widgets.Card(content, name.Replace("Button", "Card"), At(content, 540, y), new Vector2(CardWidth, 200));
             var bolt = Widgets.Node(card, name + "Bolt", new Vector2(-CardWidth / 2f + 90, 0), new Vector2(110, 110));
-            bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
+            bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
             Widgets.Label(card, name + "Energy", energy + " ENERGY", new Vector2(-80, -30), new Vector2(500, 72), FontSizes.Heading, Palette.Warning, bold: true, align: TextAlign.Left);
             Widgets.Label(card, name + "Caption", caption, new Vector2(-80, 40), new Vector2(500, 48), FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
             var buy = Widgets.Button(card, name, "BUY", new Vector2(CardWidth / 2f - 160, 0), new Vector2(240, 120), Palette.Success, fontSize: FontSizes.Body);

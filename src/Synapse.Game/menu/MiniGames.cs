@@ -1,16 +1,21 @@
+using Synapse.Engine;
+using Synapse.Game.Platform;
 using Synapse.Game.Run;
 
 namespace Synapse.Game.Menu;
 
-/// <summary>One mini-game as the menu lists it: its screen, the name on its card, the skill it trains and a line about it.</summary>
-public sealed record MiniGame(string Screen, string Title, Category Category, string Tagline);
+/// <summary>
+/// One mini-game as the menu lists it: its screen, the name on its card, the skill it trains, a line
+/// about it, and the builder of its screen (none yet: the card says "Coming soon").
+/// </summary>
+public sealed record MiniGame(string Screen, string Title, Category Category, string Tagline, Action<Element, GamePlatform>? Build = null);
 
 /// <summary>The ten mini-games, in the order the games list shows them: grouped by skill, Math first.</summary>
 public static class MiniGames
 {
     public static readonly IReadOnlyList<MiniGame> All =
     [
-        new("Kakurasu", "Kakurasu", Category.Math, "Shade cells so rows and columns add up."),
+        new("Kakurasu", "Kakurasu", Category.Math, "Shade cells so rows and columns add up.", Games.Kakurasu.KakurasuScreen.Build),
         new("Skyscrapers", "Skyscrapers", Category.Math, "Place towers so each side sees its count."),
         new("NumbersTab", "Numbers Tab", Category.Visual, "Turn panels until all edges agree."),
         new("Network", "Network", Category.Visual, "Turn pipes until every link is closed."),
@@ -25,6 +30,14 @@ public static class MiniGames
     /// <summary>The skills in the order the menu shows them.</summary>
     public static readonly IReadOnlyList<Category> Categories =
         [Category.Math, Category.Visual, Category.Tactical, Category.Fast, Category.Memory];
+
+    /// <summary>The game whose screen has this name, or null.</summary>
+    public static MiniGame? Find(string screen)
+    {
+        foreach (var g in All)
+            if (g.Screen == screen) return g;
+        return null;
+    }
 
     public static IEnumerable<MiniGame> In(Category category) => All.Where(g => g.Category == category);
 

@@ -29,20 +29,9 @@ public sealed class SceneLoader : Behaviour
     public void LoadPatternSearch() => LoadGame("PatternSearch");
 
     /// <summary>The loader of a mini-game by its screen name, for the games list.</summary>
-    public Action LoaderOf(string screen) => screen switch
-    {
-        "Kakurasu" => LoadKakurasu,
-        "Neighbours" => LoadNeighbours,
-        "NumbersTab" => LoadNumbersTab,
-        "Warehouse" => LoadWarehouse,
-        "RotatingMatrix" => LoadRotatingMatrix,
-        "Skyscrapers" => LoadSkyscrapers,
-        "Network" => LoadNetwork,
-        "ChainOfSymbols" => LoadChainOfSymbols,
-        "Ships" => LoadShips,
-        "PatternSearch" => LoadPatternSearch,
-        _ => throw new ArgumentException($"'{screen}' is not a mini-game.", nameof(screen)),
-    };
+    public Action LoaderOf(string screen) => MiniGames.Find(screen) is not null
+        ? () => LoadGame(screen)
+        : throw new ArgumentException($"'{screen}' is not a mini-game.", nameof(screen));
 
     /// <summary>
     /// Opens the main menu on its shop tab. The request lives in the profile only until the menu's

@@ -28,7 +28,7 @@ public static class LoadingScreen
         Widgets.Label(screen, "LoadingTitle", "SYNAPSE", new Vector2(0, -160), new Vector2(900, 140),
             FontSizes.Title * 1.5f, Palette.TextOnDark, bold: true);
         var bolt = Widgets.Node(screen, "LoadingBolt", new Vector2(0, -380), new Vector2(160, 160));
-        bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
+        bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
 
         var dots = Widgets.Node(screen, "LoadingIndicator", new Vector2(0, 20), new Vector2(240, 60));
         for (var i = 0; i < DotCount; i++)

@@ -51,7 +51,7 @@ public sealed class PlayerEnergy : Behaviour
             OutlineWidth = 2f,
         });
         var bolt = Widgets.Node(pill, "PlayerEnergyBolt", new Vector2(-105, 0), new Vector2(64, 64));
-        bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
+        bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
         var total = Widgets.Label(pill, "PlayerEnergyTotal", "", new Vector2(25, -22), new Vector2(170, 56),
             FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         total.Tag(TotalTextTag);

@@ -54,13 +54,13 @@ public sealed class Popup : Behaviour
         Widgets.Label(card, "OutOfEnergyTitle", "Out of energy", new Vector2(0, -250), new Vector2(760, 90),
             FontSizes.Heading, Palette.Warning, bold: true);
         var bolt = Widgets.Node(card, "OutOfEnergyBolt", new Vector2(0, -120), new Vector2(130, 130));
-        bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
+        bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
         var time = Widgets.Label(card, TimeTextName, TimePrefix, new Vector2(0, 10), new Vector2(780, 70),
             FontSizes.Body, Palette.TextOnDark);
 
         var popup = root.Add(new Popup { m_timeText = time.Require<Text>() });
         var watch = Widgets.Button(card, WatchAdButtonName, "WATCH AD", new Vector2(0, 140), new Vector2(560, 130),
-            Palette.Success, picture: "film");
+            Palette.Success, picture: Pictures.Film);
         watch.Require<Button>().OnClick.Add(popup, static p => p.WatchAdToGetEnergyButton());
         var close = Widgets.Button(card, CloseButtonName, "CLOSE", new Vector2(0, 275), new Vector2(560, 110),
             Palette.SurfaceRaised, textColor: Palette.TextOnDark);

@@ -19,7 +19,6 @@ public static class CountdownPanel
         Widgets.Label(card, "GetReady", "GET READY", new Vector2(0, -270), new Vector2(600, 100), FontSizes.Heading, Palette.TextOnDark, bold: true);
         var numbers = Widgets.Node(card, "CountdownNumbers", new Vector2(0, 60), new Vector2(420, 420));
         var countdown = panel.Add(new StartGameTimer { m_numberLabels = RunTemplates.CountdownLabels(numbers, accent) });
-        countdown.m_endOfCountingCallback.Add(controller, static c => c.PlayButton());
         controller.m_enoughEnergyCallback.Add(move, static m => m.StartMoveIn()).Add(countdown, static t => t.StartCounting());
         return countdown;
     }

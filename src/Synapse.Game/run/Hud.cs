@@ -14,7 +14,7 @@ public static class Hud
         var display = Widgets.Card(root, "TimeDisplay", Widgets.FromTopLeft(230, Y), new Vector2(340, 130));
         display.Tag(ScreenTags.GameScreenUI);
         var icon = Widgets.Node(display, "ClockIcon", new Vector2(-110, 0), new Vector2(72, 72));
-        icon.Add(new Image { Shape = ImageShape.None, Picture = "clock", PictureColor = accent });
+        icon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Clock, PictureColor = accent });
         var time = Widgets.Label(display, "TimeText", "", new Vector2(40, 0), new Vector2(220, 110), FontSizes.Heading, Palette.TextOnDark, bold: true);
         time.Add(new Animator().WhileFlag(Timer.WarningFlag, Warning));
         return display.Add(new Timer
@@ -22,7 +22,7 @@ public static class Hud
             m_timeText = time,
             m_timeDisplay = display,
             m_addValueText = RunTemplates.AddValueText(new Vector2(0, -90), Palette.Success),
-            m_timerSFX = new SoundClip("tick"),
+            m_timerSFX = new SoundClip(Sounds.Tick),
         });
     }
 
@@ -38,6 +38,18 @@ public static class Hud
     public static Element BuildBoardsCounter(Element root) =>
         Widgets.Label(root, "NextLevelInfo", "", Widgets.FromTopLeft(540, Y + 120), new Vector2(700, 60), FontSizes.Body, Palette.TextMuted, bold: true)
             .Tag(ScreenTags.GameScreenUI);
+
+    public const string PauseButtonName = "PauseButton";
+
+    /// <summary>Between the clock and the score: pauses the run.</summary>
+    public static Element BuildPauseButton(Element root, RunController c)
+    {
+        var button = Widgets.Button(root, PauseButtonName, "", Widgets.FromTopLeft(540, Y), new Vector2(130, 130),
+            Palette.SurfaceRaised, picture: Pictures.Pause, textColor: Palette.TextOnDark);
+        button.Tag(ScreenTags.GameScreenUI);
+        button.Require<Button>().OnClick.Add(c, static x => x.PauseButton());
+        return button;
+    }
 
     /// <summary>The last ten seconds: the time turns red and pulses.</summary>
     private static void Warning(float seconds, ref AnimPose pose)

@@ -28,7 +28,7 @@ public static class LevelBar
         popup.Add(new Image { Color = Palette.Surface, Shape = ImageShape.RoundedRectangle, CornerRadius = 32, Outline = accent, OutlineWidth = 6 });
         Widgets.Label(popup, "LevelUpTitle", "LEVEL UP!", new Vector2(0, -120), new Vector2(600, 100), FontSizes.Title, accent, bold: true);
         Widgets.Node(popup, "LevelUpStar", new Vector2(0, 60), new Vector2(220, 220))
-            .Add(new Image { Shape = ImageShape.None, Picture = "star", PictureColor = accent });
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = accent });
         Widgets.Label(popup, "LevelUpNumber", "2", new Vector2(0, 68), new Vector2(200, 120), FontSizes.Title, Palette.TextOnLight, bold: true)
             .Tag("NextLevelNumber");
         popup.Add(new Animator().Clip("Bounce", 0.6f, Bounce));

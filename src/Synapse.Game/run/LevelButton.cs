@@ -13,7 +13,7 @@ public static class LevelButton
     {
         var button = Widgets.Button(parent, name, caption, position, size, accent, onClick, fontSize: FontSizes.Heading);
         var lockIcon = Widgets.Node(button, LockName, new Vector2(size.X / 2f - 50f, -size.Y / 2f + 50f), new Vector2(64, 64));
-        lockIcon.Add(new Image { Shape = ImageShape.None, Picture = "lock", PictureColor = Palette.TextOnDark });
+        lockIcon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = Palette.TextOnDark });
         lockIcon.Hide();
         return button;
     }

@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Services;
 
@@ -44,6 +45,12 @@ public abstract partial class RunController : Behaviour
     public int m_boardsCounter;
     public bool m_moreTimeBought;
     public bool m_isEndOfGame;
+    /// <summary>The board on screen is solved: it takes no more input until the next board is shown.</summary>
+    public bool m_isBoardSolved;
+    /// <summary>The run is paused (games with a pause control): the clock stands and the board is covered.</summary>
+    public bool m_isPaused;
+    /// <summary>Whether the screen has a run clock (every game but one).</summary>
+    public bool m_hasClock = true;
     public bool m_isTutorial;
     public int m_currentTutorialStep = -1;
     /// <summary>The game screen's "GameScreenUI" elements, remembered while they can still be found.</summary>
@@ -74,6 +81,8 @@ public abstract partial class RunController : Behaviour
     public Element? m_afterAdPopup;
     public Element? m_shopPopup;
     public List<Element> m_tutorialSteps = new();
+    /// <summary>The pause card that covers the board, for games with a pause control.</summary>
+    public Element? m_pauseCard;
     /// <summary>The start-level buttons, in order.</summary>
     public List<Button> m_levelButtons = new();
     /// <summary>Run when the energy for a run has been paid (the start countdown).</summary>
@@ -95,6 +104,7 @@ public abstract partial class RunController : Behaviour
 
     protected override void Start()
     {
+        CheckParts();
         CheckIfGlow();
         m_playSliderAnimation = false;
         m_isNextLevelPopup = false;
@@ -111,6 +121,36 @@ public abstract partial class RunController : Behaviour
     }
 
     protected override bool WantsUpdate => false;
+
+    /// <summary>
+    /// Fails loudly when the screen was built without a part the run needs, naming it: a missing
+    /// part would otherwise make whole steps of the run do nothing. Games add their own parts.
+    /// </summary>
+    protected virtual void CheckParts()
+    {
+        RequirePart(m_fader, nameof(m_fader));
+        RequirePart(m_backButton, nameof(m_backButton));
+        RequirePart(m_playerEnergyText, nameof(m_playerEnergyText));
+        RequirePart(m_startGameMenu, nameof(m_startGameMenu));
+        RequirePart(m_howToPlayButton, nameof(m_howToPlayButton));
+        RequirePart(m_score, nameof(m_score));
+        RequirePart(m_addValueText, nameof(m_addValueText));
+        RequirePart(m_correctBoardPopup, nameof(m_correctBoardPopup));
+        RequirePart(m_buyMoreTimePopup, nameof(m_buyMoreTimePopup));
+        RequirePart(m_outOfEnergyOptionsPopup, nameof(m_outOfEnergyOptionsPopup));
+        RequirePart(m_afterAdPopup, nameof(m_afterAdPopup));
+        RequirePart(m_shopPopup, nameof(m_shopPopup));
+        if (m_hasClock) RequirePart(m_timer, nameof(m_timer));
+        if (m_levelButtons.Count == 0) throw MissingPart("m_levelButtons");
+    }
+
+    protected void RequirePart(object? part, string name)
+    {
+        if (part is null) throw MissingPart(name);
+    }
+
+    private InvalidOperationException MissingPart(string name) =>
+        new($"The {GetType().Name} screen was built without its part '{name}'; build it with RunScreen.Build.");
 
     /// <summary>The how-to-play glow stays until one run was finished or the tutorial opened once.</summary>
     public void CheckIfGlow()
@@ -132,13 +172,16 @@ public abstract partial class RunController : Behaviour
     }
 
     /// <summary>Pays for a run; when the player cannot, the energy counter has shown its popup.</summary>
-    public void TryGetEnergy()
+    public virtual void TryGetEnergy()
     {
         if (Energy?.TryGetEnergy(m_energyValue, false) == true) m_enoughEnergyCallback.Invoke();
     }
 
     public virtual void PlayButton()
     {
+        // Whatever ended the last run (the skipped level bar, back mid-run, the tutorial), nothing of it
+        // may reach this one.
+        ForgetPendingRewards();
         m_moreTimeBought = false;
         m_fader?.ResetLostEvent();
         m_timer?.ResetLostEvent();
@@ -180,6 +223,7 @@ public abstract partial class RunController : Behaviour
     public virtual void DisplayGame()
     {
         m_isEndOfGame = false;
+        m_isBoardSolved = false;
         m_fader?.ClearObjects();
         if (m_gameUIElements.Count == 0) World.FindAllWithTag(ScreenTags.GameScreenUI, m_gameUIElements);
         foreach (var e in m_gameUIElements) e.Show();
@@ -193,6 +237,29 @@ public abstract partial class RunController : Behaviour
             m_fader.AddNextLevelObject(e);
         }
         m_fader.StartFadeIn();
+    }
+
+    /// <summary>Whether the board may take a move now: not after the run, not during an offer or a pause, not once it is solved.</summary>
+    public bool AcceptsBoardInput => !m_isEndOfGame && !m_isBoardSolved && !m_isPaused;
+
+    /// <summary>
+    /// A board outside the tutorial is solved: the clock stops and gets the board's time, the counter
+    /// moves on, the points rise, the correct-board popup pops in, and after the fader's fade-in delay
+    /// the next board comes. A second report of the same board (a second check press, a tap during the
+    /// popup) changes nothing: one reward, one level step.
+    /// </summary>
+    public virtual void BoardSolved(int points, int timeReward)
+    {
+        if (m_isBoardSolved) return;
+        m_isBoardSolved = true;
+        m_timer?.StopCounting(false);
+        m_timer?.AddTimeReward(timeReward);
+        m_boardsCounter++;
+        UpdateNextLevelInfo();
+        AddPoints(points);
+        CorrectBoardPopupInstantiate();
+        // On the controller: leaving the run cancels it with the rest of the run's pending work.
+        Invoke(PlayerWon, m_fader?.m_fadeInDelay ?? 0f);
     }
 
     /// <summary>Announces a board's points at once ("+N") and counts them a moment later.</summary>
@@ -228,6 +295,7 @@ public abstract partial class RunController : Behaviour
     {
         CancelInvoke(AddPointsValue);
         m_pendingPoints.Clear();
+        m_pointsToAdd = 0;
         if (m_timer is null) return;
         m_timer.CancelInvoke(m_timer.AddValue);
         m_timer.m_timeRewards.Clear();
@@ -240,7 +308,24 @@ public abstract partial class RunController : Behaviour
         popup.Show();
     }
 
-    public void PlayerWon()
+    /// <summary>
+    /// Leaving a run (the back button, the tutorial's end): every call and routine the run scheduled on
+    /// the controller dies with it, so no board is built, no next board shown and no clock started on
+    /// the start menu. The level bar is settled first (its own pending steps are among them).
+    /// </summary>
+    public virtual void LeaveRun()
+    {
+        ForgetPendingRewards();
+        CancelInvoke();
+        StopAllRoutines();
+        DestroyNextBoardPopup();
+        m_isBoardSolved = false;
+        // Unpaused without resuming: the back button has stopped the clock for good.
+        m_isPaused = false;
+        m_pauseCard?.Hide();
+    }
+
+    public virtual void PlayerWon()
     {
         DestroyLevel();
         LoadNewGame();
@@ -266,7 +351,7 @@ public abstract partial class RunController : Behaviour
         }
     }
 
-    public void LoadNewGame()
+    public virtual void LoadNewGame()
     {
         ChangeLevel();
         // Resumed before the board is placed, for the same reason as in PlayButton.
@@ -294,6 +379,7 @@ public abstract partial class RunController : Behaviour
     public virtual void RestartLevel()
     {
         DestroyLevel();
+        ForgetPendingRewards();
         m_moreTimeBought = false;
         m_scoreValue = 0;
         m_boardsCounter = 0;
@@ -314,7 +400,7 @@ public abstract partial class RunController : Behaviour
 
     // ----- clock at zero -----------------------------------------------------------------
 
-    public void BuyMoreTimeOption()
+    public virtual void BuyMoreTimeOption()
     {
         if (m_moreTimeBought)
         {
@@ -325,40 +411,66 @@ public abstract partial class RunController : Behaviour
         ShowInFront(m_buyMoreTimePopup);
     }
 
-    public void BuyTimeWithEnergy()
+    public virtual void BuyTimeWithEnergy()
     {
         var energy = Energy;
         if (energy is not null && energy.TryGetEnergy(m_energyValue, true))
         {
             energy.TryGetEnergy(m_energyValue, false);
             m_moreTimeBought = true;
-            m_timer?.AddTimeReward(m_moreTimeSeconds);
             m_buyMoreTimePopup?.Hide();
-            m_isEndOfGame = false;
-            Invoke(TimerResuming, 1f);
+            GiveBoughtTime();
             return;
         }
         ShowInFront(m_outOfEnergyOptionsPopup);
     }
 
-    public void WatchAdButton()
+    /// <summary>
+    /// The bought time arrives on the clock, and one second later the clock runs and the board takes
+    /// input again, both together: a board solved in between would otherwise stop a clock that still
+    /// reads 0:00 and end the run it has just paid for.
+    /// </summary>
+    protected virtual void GiveBoughtTime()
     {
-        World.Shared.Get<AdManager>()?.PlayRewardedAd();
+        m_timer?.AddTimeReward(m_moreTimeSeconds);
+        Invoke(TimerResuming, 1f);
+    }
+
+    /// <summary>
+    /// Plays the rewarded ad. The after-ad popup comes only once the ad has ended as watched (or
+    /// failed, which is not the player's fault); a skipped ad brings the offer back, the ad still
+    /// offered, and buys nothing. When no ad can be shown the popup comes at once and still gives the time.
+    /// </summary>
+    public virtual void WatchAdButton()
+    {
         m_outOfEnergyOptionsPopup?.Hide();
-        m_moreTimeBought = true;
         m_buyMoreTimePopup?.Hide();
+        var ads = World.Shared.Get<AdManager>();
+        if (ads is not null && ads.PlayRewardedAd(RewardedAdEnded)) return;
+        m_moreTimeBought = true;
         ShowInFront(m_afterAdPopup);
     }
 
-    public void CloseAfterAdPopup()
+    private void RewardedAdEnded(AdResult result)
+    {
+        // The player may have left the run (or the screen) while the ad played.
+        if (!IsLive || !m_isEndOfGame || m_moreTimeBought) return;
+        if (result == AdResult.Skipped)
+        {
+            ShowInFront(m_buyMoreTimePopup);
+            return;
+        }
+        m_moreTimeBought = true;
+        ShowInFront(m_afterAdPopup);
+    }
+
+    public virtual void CloseAfterAdPopup()
     {
         // The rewarded ad credited one energy; it pays for the time (or the counter offers more).
         Energy?.TryGetEnergy(m_energyValue, false);
         m_afterAdPopup?.Hide();
         m_moreTimeBought = true;
-        m_timer?.AddTimeReward(m_moreTimeSeconds);
-        m_isEndOfGame = false;
-        Invoke(TimerResuming, 1f);
+        GiveBoughtTime();
     }
 
     public void ShopPopup() => ShowInFront(m_shopPopup);
@@ -371,12 +483,24 @@ public abstract partial class RunController : Behaviour
         m_shopPopup?.Hide();
     }
 
-    public void TimerResuming() => m_timer?.ResumeTimer();
+    public virtual void TimerResuming()
+    {
+        m_isEndOfGame = false;
+        m_timer?.ResumeTimer();
+    }
 
-    public void CallLostEvent()
+    /// <summary>Ends the run: the clock's lost event, or on a screen without a clock the same steps in the same order.</summary>
+    public virtual void CallLostEvent()
     {
         m_buyMoreTimePopup?.Hide();
-        if (m_timer is null) return;
+        if (m_timer is null)
+        {
+            FinishGame();
+            ShowScores();
+            SaveCollectedPoints();
+            m_fader?.StartFadeOut(true);
+            return;
+        }
         m_timer.m_wasLostEventCalled = true;
         m_timer.m_lostEvent.Invoke();
     }
@@ -391,6 +515,9 @@ public abstract partial class RunController : Behaviour
 
     public virtual void HowToPlayButton()
     {
+        ForgetPendingRewards();
+        m_scoreValue = 0;
+        m_boardsCounter = 0;
         m_fader?.ResetLostEvent();
         m_isEndOfGame = false;
         m_isTutorial = true;
@@ -401,11 +528,65 @@ public abstract partial class RunController : Behaviour
         m_howToPlayButton?.Get<Animator>()?.SetBool(GlowFlag, false);
     }
 
-    public abstract void NextTutorialStep(bool playSound);
+    /// <summary>
+    /// Moves the tutorial on one step: the click (when asked), the current panel hidden, the next one
+    /// shown after <see cref="OnTutorialStep"/> has set up what that step needs. Past the last step nothing happens.
+    /// </summary>
+    public virtual void NextTutorialStep(bool playSound)
+    {
+        if (playSound) ButtonClickAudio();
+        if (m_currentTutorialStep >= 0 && m_currentTutorialStep < m_tutorialSteps.Count)
+            m_tutorialSteps[m_currentTutorialStep].Hide();
+        m_currentTutorialStep++;
+        if (m_currentTutorialStep >= m_tutorialSteps.Count) return;
+        OnTutorialStep(m_currentTutorialStep);
+        m_tutorialSteps[m_currentTutorialStep].Show();
+    }
+
+    /// <summary>What a tutorial step sets up before its panel shows (the tutorial board at its first step, …).</summary>
+    protected virtual void OnTutorialStep(int step) { }
 
     public void HideTutorialSteps()
     {
         foreach (var step in m_tutorialSteps) step.Hide();
+    }
+
+    // ----- pause -------------------------------------------------------------------------
+
+    /// <summary>Whether the pause control may pause now: only while a board is being played against the clock.</summary>
+    public virtual bool CanPause => !m_isPaused && !m_isEndOfGame && !m_isTutorial && m_currentBoard is not null &&
+                                    m_timer is { IsCounting: true };
+
+    /// <summary>
+    /// Pauses or resumes the run: the clock stands and the pause card covers the board, so a pause
+    /// cannot be used to study it. Games with their own pause steps override and call this.
+    /// </summary>
+    public virtual void SetPause(bool isPause)
+    {
+        if (isPause == m_isPaused || (isPause && !CanPause)) return;
+        m_isPaused = isPause;
+        if (isPause)
+        {
+            m_timer?.PauseTimer();
+            ShowInFront(m_pauseCard);
+        }
+        else
+        {
+            m_pauseCard?.Hide();
+            m_timer?.ResumeTimer();
+        }
+    }
+
+    public void PauseButton()
+    {
+        ButtonClickAudio();
+        SetPause(true);
+    }
+
+    public void ResumeButton()
+    {
+        ButtonClickAudio();
+        SetPause(false);
     }
 
     // ----- helpers -----------------------------------------------------------------------

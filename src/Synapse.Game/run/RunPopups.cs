@@ -26,7 +26,7 @@ public static class RunPopups
         Widgets.Label(card, "BuyMoreTimeTitle", "TIME'S UP!", new Vector2(0, -270), new Vector2(800, 100), FontSizes.Title, Palette.Warning, bold: true);
         Widgets.Label(card, "BuyMoreTimeText", $"Keep going with {c.m_moreTimeSeconds} more seconds?", new Vector2(0, -150),
             new Vector2(780, 110), FontSizes.Body, Palette.TextOnDark, wrap: true);
-        Widgets.Button(card, "BuyTimeButton", $"+{c.m_moreTimeSeconds} s FOR {c.m_energyValue}", new Vector2(0, 20), new Vector2(640, 140), accent, picture: "bolt")
+        Widgets.Button(card, "BuyTimeButton", $"+{c.m_moreTimeSeconds} s FOR {c.m_energyValue}", new Vector2(0, 20), new Vector2(640, 140), accent, picture: Pictures.Bolt)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.BuyTimeWithEnergy());
         Widgets.Button(card, "EndRunButton", "NO, END THE RUN", new Vector2(0, 200), new Vector2(640, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CallLostEvent());
@@ -41,9 +41,9 @@ public static class RunPopups
         Widgets.Label(card, "OutOfEnergyTitle", "NOT ENOUGH ENERGY", new Vector2(0, -300), new Vector2(800, 90), FontSizes.Heading, Palette.Warning, bold: true);
         Widgets.Label(card, "OutOfEnergyText", "Watch a short ad for the extra time, or get energy in the shop.", new Vector2(0, -180),
             new Vector2(780, 120), FontSizes.Body, Palette.TextOnDark, wrap: true);
-        Widgets.Button(card, "WatchAdButton", "WATCH AN AD", new Vector2(0, -10), new Vector2(640, 130), accent, picture: "film")
+        Widgets.Button(card, "WatchAdButton", "WATCH AN AD", new Vector2(0, -10), new Vector2(640, 130), accent, picture: Pictures.Film)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.WatchAdButton());
-        Widgets.Button(card, "ShopButton", "SHOP", new Vector2(0, 150), new Vector2(640, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: "cart")
+        Widgets.Button(card, "ShopButton", "SHOP", new Vector2(0, 150), new Vector2(640, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Cart)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.ShopPopup());
         Widgets.Button(card, "CloseOutOfEnergyOptionsButton", "BACK", new Vector2(0, 300), new Vector2(640, 110), Palette.Surface, textColor: Palette.TextMuted)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseOutOfEnergyPopup());
@@ -57,7 +57,7 @@ public static class RunPopups
         var card = popup.FindChild("Card")!;
         Widgets.Label(card, "AfterAdTitle", "THANKS FOR WATCHING", new Vector2(0, -190), new Vector2(800, 90), FontSizes.Heading, Palette.Success, bold: true);
         Widgets.Label(card, "AfterAdText", $"You get {c.m_moreTimeSeconds} more seconds.", new Vector2(0, -70), new Vector2(760, 100), FontSizes.Body, Palette.TextOnDark, wrap: true);
-        Widgets.Button(card, "CloseAfterAdButton", "CONTINUE", new Vector2(0, 130), new Vector2(600, 140), accent, picture: "play")
+        Widgets.Button(card, "CloseAfterAdButton", "CONTINUE", new Vector2(0, 130), new Vector2(600, 140), accent, picture: Pictures.Play)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseAfterAdPopup());
         popup.Hide();
         return popup;
@@ -76,7 +76,7 @@ public static class RunPopups
         ];
         for (var i = 0; i < packs.Length; i++)
         {
-            var b = Widgets.Button(card, packs[i].Name, packs[i].Caption, new Vector2(0, -220 + i * 170), new Vector2(680, 140), accent, picture: "bolt");
+            var b = Widgets.Button(card, packs[i].Name, packs[i].Caption, new Vector2(0, -220 + i * 170), new Vector2(680, 140), accent, picture: Pictures.Bolt);
             PurchaseButton.Attach(b, packs[i].Type);
             b.Require<Button>().OnClick.Add(c, static x => x.BuyClicked());
         }
@@ -93,7 +93,7 @@ public static class RunPopups
         popup.Add(new Image { Color = Palette.Success, Shape = ImageShape.RoundedRectangle, CornerRadius = 40 });
         Widgets.Label(popup, "CorrectText", "CORRECT!", new Vector2(30, 0), new Vector2(440, 120), FontSizes.Heading, Palette.TextOnLight, bold: true);
         Widgets.Node(popup, "CorrectCheck", new Vector2(-200, 0), new Vector2(80, 80))
-            .Add(new Image { Shape = ImageShape.None, Picture = "check", PictureColor = Palette.TextOnLight });
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = Palette.TextOnLight });
         popup.Add(new Animator().Clip("Pop", 0.9f, PopAndLeave(0.9f)));
         popup.Add(new OneShotEffect { m_clip = "Pop", m_lifetime = 0.9f });
         return popup;

@@ -54,7 +54,7 @@ public static class ScoreScreen
             FontSizes.Heading, Palette.TextOnDark, bold: true));
         // The way on: back to the start menu (the same as the back button, with its one ad after a run).
         var again = Add(Widgets.Button(root, "PlayAgainButton", "PLAY AGAIN", Widgets.FromTopLeft(540, lastY + 190), new Vector2(560, 130),
-            CategoryFields.Accent(c.GameCategory), picture: "play"));
+            CategoryFields.Accent(c.GameCategory), picture: Pictures.Play));
         again.Require<Button>().OnClick.Add(c, static x => x.m_backButton?.GoBack());
         // Its caption and icon fade with it: the fader sets each element's own transparency.
         foreach (var part in again.Children) Add(part);

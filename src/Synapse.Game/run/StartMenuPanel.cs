@@ -14,26 +14,54 @@ public static class StartMenuPanel
     public const string HowToPlayName = "HowToPlayButton";
     public const string BestScoresName = "BestScoresButton";
 
-    /// <param name="startLevels">The captions of the start-level buttons, in order.</param>
+    public const int MaxButtons = 12;
+    /// <summary>The region of the panel the start-level buttons share, relative to the panel's centre.</summary>
+    public static readonly RectF ButtonRegion = new(-450, -270, 900, 510);
+    public static readonly Vector2 MaxButtonSize = new(400, 220);
+    public const float ButtonGap = 24f;
+
+    /// <summary>
+    /// Where start-level button <paramref name="index"/> of <paramref name="count"/> sits: two columns for up
+    /// to four, three beyond; as many rows as that takes, all inside <see cref="ButtonRegion"/>, a short
+    /// last row centred.
+    /// </summary>
+    public static (Vector2 Center, Vector2 Size) ButtonPlace(int index, int count)
+    {
+        var columns = count == 1 ? 1 : count <= 4 ? 2 : 3;
+        var rows = (count + columns - 1) / columns;
+        var w = MathF.Min(MaxButtonSize.X, (ButtonRegion.Width - (columns - 1) * ButtonGap) / columns);
+        var h = MathF.Min(MaxButtonSize.Y, (ButtonRegion.Height - (rows - 1) * ButtonGap) / rows);
+        var row = index / columns;
+        var inRow = row == rows - 1 ? count - row * columns : columns;
+        var col = index % columns;
+        var x = (col - (inRow - 1) / 2f) * (w + ButtonGap);
+        var y = ButtonRegion.Y + ButtonRegion.Height / 2f + (row - (rows - 1) / 2f) * (h + ButtonGap);
+        return (new Vector2(x, y), new Vector2(w, h));
+    }
+
     public static (MenuPanelMove Panel, List<Button> LevelButtons, Element HowToPlay) Build(
-        Element root, RunController controller, BackButton back, Rgba accent, IReadOnlyList<string> startLevels)
+        Element root, RunController controller, BackButton back, Rgba accent, IReadOnlyList<StartLevel> startLevels)
     {
         var panel = Widgets.Card(root, Name, Widgets.FromTopLeft(540, 1000), new Vector2(980, 1180));
-        var move = panel.Add(new MenuPanelMove { m_countdownSFX = new SoundClip("chime") });
+        var move = panel.Add(new MenuPanelMove { m_countdownSFX = new SoundClip(Sounds.Chime) });
 
-        Widgets.Label(panel, "StartHeading", "CHOOSE A START LEVEL", new Vector2(0, -500), new Vector2(900, 80), FontSizes.Heading, accent, bold: true);
+        Widgets.Label(panel, "StartHeading", "CHOOSE A START LEVEL", new Vector2(0, -505), new Vector2(900, 80), FontSizes.Heading, accent, bold: true);
         Widgets.Label(panel, "StartHint", "Higher start levels bring bigger boards. Finish a level stage in a run to unlock the next one.",
-            new Vector2(0, -400), new Vector2(860, 110), FontSizes.Small, Palette.TextMuted, wrap: true);
+            new Vector2(0, -415), new Vector2(860, 100), FontSizes.Small, Palette.TextMuted, wrap: true);
+        // The price, said before the player pays it.
+        var cost = Widgets.Node(panel, "RunCost", new Vector2(0, -330), new Vector2(600, 50));
+        Widgets.Node(cost, "RunCostIcon", new Vector2(-215, 0), new Vector2(44, 44))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
+        Widgets.Label(cost, "RunCostText", "A RUN COSTS " + controller.m_energyValue + " ENERGY", new Vector2(30, 0), new Vector2(380, 50),
+            FontSizes.Small, Palette.TextOnDark, bold: true);
 
         var buttons = new List<Button>();
-        var size = new Vector2(400, 220);
         for (var i = 0; i < startLevels.Count; i++)
         {
-            var level = i;
-            var col = i % 2;
-            var row = i / 2;
-            var pos = new Vector2(col == 0 ? -215 : 215, -200 + row * 250);
-            var e = LevelButton.Build(panel, "LevelButton" + i, "LEVEL " + startLevels[i], pos, size, accent, () => { });
+            var level = startLevels[i].Value;
+            var (pos, size) = ButtonPlace(i, startLevels.Count);
+            var caption = size.X >= 360 ? "LEVEL " + startLevels[i].Caption : startLevels[i].Caption;
+            var e = LevelButton.Build(panel, "LevelButton" + i, caption, pos, size, accent, () => { });
             var onClick = e.Require<Button>().OnClick;
             onClick.Clear();
             onClick.Add(controller, static c => c.ButtonClickAudio());
@@ -45,7 +73,7 @@ public static class StartMenuPanel
         controller.m_enoughEnergyCallback.Add(back, static b => b.IncreaseMenuLevel());
 
         var howTo = Widgets.Button(panel, HowToPlayName, "HOW TO PLAY", new Vector2(0, 320), new Vector2(620, 130),
-            Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: "question");
+            Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Question);
         howTo.Add(new Animator().WhileFlag(controller.GlowFlag, Glow)).SetBool(controller.GlowFlag, true);
         var howToClick = howTo.Require<Button>().OnClick;
         howToClick.Add(controller, static c => c.ButtonClickAudio());
@@ -54,7 +82,7 @@ public static class StartMenuPanel
         howToClick.Add(controller, static c => c.HowToPlayButton());
 
         var best = Widgets.Button(panel, BestScoresName, "BEST SCORES", new Vector2(0, 470), new Vector2(620, 130),
-            Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: "trophy");
+            Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Trophy);
         best.Require<Button>().OnClick.Add(controller, static c => c.ButtonClickAudio()).Add(controller, static c => c.BestScoresButton());
 
         return (move, buttons, howTo);

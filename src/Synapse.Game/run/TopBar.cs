@@ -20,7 +20,7 @@ public static class TopBar
         Widgets.Label(root, "Title", title, Widgets.FromTopLeft(450, 80), new Vector2(560, 120), FontSizes.Title, accent, bold: true);
 
         var backElement = Widgets.Button(root, BackButtonName, "", Widgets.FromTopLeft(90, 80), new Vector2(120, 120),
-            Palette.SurfaceRaised, picture: "arrow-left", textColor: Palette.TextOnDark);
+            Palette.SurfaceRaised, picture: Pictures.ArrowLeft, textColor: Palette.TextOnDark);
         var back = backElement.Add(new BackButton());
         backElement.Require<Button>().OnClick.Add(back, static b => b.GoBack());
 

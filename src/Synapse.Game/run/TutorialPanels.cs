@@ -11,8 +11,9 @@ public sealed record TutorialStep(string Text, bool HasNextButton);
 public static class TutorialPanels
 {
     public static readonly Vector2 PanelSize = new(1000, 300);
+    public const float DefaultCenterY = 330;
 
-    public static List<Element> Build(Element root, RunController c, BackButton back, IReadOnlyList<TutorialStep> steps, Rgba accent, float centerY = 330)
+    public static List<Element> Build(Element root, RunController c, BackButton back, IReadOnlyList<TutorialStep> steps, Rgba accent, float centerY = DefaultCenterY)
     {
         var panels = new List<Element>();
         for (var i = 0; i < steps.Count; i++)

@@ -58,7 +58,7 @@ public sealed class AchievementToast : Behaviour
         // Just below the top bar, where the back button and energy counter stay visible.
         var toast = Widgets.Card(Owner, ToastName, Widgets.FromTopLeft(540, 250), new Vector2(940, 140), Palette.SurfaceRaised);
         var icon = Widgets.Node(toast, "AchievementToastIcon", new Vector2(-400, 0), new Vector2(88, 88));
-        icon.Add(new Image { Shape = ImageShape.None, Picture = "trophy", PictureColor = Palette.Warning });
+        icon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Trophy, PictureColor = Palette.Warning });
         Widgets.Label(toast, TextName, text, new Vector2(50, 0), new Vector2(780, 120), FontSizes.Small, Palette.TextOnDark,
             bold: true, align: TextAlign.Left, wrap: true);
         var anim = toast.Add(new Animator());

@@ -57,20 +57,35 @@ public sealed class AdManager : Behaviour, IAdListener
         if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds) m_ads.Show(m_interstitialAd);
     }
 
-    public void PlayRewardedAd()
+    /// <summary>
+    /// Shows the rewarded ad when it is ready; <paramref name="onEnded"/> hears how it ended, after the
+    /// reward (if any) has been credited. Returns false, and calls nothing, when no ad could be shown.
+    /// </summary>
+    public bool PlayRewardedAd(Action<AdResult>? onEnded = null)
     {
-        if (m_ads.IsReady(m_rewardedAd)) m_ads.Show(m_rewardedAd);
+        if (!m_ads.IsReady(m_rewardedAd)) return false;
+        m_rewardedEnded = onEnded;
+        m_ads.Show(m_rewardedAd);
+        return true;
     }
+
+    private Action<AdResult>? m_rewardedEnded;
 
     public void OnAdFinished(string placement, AdResult result)
     {
+        if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal)) return;
         // A failed ad is the network's fault, not the player's: it still earns the reward.
-        if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal) || result == AdResult.Skipped) return;
-        EnergyPopup.Place(World, m_newEnergyPopup);
-        var profile = Profile;
-        profile.m_savedData.m_playerEnergy += 1;
-        profile.Save();
-        PlayerEnergy.ShowTotal(World);
+        if (result != AdResult.Skipped)
+        {
+            EnergyPopup.Place(World, m_newEnergyPopup);
+            var profile = Profile;
+            profile.m_savedData.m_playerEnergy += 1;
+            profile.Save();
+            PlayerEnergy.ShowTotal(World);
+        }
+        var ended = m_rewardedEnded;
+        m_rewardedEnded = null;
+        ended?.Invoke(result);
     }
 
     public void OnAdReady(string placement) { }

@@ -31,7 +31,7 @@ public sealed class EnergyPopup : Behaviour
         var card = Widgets.Card(root, "Card", Vector2.Zero, root.Size);
         Widgets.Label(card, "Title", "+ ENERGY", new Vector2(60, -90), new Vector2(500, 90), FontSizes.Heading, Palette.Warning, bold: true);
         var bolt = Widgets.Node(root, "Bolt", new Vector2(-240, -90), new Vector2(120, 120));
-        bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
+        bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
         Widgets.Label(card, "EnergyAddedText", "Added to your energy. Enjoy your next run!", new Vector2(0, 20), new Vector2(680, 70),
             FontSizes.Small, Palette.TextMuted);
         var bonus = Widgets.Label(root, "BonusText", "", new Vector2(0, 115), new Vector2(700, 110), FontSizes.Body, Palette.Warning, bold: true, wrap: true);

@@ -20,7 +20,7 @@ public static class PurchaseCard
         var card = dim.FindChild("Card")!;
         Widgets.Label(card, "PackName", product.Title, new Vector2(0, -200), new Vector2(760, 100), FontSizes.Heading, Palette.TextOnDark, bold: true);
         var bolt = Widgets.Node(card, "PackBolt", new Vector2(-200, -40), new Vector2(120, 120));
-        bolt.Add(new Image { Shape = ImageShape.None, Picture = "bolt", PictureColor = Palette.Warning });
+        bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
         Widgets.Label(card, "PackEnergy", product.Description, new Vector2(60, -40), new Vector2(400, 100), FontSizes.Heading, Palette.Warning, bold: true);
         Widgets.Button(card, BuyButtonName, "Buy", new Vector2(-180, 170), new Vector2(300, 140), Palette.Success, () =>
         {

@@ -27,7 +27,7 @@ public static class ReviewPopup
         var card = popup.FindChild("Card")!;
 
         var star = Widgets.Node(card, "ReviewStar", new Vector2(0, -300), new Vector2(140, 140));
-        star.Add(new Image { Shape = ImageShape.None, Picture = "star", PictureColor = Palette.Warning });
+        star.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.Warning });
         Widgets.Label(card, "ReviewTitle", "Enjoying Synapse?", new Vector2(0, -170), new Vector2(760, 90),
             FontSizes.Heading, Palette.TextOnDark, bold: true);
         Widgets.Label(card, "ReviewText", "A few words in the store help other players find the game. Would you rate it?",

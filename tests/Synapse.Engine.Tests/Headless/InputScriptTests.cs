@@ -32,6 +32,8 @@ public class InputScriptTests
     [InlineData("focus:maybe")]
     [InlineData("focus")]
     [InlineData("back:twice")]
+    [InlineData("key:F5")]
+    [InlineData("key:")]
     public void A_malformed_step_is_refused_and_named(string script)
     {
         var error = Assert.Throws<FormatException>(() => new InputScript(script));
@@ -47,6 +49,7 @@ public class InputScriptTests
     {
         var taps = new List<string>();
         var backSeen = new List<long>();
+        var keys = new List<Key>();
         var host = Open(root =>
         {
             var r = root.Runtime!;
@@ -54,8 +57,9 @@ public class InputScriptTests
                 root.Place(name, x, 960, 200, 200).Add(new Button()).OnClick.Add(() => taps.Add($"{name}@{r.FrameCount}"));
             root.Place("Dim", 880, 960, 300, 300).Add(new Image { BlocksTaps = true });
             root.AddChild("Watcher").AddProbe(new Journal()).OnUpdate = p => { if (p.Live.BackPressed) backSeen.Add(p.Live.FrameCount); };
+            root.AddChild("Keys").Add(new KeyJournal(keys));
         }, fps);
-        var script = new InputScript("tap:First;tap:Covered;wait:0.5;tap:Second;back;tap:Missing;focus:off");
+        var script = new InputScript("tap:First;key:7;wait:0.5;tap:Second;back;focus:off");
 
         for (var i = 0; i < 60 && !script.IsDone; i++)
         {
@@ -66,7 +70,36 @@ public class InputScriptTests
         Assert.True(script.IsDone);
         Assert.Equal(["First@0", $"Second@{frameOfSecondTap}"], taps);
         Assert.Equal([frameOfSecondTap + 1], backSeen);
-        Assert.True(host.Log.Contains("'Missing'"));
+        Assert.Equal([Key.Digit7], keys);
         Assert.False(host.Runtime.HasFocus);
+    }
+
+    [Theory]
+    [InlineData("tap:Covered", "covered by 'Dim'")]
+    [InlineData("tap:OffCanvas", "off the canvas")]
+    [InlineData("tap:Missing", "no shown element named 'Missing'")]
+    public void A_tap_no_mouse_could_make_fails_the_script_and_says_why(string step, string reason)
+    {
+        var taps = new List<string>();
+        var host = Open(root =>
+        {
+            foreach (var (name, x) in new[] { ("Covered", 880f), ("OffCanvas", 1300f) })
+                root.Place(name, x, 960, 200, 200).Add(new Button()).OnClick.Add(() => taps.Add(name));
+            root.Place("Dim", 880, 960, 300, 300).Add(new Image { BlocksTaps = true });
+        });
+
+        var failure = Assert.Throws<ScriptFailure>(() => new InputScript(step).Step(host.Runtime));
+
+        Assert.Contains(reason, failure.Message);
+        Assert.Empty(taps);
+    }
+}
+
+internal sealed class KeyJournal(List<Key> into) : Behaviour, IKeyHandler
+{
+    public bool OnKey(Key key)
+    {
+        into.Add(key);
+        return true;
     }
 }

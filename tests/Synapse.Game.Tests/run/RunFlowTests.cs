@@ -47,7 +47,7 @@ public class RunFlowTests
         Assert.Equal("0:00", screen.Clock);
         Assert.True(screen.IsShown("BuyMoreTimePopup"));
         // The popup's dim takes the taps meant for the board.
-        screen.TapCell(1, 1);
+        screen.Host.TapWhere(screen.Host.Get(KakurasuScreenProbe.Cell(1, 1)));
         Assert.False(screen.IsShaded(1, 1));
 
         screen.EndRunAndWaitForScores();
@@ -219,14 +219,19 @@ public class RunFlowTests
 
         Assert.Equal(3, screen.StoredProfile.m_playerEnergy);
         Assert.False(screen.IsShown("BuyMoreTimePopup"));
-        Assert.False(screen.Controller.m_isEndOfGame);
         Assert.Equal("+60", screen.Get("TimeDisplay").FindChild("AddValueText")!.Require<Text>().Value);
-        screen.Advance(0.85);
+        // Until the clock runs again the board takes nothing: a board finished now would stop a clock
+        // still at 0:00 and end the run just paid for.
+        screen.Advance(0.5).TapCell(1, 1);
+        Assert.False(screen.IsShaded(1, 1));
+        Assert.True(screen.Controller.m_isEndOfGame);
+        screen.Advance(0.35);
         Assert.Equal("1:00", screen.Clock);
         var resumedAfter = screen.FramesUntil(() => screen.Controller.m_timer!.IsCounting, 2) + 0.85;
         Assert.InRange(resumedAfter, 0.99, 1.03);
         screen.Advance(1.0);
         Assert.Equal("0:59", screen.Clock);
+        Assert.False(screen.Controller.m_isEndOfGame);
 
         // Board taps count again; the next zero ends the run at once.
         screen.TapCell(1, 1);

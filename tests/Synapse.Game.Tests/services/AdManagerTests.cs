@@ -195,7 +195,7 @@ public class AdManagerTests
         var stage = WithCardAds(store);
         stage.Ads.PlayInterstitialAd();
 
-        stage.Host.Tap(stage.Runtime.ScreenRoot.FindChild("Buy150")!);
+        stage.Host.TapWhere(stage.Runtime.ScreenRoot.FindChild("Buy150")!);
 
         Assert.Equal(AdCard.CardName, stage.Runtime.HitTest(new(540, 960))?.Name);
         Assert.Empty(store.Started);

@@ -208,7 +208,7 @@ public class IAPManagerTests
         var stage = ShopStage.Open(new MemoryPreferenceStore(), new ScriptedAdService());
         stage.Host.Tap("Buy50");
 
-        stage.Host.Tap(stage.Runtime.ScreenRoot.FindChild("Buy1000")!);
+        stage.Host.TapWhere(stage.Runtime.ScreenRoot.FindChild("Buy1000")!);
 
         Assert.Equal("Small energy pack", stage.Host.Text("PackName"));
         Assert.Single(stage.Runtime.PersistentRoot.Children, c => c.Name == PurchaseCard.CardName);

@@ -24,12 +24,12 @@ public sealed class ButtonClicker : Behaviour, ITapHandler
     public void OnTap()
     {
         if (m_grid is null || m_kakurasu is null) return;
-        if (m_kakurasu.m_isEndOfGame || m_grid.DoesPlayerWin()) return;
+        if (!m_kakurasu.AcceptsBoardInput || m_grid.DoesPlayerWin()) return;
         if (m_kakurasu.m_isTutorial && !m_kakurasu.AcceptTutorialTap(this)) return;
         m_kakurasu.ButtonClickAudio();
         SwitchColor();
         Owner.Get<Animator>()?.SetBool(SelectedFlag, m_isSelected);
-        m_grid.UpdateSums(m_isSelected ? 1 : -1, m_row, m_column);
+        m_grid.Toggle(m_column, m_row);
         m_grid.CheckCorrectness();
     }
 

@@ -41,6 +41,14 @@ public sealed class Kakurasu : RunController
 
     // ----- level ladder ------------------------------------------------------------------
 
+    protected override void CheckParts()
+    {
+        base.CheckParts();
+        if (m_grids.Count != StartLevels.Length) throw new InvalidOperationException("Kakurasu needs one board template per start level.");
+        RequirePart(m_tutorialGrid, nameof(m_tutorialGrid));
+        RequirePart(m_gridParent, nameof(m_gridParent));
+    }
+
     public override void LoadUnlockedLevels()
     {
         var unlocked = Profile.m_kakurasuLevel;
@@ -99,18 +107,9 @@ public sealed class Kakurasu : RunController
         return m_currentGrid.Owner;
     }
 
-    /// <summary>A board outside the tutorial is solved: reward, points, and the next board after the fade-in delay.</summary>
-    public void GridSolved(Grid grid)
-    {
-        m_timer?.StopCounting(false);
-        m_timer?.AddTimeReward(grid.m_sizeOfGrid == 6 ? m_timeRewardValue : grid.m_timeRewardValue);
-        m_boardsCounter++;
-        UpdateNextLevelInfo();
-        AddPoints(m_gridLevelValue);
-        CorrectBoardPopupInstantiate();
-        // On the board itself: leaving the screen or the run with the board cancels it.
-        grid.Invoke(grid.PlayerWon, m_fader?.m_fadeInDelay ?? 0f);
-    }
+    /// <summary>A board outside the tutorial is solved: the last template's time shrinks run by run, the others pay their own.</summary>
+    public void GridSolved(Grid grid) =>
+        BoardSolved(m_gridLevelValue, grid.m_sizeOfGrid == 6 ? m_timeRewardValue : grid.m_timeRewardValue);
 
     public override void DestroyLevel()
     {
@@ -120,19 +119,11 @@ public sealed class Kakurasu : RunController
 
     // ----- tutorial ----------------------------------------------------------------------
 
-    public override void NextTutorialStep(bool playSound)
+    protected override void OnTutorialStep(int step)
     {
-        if (playSound) ButtonClickAudio();
-        if (m_currentTutorialStep >= 0 && m_currentTutorialStep < m_tutorialSteps.Count)
-            m_tutorialSteps[m_currentTutorialStep].Hide();
-        m_currentTutorialStep++;
-        if (m_currentTutorialStep >= m_tutorialSteps.Count) return;
-        if (m_currentTutorialStep == 1 && m_tutorialGrid is not null)
-        {
-            m_currentGrid = m_tutorialGrid.Owner.Instantiate(m_gridParent ?? Canvas).Require<Grid>();
-            m_currentBoard = m_currentGrid.Owner;
-        }
-        m_tutorialSteps[m_currentTutorialStep].Show();
+        if (step != 1 || m_tutorialGrid is null) return;
+        m_currentGrid = m_tutorialGrid.Owner.Instantiate(m_gridParent ?? Canvas).Require<Grid>();
+        m_currentBoard = m_currentGrid.Owner;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Run;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Games.Kakurasu;
@@ -43,8 +44,8 @@ public static class KakurasuLayout
     public const int EnergyCost = 1;
     public const int RunSeconds = 60;
 
-    /// <summary>Captions of the start-level buttons: the run level each begins at.</summary>
-    public static readonly string[] StartLevelCaptions = ["1", "17", "28", "35"];
+    /// <summary>The start-level buttons: the template index each passes, captioned with the run level it begins at.</summary>
+    public static readonly StartLevel[] StartLevelButtons = [new(0, "1"), new(1, "17"), new(2, "28"), new(3, "35")];
 
     // ----- board ---------------------------------------------------------------------------
 

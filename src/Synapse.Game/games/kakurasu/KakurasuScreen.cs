@@ -13,20 +13,14 @@ public static class KakurasuScreen
     public static void Build(Element root, GamePlatform platform)
     {
         var kakurasu = new Kakurasu { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
-        var look = new RunScreenLook("KAKURASU", "MATH", Accent, StartLevelCaptions);
-
-        RunScreen.BuildBackground(root, kakurasu, look);
-
-        // The board, centred in the middle band. Templates stay off the screen: only their copies wake up and generate a board.
-        var boardParent = Widgets.Node(root, "BoardParent", Widgets.FromTopLeft(540f, BoardCenterY), Vector2.Zero);
-        foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));
-        kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
-        kakurasu.m_gridParent = boardParent;
-
-        RunScreen.BuildForeground(root, kakurasu, look);
-        TutorialPanels.Build(root, kakurasu, kakurasu.m_backButton!, KakurasuTutorial.Steps, Accent);
-
-        root.AddChild("Kakurasu").Add(kakurasu);
+        var look = new RunScreenLook { Title = "KAKURASU", StartLevels = StartLevelButtons, Tutorial = KakurasuTutorial.Steps };
+        RunScreen.Build(root, kakurasu, look, area =>
+        {
+            // Templates stay off the screen: only their copies wake up and make a board.
+            foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));
+            kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
+            kakurasu.m_gridParent = area;
+        });
     }
 
     /// <summary>
@@ -135,7 +129,7 @@ public static class KakurasuScreen
     {
         var check = Widgets.Node(label, Grid.SatisfiedMarkName, position, new Vector2(CheckSize, CheckSize));
         check.Tag(Grid.ElementTag);
-        check.Add(new Image { Shape = ImageShape.None, Picture = "check", PictureColor = Palette.Success });
+        check.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = Palette.Success });
         check.Hide();
     }
 

@@ -13,151 +13,16 @@ namespace Synapse.Game.Tests.Games.Kakurasu;
 /// the probe starts runs the way a player does (a start-level button, then the countdown) and solves
 /// boards from the targets the labels show.
 /// </summary>
-internal sealed class KakurasuScreenProbe
+internal sealed class KakurasuScreenProbe : ScreenStage<KakurasuScreenProbe>
 {
-    /// <summary>The time answer the loading screen waits for.</summary>
-    public const string TimeAnswer = "12-23-2026/10:00:00";
-    /// <summary>The loading screen stays at least 3 s; a little more lets the start menu settle.</summary>
-    public const double LoadingSeconds = 3.2;
-    /// <summary>From a start-level tap to the first board: the 3-2-1 countdown.</summary>
-    public const double CountdownSeconds = 3.0;
-
-    private KakurasuScreenProbe(HeadlessHost host, MemoryPreferenceStore preferences, ScriptedAdService ads)
-    {
-        Host = host;
-        Preferences = preferences;
-        Ads = ads;
-    }
-
-    public HeadlessHost Host { get; }
-    public Runtime Runtime => Host.Runtime;
-    public RecordingAudio Audio => Host.Audio;
-    public MemoryPreferenceStore Preferences { get; }
-    public ScriptedAdService Ads { get; }
-
-    /// <param name="profile">
-    /// Changes to a new profile, stored before the game starts, as a returning player's who last played
-    /// at the moment of the time answer (so the refill leaves the stored energy as it is).
-    /// </param>
     public static KakurasuScreenProbe Open(int seed = 1, Action<SavedData>? profile = null) =>
         Open(new SeededRandom(seed), profile);
 
-    public static KakurasuScreenProbe Open(IRandomSource random, Action<SavedData>? profile = null)
-    {
-        var preferences = new MemoryPreferenceStore();
-        if (profile is not null)
-        {
-            var data = new SavedData();
-            var parts = TimeAnswer.Split('/');
-            EnergyBookkeeping.TryParseDate(parts[0], out data.m_currentDate, out _);
-            EnergyBookkeeping.TryParseTime(parts[1], out data.m_currentTime, out _);
-            profile(data);
-            preferences.SetString(SaveManager.SaveKey, Helper.Serialize(data));
-        }
-        var ads = new ScriptedAdService();
-        var platform = new GamePlatform(preferences)
-        {
-            TimeRequester = new ScriptedTimeRequester().Answer(TimeAnswer),
-            Ads = ads,
-        };
-        var host = new HeadlessHost(rt => SynapseGame.Install(rt, platform), random);
-        host.Open("Kakurasu").Advance(LoadingSeconds);
-        return new KakurasuScreenProbe(host, preferences, ads);
-    }
+    public static KakurasuScreenProbe Open(IRandomSource random, Action<SavedData>? profile = null) =>
+        Boot(new KakurasuScreenProbe(), "Kakurasu", random, profile);
 
-    public KakurasuController Controller => Runtime.FindAnywhere("Kakurasu")!.Require<KakurasuController>();
+    public KakurasuController Controller => Controller<KakurasuController>();
     public Grid Board => Controller.m_currentGrid ?? throw new InvalidOperationException("No board on screen.");
-    public bool HasBoard => Controller.m_currentGrid is { Owner.IsDestroyed: false };
-    public SavedData Profile => Runtime.Shared.Require<SaveManager>().m_savedData;
-    /// <summary>The profile as it was last written to the preference store.</summary>
-    public SavedData StoredProfile => Helper.Deserialize(Preferences.GetString(SaveManager.SaveKey)!);
-
-    public Element Get(string name) => Host.Get(name);
-    public bool IsShown(string name) => Host.IsShown(name);
-    public string Text(string name) => Host.Text(name);
-    public Text Label(string name) => Get(name).Require<Text>();
-
-    public KakurasuScreenProbe Tap(string name)
-    {
-        Host.Tap(name);
-        return this;
-    }
-
-    public KakurasuScreenProbe Advance(double seconds)
-    {
-        Host.Advance(seconds);
-        return this;
-    }
-
-    /// <summary>
-    /// Taps the start-level button, waits out the countdown and then the frames in which its dimmed
-    /// panel slides away (it takes the taps it covers): the first board is on screen and can be played.
-    /// </summary>
-    public KakurasuScreenProbe StartRun(int button = 0) => BeginRun(button).WaitUntilPlayable();
-
-    /// <summary>Taps the start-level button and runs frames until the countdown has ended and the first board is placed.</summary>
-    public KakurasuScreenProbe BeginRun(int button = 0)
-    {
-        Tap("LevelButton" + button);
-        return WaitForBoard();
-    }
-
-    public KakurasuScreenProbe WaitForBoard()
-    {
-        FramesUntil(() => HasBoard, CountdownSeconds + 1);
-        return this;
-    }
-
-    /// <summary>Runs frames until no sliding panel covers the board.</summary>
-    public KakurasuScreenProbe WaitUntilPlayable()
-    {
-        var countdown = Runtime.FindAnywhere("CountdownPanel")!.Require<MenuPanelMove>();
-        var menu = Runtime.FindAnywhere("StartGameMenu")!.Require<MenuPanelMove>();
-        FramesUntil(() => !countdown.m_shouldMoveOut && !menu.m_shouldMoveOut, 3);
-        return this;
-    }
-
-    /// <summary>Runs single frames until <paramref name="done"/> holds; returns the virtual seconds that took.</summary>
-    public double FramesUntil(Func<bool> done, double limit)
-    {
-        var start = Host.Time;
-        while (!done())
-        {
-            if (Host.Time - start > limit) throw new TimeoutException($"Still waiting after {limit} s.");
-            Host.Frames(1);
-        }
-        return Host.Time - start;
-    }
-
-    /// <summary>Lets the clock run down to zero: the offer of more time, or the end of the run once it was used.</summary>
-    public KakurasuScreenProbe RunOutTheClock()
-    {
-        var timer = Controller.m_timer!;
-        FramesUntil(() => !timer.IsCounting && timer.m_currentTime <= 0 && timer.m_timeRewards.Count == 0, 600);
-        return this;
-    }
-
-    /// <summary>Ends the run at the offer of more time and waits until the score screen has faded in.</summary>
-    public KakurasuScreenProbe EndRunAndWaitForScores()
-    {
-        Tap("EndRunButton");
-        var fader = Runtime.FindAnywhere("GameFader")!.Require<GameFader>();
-        FramesUntil(() => !fader.m_wasLostEventCalled, 10);
-        return this;
-    }
-
-    /// <summary>The clock as the player reads it.</summary>
-    public string Clock => Runtime.FindAnywhere("TimeText")!.Require<Text>().Value;
-
-    /// <summary>Elements with this name anywhere on the screen, shown or not.</summary>
-    public int Count(string name) => CountIn(Runtime.ScreenRoot, name);
-
-    private static int CountIn(Element e, string name)
-    {
-        var n = 0;
-        foreach (var child in e.Children) n += (child.Name == name ? 1 : 0) + CountIn(child, name);
-        return n;
-    }
 
     public KakurasuScreenProbe TapCell(int column, int row) => Tap(Cell(column, row));
 
@@ -180,14 +45,6 @@ internal sealed class KakurasuScreenProbe
 
     /// <summary>Solves the board and waits until the next one is shown (the fader's fade-in delay and a frame).</summary>
     public KakurasuScreenProbe SolveAndWaitForNext() => SolveBoard().WaitForNextBoard();
-
-    /// <summary>Runs frames until the board on screen is another one than now.</summary>
-    public KakurasuScreenProbe WaitForNextBoard()
-    {
-        var current = Board;
-        FramesUntil(() => HasBoard && !ReferenceEquals(Board, current), 5);
-        return this;
-    }
 
     public bool IsShaded(int column, int row) => Get(Cell(column, row)).Require<Animator>().GetBool(ButtonClicker.SelectedFlag);
 
