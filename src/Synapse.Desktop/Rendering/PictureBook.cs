@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Synapse.Engine;
+using Synapse.Game.Games.PatternSearch;
 
 namespace Synapse.Desktop.Rendering;
 
@@ -123,6 +124,31 @@ internal sealed class PictureBook : IDisposable
         ["gift"] = Gift,
         ["film"] = Film,
         ["cart"] = Cart,
+        // ----- PatternSearch: the layers of a box, per shape -----
+        [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
+        [PatternSearchPictures.FillCircle] = p => BoxShape(p, 0, BoxFillScale),
+        [PatternSearchPictures.CoreCircle] = p => BoxShape(p, 0, BoxCoreScale),
+        [PatternSearchPictures.PlusCircle] = p => BoxPlus(p, 0),
+        [PatternSearchPictures.OutlineSquare] = p => BoxShape(p, 1, 1f),
+        [PatternSearchPictures.FillSquare] = p => BoxShape(p, 1, BoxFillScale),
+        [PatternSearchPictures.CoreSquare] = p => BoxShape(p, 1, BoxCoreScale),
+        [PatternSearchPictures.PlusSquare] = p => BoxPlus(p, 1),
+        [PatternSearchPictures.OutlineTriangle] = p => BoxShape(p, 2, 1f),
+        [PatternSearchPictures.FillTriangle] = p => BoxShape(p, 2, BoxFillScale),
+        [PatternSearchPictures.CoreTriangle] = p => BoxShape(p, 2, BoxCoreScale),
+        [PatternSearchPictures.PlusTriangle] = p => BoxPlus(p, 2),
+        [PatternSearchPictures.OutlineDiamond] = p => BoxShape(p, 3, 1f),
+        [PatternSearchPictures.FillDiamond] = p => BoxShape(p, 3, BoxFillScale),
+        [PatternSearchPictures.CoreDiamond] = p => BoxShape(p, 3, BoxCoreScale),
+        [PatternSearchPictures.PlusDiamond] = p => BoxPlus(p, 3),
+        [PatternSearchPictures.OutlineHexagon] = p => BoxShape(p, 4, 1f),
+        [PatternSearchPictures.FillHexagon] = p => BoxShape(p, 4, BoxFillScale),
+        [PatternSearchPictures.CoreHexagon] = p => BoxShape(p, 4, BoxCoreScale),
+        [PatternSearchPictures.PlusHexagon] = p => BoxPlus(p, 4),
+        [PatternSearchPictures.OutlineStar] = p => BoxShape(p, 5, 1f),
+        [PatternSearchPictures.FillStar] = p => BoxShape(p, 5, BoxFillScale),
+        [PatternSearchPictures.CoreStar] = p => BoxShape(p, 5, BoxCoreScale),
+        [PatternSearchPictures.PlusStar] = p => BoxPlus(p, 5),
     };
 
     private readonly ILog m_log;
@@ -205,22 +231,7 @@ internal sealed class PictureBook : IDisposable
         p.Box(47, 64, 53, 77, color: p.Shade);
     }
 
-    private static void Star(Pen p)
-    {
-        const float cx = 50f, cy = 53f, outer = 42f, inner = 17f;
-        for (var i = 0; i < 5; i++)
-        {
-            var a0 = (-90f + i * 72f) * MathF.PI / 180f;
-            var aIn0 = a0 - 36f * MathF.PI / 180f;
-            var aIn1 = a0 + 36f * MathF.PI / 180f;
-            p.Triangle(cx, cy,
-                cx + inner * MathF.Cos(aIn0), cy + inner * MathF.Sin(aIn0),
-                cx + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0));
-            p.Triangle(cx, cy,
-                cx + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0),
-                cx + inner * MathF.Cos(aIn1), cy + inner * MathF.Sin(aIn1));
-        }
-    }
+    private static void Star(Pen p) => StarShape(p, 53f, 42f, 17f);
 
     private static void Bolt(Pen p)
     {
@@ -334,5 +345,69 @@ internal sealed class PictureBook : IDisposable
         p.Line(88, 32, 27, 32);
         p.Disc(38, 82, 7);
         p.Disc(72, 82, 7);
+    }
+
+    // ----- PatternSearch: box layers ---------------------------------------------------------
+    // A box is its background, then the shape's silhouette (the outline colour, seen as a ring),
+    // the shape again smaller (the fill) and a pattern on it: a small core of the shape or a plus.
+    // All sit inside the 100-unit design box, centred on the shape's own centre.
+
+    private const float BoxFillScale = 0.72f;
+    private const float BoxCoreScale = 0.34f;
+
+    /// <summary>Per shape index: its centre height, and the half length and half width of its plus.</summary>
+    private static readonly (float CenterY, float PlusArm, float PlusHalfWidth)[] s_boxShapes =
+    [
+        (50f, 16f, 5f), // circle
+        (50f, 16f, 5f), // square
+        (58f, 11f, 4f), // triangle, centred on its centroid
+        (50f, 15f, 5f), // diamond
+        (50f, 16f, 5f), // hexagon
+        (53f, 12f, 4f), // star
+    ];
+
+    private static void BoxShape(Pen p, int shape, float scale)
+    {
+        var cy = s_boxShapes[shape].CenterY;
+        switch (shape)
+        {
+            case 0: p.Disc(50f, cy, 42f * scale); break;
+            case 1: p.Box(50f - 37f * scale, cy - 37f * scale, 50f + 37f * scale, cy + 37f * scale, radius: 10f * scale); break;
+            case 2: Polygon(p, cy, 3, 46f * scale, -90f); break;
+            case 3: Polygon(p, cy, 4, 45f * scale, -90f); break;
+            case 4: Polygon(p, cy, 6, 43f * scale, -90f); break;
+            default: StarShape(p, cy, 46f * scale, 23f * scale); break;
+        }
+    }
+
+    private static void BoxPlus(Pen p, int shape)
+    {
+        var (cy, arm, half) = s_boxShapes[shape];
+        p.Box(50f - arm, cy - half, 50f + arm, cy + half);
+        p.Box(50f - half, cy - arm, 50f + half, cy + arm);
+    }
+
+    /// <summary>A regular polygon around (50, cy), one corner at <paramref name="firstDeg"/>, as a fan of triangles.</summary>
+    private static void Polygon(Pen p, float cy, int corners, float radius, float firstDeg)
+    {
+        var step = 360f / corners;
+        for (var i = 0; i < corners; i++)
+        {
+            var a0 = (firstDeg + i * step) * MathF.PI / 180f;
+            var a1 = (firstDeg + (i + 1) * step) * MathF.PI / 180f;
+            p.Triangle(50f, cy, 50f + radius * MathF.Cos(a0), cy + radius * MathF.Sin(a0), 50f + radius * MathF.Cos(a1), cy + radius * MathF.Sin(a1));
+        }
+    }
+
+    private static void StarShape(Pen p, float cy, float outer, float inner)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var a0 = (-90f + i * 72f) * MathF.PI / 180f;
+            var aIn0 = a0 - 36f * MathF.PI / 180f;
+            var aIn1 = a0 + 36f * MathF.PI / 180f;
+            p.Triangle(50f, cy, 50f + inner * MathF.Cos(aIn0), cy + inner * MathF.Sin(aIn0), 50f + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0));
+            p.Triangle(50f, cy, 50f + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0), 50f + inner * MathF.Cos(aIn1), cy + inner * MathF.Sin(aIn1));
+        }
     }
 }

@@ -4,8 +4,9 @@ namespace Synapse.Game.Games.PatternSearch;
 public readonly record struct BoardReward(int Points, int Seconds, bool SizeGrew);
 
 /// <summary>
-/// The level stage of a run: the grid size, the board count on a scale of 18 boards per size, and
-/// the boards solved at the current size. Every 18 boards the grid grows by one, up to 7 × 7.
+/// The level stage of a run: the grid size and the board count on a scale of 18 boards per size.
+/// Every 18 boards the grid grows by one, up to 7 × 7. (The boards solved at the current size are
+/// the run's boards counter, kept by the controller.)
 /// </summary>
 public sealed class RunProgress
 {
@@ -24,7 +25,6 @@ public sealed class RunProgress
     public int m_startingSize = MinSize;
     public int m_size = MinSize;
     public int m_currentLevel;
-    public int m_boardsCounter;
 
     /// <summary>The board count a run at this size starts from: 0 for 2 × 2, 18 for 3 × 3, and so on.</summary>
     public static int StartLevelOf(int size) => BoardsPerSize * size - 2 * BoardsPerSize;
@@ -56,27 +56,21 @@ public sealed class RunProgress
             throw new ArgumentOutOfRangeException(nameof(size), size, "Boards are 2 × 2 to 7 × 7.");
         m_startingSize = m_size = size;
         m_currentLevel = StartLevelOf(size);
-        m_boardsCounter = 0;
     }
 
     /// <summary>Back to the start size of the run, as a fresh run there.</summary>
     public void Reset() => SetBoardSize(m_startingSize);
 
     /// <summary>
-    /// Counts a solved board: the board count and the boards counter go up; at every 18th board the
-    /// grid grows (not past 7 × 7) and the counter starts over. The reward is that of the board solved.
+    /// Counts a solved board: the board count goes up and at every 18th board the grid grows (not
+    /// past 7 × 7). The reward is that of the board solved.
     /// </summary>
     public BoardReward SolveBoard()
     {
         m_currentLevel++;
-        m_boardsCounter++;
         var (points, seconds) = RewardFor(m_currentLevel);
         var grew = m_currentLevel % BoardsPerSize == 0 && m_size < MaxSize;
-        if (grew)
-        {
-            m_size++;
-            m_boardsCounter = 0;
-        }
+        if (grew) m_size++;
         return new BoardReward(points, seconds, grew);
     }
 }

@@ -30,7 +30,7 @@ public class RunProgressTests
         var progress = new RunProgress();
         progress.SetBoardSize(size);
 
-        Assert.Equal((size, size, level, 0), (progress.m_startingSize, progress.m_size, progress.m_currentLevel, progress.m_boardsCounter));
+        Assert.Equal((size, size, level), (progress.m_startingSize, progress.m_size, progress.m_currentLevel));
     }
 
     [Fact]
@@ -43,9 +43,8 @@ public class RunProgressTests
 
         Assert.All(first18.Take(17), r => Assert.Equal(new BoardReward(4, 1, false), r));
         Assert.Equal(new BoardReward(4, 1, true), first18[^1]);
-        Assert.Equal((3, 0, 18), (progress.m_size, progress.m_boardsCounter, progress.m_currentLevel));
+        Assert.Equal((3, 18), (progress.m_size, progress.m_currentLevel));
         Assert.Equal(new BoardReward(8, 1, false), progress.SolveBoard());
-        Assert.Equal("BOARDS 1/18", RunProgress.BoardsText(progress.m_size, progress.m_boardsCounter));
     }
 
     [Fact]
@@ -67,8 +66,7 @@ public class RunProgressTests
         var rewards = Enumerable.Range(0, 40).Select(_ => progress.SolveBoard()).ToList();
 
         Assert.All(rewards, r => Assert.Equal(new BoardReward(60, 3, false), r));
-        Assert.Equal((7, 40), (progress.m_size, progress.m_boardsCounter));
-        Assert.Equal("MAX LEVEL", RunProgress.BoardsText(progress.m_size, progress.m_boardsCounter));
+        Assert.Equal((7, 130), (progress.m_size, progress.m_currentLevel));
     }
 
     [Fact]
@@ -80,7 +78,7 @@ public class RunProgressTests
 
         progress.Reset();
 
-        Assert.Equal((5, 54, 0), (progress.m_size, progress.m_currentLevel, progress.m_boardsCounter));
+        Assert.Equal((5, 54), (progress.m_size, progress.m_currentLevel));
     }
 
     [Theory]

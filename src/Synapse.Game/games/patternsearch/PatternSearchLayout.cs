@@ -1,0 +1,98 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Run;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.PatternSearch;
+
+/// <summary>
+/// The PatternSearch screen's configuration in canvas units (1080 x 1920). The grid formulas below
+/// are the rules' (y up from the field's centre); <see cref="BoxCenter"/> is the one place that turns
+/// them into the engine's y-down positions.
+/// </summary>
+public static class PatternSearchLayout
+{
+    // ----- palette ------------------------------------------------------------------------
+
+    /// <summary>The Fast category colour: title, buttons, the query card's frame.</summary>
+    public static readonly Rgba Accent = Palette.Fast;
+
+    /// <summary>The seven colours a box's layers take, by the digits of its code.</summary>
+    public static readonly Rgba[] m_colors =
+    [
+        new(148, 202, 227),
+        new(81, 139, 201),
+        new(161, 205, 73),
+        new(127, 161, 61),
+        new(145, 91, 166),
+        new(252, 116, 96),
+        new(239, 211, 26),
+    ];
+
+    /// <summary>Shapes in the picture set (circle, square, triangle, diamond, hexagon, star).</summary>
+    public const int ShapeCount = 6;
+
+    // ----- run ----------------------------------------------------------------------------
+
+    public const int EnergyCost = 1;
+    public const int RunSeconds = 60;
+
+    /// <summary>One button per start size, 2 × 2 to 7 × 7; the value passed is the size.</summary>
+    public static readonly StartLevel[] StartLevelButtons =
+        Enumerable.Range(RunProgress.MinSize, RunProgress.StartLevelCount).Select(s => new StartLevel(s, s + "x" + s)).ToArray();
+
+    // ----- the field ----------------------------------------------------------------------
+
+    public const float m_screenWidthFilledPercentage = 0.76f;
+    /// <summary>The gap between boxes as a share of a box.</summary>
+    public const float m_offsetToBlockSizeFactor = 0.2f;
+    /// <summary>The grid's centre above the field's centre (y up).</summary>
+    public const float GridRaise = 200f;
+
+    /// <summary>The board area of the screen (the shared one) and the field's centre in it, both on the canvas.</summary>
+    public static readonly RectF BoardArea = RunScreenLook.DefaultBoardArea;
+    /// <summary>Puts the grid between y 500 and 1320 at every size: clear of the tutorial's panels above it.</summary>
+    public const float FieldCenterY = 1110f;
+
+    public static float CanvasWidth => Runtime.ReferenceCanvas.X;
+
+    /// <summary>The side of a box: the boxes and their gaps fill 76 % of the canvas width.</summary>
+    public static float BoxSide(int n) => CanvasWidth * m_screenWidthFilledPercentage / (n + m_offsetToBlockSizeFactor * (n - 1));
+
+    /// <summary>
+    /// A box's tap area: the box with its share of the gaps around it, so the areas tile the grid
+    /// without overlapping and stay at the touch size (120 at 7 × 7, where a box is 100).
+    /// </summary>
+    public static float TouchSide(int n) => BoxSide(n) * (1f + m_offsetToBlockSizeFactor);
+
+    /// <summary>The centre of the box in row r (0 at the top) and column c, relative to the field's centre, y down.</summary>
+    public static Vector2 BoxCenter(int n, int row, int column)
+    {
+        var b = BoxSide(n);
+        var pitch = b * (1f + m_offsetToBlockSizeFactor);
+        var x = -pitch / 2f * (n - 1) + pitch * column;
+        var yUp = pitch / 2f * (n - 1) + GridRaise - pitch * row;
+        return new Vector2(x, -yUp);
+    }
+
+    /// <summary>Rounded corners of a box's background, as a share of its side.</summary>
+    public const float BoxCornerShare = 0.16f;
+
+    // ----- the query card, under the grid ------------------------------------------------
+
+    /// <summary>"FIND THIS BOX" (and, for a moment after a wrong tap, the wrong-box message), field-local.</summary>
+    public static readonly Vector2 QueryCaptionPosition = new(0, 250);
+    public static readonly Vector2 QueryCaptionSize = new(760, 64);
+    public static readonly Vector2 QueryCardPosition = new(0, 420);
+    /// <summary>The card shows the look at the boxes' size, but no larger than this (it must fit under a 2 × 2 grid).</summary>
+    public const float QueryLookMax = 240f;
+    /// <summary>The card's frame around the look.</summary>
+    public const float QueryFrame = 14f;
+
+    public static float QueryLookSide(int n) => MathF.Min(BoxSide(n), QueryLookMax);
+
+    // ----- tutorial -------------------------------------------------------------------------
+
+    /// <summary>The tutorial's panels sit over the heads-up band, above the grid (which starts at y 500).</summary>
+    public const float TutorialPanelY = TutorialPanels.DefaultCenterY;
+}
