@@ -95,7 +95,12 @@ public sealed class Timer : Behaviour
         {
             m_addValue = m_addValueText.Instantiate(parent);
             var text = m_addValue.GetInChildren<Text>();
-            if (text is not null) text.Value = FormatReward(timeReward);
+            if (text is not null)
+            {
+                text.Value = FormatReward(timeReward);
+                // A penalty reads as one in red, not in the reward's green.
+                if (timeReward < 0) text.Color = Ui.Palette.Error;
+            }
             m_fader?.AddObject(m_addValue);
         }
         m_realTimeValue += timeReward;

@@ -58,7 +58,7 @@ public class SceneLoaderTests
         Assert.Equal(("click", 0.3f), (click.Clip, click.Volume));
     }
 
-    public static TheoryData<string> GamesNotBuilt() => new(MiniGames.All.Select(g => g.Screen).Where(s => s != "Kakurasu"));
+    public static TheoryData<string> GamesNotBuilt() => new(MiniGames.All.Where(g => g.Build is null).Select(g => g.Screen));
 
     [Theory]
     [MemberData(nameof(GamesNotBuilt))]

@@ -58,7 +58,7 @@ public static class PatternSearchBoard
 
         s_kit.Label(root, QueryCaptionName, QueryCaption, QueryCaptionPosition, QueryCaptionSize, FontSizes.Body, Palette.TextMuted, bold: true);
         var cardLook = QueryLookSide(n);
-        var card = s_kit.Node(root, QueryCardName, QueryCardPosition, new Vector2(cardLook + 2 * QueryFrame, cardLook + 2 * QueryFrame));
+        var card = s_kit.Node(root, QueryCardName, QueryCardPosition(n), new Vector2(cardLook + 2 * QueryFrame, cardLook + 2 * QueryFrame));
         card.Add(new Image
         {
             Shape = ImageShape.RoundedRectangle, CornerRadius = cardLook * BoxCornerShare + QueryFrame,

@@ -51,7 +51,10 @@ public static class PatternSearchLayout
 
     /// <summary>The board area of the screen (the shared one) and the field's centre in it, both on the canvas.</summary>
     public static readonly RectF BoardArea = RunScreenLook.DefaultBoardArea;
-    /// <summary>Puts the grid between y 500 and 1320 at every size: clear of the tutorial's panels above it.</summary>
+    /// <summary>
+    /// Puts the grid's pictures between y 500 and 1320 at every size, their tap areas (which reach
+    /// into the gaps) between 463 and 1357: clear of the tutorial's panels above and the caption below.
+    /// </summary>
     public const float FieldCenterY = 1110f;
 
     public static float CanvasWidth => Runtime.ReferenceCanvas.X;
@@ -81,18 +84,27 @@ public static class PatternSearchLayout
     // ----- the query card, under the grid ------------------------------------------------
 
     /// <summary>"FIND THIS BOX" (and, for a moment after a wrong tap, the wrong-box message), field-local.</summary>
-    public static readonly Vector2 QueryCaptionPosition = new(0, 250);
-    public static readonly Vector2 QueryCaptionSize = new(760, 64);
-    public static readonly Vector2 QueryCardPosition = new(0, 420);
-    /// <summary>The card shows the look at the boxes' size, but no larger than this (it must fit under a 2 × 2 grid).</summary>
-    public const float QueryLookMax = 240f;
+    public static readonly Vector2 QueryCaptionPosition = new(0, 278);
+    public static readonly Vector2 QueryCaptionSize = new(760, 56);
+    /// <summary>Between the caption and the card.</summary>
+    public const float QueryGap = 8f;
+    /// <summary>
+    /// The card shows the look at the boxes' size, but no larger than fits under a 2 × 2 grid and no
+    /// smaller than reads at a glance beside the 100-unit boxes of a 7 × 7 grid.
+    /// </summary>
+    public const float QueryLookMax = 220f;
+    public const float QueryLookMin = 160f;
     /// <summary>The card's frame around the look.</summary>
     public const float QueryFrame = 14f;
 
-    public static float QueryLookSide(int n) => MathF.Min(BoxSide(n), QueryLookMax);
+    public static float QueryLookSide(int n) => Math.Clamp(BoxSide(n), QueryLookMin, QueryLookMax);
+
+    /// <summary>The card's centre, field-local: right under the caption.</summary>
+    public static Vector2 QueryCardPosition(int n) =>
+        new(0, QueryCaptionPosition.Y + QueryCaptionSize.Y / 2f + QueryGap + QueryFrame + QueryLookSide(n) / 2f);
 
     // ----- tutorial -------------------------------------------------------------------------
 
-    /// <summary>The tutorial's panels sit over the heads-up band, above the grid (which starts at y 500).</summary>
-    public const float TutorialPanelY = TutorialPanels.DefaultCenterY;
+    /// <summary>The tutorial's panels sit over the heads-up band, from just under the top bar to above the grid's tap areas.</summary>
+    public const float TutorialPanelY = 312f;
 }
