@@ -43,6 +43,7 @@ internal sealed class DesktopPlatform : IDisposable
             // comes before it listens fails and is retried a second later, well inside the loading screen.
             var port = FreeLoopbackPort();
             settings.TimeServiceUrl = $"http://127.0.0.1:{port}/timer/";
+            settings.TimeServiceIsLocal = true;
             local = Task.Run(() => TimeServiceHost.StartAsync(IPAddress.Loopback, port, timeZone: settings.TimeServiceTimeZone, log: log.Write));
             local.ContinueWith(t => log.Write($"local time service could not start: {t.Exception?.GetBaseException().Message}"),
                 TaskContinuationOptions.OnlyOnFaulted);

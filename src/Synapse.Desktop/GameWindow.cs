@@ -30,6 +30,7 @@ internal sealed class GameWindow : IDisposable
     private readonly InputScript? m_script;
     private readonly FontCache m_fonts;
     private readonly CanvasRenderer m_renderer;
+    private readonly bool m_countsPresses;
     private bool m_focused = true;
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
@@ -49,6 +50,7 @@ internal sealed class GameWindow : IDisposable
         m_fonts = new FontCache(log, fontFiles);
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize);
         m_renderer.WarmUp();
+        m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
     }
 
     /// <summary>Opens the window, hidden until <see cref="Run"/> shows it. False when no window could open.</summary>
@@ -132,12 +134,14 @@ internal sealed class GameWindow : IDisposable
         DesktopKeys.Deliver(m_runtime);
 
         var fit = CurrentFit();
-        var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // Every press is a tap where the pointer is, also one released before this frame.
+        var presses = m_countsPresses ? MousePresses.TakePresses() : Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
         var wheel = Raylib.GetMouseWheelMoveV();
-        if (!clicked && wheel == Vector2.Zero && !Raylib.IsMouseButtonPressed(MouseButton.Right)) return;
+        var secondary = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        if (presses == 0 && wheel == Vector2.Zero && !secondary) return;
         if (fit.ToCanvas(Raylib.GetMousePosition()) is not { } point) return;
-        if (clicked) m_runtime.Tap(point);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) m_runtime.SecondaryTap(point);
+        for (var i = 0; i < presses; i++) m_runtime.Tap(point);
+        if (secondary) m_runtime.SecondaryTap(point);
         if (wheel.Y != 0f)
         {
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);

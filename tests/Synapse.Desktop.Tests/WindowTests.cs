@@ -67,7 +67,7 @@ public class WindowTests
         }
     }
 
-    private static void RequireDisplay()
+    internal static void RequireDisplay()
     {
         var missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         const string why = "DISPLAY is not set, so no window can open; run the tests under xvfb-run";

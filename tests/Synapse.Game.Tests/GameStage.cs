@@ -24,7 +24,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     public HeadlessHost Host { get; private set; } = null!;
     public Runtime Runtime => Host.Runtime;
     public RecordingAudio Audio => Host.Audio;
-    public MemoryPreferenceStore Preferences { get; private set; } = null!;
+    public IPreferenceStore Preferences { get; private set; } = null!;
     public ScriptedAdService Ads { get; private set; } = null!;
     public SavedData Profile => Runtime.Shared.Require<SaveManager>().m_savedData;
     /// <summary>The profile as it was last written to the store: what a restart would load.</summary>
@@ -36,18 +36,31 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// returning player who last played at the moment of the time answer (so the refill leaves the stored
     /// energy as it is); without it the game starts on an empty store, as a first start does.
     /// </summary>
-    protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, Action<SavedData>? profile)
+    /// <param name="install">Screens of the test's own beside the game's.</param>
+    protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, Action<SavedData>? profile,
+        Action<Runtime, GamePlatform>? install = null) =>
+        Boot(stage, screen, random, profile is null ? null : ReturningPlayer(profile), DevicePlatform.Linux, install);
+
+    /// <param name="stored">The profile in the store before the game starts; null for an empty store.</param>
+    /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
+    protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
+        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null)
     {
-        var preferences = new MemoryPreferenceStore();
-        if (profile is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(ReturningPlayer(profile)));
+        var preferences = store ?? new MemoryPreferenceStore();
+        if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
         var ads = new ScriptedAdService();
         var platform = new GamePlatform(preferences)
         {
             TimeRequester = new ScriptedTimeRequester().Answer(TimeAnswer),
             Ads = ads,
+            Device = device,
             DeviceClock = new ManualDeviceClock(),
         };
-        stage.Host = new HeadlessHost(rt => SynapseGame.Install(rt, platform), random);
+        stage.Host = new HeadlessHost(rt =>
+        {
+            SynapseGame.Install(rt, platform);
+            install?.Invoke(rt, platform);
+        }, random);
         stage.Preferences = preferences;
         stage.Ads = ads;
         stage.Host.Open(screen).Advance(LoadingSeconds);
@@ -55,9 +68,9 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     }
 
     /// <summary>A profile that last played at the time answer's moment, changed by <paramref name="change"/>.</summary>
-    public static SavedData ReturningPlayer(Action<SavedData>? change = null)
+    public static SavedData ReturningPlayer(Action<SavedData>? change = null, SavedData? data = null)
     {
-        var data = new SavedData();
+        data ??= new SavedData();
         var parts = TimeAnswer.Split('/');
         EnergyBookkeeping.TryParseDate(parts[0], out data.m_currentDate, out _);
         EnergyBookkeeping.TryParseTime(parts[1], out data.m_currentTime, out _);

@@ -31,14 +31,17 @@ internal sealed class FontFace : IGlyphSource
 /// <summary>The font files for regular and bold text; null where none was found.</summary>
 internal sealed record FontFiles(string? Regular, string? Bold)
 {
-    /// <summary>Asks fontconfig for the system's sans-serif faces; a missing fc-match is logged and finds none.</summary>
-    public static FontFiles Find(ILog log) => new(Find("sans-serif", log), Find("sans-serif:bold", log));
+    /// <summary>What to install when the built-in font is used, said with every line that reports it.</summary>
+    public const string InstallHint = "for clear text install fontconfig and a sans-serif font (on Debian or Ubuntu the packages fontconfig and fonts-dejavu-core)";
 
-    private static string? Find(string pattern, ILog log)
+    /// <summary>Asks fontconfig (<paramref name="program"/>) for the system's sans-serif faces; a missing fc-match is logged and finds none.</summary>
+    public static FontFiles Find(ILog log, string program = "fc-match") => new(Find(program, "sans-serif", log), Find(program, "sans-serif:bold", log));
+
+    private static string? Find(string program, string pattern, ILog log)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
             start.ArgumentList.Add(pattern);
@@ -46,11 +49,11 @@ internal sealed record FontFiles(string? Regular, string? Bold)
             var file = p.StandardOutput.ReadToEnd().Trim();
             if (!p.WaitForExit(5000)) p.Kill();
             if (file.Length > 0 && File.Exists(file)) return file;
-            log.Write($"fc-match found no font file for '{pattern}'; using the built-in font");
+            log.Write($"fc-match found no font file for '{pattern}'; using the built-in font; {InstallHint}");
         }
         catch (Win32Exception)
         {
-            log.Write($"fc-match is not installed; using the built-in font for '{pattern}'");
+            log.Write($"fc-match is not installed; using the built-in font for '{pattern}'; {InstallHint}");
         }
         return null;
     }
@@ -125,7 +128,7 @@ internal sealed class FontCache : IDisposable
                 face.IsFallback = false;
                 return;
             }
-            m_log.Write($"font '{path}' could not be loaded; using the built-in font for {face.Style} text");
+            m_log.Write($"font '{path}' could not be loaded; using the built-in font for {face.Style} text; {FontFiles.InstallHint}");
         }
         face.Font = Raylib.GetFontDefault();
         face.IsFallback = true;

@@ -201,7 +201,15 @@ public sealed class Runtime
     }
 
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
-    public Element? SecondaryTap(Vector2 canvasPoint)
+    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary);
+
+    /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
+    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap);
+
+    private static readonly Action<Element> s_deliverTap = Deliver;
+    private static readonly Action<Element> s_deliverSecondary = DeliverSecondary;
+
+    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver)
     {
         s_current.Value = this;
         var target = HitTest(canvasPoint);
@@ -209,9 +217,7 @@ public sealed class Runtime
         m_busy++;
         try
         {
-            var components = target.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is ISecondaryTapHandler h && components[i] is Behaviour { IsLive: true }) h.OnSecondaryTap();
+            deliver(target);
         }
         finally
         {
@@ -221,23 +227,11 @@ public sealed class Runtime
         return target;
     }
 
-    /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
-    public Element? Tap(Vector2 canvasPoint)
+    private static void DeliverSecondary(Element target)
     {
-        s_current.Value = this;
-        var target = HitTest(canvasPoint);
-        if (target is null) return null;
-        m_busy++;
-        try
-        {
-            Deliver(target);
-        }
-        finally
-        {
-            m_busy--;
-        }
-        OpenPendingIfIdle();
-        return target;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ISecondaryTapHandler h && components[i] is Behaviour { IsLive: true }) h.OnSecondaryTap();
     }
 
     private static void Deliver(Element target)

@@ -1,9 +1,11 @@
 using Synapse.Engine;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Menu;
 
 /// <summary>
-/// The back key (Escape on the desktop): on the main menu it quits the game; on any other screen it
+/// The back key (Escape on the desktop): on the main menu it closes the card or panel on top (by
+/// pressing its close control) and quits the game only from the bare menu; on any other screen it
 /// presses the first of the screen's back, resume or pause buttons. One per process, so every
 /// screen has it whichever opened first.
 /// </summary>
@@ -12,6 +14,8 @@ public sealed class MainMenuExit : Behaviour
     /// <summary>Looked for in this order; the first one shown is pressed.</summary>
     public static readonly IReadOnlyList<string> BackButtonNames = ["BackToMainMenuButton", "ResumeButton", "PauseButton"];
 
+    private readonly List<Element> m_closeControls = [];
+
     protected override void Awake() => World.RegisterProcessWide(this);
 
     protected override void Update(float deltaTime)
@@ -19,16 +23,40 @@ public sealed class MainMenuExit : Behaviour
         if (!World.BackPressed) return;
         if (World.ActiveScreen == SceneLoader.MainMenuScreen)
         {
-            World.Quit();
+            if (!CloseTopmost()) World.Quit();
             return;
         }
         foreach (var name in BackButtonNames)
         {
             if (World.Find(name) is not { } element) continue;
-            // As a tap would: a button under a popup, the countdown or the loading screen is out of
-            // reach, and one that cannot be pressed right now (a panel still moving) does nothing.
-            if (World.HitTest(element.WorldCenter) == element) element.Get<Button>()?.Click();
+            PressIfReachable(element);
             return;
         }
+    }
+
+    /// <summary>Presses the close control of the card in front; false when none is open (the bare menu).</summary>
+    private bool CloseTopmost()
+    {
+        m_closeControls.Clear();
+        World.FindAllWithTag(Widgets.CloseControlTag, m_closeControls);
+        // Drawing order: the last one drawn is in front. A control under another card is out of
+        // reach, so only the front card's control passes the hit test.
+        for (var i = m_closeControls.Count - 1; i >= 0; i--)
+        {
+            if (!PressIfReachable(m_closeControls[i])) continue;
+            m_closeControls.Clear();
+            return true;
+        }
+        m_closeControls.Clear();
+        return false;
+    }
+
+    // As a tap would: a button under a popup, the countdown or the loading screen is out of reach,
+    // and one that cannot be pressed right now (a panel still moving) does nothing.
+    private bool PressIfReachable(Element element)
+    {
+        if (World.HitTest(element.WorldCenter) != element) return false;
+        element.Get<Button>()?.Click();
+        return true;
     }
 }

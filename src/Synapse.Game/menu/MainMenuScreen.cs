@@ -233,6 +233,7 @@ public static class MainMenuScreen
         Widgets.Label(panel, name + "InfoText", SkillExplanation(category), new Vector2(0, 40), new Vector2(900, 260), FontSizes.Body, Palette.TextOnDark, wrap: true, align: TextAlign.Left);
         Widgets.Button(panel, "Close" + name + "Info", "", new Vector2(size.X / 2f - 80, -size.Y / 2f + 80), new Vector2(120, 120), Palette.SurfaceRaised,
                 picture: Pictures.Cross, textColor: Palette.TextOnDark)
+            .Tag(Widgets.CloseControlTag)
             .Require<Button>().OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(brain, b => b.ShowInfo(category, false));
         panel.Add(new Animator().WhileFlag(PlayerBrain.ActiveFlag, Entrance));
         panel.Hide();
@@ -363,6 +364,7 @@ public static class MainMenuScreen
                 FontSizes.Small, Palette.Warning, bold: true, align: TextAlign.Left);
             Widgets.Label(panel, "TutorialText" + i, WalkthroughTexts[i], new Vector2(0, -40), new Vector2(900, 200), FontSizes.Body, Palette.TextOnDark, wrap: true, align: TextAlign.Left);
             Widgets.Button(panel, SkipTutorialButtonName, "SKIP", new Vector2(-CardWidth / 2f + 170, 135), new Vector2(260, 110), Palette.Surface, textColor: Palette.TextMuted)
+                .Tag(Widgets.CloseControlTag)
                 .Require<Button>().OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(tutorial, static t => t.SkipManualTutorial());
             Widgets.Button(panel, NextTutorialButtonName, last ? "LET'S GO" : "NEXT", new Vector2(CardWidth / 2f - 190, 135), new Vector2(300, 110), Palette.Success)
                 .Require<Button>().OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(tutorial, static t => t.NextTutorialStep());

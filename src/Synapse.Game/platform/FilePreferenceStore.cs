@@ -26,6 +26,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public string Directory { get; }
 
+    public string Location => Directory;
+
     /// <summary>
     /// The file that holds <paramref name="key"/>. Keys are fixed names from code; anything but
     /// letters, digits, '-' and '_' is refused so that no key can reach outside the folder.

@@ -81,6 +81,10 @@ public sealed class GameSettings
     /// <summary>The game-services identifier of the leaderboard <c>HighScores</c>.</summary>
     public string HighScoresLeaderboardId { get; set; } = "HighScores";
 
+    /// <summary>Set by a host that started the game's own service and put its address in <see cref="TimeServiceUrl"/>.</summary>
+    [JsonIgnore]
+    public bool TimeServiceIsLocal { get; set; }
+
     [JsonIgnore]
     public TimeSpan TimeRequestTimeout => TimeSpan.FromSeconds(TimeRequestTimeoutSeconds);
 
@@ -104,8 +108,9 @@ public sealed class GameSettings
 
     /// <summary>
     /// The settings in <see cref="FileName"/> under <paramref name="dataDirectory"/>. A missing
-    /// file gives the defaults and is written with them; a file that cannot be read or used gives
-    /// the defaults with one line in the log, and is left as it is for the player to mend.
+    /// file gives the defaults and is written with them; a file that cannot be read or is not a
+    /// JSON object gives the defaults with one line in the log; a key whose value cannot be used
+    /// keeps its default and is named in the log. The file is left as it is for the player to mend.
     /// </summary>
     public static GameSettings Load(string dataDirectory, ILog log)
     {
@@ -127,43 +132,110 @@ public sealed class GameSettings
             return new GameSettings();
         }
 
-        if (!TryParse(text, out var settings, out var problem, out var ignored))
+        if (!TryParse(text, out var settings, out var problem, out var rejected, out var ignored))
         {
             log.Write($"settings: {path} is not usable ({problem}); using the defaults");
             return new GameSettings();
         }
+        foreach (var reason in rejected) log.Write($"settings: in {path}, {reason}; that key keeps its default");
         if (ignored.Count > 0) log.Write($"settings: unknown keys in {path} ignored: {string.Join(", ", ignored)}");
         return settings;
     }
 
     /// <summary>
-    /// Reads settings from JSON text. False, with the reason, when the text is not JSON, a value
-    /// has the wrong type or is out of range; <paramref name="ignored"/> names keys no setting has.
+    /// Reads settings from JSON text key by key. False, with the reason, only when the text is not
+    /// a JSON object. A key whose value has the wrong type or is out of range keeps its default and
+    /// is named, with the reason, in <paramref name="rejected"/> (an achievement identifier on its
+    /// own); <paramref name="ignored"/> names keys no setting has.
     /// </summary>
-    public static bool TryParse(string json, out GameSettings settings, out string problem, out List<string> ignored)
+    public static bool TryParse(string json, out GameSettings settings, out string problem, out List<string> rejected, out List<string> ignored)
     {
         settings = new GameSettings();
         problem = "";
+        rejected = [];
         ignored = [];
+        JsonDocument doc;
         try
         {
-            var parsed = JsonSerializer.Deserialize<GameSettings>(json, s_json);
-            if (parsed is null)
+            doc = JsonDocument.Parse(json, s_documentOptions);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = "it holds null instead of an object";
+                problem = $"it holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object";
                 return false;
             }
-            ignored = UnknownKeys(json);
-            problem = parsed.Check() ?? "";
-            if (problem.Length > 0) return false;
-            settings = parsed;
-            return true;
+            var properties = s_json.GetTypeInfo(typeof(GameSettings)).Properties;
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                var property = properties.FirstOrDefault(p => string.Equals(p.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+                if (property is null) ignored.Add(entry.Name);
+                else if (property.Name == AchievementIdsKey) ReadAchievementIds(entry, settings, rejected, ignored);
+                else if (TryReadOne(entry.Name, entry.Value.GetRawText(), entry.Name + " " + entry.Value.GetRawText(), out var one, out var reason)) property.Set!(settings, property.Get!(one));
+                else rejected.Add(reason);
+            }
         }
-        // Most bad content is a JsonException; a null for the achievements table is reported as an
+        return true;
+    }
+
+    private const string AchievementIdsKey = "achievementIds";
+
+    private static readonly JsonDocumentOptions s_documentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    // Each identifier on its own, so one bad entry leaves the others as the file has them.
+    private static void ReadAchievementIds(JsonProperty entry, GameSettings settings, List<string> rejected, List<string> ignored)
+    {
+        if (entry.Value.ValueKind != JsonValueKind.Object)
+        {
+            rejected.Add($"{AchievementIdsKey} holds {entry.Value.ValueKind.ToString().ToLowerInvariant()} instead of an object");
+            return;
+        }
+        foreach (var id in entry.Value.EnumerateObject())
+        {
+            if (!AchievementKeys.Contains(id.Name))
+            {
+                ignored.Add(AchievementIdsKey + "." + id.Name);
+                continue;
+            }
+            var only = "{" + JsonSerializer.Serialize(id.Name) + ":" + id.Value.GetRawText() + "}";
+            if (TryReadOne(AchievementIdsKey, only, $"{AchievementIdsKey}.{id.Name} {id.Value.GetRawText()}", out var one, out var reason))
+                settings.AchievementIds[id.Name] = one.AchievementIds[id.Name];
+            else rejected.Add(reason);
+        }
+    }
+
+    /// <summary>
+    /// Settings that hold only this key's value (the rest at their defaults), when that value is
+    /// usable; otherwise the reason, naming the key as <paramref name="shown"/>.
+    /// </summary>
+    private static bool TryReadOne(string key, string value, string shown, out GameSettings one, out string reason)
+    {
+        one = new GameSettings();
+        reason = "";
+        try
+        {
+            var text = "{" + JsonSerializer.Serialize(key) + ":" + value + "}";
+            one = JsonSerializer.Deserialize<GameSettings>(text, s_json)!;
+            var problem = one.Check();
+            if (problem is null) return true;
+            reason = problem;
+            return false;
+        }
+        // Most bad values are a JsonException; a null for the achievements table is reported as an
         // invalid operation instead.
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
-            problem = e.Message;
+            reason = $"{shown} is not usable ({e.Message})";
             return false;
         }
     }
@@ -239,26 +311,5 @@ public sealed class GameSettings
         foreach (var (key, value) in AchievementIds)
             if (string.IsNullOrWhiteSpace(value)) return $"achievementIds.{key} is empty";
         return null;
-    }
-
-    /// <summary>Keys of the file that name no setting, so a misspelt key does not pass unnoticed.</summary>
-    private static List<string> UnknownKeys(string json)
-    {
-        var unknown = new List<string>();
-        var info = s_json.GetTypeInfo(typeof(GameSettings));
-        var known = info.Properties.Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
-        {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        });
-        foreach (var property in doc.RootElement.EnumerateObject())
-        {
-            if (!known.Contains(property.Name)) unknown.Add(property.Name);
-            else if (string.Equals(property.Name, "achievementIds", StringComparison.OrdinalIgnoreCase))
-                foreach (var id in property.Value.EnumerateObject())
-                    if (!AchievementKeys.Contains(id.Name)) unknown.Add("achievementIds." + id.Name);
-        }
-        return unknown;
     }
 }

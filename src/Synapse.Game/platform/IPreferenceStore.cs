@@ -14,6 +14,9 @@ public interface IPreferenceStore
     /// Used for a value the game cannot read, which must not be silently overwritten.
     /// </summary>
     string? SetAside(string key);
+
+    /// <summary>Where the values are kept, in words for the player (a folder on the desktop).</summary>
+    string Location => "this game's memory";
 }
 
 /// <summary>Keeps values in memory; for tests.</summary>

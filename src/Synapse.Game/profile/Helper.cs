@@ -1,5 +1,7 @@
+using System.Reflection;
 using System.Text;
 using System.Xml;
+using System.Xml.Linq;
 using System.Xml.Serialization;
 
 namespace Synapse.Game.Profile;
@@ -70,6 +72,69 @@ public static class Helper
                 throw new InvalidDataException($"{name} holds {table?.Length ?? 0} entries instead of {SavedData.ScoreTableLength}.");
         }
         return data;
+    }
+
+    private static readonly FieldInfo[] s_fields = typeof(SavedData).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    /// <summary>
+    /// Reads what still reads from a profile that <see cref="Deserialize"/> refuses: every field
+    /// whose element holds a usable value gets it, the others keep their defaults and are named in
+    /// <paramref name="unreadable"/> (a text that breaks off names every field not reached). Null
+    /// when the text is not a profile at all (not XML, another root, a document type).
+    /// </summary>
+    public static SavedData? Salvage(string text, out List<string> unreadable)
+    {
+        unreadable = [];
+        var data = new SavedData();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
+            if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != nameof(SavedData) || reader.NamespaceURI.Length > 0)
+                return null;
+            if (reader.IsEmptyElement) return data;
+            reader.Read();
+            while (reader.MoveToContent() == XmlNodeType.Element)
+            {
+                var element = (XElement)XNode.ReadFrom(reader);
+                var name = element.Name.LocalName;
+                if (element.Name.NamespaceName.Length > 0 || Array.Find(s_fields, f => f.Name == name) is not { } field) continue;
+                seen.Add(name);
+                if (TryRead(field.FieldType, element, out var value)) field.SetValue(data, value);
+                else unreadable.Add(name);
+            }
+        }
+        catch (XmlException)
+        {
+            // Broken off or garbled from here on: nothing is known about the fields not reached.
+            if (seen.Count == 0) return null;
+            foreach (var f in s_fields)
+                if (!seen.Contains(f.Name)) unreadable.Add(f.Name);
+        }
+        return data;
+    }
+
+    // The same readings the serializer makes: XML numbers and booleans; a score table of five ints.
+    private static bool TryRead(Type type, XElement element, out object? value)
+    {
+        value = null;
+        try
+        {
+            if (type == typeof(int)) value = XmlConvert.ToInt32(element.Value);
+            else if (type == typeof(bool)) value = XmlConvert.ToBoolean(element.Value);
+            else if (type == typeof(int[]))
+            {
+                var entries = element.Elements().ToList();
+                if (entries.Count != SavedData.ScoreTableLength || entries.Any(e => e.Name != "int")) return false;
+                value = entries.Select(e => XmlConvert.ToInt32(e.Value)).ToArray();
+            }
+            else return false;
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            return false;
+        }
     }
 
     private static IEnumerable<(string, int[]?)> ScoreTables(SavedData d)

@@ -14,13 +14,21 @@ public static class LoadingScreen
     public const string Name = "LoadingScreen";
     public const string ErrorTextName = "ConnectionErrorText";
     public const string ErrorMessage = "No connection to the time service. Retrying…";
+
+    /// <summary>
+    /// The connection-error text: the message, the address asked and where a player changes it,
+    /// so a mistyped or unreachable service can be mended without reading the code.
+    /// </summary>
+    public static string ErrorText(string address, bool local) => local
+        ? ErrorMessage + "\n\nAsking the game's own time service at " + address + ". Another one can be set as timeServiceUrl in settings.json, or with --time-url."
+        : ErrorMessage + "\n\nAsking " + address + ", set as timeServiceUrl in settings.json or with --time-url.";
     public const string PulseClip = "pulse";
 
     private const int DotCount = 3;
     private const float PulseSeconds = 1.2f;
 
-    /// <summary>Builds the loading screen (hidden) under <paramref name="parent"/>; returns it and its error text.</summary>
-    public static (Element Screen, Element ErrorText) Build(Element parent)
+    /// <summary>Builds the loading screen (hidden) under <paramref name="parent"/>; returns it and its error text, which reads <paramref name="errorText"/>.</summary>
+    public static (Element Screen, Element ErrorText) Build(Element parent, string errorText = ErrorMessage)
     {
         var screen = Widgets.Node(parent, Name, Vector2.Zero, Runtime.ReferenceCanvas);
         screen.Add(new Image { Color = Palette.BackgroundTop, BlocksTaps = true });
@@ -38,7 +46,7 @@ public static class LoadingScreen
             dot.Add(new Animator()).Clip(PulseClip, PulseSeconds, Pulse(i * PulseSeconds / DotCount), loop: true);
         }
 
-        var error = Widgets.Label(screen, ErrorTextName, ErrorMessage, new Vector2(0, 180), new Vector2(860, 140),
+        var error = Widgets.Label(screen, ErrorTextName, errorText, new Vector2(0, 330), new Vector2(900, 440),
             FontSizes.Body, Palette.Error, wrap: true);
         error.Hide();
         screen.Hide();

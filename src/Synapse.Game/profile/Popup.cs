@@ -63,7 +63,7 @@ public sealed class Popup : Behaviour
             Palette.Success, picture: Pictures.Film);
         watch.Require<Button>().OnClick.Add(popup, static p => p.WatchAdToGetEnergyButton());
         var close = Widgets.Button(card, CloseButtonName, "CLOSE", new Vector2(0, 275), new Vector2(560, 110),
-            Palette.SurfaceRaised, textColor: Palette.TextOnDark);
+            Palette.SurfaceRaised, textColor: Palette.TextOnDark).Tag(Widgets.CloseControlTag);
         close.Require<Button>().OnClick.Add(popup, static p => p.CloseOutOfEnergyPopup());
         return root;
     }

@@ -11,8 +11,14 @@ public sealed class SaveManager : Behaviour
 {
     public const string SaveKey = "save";
 
+    public const string RepairedTitle = "PROFILE REPAIRED";
+    public const string NewProfileTitle = "NEW PROFILE";
+    public const string NotSavedTitle = "PROGRESS NOT SAVED";
+
     private readonly IPreferenceStore m_store;
     private bool m_savesHeld;
+    // The player hears once a session that nothing is kept; the log hears of every failure.
+    private bool m_toldNotSaved;
 
     public SaveManager(IPreferenceStore store)
     {
@@ -63,10 +69,12 @@ public sealed class SaveManager : Behaviour
         }
         catch (InvalidDataException e)
         {
-            string? aside;
+            // One damaged field must not cost the player the rest: keep whatever still reads.
+            var salvaged = Helper.Salvage(text, out var unreadable);
+            string aside;
             try
             {
-                aside = m_store.SetAside(SaveKey);
+                aside = m_store.SetAside(SaveKey) ?? SaveKey;
             }
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
@@ -74,9 +82,21 @@ public sealed class SaveManager : Behaviour
                 HoldSaves($"The saved profile could not be read ({e.Message}) nor moved aside ({moveFailure.Message}); this session's progress will not be saved.");
                 return;
             }
-            World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside} and a new profile was started.");
+            var kept = "The damaged file was kept as\n" + NoticeCard.BreakPath(aside);
+            if (salvaged is null)
+            {
+                World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside} and a new profile was started.");
+                NoticeCard.Post(World, NewProfileTitle, "Your saved progress could not be read, so a new profile was started.\n\n" + kept);
+                StartNewProfile();
+                return;
+            }
+            World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside}. Every field that still reads was kept; "
+                + (unreadable.Count == 0 ? "none was lost." : "these took their defaults: " + string.Join(", ", unreadable) + "."));
+            var lost = unreadable.Count == 1 ? "one value" : unreadable.Count + " values";
+            NoticeCard.Post(World, RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {lost} went back to the start.\n\n" + kept);
+            m_savedData = salvaged;
+            Save();
         }
-        StartNewProfile();
     }
 
     /// <summary>
@@ -115,8 +135,10 @@ public sealed class SaveManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A full or read-only disk must not stop the game; the next save tries again.
-            World.Log.Write($"The profile could not be saved: {e.Message}");
+            // A full or read-only disk must not stop the game; the next save tries again. The player
+            // must know, though: everything won or spent from here on is lost at exit.
+            World.Log.Write($"The profile could not be saved in {m_store.Location}: {e.Message}");
+            TellNotSaved();
         }
     }
 
@@ -136,6 +158,15 @@ public sealed class SaveManager : Behaviour
         World.Log.Write(reason);
         m_savesHeld = true;
         m_savedData = new SavedData();
+        TellNotSaved();
+    }
+
+    private void TellNotSaved()
+    {
+        if (m_toldNotSaved) return;
+        m_toldNotSaved = true;
+        NoticeCard.Post(World, NotSavedTitle, "The game cannot keep its files in\n" + NoticeCard.BreakPath(m_store.Location)
+            + "\n\nYour progress is not being saved. Make that folder writable, then start the game again.");
     }
 
     private void StartNewProfile()

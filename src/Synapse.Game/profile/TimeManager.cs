@@ -20,6 +20,7 @@ public sealed class TimeManager : Behaviour
     public const float LoadingScreenRestartSeconds = 10f;
 
     private readonly ITimeRequester m_requester;
+    private readonly string m_errorText;
 
     public int m_defaultEnergyLevel;
     /// <summary>Seconds until the next bookkeeping is due; counts down once per second. Screens show this value.</summary>
@@ -45,6 +46,7 @@ public sealed class TimeManager : Behaviour
         // With no address the host has not wired a service; requests still go to the requester,
         // which reports the failure (or, under test, answers from its script).
         m_url = settings.UsesLocalTimeService ? GameSettings.TimerPath : settings.TimeServiceUrl;
+        m_errorText = LoadingScreen.ErrorText(m_url, settings.UsesLocalTimeService || settings.TimeServiceIsLocal);
     }
 
     /// <summary>The shared instance of the running game.</summary>
@@ -54,7 +56,7 @@ public sealed class TimeManager : Behaviour
     protected override void Awake()
     {
         if (!World.RegisterProcessWide(this)) return;
-        (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner);
+        (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner, m_errorText);
     }
 
     protected override void Start()
@@ -99,11 +101,13 @@ public sealed class TimeManager : Behaviour
         yield return Wait.Until(() => request.IsDone);
 
         var where = LastAddressPart(address);
-        // An answer that holds no '/' has no date and time to read: it is retried like a lost connection.
-        if (request.IsError || !request.Text.Contains('/'))
+        // An answer that is not a real date and time of day is retried like a lost connection: kept,
+        // a date such as 99999999 would stop the refill for good.
+        var problem = "";
+        if (request.IsError || !EnergyBookkeeping.TryParseAnswer(request.Text, out _, out _, out problem))
         {
             if (m_connectionErrorCanBeDisplayed) m_connectionErrorText?.Show();
-            World.Log.Write(where + ": Error: " + (request.IsError ? request.ErrorMessage : "no '/' in \"" + request.Text + "\""));
+            World.Log.Write(where + ": Error: " + (request.IsError ? request.ErrorMessage : problem));
             m_isConnectionError = true;
             yield return Wait.Seconds(ErrorRetrySeconds);
             StartRoutine(GetRequest(m_url, false));
@@ -123,9 +127,10 @@ public sealed class TimeManager : Behaviour
 
         var owner = World.Shared.Require<SaveManager>();
         var data = owner.m_savedData;
-        var refill = EnergyBookkeeping.Refill(
-            new EnergyClockState(data.m_playerEnergy, data.m_currentTime, data.m_currentDate),
-            m_defaultEnergyLevel, timeNow, dateNow, isCalledFromWaitThread);
+        var stored = new EnergyClockState(data.m_playerEnergy, data.m_currentTime, data.m_currentDate);
+        if (stored.Date != 0 && !EnergyBookkeeping.IsRealStoredState(stored))
+            World.Log.Write($"The stored energy date {stored.Date} and time {stored.ReferenceTime} are not a real date and time; counted as never kept.");
+        var refill = EnergyBookkeeping.Refill(stored, m_defaultEnergyLevel, timeNow, dateNow, isCalledFromWaitThread);
         (data.m_playerEnergy, data.m_currentTime, data.m_currentDate) = refill.State;
         owner.Save();
         PlayerEnergy.ShowTotal(World);
@@ -191,7 +196,11 @@ public sealed class TimeManager : Behaviour
         m_canLoadingScreenBeClosed = true;
     }
 
-    /// <summary>Without a handled answer, everything starts over every ten seconds (a request may hang).</summary>
+    /// <summary>
+    /// Without a handled answer, everything starts over every ten seconds (a request may hang). A
+    /// request that hangs that long counts as a connection error, so the player is told what is
+    /// asked even when the service swallows requests instead of refusing them.
+    /// </summary>
     public IEnumerator CyclicCheckLoadingScreen()
     {
         yield return Wait.Seconds(LoadingScreenRestartSeconds);
@@ -199,6 +208,12 @@ public sealed class TimeManager : Behaviour
         {
             HideLoadingScreen();
             yield break;
+        }
+        if (!m_dataFromServerReceived)
+        {
+            World.Log.Write($"{m_url}: no answer in {LoadingScreenRestartSeconds:0} s; asking again");
+            m_isConnectionError = true;
+            if (m_connectionErrorCanBeDisplayed) m_connectionErrorText?.Show();
         }
         StopAllRoutines();
         StartTimeRoutines();

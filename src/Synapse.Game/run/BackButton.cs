@@ -18,15 +18,18 @@ public sealed class BackButton : Behaviour
     /// <summary>Removes the current board (the controller's board removal).</summary>
     public ActionList m_destroyBoardCallback = new();
     public SoundClip? m_btnClickSFX;
-    /// <summary>Shows one interstitial ad; the ad service is plugged in here when the screen is built.</summary>
-    public Action? m_playInterstitialAd;
+    /// <summary>Shows one interstitial ad, then runs the action given (at once when none shows); the ad service is plugged in here when the screen is built.</summary>
+    public Action<Action?>? m_playInterstitialAd;
 
     /// <summary>The back button of the open screen, shown or not.</summary>
     public static BackButton? FindOnScreen(Runtime runtime) => runtime.ScreenRoot.GetInChildren<BackButton>();
 
     public void IncreaseMenuLevel() => m_currentMenuLevel++;
 
-    public void GoBack()
+    public void GoBack() => GoBack(null);
+
+    /// <summary>Goes back one level; <paramref name="then"/> runs once back on the start menu and past its one ad.</summary>
+    public void GoBack(Action? then)
     {
         ButtonClickAudio();
         m_currentMenuLevel--;
@@ -37,10 +40,19 @@ public sealed class BackButton : Behaviour
         }
         World.FindAnywhere(StartGameMenuName)?.Get<MenuPanelMove>()?.StartMoveIn();
         m_destroyBoardCallback.Invoke();
-        if (!m_playAd) return;
+        if (!m_playAd)
+        {
+            then?.Invoke();
+            return;
+        }
         m_playAd = false;
-        if (m_playInterstitialAd is null) World.Log.Write("No ad service is set up for the back button; the interstitial is skipped.");
-        else m_playInterstitialAd();
+        if (m_playInterstitialAd is not null)
+        {
+            m_playInterstitialAd(then);
+            return;
+        }
+        World.Log.Write("No ad service is set up for the back button; the interstitial is skipped.");
+        then?.Invoke();
     }
 
     public void ButtonClickAudio() => GameSound.Play(World, m_btnClickSFX, GameSound.ClickVolume);

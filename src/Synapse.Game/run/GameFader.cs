@@ -113,6 +113,9 @@ public sealed class GameFader : Behaviour
         m_wasLostEventCalled = isLostEvent;
         if (isLostEvent)
         {
+            // A board still fading in fades out with the rest; left running, its last step would
+            // clear the lost mark and the score screen would never come.
+            m_isFadingIn = false;
             PlaceEffect(m_timesUpParticles);
             GameSound.Play(World, m_particlesSFX);
         }

@@ -8,6 +8,8 @@ namespace Synapse.Game.Run;
 public static class Hud
 {
     public const float Y = 250;
+    /// <summary>Where a "+N" starts below the centre of the card it belongs to.</summary>
+    public const float AddValueBelow = 105;
 
     public static Timer BuildClock(Element root, Rgba accent)
     {
@@ -21,7 +23,8 @@ public static class Hud
         {
             m_timeText = time,
             m_timeDisplay = display,
-            m_addValueText = RunTemplates.AddValueText(new Vector2(0, -90), Palette.Success),
+            // Under the clock's card, rising towards it: the top bar above stays clear.
+            m_addValueText = RunTemplates.AddValueText(new Vector2(0, AddValueBelow), Palette.Success),
             m_timerSFX = new SoundClip(Sounds.Tick),
         });
     }

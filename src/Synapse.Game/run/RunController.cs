@@ -325,6 +325,21 @@ public abstract partial class RunController : Behaviour
         m_pauseCard?.Hide();
     }
 
+    /// <summary>
+    /// PLAY AGAIN on the score screen: back to the start menu (with its one ad after a run), then a run
+    /// at the start level just played, paid for as any run.
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (m_backButton is null) return;
+        var level = m_selectedLevel;
+        m_backButton.GoBack(() =>
+        {
+            // The player may have left the screen while the ad played.
+            if (IsLive) SelectLevelButtonOnClick(level);
+        });
+    }
+
     public virtual void PlayerWon()
     {
         DestroyLevel();

@@ -16,7 +16,8 @@ public static class RunPopups
         c.m_shopPopup = Shop(root, c, accent);
         c.m_correctBoardPopup = CorrectBoard();
         c.m_nextBoardPopup = NextBoard(accent);
-        c.m_addValueText = RunTemplates.AddValueText(new Vector2(0, -80), accent);
+        // Placed on the score text, which sits 18 below its card's centre.
+        c.m_addValueText = RunTemplates.AddValueText(new Vector2(0, Hud.AddValueBelow - 18), accent);
     }
 
     private static Element BuyMoreTime(Element root, RunController c, Rgba accent)

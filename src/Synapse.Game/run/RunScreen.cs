@@ -125,7 +125,11 @@ public static class RunScreen
             .Add(c, x => destroyBoard(x))
             .Add(c, static x => x.HideGameScreenUI())
             .Add(c, static x => x.LoadUnlockedLevels());
-        back.m_playInterstitialAd = () => back.Runtime?.Shared.Get<AdManager>()?.PlayInterstitialAd();
+        back.m_playInterstitialAd = then =>
+        {
+            if (back.Runtime?.Shared.Get<AdManager>() is { } ads) ads.PlayInterstitialAd(then);
+            else then?.Invoke();
+        };
     }
 }
 

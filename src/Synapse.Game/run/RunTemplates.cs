@@ -23,7 +23,8 @@ public static class RunTemplates
     public const float BurstSeconds = 1.2f;
     public const float TimesUpSeconds = 1.6f;
 
-    private const float FloatRise = 90f;
+    /// <summary>How far a "+N" rises: little enough to stay in the heads-up band, below the top bar.</summary>
+    public const float FloatRise = 40f;
 
     /// <summary>
     /// The "+N" template (not placed): a bold text that fades in, floats up and fades out within

@@ -46,16 +46,18 @@ public static class ScoreScreen
         c.m_bestScoreScoresMenuLastScoreBackground = Add(Widgets.Node(root, "LastScoreRow", Widgets.FromTopLeft(540, lastY), RowSize));
         c.m_bestScoreScoresMenuLastScoreBackground.Add(new Image { Color = Palette.Surface, Shape = ImageShape.RoundedRectangle, CornerRadius = 24,
             Outline = Palette.TextMuted, OutlineWidth = 3 });
-        c.m_bestScoreScoresMenuLastScoreNumberCircle = Add(Widgets.Node(root, "LastScoreCircle", Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, lastY), new Vector2(84, 84)));
-        c.m_bestScoreScoresMenuLastScoreNumberCircle.Add(new Image { Color = Palette.Warning, Shape = ImageShape.Circle });
-        c.m_bestScoreScoresMenuLastScoreNumber = Add(Widgets.Label(root, "LastScoreNumber", "YOU", Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, lastY),
-            new Vector2(84, 84), FontSizes.Small, Palette.TextOnLight, bold: true));
+        // A pill rather than the rank discs' circle: "YOU" needs the room at its size.
+        var youX = 540 - RowSize.X / 2 + 86;
+        c.m_bestScoreScoresMenuLastScoreNumberCircle = Add(Widgets.Node(root, "LastScoreCircle", Widgets.FromTopLeft(youX, lastY), new Vector2(136, 84)));
+        c.m_bestScoreScoresMenuLastScoreNumberCircle.Add(new Image { Color = Palette.Warning, Shape = ImageShape.RoundedRectangle, CornerRadius = 42 });
+        c.m_bestScoreScoresMenuLastScoreNumber = Add(Widgets.Label(root, "LastScoreNumber", "YOU", Widgets.FromTopLeft(youX, lastY),
+            new Vector2(136, 84), FontSizes.Small, Palette.TextOnLight, bold: true));
         c.m_bestScoreScoresMenuLastScoreText = Add(Widgets.Label(root, "LastScoreText", "", Widgets.FromTopLeft(580, lastY), new Vector2(560, 100),
             FontSizes.Heading, Palette.TextOnDark, bold: true));
-        // The way on: back to the start menu (the same as the back button, with its one ad after a run).
+        // The way on: the same start level again, past the one ad that follows a run.
         var again = Add(Widgets.Button(root, "PlayAgainButton", "PLAY AGAIN", Widgets.FromTopLeft(540, lastY + 190), new Vector2(560, 130),
             CategoryFields.Accent(c.GameCategory), picture: Pictures.Play));
-        again.Require<Button>().OnClick.Add(c, static x => x.m_backButton?.GoBack());
+        again.Require<Button>().OnClick.Add(c, static x => x.PlayAgain());
         // Its caption and icon fade with it: the fader sets each element's own transparency.
         foreach (var part in again.Children) Add(part);
         return all;

@@ -22,12 +22,12 @@ public static class StartMenuPanel
 
     /// <summary>
     /// Where start-level button <paramref name="index"/> of <paramref name="count"/> sits: two columns for up
-    /// to four, three beyond; as many rows as that takes, all inside <see cref="ButtonRegion"/>, a short
+    /// to four, three up to nine, four beyond; as many rows as that takes, all inside <see cref="ButtonRegion"/>, a short
     /// last row centred.
     /// </summary>
     public static (Vector2 Center, Vector2 Size) ButtonPlace(int index, int count)
     {
-        var columns = count == 1 ? 1 : count <= 4 ? 2 : 3;
+        var columns = count == 1 ? 1 : count <= 4 ? 2 : count <= 9 ? 3 : 4;
         var rows = (count + columns - 1) / columns;
         var w = MathF.Min(MaxButtonSize.X, (ButtonRegion.Width - (columns - 1) * ButtonGap) / columns);
         var h = MathF.Min(MaxButtonSize.Y, (ButtonRegion.Height - (rows - 1) * ButtonGap) / rows);

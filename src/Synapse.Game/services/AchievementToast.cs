@@ -16,6 +16,8 @@ public sealed class AchievementToast : Behaviour
     public const string ToastName = "AchievementToast";
     public const string TextName = "AchievementToastText";
     public const string Prefix = "Achievement unlocked: ";
+    /// <summary>The band at the foot of a game screen that a toast may cover during a run.</summary>
+    public const string GameScreenFoot = "LevelBar";
     public const float Seconds = 2.5f;
     public const float FadeSeconds = 0.5f;
     public const int MaxWaiting = 3;
@@ -55,18 +57,21 @@ public sealed class AchievementToast : Behaviour
 
     private void Present(string text)
     {
-        // Just below the top bar, where the back button and energy counter stay visible.
-        var toast = Widgets.Card(Owner, ToastName, Widgets.FromTopLeft(540, 250), new Vector2(940, 140), Palette.SurfaceRaised);
+        // On a game screen, over the level bar at the foot: the clock, the score and the board stay in
+        // sight while the points arrive. Elsewhere just below the top bar, clear of the tab bar.
+        var onGameScreen = World.ScreenRoot.FindChild(GameScreenFoot) is not null;
+        var toast = Widgets.Card(Owner, ToastName, Widgets.FromTopLeft(540, onGameScreen ? 1800 : 250), new Vector2(940, 140), Palette.SurfaceRaised);
+        var slideFrom = onGameScreen ? 60f : -60f;
         var icon = Widgets.Node(toast, "AchievementToastIcon", new Vector2(-400, 0), new Vector2(88, 88));
         icon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Trophy, PictureColor = Palette.Warning });
         Widgets.Label(toast, TextName, text, new Vector2(50, 0), new Vector2(780, 120), FontSizes.Small, Palette.TextOnDark,
             bold: true, align: TextAlign.Left, wrap: true);
         var anim = toast.Add(new Animator());
-        anim.Clip("show", Seconds, static (t, ref pose) =>
+        anim.Clip("show", Seconds, (t, ref pose) =>
         {
-            // Slides down into place, stays, then fades out over its last half second.
+            // Slides into place from its edge of the screen, stays, then fades out over its last half second.
             var slide = Math.Clamp(t / SlideSeconds, 0f, 1f);
-            pose.Offset.Y -= (1f - slide) * 60f;
+            pose.Offset.Y += (1f - slide) * slideFrom;
             pose.AlphaFactor *= Math.Clamp(t / SlideSeconds, 0f, 1f) * Math.Clamp((Seconds - t) / FadeSeconds, 0f, 1f);
         });
         anim.Play("show");

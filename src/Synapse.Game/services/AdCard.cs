@@ -39,7 +39,7 @@ public sealed class AdCard : Behaviour
             FontSizes.Heading, Palette.TextOnDark, bold: true).Require<Text>();
         // Top right, where a player looks for the way out of an ad.
         Widgets.Button(root, CloseButtonName, "Close", new Vector2(400, -840), new Vector2(200, 120), Palette.TextMuted,
-            card.CloseEarly, fontSize: FontSizes.Small);
+            card.CloseEarly, fontSize: FontSizes.Small).Tag(Widgets.CloseControlTag);
         return card;
     }
 

@@ -52,10 +52,21 @@ public sealed class AdManager : Behaviour, IAdListener
     public void InitializeAdvertisement() =>
         m_ads.Initialize(m_isTargetPlayStore ? m_playStoreId : m_appStoreId, m_isTestAd);
 
-    public void PlayInterstitialAd()
+    public void PlayInterstitialAd() => PlayInterstitialAd(null);
+
+    /// <summary>Shows the interstitial when one is due; <paramref name="then"/> runs once it has ended, or at once when none is shown.</summary>
+    public void PlayInterstitialAd(Action? then)
     {
-        if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds) m_ads.Show(m_interstitialAd);
+        if (m_ads.IsReady(m_interstitialAd) && !Profile.m_savedData.m_removeAds)
+        {
+            m_interstitialEnded = then;
+            m_ads.Show(m_interstitialAd);
+            return;
+        }
+        then?.Invoke();
     }
+
+    private Action? m_interstitialEnded;
 
     /// <summary>
     /// Shows the rewarded ad when it is ready; <paramref name="onEnded"/> hears how it ended, after the
@@ -73,6 +84,13 @@ public sealed class AdManager : Behaviour, IAdListener
 
     public void OnAdFinished(string placement, AdResult result)
     {
+        if (string.Equals(placement, m_interstitialAd, StringComparison.Ordinal))
+        {
+            var then = m_interstitialEnded;
+            m_interstitialEnded = null;
+            then?.Invoke();
+            return;
+        }
         if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal)) return;
         // A failed ad is the network's fault, not the player's: it still earns the reward.
         if (result != AdResult.Skipped)

@@ -31,7 +31,7 @@ public static class PurchaseCard
         {
             dim.Destroy();
             onCancel();
-        });
+        }).Tag(Widgets.CloseControlTag);
         return dim;
     }
 }

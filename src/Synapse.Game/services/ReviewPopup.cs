@@ -40,6 +40,7 @@ public static class ReviewPopup
             b => b.ClickNoThanks(), Palette.TextMuted, FontSizes.Small);
         Answer(card, CloseButton, "×", new Vector2(s_cardSize.X / 2f - 75, -s_cardSize.Y / 2f + 75), new Vector2(120, 120),
             Palette.Surface, box, b => b.ClosePupUp(), Palette.TextMuted, FontSizes.Heading);
+        card.FindChild(CloseButton)!.Tag(Widgets.CloseControlTag);
         return popup;
     }
 

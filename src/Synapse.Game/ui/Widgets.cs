@@ -13,6 +13,9 @@ public static class Widgets
     public const float LineWeight = 8f;
     public const float Radius = 20f;
 
+    /// <summary>Marks the control that closes or cancels a card or panel (its "Cancel", its cross), which the back key presses.</summary>
+    public const string CloseControlTag = "CloseControl";
+
     /// <summary>Converts a point given from the canvas's top-left corner into a position under the screen root.</summary>
     public static Vector2 FromTopLeft(float x, float y) => new(x - Runtime.ReferenceCanvas.X / 2f, y - Runtime.ReferenceCanvas.Y / 2f);
 

@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Menu;
+using Synapse.Game.Platform;
 using Synapse.Game.Run;
 
 namespace Synapse.Game.Tests.Menu;
@@ -14,6 +15,69 @@ public class MainMenuExitTests
         menu.Back();
 
         Assert.True(menu.Runtime.QuitRequested);
+    }
+
+    /// <summary>What a player can have open on the main menu, and the element that shows it.</summary>
+    [Theory]
+    [InlineData("TabShop Buy150Button", "PurchaseCard")]
+    [InlineData("TabPlayer MathLobe", "MathInfo")]
+    [InlineData("TabPlayer FastLobe TabShop Buy50Button", "PurchaseCard")]
+    public void The_back_key_on_the_main_menu_first_closes_what_is_open_then_quits(string taps, string open)
+    {
+        var menu = MenuStage.Open();
+        foreach (var name in taps.Split(' ')) menu.Tap(name);
+        Assert.True(menu.IsShown(open));
+
+        menu.Back().Frames(1);
+
+        Assert.False(menu.IsShown(open));
+        Assert.False(menu.Runtime.QuitRequested);
+        // A cancelled purchase buys nothing.
+        Assert.Equal(5, menu.Profile.m_playerEnergy + menu.Profile.m_paidPlayerEnergy);
+        menu.Back().Frames(1);
+        Assert.True(menu.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_card_on_top_first()
+    {
+        var menu = MenuStage.Open().Tap("TabPlayer").Tap("MemoryLobe");
+        // A purchase over the open panel, as the energy counter's shop would start one.
+        menu.Runtime.Shared.Require<Synapse.Game.Services.IAPManager>().BuyEnergy50();
+        Assert.True(menu.IsShown("PurchaseCard"));
+
+        menu.Back().Frames(1);
+
+        Assert.False(menu.IsShown("PurchaseCard"));
+        Assert.True(menu.IsShown("MemoryInfo"));
+        menu.Back().Frames(1);
+        Assert.False(menu.IsShown("MemoryInfo"));
+        Assert.False(menu.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_quits_from_the_loading_screen_though_the_walkthrough_waits_under_it()
+    {
+        // No time answer ever comes: the loading screen stays with its connection error.
+        var host = new HeadlessHost(rt => SynapseGame.Install(rt, GamePlatform.InMemory()));
+        host.Open(SceneLoader.MainMenuScreen).Advance(4);
+        Assert.True(host.IsShown(Synapse.Game.Profile.LoadingScreen.Name));
+
+        host.Back();
+
+        Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_skips_the_walkthrough_before_it_quits()
+    {
+        var menu = MenuStage.Open(walkthrough: true);
+        Assert.True(menu.IsShown("ManualTutorialStep0"));
+
+        menu.Back().Frames(1);
+
+        Assert.False(menu.IsShown("ManualTutorialStep0"));
+        Assert.False(menu.Runtime.QuitRequested);
     }
 
     [Fact]

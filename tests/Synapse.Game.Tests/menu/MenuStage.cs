@@ -11,26 +11,9 @@ namespace Synapse.Game.Tests.Menu;
 /// The whole game in a runtime with no window, opened on the main menu (or another screen) past the
 /// loading screen, tapped and read by element name as a player would.
 /// </summary>
-internal sealed class MenuStage
+internal sealed class MenuStage : ScreenStage<MenuStage>
 {
-    public const string TimeAnswer = "12-23-2026/10:00:00";
-    public const double LoadingSeconds = 3.2;
-
-    private MenuStage(HeadlessHost host, MemoryPreferenceStore preferences, ScriptedAdService ads)
-    {
-        Host = host;
-        Preferences = preferences;
-        Ads = ads;
-    }
-
-    public HeadlessHost Host { get; }
-    public Runtime Runtime => Host.Runtime;
-    public MemoryPreferenceStore Preferences { get; }
-    public ScriptedAdService Ads { get; }
-    public SavedData Profile => Runtime.Shared.Require<SaveManager>().m_savedData;
-    /// <summary>The profile as last written: what a restart would load.</summary>
-    public SavedData Stored => Helper.Deserialize(Preferences.GetString(SaveManager.SaveKey)!);
-    public string? Screen => Runtime.ActiveScreen;
+    public SavedData Stored => StoredProfile;
 
     public NavigationBar Bar => Runtime.ScreenRoot.GetInChildren<NavigationBar>() ?? throw new InvalidOperationException("No tab bar on " + Screen + ".");
     public ManualTutorial Tutorial => Runtime.ScreenRoot.GetInChildren<ManualTutorial>()!;
@@ -42,30 +25,14 @@ internal sealed class MenuStage
     /// answer (so the refill leaves the stored energy as it is). Without it and with the walkthrough
     /// the game starts on an empty store, as the very first start does.
     /// </param>
+    /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     public static MenuStage Open(bool walkthrough = false, Action<SavedData>? profile = null, string screen = SceneLoader.MainMenuScreen,
-        DevicePlatform device = DevicePlatform.Linux, IRandomSource? random = null)
+        DevicePlatform device = DevicePlatform.Linux, IRandomSource? random = null, IPreferenceStore? store = null)
     {
-        var preferences = new MemoryPreferenceStore();
-        if (profile is not null || !walkthrough)
-        {
-            var data = new SavedData { m_pointsWereCalculated = true, m_playManualTutorial = walkthrough };
-            var parts = TimeAnswer.Split('/');
-            EnergyBookkeeping.TryParseDate(parts[0], out data.m_currentDate, out _);
-            EnergyBookkeeping.TryParseTime(parts[1], out data.m_currentTime, out _);
-            profile?.Invoke(data);
-            preferences.SetString(SaveManager.SaveKey, Helper.Serialize(data));
-        }
-        var ads = new ScriptedAdService();
-        var platform = new GamePlatform(preferences)
-        {
-            TimeRequester = new ScriptedTimeRequester().Answer(TimeAnswer),
-            Ads = ads,
-            Device = device,
-            DeviceClock = new ManualDeviceClock(),
-        };
-        var host = new HeadlessHost(rt => SynapseGame.Install(rt, platform), random ?? new SeededRandom(1));
-        host.Open(screen).Advance(LoadingSeconds);
-        return new MenuStage(host, preferences, ads);
+        SavedData? stored = null;
+        if (store is null && (profile is not null || !walkthrough))
+            stored = ReturningPlayer(profile, new SavedData { m_pointsWereCalculated = true, m_playManualTutorial = walkthrough });
+        return Boot(new MenuStage(), screen, random ?? new SeededRandom(1), stored, device, store: store);
     }
 
     /// <summary>Levels 3 to 7 in the menu's order of skills (Math, Visual, Tactical, Fast, Memory), so each shows whose it is.</summary>
@@ -76,37 +43,9 @@ internal sealed class MenuStage
         for (var i = 0; i < DistinctLevels.Length; i++) Synapse.Game.Run.CategoryFields.Level(d, MiniGames.Categories[i]) = DistinctLevels[i];
     }
 
-    public Element Get(string name) => Host.Get(name);
-    public bool IsShown(string name) => Host.IsShown(name);
-    public string Text(string name) => Host.Text(name);
-
-    public MenuStage Tap(string name)
-    {
-        Host.Tap(name);
-        return this;
-    }
-
     public MenuStage TapAt(Vector2 canvasPoint)
     {
         Runtime.Tap(canvasPoint);
-        return this;
-    }
-
-    public MenuStage Frames(int count)
-    {
-        Host.Frames(count);
-        return this;
-    }
-
-    public MenuStage Advance(double seconds)
-    {
-        Host.Advance(seconds);
-        return this;
-    }
-
-    public MenuStage Back()
-    {
-        Host.Back();
         return this;
     }
 
@@ -170,16 +109,6 @@ internal sealed class MenuStage
         FramesUntil(() => IsShown("EndRunButton"), 200);
         Tap("EndRunButton");
         return Advance(5);
-    }
-
-    public void FramesUntil(Func<bool> done, double limit)
-    {
-        var start = Host.Time;
-        while (!done())
-        {
-            if (Host.Time - start > limit) throw new TimeoutException($"Still waiting after {limit} s.");
-            Host.Frames(1);
-        }
     }
 
     private static int TargetOf(string clue) => int.Parse(clue[(clue.IndexOf('/') + 1)..]);

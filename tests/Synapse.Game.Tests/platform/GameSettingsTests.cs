@@ -124,28 +124,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("null")]
     [InlineData("[]")]
     [InlineData("""{ "defaultEnergyLevel": 5 } trailing""")]
-    [InlineData("""{ "defaultEnergyLevel": "five" }""")]
-    [InlineData("""{ "defaultEnergyLevel": 5.5 }""")]
-    [InlineData("""{ "defaultEnergyLevel": -1 }""")]
-    [InlineData("""{ "adTestMode": "yes" }""")]
-    [InlineData("""{ "targetStore": "Windows" }""")]
-    [InlineData("""{ "targetStore": 1 }""")]
-    [InlineData("""{ "timeServiceUrl": 5080 }""")]
-    [InlineData("""{ "timeServiceUrl": null }""")]
-    [InlineData("""{ "timeServiceUrl": "127.0.0.1:5080" }""")]
-    [InlineData("""{ "timeServiceUrl": "ftp://127.0.0.1/timer/" }""")]
-    [InlineData("""{ "timeRequestTimeoutSeconds": 0 }""")]
-    [InlineData("""{ "energy50ProductId": "" }""")]
-    [InlineData("""{ "achievementIds": [] }""")]
-    [InlineData("""{ "achievementIds": null }""")]
-    [InlineData("""{ "achievementIds": { "streak7Days": "" } }""")]
-    [InlineData("""{ "achievementIds": { "streak7Days": 7 } }""")]
-    public void An_unusable_file_is_logged_once_gives_all_defaults_and_is_left_as_it_is(string content)
+    public void A_file_that_is_not_a_json_object_is_logged_once_gives_all_defaults_and_is_left_as_it_is(string text)
     {
-        // The usable key beside the bad one must not survive either: it is all or nothing.
-        var text = content.StartsWith('{') && content.EndsWith('}')
-            ? content.Insert(1, """ "rewardedAdPlacement": "other", """)
-            : content;
         File.WriteAllText(SettingsPath, text);
 
         var settings = GameSettings.Load(m_folder.Path, m_log);
@@ -156,6 +136,46 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains("defaults", line);
         Assert.Equal(text, File.ReadAllText(SettingsPath));
         Assert.Equal([GameSettings.FileName], m_folder.Names());
+    }
+
+    [Theory]
+    [InlineData("""{ "defaultEnergyLevel": "five" }""", "defaultEnergyLevel")]
+    [InlineData("""{ "defaultEnergyLevel": 5.5 }""", "defaultEnergyLevel")]
+    [InlineData("""{ "defaultEnergyLevel": -1 }""", "defaultEnergyLevel")]
+    [InlineData("""{ "adTestMode": "yes" }""", "adTestMode")]
+    [InlineData("""{ "targetStore": "Windows" }""", "targetStore")]
+    [InlineData("""{ "targetStore": 1 }""", "targetStore")]
+    [InlineData("""{ "timeServiceUrl": 5080 }""", "timeServiceUrl")]
+    [InlineData("""{ "timeServiceUrl": null }""", "timeServiceUrl")]
+    [InlineData("""{ "timeServiceUrl": "127.0.0.1:5080" }""", "timeServiceUrl")]
+    [InlineData("""{ "timeServiceUrl": "ftp://127.0.0.1/timer/" }""", "timeServiceUrl")]
+    [InlineData("""{ "TimeServiceUrl": "ftp://127.0.0.1/timer/" }""", "timeServiceUrl")]
+    [InlineData("""{ "timeRequestTimeoutSeconds": 0 }""", "timeRequestTimeoutSeconds")]
+    [InlineData("""{ "energy50ProductId": "" }""", "energy50ProductId")]
+    [InlineData("""{ "achievementIds": [] }""", "achievementIds")]
+    [InlineData("""{ "achievementIds": null }""", "achievementIds")]
+    [InlineData("""{ "achievementIds": { "streak7Days": "", "streak14Days": "kept" } }""", "achievementIds.streak7Days")]
+    [InlineData("""{ "achievementIds": { "streak7Days": 7, "streak14Days": "kept" } }""", "achievementIds.streak7Days")]
+    public void A_bad_value_keeps_only_its_key_s_default_and_is_named_in_the_log(string content, string key)
+    {
+        // Usable keys on both sides of the bad one.
+        var text = content.Insert(1, """ "rewardedAdPlacement": "other", """);
+        text = text.Insert(text.LastIndexOf('}'), """, "adGameIdApple": "apple-id" """);
+        File.WriteAllText(SettingsPath, text);
+
+        var settings = GameSettings.Load(m_folder.Path, m_log);
+
+        Assert.Equal("other", settings.RewardedAdPlacement);
+        Assert.Equal("apple-id", settings.AdGameIdApple);
+        if (content.Contains("\"kept\"")) Assert.Equal("kept", settings.AchievementIds["streak14Days"]);
+        settings.RewardedAdPlacement = "rewardedVideo";
+        settings.AchievementIds["streak14Days"] = "streak14Days";
+        AssertDefaults(settings);
+        var line = Assert.Single(m_log.Lines);
+        Assert.Contains(GameSettings.FileName, line);
+        Assert.Contains(key + " ", line);
+        Assert.Contains("keeps its default", line);
+        Assert.Equal(text, File.ReadAllText(SettingsPath));
     }
 
     [Theory]

@@ -35,9 +35,12 @@ public class EnergyBookkeepingTests
         new Row("energy above the default is cut back",     Day,      "10:00:00", 7, "10:10:00", Day,      false, Def, "10:10:00", Day, 3600),
         new Row("from the countdown, a full hour",          Day,      "10:00:00", 2, "11:00:01", Day,      true,  3,   "11:00:01", Day, 3600),
         new Row("from the countdown, under an hour",        Day,      "10:00:00", 2, "10:59:59", Day,      true,  2,   "10:59:59", Day, 3600),
-        new Row("the date went back",                       Day,      "10:00:00", 7, "23:00:00", Day - 1,  false, 7,   "10:00:00", Day, 3600),
-        new Row("the time went back within the day",        Day,      "10:00:00", 3, "07:30:00", Day,      false, 3,   "10:00:00", Day, 3600),
-        new Row("the time went back, from the countdown",   Day,      "10:00:00", 3, "07:30:00", Day,      true,  3,   "10:00:00", Day, 3600),
+        // Gone back, nothing changes; the next unit comes an hour after the reference, or when the stored day ends.
+        new Row("the date went back",                       Day,      "10:00:00", 3, "23:00:00", Day - 1,  false, 3,   "10:00:00", Day, 12 * 3600),
+        new Row("the date went back across a month",        20240801, "10:00:00", 3, "10:00:00", 20240730, false, 3,   "10:00:00", 20240801, 2 * 86400 + 3600),
+        new Row("the time went back within the day",        Day,      "10:00:00", 3, "07:30:00", Day,      false, 3,   "10:00:00", Day, 3 * 3600 + 1800),
+        new Row("the time went back, from the countdown",   Day,      "10:00:00", 3, "07:30:00", Day,      true,  3,   "10:00:00", Day, 3 * 3600 + 1800),
+        new Row("the time went back, the day ends first",   Day,      "23:30:00", 3, "20:00:00", Day,      false, 3,   "23:30:00", Day, 4 * 3600),
     };
 
     [Theory]
@@ -51,9 +54,25 @@ public class EnergyBookkeepingTests
         Assert.True(expected == refill, $"{row.Case}: expected {expected}, got {refill}");
     }
 
+    /// <summary>A profile stored by an older game that took any digits as a date and time ("99-99-9999/99:99:99").</summary>
+    [Theory]
+    [InlineData(99999999, 99 * 3600 + 99 * 60 + 99)]
+    [InlineData(99999999, 36000)]
+    [InlineData(20240230, 36000)]
+    [InlineData(Day, 86400)]
+    [InlineData(Day, -1)]
+    [InlineData(Day - 1, 90000)]
+    public void A_stored_date_or_time_that_is_not_real_counts_as_never_kept(int storedDate, int storedTime)
+    {
+        var refill = EnergyBookkeeping.Refill(new EnergyClockState(0, storedTime, storedDate), Def, At("10:20:00"), Day, false);
+
+        Assert.Equal(new EnergyRefill(new EnergyClockState(Def, At("10:20:00"), Day), 3600), refill);
+    }
+
     [Theory]
     [InlineData("07-15-2024", 20240715)]
-    [InlineData("12-31-1999", 19991231)]
+    [InlineData("02-29-2024", 20240229)]
+    [InlineData("12-31-2199", 21991231)]
     [InlineData("01-01-2025", 20250101)]
     [InlineData(" 07-15-2024 ", 20240715)]
     public void A_month_day_year_date_reads_as_year_month_day(string text, int expected)
@@ -81,7 +100,16 @@ public class EnergyBookkeepingTests
     [InlineData("07--2024")]
     [InlineData("07-15-99999999")]
     [InlineData("")]
-    public void A_date_that_is_not_three_numbers_is_refused_naming_the_text(string text)
+    [InlineData("99-99-9999")]
+    [InlineData("13-01-2024")]
+    [InlineData("00-10-2024")]
+    [InlineData("02-30-2024")]
+    [InlineData("02-29-2023")]
+    [InlineData("04-31-2024")]
+    [InlineData("01-01-1970")]
+    [InlineData("12-31-1999")]
+    [InlineData("01-01-2200")]
+    public void A_date_that_is_not_a_real_calendar_date_in_the_game_s_years_is_refused_naming_the_text(string text)
     {
         Assert.False(EnergyBookkeeping.TryParseDate(text, out _, out var problem));
         Assert.Contains("\"" + text + "\"", problem);
@@ -93,7 +121,13 @@ public class EnergyBookkeepingTests
     [InlineData("10:xx:00")]
     [InlineData("99999999:00:00")]
     [InlineData("")]
-    public void A_time_that_is_not_three_numbers_is_refused_naming_the_text(string text)
+    [InlineData("99:99:99")]
+    [InlineData("24:00:00")]
+    [InlineData("12:60:00")]
+    [InlineData("12:00:60")]
+    [InlineData("-1:00:00")]
+    [InlineData("12:-5:00")]
+    public void A_time_that_is_not_a_time_of_day_is_refused_naming_the_text(string text)
     {
         Assert.False(EnergyBookkeeping.TryParseTime(text, out _, out var problem));
         Assert.Contains("\"" + text + "\"", problem);

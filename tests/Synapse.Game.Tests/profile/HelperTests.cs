@@ -124,6 +124,59 @@ public class HelperTests
         Assert.True(e is InvalidDataException, $"{what}: {e?.GetType().Name ?? "accepted"}");
     }
 
+    public static TheoryData<string, string, string> DamagedFields => new()
+    {
+        { "word for a number", "m_mathCategoryLevel", "abc" },
+        { "number too large", "m_allPoints", "99999999999" },
+        { "capitalised boolean", "m_playSounds", "True" },
+        { "short score table", "m_shipsBestScores", "<int>3</int><int>2</int>" },
+        { "score table of words", "m_kakurasuBestScores", "<int>9</int><int>8</int><int>x</int><int>6</int><int>5</int>" },
+        { "empty", "m_daysInStreak", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFields))]
+    public void A_damaged_field_is_named_and_every_other_field_is_salvaged(string what, string field, string content)
+    {
+        var root = XElement.Parse(Helper.Serialize(EveryFieldChanged()));
+        root.Element(field)!.ReplaceNodes(content.StartsWith('<') ? XElement.Parse("<x>" + content + "</x>").Nodes() : [new XText(content)]);
+        var text = root.ToString();
+        Assert.Throws<InvalidDataException>(() => Helper.Deserialize(text));
+
+        var salvaged = Helper.Salvage(text, out var unreadable);
+
+        Assert.Equal([field], unreadable);
+        var fresh = new SavedData();
+        var changed = EveryFieldChanged();
+        foreach (var f in s_fields)
+            Assert.True(Equals(Value(f, f.Name == field ? fresh : changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+    }
+
+    [Fact]
+    public void A_profile_that_breaks_off_keeps_the_fields_before_the_break()
+    {
+        var full = Helper.Serialize(EveryFieldChanged());
+        var text = full[..full.IndexOf("<m_currentTime>", StringComparison.Ordinal)] + "<m_currentTime>12";
+
+        var salvaged = Helper.Salvage(text, out var unreadable);
+
+        var index = Array.FindIndex(s_fields, f => f.Name == "m_currentTime");
+        Assert.Equal(s_fields[index..].Select(f => f.Name), unreadable);
+        foreach (var f in s_fields[..index]) Assert.Equal(Value(f, EveryFieldChanged()), Value(f, salvaged!));
+    }
+
+    [Theory]
+    [InlineData("the cat walked over the keyboard")]
+    [InlineData("")]
+    [InlineData("<Settings><m_playerEnergy>3</m_playerEnergy></Settings>")]
+    [InlineData("<SavedData xmlns=\"urn:someone-else\"><m_playerEnergy>3</m_playerEnergy></SavedData>")]
+    [InlineData("<!DOCTYPE SavedData [<!ENTITY e \"7\">]><SavedData><m_playerEnergy>&e;</m_playerEnergy></SavedData>")]
+    [InlineData("<SavedData><m_playerEnergy>5</m_player")]
+    public void A_text_that_is_no_profile_has_nothing_to_salvage(string text)
+    {
+        Assert.Null(Helper.Salvage(text, out _));
+    }
+
     // ----- fixtures ---------------------------------------------------------------------
 
     private static readonly FieldInfo[] s_fields = typeof(SavedData).GetFields(BindingFlags.Public | BindingFlags.Instance);

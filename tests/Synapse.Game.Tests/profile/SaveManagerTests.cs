@@ -198,7 +198,7 @@ public class SaveManagerTests
         var host = Start(store);
 
         Assert.Equal(new SavedData().m_playerEnergy, Owner(host).m_savedData.m_playerEnergy);
-        Assert.True(host.Log.Contains("could not be saved: disk full"));
+        Assert.True(host.Log.Contains("could not be saved in this game's memory: disk full"));
     }
 
     /// <summary>Holds one value that it can neither replace aside nor move.</summary>

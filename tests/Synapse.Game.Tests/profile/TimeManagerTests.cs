@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 
 namespace Synapse.Game.Tests.Profile;
@@ -105,12 +106,40 @@ public class TimeManagerTests
         Assert.Equal(5, stage.Time.RequestCount);
     }
 
-    [Fact]
-    public void An_answer_without_a_slash_is_retried_like_a_network_error()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_connection_error_names_the_address_asked_and_where_it_is_set(bool local)
+    {
+        var stage = EnergyStage.Open(settings: new GameSettings { TimeServiceUrl = EnergyStage.Url, TimeServiceIsLocal = local });
+        stage.Time.Error(Refused);
+
+        stage.Host.Advance(3.5);
+
+        Assert.True(stage.ErrorShown);
+        var text = stage.Host.Text(LoadingScreen.ErrorTextName);
+        Assert.StartsWith(LoadingScreen.ErrorMessage, text);
+        Assert.Contains(EnergyStage.Url, text);
+        Assert.Contains("settings.json", text);
+        Assert.Contains("--time-url", text);
+        Assert.Equal(local, text.Contains("own time service", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Service Unavailable")]
+    [InlineData("99-99-9999/99:99:99")]
+    [InlineData("02-30-2024/12:00:00")]
+    [InlineData("07-15-2024/24:00:00")]
+    [InlineData("07-15-2024/12:xx:00")]
+    [InlineData("07-15-2024/")]
+    [InlineData("07.15.2024/12:30:00")]
+    [InlineData("later/sometime")]
+    [InlineData("07-15-2024/12:30:00/13:00:00")]
+    public void An_answer_that_is_not_a_real_date_and_time_is_retried_like_a_network_error(string answer)
     {
         var stage = EnergyStage.Open(EnergyStage.Profiled(free: 2, date: Day, time: "10:00:00"));
 
-        stage.Answer("Service Unavailable");
+        stage.Answer(answer);
         stage.Host.Advance(0.5);
         Assert.Equal(1, stage.Time.RequestCount);
         stage.Host.Advance(0.6);
@@ -129,12 +158,15 @@ public class TimeManagerTests
 
         stage.Host.Advance(9.9);
         Assert.Equal(1, stage.Time.RequestCount);
+        // No error yet: a slow answer is not a lost connection.
+        Assert.False(stage.ErrorShown);
         stage.Host.Advance(0.2);
         Assert.Equal(2, stage.Time.RequestCount);
+        // Ten seconds without an answer (a service that swallows requests) is shown like an error.
+        Assert.True(stage.ErrorShown);
+        Assert.Contains(stage.Host.Log.Lines, l => l.Contains("no answer in 10 s", StringComparison.Ordinal));
         stage.Host.Advance(10);
         Assert.Equal(3, stage.Time.RequestCount);
-        // No error happened, so there is none to show.
-        Assert.False(stage.ErrorShown);
 
         // The two abandoned requests end first; nobody waits for them any more.
         stage.Answer("07-15-2024/10:00:00").Answer("07-15-2024/10:00:00");
@@ -222,19 +254,19 @@ public class TimeManagerTests
         // answer,                  stored (date, time 10:00:00, free 2) → free, reference, date, next, log
         { "07-15-2024/12:30:00",    "same day",  4, 12 * 3600, Day, 1800, null },
         { "07-16-2024/09:20:00",    "same day",  5, 9 * 3600, Day + 1, 3600, null },
-        { "07-15-2024/12:xx:00",    "same day",  2, 10 * 3600, Day, 3600, "GetCurrentTimeNow: cannot read the time: \"xx\" in \"12:xx:00\"" },
-        { "07-15-2024/",            "same day",  2, 10 * 3600, Day, 3600, "GetCurrentTimeNow: cannot read the time: \"\"" },
-        { "07.15.2024/12:30:00",    "same day",  4, 12 * 3600, Day, 1800, "GetCurrentDateNow: cannot read the date: \"07.15.2024\"" },
-        { "later/sometime",         "same day",  2, 10 * 3600, Day, 3600, "GetCurrentDateNow: cannot read the date: \"later\"" },
         { "07-15-2024/12:30:00",    "fresh",     5, 12 * 3600 + 1800, Day, 3600, null },
+        // Stored by a game that took "99-99-9999/99:99:99" as a time: as if never kept.
+        { "07-15-2024/12:30:00",    "poisoned",  5, 12 * 3600 + 1800, Day, 3600, "The stored energy date 99999999 and time 362439 are not a real date and time" },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void An_answer_is_read_falling_back_to_the_stored_values_and_saved(string answer, string profile,
+    public void An_answer_is_read_and_saved(string answer, string profile,
         int free, int reference, int date, int next, string? logged)
     {
-        var stage = EnergyStage.Open(profile == "fresh" ? null : EnergyStage.Profiled(free: 2, paid: 1, date: Day, time: "10:00:00"));
+        var stored = profile == "fresh" ? null : EnergyStage.Profiled(free: 2, paid: 1, date: Day, time: "10:00:00");
+        if (profile == "poisoned") (stored!.m_currentDate, stored.m_currentTime) = (99999999, 99 * 3600 + 99 * 60 + 99);
+        var stage = EnergyStage.Open(stored);
 
         stage.Answer(answer);
 
@@ -243,6 +275,29 @@ public class TimeManagerTests
         Assert.Equal(next - 1, stage.Manager.m_secondsNeededForNextEnergy);
         Assert.Equal((free + (profile == "fresh" ? 0 : 1)).ToString(), stage.Total);
         if (logged is not null) Assert.Contains(stage.Host.Log.Lines, l => l.StartsWith(logged, StringComparison.Ordinal));
-        else Assert.DoesNotContain(stage.Host.Log.Lines, l => l.Contains("cannot read", StringComparison.Ordinal));
+        else Assert.DoesNotContain(stage.Host.Log.Lines, l => l.Contains("not a real", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void After_the_clock_went_forward_and_back_the_countdown_ends_when_the_unit_comes()
+    {
+        var stage = EnergyStage.Open(EnergyStage.Profiled(free: 1, date: Day, time: "10:00:00"));
+        // Forward two hours: two units, the reference moves to 12:00:00.
+        stage.Started("07-15-2024/12:00:00");
+        Assert.Equal(3, stage.Stored.m_playerEnergy);
+
+        // Back to 10:00:11 (the app came back to the front): no unit until 13:00:00.
+        stage.Host.Focus(false).Focus(true);
+        stage.Answer("07-15-2024/10:00:11");
+        stage.Host.Frames(1);
+        Assert.Equal(3, stage.Stored.m_playerEnergy);
+        Assert.Equal("179:48", stage.TimeText);
+
+        stage.Host.Advance(3 * 3600 - 11 - 1, framesPerSecond: 4);
+        Assert.Equal(2, stage.Time.RequestCount);
+        stage.Host.Advance(1, framesPerSecond: 4);
+        Assert.Equal(3, stage.Time.RequestCount);
+        stage.Answer("07-15-2024/13:00:00");
+        Assert.Equal(4, stage.Stored.m_playerEnergy);
     }
 }

@@ -15,7 +15,7 @@ public class BackButtonTests
             menu = RunStage.Node(root, BackButton.StartGameMenuName).Add(new MenuPanelMove());
             var e = RunStage.Node(root, "BackToMainMenuButton");
             e.Add(new Button());
-            back = e.Add(new BackButton { m_btnClickSFX = new SoundClip("click"), m_playInterstitialAd = s.Record("ad") });
+            back = e.Add(new BackButton { m_btnClickSFX = new SoundClip("click"), m_playInterstitialAd = then => { s.Record("ad")(); then?.Invoke(); } });
             back.m_destroyBoardCallback.Add(s.Record("DestroyLevel"));
         });
         return (stage, back!, menu!);

@@ -16,7 +16,8 @@ public sealed record BoardTemplateValues(
     int MaxLevel,
     int GridLevelValue,
     int TimeRewardValue,
-    bool IsTutorial = false);
+    bool IsTutorial = false,
+    float RowClueWidth = KakurasuLayout.RowClueWidth);
 
 /// <summary>
 /// The Kakurasu screen's configuration: colours, bands of the screen and the board templates, in
@@ -71,13 +72,15 @@ public static class KakurasuLayout
     [
         new(Size: 3, CellSize: 200f, CellGap: 14f, WhiteFontSize: 48, RedFontSize: 58, GreenFontSize: 52,
             MaxLevel: 15, GridLevelValue: 10, TimeRewardValue: 5),
+        // From 4 x 4 on, cells and row clues are sized so the card stays inside the board area.
         new(Size: 4, CellSize: 168f, CellGap: 12f, WhiteFontSize: 46, RedFontSize: 54, GreenFontSize: 50,
-            MaxLevel: 26, GridLevelValue: 20, TimeRewardValue: 8),
-        new(Size: 5, CellSize: 140f, CellGap: 10f, WhiteFontSize: 42, RedFontSize: 50, GreenFontSize: 46,
-            MaxLevel: 33, GridLevelValue: 35, TimeRewardValue: 12),
-        // A 6 x 6 board fills the width: its column clues get at most one cell's width.
-        new(Size: 6, CellSize: 120f, CellGap: 8f, WhiteFontSize: 36, RedFontSize: 40, GreenFontSize: 38,
-            MaxLevel: 50, GridLevelValue: 50, TimeRewardValue: 16),
+            MaxLevel: 26, GridLevelValue: 20, TimeRewardValue: 8, RowClueWidth: 190f),
+        new(Size: 5, CellSize: 132f, CellGap: 10f, WhiteFontSize: 42, RedFontSize: 48, GreenFontSize: 44,
+            MaxLevel: 33, GridLevelValue: 35, TimeRewardValue: 12, RowClueWidth: 200f),
+        // A 6 x 6 board at the touch size fills the board area: tighter gaps, and row clues just wide
+        // enough for the check and "21/21" (a row's largest sum) at its font.
+        new(Size: 6, CellSize: 120f, CellGap: 4f, WhiteFontSize: 34, RedFontSize: 38, GreenFontSize: 36,
+            MaxLevel: 50, GridLevelValue: 50, TimeRewardValue: 16, RowClueWidth: 160f),
     ];
 
     public static readonly BoardTemplateValues Tutorial =

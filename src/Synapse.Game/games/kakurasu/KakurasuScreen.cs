@@ -35,7 +35,7 @@ public static class KakurasuScreen
         var pitch = cell + values.CellGap;
         var side = n * cell + (n - 1) * values.CellGap;
         var size = new Vector2(
-            2 * CardPadding + WeightBand + BandGap + side + BandGap + RowClueWidth,
+            2 * CardPadding + WeightBand + BandGap + side + BandGap + values.RowClueWidth,
             2 * CardPadding + WeightBand + BandGap + side + BandGap + ColumnClueHeight + ColumnCheckBand);
         var left = -size.X / 2f;
         var top = -size.Y / 2f;
@@ -91,7 +91,7 @@ public static class KakurasuScreen
             }
 
         // Row clues right of the rows (the check slot next to the cells, then the text), column clues below.
-        var rowTextWidth = RowClueWidth - CheckSize - CheckGap;
+        var rowTextWidth = values.RowClueWidth - CheckSize - CheckGap;
         var rowCluesX = cellsLeft + side + BandGap + CheckSize + CheckGap + rowTextWidth / 2f;
         var columnCluesY = cellsTop + side + BandGap + ColumnClueHeight / 2f;
         for (var r = 1; r <= n; r++)

@@ -18,7 +18,9 @@ public class KakurasuScreenTests
         Assert.Equal(size, screen.Board.m_sizeOfGrid);
         var card = screen.Board.Owner.WorldBounds;
 
-        Assert.True(card.X >= 0 && card.Right <= 1080, $"board spans x {card.X}..{card.Right}");
+        // Inside the board area the kit gives every game, clear of the canvas edges.
+        var area = Synapse.Game.Run.RunScreenLook.DefaultBoardArea;
+        Assert.True(card.X >= area.X && card.Right <= area.Right, $"board spans x {card.X}..{card.Right}");
         Assert.True(card.Y > screen.Get("NextLevelInfo").WorldBounds.Bottom, "board reaches the boards counter");
         Assert.True(card.Bottom < screen.Get("LevelBar").WorldBounds.Y, "board reaches the level bar");
 

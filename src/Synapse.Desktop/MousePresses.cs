@@ -1,0 +1,123 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Synapse.Engine;
+
+namespace Synapse.Desktop;
+
+/// <summary>
+/// Counts presses of the left mouse button as the window system reports them, between frames.
+/// The window library keeps only each button's latest state per frame, so a press and release
+/// inside one frame (a quick click, or xdotool's) leaves no trace in
+/// <see cref="Raylib.IsMouseButtonPressed"/>. Here the library's own button callback is wrapped:
+/// every press is counted, then handed on, so the library sees what it saw before.
+/// </summary>
+/// <remarks>
+/// The bundled library links its window layer in without exporting it; the two functions needed
+/// are found in its symbol table, relative to an exported function. A library built without
+/// that table gives null from <see cref="Install"/>, and the window falls back to the per-frame state.
+/// </remarks>
+internal static unsafe class MousePresses
+{
+    private const int LeftButton = 0;
+    private const int PressAction = 1;
+
+    private static delegate* unmanaged<nint, int, int, int, void> s_previous;
+    private static int s_presses;
+    private static bool s_installed;
+
+    /// <summary>Wraps the button callback of the window that is open now. False (with a line in the log) when it cannot.</summary>
+    public static bool Install(ILog log)
+    {
+        if (s_installed) return true;
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            var exported = NativeLibrary.GetExport(library, nameof(Raylib.PollInputEvents));
+            if (dladdr(exported, out var info) == 0 || info.dli_fname == 0) throw new InvalidOperationException("dladdr found no library");
+            var path = Marshal.PtrToStringUTF8(info.dli_fname)!;
+            var symbols = LocalSymbols(path, "glfwSetMouseButtonCallback", "glfwGetCurrentContext", nameof(Raylib.PollInputEvents));
+            // The table's addresses are relative to the load address; the exported function checks that the table is this library's.
+            if (info.dli_fbase + (nint)symbols[2] != exported) throw new InvalidOperationException("the symbol table does not match the loaded library");
+            var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(info.dli_fbase + (nint)symbols[0]);
+            var currentWindow = (delegate* unmanaged<nint>)(info.dli_fbase + (nint)symbols[1]);
+            var window = currentWindow();
+            if (window == 0) throw new InvalidOperationException("no window is open");
+            s_previous = setCallback(window, &OnButton);
+            s_installed = true;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException or IOException or InvalidDataException)
+        {
+            log.Write($"quick clicks (press and release within one frame) may be missed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Left presses since the last call.</summary>
+    public static int TakePresses()
+    {
+        var presses = s_presses;
+        s_presses = 0;
+        return presses;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        if (button == LeftButton && action == PressAction) s_presses++;
+        if (s_previous != null) s_previous(window, button, action, mods);
+    }
+
+    /// <summary>The values of the named symbols in an ELF64 file's symbol table, in the order asked.</summary>
+    private static ulong[] LocalSymbols(string path, params string[] names)
+    {
+        var elf = File.ReadAllBytes(path);
+        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[4] != 2 || elf[5] != 1)
+            throw new InvalidDataException($"{path} is not a little-endian 64-bit ELF file");
+        var sectionsAt = (int)U64(elf, 0x28);
+        var sectionSize = U16(elf, 0x3a);
+        var sectionCount = U16(elf, 0x3c);
+        var found = new ulong[names.Length];
+        var left = names.Length;
+        for (var s = 0; s < sectionCount; s++)
+        {
+            var header = sectionsAt + s * sectionSize;
+            const uint symbolTable = 2;
+            if (U32(elf, header + 4) != symbolTable) continue;
+            var at = (int)U64(elf, header + 0x18);
+            var size = (int)U64(elf, header + 0x20);
+            var entrySize = (int)U64(elf, header + 0x38);
+            var strings = sectionsAt + (int)U32(elf, header + 0x28) * sectionSize;
+            var stringsAt = (int)U64(elf, strings + 0x18);
+            for (var entry = at; entry + entrySize <= at + size; entry += entrySize)
+            {
+                var nameAt = stringsAt + (int)U32(elf, entry);
+                var end = Array.IndexOf(elf, (byte)0, nameAt);
+                var name = System.Text.Encoding.ASCII.GetString(elf, nameAt, end - nameAt);
+                var index = Array.IndexOf(names, name);
+                if (index < 0 || found[index] != 0) continue;
+                found[index] = U64(elf, entry + 8);
+                if (--left == 0) return found;
+            }
+        }
+        throw new InvalidDataException($"{path} has no symbol table entry for {string.Join(", ", names.Where((_, i) => found[i] == 0))}");
+    }
+
+    private static ushort U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
+    private static uint U32(byte[] b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at));
+    private static ulong U64(byte[] b, int at) => BinaryPrimitives.ReadUInt64LittleEndian(b.AsSpan(at));
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint dli_fname;
+        public nint dli_fbase;
+        public nint dli_sname;
+        public nint dli_saddr;
+    }
+
+    [DllImport("libc", EntryPoint = "dladdr")]
+    private static extern int dladdr(nint address, out DlInfo info);
+}

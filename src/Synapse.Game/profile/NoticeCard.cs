@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Text;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Profile;
+
+/// <summary>
+/// A card that tells the player something went wrong with their files (a title, a few lines and
+/// OK). Posted at any time, it waits until the loading screen and any notice before it are gone, so
+/// it is never hidden under them; OK removes it. Kept across screen changes until answered.
+/// </summary>
+public sealed class NoticeCard : Behaviour
+{
+    public const string HolderName = "Notice";
+    public const string CardName = "NoticeCard";
+    public const string TitleName = "NoticeTitle";
+    public const string TextName = "NoticeText";
+    public const string OkButtonName = "NoticeOkButton";
+
+    /// <summary>Characters of a long path per line; the layout breaks lines at spaces only.</summary>
+    public const int PathLineLength = 34;
+
+    private static readonly Vector2 s_cardSize = new(940, 1000);
+
+    private static long s_posted;
+
+    private Element? m_card;
+    private long m_order;
+
+    /// <summary>Posts a notice; it shows once nothing covers it and no other notice is open.</summary>
+    public static void Post(Runtime runtime, string title, string text)
+    {
+        var holder = Widgets.Node(runtime.PersistentRoot, HolderName, Vector2.Zero, Vector2.Zero);
+        runtime.MakePersistent(holder);
+        var notice = holder.Add(new NoticeCard { m_order = Interlocked.Increment(ref s_posted) });
+
+        var dim = Widgets.Modal(holder, CardName, s_cardSize);
+        var card = dim.FindChild("Card")!;
+        var icon = Widgets.Node(card, "NoticeIcon", new Vector2(0, -s_cardSize.Y / 2f + 110), new Vector2(110, 110));
+        icon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Question, PictureColor = Palette.Warning });
+        Widgets.Label(card, TitleName, title, new Vector2(0, -s_cardSize.Y / 2f + 230), new Vector2(860, 90),
+            FontSizes.Heading, Palette.Warning, bold: true);
+        Widgets.Label(card, TextName, text, new Vector2(0, 50), new Vector2(840, 540), FontSizes.Body, Palette.TextOnDark,
+            wrap: true);
+        Widgets.Button(card, OkButtonName, "OK", new Vector2(0, s_cardSize.Y / 2f - 110), new Vector2(400, 130), Palette.Success,
+            () => holder.Destroy()).Tag(Widgets.CloseControlTag);
+        dim.Hide();
+        notice.m_card = dim;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (m_card is null || m_card.ActiveSelf) return;
+        if (World.Find(LoadingScreen.Name) is not null) return;
+        // One notice at a time, in the order they were posted.
+        foreach (var other in World.PersistentRoot.Children)
+        {
+            if (other == Owner || other.IsDestroyed || other.Get<NoticeCard>() is not { } notice) continue;
+            if (notice.m_card is { ActiveSelf: true } || notice.m_order < m_order) return;
+        }
+        Owner.BringToFront();
+        m_card.Show();
+    }
+
+    /// <summary>
+    /// A path on lines of about <see cref="PathLineLength"/> characters, broken after a '/', so the
+    /// text wraps inside the card instead of running past its edge.
+    /// </summary>
+    public static string BreakPath(string path)
+    {
+        var lines = new StringBuilder(path.Length + 8);
+        var lineLength = 0;
+        var parts = path.Split('/');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var piece = i == 0 ? parts[i] : "/" + parts[i];
+            if (lineLength > 0 && lineLength + piece.Length > PathLineLength)
+            {
+                lines.Append('\n');
+                lineLength = 0;
+            }
+            lines.Append(piece);
+            lineLength += piece.Length;
+        }
+        return lines.ToString();
+    }
+}

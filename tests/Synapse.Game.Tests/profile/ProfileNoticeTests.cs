@@ -1,0 +1,125 @@
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
+using Synapse.Game.Tests.Menu;
+using Synapse.Game.Tests.Platform;
+
+namespace Synapse.Game.Tests.Profile;
+
+/// <summary>What the player is told, on a card over the main menu, when the profile's file is in trouble.</summary>
+public class ProfileNoticeTests
+{
+    private static readonly DateTimeOffset s_now = new(2026, 12, 23, 13, 15, 0, TimeSpan.Zero);
+
+    [Fact]
+    public void A_profile_with_one_damaged_field_keeps_the_rest_and_the_card_says_where_the_old_file_is()
+    {
+        using var folder = new TempFolder();
+        var files = new FilePreferenceStore(folder.Path, new FixedClock(s_now));
+        var player = new SavedData
+        {
+            m_pointsWereCalculated = true,
+            m_playManualTutorial = false,
+            m_mathCategoryLevel = 6,
+            m_visualCategoryLevel = 4,
+            m_paidPlayerEnergy = 40,
+            m_kakurasuBestScores = [90, 50, -1, -1, -1],
+        };
+        var damaged = Helper.Serialize(player).Replace("<m_mathCategoryLevel>6<", "<m_mathCategoryLevel>abc<");
+        files.SetString(SaveManager.SaveKey, damaged);
+
+        var menu = MenuStage.Open(store: files);
+
+        var aside = folder.File("save.xml.damaged-20261223-131500");
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        // The walkthrough does not come back, and nothing but the Math level is lost.
+        Assert.False(menu.IsShown("ManualTutorialStep0"));
+        var stored = menu.Stored;
+        Assert.Equal((1, 4, 40, "90 50 -1 -1 -1"),
+            (stored.m_mathCategoryLevel, stored.m_visualCategoryLevel, stored.m_paidPlayerEnergy, string.Join(' ', stored.m_kakurasuBestScores)));
+        Assert.Contains(menu.Host.Log.Lines, l => l.Contains("these took their defaults: m_mathCategoryLevel.", StringComparison.Ordinal));
+
+        Assert.True(menu.IsShown(NoticeCard.CardName));
+        Assert.Equal(SaveManager.RepairedTitle, menu.Text(NoticeCard.TitleName));
+        Assert.Contains("one value went back", menu.Text(NoticeCard.TextName));
+        Assert.Contains(aside, menu.Text(NoticeCard.TextName).Replace("\n", ""));
+        menu.Tap(NoticeCard.OkButtonName).Frames(1);
+        Assert.False(menu.IsShown(NoticeCard.CardName));
+        Assert.False(menu.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void A_profile_that_is_not_one_at_all_starts_anew_and_the_card_says_so()
+    {
+        using var folder = new TempFolder();
+        var files = new FilePreferenceStore(folder.Path, new FixedClock(s_now));
+        files.SetString(SaveManager.SaveKey, "the cat walked over the keyboard");
+
+        var menu = MenuStage.Open(store: files);
+
+        Assert.Equal(SaveManager.NewProfileTitle, menu.Text(NoticeCard.TitleName));
+        Assert.Contains(folder.File("save.xml.damaged-20261223-131500"), menu.Text(NoticeCard.TextName).Replace("\n", ""));
+    }
+
+    [Fact]
+    public void A_profile_that_cannot_be_written_is_told_once_naming_the_folder_and_the_log_says_why()
+    {
+        var store = new ReadOnlyStore();
+
+        var menu = MenuStage.Open(store: store);
+
+        Assert.True(menu.IsShown(NoticeCard.CardName));
+        Assert.Equal(SaveManager.NotSavedTitle, menu.Text(NoticeCard.TitleName));
+        var text = menu.Text(NoticeCard.TextName);
+        Assert.Contains(ReadOnlyStore.Folder, text.Replace("\n", ""));
+        Assert.Contains("not being saved", text);
+        Assert.Contains(menu.Host.Log.Lines, l => l.Contains(ReadOnlyStore.Folder, StringComparison.Ordinal) && l.Contains(ReadOnlyStore.Reason, StringComparison.Ordinal));
+
+        menu.Tap(NoticeCard.OkButtonName).Frames(1);
+        var failures = menu.Host.Log.Lines.Count(l => l.Contains(ReadOnlyStore.Reason, StringComparison.Ordinal));
+        menu.Runtime.Shared.Require<SaveManager>().Save();
+        menu.Frames(2);
+
+        Assert.False(menu.IsShown(NoticeCard.CardName));
+        Assert.Equal(failures + 1, menu.Host.Log.Lines.Count(l => l.Contains(ReadOnlyStore.Reason, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_card_waits_until_the_loading_screen_is_gone()
+    {
+        var platform = new GamePlatform(new ReadOnlyStore());
+        var host = new HeadlessHost(rt => rt.RegisterScreen("Menu", root => SynapseGame.ProcessObjects(root, platform)));
+
+        // No time answer: the loading screen stays.
+        host.Open("Menu").Advance(5);
+
+        Assert.True(host.IsShown(LoadingScreen.Name));
+        Assert.False(host.IsShown(NoticeCard.CardName));
+        Assert.NotNull(host.Runtime.FindAnywhere(NoticeCard.CardName));
+    }
+
+    [Fact]
+    public void A_long_path_is_broken_after_its_slashes()
+    {
+        const string path = "/home/someone/.local/share/synapse/save.xml.damaged-20261223-131500";
+
+        var lines = NoticeCard.BreakPath(path).Split('\n');
+
+        Assert.Equal(path, string.Concat(lines));
+        Assert.True(lines.Length > 1);
+        Assert.All(lines[..^1], l => Assert.True(l.Length <= NoticeCard.PathLineLength, l));
+    }
+
+    /// <summary>A data folder whose files can be read but never written.</summary>
+    private sealed class ReadOnlyStore : IPreferenceStore
+    {
+        public const string Folder = "/media/player/read-only/synapse";
+        public const string Reason = "Access to the path is denied.";
+
+        public string Location => Folder;
+        public bool HasKey(string key) => false;
+        public string? GetString(string key) => null;
+        public void SetString(string key, string value) => throw new UnauthorizedAccessException(Reason);
+        public string? SetAside(string key) => null;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Run;
+
+namespace Synapse.Game.Tests.Run;
+
+/// <summary>The shared run kit, through the one-button test game: what every game gets without writing it.</summary>
+public class RunKitTests
+{
+    private static readonly Vector2 PanelSize = new(980, 1180);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void Start_level_buttons_fit_the_panel_apart_and_at_touch_size(int count)
+    {
+        var places = Enumerable.Range(0, count).Select(i => StartMenuPanel.ButtonPlace(i, count)).ToArray();
+        var rects = places.Select(p => new RectF(p.Center.X - p.Size.X / 2, p.Center.Y - p.Size.Y / 2, p.Size.X, p.Size.Y)).ToArray();
+
+        Assert.All(rects, r =>
+        {
+            Assert.True(r.Width >= 120 && r.Height >= 120, $"{r} is smaller than the touch size");
+            Assert.True(r.X >= -PanelSize.X / 2 && r.Right <= PanelSize.X / 2 && r.Y >= StartMenuPanel.ButtonRegion.Y &&
+                        r.Bottom <= StartMenuPanel.ButtonRegion.Bottom, $"{r} leaves the buttons' region");
+        });
+        for (var i = 0; i < rects.Length; i++)
+            for (var j = i + 1; j < rects.Length; j++)
+                Assert.False(rects[i].Overlaps(rects[j]), $"buttons {i} and {j} overlap");
+    }
+
+    [Fact]
+    public void Twelve_start_levels_are_all_reachable_and_pass_their_own_values()
+    {
+        var stage = TapGameStage.Open(TapGame.Look(startLevels: 12));
+
+        stage.StartRun(11);
+
+        Assert.Equal(12, stage.Game.m_selectedLevel);
+        Assert.Equal(12, stage.Game.m_levelButtons.Count);
+    }
+
+    [Fact]
+    public void A_solved_board_pays_once_however_often_it_is_reported()
+    {
+        var stage = TapGameStage.Open().StartRun();
+
+        stage.Solve().Solve().Key(Key.Enter).Advance(0.3).Solve();
+        stage.WaitForNextBoard().Advance(0.9);
+
+        Assert.Equal(TapGame.Points, stage.Score);
+        Assert.Equal(1, stage.Game.m_boardsCounter);
+        Assert.Equal(2, stage.Game.m_boardsPlaced);
+        Assert.Equal(1, stage.Count("TapBoard"));
+    }
+
+    [Theory]
+    [InlineData(0.1)]  // during the correct-board popup, points and time still on their way
+    [InlineData(0.7)]  // after the points arrived, just before the next board
+    public void Leaving_a_run_after_a_solve_leaves_no_board_and_no_clock_on_the_start_menu(double after)
+    {
+        var stage = TapGameStage.Open().StartRun();
+        stage.Solve().Advance(after);
+
+        stage.Tap("BackToMainMenuButton").Advance(3);
+
+        Assert.False(stage.HasBoard);
+        Assert.False(stage.Game.m_timer!.IsCounting);
+        Assert.True(stage.IsShown("StartGameMenu"));
+        Assert.False(stage.IsShown("TimeDisplay"));
+
+        // The next run owes nothing to the last one.
+        stage.StartRun().Advance(1);
+        Assert.Equal(0, stage.Score);
+        Assert.Equal(0, stage.Game.m_boardsCounter);
+        Assert.Equal("0:59", stage.Clock);
+    }
+
+    [Fact]
+    public void Bought_time_and_board_input_come_back_together()
+    {
+        var stage = TapGameStage.Open().StartRun().RunOutTheClock();
+        stage.Tap("BuyTimeButton");
+
+        // In the second before the clock runs again the board takes nothing, so it cannot end the run it just paid for.
+        stage.Advance(0.85).Key(Key.Enter);
+        Assert.Equal(0, stage.Game.m_boardsCounter);
+
+        stage.Advance(0.2).Solve().Advance(1);
+        Assert.Equal(1, stage.Game.m_boardsCounter);
+        Assert.False(stage.Game.m_timer!.m_wasLostEventCalled);
+        Assert.True(stage.Game.m_timer.m_currentTime > 60);
+    }
+
+    [Fact]
+    public void A_skipped_ad_buys_nothing_and_brings_the_offer_back()
+    {
+        var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 1).StartRun();
+        Assert.Equal(0, stage.Profile.m_playerEnergy);
+        stage.RunOutTheClock().Tap("BuyTimeButton");
+        stage.Ads.Result = AdResult.Skipped;
+
+        stage.Tap("WatchAdButton").Advance(2);
+
+        Assert.True(stage.IsShown("BuyMoreTimePopup"));
+        Assert.False(stage.IsShown("AfterAdPopup"));
+        Assert.False(stage.Game.m_moreTimeBought);
+        Assert.Equal("0:00", stage.Clock);
+
+        // Watched to the end this time: the ad's energy pays for the minute.
+        stage.Ads.Result = AdResult.Finished;
+        stage.Tap("BuyTimeButton").Tap("WatchAdButton");
+        Assert.True(stage.IsShown("AfterAdPopup"));
+        stage.Tap("CloseAfterAdButton").Advance(2);
+        Assert.True(stage.Game.m_timer!.IsCounting);
+        Assert.Equal(0, stage.Profile.m_playerEnergy);
+    }
+
+    [Fact]
+    public void A_pause_stops_the_clock_and_hides_the_board_until_resumed()
+    {
+        var stage = TapGameStage.Open(TapGame.Look(pause: true)).StartRun().Advance(2.5);
+        var before = stage.Clock;
+
+        stage.Tap("PauseButton").Advance(10);
+
+        Assert.Equal(before, stage.Clock);
+        Assert.Equal("PauseCard", stage.Host.TapWhere(stage.Get("SolveButton"))?.Name);
+        stage.Key(Key.Enter);
+        Assert.Equal(0, stage.Game.m_boardsCounter);
+
+        stage.Tap("ResumeButton").Advance(1.05);
+        Assert.NotEqual(before, stage.Clock);
+        Assert.False(stage.IsShown("PauseCard"));
+        stage.Solve();
+        Assert.Equal(1, stage.Game.m_boardsCounter);
+    }
+
+    [Fact]
+    public void A_screen_without_a_clock_ends_its_run_itself_in_the_same_order()
+    {
+        var stage = TapGameStage.Open(TapGame.Look(clock: false)).StartRun();
+        // The run ends while the next board is still fading in: the score screen comes all the same.
+        stage.Solve().Advance(0.8);
+
+        stage.Game.CallLostEvent();
+        stage.WaitUntil(() => !stage.Game.m_fader!.m_wasLostEventCalled);
+
+        Assert.Null(stage.Game.m_timer);
+        Assert.Null(stage.Runtime.FindAnywhere("TimeDisplay"));
+        Assert.Equal(TapGame.Points, stage.Profile.m_networkBestScores[0]);
+        Assert.True(stage.IsShown("ScoreRowText0"));
+    }
+
+    [Fact]
+    public void The_rising_points_and_time_stay_in_the_heads_up_band()
+    {
+        var stage = TapGameStage.Open().StartRun();
+
+        stage.Solve();
+
+        foreach (var holder in new[] { "ScoreText", "TimeDisplay" })
+        {
+            var rising = stage.Get(holder).FindChild("AddValueText")!;
+            var top = rising.WorldCenter.Y - rising.Size.Y / 2 - RunTemplates.FloatRise;
+            var bottom = rising.WorldCenter.Y + rising.Size.Y / 2;
+            Assert.True(top >= 160, $"the {holder} +N climbs into the top bar ({top})");
+            Assert.True(bottom <= RunScreenLook.DefaultBoardArea.Y, $"the {holder} +N reaches down into the board ({bottom})");
+        }
+    }
+
+    [Fact]
+    public void An_achievement_toast_during_a_run_covers_neither_clock_score_nor_board()
+    {
+        var stage = TapGameStage.Open().StartRun();
+
+        Synapse.Game.Services.AchievementToast.Show(stage.Runtime, "10 points in one game");
+        stage.Frames(1);
+
+        var toast = stage.Get(Synapse.Game.Services.AchievementToast.ToastName).WorldBounds;
+        foreach (var needed in new[] { "TimeDisplay", "ScoreDisplay", "NextLevelInfo", "TapBoard" })
+            Assert.False(toast.Overlaps(stage.Get(needed).WorldBounds), $"the toast covers {needed}");
+    }
+
+    [Fact]
+    public void Play_again_starts_the_same_start_level_after_the_one_ad()
+    {
+        var stage = TapGameStage.Open().StartRun(2);
+        stage.Solve().Advance(1).RunOutTheClock().EndRunAndWaitForScores();
+        var energy = stage.Profile.m_playerEnergy;
+
+        stage.Tap("PlayAgainButton").WaitForBoard();
+
+        Assert.Equal(["video"], stage.Ads.Shown);
+        Assert.Equal(3, stage.Game.m_selectedLevel);
+        Assert.Equal(energy - 1, stage.Profile.m_playerEnergy);
+        Assert.Equal(0, stage.Score);
+    }
+
+    [Fact]
+    public void A_controller_on_a_screen_built_without_the_kit_fails_naming_the_missing_part()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.RegisterScreen("Bare", root =>
+        {
+            root.AddChild("SaveManager").Add(new Synapse.Game.Profile.SaveManager(new MemoryPreferenceStore()));
+            root.AddChild("TapGame").Add(new TapGame());
+        });
+        host.Open("Bare");
+
+        var error = Assert.Throws<InvalidOperationException>(() => host.Frames(1));
+
+        Assert.Contains("m_fader", error.Message);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
+using Synapse.Game.Run;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Tests.Run;
+
+/// <summary>
+/// The smallest game the kit can run: a board that is one button ("SolveButton", or Enter) solving
+/// it for 10 points and 5 s. It pins the shared flow once, so each game's tests hold only its differences.
+/// </summary>
+internal sealed class TapGame : RunController
+{
+    public const string ScreenName = "TapGame";
+    public const string ElementTag = "TapGameElem";
+    public const int Points = 10;
+    public const int TimeReward = 5;
+
+    public Element? m_template;
+    public int m_level;
+    public int m_boardsPlaced;
+
+    public override Category GameCategory => Category.Visual;
+    public override int[] BestScores(SavedData d) => d.m_networkBestScores;
+    public override bool WasTutorialPlayed(SavedData d) => d.m_wasNetworkTutorialPlayed;
+    public override void MarkTutorialPlayed(SavedData d) => d.m_wasNetworkTutorialPlayed = true;
+    public override string GlowFlag => "GlowTapGameTutorial";
+    public override string BoardTag => ElementTag;
+
+    public override void LoadUnlockedLevels()
+    {
+        foreach (var b in m_levelButtons) LevelButton.SetUnlocked(b, true);
+    }
+
+    public override void SelectGridByLevel() => m_level = m_selectedLevel;
+    public override void GetLevelInformation() { }
+    public override void UpdateNextLevelInfo() => SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter);
+    public override void ChangeLevel() => m_level++;
+
+    protected override Element PlaceBoard()
+    {
+        m_boardsPlaced++;
+        var board = m_template!.Instantiate(Canvas);
+        board.Show();
+        return board;
+    }
+
+    public static void Install(Runtime runtime, GamePlatform platform, RunScreenLook? look = null)
+    {
+        runtime.RegisterScreen(ScreenName, root =>
+        {
+            SynapseGame.ProcessObjects(root, platform);
+            var game = new TapGame();
+            RunScreen.Build(root, game, look ?? Look(), area =>
+            {
+                var kit = new BoardKit(ElementTag);
+                var board = kit.Card("TapBoard", new Vector2(600, 400));
+                var solve = kit.Node(board, "SolveButton", Vector2.Zero, new Vector2(300, 200));
+                solve.Add(new Image());
+                board.Add(new TapBoard { m_game = game });
+                solve.Add(new Button()).OnClick.Add(game, static g => g.TrySolve());
+                game.m_template = board;
+            });
+        });
+    }
+
+    public static RunScreenLook Look(int startLevels = 4, bool clock = true, bool pause = false) => new()
+    {
+        Title = "TAP",
+        StartLevels = StartLevel.Numbered(startLevels),
+        HasClock = clock,
+        HasPause = pause,
+        Tutorial = [new("Tap the button.", true), new("That is all.", false)],
+    };
+
+    public void TrySolve()
+    {
+        if (AcceptsBoardInput) BoardSolved(Points, TimeReward);
+    }
+}
+
+/// <summary>Enter solves the board too: the key reaches the board only while it is shown.</summary>
+internal sealed class TapBoard : Behaviour, IKeyHandler
+{
+    public TapGame? m_game;
+
+    public bool OnKey(Key key)
+    {
+        if (key != Synapse.Engine.Key.Enter) return false;
+        m_game!.TrySolve();
+        return true;
+    }
+
+    protected override bool WantsUpdate => false;
+}
+
+internal sealed class TapGameStage : ScreenStage<TapGameStage>
+{
+    public static TapGameStage Open(RunScreenLook? look = null, Action<SavedData>? profile = null) =>
+        Boot(new TapGameStage(), TapGame.ScreenName, new SeededRandom(1), profile ?? (_ => { }),
+            (rt, platform) => TapGame.Install(rt, platform, look));
+
+    public TapGame Game => Controller<TapGame>();
+    public int Score => int.Parse(Text("ScoreText"));
+
+    public TapGameStage Solve() => Tap("SolveButton");
+}
