@@ -97,6 +97,10 @@ internal readonly struct Pen
 /// <para>A picture met at a new size is drawn from primitives once, then kept as a texture drawn
 /// at twice the size in white: later frames draw one smooth-edged quad tinted with the picture's
 /// colour, and a fading picture fades as a whole instead of showing where its strokes overlap.</para>
+/// <para>The kept pictures share large atlas textures, so that a screen of many pictures (a field of
+/// boxes, each of several layers) draws from one texture in one batch: under the software renderer
+/// every switch between textures costs far more than the quads (measured: 147 layer pictures on 34
+/// textures of their own cost 60 ms a frame, on one texture a few).</para>
 /// </summary>
 internal sealed class PictureBook : IDisposable
 {
@@ -125,6 +129,7 @@ internal sealed class PictureBook : IDisposable
         ["film"] = Film,
         ["cart"] = Cart,
         // ----- PatternSearch: the layers of a box, per shape -----
+        [PatternSearchPictures.Background] = p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare),
         [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
         [PatternSearchPictures.FillCircle] = p => BoxShape(p, 0, BoxFillScale),
         [PatternSearchPictures.CoreCircle] = p => BoxShape(p, 0, BoxCoreScale),
@@ -153,8 +158,17 @@ internal sealed class PictureBook : IDisposable
 
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Name, int Side), RenderTexture2D> m_kept = new();
+    /// <summary>Side of an atlas page in pixels, and the clear border around each picture on it (no bleeding under filtering).</summary>
+    private const int PageSide = 2048;
+    private const int SlotPadding = 2;
+
+    private readonly Dictionary<(string Name, int Side), (int Page, Rectangle Source)> m_kept = new();
     private readonly HashSet<(string Name, int Side)> m_toKeep = new();
+    private readonly List<RenderTexture2D> m_pages = new();
+    // The shelf being filled on the last page: pictures go left to right, a new shelf starts below the tallest.
+    private int m_shelfX;
+    private int m_shelfY;
+    private int m_shelfHeight;
 
     public PictureBook(ILog log) => m_log = log;
 
@@ -175,9 +189,7 @@ internal sealed class PictureBook : IDisposable
         var key = (name, (int)MathF.Ceiling(side));
         if (m_kept.TryGetValue(key, out var kept))
         {
-            // Render textures are stored bottom-up: a negative source height turns them upright.
-            var px = kept.Texture.Width;
-            Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, px, -px),
+            Raylib.DrawTexturePro(m_pages[kept.Page].Texture, kept.Source,
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
             return;
         }
@@ -185,32 +197,70 @@ internal sealed class PictureBook : IDisposable
         draw(new Pen(Vector2.Zero, side, color));
     }
 
-    /// <summary>Makes the textures of the pictures first met since the last call; call outside any texture mode.</summary>
+    /// <summary>Draws the pictures first met since the last call onto the atlas; call outside any texture mode.</summary>
     public void CachePending()
     {
         if (m_toKeep.Count == 0) return;
         foreach (var key in m_toKeep)
         {
             var px = (int)MathF.Ceiling(key.Side * Supersample);
-            var target = Raylib.LoadRenderTexture(px, px);
+            if (!TryPlace(px + 2 * SlotPadding, out var page, out var x, out var y)) continue;
+            x += SlotPadding;
+            y += SlotPadding;
+            var target = m_pages[page];
             Raylib.BeginTextureMode(target);
-            // Transparent white, so that filtering at the edges blends towards white, not black.
-            Raylib.ClearBackground(ClearWhite);
+            // Only this picture's square: strokes that reach past its box stay off its neighbours.
+            Raylib.BeginScissorMode(x, y, px, px);
             Blending.BeginCoverage();
-            s_pictures[key.Name](new Pen(new Vector2(px / 2f, px / 2f), key.Side, Color.White, Supersample));
+            s_pictures[key.Name](new Pen(new Vector2(x + px / 2f, y + px / 2f), key.Side, Color.White, Supersample));
             Blending.End();
+            Raylib.EndScissorMode();
             Raylib.EndTextureMode();
-            // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
-            // would cost the software renderer far more than they add at this ratio.)
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            m_kept[key] = target;
+            // Render textures are stored bottom-up: the square drawn at y is read from PageSide - y - px,
+            // and a negative height turns it upright.
+            m_kept[key] = (page, new Rectangle(x, PageSide - y - px, px, -px));
         }
         m_toKeep.Clear();
     }
 
+    /// <summary>Finds room for a square of <paramref name="px"/> pixels, opening a new shelf or page when needed.</summary>
+    private bool TryPlace(int px, out int page, out int x, out int y)
+    {
+        page = x = y = 0;
+        if (px > PageSide) return false;
+        if (m_pages.Count > 0 && m_shelfX + px > PageSide)
+        {
+            m_shelfY += m_shelfHeight;
+            m_shelfX = 0;
+            m_shelfHeight = 0;
+        }
+        if (m_pages.Count == 0 || m_shelfY + px > PageSide) AddPage();
+        page = m_pages.Count - 1;
+        x = m_shelfX;
+        y = m_shelfY;
+        m_shelfX += px;
+        m_shelfHeight = Math.Max(m_shelfHeight, px);
+        return true;
+    }
+
+    private void AddPage()
+    {
+        var target = Raylib.LoadRenderTexture(PageSide, PageSide);
+        Raylib.BeginTextureMode(target);
+        // Transparent white, so that filtering at the edges blends towards white, not black.
+        Raylib.ClearBackground(ClearWhite);
+        Raylib.EndTextureMode();
+        // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
+        // would cost the software renderer far more than they add at this ratio.)
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        m_pages.Add(target);
+        m_shelfX = m_shelfY = m_shelfHeight = 0;
+    }
+
     public void Dispose()
     {
-        foreach (var t in m_kept.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var page in m_pages) Raylib.UnloadRenderTexture(page);
+        m_pages.Clear();
         m_kept.Clear();
     }
 

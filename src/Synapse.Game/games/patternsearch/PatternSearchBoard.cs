@@ -78,9 +78,7 @@ public static class PatternSearchBoard
     {
         var size = new Vector2(side, side);
         var look = s_kit.Node(parent, LookName, Vector2.Zero, size);
-        s_kit.Node(look, BackgroundName, Vector2.Zero, size)
-            .Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = side * BoxCornerShare });
-        foreach (var layer in (ReadOnlySpan<string>)[OutlineName, FillName, PatternName])
+        foreach (var layer in (ReadOnlySpan<string>)[BackgroundName, OutlineName, FillName, PatternName])
             s_kit.Node(look, layer, Vector2.Zero, size).Add(new Image { Shape = ImageShape.None });
         return look;
     }
@@ -88,7 +86,7 @@ public static class PatternSearchBoard
     /// <summary>Sets each layer's picture and colour from a look.</summary>
     public static void Dress(Element look, BoxLook l)
     {
-        Layer(look, BackgroundName).Color = m_colors[l.BackgroundColor];
+        Picture(look, BackgroundName, PatternSearchPictures.Background, m_colors[l.BackgroundColor]);
         Picture(look, OutlineName, PatternSearchPictures.Outlines[l.Shape], m_colors[l.OutlineColor]);
         Picture(look, FillName, PatternSearchPictures.Fills[l.Shape], m_colors[l.FillColor]);
         Picture(look, PatternName, PatternSearchPictures.Patterns[l.PatternImage], m_colors[l.PatternColor]);

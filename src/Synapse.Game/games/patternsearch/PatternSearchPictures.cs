@@ -10,6 +10,8 @@ namespace Synapse.Game.Games.PatternSearch;
 [PictureNames]
 public static class PatternSearchPictures
 {
+    /// <summary>The background layer: a rounded square (a picture rather than a plain shape, so a whole field draws from one texture).</summary>
+    public const string Background = "ps-background";
     public const string OutlineCircle = "ps-outline-circle";
     public const string OutlineSquare = "ps-outline-square";
     public const string OutlineTriangle = "ps-outline-triangle";
