@@ -62,6 +62,20 @@ public class PatternSearchRunTests
     }
 
     [Fact]
+    public void A_whole_run_ends_on_the_score_screen_and_credits_the_fast_skill()
+    {
+        var screen = PatternSearchStage.Open(seed: 2).StartRun(0);
+        for (var i = 0; i < 3; i++) screen.SolveAndWaitForNext();
+
+        screen.RunOutTheClock().EndRunAndWaitForScores();
+
+        Assert.Equal(3 * 4, screen.StoredProfile.m_patternSearchBestScores[0]);
+        Assert.Equal(3 * 4, screen.StoredProfile.m_fastCategoryAllPoints);
+        Assert.True(screen.IsShown("PlayAgainButton"));
+        Assert.False(screen.IsShown(PatternSearchBoard.QueryCardName));
+    }
+
+    [Fact]
     public void A_right_box_pays_points_and_a_second_and_brings_a_new_field()
     {
         var screen = PatternSearchStage.Open().StartRun(0).WaitUntilStill();
