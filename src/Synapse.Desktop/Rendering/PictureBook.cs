@@ -106,7 +106,7 @@ internal sealed class PictureBook : IDisposable
 {
     private const float Supersample = 2f;
     /// <summary>Beyond this many kept pictures (an element whose size keeps changing), new ones are drawn from primitives.</summary>
-    private const int MaxKept = 256;
+    private const int MaxKept = 512;
     private static readonly Color ClearWhite = new(255, 255, 255, 0);
 
     private static readonly Dictionary<string, Action<Pen>> s_pictures = new(StringComparer.Ordinal)
@@ -161,6 +161,12 @@ internal sealed class PictureBook : IDisposable
     /// <summary>Side of an atlas page in pixels, and the clear border around each picture on it (no bleeding under filtering).</summary>
     private const int PageSide = 2048;
     private const int SlotPadding = 2;
+    /// <summary>
+    /// At most this many pages (16 MB each) are kept; when one more is needed, the atlas starts afresh
+    /// and the pictures on screen are drawn again at their next frame. A screen needs far fewer (a 7 × 7
+    /// field fits one page), but a long session meets every picture at many sizes.
+    /// </summary>
+    internal const int MaxPages = 4;
 
     private readonly Dictionary<(string Name, int Side), (int Page, Rectangle Source)> m_kept = new();
     private readonly HashSet<(string Name, int Side)> m_toKeep = new();
@@ -173,6 +179,9 @@ internal sealed class PictureBook : IDisposable
     public PictureBook(ILog log) => m_log = log;
 
     public static IReadOnlyCollection<string> Names => s_pictures.Keys;
+
+    /// <summary>Atlas pages in use.</summary>
+    internal int PageCount => m_pages.Count;
 
     public static bool Has(string name) => s_pictures.ContainsKey(name);
 
@@ -234,7 +243,11 @@ internal sealed class PictureBook : IDisposable
             m_shelfX = 0;
             m_shelfHeight = 0;
         }
-        if (m_pages.Count == 0 || m_shelfY + px > PageSide) AddPage();
+        if (m_pages.Count == 0 || m_shelfY + px > PageSide)
+        {
+            if (m_pages.Count == MaxPages) Forget();
+            AddPage();
+        }
         page = m_pages.Count - 1;
         x = m_shelfX;
         y = m_shelfY;
@@ -257,12 +270,15 @@ internal sealed class PictureBook : IDisposable
         m_shelfX = m_shelfY = m_shelfHeight = 0;
     }
 
-    public void Dispose()
+    /// <summary>Drops every kept picture and its pages; pictures met again are kept anew.</summary>
+    private void Forget()
     {
         foreach (var page in m_pages) Raylib.UnloadRenderTexture(page);
         m_pages.Clear();
         m_kept.Clear();
     }
+
+    public void Dispose() => Forget();
 
     private static void ArrowLeft(Pen p)
     {

@@ -8,11 +8,14 @@ public enum TapVerdict
     Wrong,
 }
 
-/// <summary>What the board looks like to a tap at the moment it lands.</summary>
+/// <summary>
+/// What the board looks like to a tap at the moment it lands. <see cref="InputHeld"/>: the run holds
+/// the board's input (the buy-more-time offer is open, the run is over, or the board is solved).
+/// </summary>
 public readonly record struct TapMoment(
     bool BoxActive,
     bool Fading,
-    bool BuyMoreTimeOfferOpen,
+    bool InputHeld,
     bool InTutorial,
     bool PanelsLocked);
 
@@ -22,13 +25,12 @@ public static class BoxTap
     public const int PenaltySeconds = 5;
 
     /// <summary>
-    /// A tap counts only on an active box, with the board standing still (not fading) and no
-    /// buy-more-time offer open; in the tutorial also only once its boxes are unlocked. Then the
-    /// answer's code decides.
+    /// A tap counts only on an active box, with the board standing still (not fading) and taking
+    /// input; in the tutorial also only once its boxes are unlocked. Then the answer's code decides.
     /// </summary>
     public static TapVerdict Judge(in TapMoment moment, string boxCode, string ansCode)
     {
-        if (!moment.BoxActive || moment.Fading || moment.BuyMoreTimeOfferOpen) return TapVerdict.Ignored;
+        if (!moment.BoxActive || moment.Fading || moment.InputHeld) return TapVerdict.Ignored;
         if (moment.InTutorial && moment.PanelsLocked) return TapVerdict.Ignored;
         return boxCode == ansCode ? TapVerdict.Right : TapVerdict.Wrong;
     }

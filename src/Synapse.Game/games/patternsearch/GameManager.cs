@@ -25,7 +25,6 @@ public sealed class GameManager : RunController, IKeyHandler
     public string m_ansCode = "";
     /// <summary>In the tutorial, boxes ignore taps while this is set.</summary>
     public bool m_lockPanels;
-    public bool m_isTutorialFinished;
     /// <summary>Where fields are placed.</summary>
     public Element? m_fieldParent;
     /// <summary>Template of the wrong-box message; <see cref="m_currentIncorrectPopup"/> is the one shown.</summary>
@@ -44,6 +43,9 @@ public sealed class GameManager : RunController, IKeyHandler
     public override void MarkTutorialPlayed(SavedData d) => d.m_wasPatternSearchTutorialPlayed = true;
     public override string GlowFlag => GlowFlagName;
     public override string BoardTag => PatternSearchBoard.ElementTag;
+
+    /// <summary>Until a start button is pressed the chosen size is the smallest, so every run step has a size to start at.</summary>
+    public GameManager() => m_selectedLevel = RunProgress.MinSize;
 
     private FieldGenerator Generator => m_generator ??= new FieldGenerator(World.Random, PatternSearchLayout.ShapeCount);
 
@@ -131,7 +133,6 @@ public sealed class GameManager : RunController, IKeyHandler
         if (m_isTutorial)
         {
             m_lockPanels = true;
-            m_isTutorialFinished = true;
             GameSound.Play(World, m_successSFX);
             NextTutorialStep(false);
             return;
@@ -227,7 +228,6 @@ public sealed class GameManager : RunController, IKeyHandler
 
     public override void HowToPlayButton()
     {
-        m_isTutorialFinished = false;
         m_lockPanels = true;
         base.HowToPlayButton();
     }

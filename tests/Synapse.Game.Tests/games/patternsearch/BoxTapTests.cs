@@ -9,7 +9,7 @@ public class BoxTapTests
     [Theory]
     [InlineData(true, false, false, false, false, Answer, TapVerdict.Right)]
     [InlineData(true, false, false, false, false, "214301", TapVerdict.Wrong)]
-    // a locked board, a fade and the buy-more-time offer swallow every tap, the right one too
+    // a locked board, a fade and held input (the buy-more-time offer) swallow every tap, the right one too
     [InlineData(false, false, false, false, false, Answer, TapVerdict.Ignored)]
     [InlineData(true, true, false, false, false, Answer, TapVerdict.Ignored)]
     [InlineData(true, false, true, false, false, "214301", TapVerdict.Ignored)]
@@ -17,8 +17,8 @@ public class BoxTapTests
     [InlineData(true, false, false, true, true, Answer, TapVerdict.Ignored)]
     [InlineData(true, false, false, true, false, "214301", TapVerdict.Wrong)]
     [InlineData(true, false, false, false, true, Answer, TapVerdict.Right)]
-    public void A_tap_counts_only_on_a_live_board(bool active, bool fading, bool offer, bool tutorial, bool locked, string code, TapVerdict verdict) =>
-        Assert.Equal(verdict, BoxTap.Judge(new TapMoment(active, fading, offer, tutorial, locked), code, Answer));
+    public void A_tap_counts_only_on_a_live_board(bool active, bool fading, bool held, bool tutorial, bool locked, string code, TapVerdict verdict) =>
+        Assert.Equal(verdict, BoxTap.Judge(new TapMoment(active, fading, held, tutorial, locked), code, Answer));
 
     [Theory]
     [InlineData(0f, false, true, true)]
