@@ -18,6 +18,7 @@ public static class PatternSearchScreen
         var gm = new GameManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
         var look = new RunScreenLook
         {
+            // The whole name does not fit between the back button and the energy counter at title size.
             Title = "PATTERNS",
             StartLevels = StartLevelButtons,
             Tutorial = PatternSearchTutorial.Steps,

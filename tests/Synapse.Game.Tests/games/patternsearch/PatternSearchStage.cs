@@ -41,6 +41,19 @@ internal sealed class PatternSearchStage : ScreenStage<PatternSearchStage>
         return found;
     }
 
+    /// <summary>How many different values one layer shows over the field (its picture, or its colour for the background).</summary>
+    public int Distinct(string layer, bool byColor)
+    {
+        var seen = new HashSet<string>();
+        for (var r = 0; r < Size; r++)
+            for (var c = 0; c < Size; c++)
+            {
+                var image = Get(Box(r, c)).FindChild(PatternSearchBoard.LookName)!.FindChild(layer)!.Require<Image>();
+                seen.Add(byColor ? image.PictureColor.ToString() : image.Picture!);
+            }
+        return seen.Count;
+    }
+
     public (int Row, int Column) Answer => BoxesLikeTheCard().Single();
 
     public (int Row, int Column) AnyWrongBox
