@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Synapse.Benchmarks;
 
-/// <summary>One frame of the Kakurasu screen with a run going, as the window runs it (see <see cref="ScreenFrames"/>).</summary>
+/// <summary>One frame of the Kakurasu screen with a run going (see <see cref="ScreenFrames"/>).</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 // Every measured frame moves the game on by a 60th of a second: the counts keep the whole
@@ -11,10 +11,10 @@ namespace Synapse.Benchmarks;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 64)]
 public class FrameBenchmarks
 {
-    private ScreenFrames m_frames = null!;
-
     /// <summary>What the player does before the measured frames: past the loading screen, a run started, the board up.</summary>
     public const string SetupScript = "wait:4;tap:LevelButton0;wait:4";
+
+    private ScreenFrames m_frames = null!;
 
     [GlobalSetup]
     public void Setup() => m_frames = new ScreenFrames("Kakurasu", SetupScript);

@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Synapse.Engine;
 using Synapse.Game.Games.PatternSearch;
-using Synapse.Game.Platform;
-using Synapse.Game.Profile;
 
 namespace Synapse.Benchmarks;
 
@@ -46,9 +44,7 @@ public class PatternSearchFrameBenchmarks
     public void Setup()
     {
         // A player who has reached the largest grid.
-        var store = new MemoryPreferenceStore();
-        store.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData { m_patternSearchLevel = RunProgress.MaxSize }));
-        m_frames = new ScreenFrames("PatternSearch", SetupScript, store);
+        m_frames = new ScreenFrames("PatternSearch", SetupScript, d => d.m_patternSearchLevel = RunProgress.MaxSize);
         if (m_frames.Runtime.ScreenRoot.GetInChildren<GameManager>()?.m_blockMatrix.Count != RunProgress.MaxSize)
             throw new InvalidOperationException("The run did not start on a 7 x 7 field.");
     }

@@ -13,6 +13,9 @@ internal static class ExitCodes
     public const int BadOptions = 2;
     public const int NoDisplay = 3;
     public const int ScriptFailed = 4;
+
+    /// <summary>Ended by a signal, cleanly: the shell's convention of 128 + the signal's number (143 for SIGTERM).</summary>
+    public static int Signalled(int signalNumber) => 128 + signalNumber;
 }
 
 /// <summary>Reads the command line, wires the game to the desktop's services and runs it in a window.</summary>
@@ -51,14 +54,16 @@ internal static class DesktopHost
         var fontFiles = Task.Run(() => FontFiles.Find(log));
         if (!GameWindow.Open())
         {
-            using var _ = starting.GetAwaiter().GetResult().Platform;
+            starting.GetAwaiter().GetResult();
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
         using var window = new GameWindow(runtime, audio, options, fontFiles.GetAwaiter().GetResult(), log);
         var started = starting.GetAwaiter().GetResult();
-        using var platform = started.Platform;
-        return started.Problem is { } problem ? BadOptions(problem) : window.Run();
+        if (started.Problem is { } problem) return BadOptions(problem);
+        using var signals = new QuitSignals(runtime, log);
+        var code = window.Run();
+        return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
     }
 
     private sealed record Started(DesktopPlatform? Platform, string? Problem);

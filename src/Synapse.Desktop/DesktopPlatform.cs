@@ -1,4 +1,3 @@
-using System.Net;
 using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Services;
@@ -8,17 +7,12 @@ namespace Synapse.Desktop;
 
 /// <summary>
 /// The desktop's services for the game: files in the data folder, the settings file, the time
-/// service over HTTP (a local one on loopback unless the settings name another), card ads and store.
+/// (over HTTP from the service the settings name, or answered in process from this machine's clock
+/// when they name none), card ads and store.
 /// </summary>
-internal sealed class DesktopPlatform : IDisposable
+internal sealed class DesktopPlatform
 {
-    private readonly Task<TimeServiceHost>? m_localTimeService;
-
-    private DesktopPlatform(GamePlatform game, Task<TimeServiceHost>? localTimeService)
-    {
-        Game = game;
-        m_localTimeService = localTimeService;
-    }
+    private DesktopPlatform(GamePlatform game) => Game = game;
 
     public GamePlatform Game { get; }
 
@@ -35,58 +29,27 @@ internal sealed class DesktopPlatform : IDisposable
             return null;
         }
 
-        Task<TimeServiceHost>? local = null;
+        ITimeRequester time;
         if (settings.UsesLocalTimeService)
         {
             // Counts on this machine's clock; point the settings at a deployed service to avoid that.
-            // The server starts in the background so the window need not wait for it: a request that
-            // comes before it listens fails and is retried a second later, well inside the loading screen.
-            var port = FreeLoopbackPort();
-            settings.TimeServiceUrl = $"http://127.0.0.1:{port}/timer/";
+            // The service's own answer code, in process: no web server, no socket, nothing to stop at exit.
+            var zone = TimeAnswer.ResolveZone(settings.TimeServiceTimeZone, log.Write);
             settings.TimeServiceIsLocal = true;
-            local = Task.Run(() => TimeServiceHost.StartAsync(IPAddress.Loopback, port, timeZone: settings.TimeServiceTimeZone, log: log.Write));
-            local.ContinueWith(t => log.Write($"local time service could not start: {t.Exception?.GetBaseException().Message}"),
-                TaskContinuationOptions.OnlyOnFaulted);
-            log.Write($"local time service at {settings.TimeServiceUrl}");
+            time = new LocalTimeRequester(() => TimeAnswer.For(DateTimeOffset.UtcNow, zone));
+            log.Write("time answered in process from this machine's clock");
         }
+        else time = new HttpTimeRequester(settings.TimeRequestTimeout);
 
         var game = new GamePlatform(preferences)
         {
             Settings = settings,
-            TimeRequester = new HttpTimeRequester(settings.TimeRequestTimeout),
+            TimeRequester = time,
             GameServices = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log),
             StoreOpener = new XdgStoreOpener(log),
             Notifications = new LoggingNotificationScheduler(log),
         };
-        return new DesktopPlatform(game, local);
-    }
-
-    public void Dispose()
-    {
-        if (m_localTimeService is null) return;
-        try
-        {
-            m_localTimeService.GetAwaiter().GetResult().Dispose();
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException)
-        {
-            // It never started (the port was taken meanwhile); the game has said so through its retries.
-        }
-    }
-
-    /// <summary>A loopback port that is free now: the system picks it for a listener that is closed at once.</summary>
-    private static int FreeLoopbackPort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        try
-        {
-            return ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        finally
-        {
-            probe.Stop();
-        }
+        return new DesktopPlatform(game);
     }
 
     private static string? OpenDataDir(string? requested, ILog log)

@@ -203,6 +203,20 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
         foreach (var child in e.Children) n += (child.Name == name ? 1 : 0) + CountIn(child, name);
         return n;
     }
+
+    /// <summary>Every text on the screen, shown or not (for the smallest-print check).</summary>
+    public List<Text> AllTexts()
+    {
+        var texts = new List<Text>();
+        CollectTexts(Runtime.ScreenRoot, texts);
+        return texts;
+    }
+
+    private static void CollectTexts(Element e, List<Text> into)
+    {
+        if (e.Get<Text>() is { } t) into.Add(t);
+        foreach (var child in e.Children) CollectTexts(child, into);
+    }
 }
 
 /// <summary>A stage for any screen, when a test needs no game-specific reading.</summary>

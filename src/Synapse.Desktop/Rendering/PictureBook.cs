@@ -128,6 +128,8 @@ internal sealed class PictureBook : IDisposable
         ["gift"] = Gift,
         ["film"] = Film,
         ["cart"] = Cart,
+        // Skyscrapers
+        ["eraser"] = Eraser,
         // ----- PatternSearch: the layers of a box, per shape -----
         [PatternSearchPictures.Background] = p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare),
         [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
@@ -411,6 +413,21 @@ internal sealed class PictureBook : IDisposable
         p.Line(88, 32, 27, 32);
         p.Disc(38, 82, 7);
         p.Disc(72, 82, 7);
+    }
+
+    // ----- Skyscrapers -------------------------------------------------------------------
+
+    /// <summary>A tilted eraser block, its rubber end filled and its sleeve drawn open, over the line it rubs out.</summary>
+    private static void Eraser(Pen p)
+    {
+        // Corners of the block leaning 45 degrees: a (left), b (top), c (right), d (bottom); the rubber
+        // end is the part of the block nearest the a-d edge.
+        p.Triangle(18, 60, 34, 44, 58, 68);
+        p.Triangle(18, 60, 58, 68, 42, 84);
+        p.Line(34, 44, 58, 20);
+        p.Line(58, 20, 82, 44);
+        p.Line(82, 44, 58, 68);
+        p.Line(50, 92, 86, 92);
     }
 
     // ----- PatternSearch: box layers ---------------------------------------------------------

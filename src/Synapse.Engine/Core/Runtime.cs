@@ -67,7 +67,7 @@ public sealed class Runtime
     public Element PersistentRoot { get; }
 
     public string? ActiveScreen { get; private set; }
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Volatile.Read(ref m_quitRequested);
     public bool HasFocus { get; private set; } = true;
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
@@ -143,7 +143,10 @@ public sealed class Runtime
         return true;
     }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the front end to end the game after the frame in progress; safe from any thread (a signal handler).</summary>
+    public void Quit() => Volatile.Write(ref m_quitRequested, true);
+
+    private bool m_quitRequested;
 
     // ----- input ------------------------------------------------------------------------
 

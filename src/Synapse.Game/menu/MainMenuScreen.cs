@@ -285,7 +285,7 @@ public static class MainMenuScreen
             var bolt = Widgets.Node(card, name + "Bolt", new Vector2(-CardWidth / 2f + 90, 0), new Vector2(110, 110));
             bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
             Widgets.Label(card, name + "Energy", energy + " ENERGY", new Vector2(-80, -30), new Vector2(500, 72), FontSizes.Heading, Palette.Warning, bold: true, align: TextAlign.Left);
-            Widgets.Label(card, name + "Caption", caption, new Vector2(-80, 40), new Vector2(500, 48), FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
+            Widgets.Label(card, name + "Caption", caption + " · free", new Vector2(-80, 40), new Vector2(500, 48), FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
             var buy = Widgets.Button(card, name, "BUY", new Vector2(CardWidth / 2f - 160, 0), new Vector2(240, 120), Palette.Success, fontSize: FontSizes.Body);
             PurchaseButton.Attach(buy, type);
             y += 230f;

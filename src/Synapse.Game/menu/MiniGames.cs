@@ -16,7 +16,7 @@ public static class MiniGames
     public static readonly IReadOnlyList<MiniGame> All =
     [
         new("Kakurasu", "Kakurasu", Category.Math, "Shade cells so rows and columns add up.", Games.Kakurasu.KakurasuScreen.Build),
-        new("Skyscrapers", "Skyscrapers", Category.Math, "Place towers so each side sees its count."),
+        new("Skyscrapers", "Skyscrapers", Category.Math, "Place towers so each side sees its count.", Games.Skyscrapers.SkyscrapersScreen.Build),
         new("NumbersTab", "Numbers Tab", Category.Visual, "Turn panels until all edges agree."),
         new("Network", "Network", Category.Visual, "Turn pipes until every link is closed."),
         new("Neighbours", "Neighbours", Category.Tactical, "Fill the square; a diamond means one apart."),
@@ -24,7 +24,7 @@ public static class MiniGames
         new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card.", Games.PatternSearch.PatternSearchScreen.Build),
         new("Warehouse", "Warehouse", Category.Fast, "Count the boxes of one colour inside."),
         new("ChainOfSymbols", "Chain of Symbols", Category.Memory, "Memorise a chain of symbols, rebuild it."),
-        new("RotatingMatrix", "Rotating Matrix", Category.Memory, "Remember the lit boxes as the grid turns."),
+        new("RotatingMatrix", "Rotating Matrix", Category.Memory, "Remember the lit boxes as the grid turns.", Games.RotatingMatrix.RotatingMatrixScreen.Build),
     ];
 
     /// <summary>The skills in the order the menu shows them.</summary>

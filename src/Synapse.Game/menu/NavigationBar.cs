@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Profile;
 using Synapse.Game.Run;
 
 namespace Synapse.Game.Menu;

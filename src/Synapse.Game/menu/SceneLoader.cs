@@ -11,7 +11,7 @@ namespace Synapse.Game.Menu;
 public sealed class SceneLoader : Behaviour
 {
     public const string MainMenuScreen = BackButton.MainMenuScreen;
-    public const int ShopTab = 2;
+    public const int ShopTab = ShopLink.ShopTab;
     /// <summary>The profile's "no tab switch pending".</summary>
     public const int NoPendingTab = -1;
 
@@ -33,15 +33,11 @@ public sealed class SceneLoader : Behaviour
         ? () => LoadGame(screen)
         : throw new ArgumentException($"'{screen}' is not a mini-game.", nameof(screen));
 
-    /// <summary>
-    /// Opens the main menu on its shop tab. The request lives in the profile only until the menu's
-    /// tab bar has taken it, so it is not saved here: a restart never opens on the shop.
-    /// </summary>
+    /// <summary>Opens the main menu on its shop tab (see <see cref="ShopLink.Open"/>).</summary>
     public void LoadShop()
     {
         ButtonClickAudio();
-        if (World.Shared.Get<SaveManager>() is { } saves) saves.m_savedData.m_changeNavigationBarIdx = ShopTab;
-        Open(MainMenuScreen);
+        ShopLink.Open(World);
     }
 
     public void BackToMainMenu() => Open(MainMenuScreen);

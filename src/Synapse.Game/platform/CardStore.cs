@@ -1,5 +1,4 @@
 using Synapse.Engine;
-using Synapse.Game.Services;
 
 namespace Synapse.Game.Platform;
 

@@ -1,4 +1,3 @@
-using Synapse.Game.Services;
 
 namespace Synapse.Game.Platform;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Synapse.Engine;
 using Synapse.Game.Platform;
-using Synapse.Game.Services;
 
 namespace Synapse.Game.Profile;
 
@@ -79,7 +78,7 @@ public sealed class DailyStreak : Behaviour
         }
         saves.Save();
         if (World.FindWithTag(PlayerEnergyTextTag)?.GetInChildren<Text>() is { } energy)
-            energy.Value = Services.IAPManager.EnergyTotalText(d);
+            energy.Value = PlayerEnergy.EnergyTotalText(d);
     }
 
     /// <summary>Pays the prize of the current streak length, if it has one.</summary>
@@ -91,8 +90,8 @@ public sealed class DailyStreak : Behaviour
         if (prize == 0) return;
         d.m_paidPlayerEnergy += prize;
         saves.Save();
-        var popup = EnergyPopup.Place(World, m_newEnergyPopup);
-        World.Shared.Get<OnlineServices>()?.UnlockAchievement(OnlineServices.StreakAchievement(d.m_daysInStreak));
+        var popup = EnergyPopup.Place(World, m_newEnergyPopup, prize);
+        World.Shared.Get<IProgressListener>()?.StreakReached(d.m_daysInStreak);
         var bonus = popup.Children[2];
         bonus.Show();
         bonus.Require<Text>().Value = d.m_daysInStreak.ToString(CultureInfo.InvariantCulture) + " DAYS STREAK BONUS!";

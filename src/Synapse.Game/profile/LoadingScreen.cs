@@ -31,6 +31,8 @@ public static class LoadingScreen
     public static (Element Screen, Element ErrorText) Build(Element parent, string errorText = ErrorMessage)
     {
         var screen = Widgets.Node(parent, Name, Vector2.Zero, Runtime.ReferenceCanvas);
+        // Nothing may pop up under it and be gone before the player sees the screen behind.
+        screen.Tag(CardQueue.HoldsCardsTag);
         screen.Add(new Image { Color = Palette.BackgroundTop, BlocksTaps = true });
 
         Widgets.Label(screen, "LoadingTitle", "SYNAPSE", new Vector2(0, -160), new Vector2(900, 140),

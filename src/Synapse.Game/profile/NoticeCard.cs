@@ -23,17 +23,14 @@ public sealed class NoticeCard : Behaviour
 
     private static readonly Vector2 s_cardSize = new(940, 1000);
 
-    private static long s_posted;
-
     private Element? m_card;
-    private long m_order;
 
     /// <summary>Posts a notice; it shows once nothing covers it and no other notice is open.</summary>
     public static void Post(Runtime runtime, string title, string text)
     {
         var holder = Widgets.Node(runtime.PersistentRoot, HolderName, Vector2.Zero, Vector2.Zero);
         runtime.MakePersistent(holder);
-        var notice = holder.Add(new NoticeCard { m_order = Interlocked.Increment(ref s_posted) });
+        var notice = holder.Add(new NoticeCard());
 
         var dim = Widgets.Modal(holder, CardName, s_cardSize);
         var card = dim.FindChild("Card")!;
@@ -45,23 +42,13 @@ public sealed class NoticeCard : Behaviour
             wrap: true);
         Widgets.Button(card, OkButtonName, "OK", new Vector2(0, s_cardSize.Y / 2f - 110), new Vector2(400, 130), Palette.Success,
             () => holder.Destroy()).Tag(Widgets.CloseControlTag);
-        dim.Hide();
         notice.m_card = dim;
+        // Its holder is the element that comes to the front: the card sits in it.
+        dim.Hide();
+        CardQueue.Post(runtime, holder, () => dim.Show(), nextFrame: true);
     }
 
-    protected override void Update(float deltaTime)
-    {
-        if (m_card is null || m_card.ActiveSelf) return;
-        if (World.Find(LoadingScreen.Name) is not null) return;
-        // One notice at a time, in the order they were posted.
-        foreach (var other in World.PersistentRoot.Children)
-        {
-            if (other == Owner || other.IsDestroyed || other.Get<NoticeCard>() is not { } notice) continue;
-            if (notice.m_card is { ActiveSelf: true } || notice.m_order < m_order) return;
-        }
-        Owner.BringToFront();
-        m_card.Show();
-    }
+    protected override bool WantsUpdate => false;
 
     /// <summary>
     /// A path on lines of about <see cref="PathLineLength"/> characters, broken after a '/', so the

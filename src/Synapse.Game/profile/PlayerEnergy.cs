@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Synapse.Engine;
-using Synapse.Game.Run;
-using Synapse.Game.Services;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Profile;
@@ -15,7 +13,11 @@ namespace Synapse.Game.Profile;
 public sealed class PlayerEnergy : Behaviour
 {
     public const string ElementName = "PlayerEnergy";
-    public const string TotalTextTag = IAPManager.PlayerEnergyTextTag;
+    public const string TotalTextTag = "PlayerEnergyText";
+
+    /// <summary>The energy total as every counter shows it: free plus paid, a plain decimal.</summary>
+    public static string EnergyTotalText(SavedData data) =>
+        (data.m_playerEnergy + data.m_paidPlayerEnergy).ToString(System.Globalization.CultureInfo.InvariantCulture);
     public const string FullText = "FULL";
     /// <summary>"FULL" is shown at exactly this much free energy, whatever the configured refill level.</summary>
     public const int FullFreeEnergy = 5;
@@ -64,7 +66,7 @@ public sealed class PlayerEnergy : Behaviour
     protected override void Awake()
     {
         if (World.Shared.Get<SaveManager>() is { } owner && m_playerEnergyText is not null)
-            m_playerEnergyText.Value = IAPManager.EnergyTotalText(owner.m_savedData);
+            m_playerEnergyText.Value = EnergyTotalText(owner.m_savedData);
         DisplayLeftTime();
     }
 
@@ -107,7 +109,7 @@ public sealed class PlayerEnergy : Behaviour
             data.m_playerEnergy = 0;
         }
         owner.Save();
-        if (m_playerEnergyText is not null) m_playerEnergyText.Value = IAPManager.EnergyTotalText(data);
+        if (m_playerEnergyText is not null) m_playerEnergyText.Value = EnergyTotalText(data);
         World.Log.Write("free energy: " + data.m_playerEnergy.ToString(CultureInfo.InvariantCulture)
             + " paid energy: " + data.m_paidPlayerEnergy.ToString(CultureInfo.InvariantCulture));
         return true;
@@ -132,7 +134,7 @@ public sealed class PlayerEnergy : Behaviour
     {
         if (runtime.Find(ElementName) is not { } counter || runtime.Shared.Get<SaveManager>() is not { } owner) return;
         var text = counter.Get<PlayerEnergy>()?.m_playerEnergyText ?? TaggedTotal(counter);
-        if (text is not null) text.Value = IAPManager.EnergyTotalText(owner.m_savedData);
+        if (text is not null) text.Value = EnergyTotalText(owner.m_savedData);
     }
 
     private static Text? TaggedTotal(Element counter)

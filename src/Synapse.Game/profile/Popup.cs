@@ -1,6 +1,5 @@
 using System.Numerics;
 using Synapse.Engine;
-using Synapse.Game.Services;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Profile;
@@ -38,7 +37,7 @@ public sealed class Popup : Behaviour
 
     public void WatchAdToGetEnergyButton()
     {
-        World.Shared.Get<AdManager>()?.PlayRewardedAd();
+        World.Shared.Get<IAdPlayer>()?.PlayRewardedAd();
         CloseOutOfEnergyPopup();
     }
 

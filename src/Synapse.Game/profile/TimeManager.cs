@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Synapse.Engine;
 using Synapse.Game.Platform;
-using Synapse.Game.Services;
 
 namespace Synapse.Game.Profile;
 
@@ -115,7 +114,7 @@ public sealed class TimeManager : Behaviour
         }
 
         m_dataFromServerReceived = true;
-        World.Shared.Get<AdManager>()?.InitAddServices();
+        World.Shared.Get<IAdPlayer>()?.InitAddServices();
         World.Log.Write(where + ":\nReceived: " + request.Text);
 
         m_timeData = request.Text;

@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Profile;
 
 namespace Synapse.Game.Run;
 

@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Profile;
 
 namespace Synapse.Game.Run;
 
@@ -12,7 +13,8 @@ public sealed class GameFader : Behaviour
     private const float FadeInDone = 0.99f;
     private const float FadeOutDone = 0.01f;
     /// <summary>Seconds between the times-up effect and the score screen's fade-in.</summary>
-    private const float TimesUpLead = 1f;
+    /// <summary>The score screen fades in as the times-up effect ends, never under it.</summary>
+    private const float TimesUpLead = RunTemplates.TimesUpSeconds;
 
     /// <summary>The score screen's elements.</summary>
     public List<Element> m_nextSceneObjects = new();

@@ -22,15 +22,19 @@ public static class LevelBar
         c.m_sliderAnimation = Driver(c);
     }
 
+    /// <summary>
+    /// The level-up popup: a band at the top of the score screen, above its title, so it covers neither
+    /// a score row nor PLAY AGAIN while it bounces.
+    /// </summary>
     private static Element LevelUpPopup(Rgba accent)
     {
-        var popup = new Element("NextLevelPopup") { Size = new Vector2(640, 420), Position = Widgets.FromTopLeft(540, 1300) };
+        var popup = new Element("NextLevelPopup") { Size = new Vector2(820, 220), Position = Widgets.FromTopLeft(540, 280) };
         popup.Add(new Image { Color = Palette.Surface, Shape = ImageShape.RoundedRectangle, CornerRadius = 32, Outline = accent, OutlineWidth = 6 });
-        Widgets.Label(popup, "LevelUpTitle", "LEVEL UP!", new Vector2(0, -120), new Vector2(600, 100), FontSizes.Title, accent, bold: true);
-        Widgets.Node(popup, "LevelUpStar", new Vector2(0, 60), new Vector2(220, 220))
+        Widgets.Node(popup, "LevelUpStar", new Vector2(-270, 0), new Vector2(190, 190))
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = accent });
-        Widgets.Label(popup, "LevelUpNumber", "2", new Vector2(0, 68), new Vector2(200, 120), FontSizes.Title, Palette.TextOnLight, bold: true)
+        Widgets.Label(popup, "LevelUpNumber", "2", new Vector2(-270, 8), new Vector2(170, 110), FontSizes.Heading, Palette.TextOnLight, bold: true)
             .Tag("NextLevelNumber");
+        Widgets.Label(popup, "LevelUpTitle", "LEVEL UP!", new Vector2(110, 0), new Vector2(520, 110), FontSizes.Title, accent, bold: true);
         popup.Add(new Animator().Clip("Bounce", 0.6f, Bounce));
         popup.Add(new OneShotEffect { m_clip = "Bounce" });
         return popup;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Profile;
 
 namespace Synapse.Game.Run;
 

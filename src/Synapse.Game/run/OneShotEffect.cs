@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Run;
 
@@ -7,13 +8,17 @@ namespace Synapse.Game.Run;
 /// removes the copy after <see cref="m_lifetime"/> seconds (0 leaves the removal to whoever placed it).
 /// Copies that the run places again and again ("+N" texts) must not pile up over a long run.
 /// </summary>
-public sealed class OneShotEffect : Behaviour
+public sealed class OneShotEffect : Behaviour, IQueuedCard
 {
     public string m_clip = "";
     public float m_lifetime;
 
-    protected override void Awake()
+    protected override void Awake() => OnCardShown();
+
+    /// <summary>A card that waited its turn plays and counts its lifetime from when it shows.</summary>
+    public void OnCardShown()
     {
+        CancelInvoke(Remove);
         PlayAll(Owner);
         if (m_lifetime > 0f) Invoke(Remove, m_lifetime);
     }

@@ -145,7 +145,7 @@ public abstract partial class RunController
         {
             m_currentNextLevelPopup?.Destroy();
             m_currentNextLevelPopup = m_nextLevelPopup.Instantiate(m_nextLevelParent ?? Canvas);
-            m_currentNextLevelPopup.Show();
+            CardQueue.Post(World, m_currentNextLevelPopup);
             var number = new List<Element>();
             m_currentNextLevelPopup.FindChildrenWithTag("NextLevelNumber", number);
             foreach (var n in number) SetText(n, m_currentCategoryLevel.ToString());

@@ -2,6 +2,7 @@ using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Services;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Run;
 
@@ -304,8 +305,7 @@ public abstract partial class RunController : Behaviour
     public void CorrectBoardPopupInstantiate()
     {
         if (m_correctBoardPopup is null) return;
-        var popup = m_correctBoardPopup.Instantiate(Canvas);
-        popup.Show();
+        CardQueue.Post(World, m_correctBoardPopup.Instantiate(Canvas));
     }
 
     /// <summary>
@@ -381,8 +381,8 @@ public abstract partial class RunController : Behaviour
         if (m_nextBoardPopup is null) return;
         m_currentNextBoardPopup?.Destroy();
         m_currentNextBoardPopup = m_nextBoardPopup.Instantiate(Canvas);
-        m_currentNextBoardPopup.Show();
-        Invoke(DestroyNextBoardPopup, 2f);
+        // After "CORRECT!", not over it; its two seconds count from when it shows.
+        CardQueue.Post(World, m_currentNextBoardPopup, () => Invoke(DestroyNextBoardPopup, 2f));
     }
 
     public void DestroyNextBoardPopup()

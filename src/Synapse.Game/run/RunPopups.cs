@@ -64,16 +64,20 @@ public static class RunPopups
         return popup;
     }
 
+    /// <summary>The price, said where the packs are offered: the desktop's store is a stand-in that takes no money.</summary>
+    public const string StorePriceNote = "Test store: every pack is free.";
+
     private static Element Shop(Element root, RunController c, Rgba accent)
     {
         var popup = Widgets.Modal(root, "ShopPopup", new Vector2(900, 1000));
         var card = popup.FindChild("Card")!;
         Widgets.Label(card, "ShopTitle", "ENERGY SHOP", new Vector2(0, -400), new Vector2(800, 100), FontSizes.Title, accent, bold: true);
+        Widgets.Label(card, "ShopPrice", StorePriceNote, new Vector2(0, -320), new Vector2(800, 60), FontSizes.Small, Palette.TextMuted);
         (string Name, string Caption, PurchaseType Type)[] packs =
         [
-            ("Pack50", "50 ENERGY", PurchaseType.energy50),
-            ("Pack150", "150 ENERGY", PurchaseType.energy150),
-            ("Pack1000", "1000 ENERGY", PurchaseType.energy1000),
+            ("Pack50", "BUY 50 ENERGY", PurchaseType.energy50),
+            ("Pack150", "BUY 150 ENERGY", PurchaseType.energy150),
+            ("Pack1000", "BUY 1000 ENERGY", PurchaseType.energy1000),
         ];
         for (var i = 0; i < packs.Length; i++)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Synapse.Engine;
+using Synapse.Game.Profile;
 
 namespace Synapse.Game.Run;
 

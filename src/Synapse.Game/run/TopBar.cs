@@ -1,6 +1,5 @@
 using System.Numerics;
 using Synapse.Engine;
-using Synapse.Game.Menu;
 using Synapse.Game.Profile;
 using Synapse.Game.Ui;
 
@@ -13,11 +12,15 @@ namespace Synapse.Game.Run;
 public static class TopBar
 {
     public const string BackButtonName = "BackToMainMenuButton";
+    /// <summary>Titles longer than this many characters are set smaller.</summary>
+    public const int LongTitle = 11;
 
     public static (BackButton Back, Element Energy) Build(Element root, string title, Rgba accent)
     {
-        // Between the back button and the energy counter, clear of both.
-        Widgets.Label(root, "Title", title, Widgets.FromTopLeft(450, 80), new Vector2(560, 120), FontSizes.Title, accent, bold: true);
+        // Between the back button and the energy counter, clear of both; a long title ("CHAIN OF
+        // SYMBOLS") at the heading size, so it still fits on one line.
+        var size = title.Length <= LongTitle ? FontSizes.Title : FontSizes.Heading;
+        Widgets.Label(root, "Title", title, Widgets.FromTopLeft(450, 80), new Vector2(560, 120), size, accent, bold: true);
 
         var backElement = Widgets.Button(root, BackButtonName, "", Widgets.FromTopLeft(90, 80), new Vector2(120, 120),
             Palette.SurfaceRaised, picture: Pictures.ArrowLeft, textColor: Palette.TextOnDark);
@@ -25,8 +28,8 @@ public static class TopBar
         backElement.Require<Button>().OnClick.Add(back, static b => b.GoBack());
 
         var energy = PlayerEnergy.Build(root, Widgets.FromTopLeft(900, 80));
-        var loader = energy.Add(new SceneLoader());
-        energy.Add(new Button()).OnClick.Add(loader, static l => l.LoadShop());
+        var shop = energy.Add(new ShopLink());
+        energy.Add(new Button()).OnClick.Add(shop, static l => l.OpenShop());
         return (back, energy);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
-using Synapse.Game.Run;
+using Synapse.Game.Profile;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Services;
@@ -46,11 +46,18 @@ public sealed class AchievementToast : Behaviour
         holder.Require<AchievementToast>().Enqueue(Prefix + title);
     }
 
-    protected override bool WantsUpdate => false;
+    // Only while notices wait for the loading screen to go.
+    protected override bool WantsUpdate => Showing is null && m_waiting.Count > 0;
+
+    protected override void Update(float deltaTime)
+    {
+        if (!CardQueue.IsHeld(World) && m_waiting.TryDequeue(out var next)) Present(next);
+    }
 
     private void Enqueue(string text)
     {
-        if (Showing is null) Present(text);
+        // Never under the loading screen, where it would be gone before the player could read it.
+        if (Showing is null && !CardQueue.IsHeld(World)) Present(text);
         else if (m_waiting.Count < MaxWaiting) m_waiting.Enqueue(text);
         else World.Log.Write($"Too many notices at once; not shown: {text}");
     }
@@ -84,6 +91,6 @@ public sealed class AchievementToast : Behaviour
     {
         Showing?.Destroy();
         Showing = null;
-        if (m_waiting.TryDequeue(out var next)) Present(next);
+        if (!CardQueue.IsHeld(World) && m_waiting.TryDequeue(out var next)) Present(next);
     }
 }

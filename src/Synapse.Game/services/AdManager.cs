@@ -9,7 +9,7 @@ namespace Synapse.Game.Services;
 /// energy for a rewarded ad. One per process: created with the first screen, it keeps its element
 /// across screen changes, and a copy made when that screen opens again removes itself.
 /// </summary>
-public sealed class AdManager : Behaviour, IAdListener
+public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
 {
 
     private readonly IAdService m_ads;
@@ -39,7 +39,7 @@ public sealed class AdManager : Behaviour, IAdListener
 
     protected override void Awake()
     {
-        World.RegisterProcessWide(this);
+        if (World.RegisterProcessWide(this)) World.Shared.TryRegister<IAdPlayer>(this);
     }
 
     /// <summary>Called after each handled time answer: the service may have lost its state while the game was away.</summary>
@@ -93,17 +93,20 @@ public sealed class AdManager : Behaviour, IAdListener
         }
         if (!string.Equals(placement, m_rewardedAd, StringComparison.Ordinal)) return;
         // A failed ad is the network's fault, not the player's: it still earns the reward.
-        if (result != AdResult.Skipped)
+        var rewarded = result != AdResult.Skipped;
+        if (rewarded)
         {
-            EnergyPopup.Place(World, m_newEnergyPopup);
             var profile = Profile;
             profile.m_savedData.m_playerEnergy += 1;
             profile.Save();
             PlayerEnergy.ShowTotal(World);
         }
+        // Whoever asked for the ad hears first (its own card, "THANKS FOR WATCHING"); the gift's card
+        // then waits behind it instead of covering it.
         var ended = m_rewardedEnded;
         m_rewardedEnded = null;
         ended?.Invoke(result);
+        if (rewarded) EnergyPopup.Place(World, m_newEnergyPopup, 1);
     }
 
     public void OnAdReady(string placement) { }

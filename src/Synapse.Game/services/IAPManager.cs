@@ -2,7 +2,6 @@ using System.Globalization;
 using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
-using Synapse.Game.Run;
 
 namespace Synapse.Game.Services;
 
@@ -12,7 +11,7 @@ namespace Synapse.Game.Services;
 /// </summary>
 public sealed class IAPManager : Behaviour, IStoreListener
 {
-    public const string PlayerEnergyTextTag = "PlayerEnergyText";
+    public const string PlayerEnergyTextTag = PlayerEnergy.TotalTextTag;
 
     private readonly IInAppStore m_store;
     private readonly PurchaseJournal m_journal;
@@ -43,10 +42,6 @@ public sealed class IAPManager : Behaviour, IStoreListener
     /// <summary>The shared instance of the running game.</summary>
     public static IAPManager instance =>
         Runtime.Current?.Shared.Get<IAPManager>() ?? throw new InvalidOperationException("The store manager has not started.");
-
-    /// <summary>The energy total as every counter shows it: free plus paid, a plain decimal.</summary>
-    public static string EnergyTotalText(SavedData data) =>
-        (data.m_playerEnergy + data.m_paidPlayerEnergy).ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
@@ -148,7 +143,7 @@ public sealed class IAPManager : Behaviour, IStoreListener
         }
         data.m_paidPlayerEnergy += energy;
         profile.Save();
-        if (m_playerEnergyText is not null) m_playerEnergyText.Value = EnergyTotalText(data);
+        if (m_playerEnergyText is not null) m_playerEnergyText.Value = PlayerEnergy.EnergyTotalText(data);
     }
 
     private void FindEnergyText() => m_playerEnergyText = World.FindWithTag(PlayerEnergyTextTag)?.Get<Text>();

@@ -10,7 +10,7 @@ namespace Synapse.Game.Services;
 /// screen, it keeps its element across screen changes, and a copy made when that screen opens again
 /// removes itself.
 /// </summary>
-public sealed class OnlineServices : Behaviour
+public sealed class OnlineServices : Behaviour, IProgressListener
 {
     public const string LeaderboardKey = "HighScores";
     public const string ReviewAddressPrefix = "market://details?id=";
@@ -46,8 +46,10 @@ public sealed class OnlineServices : Behaviour
 
     public void TestSingleton()
     {
-        World.RegisterProcessWide(this);
+        if (World.RegisterProcessWide(this)) World.Shared.TryRegister<IProgressListener>(this);
     }
+
+    public void StreakReached(int daysInStreak) => UnlockAchievement(StreakAchievement(daysInStreak));
 
     protected override bool WantsUpdate => false;
 

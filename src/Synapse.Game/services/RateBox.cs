@@ -1,7 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
-using Synapse.Game.Run;
 
 namespace Synapse.Game.Services;
 

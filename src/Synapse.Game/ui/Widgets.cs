@@ -74,6 +74,8 @@ public static class Widgets
     public static Element Modal(Element parent, string name, Vector2 cardSize)
     {
         var dim = Node(parent, name, Vector2.Zero, Runtime.ReferenceCanvas);
+        // A card: while it is shown, cards posted to the queue wait their turn.
+        dim.Tag(CardQueue.CardTag);
         dim.Add(new Image { Color = Palette.Dim, BlocksTaps = true });
         Card(dim, "Card", Vector2.Zero, cardSize);
         return dim;

@@ -58,12 +58,14 @@ public class SceneLoaderTests
         Assert.Equal(("click", 0.3f), (click.Clip, click.Volume));
     }
 
-    public static TheoryData<string> GamesNotBuilt() => new(MiniGames.All.Where(g => g.Build is null).Select(g => g.Screen));
+    /// <summary>The games still to come; once every game is built, one empty row that checks nothing.</summary>
+    public static TheoryData<string> GamesNotBuilt() => new(MiniGames.All.Where(g => g.Build is null).Select(g => g.Screen).DefaultIfEmpty(""));
 
     [Theory]
     [MemberData(nameof(GamesNotBuilt))]
     public void A_game_that_is_not_built_is_listed_as_coming_soon_and_cannot_be_opened(string screen)
     {
+        if (screen.Length == 0) return;
         var menu = MenuStage.Open().ScrollTo(screen + "Card");
 
         Assert.False(menu.Host.IsPressable(screen + "Card"));

@@ -54,7 +54,8 @@ public class EndOfRunTests
         const double frame = 1 / 60.0;
         Assert.InRange(gone!.Value, 0.5 - frame, 0.5 + 2 * frame);
         Assert.InRange(timesUp!.Value - gone.Value, fader.m_fadeInDelay - frame, fader.m_fadeInDelay + 2 * frame);
-        Assert.InRange(scoresShown!.Value - timesUp.Value, 1.0 - frame, 1.0 + 2 * frame);
+        // The score screen comes as the times-up effect ends, never under it.
+        Assert.InRange(scoresShown!.Value - timesUp.Value, RunTemplates.TimesUpSeconds - frame, RunTemplates.TimesUpSeconds + 2 * frame);
         Assert.InRange(scoresIn!.Value - scoresShown.Value, 0.4 - frame, 0.4 + 2 * frame);
         Assert.Equal(0, screen.Count("TimesUpParticles"));
     }

@@ -5,6 +5,9 @@ namespace Synapse.Game.Tests.Run;
 
 public class GameFaderTests
 {
+    /// <summary>The score screen fades in as the times-up effect ends.</summary>
+    private const double TimesUpSeconds = RunTemplates.TimesUpSeconds;
+
     private const float FadeInDelay = 0.5f;
     private const float ParticleDuration = 1.5f;
     private const double Frame = 1 / 60.0;
@@ -85,9 +88,10 @@ public class GameFaderTests
         Assert.Equal([Math.Round(end - t0 + timesUp, 3)], s.Stage.SoundTimes("timesup", t0));
 
         var fadeIn = s.Stage.SecondsUntil(() => s.Shown("ScoreCard"));
-        Assert.InRange(timesUp + fadeIn, FadeInDelay + 1 - Frame, FadeInDelay + 1 + Frame);
+        Assert.InRange(timesUp + fadeIn, FadeInDelay + TimesUpSeconds - Frame, FadeInDelay + TimesUpSeconds + Frame);
         Assert.Null(s.Stage.Runtime.Find("TimesUpParticles")); // placed 2 s ago, lives 1.5 s
-        Assert.NotNull(s.Stage.Runtime.Find("TimesUpAnim")); // placed 1 s ago
+        // The times-up effect has played out: it never stands over the score screen.
+        Assert.True(s.Stage.Runtime.Find("TimesUpAnim") is not { } anim || anim.Require<Animator>().Pose.AlphaFactor < 0.05f);
 
         s.Host.Advance(0.6);
         Assert.Null(s.Stage.Runtime.Find("TimesUpAnim"));
@@ -114,7 +118,7 @@ public class GameFaderTests
         Assert.Equal(0f, s.Get("Keep").Alpha);
         Assert.Empty(s.Stage.Events); // the finish actions are for normal fade-outs
 
-        s.Host.Advance(FadeInDelay + 1 + 0.25);
+        s.Host.Advance(FadeInDelay + TimesUpSeconds + 0.25);
         Assert.InRange(s.Get("ScoreCard").Alpha, 0.3f, 0.7f);
         s.Host.Advance(0.5);
         Assert.Equal(1f, s.Get("ScoreCard").Alpha);

@@ -189,6 +189,32 @@ public class RunKitTests
     }
 
     [Fact]
+    public void The_level_up_popup_covers_no_score_row_and_not_play_again()
+    {
+        var stage = TapGameStage.Open().StartRun();
+        stage.Solve().Advance(1).Solve().Advance(1).RunOutTheClock().EndRunAndWaitForScores();
+
+        stage.WaitUntil(() => stage.IsShown("NextLevelPopup"));
+
+        var popup = stage.Get("NextLevelPopup").WorldBounds;
+        foreach (var part in new[] { "ScoreScreenTitle", "ScoreRow0", "ScoreRow4", "PlayAgainButton" })
+            Assert.False(popup.Overlaps(stage.Get(part).WorldBounds), $"the level-up popup covers {part}");
+    }
+
+    [Fact]
+    public void The_energy_of_a_watched_ad_is_told_after_thanks_for_watching_not_over_it()
+    {
+        var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 1).StartRun();
+        stage.RunOutTheClock().Tap("BuyTimeButton").Tap("WatchAdButton").Frames(2);
+
+        Assert.True(stage.IsShown("AfterAdPopup"));
+        Assert.False(stage.IsShown("EnergyPopup"));
+
+        stage.Tap("CloseAfterAdButton").Frames(2);
+        Assert.True(stage.IsShown("EnergyPopup"));
+    }
+
+    [Fact]
     public void Play_again_starts_the_same_start_level_after_the_one_ad()
     {
         var stage = TapGameStage.Open().StartRun(2);

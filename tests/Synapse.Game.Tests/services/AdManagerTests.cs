@@ -153,7 +153,8 @@ public class AdManagerTests
         host.Frames(1);
 
         Assert.Equal("Test ad", host.Text("AdTitle"));
-        Assert.Equal("rewardedVideo", host.Text("AdPlacement"));
+        // The player reads what the ad is for, never the network's placement id.
+        Assert.Equal(AdCard.AboutText, host.Text("AdPlacement"));
         Assert.Equal("Ad ends in 5 s", host.Text(AdCard.CountdownName));
         host.Advance(1);
         Assert.Equal("Ad ends in 4 s", host.Text(AdCard.CountdownName));

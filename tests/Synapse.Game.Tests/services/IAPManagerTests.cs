@@ -179,8 +179,8 @@ public class IAPManagerTests
 
         Assert.Equal(name, stage.Host.Text("PackName"));
         Assert.Equal(energy, stage.Host.Text("PackEnergy"));
-        Assert.Equal("Buy", stage.Host.Text(PurchaseCard.BuyButtonName));
-        Assert.Equal("Cancel", stage.Host.Text(PurchaseCard.CancelButtonName));
+        Assert.Equal("BUY", stage.Host.Text(PurchaseCard.BuyButtonName));
+        Assert.Equal("CANCEL", stage.Host.Text(PurchaseCard.CancelButtonName));
         Assert.Equal(3, stage.Stored.m_paidPlayerEnergy);
     }
 

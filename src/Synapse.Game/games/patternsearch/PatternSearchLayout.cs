@@ -103,6 +103,9 @@ public static class PatternSearchLayout
     public static Vector2 QueryCardPosition(int n) =>
         new(0, QueryCaptionPosition.Y + QueryCaptionSize.Y / 2f + QueryGap + QueryFrame + QueryLookSide(n) / 2f);
 
+    /// <summary>Centre height of the bigger-grid popup: over the clock, score and boards counter, above the grid's tap areas.</summary>
+    public const float NextBoardPopupY = 300f;
+
     // ----- tutorial -------------------------------------------------------------------------
 
     /// <summary>The tutorial's panels sit over the heads-up band, from just under the top bar to above the grid's tap areas.</summary>

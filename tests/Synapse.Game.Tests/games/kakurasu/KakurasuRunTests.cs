@@ -66,8 +66,11 @@ public class KakurasuRunTests
 
         screen.SolveBoard();
         Assert.Equal("BOARDS 16/16", screen.Text("NextLevelInfo"));
-        Assert.True(screen.IsShown("NextBoardPopup"));
-        screen.SolveAndWaitForNext();
+        // The stage popup waits for "CORRECT!" to go: one card at a time.
+        Assert.True(screen.IsShown("CorrectBoardPopup"));
+        Assert.False(screen.IsShown("NextBoardPopup"));
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        Assert.False(screen.IsShown("CorrectBoardPopup"));
 
         // Template 1 counts one board more than it will play: the counter stops at 11/12, with no popup.
         Assert.Equal(4, screen.Board.m_sizeOfGrid);

@@ -56,9 +56,11 @@ public class PatternSearchRunTests
         Assert.Equal(0, screen.Count("NextBoardPopup"));
 
         screen.WaitUntilStill().TapAnswer();
-        Assert.True(screen.IsShown("NextBoardPopup"));
         Assert.Equal(3, screen.StoredProfile.m_patternSearchLevel);
-        screen.WaitForNextBoard().WaitUntilStill();
+        // The bigger grid is announced once "CORRECT!" has gone: one card at a time.
+        screen.WaitForNextBoard().WaitUntil(() => screen.IsShown("NextBoardPopup"), 2).WaitUntilStill();
+        var popup = screen.Get("NextBoardPopup").WorldBounds;
+        Assert.All(screen.Game.m_blockMatrix.SelectMany(r => r), b => Assert.False(popup.Overlaps(b.Owner.WorldBounds), "the popup hides " + b.Owner.Name));
 
         Assert.Equal(3, screen.Size);
         Assert.Equal("BOARDS 0/18", screen.Text("NextLevelInfo"));

@@ -3,9 +3,9 @@ using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Ui;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Platform;
 
-/// <summary>The desktop store's confirmation card: the pack, what it gives, and "Buy" or "Cancel".</summary>
+/// <summary>The desktop store's confirmation card: the pack, what it gives, and BUY or CANCEL.</summary>
 public static class PurchaseCard
 {
     public const string CardName = "PurchaseCard";
@@ -22,12 +22,12 @@ public static class PurchaseCard
         var bolt = Widgets.Node(card, "PackBolt", new Vector2(-200, -40), new Vector2(120, 120));
         bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
         Widgets.Label(card, "PackEnergy", product.Description, new Vector2(60, -40), new Vector2(400, 100), FontSizes.Heading, Palette.Warning, bold: true);
-        Widgets.Button(card, BuyButtonName, "Buy", new Vector2(-180, 170), new Vector2(300, 140), Palette.Success, () =>
+        Widgets.Button(card, BuyButtonName, "BUY", new Vector2(-180, 170), new Vector2(300, 140), Palette.Success, () =>
         {
             dim.Destroy();
             onBuy();
         });
-        Widgets.Button(card, CancelButtonName, "Cancel", new Vector2(180, 170), new Vector2(300, 140), Palette.TextMuted, () =>
+        Widgets.Button(card, CancelButtonName, "CANCEL", new Vector2(180, 170), new Vector2(300, 140), Palette.TextMuted, () =>
         {
             dim.Destroy();
             onCancel();

@@ -5,7 +5,7 @@ using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Ui;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Platform;
 
 /// <summary>
 /// The test ad of the desktop: a card over the whole canvas that counts down from
@@ -34,14 +34,17 @@ public sealed class AdCard : Behaviour
 
         Widgets.Card(root, "AdFrame", new Vector2(0, -60), new Vector2(880, 1100), Palette.SurfaceRaised);
         Widgets.Label(root, "AdTitle", "Test ad", new Vector2(0, -420), new Vector2(800, 120), FontSizes.Title, Palette.Warning, bold: true);
-        Widgets.Label(root, "AdPlacement", placement, new Vector2(0, -260), new Vector2(800, 80), FontSizes.Body, Palette.TextMuted);
+        // What the player needs to know, not the ad network's placement id.
+        Widgets.Label(root, "AdPlacement", AboutText, new Vector2(0, -250), new Vector2(780, 150), FontSizes.Small, Palette.TextMuted, wrap: true);
         card.m_countdown = Widgets.Label(root, CountdownName, CountdownText(Seconds), new Vector2(0, 40), new Vector2(800, 120),
             FontSizes.Heading, Palette.TextOnDark, bold: true).Require<Text>();
         // Top right, where a player looks for the way out of an ad.
-        Widgets.Button(root, CloseButtonName, "Close", new Vector2(400, -840), new Vector2(200, 120), Palette.TextMuted,
+        Widgets.Button(root, CloseButtonName, "CLOSE", new Vector2(400, -840), new Vector2(200, 120), Palette.TextMuted,
             card.CloseEarly, fontSize: FontSizes.Small).Tag(Widgets.CloseControlTag);
         return card;
     }
+
+    public const string AboutText = "This stands in for a real ad. A reward is given only when it plays to the end.";
 
     public static string CountdownText(int seconds) => "Ad ends in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
 

@@ -1,7 +1,6 @@
 using Synapse.Engine;
-using Synapse.Game.Profile;
 
-namespace Synapse.Game.Run;
+namespace Synapse.Game.Profile;
 
 /// <summary>Sounds of the game screens: they play only while the profile has sounds switched on.</summary>
 public static class GameSound

@@ -2,7 +2,7 @@ using System.Numerics;
 using Synapse.Engine;
 using Synapse.Game.Ui;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Profile;
 
 /// <summary>The energy gift popup: placed when energy is given away, it removes itself after a few seconds.</summary>
 public sealed class EnergyPopup : Behaviour
@@ -39,13 +39,17 @@ public sealed class EnergyPopup : Behaviour
         return root;
     }
 
-    /// <summary>Places a copy on top of everything that is shown and plays its pop-in.</summary>
-    public static Element Place(Runtime runtime, Element template)
+    /// <summary>"+5 ENERGY": the amount given, said on the card.</summary>
+    public static string TitleText(int amount) => "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ENERGY";
+
+    /// <summary>Places a copy saying <paramref name="amount"/> in front of everything, after any card before it, and plays its pop-in when it shows.</summary>
+    public static Element Place(Runtime runtime, Element template, int amount)
     {
         var popup = template.Instantiate(runtime.PersistentRoot);
+        if (popup.FindChild("Card")?.FindChild("Title")?.Get<Text>() is { } title) title.Value = TitleText(amount);
         popup.Position = Vector2.Zero;
         popup.Scale = Vector2.One;
-        popup.Get<Animator>()?.Play("pop");
+        CardQueue.Post(runtime, popup, () => popup.Get<Animator>()?.Play("pop"));
         return popup;
     }
 }

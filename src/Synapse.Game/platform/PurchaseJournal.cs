@@ -4,7 +4,7 @@ using System.Xml.Linq;
 using Synapse.Engine;
 using Synapse.Game.Platform;
 
-namespace Synapse.Game.Services;
+namespace Synapse.Game.Platform;
 
 /// <summary>
 /// The durable record of store transactions, kept under the preference key <see cref="Key"/> so that

@@ -1,0 +1,187 @@
+using Synapse.Engine;
+using Synapse.Game.Profile;
+using Synapse.Game.Run;
+
+namespace Synapse.Game.Games.RotatingMatrix;
+
+/// <summary>
+/// The RotatingMatrix controller: the shared run flow with RotatingMatrix's ladder (start levels 0,
+/// 10, 20, 30, 40; a bigger grid every ten boards), a clock that stands through every intro, a 3 s
+/// penalty for a wrong box, 30 s of bought time, a pause that holds the intro, and its tutorial.
+/// </summary>
+public sealed class GameManager : RunController
+{
+    public const string GlowFlagName = "GlowRotatingMatrixTutorial";
+
+    /// <summary>The board level: boards solved from the run's start level on.</summary>
+    public int m_level;
+    public Grid? m_gridTemplate;
+    public Grid? m_tutorialGridTemplate;
+    public Element? m_gridParent;
+    public Grid? m_currentGrid;
+    public SoundClip? m_failSFX;
+    /// <summary>Every box was found just as the clock showed 0:00: the board is won once time is bought.</summary>
+    public bool m_allFoundAtZero;
+
+    public GameManager() => m_moreTimeSeconds = RotatingMatrixRules.MoreTimeSeconds;
+
+    public override Category GameCategory => Category.Memory;
+    public override int[] BestScores(SavedData d) => d.m_rotatingMatrixBestScores;
+    public override bool WasTutorialPlayed(SavedData d) => d.m_wasRotatingMatrixTutorialPlayed;
+    public override void MarkTutorialPlayed(SavedData d) => d.m_wasRotatingMatrixTutorialPlayed = true;
+    public override string GlowFlag => GlowFlagName;
+    public override string BoardTag => Grid.ElementTag;
+
+    protected override void CheckParts()
+    {
+        base.CheckParts();
+        RequirePart(m_gridTemplate, nameof(m_gridTemplate));
+        RequirePart(m_tutorialGridTemplate, nameof(m_tutorialGridTemplate));
+        RequirePart(m_gridParent, nameof(m_gridParent));
+    }
+
+    // ----- level ladder ------------------------------------------------------------------
+
+    public override void LoadUnlockedLevels()
+    {
+        var reached = Profile.m_rotatingMatrixLevel;
+        for (var k = 0; k < m_levelButtons.Count; k++)
+            LevelButton.SetUnlocked(m_levelButtons[k], reached >= RotatingMatrixRules.m_mapLevelToButton[k]);
+    }
+
+    /// <summary>The run starts at the chosen button's level, with that level's clock.</summary>
+    public override void SelectGridByLevel()
+    {
+        m_level = m_selectedLevel;
+        m_gameTimeInSeconds = RotatingMatrixRules.Level(m_level).StartClock;
+        m_allFoundAtZero = false;
+    }
+
+    public override void GetLevelInformation() { }
+
+    public override void UpdateNextLevelInfo()
+    {
+        if (m_level >= RotatingMatrixRules.MaxLevel)
+        {
+            SetText(m_nextLevelInfo, "MAX LEVEL");
+            return;
+        }
+        SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + RotatingMatrixRules.BoardsPerStage);
+        if (m_boardsCounter == RotatingMatrixRules.BoardsPerStage) ShowNextBoardPopup();
+    }
+
+    /// <summary>After a win: the highest level reached is kept, and a new stage of ten starts its count again.</summary>
+    public override void ChangeLevel()
+    {
+        if (m_level > Profile.m_rotatingMatrixLevel)
+        {
+            Profile.m_rotatingMatrixLevel = m_level;
+            SaveProfile();
+        }
+        if (m_level % RotatingMatrixRules.BoardsPerStage == 0) m_boardsCounter = 0;
+    }
+
+    protected override Element PlaceBoard() => Place(m_gridTemplate!, m_level);
+
+    private Element Place(Grid template, int level)
+    {
+        var values = RotatingMatrixRules.Level(level);
+        // The template's values are set before the copy wakes: the copy builds its boxes as it is placed.
+        template.m_level = level;
+        template.m_size = values.Size;
+        template.m_rotationSpeed = RotatingMatrixRules.RotationSpeed(level);
+        m_currentGrid = template.Owner.Instantiate(m_gridParent!).Require<Grid>();
+        return m_currentGrid.Owner;
+    }
+
+    /// <summary>The clock stays paused for the next board's intro; its end resumes it.</summary>
+    public override void LoadNewGame()
+    {
+        ChangeLevel();
+        DisplayGame();
+        UpdateNextLevelInfo();
+    }
+
+    public override void DestroyLevel()
+    {
+        base.DestroyLevel();
+        m_currentGrid = null;
+    }
+
+    // ----- answers -------------------------------------------------------------------------
+
+    /// <summary>The intro is over: the run clock counts again, unless the run is paused.</summary>
+    public void ResumeTimer()
+    {
+        if (!m_isPaused) m_timer?.ResumeTimer();
+    }
+
+    /// <summary>Every box found. With time on the clock the board is won; at 0:00 it waits for bought time.</summary>
+    public void AllFound()
+    {
+        if (m_timer is { m_currentTime: >= 1 }) Win();
+        else m_allFoundAtZero = true;
+    }
+
+    private void Win()
+    {
+        m_allFoundAtZero = false;
+        m_currentGrid?.BoxClickabilty(false);
+        var won = RotatingMatrixRules.Level(m_level);
+        m_level++;
+        BoardSolved(won.Points, won.TimeReward);
+    }
+
+    /// <summary>A wrong box: the failure sound, and three seconds off the clock outside the tutorial.</summary>
+    public void Penalty()
+    {
+        GameSound.Play(World, m_failSFX);
+        if (!m_isTutorial) m_timer?.AddTimeReward(RotatingMatrixRules.PenaltySeconds);
+    }
+
+    /// <summary>Bought time counts; a board finished at 0:00 is won now that the clock runs again.</summary>
+    public override void TimerResuming()
+    {
+        base.TimerResuming();
+        if (m_allFoundAtZero) Win();
+    }
+
+    // ----- pause -----------------------------------------------------------------------------
+
+    /// <summary>A board can be paused during its intro too: the lights wait and the turn stands.</summary>
+    public override bool CanPause => !m_isPaused && !m_isEndOfGame && !m_isTutorial && !m_isBoardSolved && m_currentGrid is not null;
+
+    public override void SetPause(bool isPause)
+    {
+        if (isPause == m_isPaused || (isPause && !CanPause)) return;
+        m_isPaused = isPause;
+        m_currentGrid?.PauseLevel(isPause);
+        if (isPause)
+        {
+            m_timer?.PauseTimer();
+            ShowInFront(m_pauseCard);
+            return;
+        }
+        m_pauseCard?.Hide();
+        // During the intro the clock stands anyway; the intro's end starts it.
+        if (m_currentGrid is { m_isIntro: false }) m_timer?.ResumeTimer();
+    }
+
+    // ----- tutorial ----------------------------------------------------------------------------
+
+    /// <summary>Step 0 lays a 3 x 3 board; its NEXT starts the intro; the intro's end and the last box found move the tutorial on.</summary>
+    protected override void OnTutorialStep(int step)
+    {
+        switch (step)
+        {
+            case 0:
+                m_tutorialGridTemplate!.m_rotationSpeed = RotatingMatrixRules.RotationSpeed(0);
+                m_currentGrid = m_tutorialGridTemplate.Owner.Instantiate(m_gridParent!).Require<Grid>();
+                m_currentBoard = m_currentGrid.Owner;
+                break;
+            case 1:
+                m_currentGrid?.RandomlySelectFields();
+                break;
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.RotatingMatrix;
+
+/// <summary>
+/// One RotatingMatrix board: the turning container of n x n boxes. It chooses the boxes to remember,
+/// runs the intro (the lights one after another, the dark, the turn) and counts the boxes found. It
+/// lives on the container element of a template; each placed copy builds its own board.
+/// </summary>
+public sealed class Grid : Behaviour
+{
+    public const string ElementTag = "RotatingMatrixGridElem";
+
+    public int m_level;
+    public int m_size = RotatingMatrixRules.TutorialSize;
+    public float m_rotationSpeed = 100f;
+    public bool m_isTutorialGrid;
+    /// <summary>The box template; each box is a copy under this container.</summary>
+    public Element? m_boxTemplate;
+    public float m_blockSize;
+    public float m_blockOffset;
+
+    public List<List<ButtonClick>> m_blockMatrix = new();
+    /// <summary>The boxes to remember, by index row·n + column, in the order drawn.</summary>
+    public List<int> m_randomlySelectedFields = new();
+    /// <summary>The same boxes, row by row: the order they light up in.</summary>
+    public List<ButtonClick> m_chosen = new();
+    public int m_numberOfRequiredFields;
+    public int m_numberOfCurrentAnswers;
+    public bool m_shouldRotate;
+    public bool m_isPause;
+    public bool m_isIntro;
+
+    /// <summary>The drawn turning time and the length of the turn it gives.</summary>
+    public float m_turnDrawn;
+    public float m_turnSeconds;
+    private float m_turnElapsed;
+    private float m_turnFrom;
+    private Routine? m_intro;
+    private GameManager? m_gameManager;
+
+    public GameManager Manager => m_gameManager ?? throw new InvalidOperationException("The board is not on a RotatingMatrix screen.");
+
+    protected override void Awake()
+    {
+        m_gameManager = World.ScreenRoot.GetInChildren<GameManager>()
+            ?? throw new InvalidOperationException("A RotatingMatrix board needs its controller on the screen.");
+        CreateGrid();
+    }
+
+    /// <summary>Lays the boxes out centred on the container: row 0 at the top, y down.</summary>
+    public void CreateGrid()
+    {
+        var n = m_size;
+        var (box, step) = RotatingMatrixLayout.BoxGeometry(n);
+        m_blockSize = box;
+        m_blockOffset = step;
+        var start = -step * (n - 1) / 2f;
+        Owner.Size = new Vector2(step * n, step * n);
+        for (var r = 0; r < n; r++)
+        {
+            var row = new List<ButtonClick>(n);
+            for (var c = 0; c < n; c++)
+            {
+                var e = m_boxTemplate!.Instantiate(Owner);
+                e.Name = "Box_" + r + "_" + c;
+                e.Position = new Vector2(start + c * step, start + r * step);
+                e.Size = new Vector2(step, step);
+                // The face and its marks were drawn for 3 x 3: scaled as a whole, they keep their proportions.
+                e.FindChild(RotatingMatrixLayout.FaceName)!.Scale = Vector2.One * (box / RotatingMatrixLayout.FaceSize(RotatingMatrixRules.TutorialSize).X);
+                var click = e.Require<ButtonClick>();
+                click.m_grid = this;
+                click.m_row = r;
+                click.m_column = c;
+                row.Add(click);
+            }
+            m_blockMatrix.Add(row);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!m_isTutorialGrid) RandomlySelectFields();
+    }
+
+    /// <summary>Chooses the boxes and starts the intro; the run clock stands until the turn is over.</summary>
+    public void RandomlySelectFields()
+    {
+        if (!m_isTutorialGrid) Manager.m_timer?.PauseTimer();
+        m_numberOfRequiredFields = 0;
+        m_numberOfCurrentAnswers = 0;
+        // The tutorial's grid is always 3 x 3: it asks for level 0's count, whatever level the last run reached.
+        var count = RotatingMatrixRules.BoxesToRemember(m_isTutorialGrid ? 0 : m_level);
+        m_randomlySelectedFields = RotatingMatrixRules.RandomlySelectIndices(World.Random, m_size * m_size, count);
+        m_chosen.Clear();
+        foreach (var row in m_blockMatrix)
+            foreach (var box in row)
+                if (m_randomlySelectedFields.Contains(RotatingMatrixRules.IndexConversion2d(m_size, box.m_row, box.m_column)))
+                {
+                    m_chosen.Add(box);
+                    m_numberOfRequiredFields++;
+                }
+        m_turnDrawn = World.Random.Range(RotatingMatrixRules.MinTurnSeconds, RotatingMatrixRules.MaxTurnSeconds);
+        m_intro = StartRoutine(StartIntro(m_turnDrawn));
+    }
+
+    /// <summary>The lights one after another, the dark, then the turn; the boxes take taps once it is over.</summary>
+    public IEnumerator StartIntro(float rotationTime)
+    {
+        m_isIntro = true;
+        yield return Wait.Seconds(1f);
+        foreach (var box in m_chosen)
+        {
+            while (m_isPause) yield return Wait.Seconds(0.5f);
+            box.SelectOnStart();
+            yield return Wait.Seconds(0.5f);
+        }
+        yield return Wait.Seconds(m_size - 2);
+        while (m_isPause) yield return Wait.Seconds(0.2f);
+        ClearFieldsAfterIntro();
+        StartRotate(rotationTime);
+        yield return Wait.Until(() => !m_shouldRotate);
+        StopRotate();
+        m_isIntro = false;
+        if (m_isTutorialGrid) Manager.NextTutorialStep(false);
+        else Manager.ResumeTimer();
+    }
+
+    /// <summary>
+    /// The turn: the angle follows the time turned, so it ends at the same place whatever the frame
+    /// rate (a last long frame is clamped to the turn's end), and it eases in and out.
+    /// </summary>
+    public void StartRotate(float rotationTime)
+    {
+        m_turnSeconds = RotatingMatrixRules.TurnSeconds(rotationTime);
+        m_turnElapsed = 0f;
+        m_turnFrom = Owner.Rotation;
+        m_shouldRotate = true;
+    }
+
+    /// <summary>The turn is over: every box takes taps.</summary>
+    public void StopRotate()
+    {
+        m_shouldRotate = false;
+        BoxClickabilty(true);
+    }
+
+    /// <summary>The angle the whole turn covers: the level's speed for the turn's length.</summary>
+    public float TurnAngle => m_rotationSpeed * m_turnSeconds;
+
+    protected override bool WantsUpdate => m_shouldRotate;
+
+    protected override void Update(float deltaTime)
+    {
+        // A pause stops the turn where it is; the boxes stay untappable until it is over.
+        if (m_isPause) return;
+        m_turnElapsed = MathF.Min(m_turnElapsed + deltaTime, m_turnSeconds);
+        Owner.Rotation = m_turnFrom + TurnAngle * RotatingMatrixRules.EaseInOut(m_turnElapsed / m_turnSeconds);
+        if (m_turnElapsed >= m_turnSeconds) m_shouldRotate = false;
+    }
+
+    public void ClearFieldsAfterIntro()
+    {
+        foreach (var box in m_chosen) box.Unlight();
+    }
+
+    public void BoxClickabilty(bool isClickable)
+    {
+        foreach (var row in m_blockMatrix)
+            foreach (var box in row)
+                box.m_isClickable = isClickable;
+    }
+
+    public void IncreaseNumberOfCorrectAns()
+    {
+        m_numberOfCurrentAnswers++;
+        if (m_numberOfCurrentAnswers != m_numberOfRequiredFields) return;
+        if (m_isTutorialGrid) Manager.NextTutorialStep(false);
+        else Manager.AllFound();
+    }
+
+    public void PauseLevel(bool isPause) => m_isPause = isPause;
+
+    protected override void OnDestroy() => StopRoutine(m_intro);
+
+    protected override void OnCopied(CloneMap map)
+    {
+        m_blockMatrix = new List<List<ButtonClick>>();
+        m_randomlySelectedFields = new List<int>();
+        m_chosen = new List<ButtonClick>();
+    }
+}
+
+/// <summary>One box of the grid: a tap finds it, or costs time when it was not lit.</summary>
+public sealed class ButtonClick : Behaviour, ITapHandler
+{
+    public const string SelectedFlag = "isSelected";
+    public const float WrongSeconds = 0.5f;
+
+    public bool m_wasSelectedOnStart;
+    public bool m_isClickable;
+    public bool m_isSelected;
+    public int m_row;
+    public int m_column;
+    public Grid? m_grid;
+
+    protected override bool WantsUpdate => false;
+
+    private Element Face => Owner.FindChild(RotatingMatrixLayout.FaceName)!;
+
+    public void OnTap()
+    {
+        if (m_grid is null || !m_isClickable || m_isSelected || !m_grid.Manager.AcceptsBoardInput) return;
+        SelectBox();
+        if (m_wasSelectedOnStart)
+        {
+            m_grid.Manager.ButtonClickAudio();
+            BoardKit.Set(Face, CellMark.Met, true);
+            m_grid.IncreaseNumberOfCorrectAns();
+            return;
+        }
+        BoardKit.Set(Face, CellMark.Wrong, true);
+        Invoke(UnselectBox, WrongSeconds);
+        m_grid.Manager.Penalty();
+    }
+
+    /// <summary>Lit in the intro: this box is one of the answers.</summary>
+    public void SelectOnStart()
+    {
+        m_wasSelectedOnStart = true;
+        SelectBox();
+        BoardKit.Set(Face, CellMark.Selected, true);
+    }
+
+    public void SelectBox()
+    {
+        m_isSelected = true;
+        Face.Get<Animator>()?.SetBool(SelectedFlag, true);
+    }
+
+    public void Unlight()
+    {
+        UnselectBox();
+        BoardKit.Set(Face, CellMark.Selected, false);
+    }
+
+    public void UnselectBox()
+    {
+        m_isSelected = false;
+        Face.Get<Animator>()?.SetBool(SelectedFlag, false);
+        BoardKit.Set(Face, CellMark.Wrong, false);
+    }
+
+    protected override void OnCopied(CloneMap map) => m_grid = map.Map(m_grid);
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Run;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.RotatingMatrix;
+
+/// <summary>
+/// The RotatingMatrix screen's values, in canvas units (1080 x 1920, y down from the parent's centre).
+/// The rules place row 0 at the top with y growing upward; here rows simply go down, which is the same
+/// picture, so no other conversion is needed.
+/// </summary>
+public static class RotatingMatrixLayout
+{
+    public static readonly Rgba Accent = Palette.Memory;
+    public static readonly Rgba BoxFill = new(40, 88, 104);
+    public static readonly Rgba BoxOutline = new(78, 132, 148);
+    /// <summary>A lit box: the accent, nearly opaque, over the box's fill.</summary>
+    public static readonly Rgba LitTint = Accent.WithAlpha(235);
+    public const string FaceName = "Face";
+    public const float BoxCorner = 16f;
+
+    public const int EnergyCost = 1;
+
+    /// <summary>The grid fills this share of the canvas width: turned by 45° its diagonal still fits the screen.</summary>
+    public const float m_screenWidthFilledPercentage = 0.7f;
+    /// <summary>The gap between boxes as a share of a box.</summary>
+    public const float m_offsetToBlockSizeFactor = 0.05f;
+
+    /// <summary>
+    /// A box's side and the step between box centres on an n x n grid. The step is also each box's tap
+    /// area: on 7 x 7 it is 109 units, under the design's 120, because a larger grid would leave the
+    /// screen when turned.
+    /// </summary>
+    public static (float Box, float Step) BoxGeometry(int n)
+    {
+        var box = m_screenWidthFilledPercentage * Runtime.ReferenceCanvas.X / (n + m_offsetToBlockSizeFactor * (n - 1));
+        return (box, (1f + m_offsetToBlockSizeFactor) * box);
+    }
+
+    /// <summary>The start-level buttons: the board level each passes, captioned as the player counts (from 1).</summary>
+    public static readonly StartLevel[] StartLevelButtons =
+        RotatingMatrixRules.m_mapLevelToButton.Select(l => new StartLevel(l, (l + 1).ToString())).ToArray();
+
+    /// <summary>Above the grid's turning circle (its diagonal reaches about 535 units from the board's centre at 1050).</summary>
+    public const float TutorialPanelY = 330f;
+
+    /// <summary>A lit box takes the accent and swells a little.</summary>
+    public static void Lit(float seconds, ref AnimPose pose)
+    {
+        var k = Math.Clamp(seconds / 0.15f, 0f, 1f);
+        pose.Tint = LitTint;
+        pose.Scale *= 1f + 0.04f * k;
+    }
+
+    public static Vector2 FaceSize(int n) => new(BoxGeometry(n).Box, BoxGeometry(n).Box);
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
+using Synapse.Game.Run;
+using Synapse.Game.Ui;
+using static Synapse.Game.Games.RotatingMatrix.RotatingMatrixLayout;
+
+namespace Synapse.Game.Games.RotatingMatrix;
+
+/// <summary>Layout of the screen "RotatingMatrix".</summary>
+public static class RotatingMatrixScreen
+{
+    public static void Build(Element root, GamePlatform platform)
+    {
+        var manager = new GameManager { m_energyValue = EnergyCost, m_failSFX = new SoundClip(Sounds.Fail) };
+        var look = new RunScreenLook
+        {
+            Title = "ROTATING MATRIX",
+            StartLevels = StartLevelButtons,
+            HasPause = true,
+            Tutorial = RotatingMatrixTutorial.Steps,
+            TutorialPanelY = TutorialPanelY,
+        };
+        RunScreen.Build(root, manager, look, area =>
+        {
+            manager.m_gridParent = area;
+            manager.m_gridTemplate = GridTemplate(tutorial: false);
+            manager.m_tutorialGridTemplate = GridTemplate(tutorial: true);
+        });
+    }
+
+    /// <summary>The turning container (unplaced); each placed copy lays its own boxes.</summary>
+    private static Grid GridTemplate(bool tutorial)
+    {
+        var kit = new BoardKit(Grid.ElementTag);
+        var container = new Element(tutorial ? "TutorialMatrix" : "Matrix").Tag(Grid.ElementTag);
+        return container.Add(new Grid { m_isTutorialGrid = tutorial, m_boxTemplate = BoxTemplate(kit) });
+    }
+
+    /// <summary>One box: the whole step takes taps; the face inside it shows lit (ring), found (check) and wrong (red ring, cross).</summary>
+    private static Element BoxTemplate(BoardKit kit)
+    {
+        var box = new Element("Box").Tag(Grid.ElementTag);
+        box.Add(new ButtonClick());
+        var face = kit.Node(box, FaceName, Vector2.Zero, FaceSize(3));
+        face.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = BoxCorner, Color = BoxFill, Outline = BoxOutline, OutlineWidth = 2f });
+        face.Add(new Animator().WhileFlag(ButtonClick.SelectedFlag, Lit));
+        kit.AddMarks(face, CellMark.Selected | CellMark.Met | CellMark.Wrong, Palette.TextOnDark, BoxCorner);
+        return box;
+    }
+}

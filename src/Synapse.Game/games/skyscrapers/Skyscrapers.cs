@@ -1,0 +1,189 @@
+using Synapse.Engine;
+using Synapse.Game.Profile;
+using Synapse.Game.Run;
+using Synapse.Game.Ui;
+using static Synapse.Game.Games.Skyscrapers.SkyscrapersLevels;
+
+namespace Synapse.Game.Games.Skyscrapers;
+
+/// <summary>
+/// The Skyscrapers controller: the shared run flow with eleven start levels. A run climbs one game
+/// level per solved board from its start level's first game level, switching to a bigger template
+/// where the next one begins; the boards counter follows the start levels and unlocks the next one
+/// as the run passes it, up to start level 11 ("MAX LEVEL").
+/// </summary>
+public sealed class Skyscrapers : RunController
+{
+    public const string GlowFlagName = "GlowSkyscrapersTutorial";
+
+    /// <summary>Board templates, template 0 first.</summary>
+    public List<SkyscrapersGrid> m_gridsArray = new();
+    public SkyscrapersGrid? m_tutorialGrid;
+    /// <summary>Where boards are placed.</summary>
+    public Element? m_gridParent;
+    public Element? m_popupWrong;
+    public Element? m_popupFillAll;
+    public SoundClip? m_failSFX = new(Sounds.Fail);
+
+    /// <summary>The game level of the current board (1, 2, …).</summary>
+    public int m_level;
+    /// <summary>The start level whose boards are being counted (1 … 11).</summary>
+    public int m_currentLevel = FirstStartLevel;
+    public int m_currentIndexInGridsArray;
+    public int m_gridLevelValue;
+    public int m_maxLevel;
+    /// <summary>Boards to play before the next start level.</summary>
+    public int m_numberOfBoards;
+    public SkyscrapersGrid? m_currentGrid;
+
+    /// <summary>The wrong-board or fill-all popup on screen; a new one replaces it.</summary>
+    private Element? m_shownPopup;
+
+    public override Category GameCategory => Category.Math;
+    public override int[] BestScores(SavedData d) => d.m_skyscrapersBestScores;
+    public override bool WasTutorialPlayed(SavedData d) => d.m_wasSkyscrapersTutorialPlayed;
+    public override void MarkTutorialPlayed(SavedData d) => d.m_wasSkyscrapersTutorialPlayed = true;
+    public override string GlowFlag => GlowFlagName;
+    public override string BoardTag => SkyscrapersGrid.ElementTag;
+
+    protected override void CheckParts()
+    {
+        base.CheckParts();
+        if (m_gridsArray.Count != Templates.Count)
+            throw new InvalidOperationException($"Skyscrapers needs {Templates.Count} board templates, not {m_gridsArray.Count}.");
+        RequirePart(m_tutorialGrid, nameof(m_tutorialGrid));
+        RequirePart(m_gridParent, nameof(m_gridParent));
+        RequirePart(m_popupWrong, nameof(m_popupWrong));
+        RequirePart(m_popupFillAll, nameof(m_popupFillAll));
+    }
+
+    /// <summary>The unlocked start levels as stored, read inside 1 … 11 whatever the profile holds.</summary>
+    private int UnlockedLevels => ClampStartLevel(Profile.m_skyscrapersLevel);
+
+    // ----- level ladder ------------------------------------------------------------------
+
+    public override void LoadUnlockedLevels()
+    {
+        var unlocked = UnlockedLevels;
+        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i < unlocked);
+    }
+
+    public override void SelectLevelButtonOnClick(int level)
+    {
+        m_currentLevel = level;
+        base.SelectLevelButtonOnClick(level);
+    }
+
+    public override void SelectGridByLevel() => SelectedLevelToGameLevel();
+
+    /// <summary>The game level, boards counter, template and run time of the chosen start level.</summary>
+    public void SelectedLevelToGameLevel()
+    {
+        var start = ClampStartLevel(m_selectedLevel);
+        m_level = m_mapLevelToButton[start - 1];
+        if (m_currentLevel < LastStartLevel) m_numberOfBoards = BoardsToNextStartLevel(ClampStartLevel(m_currentLevel));
+        m_currentIndexInGridsArray = StartTemplates[start - 1];
+        m_gameTimeInSeconds = RunTimes[start - 1];
+    }
+
+    public override void GetLevelInformation()
+    {
+        var template = m_gridsArray[m_currentIndexInGridsArray];
+        m_gridLevelValue = template.m_gridLevelValue;
+        m_maxLevel = template.m_maxLevel;
+    }
+
+    public override void UpdateNextLevelInfo()
+    {
+        if (m_currentLevel >= LastStartLevel)
+        {
+            SetText(m_nextLevelInfo, "MAX LEVEL");
+            return;
+        }
+        SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + m_numberOfBoards);
+        if (m_boardsCounter == m_numberOfBoards) ShowNextBoardPopup();
+    }
+
+    /// <summary>One game level up per solved board; the next template, start level and unlock as the run reaches them.</summary>
+    public override void ChangeLevel()
+    {
+        if (m_level >= m_maxLevel && m_currentIndexInGridsArray + 1 < m_gridsArray.Count)
+        {
+            m_currentIndexInGridsArray++;
+            GetLevelInformation();
+        }
+        m_level++;
+        if (m_currentLevel < LastStartLevel && m_level >= m_mapLevelToButton[m_currentLevel])
+        {
+            SetText(m_nextLevelInfo, "BOARDS " + m_numberOfBoards + "/" + m_numberOfBoards);
+            m_currentLevel++;
+            if (m_currentLevel < LastStartLevel) m_numberOfBoards = BoardsToNextStartLevel(m_currentLevel);
+            m_boardsCounter = 0;
+        }
+        var unlocked = UnlockedLevels;
+        if (unlocked < LastStartLevel && m_level >= m_mapLevelToButton[unlocked])
+        {
+            Profile.m_skyscrapersLevel = unlocked + 1;
+            SaveProfile();
+        }
+    }
+
+    public override void RestartLevel()
+    {
+        m_currentLevel = m_selectedLevel;
+        base.RestartLevel();
+    }
+
+    /// <summary>The end of the run leaves the boards counter as it stood.</summary>
+    public override void FinishGame() => m_isEndOfGame = true;
+
+    // ----- boards ------------------------------------------------------------------------
+
+    protected override Element PlaceBoard()
+    {
+        m_currentGrid = m_gridsArray[m_currentIndexInGridsArray].Owner.Instantiate(m_gridParent ?? Canvas).Require<SkyscrapersGrid>();
+        return m_currentGrid.Owner;
+    }
+
+    public override void DestroyLevel()
+    {
+        base.DestroyLevel();
+        m_currentGrid = null;
+    }
+
+    /// <summary>The check found the board not full (the fill-all popup) or full and wrong (the wrong-board popup).</summary>
+    public void FilledIncorrectly(bool isBoardFull)
+    {
+        GameSound.Play(World, m_failSFX);
+        var template = isBoardFull ? m_popupWrong : m_popupFillAll;
+        if (template is null) return;
+        if (m_shownPopup is { IsDestroyed: false }) m_shownPopup.Destroy();
+        m_shownPopup = template.Instantiate(Canvas);
+        // One card at a time: behind a card already up, it waits, and its time counts from when it shows.
+        CardQueue.Post(World, m_shownPopup);
+    }
+
+    // ----- tutorial ----------------------------------------------------------------------
+
+    protected override void OnTutorialStep(int step)
+    {
+        if (step == SkyscrapersTutorial.BoardStep && m_tutorialGrid is not null)
+        {
+            m_currentGrid = m_tutorialGrid.Owner.Instantiate(m_gridParent ?? Canvas).Require<SkyscrapersGrid>();
+            m_currentBoard = m_currentGrid.Owner;
+        }
+        m_currentGrid?.FillByTutorial(step);
+        if (SkyscrapersTutorial.DeselectsAll(step)) m_currentGrid?.UnselectFields();
+    }
+
+    /// <summary>
+    /// Whether a move on the tutorial board counts now: only the one the current step waits for,
+    /// which moves the tutorial on before the move is applied.
+    /// </summary>
+    public bool AcceptTutorialInput(TutorialInput input)
+    {
+        if (!SkyscrapersTutorial.AwaitedInput.TryGetValue(m_currentTutorialStep, out var awaited) || awaited != input) return false;
+        NextTutorialStep(false);
+        return true;
+    }
+}

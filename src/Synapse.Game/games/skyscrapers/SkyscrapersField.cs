@@ -1,0 +1,81 @@
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.Skyscrapers;
+
+/// <summary>
+/// One cell of a board. A tap selects it; a tap on the selected cell raises its digit by one; a right
+/// click empties it. Given cells take none of these.
+/// </summary>
+public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHandler
+{
+    public const string DigitName = "Digit";
+
+    /// <summary>Row by row from the top left: cell (r, c) is r · n + c.</summary>
+    public int m_index;
+    public bool m_isSelected;
+    public bool m_isHint;
+    /// <summary>0 when empty, else the digit.</summary>
+    public int m_value;
+    public Rgba m_selectedColor;
+    public Rgba m_unselectedColor;
+    public Rgba m_hintColor;
+    public Rgba m_digitColor;
+    public Rgba m_hintDigitColor;
+    public SkyscrapersGrid? m_skyscrapersGrid;
+
+    /// <summary>Shown with the selected look (the tutorial points at cells this way without selecting them).</summary>
+    private bool m_looksSelected;
+
+    protected override bool WantsUpdate => false;
+
+    private Skyscrapers? Controller => m_skyscrapersGrid?.m_skyscrapers;
+
+    public void OnTap()
+    {
+        var grid = m_skyscrapersGrid;
+        var c = Controller;
+        if (grid is null || c is null || !c.AcceptsBoardInput || m_isHint) return;
+        if (grid.m_isTutorialGrid &&
+            !c.AcceptTutorialInput(m_isSelected ? TutorialInput.CycleSelected : TutorialInput.SelectCell)) return;
+        if (m_isSelected)
+        {
+            grid.Cycle(this);
+            grid.CheckButtonClicked(false);
+        }
+        else grid.Select(this);
+        c.ButtonClickAudio();
+    }
+
+    /// <summary>A right click empties the cell (and selects it, so typing goes on there).</summary>
+    public void OnSecondaryTap()
+    {
+        var grid = m_skyscrapersGrid;
+        var c = Controller;
+        // The tutorial teaches the eraser button; its steps take no shortcuts.
+        if (grid is null || c is null || !c.AcceptsBoardInput || m_isHint || grid.m_isTutorialGrid) return;
+        if (!m_isSelected) grid.Select(this);
+        grid.Enter(this, 0);
+        c.ButtonClickAudio();
+    }
+
+    /// <summary>The selected or the plain look.</summary>
+    public void SetImage(bool selected) => m_looksSelected = selected;
+
+    /// <summary>Shows the digit and the cell's state, each by more than its colour: a ring when selected, a bar when given, a cross when repeated.</summary>
+    public void Show(string digit, bool repeated)
+    {
+        var text = Owner.FindChild(DigitName)?.Get<Text>();
+        if (text is not null)
+        {
+            if (text.Value != digit) text.Value = digit;
+            text.Color = m_isHint ? m_hintDigitColor : m_digitColor;
+        }
+        if (Owner.Get<Image>() is { } image) image.Color = m_isHint ? m_hintColor : m_looksSelected ? m_selectedColor : m_unselectedColor;
+        BoardKit.Set(Owner, CellMark.Selected, m_looksSelected);
+        BoardKit.Set(Owner, CellMark.Given, m_isHint);
+        BoardKit.Set(Owner, CellMark.Wrong, repeated);
+    }
+
+    protected override void OnCopied(CloneMap map) => m_skyscrapersGrid = map.Map(m_skyscrapersGrid);
+}

@@ -1,0 +1,37 @@
+using Synapse.Engine;
+using Synapse.Game.Profile;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Run;
+
+/// <summary>The energy counter of a game screen as a way to the shop: it opens the main menu on its shop tab.</summary>
+public sealed class ShopLink : Behaviour
+{
+    /// <summary>The main menu's tab of the shop.</summary>
+    public const int ShopTab = 2;
+
+    public SoundClip? m_btnClickSFX = new(Sounds.Click);
+
+    protected override bool WantsUpdate => false;
+
+    public void OpenShop()
+    {
+        GameSound.Play(World, m_btnClickSFX, GameSound.ClickVolume);
+        Open(World);
+    }
+
+    /// <summary>
+    /// Opens the main menu on its shop tab. The request lives in the profile only until the menu's
+    /// tab bar has taken it, so it is not saved here: a restart never opens on the shop.
+    /// </summary>
+    public static void Open(Runtime runtime)
+    {
+        if (!runtime.HasScreen(BackButton.MainMenuScreen))
+        {
+            runtime.Log.Write($"The screen \"{BackButton.MainMenuScreen}\" does not exist; staying on '{runtime.ActiveScreen}'.");
+            return;
+        }
+        if (runtime.Shared.Get<SaveManager>() is { } saves) saves.m_savedData.m_changeNavigationBarIdx = ShopTab;
+        runtime.LoadScreen(BackButton.MainMenuScreen);
+    }
+}
