@@ -32,8 +32,11 @@ public sealed class RunProgress
     /// <summary>The start size of level button k.</summary>
     public static int SizeOfButton(int button) => button + MinSize;
 
-    /// <summary>Whether level button k is open to a player whose largest size reached is <paramref name="levelReached"/>.</summary>
-    public static bool IsButtonUnlocked(int button, int levelReached) => SizeOfButton(button) <= levelReached;
+    /// <summary>
+    /// Whether level button k is open to a player whose largest size reached is <paramref name="levelReached"/>.
+    /// The smallest size is always open, even to a profile that claims less: the game must stay playable.
+    /// </summary>
+    public static bool IsButtonUnlocked(int button, int levelReached) => SizeOfButton(button) <= Math.Max(levelReached, MinSize);
 
     /// <summary>
     /// The reward of a board by the board count after it was raised for that board (1–18 is the

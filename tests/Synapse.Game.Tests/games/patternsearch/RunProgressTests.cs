@@ -97,6 +97,7 @@ public class RunProgressTests
     [Theory]
     // a new player has only the 2 x 2 start; reaching a size opens its button
     [InlineData(2, "100000")]
+    [InlineData(0, "100000")]
     [InlineData(4, "111000")]
     [InlineData(7, "111111")]
     public void Start_buttons_open_up_to_the_largest_size_reached(int levelReached, string open)
