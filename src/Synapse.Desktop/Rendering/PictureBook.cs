@@ -133,28 +133,28 @@ internal sealed class PictureBook : IDisposable
         // ----- PatternSearch: the layers of a box, per shape -----
         [PatternSearchPictures.Background] = p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare),
         [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
-        [PatternSearchPictures.FillCircle] = p => BoxShape(p, 0, BoxFillScale),
-        [PatternSearchPictures.CoreCircle] = p => BoxShape(p, 0, BoxCoreScale),
+        [PatternSearchPictures.FillCircle] = p => BoxShape(p, 0, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreCircle] = p => BoxShape(p, 0, BoxCoreScale / PatternSearchLayout.PatternShare),
         [PatternSearchPictures.PlusCircle] = p => BoxPlus(p, 0),
         [PatternSearchPictures.OutlineSquare] = p => BoxShape(p, 1, 1f),
-        [PatternSearchPictures.FillSquare] = p => BoxShape(p, 1, BoxFillScale),
-        [PatternSearchPictures.CoreSquare] = p => BoxShape(p, 1, BoxCoreScale),
+        [PatternSearchPictures.FillSquare] = p => BoxShape(p, 1, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreSquare] = p => BoxShape(p, 1, BoxCoreScale / PatternSearchLayout.PatternShare),
         [PatternSearchPictures.PlusSquare] = p => BoxPlus(p, 1),
         [PatternSearchPictures.OutlineTriangle] = p => BoxShape(p, 2, 1f),
-        [PatternSearchPictures.FillTriangle] = p => BoxShape(p, 2, BoxFillScale),
-        [PatternSearchPictures.CoreTriangle] = p => BoxShape(p, 2, BoxCoreScale),
+        [PatternSearchPictures.FillTriangle] = p => BoxShape(p, 2, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreTriangle] = p => BoxShape(p, 2, BoxCoreScale / PatternSearchLayout.PatternShare),
         [PatternSearchPictures.PlusTriangle] = p => BoxPlus(p, 2),
         [PatternSearchPictures.OutlineDiamond] = p => BoxShape(p, 3, 1f),
-        [PatternSearchPictures.FillDiamond] = p => BoxShape(p, 3, BoxFillScale),
-        [PatternSearchPictures.CoreDiamond] = p => BoxShape(p, 3, BoxCoreScale),
+        [PatternSearchPictures.FillDiamond] = p => BoxShape(p, 3, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreDiamond] = p => BoxShape(p, 3, BoxCoreScale / PatternSearchLayout.PatternShare),
         [PatternSearchPictures.PlusDiamond] = p => BoxPlus(p, 3),
         [PatternSearchPictures.OutlineHexagon] = p => BoxShape(p, 4, 1f),
-        [PatternSearchPictures.FillHexagon] = p => BoxShape(p, 4, BoxFillScale),
-        [PatternSearchPictures.CoreHexagon] = p => BoxShape(p, 4, BoxCoreScale),
+        [PatternSearchPictures.FillHexagon] = p => BoxShape(p, 4, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreHexagon] = p => BoxShape(p, 4, BoxCoreScale / PatternSearchLayout.PatternShare),
         [PatternSearchPictures.PlusHexagon] = p => BoxPlus(p, 4),
         [PatternSearchPictures.OutlineStar] = p => BoxShape(p, 5, 1f),
-        [PatternSearchPictures.FillStar] = p => BoxShape(p, 5, BoxFillScale),
-        [PatternSearchPictures.CoreStar] = p => BoxShape(p, 5, BoxCoreScale),
+        [PatternSearchPictures.FillStar] = p => BoxShape(p, 5, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreStar] = p => BoxShape(p, 5, BoxCoreScale / PatternSearchLayout.PatternShare),
         [PatternSearchPictures.PlusStar] = p => BoxPlus(p, 5),
     };
 
@@ -433,41 +433,44 @@ internal sealed class PictureBook : IDisposable
     // ----- PatternSearch: box layers ---------------------------------------------------------
     // A box is its background, then the shape's silhouette (the outline colour, seen as a ring),
     // the shape again smaller (the fill) and a pattern on it: a small core of the shape or a plus.
-    // All sit inside the 100-unit design box, centred on the shape's own centre.
+    // Every shape is centred in the 100-unit design box (the triangle and the star on their centres
+    // of area). The fill and the pattern come on smaller squares of their own, centred on the box
+    // (PatternSearchLayout's shares), so they are drawn larger here by the inverse of those shares.
 
+    /// <summary>Sizes against the silhouette: the fill, and the core pattern.</summary>
     private const float BoxFillScale = 0.72f;
     private const float BoxCoreScale = 0.34f;
 
-    /// <summary>Per shape index: its centre height, and the half length and half width of its plus.</summary>
-    private static readonly (float CenterY, float PlusArm, float PlusHalfWidth)[] s_boxShapes =
+    /// <summary>Per shape index, the half length and half width of its plus at the box's scale (it must stay inside the fill).</summary>
+    private static readonly (float Arm, float HalfWidth)[] s_boxPlus =
     [
-        (50f, 16f, 5f), // circle
-        (50f, 16f, 5f), // square
-        (58f, 11f, 4f), // triangle, centred on its centroid
-        (50f, 15f, 5f), // diamond
-        (50f, 16f, 5f), // hexagon
-        (53f, 12f, 4f), // star
+        (16f, 5f), // circle
+        (16f, 5f), // square
+        (11f, 4f), // triangle
+        (15f, 5f), // diamond
+        (16f, 5f), // hexagon
+        (12f, 4f), // star
     ];
 
     private static void BoxShape(Pen p, int shape, float scale)
     {
-        var cy = s_boxShapes[shape].CenterY;
         switch (shape)
         {
-            case 0: p.Disc(50f, cy, 42f * scale); break;
-            case 1: p.Box(50f - 37f * scale, cy - 37f * scale, 50f + 37f * scale, cy + 37f * scale, radius: 10f * scale); break;
-            case 2: Polygon(p, cy, 3, 46f * scale, -90f); break;
-            case 3: Polygon(p, cy, 4, 45f * scale, -90f); break;
-            case 4: Polygon(p, cy, 6, 43f * scale, -90f); break;
-            default: StarShape(p, cy, 46f * scale, 23f * scale); break;
+            case 0: p.Disc(50f, 50f, 42f * scale); break;
+            case 1: p.Box(50f - 37f * scale, 50f - 37f * scale, 50f + 37f * scale, 50f + 37f * scale, radius: 10f * scale); break;
+            case 2: Polygon(p, 50f, 3, 43f * scale, -90f); break;
+            case 3: Polygon(p, 50f, 4, 45f * scale, -90f); break;
+            case 4: Polygon(p, 50f, 6, 43f * scale, -90f); break;
+            default: StarShape(p, 50f, 46f * scale, 23f * scale); break;
         }
     }
 
     private static void BoxPlus(Pen p, int shape)
     {
-        var (cy, arm, half) = s_boxShapes[shape];
-        p.Box(50f - arm, cy - half, 50f + arm, cy + half);
-        p.Box(50f - half, cy - arm, 50f + half, cy + arm);
+        var k = 1f / PatternSearchLayout.PatternShare;
+        var (arm, half) = s_boxPlus[shape];
+        p.Box(50f - arm * k, 50f - half * k, 50f + arm * k, 50f + half * k);
+        p.Box(50f - half * k, 50f - arm * k, 50f + half * k, 50f + arm * k);
     }
 
     /// <summary>A regular polygon around (50, cy), one corner at <paramref name="firstDeg"/>, as a fan of triangles.</summary>

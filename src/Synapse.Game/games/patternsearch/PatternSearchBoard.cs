@@ -78,8 +78,8 @@ public static class PatternSearchBoard
     {
         var size = new Vector2(side, side);
         var look = s_kit.Node(parent, LookName, Vector2.Zero, size);
-        foreach (var layer in (ReadOnlySpan<string>)[BackgroundName, OutlineName, FillName, PatternName])
-            s_kit.Node(look, layer, Vector2.Zero, size).Add(new Image { Shape = ImageShape.None });
+        foreach (var (layer, share) in (ReadOnlySpan<(string, float)>)[(BackgroundName, 1f), (OutlineName, 1f), (FillName, FillShare), (PatternName, PatternShare)])
+            s_kit.Node(look, layer, Vector2.Zero, size * share).Add(new Image { Shape = ImageShape.None });
         return look;
     }
 
