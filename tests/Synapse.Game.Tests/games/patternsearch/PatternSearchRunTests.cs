@@ -115,6 +115,9 @@ public class PatternSearchRunTests
         screen.TapWrong();
 
         Assert.Equal(before - 5, clock.m_realTimeValue);
+        // The clock floats the penalty up in red, not in a reward's green.
+        var penalty = clock.m_addValue!.Require<Text>();
+        Assert.Equal(("-5", Palette.Error), (penalty.Value, penalty.Color));
         Assert.Equal(1, screen.Sounds(Sounds.Fail));
         Assert.True(screen.IsShown(PatternSearchScreen.IncorrectPopupName));
         Assert.Equal(PatternSearchScreen.IncorrectText, screen.Text("IncorrectText"));
