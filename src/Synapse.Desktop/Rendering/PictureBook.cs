@@ -130,6 +130,13 @@ internal sealed class PictureBook : IDisposable
         ["cart"] = Cart,
         // Skyscrapers
         ["eraser"] = Eraser,
+        // Neighbours
+        ["diamond"] = Diamond,
+        // Ships
+        ["ship-single"] = ShipSingle,
+        ["ship-end"] = ShipEnd,
+        ["ship-middle"] = ShipMiddle,
+        ["ship-water"] = ShipWater,
         // ----- PatternSearch: the layers of a box, per shape -----
         [PatternSearchPictures.Background] = p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare),
         [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
@@ -218,20 +225,32 @@ internal sealed class PictureBook : IDisposable
             if (!TryPlace(px + 2 * SlotPadding, out var page, out var x, out var y)) continue;
             x += SlotPadding;
             y += SlotPadding;
-            var target = m_pages[page];
-            Raylib.BeginTextureMode(target);
-            // Only this picture's square: strokes that reach past its box stay off its neighbours.
-            Raylib.BeginScissorMode(x, y, px, px);
+            Raylib.BeginTextureMode(m_pages[page]);
             Blending.BeginCoverage();
-            s_pictures[key.Name](new Pen(new Vector2(x + px / 2f, y + px / 2f), key.Side, Color.White, Supersample));
+            // Only this picture's square: strokes that reach past its box stay off its neighbours.
+            DrawInto(key, x, y, px, 0, 0, x, y, px, px);
+            // Its border continues outward into the padding, as a clamped texture of its own would: a
+            // picture that fills its box to an edge (a ship's hull, meeting the next cell's flush) keeps
+            // that edge solid wherever filtering reaches past it.
+            DrawInto(key, x, y, px, SlotPadding, 0, x + px, y, SlotPadding, px);
+            DrawInto(key, x, y, px, -SlotPadding, 0, x - SlotPadding, y, SlotPadding, px);
+            DrawInto(key, x, y, px, 0, SlotPadding, x, y + px, px, SlotPadding);
+            DrawInto(key, x, y, px, 0, -SlotPadding, x, y - SlotPadding, px, SlotPadding);
             Blending.End();
-            Raylib.EndScissorMode();
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up: the square drawn at y is read from PageSide - y - px,
             // and a negative height turns it upright.
             m_kept[key] = (page, new Rectangle(x, PageSide - y - px, px, -px));
         }
         m_toKeep.Clear();
+    }
+
+    /// <summary>Draws the picture's square at (x, y), moved by (dx, dy), inside the scissor rectangle only.</summary>
+    private static void DrawInto((string Name, int Side) key, int x, int y, int px, int dx, int dy, int clipX, int clipY, int clipW, int clipH)
+    {
+        Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+        s_pictures[key.Name](new Pen(new Vector2(x + dx + px / 2f, y + dy + px / 2f), key.Side, Color.White, Supersample));
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Finds room for a square of <paramref name="px"/> pixels, opening a new shelf or page when needed.</summary>
@@ -428,6 +447,55 @@ internal sealed class PictureBook : IDisposable
         p.Line(58, 20, 82, 44);
         p.Line(82, 44, 58, 68);
         p.Line(50, 92, 86, 92);
+    }
+
+    // ----- Neighbours --------------------------------------------------------------------
+
+    /// <summary>A filled diamond (a square on its corner) filling the frame.</summary>
+    private static void Diamond(Pen p)
+    {
+        // Same winding as the other pictures' triangles, or the renderer culls them.
+        p.Triangle(50, 4, 96, 50, 4, 50);
+        p.Triangle(4, 50, 96, 50, 50, 96);
+    }
+
+    // ----- Ships: hull pieces meet flush at the cell's edges, so a run of cells reads as one ship -----
+
+    private static void ShipSingle(Pen p)
+    {
+        p.Box(30, 26, 70, 74);
+        p.Disc(30, 50, 24);
+        p.Disc(70, 50, 24);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>The right end: the hull runs on to the left edge, the bow rounds off on the right.</summary>
+    private static void ShipEnd(Pen p)
+    {
+        p.Box(0, 26, 58, 74);
+        p.Disc(58, 50, 24);
+        p.Disc(40, 50, 7, p.Shade);
+    }
+
+    private static void ShipMiddle(Pen p)
+    {
+        p.Box(0, 26, 100, 74);
+        p.Disc(50, 50, 7, p.Shade);
+    }
+
+    /// <summary>Two rows of waves.</summary>
+    private static void ShipWater(Pen p)
+    {
+        foreach (var y0 in (ReadOnlySpan<float>)[36f, 64f])
+        {
+            const int steps = 12;
+            for (var i = 0; i < steps; i++)
+            {
+                float X(int k) => 18f + 64f * k / steps;
+                float Y(int k) => y0 + 7f * MathF.Sin(k * MathF.PI * 4f / steps);
+                p.Line(X(i), Y(i), X(i + 1), Y(i + 1));
+            }
+        }
     }
 
     // ----- PatternSearch: box layers ---------------------------------------------------------

@@ -4,10 +4,10 @@ using Synapse.Game.Ui;
 namespace Synapse.Game.Menu;
 
 /// <summary>
-/// The back key (Escape on the desktop): on the main menu it closes the card or panel on top (by
-/// pressing its close control) and quits the game only from the bare menu; on any other screen it
-/// presses the first of the screen's back, resume or pause buttons. One per process, so every
-/// screen has it whichever opened first.
+/// The back key (Escape on the desktop): on every screen it first closes the card or panel on top
+/// (by pressing its close control); with none open it quits the game from the main menu and presses
+/// the first reachable of the screen's back, resume or pause buttons elsewhere. One per process, so
+/// every screen has it whichever opened first.
 /// </summary>
 public sealed class MainMenuExit : Behaviour
 {
@@ -20,18 +20,14 @@ public sealed class MainMenuExit : Behaviour
 
     protected override void Update(float deltaTime)
     {
-        if (!World.BackPressed) return;
+        if (!World.BackPressed || CloseTopmost()) return;
         if (World.ActiveScreen == SceneLoader.MainMenuScreen)
         {
-            if (!CloseTopmost()) World.Quit();
+            World.Quit();
             return;
         }
         foreach (var name in BackButtonNames)
-        {
-            if (World.Find(name) is not { } element) continue;
-            PressIfReachable(element);
-            return;
-        }
+            if (World.Find(name) is { } element && PressIfReachable(element)) return;
     }
 
     /// <summary>Presses the close control of the card in front; false when none is open (the bare menu).</summary>

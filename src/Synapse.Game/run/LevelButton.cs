@@ -12,7 +12,10 @@ public static class LevelButton
     public static Element Build(Element parent, string name, string caption, Vector2 position, Vector2 size, Rgba accent, Action onClick)
     {
         var button = Widgets.Button(parent, name, caption, position, size, accent, onClick, fontSize: FontSizes.Heading);
-        var lockIcon = Widgets.Node(button, LockName, new Vector2(size.X / 2f - 50f, -size.Y / 2f + 50f), new Vector2(64, 64));
+        // In the corner, small enough on the small buttons of a long start menu to leave the caption clear.
+        var lockSide = MathF.Min(64f, size.Y * 0.3f);
+        var inset = lockSide / 2f + 12f;
+        var lockIcon = Widgets.Node(button, LockName, new Vector2(size.X / 2f - inset, -size.Y / 2f + inset), new Vector2(lockSide, lockSide));
         lockIcon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = Palette.TextOnDark });
         lockIcon.Hide();
         return button;

@@ -255,10 +255,12 @@ public abstract partial class RunController : Behaviour
         m_isBoardSolved = true;
         m_timer?.StopCounting(false);
         m_timer?.AddTimeReward(timeReward);
+        // "CORRECT!" goes up before the counter's step can post "LEVEL STAGE COMPLETE!", so the
+        // stage popup comes after it in the card queue.
+        CorrectBoardPopupInstantiate();
         m_boardsCounter++;
         UpdateNextLevelInfo();
         AddPoints(points);
-        CorrectBoardPopupInstantiate();
         // On the controller: leaving the run cancels it with the rest of the run's pending work.
         Invoke(PlayerWon, m_fader?.m_fadeInDelay ?? 0f);
     }
@@ -302,10 +304,16 @@ public abstract partial class RunController : Behaviour
         m_timer.m_timeRewards.Clear();
     }
 
+    /// <summary>The last correct-board popup placed, while it lives.</summary>
+    public Element? m_currentCorrectBoardPopup;
+
     public void CorrectBoardPopupInstantiate()
     {
         if (m_correctBoardPopup is null) return;
-        CardQueue.Post(World, m_correctBoardPopup.Instantiate(Canvas));
+        // A board solved while the last one's "CORRECT!" still shows replaces it rather than queueing behind it.
+        if (m_currentCorrectBoardPopup is { IsDestroyed: false } previous) previous.Destroy();
+        m_currentCorrectBoardPopup = m_correctBoardPopup.Instantiate(Canvas);
+        CardQueue.Post(World, m_currentCorrectBoardPopup);
     }
 
     /// <summary>

@@ -47,7 +47,7 @@ public static class RunPopups
         Widgets.Button(card, "ShopButton", "SHOP", new Vector2(0, 150), new Vector2(640, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Cart)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.ShopPopup());
         Widgets.Button(card, "CloseOutOfEnergyOptionsButton", "BACK", new Vector2(0, 300), new Vector2(640, 110), Palette.Surface, textColor: Palette.TextMuted)
-            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseOutOfEnergyPopup());
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseOutOfEnergyPopup());
         popup.Hide();
         return popup;
     }
@@ -86,7 +86,7 @@ public static class RunPopups
             b.Require<Button>().OnClick.Add(c, static x => x.BuyClicked());
         }
         Widgets.Button(card, "CloseShopButton", "CLOSE", new Vector2(0, 360), new Vector2(600, 120), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
-            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseShopPopup());
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseShopPopup());
         popup.Hide();
         return popup;
     }

@@ -78,7 +78,7 @@ public static class ScoreScreen
             rows.Add(Widgets.Label(bg, "BestScoresText" + i, "-", new Vector2(40, 0), new Vector2(500, 90), FontSizes.Heading, Palette.TextOnLight, bold: true));
         }
         Widgets.Button(card, "CloseBestScoresButton", "CLOSE", new Vector2(0, 420), new Vector2(560, 120), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
-            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseBestScores());
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseBestScores());
         c.m_rankingElements.AddRange(rows);
         c.m_rankingElements.Add(panel);
         panel.Hide();

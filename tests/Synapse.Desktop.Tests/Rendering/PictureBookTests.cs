@@ -54,6 +54,55 @@ public class PictureBookTests
         AssertSame(drawn, again);
     }
 
+    [SkippableFact]
+    public void A_kept_picture_that_fills_its_box_to_the_edges_keeps_them_solid_between_pixels()
+    {
+        using var gl = new ProbeWindow();
+        using var book = new PictureBook(new MemoryLog());
+        // A hull piece drawn between pixels, as a cell on a moving or scaled board is.
+        string[] hull = ["ship-middle"];
+        var drawn = EdgeInk(book, hull, 80.6f, 0.37f);
+        book.CachePending();
+        var kept = EdgeInk(book, hull, 80.6f, 0.37f);
+
+        Assert.True(drawn > 0, "the hull drew nothing at its edges");
+        Assert.True(kept >= 0.9f * drawn, $"the kept hull's edges carry {kept} of ink, first drawn {drawn}");
+    }
+
+    /// <summary>Draws the picture once, shifted by a fraction of a pixel, and sums the ink of the two columns at its left and right edges.</summary>
+    private static float EdgeInk(PictureBook book, string[] names, float side, float shift)
+    {
+        var target = Raylib.LoadRenderTexture(Cell, Cell);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(Cell / 2f + shift, Cell / 2f + shift, 0f);
+            book.Draw(names[0], new Vector2(side, side), Color.White);
+            Rlgl.PopMatrix();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                var left = (int)MathF.Floor(Cell / 2f + shift - side / 2f);
+                var right = (int)MathF.Floor(Cell / 2f + shift + side / 2f);
+                var ink = 0f;
+                for (var y = 0; y < Cell; y++)
+                    ink += (Raylib.GetImageColor(image, left, y).A + Raylib.GetImageColor(image, right, y).A) / 255f;
+                return ink;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     private static void AssertSame((float Ink, Vector2 Centre)[] expected, (float Ink, Vector2 Centre)[] actual)
     {
         for (var i = 0; i < expected.Length; i++)

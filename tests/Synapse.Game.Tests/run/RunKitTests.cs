@@ -215,6 +215,24 @@ public class RunKitTests
     }
 
     [Fact]
+    public void The_back_key_closes_an_open_panel_first_then_leaves_as_the_back_button_does()
+    {
+        var stage = TapGameStage.Open().Advance(1.5);
+        stage.Tap("BestScoresButton");
+        Assert.True(stage.IsShown("BestScoresPanel"));
+
+        stage.Back();
+        Assert.False(stage.IsShown("BestScoresPanel"));
+        Assert.Equal(TapGame.ScreenName, stage.Screen);
+
+        stage.StartRun().Back().Advance(1.5);
+        Assert.Equal(TapGame.ScreenName, stage.Screen);
+        Assert.False(stage.HasBoard);
+        stage.Back();
+        Assert.Equal("MainMenu", stage.Screen);
+    }
+
+    [Fact]
     public void Play_again_starts_the_same_start_level_after_the_one_ad()
     {
         var stage = TapGameStage.Open().StartRun(2);

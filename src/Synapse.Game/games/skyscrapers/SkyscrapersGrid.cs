@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Ui;
 using Synapse.Game.Run;
 
 namespace Synapse.Game.Games.Skyscrapers;
@@ -8,7 +9,7 @@ namespace Synapse.Game.Games.Skyscrapers;
 /// labels and buttons, and takes the keyboard while it is shown. Lives on the board element of a
 /// template; every copy makes its own board when it is placed.
 /// </summary>
-public sealed class SkyscrapersGrid : Behaviour, IKeyHandler
+public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
 {
     /// <summary>Every element of a board carries this tag, so the board can be found and faded as a whole.</summary>
     public const string ElementTag = "SkyscrapersGridElem";
@@ -194,30 +195,19 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler
 
     // ----- keyboard ----------------------------------------------------------------------
 
-    /// <summary>Digits 1 … n enter, 0, Backspace and Delete erase, arrows move the selection, Enter checks.</summary>
-    public bool OnKey(Key key)
-    {
-        if (m_skyscrapers is null || m_board is null) return false;
-        var digit = Keys.DigitOf(key);
-        if (digit >= 1) return digit <= m_size && PressButton(s_digits[digit]);
-        switch (key)
-        {
-            case Key.Digit0 or Key.Backspace or Key.Delete:
-                return PressButton("");
-            case Key.Enter:
-                CheckButtonClicked(true);
-                return true;
-            case Key.Left: MoveSelection(-1, 0); return true;
-            case Key.Right: MoveSelection(1, 0); return true;
-            case Key.Up: MoveSelection(0, -1); return true;
-            case Key.Down: MoveSelection(0, 1); return true;
-            default: return false;
-        }
-    }
+    /// <summary>The shared digit-grid keys (see <see cref="DigitGridKeys"/>).</summary>
+    public bool OnKey(Key key) => m_skyscrapers is not null && m_board is not null && DigitGridKeys.Handle(this, key);
+
+    int IDigitGrid.Size => m_size;
+    (int Row, int Column)? IDigitGrid.Selected => m_selectedBlock is { } f ? (f.m_index / m_size, f.m_index % m_size) : null;
+    bool IDigitGrid.IsSelectable(int row, int column) => !m_fieldMatrix[row * m_size + column].m_isHint;
+    void IDigitGrid.Select(int row, int column) => m_fieldMatrix[row * m_size + column].OnTap();
+    void IDigitGrid.Check() => CheckButtonClicked(true);
 
     /// <summary>A key does what the button with that label does, tutorial rules included.</summary>
-    private bool PressButton(string label)
+    bool IDigitGrid.Enter(int digit)
     {
+        var label = s_digits[digit];
         foreach (var button in m_numberButtons)
         {
             if (button.m_number != label) continue;
@@ -225,38 +215,6 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler
             return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// Moves the selection to the next cell in a direction that can be selected (given cells are
-    /// skipped); with nothing selected, selects the first such cell. Goes through a cell tap, so
-    /// the same rules apply as to the mouse.
-    /// </summary>
-    private void MoveSelection(int dc, int dr)
-    {
-        var n = m_size;
-        if (m_selectedBlock is null)
-        {
-            foreach (var field in m_fieldMatrix)
-            {
-                if (field.m_isHint) continue;
-                field.OnTap();
-                return;
-            }
-            return;
-        }
-        var r = m_selectedBlock.m_index / n;
-        var c = m_selectedBlock.m_index % n;
-        while (true)
-        {
-            r += dr;
-            c += dc;
-            if (r < 0 || r >= n || c < 0 || c >= n) return;
-            var field = m_fieldMatrix[r * n + c];
-            if (field.m_isHint) continue;
-            field.OnTap();
-            return;
-        }
     }
 
     // ----- what the player sees ------------------------------------------------------------

@@ -124,8 +124,8 @@ public static class SkyscrapersScreen
         return label.Require<Text>();
     }
 
-    /// <summary>A short popup over the board that removes itself, with a cross so it reads without its colour.</summary>
-    private static Element Popup(string name, string title, string hint)
+    /// <summary>A short popup over the board that removes itself, with a cross so it reads without its colour. Neighbours shows its check popups with it too.</summary>
+    public static Element Popup(string name, string title, string hint)
     {
         var popup = new Element(name) { Size = PopupSize, Position = PopupPosition };
         popup.Add(new Image { Color = Palette.Error, Shape = ImageShape.RoundedRectangle, CornerRadius = 40 });

@@ -66,8 +66,8 @@ public class SkyscrapersRunTests
 
         screen.SolveBoard();
         Assert.Equal("BOARDS 8/8", screen.Text("NextLevelInfo"));
-        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
-        screen.WaitForNextBoard();
+        // The next board comes after the fade-in delay; the stage popup after "CORRECT!".
+        screen.WaitForNextBoard().WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
 
         Assert.Equal(4, screen.Size);
         Assert.Equal(9, screen.Controller.m_level);

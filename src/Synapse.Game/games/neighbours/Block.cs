@@ -1,0 +1,56 @@
+using Synapse.Engine;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.Neighbours;
+
+/// <summary>
+/// One cell of a board. Its element takes taps over the cell's whole pitch (the gap around the drawn
+/// cell included), so small cells stay easy to hit; the drawn cell is its child <see cref="FaceName"/>.
+/// A tap selects it, a tap on the selected cell raises its digit, a right click empties it.
+/// </summary>
+public sealed class Block : Behaviour, ITapHandler, ISecondaryTapHandler
+{
+    public const string FaceName = "Face";
+    public const string DigitName = "Digit";
+
+    public int m_rowIdx;
+    public int m_columnIdx;
+    /// <summary>Row by row: r · n + c.</summary>
+    public int m_index;
+    /// <summary>0 when empty, else the digit.</summary>
+    public int m_value;
+    public int m_size;
+    public bool m_isSelected;
+    /// <summary>False for a given cell.</summary>
+    public bool m_isClickable = true;
+    public bool m_hasDiff1Right;
+    public bool m_hasDiff1Down;
+    public GridCreator? m_gridCreator;
+
+    protected override bool WantsUpdate => false;
+
+    public Element Face => Owner.FindChild(FaceName) ?? Owner;
+
+    public void OnTap() => m_gridCreator?.CellTapped(this);
+
+    public void OnSecondaryTap() => m_gridCreator?.CellErased(this);
+
+    public int GetValue() => m_value;
+
+    /// <summary>Shows the digit and the cell's state, each by more than its colour: a ring and a bold digit when selected, a bar when given, a cross when it breaks a rule.</summary>
+    public void Show(string digit, bool wrong, Rgba fill, Rgba digitColor)
+    {
+        var face = Face;
+        var text = face.FindChild(DigitName)?.Get<Text>();
+        if (text is not null)
+        {
+            if (text.Value != digit) text.Value = digit;
+            text.Color = digitColor;
+            text.Bold = m_isSelected || !m_isClickable;
+        }
+        if (face.Get<Image>() is { } image) image.Color = fill;
+        BoardKit.Set(face, CellMark.Selected, m_isSelected);
+        BoardKit.Set(face, CellMark.Given, !m_isClickable);
+        BoardKit.Set(face, CellMark.Wrong, wrong);
+    }
+}

@@ -1,0 +1,357 @@
+using Synapse.Engine;
+using Synapse.Game.Profile;
+using Synapse.Game.Run;
+
+namespace Synapse.Game.Games.NumbersTab;
+
+/// <summary>
+/// The NumbersTab controller: the shared run flow with NumbersTab's seven start levels, its level
+/// table (a run's level rises by one per solved board), and its own way from a solved board to the
+/// next: the clock runs on for a moment, is paused, the board fades out and the next one comes
+/// 0.8 s later. Its scripted tutorial waits for one move per popup.
+/// </summary>
+public sealed class GameManager : RunController
+{
+    public const string GlowFlagName = "GlowNumbersTabTutorial";
+
+    /// <summary>From a solved board to the paused clock and the won event, and to the correct-board popup.</summary>
+    public const float PauseTimerDelay = 0.8f;
+    public const float CorrectPopupDelay = 1.2f;
+    /// <summary>From the faded-out board to the next one.</summary>
+    public const float NextBoardDelay = 0.8f;
+    /// <summary>From the how-to-play button to the tutorial board.</summary>
+    public const float TutorialBoardDelay = 0.3f;
+    /// <summary>From the fitting turn of the tutorial to its next popup.</summary>
+    public const float SixthStepDelay = 0.5f;
+    /// <summary>A board solved with this many seconds or fewer on the clock pauses it at once: its points must not be lost to a time-out.</summary>
+    public const int PauseAtOnceSeconds = 1;
+
+    /// <summary>The board templates by size (4, 6, 9 cells) and the tutorial's.</summary>
+    public List<PanelBoard> m_boardTemplates = new();
+    public PanelBoard? m_tutorialBoard;
+    public Element? m_boardParent;
+    public PanelBoard? m_currentGrid;
+
+    public int m_currentLevel;
+    public int m_levelIdx;
+    public int m_selectedLevelIdx;
+    public bool m_isNewGame;
+    public bool m_success;
+    /// <summary>The board on screen has been counted as solved (a second check of it counts nothing).</summary>
+    public bool m_mutexFinishLevelCall;
+    public bool m_blockSixthStep;
+    public Element? m_pauseButton;
+
+    public override Category GameCategory => Category.Visual;
+    public override int[] BestScores(SavedData d) => d.m_numbersTabBestScores;
+    public override bool WasTutorialPlayed(SavedData d) => d.m_wasNumbersTabTutorialPlayed;
+    public override void MarkTutorialPlayed(SavedData d) => d.m_wasNumbersTabTutorialPlayed = true;
+    public override string GlowFlag => GlowFlagName;
+    public override string BoardTag => PanelBoard.ElementTag;
+
+    /// <summary>The tutorial popup shown (the shared tutorial step).</summary>
+    public int m_indexOfCurrentTutorialPopup => m_currentTutorialStep;
+
+    protected override void CheckParts()
+    {
+        base.CheckParts();
+        if (m_boardTemplates.Count != NumbersTabLayout.Templates.Length) throw new InvalidOperationException("NumbersTab needs one board template per board size.");
+        RequirePart(m_tutorialBoard, nameof(m_tutorialBoard));
+        RequirePart(m_boardParent, nameof(m_boardParent));
+    }
+
+    // ----- start levels ------------------------------------------------------------------------
+
+    public override void LoadUnlockedLevels()
+    {
+        var unlocked = NumbersTabLevels.UnlockedStartLevels(Profile.m_numbersTabLevel);
+        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i < unlocked);
+    }
+
+    /// <summary>
+    /// A start-level button passes its index, which the shared flow keeps as the button pressed last
+    /// (PLAY AGAIN presses it again); the level it stands for is <see cref="SelectedStartLevel"/>.
+    /// </summary>
+    public override void SelectLevelButtonOnClick(int levelIdx)
+    {
+        SetLevelIdx(levelIdx);
+        SetLevel(NumbersTabLevels.m_mapLevelToButton[levelIdx]);
+        base.SelectLevelButtonOnClick(levelIdx);
+    }
+
+    /// <summary>The level of the chosen start level.</summary>
+    public int SelectedStartLevel => NumbersTabLevels.m_mapLevelToButton[m_selectedLevelIdx];
+
+    public void SetLevel(int level)
+    {
+        m_currentLevel = level;
+        m_isNewGame = true;
+    }
+
+    public void SetLevelIdx(int levelIdx)
+    {
+        m_selectedLevelIdx = levelIdx;
+        m_levelIdx = levelIdx;
+    }
+
+    // ----- a run -------------------------------------------------------------------------------
+
+    /// <summary>The countdown's end starts the run.</summary>
+    public override void PlayButton() => InitGame(false);
+
+    /// <summary>
+    /// The tutorial's board comes a moment after its first popup; a run starts through the shared
+    /// start (score, boards counter and pending rewards of any earlier run forgotten, clock started).
+    /// </summary>
+    public void InitGame(bool isTutorial)
+    {
+        m_isTutorial = isTutorial;
+        if (isTutorial)
+        {
+            m_blockSixthStep = false;
+            // On the controller: leaving within the delay cancels it with the rest of the run's work.
+            Invoke(InitGameImpl, TutorialBoardDelay);
+            return;
+        }
+        m_moreTimeBought = false;
+        base.PlayButton();
+    }
+
+    public override void SelectGridByLevel()
+    {
+        m_currentLevel = SelectedStartLevel;
+        m_levelIdx = m_selectedLevelIdx;
+        m_isNewGame = true;
+    }
+
+    /// <summary>The run clock of the level; levels that name none leave it as it was.</summary>
+    public override void GetLevelInformation()
+    {
+        if (NumbersTabLevels.RunSecondsFor(m_currentLevel) is { } seconds) m_gameTimeInSeconds = seconds;
+    }
+
+    /// <summary>The level moves on in <see cref="FinishLevel"/>, after the board has faded out.</summary>
+    public override void ChangeLevel() { }
+
+    public override void UpdateNextLevelInfo()
+    {
+        SetText(m_nextLevelInfo, NumbersTabLevels.InfoText(m_levelIdx, m_boardsCounter));
+        if (NumbersTabLevels.ReachedNextStartLevel(m_levelIdx, m_boardsCounter)) ShowNextBoardPopup();
+    }
+
+    public override void DisplayGame() => InitGameImpl();
+
+    /// <summary>
+    /// Shows a board: the counter, the run buttons back on, the clock resumed after a solved board
+    /// (a new run has just started it), then the shared placing and fading in.
+    /// </summary>
+    public void InitGameImpl()
+    {
+        UpdateNextLevelInfo();
+        SetRunButtons(true);
+        m_mutexFinishLevelCall = false;
+        if (!m_isTutorial)
+        {
+            GetLevelInformation();
+            if (m_isNewGame) m_isNewGame = false;
+            else m_timer?.ResumeTimer();
+        }
+        base.DisplayGame();
+    }
+
+    protected override Element PlaceBoard()
+    {
+        var choice = m_isTutorial ? NumbersTabLevels.Tutorial : NumbersTabLevels.BoardFor(m_currentLevel);
+        var template = m_isTutorial ? m_tutorialBoard! : m_boardTemplates.Find(t => t.m_boardSize == choice.BoardSize)!;
+        m_currentGrid = template.Owner.Instantiate(m_boardParent ?? Canvas).Require<PanelBoard>();
+        m_currentGrid.Setup(NumbersTabBoard.Generate(World.Random, choice.BoardSize, choice.FrozenCells, m_isTutorial));
+        return m_currentGrid.Owner;
+    }
+
+    // ----- a solved board ----------------------------------------------------------------------
+
+    /// <summary>Every cell is set and every edge agrees: the board counts once, and outside the tutorial it finishes.</summary>
+    public void OnBoardSolved()
+    {
+        if (m_mutexFinishLevelCall) return;
+        m_mutexFinishLevelCall = true;
+        DelayFinish(true);
+        m_boardsCounter++;
+        UpdateNextLevelInfo();
+    }
+
+    /// <summary>
+    /// The board's rewards at once; the clock runs on until <see cref="DelayedPauseTimer"/> 0.8 s later
+    /// (or stops at once when it is about to run out), the correct-board popup follows at 1.2 s. The
+    /// tutorial's board stays on the screen.
+    /// </summary>
+    public void DelayFinish(bool withSuccess)
+    {
+        if (m_isTutorial) return;
+        SetRunButtons(false);
+        if (m_isBoardSolved) return;
+        m_isBoardSolved = true;
+        m_success = withSuccess;
+        m_currentGrid?.DisableSmallPanels();
+        if (m_timer is { } timer && timer.m_currentTime <= PauseAtOnceSeconds) timer.PauseTimer();
+        Invoke(DelayedPauseTimer, PauseTimerDelay);
+        Invoke(CorrectBoardPopupInstantiate, CorrectPopupDelay);
+        var reward = NumbersTabLevels.RewardFor(m_currentLevel);
+        m_timer?.AddTimeReward(reward.TimeReward);
+        AddPoints(reward.Points);
+    }
+
+    /// <summary>The clock stops and its won event starts the board's fade-out.</summary>
+    public void DelayedPauseTimer()
+    {
+        m_timer?.PauseTimer();
+        m_timer?.TriggerWinEvent();
+    }
+
+    /// <summary>The solved board fades out (the clock's won event); its end runs <see cref="FinishLevel"/>.</summary>
+    public void StartFadeOut()
+    {
+        if (!m_isBoardSolved) return;
+        FadeShownBorders();
+        m_fader?.StartFadeOut(false);
+    }
+
+    /// <summary>The run is over: the board fades out before the score screen comes, its shown edges with it.</summary>
+    public override void FinishGame()
+    {
+        base.FinishGame();
+        FadeShownBorders();
+    }
+
+    /// <summary>
+    /// The shown edge badges join the fade-out. The fader fades an element and its direct children, so
+    /// a panel's edge strips fade with it; the check or cross on a strip lies one level deeper, and it
+    /// was hidden (so in no list) when the board was placed.
+    /// </summary>
+    private void FadeShownBorders()
+    {
+        if (m_currentGrid is null || m_fader is null) return;
+        foreach (var view in m_currentGrid.m_smallPanels)
+            foreach (var border in view.m_borders)
+            {
+                if (!border.ActiveSelf) continue;
+                foreach (var badge in border.Children) m_fader.AddObject(badge);
+            }
+    }
+
+    /// <summary>The faded-out board goes; a solved one moves the level (and the start-level ladder) on; the next board follows.</summary>
+    public void FinishLevel()
+    {
+        if (m_currentBoard is null) return;
+        DestroyBoard(false);
+        if (m_success)
+        {
+            m_currentLevel++;
+            if (Profile.m_numbersTabLevel < m_currentLevel)
+            {
+                Profile.m_numbersTabLevel = m_currentLevel;
+                SaveProfile();
+            }
+            if (NumbersTabLevels.ReachedNextStartLevel(m_levelIdx, m_boardsCounter))
+            {
+                m_boardsCounter = 0;
+                m_levelIdx++;
+                UpdateNextLevelInfo();
+            }
+        }
+        Invoke(InitGameImpl, NextBoardDelay);
+    }
+
+    /// <summary>
+    /// Takes the board away. A restart also returns the run to its chosen start level with score 0,
+    /// no bought time, a stopped clock and a fresh start to come.
+    /// </summary>
+    public void DestroyBoard(bool isRestart)
+    {
+        m_currentBoard?.Destroy();
+        m_currentBoard = null;
+        m_currentGrid = null;
+        m_isBoardSolved = false;
+        if (isRestart)
+        {
+            ForgetPendingRewards();
+            m_scoreValue = 0;
+            m_moreTimeBought = false;
+            m_boardsCounter = 0;
+            m_currentLevel = SelectedStartLevel;
+            m_levelIdx = m_selectedLevelIdx;
+            UpdateNextLevelInfo();
+            m_timer?.StopCounting(true);
+            m_isNewGame = true;
+        }
+        foreach (var e in World.FindAllWithTag(ScreenTags.ScoresScreenUI)) e.Hide();
+        m_fader?.ClearObjects();
+        m_blockSixthStep = false;
+    }
+
+    /// <summary>Back to the chosen start level, then the run starts again a moment later.</summary>
+    public override void RestartLevel()
+    {
+        CancelInvoke();
+        DestroyBoard(true);
+        Invoke(RestartInitGame, 0.2f);
+    }
+
+    public void RestartInitGame() => InitGame(false);
+
+    /// <summary>The back button's way out of a run or the tutorial.</summary>
+    public override void DestroyLevel()
+    {
+        DestroyBoard(false);
+        base.DestroyLevel();
+        SetRunButtons(true);
+    }
+
+    public override bool CanPause => base.CanPause && !m_isBoardSolved;
+
+    public void SetEndOfGame(bool isEnd) => m_isEndOfGame = isEnd;
+
+    /// <summary>The back and pause buttons are off while a solved board finishes.</summary>
+    private void SetRunButtons(bool on)
+    {
+        if (m_backButton?.Owner.Get<Button>() is { } back) back.Interactable = on;
+        if (m_pauseButton?.Get<Button>() is { } pause) pause.Interactable = on;
+    }
+
+    // ----- tutorial ----------------------------------------------------------------------------
+
+    protected override void OnTutorialStep(int step)
+    {
+        if (step == 0) InitGame(true);
+    }
+
+    /// <summary>The next popup; the last one stays.</summary>
+    public void ShowNextTutorialPopup()
+    {
+        if (!m_isTutorial || m_currentTutorialStep >= m_tutorialSteps.Count - 1) return;
+        NextTutorialStep(false);
+    }
+
+    /// <summary>Whether the tutorial lets an input through now; it moves the popups on as the script says. Outside the tutorial everything goes.</summary>
+    public bool AllowTutorialInput(TutorialInput input)
+    {
+        if (!m_isTutorial) return true;
+        switch (TutorialGate.Decide(m_currentTutorialStep, input, m_blockSixthStep, m_tutorialSteps.Count - 1))
+        {
+            case TutorialVerdict.Blocked:
+                return false;
+            case TutorialVerdict.ClickOnly:
+                ButtonClickAudio();
+                return false;
+            case TutorialVerdict.AcceptAndAdvance:
+                ShowNextTutorialPopup();
+                return true;
+            case TutorialVerdict.AcceptAndAdvanceLater:
+                m_blockSixthStep = true;
+                Invoke(ShowNextTutorialPopup, SixthStepDelay);
+                return true;
+            default:
+                return true;
+        }
+    }
+}

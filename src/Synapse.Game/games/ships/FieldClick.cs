@@ -1,0 +1,52 @@
+using System.Numerics;
+using Synapse.Engine;
+
+namespace Synapse.Game.Games.Ships;
+
+/// <summary>
+/// One board cell on the screen: a tap cycles it empty, ship, crossed; a right click marks water at
+/// once. It shows its <see cref="MarkedCell"/>: a ship piece turned to its ship, the water mark, or
+/// the plain sea.
+/// </summary>
+public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
+{
+    public const string WaterName = "Water";
+
+    public int m_row;
+    public int m_col;
+    public bool m_isClickable = true;
+    /// <summary>The cell the tutorial told the player to tap.</summary>
+    public bool m_isClickedInTutorial;
+    public BoardCreator? m_boardCreator;
+    /// <summary>The cell's picture of each ship piece (index: <see cref="PieceImage"/>); at most one is shown.</summary>
+    public Element?[] m_pieces = new Element?[3];
+    public Element? m_water;
+
+    protected override bool WantsUpdate => false;
+
+    public void OnTap()
+    {
+        if (m_isClickable) m_boardCreator?.CellTapped(this, asWater: false);
+    }
+
+    public void OnSecondaryTap()
+    {
+        if (m_isClickable) m_boardCreator?.CellTapped(this, asWater: true);
+    }
+
+    /// <summary>Shows the cell as marked: the shape's picture, turned and mirrored as its row of the shape table says.</summary>
+    public void Show(MarkedCell cell)
+    {
+        m_water?.SetActive(cell.m_state == MarkedCell.Crossed);
+        var look = PieceLook.Of(cell.m_shape);
+        for (var i = 0; i < m_pieces.Length; i++)
+        {
+            if (m_pieces[i] is not { } piece) continue;
+            var shown = cell.m_isShip && (int)look.Image == i;
+            piece.SetActive(shown);
+            if (!shown) continue;
+            piece.Rotation = look.Turn;
+            piece.Scale = new Vector2(1f, look.Mirrored ? -1f : 1f);
+        }
+    }
+}

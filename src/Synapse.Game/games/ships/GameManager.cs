@@ -1,0 +1,335 @@
+using Synapse.Engine;
+using Synapse.Game.Profile;
+using Synapse.Game.Run;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.Ships;
+
+/// <summary>
+/// The Ships controller: the shared run flow with Ships' stages (3 x 3 up to 6 x 6 boards, each stage
+/// worth more points and time), its Check and Clear controls, the wrong-answer message of a Check
+/// on an unsolved board, and its tutorial.
+/// </summary>
+public sealed class GameManager : RunController, IKeyHandler
+{
+    public const string GlowFlagName = "GlowShipTutorial";
+    public const string CheckButtonName = "CheckButton";
+    public const string ClearButtonName = "ClearButton";
+
+    /// <summary>Tutorial steps: the three taps on one cell, the solution shown, the player's own try, a wrong check, the end.</summary>
+    public const int TapToMarkStep = 1;
+    public const int TapToCrossStep = 2;
+    public const int TapToClearStep = 3;
+    /// <summary>The steps that point at the clues and at the legend frame them.</summary>
+    public const int CluesStep = 4;
+    public const int ClueMarksStep = 5;
+    public const int LegendStep = 7;
+    public const int ShowSolutionStep = 9;
+    public const int SolveStep = 10;
+    public const int WrongCheckStep = 11;
+    public const int DoneStep = 12;
+
+    /// <summary>Boards played in the run, counted from the start level's base.</summary>
+    public int m_level;
+    public int m_levelIdx;
+    public int m_selectedLevelIdx;
+    /// <summary>
+    /// The start level's base value of <see cref="m_level"/> (0, 12, 22, 27). The shared
+    /// <see cref="RunController.m_selectedLevel"/> keeps the start-level button, as the run flow's
+    /// PLAY AGAIN presses it again.
+    /// </summary>
+    public int m_selectedLevelBase;
+    public int m_gridSize = ShipsBoard.MinGridSize;
+
+    public BoardCreator? m_boardCreator;
+    public Element? m_checkBtn;
+    public Element? m_clearBtn;
+    /// <summary>Template of the wrong-answer message and where its copies go.</summary>
+    public Element? m_popupWrong;
+    public Element? m_parent;
+    public SoundClip? m_failSFX = new(Sounds.Fail);
+
+    public override Category GameCategory => Category.Tactical;
+    public override int[] BestScores(SavedData d) => d.m_shipsBestScores;
+    public override bool WasTutorialPlayed(SavedData d) => d.m_wasShipsTutorialPlayed;
+    public override void MarkTutorialPlayed(SavedData d) => d.m_wasShipsTutorialPlayed = true;
+    public override string GlowFlag => GlowFlagName;
+    public override string BoardTag => BoardCreator.ElementTag;
+
+    protected override void CheckParts()
+    {
+        base.CheckParts();
+        RequirePart(m_boardCreator, nameof(m_boardCreator));
+        RequirePart(m_checkBtn, nameof(m_checkBtn));
+        RequirePart(m_clearBtn, nameof(m_clearBtn));
+        RequirePart(m_popupWrong, nameof(m_popupWrong));
+        RequirePart(m_parent, nameof(m_parent));
+    }
+
+    protected override void Start()
+    {
+        m_level = 0;
+        base.Start();
+        ShowControls(false);
+    }
+
+    // ----- stages ------------------------------------------------------------------------
+
+    public override void LoadUnlockedLevels()
+    {
+        var unlocked = Profile.m_shipsLevel;
+        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i <= unlocked);
+    }
+
+    public override void SelectLevelButtonOnClick(int level)
+    {
+        SetLevel(level);
+        TryGetEnergy();
+    }
+
+    /// <summary>A start-level button: the stage, its base board count and its clock.</summary>
+    public void SetLevel(int level)
+    {
+        level = ShipsLevels.ClampStage(level);
+        m_selectedLevel = level;
+        m_selectedLevelBase = ShipsLevels.StartLevels[level];
+        m_gameTimeInSeconds = ShipsLevels.StartTimes[level];
+        m_selectedLevelIdx = level;
+        m_levelIdx = level;
+        m_gridSize = ShipsLevels.GridSizeOf(level);
+    }
+
+    public override void SelectGridByLevel()
+    {
+        m_levelIdx = m_selectedLevelIdx;
+        m_level = m_selectedLevelBase;
+        m_gridSize = ShipsLevels.GridSizeOf(m_levelIdx);
+    }
+
+    public override void GetLevelInformation() { }
+
+    /// <summary>The next board: one more played, and a new stage once the current one's boards are done.</summary>
+    public override void ChangeLevel()
+    {
+        m_level++;
+        var stage = ShipsLevels.StageFor(m_levelIdx, m_level);
+        if (stage != m_levelIdx)
+        {
+            m_boardsCounter = 0;
+            m_levelIdx = stage;
+        }
+        m_gridSize = ShipsLevels.GridSizeOf(m_levelIdx);
+        if (Profile.m_shipsLevel < m_levelIdx)
+        {
+            Profile.m_shipsLevel = m_levelIdx;
+            SaveProfile();
+        }
+    }
+
+    public override void UpdateNextLevelInfo()
+    {
+        SetText(m_nextLevelInfo, ShipsLevels.BoardsText(m_levelIdx, m_boardsCounter));
+        if (m_levelIdx < ShipsLevels.LastStage && m_boardsCounter == ShipsLevels.BoardsOf(m_levelIdx)) ShowNextBoardPopup();
+    }
+
+    // ----- boards ------------------------------------------------------------------------
+
+    public override void PlayButton()
+    {
+        base.PlayButton();
+        SetControlsUsable(true);
+    }
+
+    protected override Element PlaceBoard()
+    {
+        var creator = m_boardCreator!;
+        creator.m_gridSize = m_gridSize;
+        var board = creator.SetupBoard();
+        ShowControls(true);
+        return board;
+    }
+
+    /// <summary>The Check and Clear controls go below the legend of the board just built.</summary>
+    public void PlaceControls(float y)
+    {
+        foreach (var control in Controls) control.Position = control.Position with { Y = y };
+    }
+
+    /// <summary>
+    /// Judges the board: the Check control asks with <paramref name="isAuto"/> false, every tap outside
+    /// the tutorial with true. A solved board ends; an unsolved one is only reported when asked for.
+    /// </summary>
+    public void CheckBoard(bool isAuto)
+    {
+        if (m_boardCreator?.m_marking is null || !AcceptsBoardInput) return;
+        if (m_isTutorial)
+        {
+            if (isAuto || m_currentTutorialStep is not (SolveStep or WrongCheckStep)) return;
+            var right = m_boardCreator.CheckBoard();
+            HideTutorialSteps();
+            m_currentTutorialStep = right ? WrongCheckStep : SolveStep;
+            NextTutorialStep(false);
+            return;
+        }
+        if (m_boardCreator.CheckBoard())
+        {
+            BoardSolved(ShipsLevels.PointsOf(m_levelIdx), ShipsLevels.TimeRewardOf(m_levelIdx));
+            return;
+        }
+        if (isAuto) return;
+        GameSound.Play(World, m_failSFX);
+        m_popupWrong?.Instantiate(m_parent ?? Canvas).Show();
+    }
+
+    /// <summary>The Clear control: the whole marking goes.</summary>
+    public void DeselectFields()
+    {
+        if (!AcceptsBoardInput) return;
+        if (m_isTutorial && m_currentTutorialStep is not (SolveStep or WrongCheckStep)) return;
+        ButtonClickAudio();
+        m_boardCreator?.DeselectFields();
+    }
+
+    public override void DestroyLevel()
+    {
+        base.DestroyLevel();
+        m_boardCreator?.DestroyBoard();
+    }
+
+    /// <summary>
+    /// Leaving the run or the tutorial (the back button): the board goes, the controls hide, and the
+    /// next board a solved board had scheduled is cancelled (the back button's
+    /// <see cref="RunController.LeaveRun"/> cancels the rest of the run's pending work).
+    /// </summary>
+    public void DestroyGame(bool isRestart)
+    {
+        // Also when called on its own: the next board of a board just solved never comes.
+        CancelInvoke(PlayerWon);
+        DestroyLevel();
+        if (isRestart)
+        {
+            m_scoreValue = 0;
+            m_level = m_selectedLevelBase;
+        }
+        if (m_timer is not null) SetText(m_timer.m_timeText, "");
+        m_fader?.ClearObjects();
+        HideTutorialSteps();
+        ShowControls(false);
+    }
+
+    // ----- keys --------------------------------------------------------------------------
+
+    /// <summary>Enter checks the board; arrows, Space and Delete play it from the keyboard.</summary>
+    public bool OnKey(Key key)
+    {
+        // Keys the board cannot take now (a popup is open, the run is over) are left to whoever can.
+        if (m_boardCreator?.m_marking is null || m_checkBtn is not { ActiveInHierarchy: true } || !AcceptsBoardInput) return false;
+        switch (key)
+        {
+            case Key.Enter:
+                if (m_checkBtn.Require<Button>().Interactable) CheckBoard(isAuto: false);
+                return true;
+            default:
+                return m_boardCreator.OnKey(key);
+        }
+    }
+
+    // ----- tutorial ----------------------------------------------------------------------
+
+    public override void HowToPlayButton()
+    {
+        m_level = 0;
+        m_gridSize = ShipsBoard.MinGridSize;
+        SetControlsUsable(false);
+        base.HowToPlayButton();
+    }
+
+    protected override void OnTutorialStep(int step)
+    {
+        var creator = m_boardCreator;
+        switch (step)
+        {
+            case CluesStep or ClueMarksStep:
+                creator?.ShowTutorialFrames(BoardCreator.ColumnCluesFrameName, BoardCreator.RowCluesFrameName);
+                break;
+            case LegendStep:
+                creator?.ShowTutorialFrames(BoardCreator.LegendFrameName);
+                break;
+            default:
+                creator?.ShowTutorialFrames();
+                break;
+        }
+        switch (step)
+        {
+            case TapToMarkStep:
+                m_levelIdx = m_selectedLevelIdx = m_selectedLevel = m_selectedLevelBase = 0;
+                m_gridSize = ShipsBoard.MinGridSize;
+                m_isBoardSolved = false;
+                m_currentBoard = PlaceBoard();
+                SetControlsUsable(false);
+                break;
+            case ShowSolutionStep:
+                m_boardCreator?.ColorFields();
+                break;
+            case SolveStep:
+                m_boardCreator?.DeselectFields();
+                SetControlsUsable(true);
+                break;
+            case DoneStep:
+                ShowControls(false);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Whether a tap on <paramref name="cell"/> counts in the tutorial. The first tap picks the cell
+    /// the next two steps are about; while the player solves the board alone every tap counts; at
+    /// every other step the board is only looked at.
+    /// </summary>
+    public bool AcceptTutorialTap(FieldClick cell, bool asWater)
+    {
+        switch (m_currentTutorialStep)
+        {
+            case TapToMarkStep when !asWater:
+                cell.m_isClickedInTutorial = true;
+                NextTutorialStep(false);
+                return true;
+            case TapToCrossStep or TapToClearStep when !asWater && cell.m_isClickedInTutorial:
+                NextTutorialStep(false);
+                return true;
+            case SolveStep or WrongCheckStep:
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // ----- controls ----------------------------------------------------------------------
+
+    private IEnumerable<Element> Controls
+    {
+        get
+        {
+            if (m_checkBtn is not null) yield return m_checkBtn;
+            if (m_clearBtn is not null) yield return m_clearBtn;
+        }
+    }
+
+    private void ShowControls(bool shown)
+    {
+        foreach (var control in Controls) control.SetActive(shown);
+    }
+
+    /// <summary>
+    /// Controls the player cannot use yet (the tutorial before the player's own try) are hidden rather
+    /// than greyed: a greyed control would need a mark of its own to tell it from a usable one.
+    /// </summary>
+    private void SetControlsUsable(bool usable)
+    {
+        foreach (var control in Controls)
+        {
+            control.Require<Button>().Interactable = usable;
+            control.SetActive(usable);
+        }
+    }
+}

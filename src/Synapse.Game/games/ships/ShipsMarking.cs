@@ -1,0 +1,358 @@
+namespace Synapse.Game.Games.Ships;
+
+/// <summary>How a count the player made compares with the number it should reach.</summary>
+public enum CountState
+{
+    /// <summary>Still too few: shown white.</summary>
+    Under = 0,
+    /// <summary>Shown green.</summary>
+    Met = 1,
+    /// <summary>Too many: shown red.</summary>
+    Over = 2,
+}
+
+/// <summary>One board cell as the player marked it.</summary>
+public sealed class MarkedCell(int row, int col)
+{
+    public const int Empty = 0;
+    public const int ShipMark = 1;
+    public const int Crossed = 2;
+
+    public readonly int m_row = row;
+    public readonly int m_col = col;
+    /// <summary>0 empty, 1 ship, 2 crossed (water).</summary>
+    public int m_state;
+    /// <summary>The shape shown while the cell is a ship; meaningless otherwise.</summary>
+    public PieceShape m_shape;
+
+    public bool m_isShip => m_state == ShipMark;
+    /// <summary>0 piece of a horizontal ship, 1 of a vertical one, 2 no direction (single, or not a ship).</summary>
+    public int m_isVertical => m_isShip ? PieceLook.Of(m_shape).IsVertical : PieceLook.NoDirection;
+    public int m_currentRotation => m_isShip ? PieceLook.Of(m_shape).CurrentRotation : 0;
+    public PieceImage Image => PieceLook.Of(m_shape).Image;
+}
+
+/// <summary>
+/// The player's marking of one board: each tap cycles a cell empty, ship, crossed; ship marks join
+/// their marked neighbours into drawn ships (ends, middles, singles); the marks are counted per row
+/// and column, the drawn ships by length; and the marking is judged against the clues and the fleet.
+/// </summary>
+public sealed class ShipsMarking
+{
+    public readonly int m_gridSize;
+    public readonly MarkedCell[][] m_cells;
+    public readonly int[] m_rowPlayerSums;
+    public readonly int[] m_colPlayerSums;
+    /// <summary>The player's drawn ships, length to count, as the last <see cref="CountPlayerShips"/> found them.</summary>
+    public readonly SortedDictionary<int, int> m_playerShipSizes = new();
+
+    public ShipsMarking(int gridSize)
+    {
+        m_gridSize = gridSize;
+        m_cells = new MarkedCell[gridSize][];
+        for (var r = 0; r < gridSize; r++)
+        {
+            m_cells[r] = new MarkedCell[gridSize];
+            for (var c = 0; c < gridSize; c++) m_cells[r][c] = new MarkedCell(r, c);
+        }
+        m_rowPlayerSums = new int[gridSize];
+        m_colPlayerSums = new int[gridSize];
+    }
+
+    public MarkedCell Cell(int row, int col) => m_cells[row][col];
+
+    /// <summary>A tap: the cell's next state, the neighbours reshaped, the ships recounted.</summary>
+    public void Tap(int row, int col)
+    {
+        NextState(Cell(row, col));
+        CountPlayerShips();
+    }
+
+    /// <summary>Empty to ship to crossed to empty; a ship mark or a crossing reshapes the cell's ship.</summary>
+    public void NextState(MarkedCell cell)
+    {
+        cell.m_state = (cell.m_state + 1) % 3;
+        switch (cell.m_state)
+        {
+            case MarkedCell.ShipMark: BecomeShip(cell); break;
+            case MarkedCell.Crossed: BecomeCrossed(cell); break;
+            // To empty: the counts already dropped when the cell was crossed.
+        }
+    }
+
+    /// <summary>Marks water at once (the right click): an empty cell or a ship is crossed, a crossed cell cleared.</summary>
+    public void MarkWater(MarkedCell cell)
+    {
+        switch (cell.m_state)
+        {
+            case MarkedCell.ShipMark: NextState(cell); break;
+            case MarkedCell.Empty: cell.m_state = MarkedCell.Crossed; break;
+            default: cell.m_state = MarkedCell.Empty; break;
+        }
+    }
+
+    /// <summary>Makes the cell a ship mark; a cell that already is one stays as it is, counted once.</summary>
+    public void SelectBox(MarkedCell cell)
+    {
+        if (cell.m_isShip) return;
+        cell.m_state = MarkedCell.Empty;
+        NextState(cell);
+    }
+
+    /// <summary>Clears the cell to empty without reshaping its neighbours.</summary>
+    public void UnselectBox(MarkedCell cell)
+    {
+        if (cell.m_isShip)
+        {
+            m_rowPlayerSums[cell.m_row]--;
+            m_colPlayerSums[cell.m_col]--;
+        }
+        cell.m_shape = PieceShape.Single;
+        cell.m_state = MarkedCell.Empty;
+    }
+
+    /// <summary>Clears the whole marking.</summary>
+    public void DeselectFields()
+    {
+        foreach (var row in m_cells)
+            foreach (var cell in row) UnselectBox(cell);
+        CountPlayerShips();
+    }
+
+    /// <summary>
+    /// Shows the solution. The marking is cleared first and the ships are then marked row by row:
+    /// marking over old marks would leave pieces shaped for neighbours that are gone.
+    /// </summary>
+    public void ColorFields(ShipsBoard board)
+    {
+        foreach (var row in m_cells)
+            foreach (var cell in row) UnselectBox(cell);
+        foreach (var row in m_cells)
+            foreach (var cell in row)
+                if (board.IsShip(cell.m_row, cell.m_col)) SelectBox(cell);
+        CountPlayerShips();
+    }
+
+    private MarkedCell? ShipAt(int row, int col) =>
+        row >= 0 && row < m_gridSize && col >= 0 && col < m_gridSize && m_cells[row][col].m_isShip ? m_cells[row][col] : null;
+
+    private void BecomeShip(MarkedCell cell)
+    {
+        m_rowPlayerSums[cell.m_row]++;
+        m_colPlayerSums[cell.m_col]++;
+        cell.m_shape = PieceShape.Single;
+        var up = ShipAt(cell.m_row - 1, cell.m_col);
+        var left = ShipAt(cell.m_row, cell.m_col - 1);
+        var down = ShipAt(cell.m_row + 1, cell.m_col);
+        var right = ShipAt(cell.m_row, cell.m_col + 1);
+        var along = left is not null || right is not null;
+        var across = up is not null || down is not null;
+        // A cell with marks both beside it and above or below cannot be part of one straight ship.
+        if (along && !across) JoinAlong(cell, left, right, vertical: false);
+        else if (across && !along) JoinAlong(cell, up, down, vertical: true);
+        ConnectSingleShips();
+    }
+
+    /// <summary>
+    /// Joins a new mark to its previous (up or left) and next (down or right) marks of one line; a
+    /// neighbour already part of a ship of the other direction is left out.
+    /// </summary>
+    private void JoinAlong(MarkedCell cell, MarkedCell? previous, MarkedCell? next, bool vertical)
+    {
+        var other = vertical ? PieceLook.Horizontal : PieceLook.Vertical;
+        var withPrevious = previous is not null && previous.m_isVertical != other;
+        var withNext = next is not null && next.m_isVertical != other;
+        cell.m_shape = (withPrevious, withNext, vertical) switch
+        {
+            (true, true, false) => PieceShape.HorizontalMiddle,
+            (true, false, false) => PieceShape.RightEnd,
+            (false, true, false) => PieceShape.LeftEnd,
+            (true, true, true) => PieceShape.VerticalMiddle,
+            (true, false, true) => PieceShape.BottomEnd,
+            (false, true, true) => PieceShape.TopEnd,
+            _ => PieceShape.Single,
+        };
+        if (withPrevious) Extend(previous!, vertical, isPrevious: true);
+        if (withNext) Extend(next!, vertical, isPrevious: false);
+    }
+
+    private void BecomeCrossed(MarkedCell cell)
+    {
+        var wasVertical = PieceLook.Of(cell.m_shape).IsVertical;
+        m_rowPlayerSums[cell.m_row]--;
+        m_colPlayerSums[cell.m_col]--;
+        if (wasVertical == PieceLook.Vertical)
+        {
+            ShortenIf(ShipAt(cell.m_row - 1, cell.m_col), vertical: true, isPrevious: true);
+            ShortenIf(ShipAt(cell.m_row + 1, cell.m_col), vertical: true, isPrevious: false);
+        }
+        else if (wasVertical == PieceLook.Horizontal)
+        {
+            ShortenIf(ShipAt(cell.m_row, cell.m_col - 1), vertical: false, isPrevious: true);
+            ShortenIf(ShipAt(cell.m_row, cell.m_col + 1), vertical: false, isPrevious: false);
+        }
+        cell.m_shape = PieceShape.Single;
+        ConnectSingleShips();
+    }
+
+    /// <summary>Grows the neighbour <paramref name="x"/> of a new piece: a single becomes an end, an end a middle.</summary>
+    private static void Extend(MarkedCell x, bool vertical, bool isPrevious)
+    {
+        x.m_shape = PieceLook.Of(x.m_shape).Image switch
+        {
+            PieceImage.Single => (vertical, isPrevious) switch
+            {
+                (true, true) => PieceShape.TopEnd,
+                (true, false) => PieceShape.BottomEnd,
+                (false, true) => PieceShape.LeftEnd,
+                _ => PieceShape.RightEnd,
+            },
+            PieceImage.End => vertical ? PieceShape.VerticalMiddle : PieceShape.HorizontalMiddle,
+            _ => x.m_shape,
+        };
+    }
+
+    /// <summary>Shortens the neighbour of a removed piece when it belongs to a ship of the removed piece's direction.</summary>
+    private static void ShortenIf(MarkedCell? x, bool vertical, bool isPrevious)
+    {
+        var direction = vertical ? PieceLook.Vertical : PieceLook.Horizontal;
+        if (x is null || x.m_isVertical != direction) return;
+        x.m_shape = x.Image switch
+        {
+            PieceImage.End => PieceShape.Single,
+            // A middle becomes the end that faces away from the removed cell.
+            PieceImage.Middle => (vertical, isPrevious) switch
+            {
+                (true, true) => PieceShape.BottomEnd,
+                (true, false) => PieceShape.TopEnd,
+                (false, true) => PieceShape.RightEnd,
+                _ => PieceShape.LeftEnd,
+            },
+            _ => x.m_shape,
+        };
+    }
+
+    /// <summary>
+    /// The joining sweep, row by row from the top: adjacent pieces that fit (a single and a single, a
+    /// single and the open end of a ship, two ends facing each other) become one ship.
+    /// </summary>
+    public void ConnectSingleShips()
+    {
+        for (var r = 0; r < m_gridSize; r++)
+        {
+            for (var c = 0; c < m_gridSize; c++)
+            {
+                var p = m_cells[r][c];
+                if (!p.m_isShip) continue;
+                if (ShipAt(r + 1, c) is { } q && Fits(p, q, PieceLook.Vertical, PieceShape.BottomEnd, PieceShape.TopEnd))
+                {
+                    Extend(p, vertical: true, isPrevious: true);
+                    Extend(q, vertical: true, isPrevious: false);
+                }
+                if (ShipAt(r, c + 1) is { } s && Fits(p, s, PieceLook.Horizontal, PieceShape.RightEnd, PieceShape.LeftEnd))
+                {
+                    Extend(p, vertical: false, isPrevious: true);
+                    Extend(s, vertical: false, isPrevious: false);
+                }
+            }
+        }
+    }
+
+    private static bool Fits(MarkedCell p, MarkedCell q, int direction, PieceShape closingEnd, PieceShape openingEnd)
+    {
+        const int none = PieceLook.NoDirection;
+        return (p.m_isVertical, q.m_isVertical) switch
+        {
+            var (a, b) when a == direction && b == none => true,
+            var (a, b) when a == direction && b == direction => p.m_shape == closingEnd && q.m_shape == openingEnd,
+            var (a, b) when a == none && (b == direction || b == none) => true,
+            _ => false,
+        };
+    }
+
+    /// <summary>
+    /// The player's drawn ships by length: a single counts 1; a ship is counted once, from its top or
+    /// left end, by walking to its other end. The walk stops at the grid's edge and at an unmarked cell.
+    /// </summary>
+    public SortedDictionary<int, int> CountPlayerShips()
+    {
+        m_playerShipSizes.Clear();
+        for (var r = 0; r < m_gridSize; r++)
+        {
+            for (var c = 0; c < m_gridSize; c++)
+            {
+                var cell = m_cells[r][c];
+                if (!cell.m_isShip) continue;
+                var length = cell.m_shape switch
+                {
+                    PieceShape.Single => 1,
+                    PieceShape.TopEnd => WalkLength(r, c, 1, 0),
+                    PieceShape.LeftEnd => WalkLength(r, c, 0, 1),
+                    _ => 0,
+                };
+                if (length > 0) m_playerShipSizes[length] = m_playerShipSizes.GetValueOrDefault(length) + 1;
+            }
+        }
+        return m_playerShipSizes;
+    }
+
+    private int WalkLength(int row, int col, int dRow, int dCol)
+    {
+        var length = 1;
+        for (var (r, c) = (row + dRow, col + dCol); ShipAt(r, c) is { } cell; r += dRow, c += dCol)
+        {
+            length++;
+            if (cell.Image == PieceImage.End) break;
+        }
+        return length;
+    }
+
+    public CountState RowState(ShipsBoard board, int row) => Compare(m_rowPlayerSums[row], board.m_rowSums[row]);
+
+    public CountState ColState(ShipsBoard board, int col) => Compare(m_colPlayerSums[col], board.m_colSums[col]);
+
+    /// <summary>The legend's count for ship length <paramref name="length"/>: the player's ships of it against the fleet's.</summary>
+    public (string Text, CountState State) LegendCount(ShipsBoard board, int length)
+    {
+        var required = board.m_shipSizesDict.GetValueOrDefault(length);
+        var found = m_playerShipSizes.GetValueOrDefault(length);
+        return (found + " / " + required, Compare(found, required));
+    }
+
+    private static CountState Compare(int count, int target) =>
+        count == target ? CountState.Met : count > target ? CountState.Over : CountState.Under;
+
+    /// <summary>
+    /// Whether the marking solves the board: the generated fleet itself, or any other marking with
+    /// the clues' counts whose straight, edge-apart ships make up the same fleet.
+    /// </summary>
+    public bool CheckBoard(ShipsBoard board)
+    {
+        if (MatchesSolution(board)) return true;
+        for (var i = 0; i < m_gridSize; i++)
+            if (m_rowPlayerSums[i] != board.m_rowSums[i] || m_colPlayerSums[i] != board.m_colSums[i]) return false;
+        for (var r = 0; r < m_gridSize; r++)
+        {
+            for (var c = 0; c < m_gridSize; c++)
+            {
+                if (!m_cells[r][c].m_isShip) continue;
+                var along = ShipAt(r, c - 1) is not null || ShipAt(r, c + 1) is not null;
+                var across = ShipAt(r - 1, c) is not null || ShipAt(r + 1, c) is not null;
+                if (along && across) return false;
+            }
+        }
+        var fleet = CountPlayerShips();
+        if (fleet.Count != board.m_shipSizesDict.Count) return false;
+        foreach (var (length, count) in fleet)
+            if (board.m_shipSizesDict.GetValueOrDefault(length) != count) return false;
+        return true;
+    }
+
+    private bool MatchesSolution(ShipsBoard board)
+    {
+        for (var r = 0; r < m_gridSize; r++)
+            for (var c = 0; c < m_gridSize; c++)
+                if (m_cells[r][c].m_isShip != board.IsShip(r, c)) return false;
+        return true;
+    }
+}

@@ -1,0 +1,76 @@
+using Synapse.Engine;
+using Synapse.Game.Games.Neighbours;
+
+namespace Synapse.Game.Tests.Games.Neighbours;
+
+public class NeighboursScreenTests
+{
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 4)]
+    [InlineData(5, 5)]
+    [InlineData(7, 6)]
+    [InlineData(9, 7)]
+    public void Every_board_fits_its_area_with_every_cell_and_button_a_finger_can_hit(int startLevel, int size)
+    {
+        var screen = NeighboursStage.OpenAllUnlocked().StartAt(startLevel);
+        Assert.Equal(size, screen.Size);
+
+        var area = NeighboursLayout.BoardArea;
+        var card = screen.Get(GridCreator.CardName).WorldBounds;
+        Assert.True(card.X >= area.X && card.Right <= area.Right, $"board spans x {card.X}..{card.Right}");
+        Assert.True(card.Y > screen.Get("NextLevelInfo").WorldBounds.Bottom, "board reaches the boards counter");
+
+        var targets = new List<Element>();
+        foreach (var (r, c) in screen.Cells())
+        {
+            var cell = screen.Cell(r, c);
+            // The drawn cell keeps the board's own size; its tap area is the whole pitch.
+            Assert.True(cell.WorldBounds.Width > screen.Face(r, c).WorldBounds.Width || size == 1);
+            targets.Add(cell);
+        }
+        targets.Add(screen.Get(GridCreator.RubberButtonName));
+        for (var d = 1; d <= size; d++) targets.Add(screen.Get(GridCreator.NumberButtonName(d)));
+        targets.Add(screen.Get(NeighboursScreen.ClearButtonName));
+        targets.Add(screen.Get(NeighboursScreen.CheckButtonName));
+
+        var bottom = screen.Get("LevelBar").WorldBounds.Y;
+        foreach (var target in targets)
+        {
+            var bounds = target.WorldBounds;
+            // (world bounds carry the float error of the placing: a hair under 120 is 120)
+            Assert.True(bounds.Width >= 119.99f && bounds.Height >= 119.99f, $"{target.Name} is {bounds.Width} x {bounds.Height}");
+            Assert.True(bounds.X >= 0 && bounds.Right <= 1080 && bounds.Bottom < bottom, $"{target.Name} lies outside the board area");
+            Assert.True(ReferenceEquals(target, screen.Runtime.HitTest(target.WorldCenter)), $"{target.Name} is covered by {screen.Runtime.HitTest(target.WorldCenter)?.Name}");
+        }
+    }
+
+    [Fact]
+    public void A_tap_in_the_gap_beside_a_small_cell_still_reaches_it()
+    {
+        var screen = NeighboursStage.OpenAllUnlocked(seed: 2).StartAt(10);
+        var (r, c) = screen.Cells().First(rc => !screen.IsGiven(rc.R, rc.C));
+        var face = screen.Face(r, c).WorldBounds;
+
+        screen.Host.TapAt(face.Right + 8, face.Y + face.Height / 2f);
+
+        Assert.True(screen.IsSelected(r, c));
+    }
+
+    [Fact]
+    public void No_text_on_the_7x7_screen_is_smaller_than_small_print()
+    {
+        var screen = NeighboursStage.OpenAllUnlocked().StartAt(10);
+
+        var texts = new List<Text>();
+        Collect(screen.Runtime.ScreenRoot, texts);
+
+        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
+    }
+
+    private static void Collect(Element e, List<Text> into)
+    {
+        if (e.Get<Text>() is { } t) into.Add(t);
+        foreach (var child in e.Children) Collect(child, into);
+    }
+}

@@ -1,0 +1,72 @@
+using Synapse.Engine;
+using Synapse.Game.Games.NumbersTab;
+
+namespace Synapse.Game.Tests.Games.NumbersTab;
+
+public class NumbersTabScreenTests
+{
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(2, 6)]
+    [InlineData(3, 9)]
+    public void Every_board_fits_between_the_boards_counter_and_the_level_bar_with_targets_a_finger_can_hit(int startLevel, int size)
+    {
+        var screen = NumbersTabStage.OpenAllUnlocked().StartRun(startLevel);
+        Assert.Equal(size, screen.Board.m_boardSize);
+        var card = screen.Board.Owner.WorldBounds;
+
+        Assert.True(card.X >= 0 && card.Right <= 1080, $"board spans x {card.X}..{card.Right}");
+        Assert.True(card.Y > screen.Get("NextLevelInfo").WorldBounds.Bottom, "board reaches the boards counter");
+        Assert.True(card.Bottom < screen.Get("LevelBar").WorldBounds.Y, "board reaches the level bar");
+
+        var tray = screen.Get("Tray");
+        foreach (var view in screen.Board.m_smallPanels)
+        {
+            var bounds = view.Owner.WorldBounds;
+            Assert.True(bounds.Width >= 120 && bounds.Height >= 120, view.Owner.Name);
+            Assert.True(bounds.X >= card.X && bounds.Right <= card.Right && bounds.Bottom <= card.Bottom, view.Owner.Name + " lies on the card");
+            Assert.Same(view.Owner, screen.Runtime.HitTest(view.Owner.WorldCenter));
+            if (!view.Model.IsOnBoard)
+                Assert.True(bounds.Y >= tray.WorldBounds.Y && bounds.Bottom <= tray.WorldBounds.Bottom, view.Owner.Name + " lies in the tray");
+        }
+        for (var i = 0; i < size; i++)
+        {
+            var cell = screen.Get(NumbersTabStage.CellName(i));
+            Assert.True(cell.WorldBounds.Width >= 120 && cell.WorldBounds.Height >= 120);
+            Assert.True(cell.WorldBounds.Bottom < tray.WorldBounds.Y, "cells above the tray");
+            if (screen.Board.Model.isFieldAvailable(i)) Assert.Same(cell, screen.Runtime.HitTest(cell.WorldCenter));
+        }
+        // Some free part of the tray takes a tray tap: below its panels' row, or beside them.
+        var free = new System.Numerics.Vector2(tray.WorldBounds.X + 6, tray.WorldBounds.Y + 6);
+        Assert.Same(tray, screen.Runtime.HitTest(free));
+    }
+
+    [Fact]
+    public void No_text_on_the_screen_is_smaller_than_small_print()
+    {
+        var screen = NumbersTabStage.OpenAllUnlocked().StartRun(3);
+
+        var texts = new List<Text>();
+        Collect(screen.Runtime.ScreenRoot, texts);
+
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
+    }
+
+    [Fact]
+    public void The_menu_card_opens_the_game()
+    {
+        var menu = Menu.MenuStage.Open().ScrollTo("NumbersTabCard");
+
+        Assert.False(menu.IsShown("NumbersTabComingSoon"));
+        menu.Tap("NumbersTabCard").Frames(1);
+
+        Assert.Equal("NumbersTab", menu.Screen);
+    }
+
+    private static void Collect(Element e, List<Text> into)
+    {
+        if (e.Get<Text>() is { } t) into.Add(t);
+        foreach (var child in e.Children) Collect(child, into);
+    }
+}

@@ -1,0 +1,125 @@
+using Synapse.Game.Games.NumbersTab;
+using Synapse.Game.Run;
+
+namespace Synapse.Game.Tests.Games.NumbersTab;
+
+/// <summary>The tutorial walked as a player would: one move per popup, the rest ignored.</summary>
+public class NumbersTabTutorialTests
+{
+    /// <summary>The tutorial's one loose panel: the board's third, with cells 0, 1 and 3 locked.</summary>
+    private const int Loose = 2;
+    private const int FreeCell = 2;
+
+    private static NumbersTabStage OpenTutorial() =>
+        NumbersTabStage.Open().Tap("HowToPlayButton").Advance(GameManager.TutorialBoardDelay + 0.1);
+
+    private static int Popup(NumbersTabStage screen) => screen.Manager.m_indexOfCurrentTutorialPopup;
+
+    [Fact]
+    public void The_tutorial_board_has_three_locked_panels_and_the_loose_one_upside_down_in_the_tray()
+    {
+        var screen = OpenTutorial();
+
+        Assert.Equal(0, Popup(screen));
+        Assert.True(screen.IsShown("TutorialStep0"));
+        Assert.Equal([true, true, false, true], screen.Board.m_smallPanels.Select(p => p.Model.m_isFirstOnBoard));
+        Assert.Equal(2, screen.Panel(Loose).Model.Turns);
+        Assert.False(screen.Panel(Loose).Model.IsOnBoard);
+        Assert.True(screen.StoredProfile.m_wasNumbersTabTutorialPlayed);
+        Assert.False(screen.Manager.m_timer!.IsCounting);
+    }
+
+    [Fact]
+    public void Each_popup_waits_for_its_move_and_ignores_the_others()
+    {
+        var screen = OpenTutorial();
+        var panel = screen.Panel(Loose);
+
+        // 0: pick the panel up
+        screen.TapCell(FreeCell).Settle();
+        Assert.Equal(0, Popup(screen));
+        screen.TapPanel(Loose);
+        Assert.Equal(1, Popup(screen));
+        Assert.True(panel.m_isSelected);
+
+        // 1: turn it; the cell is ignored
+        screen.TapCell(FreeCell).Settle();
+        Assert.False(panel.Model.IsOnBoard);
+        screen.TapPanel(Loose).Settle();
+        Assert.Equal((2, 3), (Popup(screen), panel.Model.Turns));
+
+        // 2: onto the cell; no turning
+        screen.TapPanel(Loose).Settle();
+        Assert.Equal(3, panel.Model.Turns);
+        screen.TapCell(FreeCell).Settle();
+        Assert.Equal((3, FreeCell), (Popup(screen), panel.Model.Cell));
+
+        // 3: back to the tray; no turning
+        screen.TapPanel(Loose).Settle();
+        Assert.Equal(3, panel.Model.Turns);
+        screen.TapTray().Settle();
+        Assert.Equal(4, Popup(screen));
+        Assert.False(panel.Model.IsOnBoard);
+
+        // 4: onto the cell again
+        screen.TapTray().TapPanel(Loose).Settle();
+        Assert.Equal((4, 3), (Popup(screen), panel.Model.Turns));
+        screen.TapCell(FreeCell).Settle();
+        Assert.Equal(5, Popup(screen));
+
+        // 5: the tray only clicks; the turn that fits solves the board, and the next popup follows a moment later
+        var clicks = screen.Audio.Played.Count;
+        screen.TapTray();
+        Assert.Equal(clicks + 1, screen.Audio.Played.Count);
+        Assert.Equal(FreeCell, panel.Model.Cell);
+        screen.TapPanel(Loose);
+        Assert.Equal(0, panel.Model.Turns);
+        screen.TapPanel(Loose);
+        Assert.Equal(0, panel.Model.Turns);
+        Assert.Equal(5, Popup(screen));
+        Assert.Equal("BOARDS 1/10", screen.Text("NextLevelInfo"));
+        screen.Advance(GameManager.SixthStepDelay + 0.05);
+        Assert.Equal(6, Popup(screen));
+
+        // 6: the board waits for the popup's own button
+        screen.TapPanel(Loose).Settle();
+        Assert.Equal(0, panel.Model.Turns);
+        screen.Tap("TutorialNextButton6");
+        Assert.Equal(7, Popup(screen));
+
+        // 7 and on: every turn moves on, up to the last popup, which stays
+        var last = screen.Manager.m_tutorialSteps.Count - 1;
+        for (var p = 7; p < last; p++)
+        {
+            screen.TapPanel(Loose).Settle();
+            Assert.Equal(p + 1, Popup(screen));
+        }
+        screen.TapPanel(Loose).Settle().TapPanel(Loose).Settle();
+        Assert.Equal(last, Popup(screen));
+        Assert.True(screen.IsShown("TutorialStep" + last));
+
+        // The solved tutorial board stays, and counted once however often it is solved again.
+        Assert.True(screen.HasBoard);
+        for (var k = 0; k < 4; k++) screen.TapPanel(Loose).Settle();
+        Assert.Equal("BOARDS 1/10", screen.Text("NextLevelInfo"));
+
+        screen.Tap("TutorialDoneButton").Advance(1.5);
+        Assert.False(screen.HasBoard);
+        Assert.True(screen.IsShown(StartMenuPanel.Name));
+    }
+
+    [Fact]
+    public void Leaving_before_the_tutorial_board_comes_leaves_no_board_behind()
+    {
+        var screen = NumbersTabStage.Open().Tap("HowToPlayButton").Advance(0.1);
+        Assert.False(screen.HasBoard);
+
+        // The sliding start menu holds the back button for a moment; the back step itself is what counts.
+        screen.Manager.m_backButton!.GoBack();
+        screen.Advance(1);
+
+        Assert.False(screen.HasBoard);
+        Assert.Equal(0, screen.Count("TutorialBoard"));
+        Assert.False(screen.Manager.m_isTutorial);
+    }
+}

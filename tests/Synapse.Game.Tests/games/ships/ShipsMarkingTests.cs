@@ -1,0 +1,131 @@
+using Synapse.Engine;
+using Synapse.Game.Games.Ships;
+
+namespace Synapse.Game.Tests.Games.Ships;
+
+public class ShipsMarkingTests
+{
+    private static ShipsMarking Tapped(int n, string taps) => ShipsOracle.Tapped(n, taps);
+
+    [Theory]
+    // right, left, middle: the ends form round the middle
+    [InlineData("0,2 0,0 0,1", "<-> ... ...")]
+    [InlineData("2,1 0,1 1,1", ".^. .|. .v.")]
+    // crossing the middle of three leaves two singles
+    [InlineData("0,0 0,1 0,2 0,1", "oxo ... ...")]
+    [InlineData("0,0 1,0 2,0 1,0", "o.. x.. o..")]
+    // clearing the cross keeps the singles apart; marking the cell again joins them
+    [InlineData("0,0 0,1 0,2 0,1 0,1", "o.o ... ...")]
+    [InlineData("0,0 0,1 0,2 0,1 0,1 0,1", "<-> ... ...")]
+    // a mark beside a vertical ship stays single
+    [InlineData("0,0 1,0 0,1", "^o. v.. ...")]
+    [InlineData("0,1 1,1 1,0", ".^. ov. ...")]
+    // a mark touching marks both beside and above stays single
+    [InlineData("0,0 1,1 0,1", "<>. .o. ...")]
+    // crossing a vertical pair's lower cell frees a single, which joins the single on its right
+    [InlineData("0,0 1,0 0,1 1,0", "<>. x.. ...")]
+    // filling the gap between two vertical ships makes one
+    [InlineData("0,1 2,1 1,1", ".^. .|. .v.")]
+    public void Marks_take_the_shape_of_their_ship(string taps, string drawn) =>
+        Assert.Equal(drawn, ShipsOracle.Draw(Tapped(3, taps)));
+
+    [Theory]
+    // crossing the second of four leaves a single on the left and a pair on the right
+    [InlineData("0,0 0,1 0,2 0,3 0,1", "ox<>. ..... ..... ..... .....")]
+    [InlineData("0,0 0,1 0,2 0,3 0,4 0,2", "<>x<> ..... ..... ..... .....")]
+    [InlineData("0,0 1,0 2,0 3,0 4,0 1,0", "o.... x.... ^.... |.... v....")]
+    [InlineData("0,4 0,3 0,1 0,0 0,2", "<---> ..... ..... ..... .....")]
+    [InlineData("0,0 2,0 4,0 1,0 3,0", "^.... |.... |.... |.... v....")]
+    // the end of a full-width ship crossed and marked again
+    [InlineData("4,0 4,1 4,2 4,3 4,4 4,4 4,4 4,4", "..... ..... ..... ..... <--->")]
+    public void Long_ships_split_and_join(string taps, string drawn) =>
+        Assert.Equal(drawn, ShipsOracle.Draw(Tapped(5, taps)));
+
+    [Fact]
+    public void Three_taps_bring_a_cell_and_its_counts_back()
+    {
+        var marking = Tapped(4, "1,2");
+        Assert.Equal((1, 1), (marking.m_rowPlayerSums[1], marking.m_colPlayerSums[2]));
+
+        marking.Tap(1, 2);
+        Assert.Equal(MarkedCell.Crossed, marking.Cell(1, 2).m_state);
+        Assert.Equal((0, 0), (marking.m_rowPlayerSums[1], marking.m_colPlayerSums[2]));
+
+        marking.Tap(1, 2);
+        Assert.Equal(MarkedCell.Empty, marking.Cell(1, 2).m_state);
+        Assert.All(marking.m_rowPlayerSums.Concat(marking.m_colPlayerSums), sum => Assert.Equal(0, sum));
+    }
+
+    [Fact]
+    public void Every_shape_carries_its_whole_row_of_the_table()
+    {
+        var marking = Tapped(3, "0,0 1,0 2,0 0,2 0,1");
+
+        Assert.Equal((PieceShape.TopEnd, PieceImage.End, -90, 1), Look(marking.Cell(0, 0)));
+        Assert.Equal((PieceShape.VerticalMiddle, PieceImage.Middle, 90, 1), Look(marking.Cell(1, 0)));
+        Assert.Equal((PieceShape.BottomEnd, PieceImage.End, 90, 1), Look(marking.Cell(2, 0)));
+        Assert.Equal((PieceShape.LeftEnd, PieceImage.End, -180, 0), Look(marking.Cell(0, 1)));
+        Assert.Equal((PieceShape.RightEnd, PieceImage.End, 0, 0), Look(marking.Cell(0, 2)));
+
+        static (PieceShape, PieceImage, int, int) Look(MarkedCell cell) => (cell.m_shape, cell.Image, cell.m_currentRotation, cell.m_isVertical);
+    }
+
+    /// <summary>
+    /// Random tap sequences on every size: no tap fails, every drawn ship runs from its top or left
+    /// end through middles of its own direction to its other end, and wherever the marks are straight
+    /// ships the legend counts exactly the ships the marks make.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Random_taps_keep_every_drawn_ship_whole(int n)
+    {
+        var random = new SeededRandom(n);
+        var straight = 0;
+        for (var sequence = 0; sequence < 400; sequence++)
+        {
+            var marking = new ShipsMarking(n);
+            var taps = random.Range(1, 4 * n * n);
+            for (var t = 0; t < taps; t++)
+            {
+                // Taps cluster in a band so ships form, split and meet often.
+                var r = random.Range(0, n);
+                var c = random.Range(0, Math.Min(n, 3 + random.Range(0, n)));
+                marking.Tap(r, c);
+                AssertShipsWhole(marking, sequence);
+                if (ShipsOracle.Fleet(ShipsOracle.Marks(marking)) is { } fleet)
+                {
+                    straight++;
+                    Assert.Equal(fleet, marking.m_playerShipSizes);
+                }
+            }
+        }
+        Assert.True(straight > 1000);
+    }
+
+    private static void AssertShipsWhole(ShipsMarking marking, int sequence)
+    {
+        var n = marking.m_gridSize;
+        for (var r = 0; r < n; r++)
+        {
+            for (var c = 0; c < n; c++)
+            {
+                var cell = marking.Cell(r, c);
+                if (!cell.m_isShip) continue;
+                var (dr, dc, middle) = cell.m_shape switch
+                {
+                    PieceShape.TopEnd => (1, 0, PieceShape.VerticalMiddle),
+                    PieceShape.LeftEnd => (0, 1, PieceShape.HorizontalMiddle),
+                    _ => (0, 0, PieceShape.Single),
+                };
+                if (dr + dc == 0) continue;
+                var closing = dr == 1 ? PieceShape.BottomEnd : PieceShape.RightEnd;
+                var (i, j) = (r + dr, c + dc);
+                while (i < n && j < n && marking.Cell(i, j) is { m_isShip: true } next && next.m_shape == middle) (i, j) = (i + dr, j + dc);
+                Assert.True(i < n && j < n && marking.Cell(i, j) is { m_isShip: true } end && end.m_shape == closing,
+                    $"sequence {sequence}: the ship from ({r}, {c}) does not close: {ShipsOracle.Draw(marking)}");
+            }
+        }
+    }
+}

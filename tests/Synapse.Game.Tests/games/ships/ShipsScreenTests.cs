@@ -1,0 +1,173 @@
+using Synapse.Engine;
+using Synapse.Game.Games.Ships;
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Tests.Games.Ships;
+
+/// <summary>The board on the screen: it fits its band, every target can be hit, the state marks and the desktop input.</summary>
+public class ShipsScreenTests
+{
+    private static ShipsStage OpenAllUnlocked(int seed = 1) => ShipsStage.Open(seed, d => d.m_shipsLevel = 3);
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 4)]
+    [InlineData(2, 5)]
+    [InlineData(3, 6)]
+    public void Every_board_fits_its_band_with_cells_and_controls_a_finger_can_hit(int button, int n)
+    {
+        for (var seed = 1; seed <= 6; seed++)
+        {
+            var screen = OpenAllUnlocked(seed).StartRun(button);
+            Assert.Equal(n, screen.Board.m_gridSize);
+            var top = screen.Get("NextLevelInfo").WorldBounds.Bottom;
+            var bottom = screen.Get("LevelBar").WorldBounds.Y;
+            var gridBottom = 0f;
+            for (var r = 0; r < n; r++)
+                for (var c = 0; c < n; c++)
+                {
+                    var cell = screen.Get(BoardCreator.CellName(r, c));
+                    Assert.True(cell.WorldBounds.Width >= 120 && cell.WorldBounds.Height >= 120);
+                    Assert.Same(cell, screen.Runtime.HitTest(cell.WorldCenter));
+                    gridBottom = MathF.Max(gridBottom, cell.WorldBounds.Bottom);
+                }
+            for (var i = 0; i < n; i++)
+            {
+                var column = screen.Get("ColumnClue_" + i).WorldBounds;
+                var row = screen.Get("RowClue_" + i).WorldBounds;
+                Assert.True(column.Y >= top && column.Bottom <= screen.Get(BoardCreator.CellName(0, i)).WorldBounds.Y, "column clue above its column");
+                Assert.True(row.X >= 0 && row.Right <= screen.Get(BoardCreator.CellName(i, 0)).WorldBounds.X, "row clue left of its row");
+            }
+            var legendBottom = gridBottom;
+            foreach (var length in screen.Board.m_shipSizesDict.Keys)
+            {
+                var count = screen.Get("LegendCount_" + length).WorldBounds;
+                var lastPiece = screen.Get("LegendPiece_" + length + "_" + (length - 1)).WorldBounds;
+                Assert.True(count.Y >= gridBottom && count.X >= lastPiece.Right && count.Right <= 1080, $"seed {seed}: legend row {length}");
+                Assert.True(lastPiece.Width >= ShipsLayout.MinLegendPiece - 0.01f);
+                legendBottom = MathF.Max(legendBottom, MathF.Max(count.Bottom, lastPiece.Bottom));
+            }
+            foreach (var name in new[] { GameManager.CheckButtonName, GameManager.ClearButtonName })
+            {
+                var control = screen.Get(name);
+                Assert.True(control.WorldBounds.Y >= legendBottom && control.WorldBounds.Bottom <= bottom, $"seed {seed}: {name} below the legend, above the level bar");
+                Assert.True(control.WorldBounds.Height >= 120);
+                Assert.Same(control, screen.Runtime.HitTest(control.WorldCenter));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_legend_of_any_generated_fleet_fits_between_the_grid_and_the_controls(int n)
+    {
+        for (var seed = 0; seed < 3000; seed++)
+        {
+            var fleet = ShipsBoard.Generate(n, new SeededRandom(seed)).m_shipSizesDict;
+            var g = ShipsLayout.Geometry(n, fleet.Count, fleet.Keys.Max());
+            var half = ShipsLayout.BoardArea.Height / 2f;
+            Assert.True(g.GridTop - ShipsLayout.ColumnClueBand - ShipsLayout.ClueGap >= -half - 0.01f, $"seed {seed}: clues above the area");
+            Assert.True(g.LegendTop >= g.GridBottom && g.LegendBottom <= g.ControlsY - ShipsLayout.ControlSize.Y / 2f, $"seed {seed}: legend overlaps");
+            Assert.True(g.ControlsY + ShipsLayout.ControlSize.Y / 2f <= half + 0.01f, $"seed {seed}: controls below the area");
+            Assert.True(g.LegendPiece >= ShipsLayout.MinLegendPiece && g.LegendRowHeight >= ShipsLayout.LegendFontSize, $"seed {seed}: legend too small");
+            var width = g.LegendColumns * g.LegendBlockWidth + (g.LegendColumns - 1) * ShipsLayout.LegendColumnGap;
+            Assert.True(width <= ShipsLayout.BoardArea.Width, $"seed {seed}: legend {width} wide");
+        }
+    }
+
+    [Fact]
+    public void No_text_on_a_large_board_is_smaller_than_small_print()
+    {
+        var screen = OpenAllUnlocked().StartRun(3);
+
+        var texts = new List<Text>();
+        Collect(screen.Runtime.ScreenRoot, texts);
+
+        Assert.Contains(texts, t => t.Owner.Name.StartsWith("LegendCount_"));
+        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
+    }
+
+    private static void Collect(Element e, List<Text> into)
+    {
+        if (e.Get<Text>() is { } t) into.Add(t);
+        foreach (var child in e.Children) Collect(child, into);
+    }
+
+    [Fact]
+    public void Met_and_over_counts_carry_a_mark_beside_their_colour()
+    {
+        var screen = OpenAllUnlocked().StartRun(1);
+        var board = screen.Board;
+        // Fill row 0 completely: its clue is over unless it is 4.
+        screen.TapCells("0,0 0,1 0,2 0,3");
+
+        var label = screen.Get("RowClue_0");
+        var over = board.m_rowSums[0] < 4;
+        Assert.Equal(over, label.FindChild(BoardCreator.OverMarkName)!.ActiveSelf);
+        Assert.Equal(!over, label.FindChild(BoardCreator.MetMarkName)!.ActiveSelf);
+        Assert.Equal(over ? Palette.Error : Palette.Success, label.Require<Text>().Color);
+        Assert.True(label.Require<Text>().FontSize > ShipsLayout.ClueFontSize == over);
+        // A column with one mark and a clue of 1 is met; with a clue of 0 it is over.
+        for (var c = 0; c < 4; c++)
+        {
+            var column = screen.Get("ColumnClue_" + c);
+            Assert.Equal(board.m_colSums[c] == 1, column.FindChild(BoardCreator.MetMarkName)!.ActiveSelf);
+            Assert.Equal(board.m_colSums[c] == 0, column.FindChild(BoardCreator.OverMarkName)!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_legend_shows_the_ships_placed_against_the_fleet()
+    {
+        var screen = OpenAllUnlocked().StartRun(1);
+        var fleet = screen.Board.m_shipSizesDict;
+        Assert.All(fleet, p => Assert.Equal("0 / " + p.Value, screen.Text("LegendCount_" + p.Key)));
+
+        screen.SolveBoard();
+
+        Assert.All(fleet, p =>
+        {
+            Assert.Equal(p.Value + " / " + p.Value, screen.Text("LegendCount_" + p.Key));
+            Assert.True(screen.Get("LegendCount_" + p.Key).FindChild(BoardCreator.MetMarkName)!.ActiveSelf);
+        });
+    }
+
+    [Fact]
+    public void A_right_click_marks_water_at_once_and_clears_it_again()
+    {
+        var screen = ShipsStage.Open().StartRun(0);
+
+        screen.RightClickCell(1, 1);
+        Assert.Equal("... .x. ...", screen.Drawn);
+        Assert.True(screen.Creator.m_blocks[1, 1].m_water!.ActiveSelf);
+
+        screen.TapCell(1, 0).TapCell(1, 2).RightClickCell(1, 1);
+        Assert.Equal("... o.o ...", screen.Drawn);
+        // On a ship it crosses the ship out, and the ship's neighbours lose it.
+        screen.TapCell(1, 1).RightClickCell(1, 1);
+        Assert.Equal("... oxo ...", screen.Drawn);
+        Assert.Equal(2, screen.Marking.m_rowPlayerSums[1]);
+    }
+
+    [Fact]
+    public void Arrows_move_the_keyboard_cell_space_marks_delete_crosses_enter_checks()
+    {
+        var screen = ShipsStage.Open().StartRun(0);
+        var cursor = screen.Creator.m_cursor!;
+        Assert.False(cursor.ActiveSelf);
+
+        screen.Key(Key.Right);
+        Assert.True(cursor.ActiveSelf);
+        Assert.Equal(screen.Get(BoardCreator.CellName(0, 0)).Position, cursor.Position);
+
+        screen.Key(Key.Right).Key(Key.Down).Key(Key.Space).Key(Key.Right).Key(Key.Right).Key(Key.Right).Key(Key.Delete);
+        Assert.Equal("... .ox ...", screen.Drawn);
+
+        screen.Key(Key.Enter);
+        Assert.Equal(1, screen.Played(Sounds.Fail));
+        Assert.True(screen.IsShown("WrongPopup"));
+    }
+}
