@@ -15,17 +15,8 @@ internal sealed class PatternSearchStage : ScreenStage<PatternSearchStage>
 
     public static string Box(int row, int column) => PatternSearchBoard.BoxName(row, column);
 
-    /// <summary>What a look shows: each layer's picture and colour, bottom to top.</summary>
-    public static string Shown(Element look)
-    {
-        string Layer(string name)
-        {
-            var image = look.FindChild(name)!.Require<Image>();
-            return name + ":" + image.Picture + ":" + (image.Picture is null ? image.Color : image.PictureColor);
-        }
-        return string.Join(" ", Layer(PatternSearchBoard.BackgroundName), Layer(PatternSearchBoard.OutlineName),
-            Layer(PatternSearchBoard.FillName), Layer(PatternSearchBoard.PatternName));
-    }
+    /// <summary>What a look shows: the picture the front end draws (all four layers of one code).</summary>
+    public static string Shown(Element look) => look.Require<Image>().Picture!;
 
     public string CardShows => Shown(Get(PatternSearchBoard.QueryCardName).FindChild(PatternSearchBoard.LookName)!);
     public string BoxShows(int row, int column) => Shown(Get(Box(row, column)).FindChild(PatternSearchBoard.LookName)!);
@@ -41,16 +32,13 @@ internal sealed class PatternSearchStage : ScreenStage<PatternSearchStage>
         return found;
     }
 
-    /// <summary>How many different values one layer shows over the field (its picture, or its colour for the background).</summary>
-    public int Distinct(string layer, bool byColor)
+    /// <summary>How many different values one attribute takes over the field, read from the pictures shown.</summary>
+    public int Distinct(Func<BoxLook, int> attribute)
     {
-        var seen = new HashSet<string>();
+        var seen = new HashSet<int>();
         for (var r = 0; r < Size; r++)
             for (var c = 0; c < Size; c++)
-            {
-                var image = Get(Box(r, c)).FindChild(PatternSearchBoard.LookName)!.FindChild(layer)!.Require<Image>();
-                seen.Add(byColor ? image.PictureColor.ToString() : image.Picture!);
-            }
+                seen.Add(attribute(PatternSearchPictures.FromPicture(BoxShows(r, c))!.Value));
         return seen.Count;
     }
 
