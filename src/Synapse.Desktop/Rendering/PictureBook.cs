@@ -30,17 +30,6 @@ internal readonly struct Pen
 
     public Color Color { get; }
 
-    /// <summary>The same pen with another colour, for pictures drawn in colours of their own.</summary>
-    public Pen WithColor(Color color) => new(this, color);
-
-    private Pen(in Pen other, Color color)
-    {
-        m_center = other.m_center;
-        m_unit = other.m_unit;
-        m_weight = other.m_weight;
-        Color = color;
-    }
-
     /// <summary>A colour darker than the pen's, for details drawn on a filled part (keyholes, ribbons).</summary>
     public Color Shade => new((byte)(Color.R * 0.45f), (byte)(Color.G * 0.45f), (byte)(Color.B * 0.45f), Color.A);
 
@@ -148,6 +137,32 @@ internal sealed class PictureBook : IDisposable
         ["ship-end"] = ShipEnd,
         ["ship-middle"] = ShipMiddle,
         ["ship-water"] = ShipWater,
+        // ----- PatternSearch: the layers of a box, per shape -----
+        [PatternSearchPictures.Background] = p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare),
+        [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
+        [PatternSearchPictures.FillCircle] = p => BoxShape(p, 0, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreCircle] = p => BoxShape(p, 0, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusCircle] = p => BoxPlus(p, 0),
+        [PatternSearchPictures.OutlineSquare] = p => BoxShape(p, 1, 1f),
+        [PatternSearchPictures.FillSquare] = p => BoxShape(p, 1, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreSquare] = p => BoxShape(p, 1, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusSquare] = p => BoxPlus(p, 1),
+        [PatternSearchPictures.OutlineTriangle] = p => BoxShape(p, 2, 1f),
+        [PatternSearchPictures.FillTriangle] = p => BoxShape(p, 2, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreTriangle] = p => BoxShape(p, 2, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusTriangle] = p => BoxPlus(p, 2),
+        [PatternSearchPictures.OutlineDiamond] = p => BoxShape(p, 3, 1f),
+        [PatternSearchPictures.FillDiamond] = p => BoxShape(p, 3, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreDiamond] = p => BoxShape(p, 3, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusDiamond] = p => BoxPlus(p, 3),
+        [PatternSearchPictures.OutlineHexagon] = p => BoxShape(p, 4, 1f),
+        [PatternSearchPictures.FillHexagon] = p => BoxShape(p, 4, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreHexagon] = p => BoxShape(p, 4, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusHexagon] = p => BoxPlus(p, 4),
+        [PatternSearchPictures.OutlineStar] = p => BoxShape(p, 5, 1f),
+        [PatternSearchPictures.FillStar] = p => BoxShape(p, 5, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreStar] = p => BoxShape(p, 5, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusStar] = p => BoxPlus(p, 5),
     };
 
     private readonly ILog m_log;
@@ -177,19 +192,16 @@ internal sealed class PictureBook : IDisposable
     /// <summary>Atlas pages in use.</summary>
     internal int PageCount => m_pages.Count;
 
-    public static bool Has(string name) => Find(name) is not null;
-
-    /// <summary>How to draw a picture: one of the table, or a box look of PatternSearch named by its code.</summary>
-    private static Action<Pen>? Find(string name)
-    {
-        if (s_pictures.TryGetValue(name, out var draw)) return draw;
-        if (PatternSearchPictures.FromPicture(name) is { } look) return p => BoxLookPicture(p, look);
-        return null;
-    }
+    public static bool Has(string name) => s_pictures.ContainsKey(name);
 
     /// <summary>Draws the picture fitted into a rectangle centred on the frame's origin. Unknown names draw nothing.</summary>
     public void Draw(string name, Vector2 size, Color color)
     {
+        if (!s_pictures.TryGetValue(name, out var draw))
+        {
+            if (m_reportedUnknown.Add(name)) m_log.Write($"no picture named '{name}'; it is left out");
+            return;
+        }
         var side = MathF.Min(size.X, size.Y);
         if (side <= 0f) return;
         var key = (name, (int)MathF.Ceiling(side));
@@ -197,12 +209,6 @@ internal sealed class PictureBook : IDisposable
         {
             Raylib.DrawTexturePro(m_pages[kept.Page].Texture, kept.Source,
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
-            return;
-        }
-        var draw = Find(name);
-        if (draw is null)
-        {
-            if (m_reportedUnknown.Add(name)) m_log.Write($"no picture named '{name}'; it is left out");
             return;
         }
         if (m_kept.Count + m_toKeep.Count < MaxKept) m_toKeep.Add(key);
@@ -243,7 +249,7 @@ internal sealed class PictureBook : IDisposable
     private static void DrawInto((string Name, int Side) key, int x, int y, int px, int dx, int dy, int clipX, int clipY, int clipW, int clipH)
     {
         Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
-        Find(key.Name)!(new Pen(new Vector2(x + dx + px / 2f, y + dy + px / 2f), key.Side, Color.White, Supersample));
+        s_pictures[key.Name](new Pen(new Vector2(x + dx + px / 2f, y + dy + px / 2f), key.Side, Color.White, Supersample));
         Raylib.EndScissorMode();
     }
 
@@ -492,16 +498,18 @@ internal sealed class PictureBook : IDisposable
         }
     }
 
-    // ----- PatternSearch: a box's look, all four layers in one picture ------------------------
-    // The background, then the shape's silhouette in the outline colour (seen as a ring around the
-    // fill), the shape again smaller in the fill colour, and the pattern on it in its colour: a small
-    // core of the shape, or a plus. Drawn in the palette's colours, so its image shows it tinted white.
+    // ----- PatternSearch: box layers ---------------------------------------------------------
+    // A box is its background, then the shape's silhouette (the outline colour, seen as a ring),
+    // the shape again smaller (the fill) and a pattern on it: a small core of the shape or a plus.
+    // Every shape is centred in the 100-unit design box (the triangle and the star on their centres
+    // of area). The fill and the pattern come on smaller squares of their own, centred on the box
+    // (PatternSearchLayout's shares), so they are drawn larger here by the inverse of those shares.
 
     /// <summary>Sizes against the silhouette: the fill, and the core pattern.</summary>
     private const float BoxFillScale = 0.72f;
     private const float BoxCoreScale = 0.34f;
 
-    /// <summary>Per shape index, the half length and half width of its plus (it must stay inside the fill).</summary>
+    /// <summary>Per shape index, the half length and half width of its plus at the box's scale (it must stay inside the fill).</summary>
     private static readonly (float Arm, float HalfWidth)[] s_boxPlus =
     [
         (16f, 5f), // circle
@@ -512,22 +520,6 @@ internal sealed class PictureBook : IDisposable
         (12f, 4f), // star
     ];
 
-    private static void BoxLookPicture(Pen p, BoxLook look)
-    {
-        var colors = PatternSearchLayout.m_colors;
-        var tint = p.Color;
-        // The pen's colour tints the palette: white when kept, the element's fade when drawn directly.
-        Color Paint(int index) => new((byte)(colors[index].R * tint.R / 255), (byte)(colors[index].G * tint.G / 255),
-            (byte)(colors[index].B * tint.B / 255), tint.A);
-        p.WithColor(Paint(look.BackgroundColor)).Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare);
-        BoxShape(p.WithColor(Paint(look.OutlineColor)), look.Shape, 1f);
-        BoxShape(p.WithColor(Paint(look.FillColor)), look.Shape, BoxFillScale);
-        var pattern = p.WithColor(Paint(look.PatternColor));
-        if (look.PatternVariant == 0) BoxShape(pattern, look.Shape, BoxCoreScale);
-        else BoxPlus(pattern, look.Shape);
-    }
-
-    /// <summary>A shape centred in the design box (the triangle and the star on their centres of area).</summary>
     private static void BoxShape(Pen p, int shape, float scale)
     {
         switch (shape)
@@ -543,9 +535,10 @@ internal sealed class PictureBook : IDisposable
 
     private static void BoxPlus(Pen p, int shape)
     {
+        var k = 1f / PatternSearchLayout.PatternShare;
         var (arm, half) = s_boxPlus[shape];
-        p.Box(50f - arm, 50f - half, 50f + arm, 50f + half);
-        p.Box(50f - half, 50f - arm, 50f + half, 50f + arm);
+        p.Box(50f - arm * k, 50f - half * k, 50f + arm * k, 50f + half * k);
+        p.Box(50f - half * k, 50f - arm * k, 50f + half * k, 50f + arm * k);
     }
 
     /// <summary>A regular polygon around (50, cy), one corner at <paramref name="firstDeg"/>, as a fan of triangles.</summary>

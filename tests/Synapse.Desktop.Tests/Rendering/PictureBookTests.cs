@@ -16,18 +16,7 @@ public class PictureBookTests
     private const int Cell = 96;
 
     // Lopsided pictures: turned over or read from a neighbour's square, their ink moves.
-    private static readonly string[] s_names = ["trophy", "arrow-left", "lock", "bolt"];
-
-    [Theory]
-    [InlineData("ps-look-214300", true)]
-    [InlineData("ps-look-563616", true)]
-    // no seventh shape, no eighth colour, no third pattern, six digits exactly
-    [InlineData("ps-look-614300", false)]
-    [InlineData("ps-look-274300", false)]
-    [InlineData("ps-look-214320", false)]
-    [InlineData("ps-look-21430", false)]
-    [InlineData("ps-look-", false)]
-    public void A_box_look_is_a_picture_by_its_code(string name, bool drawn) => Assert.Equal(drawn, PictureBook.Has(name));
+    private static readonly string[] s_names = [PatternSearchPictures.FillTriangle, "arrow-left", PatternSearchPictures.PlusStar, "bolt"];
 
     [SkippableFact]
     public void A_kept_picture_draws_as_it_was_first_drawn()
@@ -53,7 +42,7 @@ public class PictureBookTests
         // Large pictures at many sizes: four to a page, far more than the pages kept.
         for (var side = 360; side < 360 + 24; side++)
         {
-            Ink(book, [PatternSearchPictures.LookOf(BoxLook.FromCode("214300"))], side);
+            Ink(book, [PatternSearchPictures.Background], side);
             book.CachePending();
             Assert.InRange(book.PageCount, 1, PictureBook.MaxPages);
         }

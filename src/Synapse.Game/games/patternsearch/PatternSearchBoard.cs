@@ -8,7 +8,7 @@ namespace Synapse.Game.Games.PatternSearch;
 /// <summary>
 /// Puts a generated field on the screen: a box element per look, in rows from the top, and the
 /// query card under the grid. Every element carries the board tag, so the field fades as a whole;
-/// a box and the card show their look by the same code.
+/// the layers of a box and of the card are dressed by the same code.
 /// </summary>
 public static class PatternSearchBoard
 {
@@ -17,8 +17,12 @@ public static class PatternSearchBoard
     public const string QueryCardName = "QueryCard";
     public const string QueryCaptionName = "QueryCaption";
     public const string QueryCaption = "FIND THIS BOX";
-    /// <summary>The picture of a box's look (and of the card's).</summary>
+    /// <summary>The layers of a look, bottom to top.</summary>
     public const string LookName = "Look";
+    public const string BackgroundName = "Background";
+    public const string OutlineName = "Outline";
+    public const string FillName = "Fill";
+    public const string PatternName = "Pattern";
 
     private static readonly BoardKit s_kit = new(ElementTag);
 
@@ -69,14 +73,32 @@ public static class PatternSearchBoard
     public static void SetQueryApperance(Element card, string codeRep) =>
         Dress(card.FindChild(LookName) ?? throw new InvalidOperationException("A query card has a look."), BoxLook.FromCode(codeRep));
 
-    /// <summary>The look element: one picture, dressed by <see cref="Dress"/>.</summary>
+    /// <summary>The four layer elements of a look, each the look's size.</summary>
     private static Element BuildLook(Element parent, float side)
     {
-        var look = s_kit.Node(parent, LookName, Vector2.Zero, new Vector2(side, side));
-        look.Add(new Image { Shape = ImageShape.None, PictureColor = Rgba.White });
+        var size = new Vector2(side, side);
+        var look = s_kit.Node(parent, LookName, Vector2.Zero, size);
+        foreach (var (layer, share) in (ReadOnlySpan<(string, float)>)[(BackgroundName, 1f), (OutlineName, 1f), (FillName, FillShare), (PatternName, PatternShare)])
+            s_kit.Node(look, layer, Vector2.Zero, size * share).Add(new Image { Shape = ImageShape.None });
         return look;
     }
 
-    /// <summary>Shows a look: its picture carries all four layers in their colours.</summary>
-    public static void Dress(Element look, BoxLook l) => look.Require<Image>().Picture = PatternSearchPictures.LookOf(l);
+    /// <summary>Sets each layer's picture and colour from a look.</summary>
+    public static void Dress(Element look, BoxLook l)
+    {
+        Picture(look, BackgroundName, PatternSearchPictures.Background, m_colors[l.BackgroundColor]);
+        Picture(look, OutlineName, PatternSearchPictures.Outlines[l.Shape], m_colors[l.OutlineColor]);
+        Picture(look, FillName, PatternSearchPictures.Fills[l.Shape], m_colors[l.FillColor]);
+        Picture(look, PatternName, PatternSearchPictures.Patterns[l.PatternImage], m_colors[l.PatternColor]);
+    }
+
+    private static void Picture(Element look, string layer, string picture, Rgba color)
+    {
+        var image = Layer(look, layer);
+        image.Picture = picture;
+        image.PictureColor = color;
+    }
+
+    private static Image Layer(Element look, string layer) =>
+        look.FindChild(layer)?.Require<Image>() ?? throw new InvalidOperationException("A look has a layer named " + layer + ".");
 }

@@ -81,6 +81,13 @@ public static class PatternSearchLayout
     /// <summary>Rounded corners of a box's background, as a share of its side.</summary>
     public const float BoxCornerShare = 0.16f;
 
+    /// <summary>
+    /// The fill and pattern layers sit on squares of these shares of the box, centred on it: just
+    /// large enough for their pictures, so a 7 × 7 field fills a third fewer pixels each frame.
+    /// </summary>
+    public const float FillShare = 0.74f;
+    public const float PatternShare = 0.38f;
+
     // ----- the query card, under the grid ------------------------------------------------
 
     /// <summary>"FIND THIS BOX" (and, for a moment after a wrong tap, the wrong-box message), field-local.</summary>

@@ -1,27 +1,54 @@
+using Synapse.Game.Ui;
+
 namespace Synapse.Game.Games.PatternSearch;
 
 /// <summary>
-/// The picture of a box's look: one picture per code, drawn by the front end with all four layers
-/// in their palette colours (background, the shape's silhouette in the outline colour, the shape
-/// again smaller in the fill colour, and the pattern on it: a small core of the shape or a plus).
-/// One picture instead of four layers makes a 7 × 7 field a quarter of the quads to draw each frame.
+/// The pictures of a box's layers, white and tinted with their palette colour: per shape its
+/// silhouette (the outline layer, seen as a ring around the fill), its fill (the same shape, smaller)
+/// and two patterns inside it (a small core of the shape, or a plus).
 /// </summary>
+[PictureNames]
 public static class PatternSearchPictures
 {
-    public const string LookPrefix = "ps-look-";
+    /// <summary>The background layer: a rounded square (a picture rather than a plain shape, so a whole field draws from one texture).</summary>
+    public const string Background = "ps-background";
+    public const string OutlineCircle = "ps-outline-circle";
+    public const string OutlineSquare = "ps-outline-square";
+    public const string OutlineTriangle = "ps-outline-triangle";
+    public const string OutlineDiamond = "ps-outline-diamond";
+    public const string OutlineHexagon = "ps-outline-hexagon";
+    public const string OutlineStar = "ps-outline-star";
+    public const string FillCircle = "ps-fill-circle";
+    public const string FillSquare = "ps-fill-square";
+    public const string FillTriangle = "ps-fill-triangle";
+    public const string FillDiamond = "ps-fill-diamond";
+    public const string FillHexagon = "ps-fill-hexagon";
+    public const string FillStar = "ps-fill-star";
+    public const string CoreCircle = "ps-pattern-circle-core";
+    public const string PlusCircle = "ps-pattern-circle-plus";
+    public const string CoreSquare = "ps-pattern-square-core";
+    public const string PlusSquare = "ps-pattern-square-plus";
+    public const string CoreTriangle = "ps-pattern-triangle-core";
+    public const string PlusTriangle = "ps-pattern-triangle-plus";
+    public const string CoreDiamond = "ps-pattern-diamond-core";
+    public const string PlusDiamond = "ps-pattern-diamond-plus";
+    public const string CoreHexagon = "ps-pattern-hexagon-core";
+    public const string PlusHexagon = "ps-pattern-hexagon-plus";
+    public const string CoreStar = "ps-pattern-star-core";
+    public const string PlusStar = "ps-pattern-star-plus";
 
-    /// <summary>The picture name of a look, e.g. "ps-look-214300".</summary>
-    public static string LookOf(BoxLook look) => LookPrefix + look.Code;
-
-    /// <summary>The look a picture name shows, or null when it names none (a wrong length, a shape or colour out of range).</summary>
-    public static BoxLook? FromPicture(string picture)
-    {
-        if (!picture.StartsWith(LookPrefix, StringComparison.Ordinal)) return null;
-        var code = picture[LookPrefix.Length..];
-        if (code.Length != 6 || !code.All(char.IsAsciiDigit)) return null;
-        var look = BoxLook.FromCode(code);
-        var colorsFit = look.PatternColor < BoxLook.PaletteSize && look.FillColor < BoxLook.PaletteSize &&
-                        look.BackgroundColor < BoxLook.PaletteSize && look.OutlineColor < BoxLook.PaletteSize;
-        return look.Shape < PatternSearchLayout.ShapeCount && look.PatternVariant < BoxLook.PatternVariants && colorsFit ? look : null;
-    }
+    /// <summary>The outline images by shape index.</summary>
+    public static readonly string[] Outlines = [OutlineCircle, OutlineSquare, OutlineTriangle, OutlineDiamond, OutlineHexagon, OutlineStar];
+    /// <summary>The fill images by shape index.</summary>
+    public static readonly string[] Fills = [FillCircle, FillSquare, FillTriangle, FillDiamond, FillHexagon, FillStar];
+    /// <summary>The pattern images by 2 · shape + variant.</summary>
+    public static readonly string[] Patterns =
+    [
+        CoreCircle, PlusCircle,
+        CoreSquare, PlusSquare,
+        CoreTriangle, PlusTriangle,
+        CoreDiamond, PlusDiamond,
+        CoreHexagon, PlusHexagon,
+        CoreStar, PlusStar,
+    ];
 }

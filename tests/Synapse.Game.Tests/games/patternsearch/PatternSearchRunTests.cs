@@ -48,10 +48,10 @@ public class PatternSearchRunTests
             Assert.Equal("BOARDS " + i + "/18", screen.Text("NextLevelInfo"));
             Assert.Single(screen.BoxesLikeTheCard());
             // Board i of the block: from the 7th on one background for all, from the 13th one shape too.
-            if (i >= 6) Assert.Equal(1, screen.Distinct(l => l.BackgroundColor));
-            if (i >= 12) Assert.Equal(1, screen.Distinct(l => l.Shape));
-            if (i == 5) Assert.True(screen.Distinct(l => l.BackgroundColor) > 1);
-            if (i == 11) Assert.True(screen.Distinct(l => l.Shape) > 1);
+            if (i >= 6) Assert.Equal(1, screen.Distinct(PatternSearchBoard.BackgroundName, byColor: true));
+            if (i >= 12) Assert.Equal(1, screen.Distinct(PatternSearchBoard.OutlineName, byColor: false));
+            if (i == 5) Assert.True(screen.Distinct(PatternSearchBoard.BackgroundName, byColor: true) > 1);
+            if (i == 11) Assert.True(screen.Distinct(PatternSearchBoard.OutlineName, byColor: false) > 1);
         }
         Assert.Equal(0, screen.Count("NextBoardPopup"));
 

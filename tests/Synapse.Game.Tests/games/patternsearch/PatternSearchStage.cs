@@ -15,8 +15,17 @@ internal sealed class PatternSearchStage : ScreenStage<PatternSearchStage>
 
     public static string Box(int row, int column) => PatternSearchBoard.BoxName(row, column);
 
-    /// <summary>What a look shows: the picture the front end draws (all four layers of one code).</summary>
-    public static string Shown(Element look) => look.Require<Image>().Picture!;
+    /// <summary>What a look shows: each layer's picture and colour, bottom to top.</summary>
+    public static string Shown(Element look)
+    {
+        string Layer(string name)
+        {
+            var image = look.FindChild(name)!.Require<Image>();
+            return name + ":" + image.Picture + ":" + (image.Picture is null ? image.Color : image.PictureColor);
+        }
+        return string.Join(" ", Layer(PatternSearchBoard.BackgroundName), Layer(PatternSearchBoard.OutlineName),
+            Layer(PatternSearchBoard.FillName), Layer(PatternSearchBoard.PatternName));
+    }
 
     public string CardShows => Shown(Get(PatternSearchBoard.QueryCardName).FindChild(PatternSearchBoard.LookName)!);
     public string BoxShows(int row, int column) => Shown(Get(Box(row, column)).FindChild(PatternSearchBoard.LookName)!);
@@ -32,13 +41,16 @@ internal sealed class PatternSearchStage : ScreenStage<PatternSearchStage>
         return found;
     }
 
-    /// <summary>How many different values one attribute takes over the field, read from the pictures shown.</summary>
-    public int Distinct(Func<BoxLook, int> attribute)
+    /// <summary>How many different values one layer shows over the field (its picture, or its colour for the background).</summary>
+    public int Distinct(string layer, bool byColor)
     {
-        var seen = new HashSet<int>();
+        var seen = new HashSet<string>();
         for (var r = 0; r < Size; r++)
             for (var c = 0; c < Size; c++)
-                seen.Add(attribute(PatternSearchPictures.FromPicture(BoxShows(r, c))!.Value));
+            {
+                var image = Get(Box(r, c)).FindChild(PatternSearchBoard.LookName)!.FindChild(layer)!.Require<Image>();
+                seen.Add(byColor ? image.PictureColor.ToString() : image.Picture!);
+            }
         return seen.Count;
     }
 
