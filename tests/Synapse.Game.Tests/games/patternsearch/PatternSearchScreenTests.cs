@@ -43,6 +43,21 @@ public class PatternSearchScreenTests
     }
 
     [Fact]
+    public void A_7x7_field_in_play_allocates_nothing_between_two_steps_of_the_clock()
+    {
+        var screen = OpenAllUnlocked().StartRun(5).WaitUntilStill();
+        // Right after a step of the clock (its text is new once a second), then most of a second of frames.
+        var shown = screen.Clock;
+        screen.WaitUntil(() => screen.Clock != shown, 2).Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        screen.Frames(45);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_wrong_box_message_covers_neither_a_box_nor_the_card()
     {
         var screen = OpenAllUnlocked().StartRun(5).WaitUntilStill().TapWrong();
