@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Synapse.Engine;
+using Synapse.Game.Games.ChainOfSymbols;
+using Synapse.Game.Games.Network;
 using Synapse.Game.Games.PatternSearch;
 
 namespace Synapse.Desktop.Rendering;
@@ -82,6 +84,10 @@ internal readonly struct Pen
         Raylib.DrawRectangleRoundedLinesEx(rect, MathF.Min(1f, 2f * radius * m_unit / MathF.Min(rect.Width, rect.Height)), 8, m_weight, Color);
     }
 
+    /// <summary>A filled ring between two radii.</summary>
+    public void Band(float cx, float cy, float inner, float outer) =>
+        Raylib.DrawRing(P(cx, cy), inner * m_unit, outer * m_unit, 0f, 360f, Segments(outer * m_unit), Color);
+
     private static Vector2 Direction(float deg)
     {
         var a = deg * MathF.PI / 180f;
@@ -137,6 +143,36 @@ internal sealed class PictureBook : IDisposable
         ["ship-end"] = ShipEnd,
         ["ship-middle"] = ShipMiddle,
         ["ship-water"] = ShipWater,
+        // ----- Network: pipe tiles in their base positions; the lit ones are wide, with a channel
+        [NetworkPictures.End] = p => Pipe(p, PipeUp, terminal: true, lit: false),
+        [NetworkPictures.EndBend] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: false),
+        [NetworkPictures.EndStraight] = p => Pipe(p, PipeUp | PipeDown, terminal: true, lit: false),
+        [NetworkPictures.EndTee] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: true, lit: false),
+        [NetworkPictures.Bend] = p => Pipe(p, PipeUp | PipeRight, terminal: false, lit: false),
+        [NetworkPictures.Straight] = p => Pipe(p, PipeUp | PipeDown, terminal: false, lit: false),
+        [NetworkPictures.Tee] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: false, lit: false),
+        [NetworkPictures.EndLit] = p => Pipe(p, PipeUp, terminal: true, lit: true),
+        [NetworkPictures.EndBendLit] = p => Pipe(p, PipeUp | PipeRight, terminal: true, lit: true),
+        [NetworkPictures.EndStraightLit] = p => Pipe(p, PipeUp | PipeDown, terminal: true, lit: true),
+        [NetworkPictures.EndTeeLit] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: true, lit: true),
+        [NetworkPictures.BendLit] = p => Pipe(p, PipeUp | PipeRight, terminal: false, lit: true),
+        [NetworkPictures.StraightLit] = p => Pipe(p, PipeUp | PipeDown, terminal: false, lit: true),
+        [NetworkPictures.TeeLit] = p => Pipe(p, PipeUp | PipeRight | PipeDown, terminal: false, lit: true),
+        // ChainOfSymbols: one shape per symbol kind
+        ["chain-circle"] = ChainCircle,
+        ["chain-square"] = ChainSquare,
+        ["chain-triangle"] = ChainTriangle,
+        ["chain-diamond"] = ChainDiamond,
+        ["chain-star"] = Star,
+        ["chain-plus"] = ChainPlus,
+        ["chain-hexagon"] = ChainHexagon,
+        ["chain-heart"] = ChainHeart,
+        ["chain-moon"] = ChainMoon,
+        ["chain-ring"] = ChainRing,
+        ["chain-arrow"] = ChainArrow,
+        ["chain-hourglass"] = ChainHourglass,
+        // Warehouse
+        ["backspace"] = Backspace,
         // ----- PatternSearch: the layers of a box, per shape -----
         [PatternSearchPictures.Background] = p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare),
         [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
@@ -164,6 +200,13 @@ internal sealed class PictureBook : IDisposable
         [PatternSearchPictures.CoreStar] = p => BoxShape(p, 5, BoxCoreScale / PatternSearchLayout.PatternShare),
         [PatternSearchPictures.PlusStar] = p => BoxPlus(p, 5),
     };
+
+    /// <summary>
+    /// Pictures drawn from primitives every frame, never kept: many of them fill a board, and flat
+    /// fills of their few shapes cost the software renderer far less than as many textured quads.
+    /// </summary>
+    private static readonly HashSet<string> s_drawnLive =
+        new(NetworkPictures.Plain.Concat(NetworkPictures.Lit).Concat(ChainPictures.Kinds), StringComparer.Ordinal);
 
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
@@ -211,7 +254,7 @@ internal sealed class PictureBook : IDisposable
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
             return;
         }
-        if (m_kept.Count + m_toKeep.Count < MaxKept) m_toKeep.Add(key);
+        if (m_kept.Count + m_toKeep.Count < MaxKept && !s_drawnLive.Contains(name)) m_toKeep.Add(key);
         draw(new Pen(Vector2.Zero, side, color));
     }
 
@@ -300,6 +343,19 @@ internal sealed class PictureBook : IDisposable
     }
 
     public void Dispose() => Forget();
+
+    // ----- Warehouse: the keypad's delete key
+
+    private static void Backspace(Pen p)
+    {
+        p.Line(36, 26, 86, 26);
+        p.Line(86, 26, 86, 74);
+        p.Line(86, 74, 36, 74);
+        p.Line(36, 74, 12, 50);
+        p.Line(12, 50, 36, 26);
+        p.Line(50, 40, 70, 60);
+        p.Line(70, 40, 50, 60);
+    }
 
     private static void ArrowLeft(Pen p)
     {
@@ -496,6 +552,121 @@ internal sealed class PictureBook : IDisposable
                 p.Line(X(i), Y(i), X(i + 1), Y(i + 1));
             }
         }
+    }
+
+    // ----- Network ---------------------------------------------------------------------------
+
+    private const int PipeUp = 1, PipeRight = 2, PipeDown = 4, PipeLeft = 8;
+
+    /// <summary>
+    /// A pipe from the centre to each side in <paramref name="sides"/>, reaching the very edge so
+    /// that it meets the neighbour's. Plain pipes are narrow; lit ones wide with a dark channel. A
+    /// terminal is a box on the hub: hollow when plain, solid with a screen when lit.
+    /// </summary>
+    private static void Pipe(Pen p, int sides, bool terminal, bool lit)
+    {
+        var half = lit ? 13f : 7f;
+        PipeArms(p, sides, half, null);
+        p.Disc(50, 50, half);
+        if (lit)
+        {
+            PipeArms(p, sides, 4f, p.Shade);
+            p.Disc(50, 50, 4f, p.Shade);
+        }
+        if (!terminal) return;
+        if (lit)
+        {
+            p.Box(24, 24, 76, 76, radius: 9);
+            p.Box(33, 33, 67, 60, radius: 4, color: p.Shade);
+            p.Disc(50, 68, 3.5f, p.Shade);
+        }
+        else
+        {
+            p.Box(28, 28, 72, 72, radius: 8, color: p.Shade);
+            p.BoxOutline(28, 28, 72, 72, 8);
+        }
+    }
+
+    private static void PipeArms(Pen p, int sides, float half, Color? color)
+    {
+        if ((sides & PipeUp) != 0) p.Box(50 - half, 0, 50 + half, 50, color: color);
+        if ((sides & PipeRight) != 0) p.Box(50, 50 - half, 100, 50 + half, color: color);
+        if ((sides & PipeDown) != 0) p.Box(50 - half, 50, 50 + half, 100, color: color);
+        if ((sides & PipeLeft) != 0) p.Box(0, 50 - half, 50, 50 + half, color: color);
+    }
+
+    // ----- ChainOfSymbols: solid shapes that stay apart at a glance, also without their colours -----
+
+    /// <summary>A triangle in whichever order its corners come: raylib fills only one winding.</summary>
+    private static void ChainTri(Pen p, float ax, float ay, float bx, float by, float cx, float cy)
+    {
+        var cross = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+        if (cross > 0f) p.Triangle(ax, ay, cx, cy, bx, by);
+        else p.Triangle(ax, ay, bx, by, cx, cy);
+    }
+
+    private static void ChainCircle(Pen p) => p.Disc(50, 50, 40);
+
+    private static void ChainSquare(Pen p) => p.Box(14, 14, 86, 86, radius: 6);
+
+    private static void ChainTriangle(Pen p) => ChainTri(p, 50, 10, 8, 86, 92, 86);
+
+    private static void ChainDiamond(Pen p)
+    {
+        ChainTri(p, 50, 4, 16, 50, 84, 50);
+        ChainTri(p, 50, 96, 16, 50, 84, 50);
+    }
+
+    private static void ChainPlus(Pen p)
+    {
+        p.Box(36, 8, 64, 92, radius: 4);
+        p.Box(8, 36, 92, 64, radius: 4);
+    }
+
+    private static void ChainHexagon(Pen p)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var a0 = (i * 60f - 90f) * MathF.PI / 180f;
+            var a1 = ((i + 1) * 60f - 90f) * MathF.PI / 180f;
+            ChainTri(p, 50, 50, 50 + 44 * MathF.Cos(a0), 50 + 44 * MathF.Sin(a0), 50 + 44 * MathF.Cos(a1), 50 + 44 * MathF.Sin(a1));
+        }
+    }
+
+    private static void ChainHeart(Pen p)
+    {
+        p.Disc(31, 36, 22);
+        p.Disc(69, 36, 22);
+        ChainTri(p, 10, 44, 90, 44, 50, 90);
+    }
+
+    /// <summary>A crescent: discs along an arc, thickest in the middle.</summary>
+    private static void ChainMoon(Pen p)
+    {
+        const int steps = 40;
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = i / (float)steps;
+            var a = (110f + 140f * t) * MathF.PI / 180f;
+            var r = 4f + 15f * MathF.Sin(t * MathF.PI);
+            p.Disc(58 + 30 * MathF.Cos(a), 50 + 30 * MathF.Sin(a), r);
+        }
+    }
+
+    private static void ChainRing(Pen p) => p.Band(50, 50, 22, 42);
+
+    private static void ChainArrow(Pen p)
+    {
+        ChainTri(p, 50, 6, 10, 50, 90, 50);
+        p.Box(36, 48, 64, 94, radius: 3);
+    }
+
+    private static void ChainHourglass(Pen p)
+    {
+        p.Box(16, 6, 84, 18, radius: 3);
+        p.Box(16, 82, 84, 94, radius: 3);
+        ChainTri(p, 22, 18, 78, 18, 50, 50);
+        ChainTri(p, 22, 82, 78, 82, 50, 50);
     }
 
     // ----- PatternSearch: box layers ---------------------------------------------------------

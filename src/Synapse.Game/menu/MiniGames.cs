@@ -18,12 +18,12 @@ public static class MiniGames
         new("Kakurasu", "Kakurasu", Category.Math, "Shade cells so rows and columns add up.", Games.Kakurasu.KakurasuScreen.Build),
         new("Skyscrapers", "Skyscrapers", Category.Math, "Place towers so each side sees its count.", Games.Skyscrapers.SkyscrapersScreen.Build),
         new("NumbersTab", "Numbers Tab", Category.Visual, "Turn panels until all edges agree.", Games.NumbersTab.NumbersTabScreen.Build),
-        new("Network", "Network", Category.Visual, "Turn pipes until every link is closed."),
+        new("Network", "Network", Category.Visual, "Turn pipes until every link is closed.", Games.Network.NetworkScreen.Build),
         new("Neighbours", "Neighbours", Category.Tactical, "Fill the square; a diamond means one apart.", Games.Neighbours.NeighboursScreen.Build),
         new("Ships", "Ships", Category.Tactical, "Find the hidden fleet from its counts.", Games.Ships.ShipsScreen.Build),
         new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card.", Games.PatternSearch.PatternSearchScreen.Build),
-        new("Warehouse", "Warehouse", Category.Fast, "Count the boxes of one colour inside."),
-        new("ChainOfSymbols", "Chain of Symbols", Category.Memory, "Memorise a chain of symbols, rebuild it."),
+        new("Warehouse", "Warehouse", Category.Fast, "Count the boxes of one colour inside.", Games.Warehouse.WarehouseScreen.Build),
+        new("ChainOfSymbols", "Chain of Symbols", Category.Memory, "Memorise a chain of symbols, rebuild it.", Games.ChainOfSymbols.ChainOfSymbolsScreen.Build),
         new("RotatingMatrix", "Rotating Matrix", Category.Memory, "Remember the lit boxes as the grid turns.", Games.RotatingMatrix.RotatingMatrixScreen.Build),
     ];
 

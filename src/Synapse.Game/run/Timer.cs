@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Synapse.Engine;
+using Synapse.Game.Ui;
 using Synapse.Game.Profile;
 
 namespace Synapse.Game.Run;
@@ -88,6 +89,8 @@ public sealed class Timer : Behaviour
     }
 
     /// <summary>Announces a reward (or, negative, a penalty) as "+N" and applies it <see cref="RewardDelay"/> seconds later.</summary>
+    public static readonly Rgba PenaltyColor = Palette.Error;
+
     public void AddTimeReward(int timeReward)
     {
         m_fader ??= World.ScreenRoot.GetInChildren<GameFader>();
@@ -99,8 +102,8 @@ public sealed class Timer : Behaviour
             if (text is not null)
             {
                 text.Value = FormatReward(timeReward);
-                // A penalty reads as one in red, not in the reward's green.
-                if (timeReward < 0) text.Color = Ui.Palette.Error;
+                // Time taken away reads as a loss: red, besides its minus sign.
+                if (timeReward < 0) text.Color = PenaltyColor;
             }
             m_fader?.AddObject(m_addValue);
         }

@@ -218,7 +218,7 @@ public sealed class ButtonClick : Behaviour, ITapHandler
         if (m_wasSelectedOnStart)
         {
             m_grid.Manager.ButtonClickAudio();
-            BoardKit.Set(Face, CellMark.Met, true);
+            Face.FindChild(RotatingMatrixLayout.FoundMarkName)?.Show();
             m_grid.IncreaseNumberOfCorrectAns();
             return;
         }

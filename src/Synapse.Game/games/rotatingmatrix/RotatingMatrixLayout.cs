@@ -18,6 +18,7 @@ public static class RotatingMatrixLayout
     /// <summary>A lit box: the accent, nearly opaque, over the box's fill.</summary>
     public static readonly Rgba LitTint = Accent.WithAlpha(235);
     public const string FaceName = "Face";
+    public const string FoundMarkName = "FoundMark";
     public const float BoxCorner = 16f;
 
     public const int EnergyCost = 1;

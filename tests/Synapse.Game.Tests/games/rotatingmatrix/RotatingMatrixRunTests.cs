@@ -83,7 +83,7 @@ public class RotatingMatrixRunTests
         {
             Assert.Same(box.Owner, stage.Runtime.HitTest(box.Owner.WorldCenter));
             stage.TapBox(box);
-            Assert.True(BoardKit.IsSet(box.Owner.FindChild(RotatingMatrixLayout.FaceName)!, CellMark.Met));
+            Assert.True(box.Owner.FindChild(RotatingMatrixLayout.FaceName)!.FindChild(RotatingMatrixLayout.FoundMarkName)!.ActiveSelf);
         }
         stage.WaitForNextBoard().Advance(1);
 
@@ -102,6 +102,8 @@ public class RotatingMatrixRunTests
 
         stage.TapBox(wrong);
         Assert.True(BoardKit.IsSet(face, CellMark.Wrong));
+        var penalty = stage.Get("TimeDisplay").FindChild("AddValueText")!.Require<Text>();
+        Assert.Equal(("-3", Palette.Error), (penalty.Value, penalty.Color));
         stage.TapBox(wrong).Advance(0.55);
         Assert.False(BoardKit.IsSet(face, CellMark.Wrong));
         stage.TapBox(wrong).Advance(1);

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Synapse.Engine;
+using Synapse.Game.Ui;
+using static Synapse.Game.Games.Network.NetworkLayout;
+
+namespace Synapse.Game.Games.Network;
+
+/// <summary>
+/// One tile on the screen: its pipe picture, the collars on the sides that meet a neighbour's pipe,
+/// and its taps. A tap turns the tile in the rules at once; the picture eases through the quarter
+/// turn afterwards. The tile's own element never turns (its circular tap area stays put), only the pipe.
+/// </summary>
+public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
+{
+    public const string PipeName = "Pipe";
+    public static readonly string[] JointNames = ["JointUp", "JointRight", "JointDown", "JointLeft"];
+
+    public CircularBlock m_block = new();
+    public int m_row;
+    public int m_column;
+    public NetworkBoard? m_board;
+    public GameManager? m_gameManager;
+    public Image? m_pipe;
+    public readonly Element?[] m_joints = new Element?[4];
+    /// <summary>Index of the picture chosen for the solved position.</summary>
+    public int m_picture = SpriteSelector.NoPicture;
+    /// <summary>Clockwise angles in degrees: the one shown and the one the pipe is turning to.</summary>
+    public float m_angle;
+    public float m_targetAngle;
+
+    /// <summary>Builds a tile of <paramref name="side"/> units under the board, its pipe and its four hidden collars.</summary>
+    public static BlockTile Build(BoardKit kit, Element board, int row, int column, Vector2 position, float side)
+    {
+        // No face of its own: the board draws the tiles' ground and the lines between them once.
+        var e = kit.Node(board, "Block_" + row + "_" + column, position, new Vector2(side, side));
+        // The tap area is the circle the tile's side spans, as on the phone.
+        e.Add(new Button { TapArea = TapShape.Circle });
+        var pipe = kit.Node(e, PipeName, Vector2.Zero, new Vector2(side, side));
+        var tile = new BlockTile { m_row = row, m_column = column, m_pipe = pipe.Add(new Image { Shape = ImageShape.None, PictureColor = PipeColor }) };
+        var length = side * JointLength;
+        var depth = side * JointDepth;
+        for (var s = 0; s < 4; s++)
+        {
+            var (dx, dy) = s switch { 0 => (0, -1), 1 => (1, 0), 2 => (0, 1), _ => (-1, 0) };
+            var along = dx == 0 ? new Vector2(length, depth) : new Vector2(depth, length);
+            var at = new Vector2(dx, dy) * (side / 2f - depth / 2f);
+            var joint = kit.Node(e, JointNames[s], at, along);
+            joint.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = depth / 2f, Color = LitPipeColor });
+            joint.Hide();
+            tile.m_joints[s] = joint;
+        }
+        e.Add(tile);
+        return tile;
+    }
+
+    protected override bool WantsUpdate => m_angle != m_targetAngle;
+
+    /// <summary>The pipe eases toward its angle at a quarter turn per <see cref="NetworkLayout.TurnSeconds"/>.</summary>
+    protected override void Update(float deltaTime)
+    {
+        var step = 90f / TurnSeconds * deltaTime;
+        var left = m_targetAngle - m_angle;
+        if (MathF.Abs(left) <= step)
+        {
+            // Settled: keep the numbers small however many turns were made.
+            m_targetAngle %= 360f;
+            m_angle = m_targetAngle;
+        }
+        else m_angle += MathF.Sign(left) * step;
+        ShowAngle();
+    }
+
+    public void OnTap() => Tap(clockwise: true);
+
+    /// <summary>A right click turns the tile the other way.</summary>
+    public void OnSecondaryTap() => Tap(clockwise: false);
+
+    /// <summary>
+    /// A player's turn of the tile: nothing once the board is solved or the run stopped; in a run the
+    /// click, the turn and the automatic check; in the tutorial only at the steps that ask for turns.
+    /// </summary>
+    public void Tap(bool clockwise)
+    {
+        var gm = m_gameManager;
+        if (gm is null || !gm.AcceptsBoardInput) return;
+        if (!gm.m_isTutorial)
+        {
+            gm.ButtonClickAudio();
+            Turn(clockwise);
+            gm.CheckBoard(true);
+            return;
+        }
+        switch (gm.m_currentTutorialStep)
+        {
+            case 4 or 5:
+                gm.ButtonClickAudio();
+                Turn(clockwise);
+                gm.HideCurrentTutorialPopup();
+                break;
+            case 1:
+                gm.ButtonClickAudio();
+                Turn(clockwise);
+                gm.NextTutorialStep(false);
+                break;
+        }
+    }
+
+    /// <summary>One quarter turn in the rules, at once; the picture follows.</summary>
+    public void Turn(bool clockwise)
+    {
+        if (clockwise) m_block.RotateOnce();
+        else m_block.RotateBack();
+        m_targetAngle += clockwise ? 90f : -90f;
+        m_board?.RefreshJoins();
+    }
+
+    /// <summary>Sets the picture and angle of the solved position, shown at once.</summary>
+    public void SetPicture(int picture, float angle)
+    {
+        m_picture = picture;
+        m_angle = m_targetAngle = angle;
+        ShowAngle();
+    }
+
+    /// <summary>The scramble's turns, shown at once: the board appears already scrambled.</summary>
+    public void TurnPicture(int quarterTurns)
+    {
+        m_angle = m_targetAngle = (m_targetAngle + 90f * quarterTurns) % 360f;
+        ShowAngle();
+    }
+
+    /// <summary>Shows whether the tile is lit (wide pipe, accent) and a collar on every side that meets a neighbour's pipe.</summary>
+    public void ShowJoins(SpriteSelector selector)
+    {
+        var lit = m_block.IsLit;
+        if (m_pipe is not null)
+        {
+            m_pipe.Picture = selector.PictureName(m_picture, lit);
+            m_pipe.PictureColor = lit ? LitPipeColor : PipeColor;
+        }
+        var joined = m_block.JoinedSides;
+        for (var s = 0; s < 4; s++)
+        {
+            var joint = m_joints[s];
+            var on = (joined & (1 << s)) != 0;
+            if (joint is not null && joint.ActiveSelf != on) joint.SetActive(on);
+        }
+    }
+
+    public bool IsTurning => m_angle != m_targetAngle;
+
+    // The engine turns an element anticlockwise for a positive rotation: a clockwise angle is negated.
+    private void ShowAngle()
+    {
+        if (m_pipe is not null) m_pipe.Owner.Rotation = -m_angle;
+    }
+}
