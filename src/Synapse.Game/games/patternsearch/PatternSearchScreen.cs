@@ -19,7 +19,7 @@ public static class PatternSearchScreen
         var look = new RunScreenLook
         {
             // The whole name does not fit between the back button and the energy counter at title size.
-            Title = "PATTERNS",
+            Title = "PATTERN SEARCH",
             StartLevels = StartLevelButtons,
             Tutorial = PatternSearchTutorial.Steps,
             BoardArea = BoardArea,
