@@ -22,7 +22,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Frames drawn after the script ends before a screenshot, so that what it started shows.</summary>
     public const int SettleFrames = 3;
     /// <summary>Longest frame time passed on: after a stall (a dragged window) the game takes one slow step, not a jump.</summary>
-    private const float MaxStep = 0.25f;
+    public const float MaxStep = 0.25f;
 
     private readonly Runtime m_runtime;
     private readonly SoundBank m_audio;
