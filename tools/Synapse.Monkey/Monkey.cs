@@ -65,7 +65,7 @@ public static class Monkey
     // With a screen to keep to, the main menu may be visited for this many events before the screen opens again.
     private const int EventsAwayFromScreen = 15;
     // On the main menu, about one event in this many looks for a game's card and taps it.
-    private const int OpenGameEvery = 60;
+    private const int OpenGameEvery = 15;
     private const string LeaveButton = "BackToMainMenuButton";
     // Canvas units of one mouse-wheel step.
     private const float WheelStep = 120f;
@@ -195,7 +195,7 @@ public static class Monkey
         CollectTappable(rt.PersistentRoot, tappable);
         CollectTappable(rt.ScreenRoot, tappable);
         // Picks among the ones a click at their centre reaches: a covered button or one off the canvas is no choice for a player.
-        for (var tries = 0; tries < 6 && tappable.Count > 0; tries++)
+        for (var tries = 0; tappable.Count > 0; tries++)
         {
             var i = random.Next(tappable.Count);
             var target = tappable[i];

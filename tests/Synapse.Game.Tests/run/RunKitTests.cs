@@ -66,6 +66,32 @@ public class RunKitTests
         Assert.Equal(isRun ? 1 : 0, stage.Game.m_boardsPlaced);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_board_solved_after_a_penalty_emptied_the_clock_counts_only_with_bought_time(bool buys)
+    {
+        var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 3).StartRun();
+        stage.Run.m_timer!.AddTimeReward(-120);
+        stage.Advance(RunController.PointsDelay + 0.05);
+        Assert.True(stage.Run.m_timer.IsCounting);
+
+        stage.Solve().Advance(1.5);
+
+        Assert.True(stage.IsShown("BuyMoreTimePopup"));
+        Assert.Equal((0, 1), (stage.Game.m_boardsCounter, stage.Game.m_boardsPlaced));
+        if (buys)
+        {
+            stage.Tap("BuyTimeButton").Advance(1.2);
+            stage.WaitForNextBoard().Advance(1);
+            Assert.Equal((TapGame.Points, 1, 2), (stage.Score, stage.Game.m_boardsCounter, stage.Game.m_boardsPlaced));
+            return;
+        }
+        stage.EndRunAndWaitForScores().Advance(3);
+        Assert.Equal((0, 1), (stage.Game.m_boardsCounter, stage.Game.m_boardsPlaced));
+        Assert.DoesNotContain(stage.Host.Log.Lines, l => l.Contains("cannot count", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_solved_board_pays_once_however_often_it_is_reported()
     {
