@@ -104,6 +104,8 @@ public static class Monkey
         var awayFromScreen = 0;
         var tappable = new List<Element>();
         var screens = MonkeyGame.GameScreens;
+        var startedAt = 0.0;
+        var startedOn = "";
         try
         {
             game = new MonkeyGame(options.Seed, options.Screen);
@@ -112,6 +114,7 @@ public static class Monkey
             for (; broken is null && index < options.Events; index++)
             {
                 var screen = game.Runtime.ActiveScreen ?? "";
+                (startedAt, startedOn) = (game.Runtime.Time, screen);
                 perScreen[screen] = perScreen.GetValueOrDefault(screen) + 1;
                 string what;
                 if (options.Screen is { } keep && screen != keep && (screen != MainMenuScreen.Name || ++awayFromScreen > EventsAwayFromScreen))
@@ -135,6 +138,12 @@ public static class Monkey
         catch (Exception e)
         {
             broken = "exception: " + e;
+            // The event that threw never got its line.
+            if (game is not null && (last.Count == 0 || last.Last().Index != index))
+            {
+                last.Enqueue(new MonkeyEvent(index, startedAt, startedOn, "(this event threw)"));
+                if (last.Count > KeptEvents) last.Dequeue();
+            }
         }
         return new MonkeyResult
         {
