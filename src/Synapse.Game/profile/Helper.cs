@@ -87,6 +87,7 @@ public static class Helper
         unreadable = [];
         var data = new SavedData();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var later = new List<XmlElement>();
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
@@ -98,7 +99,12 @@ public static class Helper
             {
                 var element = (XElement)XNode.ReadFrom(reader);
                 var name = element.Name.LocalName;
-                if (element.Name.NamespaceName.Length > 0 || Array.Find(s_fields, f => f.Name == name) is not { } field) continue;
+                if (element.Name.NamespaceName.Length > 0 || Array.Find(s_fields, f => f.Name == name) is not { } field)
+                {
+                    // A later version's element, kept as a load would keep it.
+                    later.Add(ToXmlElement(element));
+                    continue;
+                }
                 seen.Add(name);
                 if (TryRead(field.FieldType, element, out var value)) field.SetValue(data, value);
                 else unreadable.Add(name);
@@ -111,7 +117,15 @@ public static class Helper
             foreach (var f in s_fields)
                 if (!seen.Contains(f.Name)) unreadable.Add(f.Name);
         }
+        if (later.Count > 0) data.LaterElements = [.. later];
         return data;
+    }
+
+    private static XmlElement ToXmlElement(XElement element)
+    {
+        var document = new XmlDocument();
+        using var reader = element.CreateReader();
+        return (XmlElement)document.ReadNode(reader)!;
     }
 
     // The same readings the serializer makes: XML numbers and booleans; a score table of five ints.

@@ -104,6 +104,25 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         Assert.False(game.Told(SaveManager.NotSavedTitle));
     }
 
+    [Fact]
+    public void A_profile_written_by_a_later_version_is_played_and_saved_with_what_this_version_does_not_know()
+    {
+        using var folder = new TempFolder();
+        var later = XElement.Parse(Helper.Serialize(ScreenStage<FileStage>.ReturningPlayer(d => d.m_paidPlayerEnergy = 3)));
+        later.Element("m_paidPlayerEnergy")!.AddAfterSelf(new XElement("m_energyCap", "9"));
+        later.Add(new XElement("m_seasonPass", new XElement("tier", "3")));
+        File.WriteAllText(folder.File(GameFiles[0]), later.ToString());
+
+        var game = FileStage.Open(folder.Path).BuyPack("Buy50Button");
+
+        var stored = XElement.Parse(File.ReadAllText(folder.File(GameFiles[0])));
+        Assert.Equal("53", stored.Element("m_paidPlayerEnergy")?.Value);
+        Assert.Equal("9", stored.Element("m_energyCap")?.Value);
+        Assert.Equal("3", stored.Element("m_seasonPass")?.Element("tier")?.Value);
+        Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
+        Assert.False(game.Told(SaveManager.RepairedTitle) || game.Told(SaveManager.NewProfileTitle));
+    }
+
     private static Dictionary<string, string> Contents(string folder) =>
         GameFiles.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(folder, f)));
 

@@ -166,10 +166,24 @@ public class HelperTests
         var salvaged = Helper.Salvage(text, out var unreadable);
 
         Assert.Equal([field], unreadable);
+        Assert.Null(salvaged!.LaterElements);
         var fresh = new SavedData();
         var changed = EveryFieldChanged();
         foreach (var f in s_fields)
             Assert.True(Equals(Value(f, f.Name == field ? fresh : changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+    }
+
+    [Fact]
+    public void A_damaged_profile_of_a_later_version_keeps_its_elements_when_salvaged()
+    {
+        var root = XElement.Parse(Helper.Serialize(EveryFieldChanged()));
+        root.Element("m_playerEnergy")!.Value = "lots";
+        root.Add(new XElement("m_seasonPass", new XElement("tier", "3")));
+
+        var salvaged = Helper.Salvage(root.ToString(), out var unreadable);
+
+        Assert.Equal(["m_playerEnergy"], unreadable);
+        Assert.Equal("3", XElement.Parse(Helper.Serialize(salvaged!)).Element("m_seasonPass")?.Element("tier")?.Value);
     }
 
     [Fact]
