@@ -43,8 +43,9 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
 
     /// <param name="stored">The profile in the store before the game starts; null for an empty store.</param>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
+    /// <param name="services">Achievements and leaderboards (in memory unless given).</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
-        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null)
+        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -55,6 +56,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
             Ads = ads,
             Device = device,
             DeviceClock = new ManualDeviceClock(),
+            GameServices = services ?? new MemoryGameServices(),
         };
         stage.Host = new HeadlessHost(rt =>
         {

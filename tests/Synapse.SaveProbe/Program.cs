@@ -1,12 +1,14 @@
 using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
+using Synapse.Game.Services;
 
 namespace Synapse.SaveProbe;
 
 /// <summary>
-/// Saves an ever-changing profile into the data folder given as the only argument, as fast as it
-/// can, until it is killed. A test kills it mid-save and reads what is left on the disk.
+/// Saves an ever-changing profile, purchase journal and achievements file into the data folder given
+/// as the only argument, as fast as it can, until it is killed. A test kills it mid-save and reads
+/// what is left on the disk.
 /// </summary>
 internal static class Program
 {
@@ -18,17 +20,37 @@ internal static class Program
             return 2;
         }
         var runtime = new Runtime();
-        var owner = runtime.ScreenRoot.AddChild("SaveManager").Add(new SaveManager(new FilePreferenceStore(args[0])));
-        // One stamped save before the signal: from then on the file always carries a stamp.
+        var store = new FilePreferenceStore(args[0]);
+        var owner = runtime.ScreenRoot.AddChild("SaveManager").Add(new SaveManager(store));
+        var journal = new PurchaseJournal(store);
+        var services = new FileGameServices(args[0], new GameSettings(), new MemoryLog());
+        var achievements = new GameSettings().AchievementIds.Values.ToArray();
+        var process = Environment.ProcessId;
+        // One stamped save of each file before the signal: from then on every file carries a stamp.
         Stamp(owner.m_savedData, 1);
         owner.Save();
+        Buy(journal, process, 1);
+        services.SubmitScore(Leaderboard, 1);
         Console.WriteLine("saving");
         Console.Out.Flush();
         for (var round = 2; ; round++)
         {
             Stamp(owner.m_savedData, round);
             owner.Save();
+            Buy(journal, process, round);
+            services.SubmitScore(Leaderboard, round);
+            services.UnlockAchievement(achievements[round % achievements.Length]);
         }
+    }
+
+    public const string Leaderboard = "HighScores";
+
+    /// <summary>A purchase as the store flow journals it: pending when the store completes it, consumed once credited.</summary>
+    private static void Buy(PurchaseJournal journal, int process, int round)
+    {
+        var id = $"t{process}-{round}";
+        journal.AddPending(id, "energy50");
+        journal.MarkConsumed(id, "energy50");
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Synapse.Engine;
 using Synapse.Game.Games.ChainOfSymbols;
 using Synapse.Game.Games.Network;
+using Synapse.Game.Games.PatternSearch;
 
 namespace Synapse.Desktop.Rendering;
 
@@ -102,12 +103,16 @@ internal readonly struct Pen
 /// <para>A picture met at a new size is drawn from primitives once, then kept as a texture drawn
 /// at twice the size in white: later frames draw one smooth-edged quad tinted with the picture's
 /// colour, and a fading picture fades as a whole instead of showing where its strokes overlap.</para>
+/// <para>The kept pictures share large atlas textures, so that a screen of many pictures (a field of
+/// boxes, each of several layers) draws from one texture in one batch: under the software renderer
+/// every switch between textures costs far more than the quads (measured: 147 layer pictures on 34
+/// textures of their own cost 60 ms a frame, on one texture a few).</para>
 /// </summary>
 internal sealed class PictureBook : IDisposable
 {
     private const float Supersample = 2f;
     /// <summary>Beyond this many kept pictures (an element whose size keeps changing), new ones are drawn from primitives.</summary>
-    private const int MaxKept = 256;
+    private const int MaxKept = 512;
     private static readonly Color ClearWhite = new(255, 255, 255, 0);
 
     private static readonly Dictionary<string, Action<Pen>> s_pictures = new(StringComparer.Ordinal)
@@ -168,6 +173,32 @@ internal sealed class PictureBook : IDisposable
         ["chain-hourglass"] = ChainHourglass,
         // Warehouse
         ["backspace"] = Backspace,
+        // ----- PatternSearch: the layers of a box, per shape -----
+        [PatternSearchPictures.Background] = p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare),
+        [PatternSearchPictures.OutlineCircle] = p => BoxShape(p, 0, 1f),
+        [PatternSearchPictures.FillCircle] = p => BoxShape(p, 0, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreCircle] = p => BoxShape(p, 0, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusCircle] = p => BoxPlus(p, 0),
+        [PatternSearchPictures.OutlineSquare] = p => BoxShape(p, 1, 1f),
+        [PatternSearchPictures.FillSquare] = p => BoxShape(p, 1, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreSquare] = p => BoxShape(p, 1, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusSquare] = p => BoxPlus(p, 1),
+        [PatternSearchPictures.OutlineTriangle] = p => BoxShape(p, 2, 1f),
+        [PatternSearchPictures.FillTriangle] = p => BoxShape(p, 2, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreTriangle] = p => BoxShape(p, 2, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusTriangle] = p => BoxPlus(p, 2),
+        [PatternSearchPictures.OutlineDiamond] = p => BoxShape(p, 3, 1f),
+        [PatternSearchPictures.FillDiamond] = p => BoxShape(p, 3, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreDiamond] = p => BoxShape(p, 3, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusDiamond] = p => BoxPlus(p, 3),
+        [PatternSearchPictures.OutlineHexagon] = p => BoxShape(p, 4, 1f),
+        [PatternSearchPictures.FillHexagon] = p => BoxShape(p, 4, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreHexagon] = p => BoxShape(p, 4, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusHexagon] = p => BoxPlus(p, 4),
+        [PatternSearchPictures.OutlineStar] = p => BoxShape(p, 5, 1f),
+        [PatternSearchPictures.FillStar] = p => BoxShape(p, 5, BoxFillScale / PatternSearchLayout.FillShare),
+        [PatternSearchPictures.CoreStar] = p => BoxShape(p, 5, BoxCoreScale / PatternSearchLayout.PatternShare),
+        [PatternSearchPictures.PlusStar] = p => BoxPlus(p, 5),
     };
 
     /// <summary>
@@ -179,12 +210,30 @@ internal sealed class PictureBook : IDisposable
 
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Name, int Side), RenderTexture2D> m_kept = new();
+    /// <summary>Side of an atlas page in pixels, and the clear border around each picture on it (no bleeding under filtering).</summary>
+    private const int PageSide = 2048;
+    private const int SlotPadding = 2;
+    /// <summary>
+    /// At most this many pages (16 MB each) are kept; when one more is needed, the atlas starts afresh
+    /// and the pictures on screen are drawn again at their next frame. A screen needs far fewer (a 7 × 7
+    /// field fits one page), but a long session meets every picture at many sizes.
+    /// </summary>
+    internal const int MaxPages = 4;
+
+    private readonly Dictionary<(string Name, int Side), (int Page, Rectangle Source)> m_kept = new();
     private readonly HashSet<(string Name, int Side)> m_toKeep = new();
+    private readonly List<RenderTexture2D> m_pages = new();
+    // The shelf being filled on the last page: pictures go left to right, a new shelf starts below the tallest.
+    private int m_shelfX;
+    private int m_shelfY;
+    private int m_shelfHeight;
 
     public PictureBook(ILog log) => m_log = log;
 
     public static IReadOnlyCollection<string> Names => s_pictures.Keys;
+
+    /// <summary>Atlas pages in use.</summary>
+    internal int PageCount => m_pages.Count;
 
     public static bool Has(string name) => s_pictures.ContainsKey(name);
 
@@ -201,9 +250,7 @@ internal sealed class PictureBook : IDisposable
         var key = (name, (int)MathF.Ceiling(side));
         if (m_kept.TryGetValue(key, out var kept))
         {
-            // Render textures are stored bottom-up: a negative source height turns them upright.
-            var px = kept.Texture.Width;
-            Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, px, -px),
+            Raylib.DrawTexturePro(m_pages[kept.Page].Texture, kept.Source,
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
             return;
         }
@@ -226,36 +273,91 @@ internal sealed class PictureBook : IDisposable
     /// <summary>Whether a picture not kept yet is to be kept once drawn; those drawn live, or past the limit, never are.</summary>
     private bool WillKeep((string Name, int Side) key) => m_kept.Count + m_toKeep.Count < MaxKept && !s_drawnLive.Contains(key.Name);
 
-    /// <summary>Makes the textures of the pictures first met since the last call; call outside any texture mode.</summary>
+    /// <summary>Draws the pictures first met since the last call onto the atlas; call outside any texture mode.</summary>
     public void CachePending()
     {
         if (m_toKeep.Count == 0) return;
         foreach (var key in m_toKeep)
         {
             var px = (int)MathF.Ceiling(key.Side * Supersample);
-            var target = ColorTarget.Load(px, px);
-            Raylib.BeginTextureMode(target);
-            // Transparent white, so that filtering at the edges blends towards white, not black.
-            Raylib.ClearBackground(ClearWhite);
+            if (!TryPlace(px + 2 * SlotPadding, out var page, out var x, out var y)) continue;
+            x += SlotPadding;
+            y += SlotPadding;
+            Raylib.BeginTextureMode(m_pages[page]);
             Blending.BeginCoverage();
-            s_pictures[key.Name](new Pen(new Vector2(px / 2f, px / 2f), key.Side, Color.White, Supersample));
+            // Only this picture's square: strokes that reach past its box stay off its neighbours.
+            DrawInto(key, x, y, px, 0, 0, x, y, px, px);
+            // Its border continues outward into the padding, as a clamped texture of its own would: a
+            // picture that fills its box to an edge (a ship's hull, meeting the next cell's flush) keeps
+            // that edge solid wherever filtering reaches past it.
+            DrawInto(key, x, y, px, SlotPadding, 0, x + px, y, SlotPadding, px);
+            DrawInto(key, x, y, px, -SlotPadding, 0, x - SlotPadding, y, SlotPadding, px);
+            DrawInto(key, x, y, px, 0, SlotPadding, x, y + px, px, SlotPadding);
+            DrawInto(key, x, y, px, 0, -SlotPadding, x, y - SlotPadding, px, SlotPadding);
             Blending.End();
             Raylib.EndTextureMode();
-            // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
-            // would cost the software renderer far more than they add at this ratio.)
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            // Clamped: a picture that reaches one edge (a ship piece) must not bleed into the opposite one.
-            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-            m_kept[key] = target;
+            // Render textures are stored bottom-up: the square drawn at y is read from PageSide - y - px,
+            // and a negative height turns it upright.
+            m_kept[key] = (page, new Rectangle(x, PageSide - y - px, px, -px));
         }
         m_toKeep.Clear();
     }
 
-    public void Dispose()
+    /// <summary>Draws the picture's square at (x, y), moved by (dx, dy), inside the scissor rectangle only.</summary>
+    private static void DrawInto((string Name, int Side) key, int x, int y, int px, int dx, int dy, int clipX, int clipY, int clipW, int clipH)
     {
-        foreach (var t in m_kept.Values) Raylib.UnloadRenderTexture(t);
+        Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+        s_pictures[key.Name](new Pen(new Vector2(x + dx + px / 2f, y + dy + px / 2f), key.Side, Color.White, Supersample));
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Finds room for a square of <paramref name="px"/> pixels, opening a new shelf or page when needed.</summary>
+    private bool TryPlace(int px, out int page, out int x, out int y)
+    {
+        page = x = y = 0;
+        if (px > PageSide) return false;
+        if (m_pages.Count > 0 && m_shelfX + px > PageSide)
+        {
+            m_shelfY += m_shelfHeight;
+            m_shelfX = 0;
+            m_shelfHeight = 0;
+        }
+        if (m_pages.Count == 0 || m_shelfY + px > PageSide)
+        {
+            if (m_pages.Count == MaxPages) Forget();
+            AddPage();
+        }
+        page = m_pages.Count - 1;
+        x = m_shelfX;
+        y = m_shelfY;
+        m_shelfX += px;
+        m_shelfHeight = Math.Max(m_shelfHeight, px);
+        return true;
+    }
+
+    private void AddPage()
+    {
+        var target = ColorTarget.Load(PageSide, PageSide);
+        Raylib.BeginTextureMode(target);
+        // Transparent white, so that filtering at the edges blends towards white, not black.
+        Raylib.ClearBackground(ClearWhite);
+        Raylib.EndTextureMode();
+        // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
+        // would cost the software renderer far more than they add at this ratio.)
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        m_pages.Add(target);
+        m_shelfX = m_shelfY = m_shelfHeight = 0;
+    }
+
+    /// <summary>Drops every kept picture and its pages; pictures met again are kept anew.</summary>
+    private void Forget()
+    {
+        foreach (var page in m_pages) Raylib.UnloadRenderTexture(page);
+        m_pages.Clear();
         m_kept.Clear();
     }
+
+    public void Dispose() => Forget();
 
     // ----- Warehouse: the keypad's delete key
 
@@ -287,22 +389,7 @@ internal sealed class PictureBook : IDisposable
         p.Box(47, 64, 53, 77, color: p.Shade);
     }
 
-    private static void Star(Pen p)
-    {
-        const float cx = 50f, cy = 53f, outer = 42f, inner = 17f;
-        for (var i = 0; i < 5; i++)
-        {
-            var a0 = (-90f + i * 72f) * MathF.PI / 180f;
-            var aIn0 = a0 - 36f * MathF.PI / 180f;
-            var aIn1 = a0 + 36f * MathF.PI / 180f;
-            p.Triangle(cx, cy,
-                cx + inner * MathF.Cos(aIn0), cy + inner * MathF.Sin(aIn0),
-                cx + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0));
-            p.Triangle(cx, cy,
-                cx + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0),
-                cx + inner * MathF.Cos(aIn1), cy + inner * MathF.Sin(aIn1));
-        }
-    }
+    private static void Star(Pen p) => StarShape(p, 53f, 42f, 17f);
 
     private static void Bolt(Pen p)
     {
@@ -595,5 +682,72 @@ internal sealed class PictureBook : IDisposable
         p.Box(16, 82, 84, 94, radius: 3);
         ChainTri(p, 22, 18, 78, 18, 50, 50);
         ChainTri(p, 22, 82, 78, 82, 50, 50);
+    }
+
+    // ----- PatternSearch: box layers ---------------------------------------------------------
+    // A box is its background, then the shape's silhouette (the outline colour, seen as a ring),
+    // the shape again smaller (the fill) and a pattern on it: a small core of the shape or a plus.
+    // Every shape is centred in the 100-unit design box (the triangle and the star on their centres
+    // of area). The fill and the pattern come on smaller squares of their own, centred on the box
+    // (PatternSearchLayout's shares), so they are drawn larger here by the inverse of those shares.
+
+    /// <summary>Sizes against the silhouette: the fill, and the core pattern.</summary>
+    private const float BoxFillScale = 0.72f;
+    private const float BoxCoreScale = 0.34f;
+
+    /// <summary>Per shape index, the half length and half width of its plus at the box's scale (it must stay inside the fill).</summary>
+    private static readonly (float Arm, float HalfWidth)[] s_boxPlus =
+    [
+        (16f, 5f), // circle
+        (16f, 5f), // square
+        (11f, 4f), // triangle
+        (15f, 5f), // diamond
+        (16f, 5f), // hexagon
+        (12f, 4f), // star
+    ];
+
+    private static void BoxShape(Pen p, int shape, float scale)
+    {
+        switch (shape)
+        {
+            case 0: p.Disc(50f, 50f, 42f * scale); break;
+            case 1: p.Box(50f - 37f * scale, 50f - 37f * scale, 50f + 37f * scale, 50f + 37f * scale, radius: 10f * scale); break;
+            case 2: Polygon(p, 50f, 3, 43f * scale, -90f); break;
+            case 3: Polygon(p, 50f, 4, 45f * scale, -90f); break;
+            case 4: Polygon(p, 50f, 6, 43f * scale, -90f); break;
+            default: StarShape(p, 50f, 46f * scale, 23f * scale); break;
+        }
+    }
+
+    private static void BoxPlus(Pen p, int shape)
+    {
+        var k = 1f / PatternSearchLayout.PatternShare;
+        var (arm, half) = s_boxPlus[shape];
+        p.Box(50f - arm * k, 50f - half * k, 50f + arm * k, 50f + half * k);
+        p.Box(50f - half * k, 50f - arm * k, 50f + half * k, 50f + arm * k);
+    }
+
+    /// <summary>A regular polygon around (50, cy), one corner at <paramref name="firstDeg"/>, as a fan of triangles.</summary>
+    private static void Polygon(Pen p, float cy, int corners, float radius, float firstDeg)
+    {
+        var step = 360f / corners;
+        for (var i = 0; i < corners; i++)
+        {
+            var a0 = (firstDeg + i * step) * MathF.PI / 180f;
+            var a1 = (firstDeg + (i + 1) * step) * MathF.PI / 180f;
+            p.Triangle(50f, cy, 50f + radius * MathF.Cos(a0), cy + radius * MathF.Sin(a0), 50f + radius * MathF.Cos(a1), cy + radius * MathF.Sin(a1));
+        }
+    }
+
+    private static void StarShape(Pen p, float cy, float outer, float inner)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var a0 = (-90f + i * 72f) * MathF.PI / 180f;
+            var aIn0 = a0 - 36f * MathF.PI / 180f;
+            var aIn1 = a0 + 36f * MathF.PI / 180f;
+            p.Triangle(50f, cy, 50f + inner * MathF.Cos(aIn0), cy + inner * MathF.Sin(aIn0), 50f + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0));
+            p.Triangle(50f, cy, 50f + outer * MathF.Cos(a0), cy + outer * MathF.Sin(a0), 50f + inner * MathF.Cos(aIn1), cy + inner * MathF.Sin(aIn1));
+        }
     }
 }

@@ -340,7 +340,7 @@ public static class MainMenuScreen
     public static readonly string[] WalkthroughTexts =
     [
         "Welcome to SYNAPSE! Ten short puzzles train five skills of your mind. Here is a quick tour.",
-        "Every card is a game. Tap one to open it; the ones marked Coming soon are on their way.",
+        "Every card is a game. Tap one to open it; its HOW TO PLAY teaches it in a minute.",
         "Games are grouped by the skill they train. The level on a card is your level in that skill: points from runs raise it.",
         "A run costs energy: your energy is at the top right. Free energy refills one unit an hour, up to 5.",
         "Need more? The shop sells energy packs, and energy from a pack never runs out.",

@@ -21,7 +21,7 @@ public static class MiniGames
         new("Network", "Network", Category.Visual, "Turn pipes until every link is closed.", Games.Network.NetworkScreen.Build),
         new("Neighbours", "Neighbours", Category.Tactical, "Fill the square; a diamond means one apart.", Games.Neighbours.NeighboursScreen.Build),
         new("Ships", "Ships", Category.Tactical, "Find the hidden fleet from its counts.", Games.Ships.ShipsScreen.Build),
-        new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card."),
+        new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card.", Games.PatternSearch.PatternSearchScreen.Build),
         new("Warehouse", "Warehouse", Category.Fast, "Count the boxes of one colour inside.", Games.Warehouse.WarehouseScreen.Build),
         new("ChainOfSymbols", "Chain of Symbols", Category.Memory, "Memorise a chain of symbols, rebuild it.", Games.ChainOfSymbols.ChainOfSymbolsScreen.Build),
         new("RotatingMatrix", "Rotating Matrix", Category.Memory, "Remember the lit boxes as the grid turns.", Games.RotatingMatrix.RotatingMatrixScreen.Build),

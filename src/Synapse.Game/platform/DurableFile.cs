@@ -27,7 +27,7 @@ public static class DurableFile
         var temp = Path.Combine(folder, $"{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            using (var stream = CreateTemp(temp, folder))
             {
                 stream.Write(s_utf8.GetBytes(text));
                 stream.Flush(flushToDisk: true);
@@ -40,6 +40,21 @@ public static class DurableFile
             throw;
         }
         SyncFolder(folder);
+    }
+
+    private static FileStream CreateTemp(string temp, string folder)
+    {
+        try
+        {
+            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The folder was removed while the game ran: what the game holds is the player's, so it
+            // is put back rather than lost at exit.
+            Directory.CreateDirectory(folder);
+            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+        }
     }
 
     /// <summary>

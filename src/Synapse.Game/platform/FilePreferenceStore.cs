@@ -48,7 +48,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             return File.ReadAllText(path);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }

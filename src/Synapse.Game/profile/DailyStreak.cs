@@ -64,7 +64,9 @@ public sealed class DailyStreak : Behaviour
                 d.m_daysInStreak += 1;
                 StreakPrize();
             }
-            else if (today - last > 1)
+            // A day number below the last one is a gap too: the year turned after days were skipped
+            // (last 364, today 2). Left alone, the last day would stay ahead and freeze the streak for a year.
+            else if (today != last)
             {
                 d.m_dayOfLastSession = today;
                 d.m_daysInStreak = 1;

@@ -24,6 +24,9 @@ public static class EnergyBookkeeping
     public const int FirstYear = 2000;
     public const int LastYear = 2199;
 
+    /// <summary>The most days an answer may lie behind the stored date and still be waited out.</summary>
+    public const int MaxDaysWaitedOut = 7;
+
     /// <summary>
     /// One bookkeeping. <paramref name="stored"/> is the profile's state (date 0: never kept);
     /// <paramref name="timeNow"/> and <paramref name="dateNow"/> come from the answer;
@@ -36,7 +39,15 @@ public static class EnergyBookkeeping
 
         // A stored date or time that is not a real one (written before answers were checked) is as good as none.
         if (date == 0 || !IsRealStoredState(stored) || dateNow - date >= 2) return full;
-        if (dateNow < date) return new EnergyRefill(stored, SecondsUntilNextUnit(stored, timeNow, dateNow));
+        if (dateNow < date)
+        {
+            // A clock a few days off is waited out. A stored date far ahead of the answer came from a
+            // wrong answer (or a clock set far ahead) and waiting it out would stop the refill for as
+            // long: the hours count again from now, with the energy as it is.
+            if (DaysAhead(date, dateNow) > MaxDaysWaitedOut)
+                return new EnergyRefill(new EnergyClockState(energy, timeNow, dateNow), SecondsPerHour);
+            return new EnergyRefill(stored, SecondsUntilNextUnit(stored, timeNow, dateNow));
+        }
         if (dateNow - date == 1)
         {
             // The reference moves to the last whole-hour mark counted across midnight.
@@ -69,11 +80,16 @@ public static class EnergyBookkeeping
     /// </summary>
     private static int SecondsUntilNextUnit(EnergyClockState stored, int timeNow, int dateNow)
     {
-        TryDateOf(stored.Date, out var storedDay);
-        TryDateOf(dateNow, out var today);
-        long daysAhead = storedDay.DayNumber - today.DayNumber;
+        long daysAhead = DaysAhead(stored.Date, dateNow);
         long due = Math.Min(stored.ReferenceTime + SecondsPerHour, SecondsPerDay);
         return (int)Math.Clamp(daysAhead * SecondsPerDay + due - timeNow, 1, int.MaxValue);
+    }
+
+    private static int DaysAhead(int date, int dateNow)
+    {
+        TryDateOf(date, out var day);
+        TryDateOf(dateNow, out var today);
+        return day.DayNumber - today.DayNumber;
     }
 
     /// <summary>The calendar day of a date number (20240715 is 15 July 2024) within the game's years.</summary>

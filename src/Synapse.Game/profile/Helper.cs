@@ -58,6 +58,8 @@ public static class Helper
                     // A missing table is left out, as the serializer does.
                 }
             }
+            // What a later version wrote, after the known fields.
+            foreach (var element in value.LaterElements ?? []) element.WriteTo(writer);
             writer.WriteEndElement();
         }
         return text.ToString();
@@ -66,8 +68,8 @@ public static class Helper
     /// <summary>
     /// Reads a stored profile as the framework's serializer reads it. Fields whose element is
     /// missing keep their defaults; an XML declaration and the xsi/xsd namespace attributes on the
-    /// root are accepted and ignored, and so are elements no field has; of a number or a flag given
-    /// twice the first counts, of a score table the last.
+    /// root are accepted and ignored; elements no field has are kept in <see cref="SavedData.LaterElements"/>,
+    /// and so is a number or a flag given again (the first counts); of a score table the last counts.
     /// </summary>
     /// <exception cref="InvalidDataException">The text is not a readable profile.</exception>
     public static SavedData Deserialize(string text)
@@ -81,18 +83,27 @@ public static class Helper
             if (!reader.IsEmptyElement)
             {
                 var read = new HashSet<string>(StringComparer.Ordinal);
+                var later = new List<XmlElement>();
+                var document = new XmlDocument();
                 reader.Read();
                 while (reader.MoveToContent() is not (XmlNodeType.EndElement or XmlNodeType.None))
                 {
-                    if (reader.NodeType != XmlNodeType.Element || reader.NamespaceURI.Length > 0 ||
-                        FieldNamed(reader.LocalName) is not { } field || (field.FieldType != typeof(int[]) && !read.Add(field.Name)) ||
-                        (field.FieldType == typeof(int[]) && IsNil(reader)))
+                    if (reader.NodeType != XmlNodeType.Element)
                     {
                         reader.Skip();
                         continue;
                     }
-                    field.SetValue(data, ReadValue(field.FieldType, reader));
+                    var field = reader.NamespaceURI.Length == 0 ? FieldNamed(reader.LocalName) : null;
+                    if (field is not null && field.FieldType == typeof(int[]))
+                    {
+                        if (IsNil(reader)) reader.Skip();
+                        else field.SetValue(data, ReadValue(field.FieldType, reader));
+                    }
+                    else if (field is not null && read.Add(field.Name)) field.SetValue(data, ReadValue(field.FieldType, reader));
+                    // An element of a later version (or a number or flag given again): kept, and written back.
+                    else later.Add((XmlElement)document.ReadNode(reader)!);
                 }
+                if (later.Count > 0) data.LaterElements = [.. later];
             }
             // What follows the profile must still be well-formed XML (a second root is not).
             reader.Read();
@@ -156,6 +167,7 @@ public static class Helper
         unreadable = [];
         var data = new SavedData();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var later = new List<XmlElement>();
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
@@ -167,7 +179,12 @@ public static class Helper
             {
                 var element = (XElement)XNode.ReadFrom(reader);
                 var name = element.Name.LocalName;
-                if (element.Name.NamespaceName.Length > 0 || Array.Find(s_fields, f => f.Name == name) is not { } field) continue;
+                if (element.Name.NamespaceName.Length > 0 || Array.Find(s_fields, f => f.Name == name) is not { } field)
+                {
+                    // A later version's element, kept as a load would keep it.
+                    later.Add(ToXmlElement(element));
+                    continue;
+                }
                 seen.Add(name);
                 if (TryRead(field.FieldType, element, out var value)) field.SetValue(data, value);
                 else unreadable.Add(name);
@@ -180,7 +197,15 @@ public static class Helper
             foreach (var f in s_fields)
                 if (!seen.Contains(f.Name)) unreadable.Add(f.Name);
         }
+        if (later.Count > 0) data.LaterElements = [.. later];
         return data;
+    }
+
+    private static XmlElement ToXmlElement(XElement element)
+    {
+        var document = new XmlDocument();
+        using var reader = element.CreateReader();
+        return (XmlElement)document.ReadNode(reader)!;
     }
 
     // The same readings the serializer makes: XML numbers and booleans; a score table of five ints.

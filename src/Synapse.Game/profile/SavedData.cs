@@ -1,8 +1,12 @@
+using System.Xml;
+using System.Xml.Serialization;
+
 namespace Synapse.Game.Profile;
 
 /// <summary>
 /// The player's profile: everything the game remembers between launches. Public fields only, in
-/// the order of the stored XML (that order is the file format; never reorder or rename).
+/// the order of the stored XML (that order is the file format; never reorder or rename), plus the
+/// elements of a later version that this one does not know.
 /// </summary>
 public sealed class SavedData
 {
@@ -184,6 +188,14 @@ public sealed class SavedData
 
     /// <summary>length of the current daily streak in days</summary>
     public int m_daysInStreak = 0;
+
+    /// <summary>
+    /// Elements a later version of the game wrote that this one does not know, written back after
+    /// the known ones: playing an older copy in between must not lose what the newer one keeps.
+    /// A property, not a field, so it is no part of the record's fields.
+    /// </summary>
+    [XmlAnyElement]
+    public XmlElement[]? LaterElements { get; set; }
 
     /// <summary>A best-score table with every slot empty (-1).</summary>
     public static int[] NewScoreTable() => [-1, -1, -1, -1, -1];

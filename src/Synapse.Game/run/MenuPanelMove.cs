@@ -50,7 +50,9 @@ public sealed class MenuPanelMove : Behaviour
         SetButtonsPressable(false);
     }
 
-    protected override bool WantsUpdate => m_shouldMoveIn || m_shouldMoveOut;
+    public bool IsMoving => m_shouldMoveIn || m_shouldMoveOut;
+
+    protected override bool WantsUpdate => IsMoving;
 
     protected override void Update(float deltaTime)
     {

@@ -123,7 +123,9 @@ public abstract partial class RunController
         if (old < m_levelSlider.MaxValue)
         {
             var speed = MathF.Min(m_levelSlider.MaxValue, m_scoreLeft);
-            m_levelSlider.Value = old + speed * timeDiff / 3f;
+            // A long frame (a slow machine, a stall) takes no more than the points still to fill:
+            // the bar never shows points the run did not earn.
+            m_levelSlider.Value = old + MathF.Min(speed * timeDiff / 3f, m_scoreValue);
             var shown = m_pointsToNextLevelValue;
             m_pointsToNextLevelValue = (int)m_levelSlider.Value;
             // The text is rebuilt only when its number changes, not every frame of the fill.

@@ -252,6 +252,14 @@ public abstract partial class RunController : Behaviour
     public virtual void BoardSolved(int points, int timeReward)
     {
         if (m_isBoardSolved) return;
+        // A penalty emptied the clock and its next step brings the offer of more time: the run is
+        // over unless time is bought, and then the board counts. Counted now, the next board would
+        // come over the offer, or over the score screen once the run is ended.
+        if (m_timer is { IsCounting: true, m_currentTime: < 1 })
+        {
+            m_solvedAtZero = (points, timeReward);
+            return;
+        }
         m_isBoardSolved = true;
         m_timer?.StopCounting(false);
         m_timer?.AddTimeReward(timeReward);
@@ -296,6 +304,7 @@ public abstract partial class RunController : Behaviour
     /// </summary>
     public void ForgetPendingRewards()
     {
+        m_solvedAtZero = null;
         CancelInvoke(AddPointsValue);
         m_pendingPoints.Clear();
         m_pointsToAdd = 0;
@@ -510,7 +519,13 @@ public abstract partial class RunController : Behaviour
     {
         m_isEndOfGame = false;
         m_timer?.ResumeTimer();
+        if (m_solvedAtZero is not { } solved) return;
+        m_solvedAtZero = null;
+        BoardSolved(solved.Points, solved.TimeReward);
     }
+
+    // A board solved while the clock read 0:00, counted once time is bought.
+    private (int Points, int TimeReward)? m_solvedAtZero;
 
     /// <summary>Ends the run: the clock's lost event, or on a screen without a clock the same steps in the same order.</summary>
     public virtual void CallLostEvent()

@@ -55,6 +55,11 @@ public static class StartMenuPanel
         Widgets.Label(cost, "RunCostText", "A RUN COSTS " + controller.m_energyValue + " ENERGY", new Vector2(30, 0), new Vector2(380, 50),
             FontSizes.Small, Palette.TextOnDark, bold: true);
 
+        // The menu's buttons act only while nothing slides: a double click, or a tap on the part of the
+        // menu the sliding countdown or tutorial has not covered yet, would pay again or start a
+        // second run (or the tutorial) over the first.
+        bool Settled() => !move.IsMoving && root.FindChild(CountdownPanel.Name)?.Get<MenuPanelMove>() is not { IsMoving: true };
+
         var buttons = new List<Button>();
         for (var i = 0; i < startLevels.Count; i++)
         {
@@ -64,8 +69,12 @@ public static class StartMenuPanel
             var e = LevelButton.Build(panel, "LevelButton" + i, caption, pos, size, accent, () => { });
             var onClick = e.Require<Button>().OnClick;
             onClick.Clear();
-            onClick.Add(controller, static c => c.ButtonClickAudio());
-            onClick.Add(controller, c => c.SelectLevelButtonOnClick(level));
+            onClick.Add(controller, c =>
+            {
+                if (!Settled()) return;
+                c.ButtonClickAudio();
+                c.SelectLevelButtonOnClick(level);
+            });
             buttons.Add(e.Require<Button>());
         }
         // A run is one level deeper only once it is paid for: without the energy nothing opens, and
@@ -75,11 +84,14 @@ public static class StartMenuPanel
         var howTo = Widgets.Button(panel, HowToPlayName, "HOW TO PLAY", new Vector2(0, 320), new Vector2(620, 130),
             Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Question);
         howTo.Add(new Animator().WhileFlag(controller.GlowFlag, Glow)).SetBool(controller.GlowFlag, true);
-        var howToClick = howTo.Require<Button>().OnClick;
-        howToClick.Add(controller, static c => c.ButtonClickAudio());
-        howToClick.Add(back, static b => b.IncreaseMenuLevel());
-        howToClick.Add(move, static m => m.StartMoveOut());
-        howToClick.Add(controller, static c => c.HowToPlayButton());
+        howTo.Require<Button>().OnClick.Add(controller, c =>
+        {
+            if (!Settled()) return;
+            c.ButtonClickAudio();
+            back.IncreaseMenuLevel();
+            move.StartMoveOut();
+            c.HowToPlayButton();
+        });
 
         var best = Widgets.Button(panel, BestScoresName, "BEST SCORES", new Vector2(0, 470), new Vector2(620, 130),
             Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Trophy);

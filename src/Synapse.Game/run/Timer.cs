@@ -173,7 +173,9 @@ public sealed class Timer : Behaviour
     {
         for (var first = true; ; first = false)
         {
-            if (!first)
+            // A penalty may have emptied the clock during the last second: this step ends it, and
+            // counting on would leave -1, a second taken off the time bought next.
+            if (!first && m_currentTime > 0)
             {
                 m_currentTime--;
                 m_realTimeValue--;

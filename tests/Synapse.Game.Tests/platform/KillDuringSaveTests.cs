@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Xml.Linq;
+using Synapse.Engine;
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
+using Synapse.Game.Services;
 
 namespace Synapse.Game.Tests.Platform;
 
@@ -9,11 +12,12 @@ public class KillDuringSaveTests
     private const int FieldCount = 59;
 
     /// <summary>
-    /// A child process saves changing profiles as fast as it can and is killed at a random moment,
-    /// several times over; whatever it was doing, the stored profile must be a whole one.
+    /// A child process saves changing profiles, purchases and achievements as fast as it can and is
+    /// killed at a random moment, several times over; whatever it was doing, every file must be a
+    /// whole one that the next start reads without setting it aside.
     /// </summary>
     [Fact]
-    public void A_profile_survives_the_game_being_killed_while_it_saves()
+    public void The_game_s_files_survive_the_game_being_killed_while_it_saves()
     {
         using var folder = new TempFolder();
         var probe = Path.Combine(AppContext.BaseDirectory, "Synapse.SaveProbe.dll");
@@ -45,6 +49,17 @@ public class KillDuringSaveTests
             var stamp = d.m_playerEnergy;
             Assert.Equal((stamp, stamp, stamp), (d.m_allPoints, d.m_daysInStreak, d.m_numbersTabBestScores[0]));
             rounds.Add(stamp);
+
+            // The journal: whole, and of each child's purchases only the one in flight when it was killed still pending.
+            var purchases = XElement.Parse(File.ReadAllText(folder.File("purchases.xml"))).Elements("transaction").ToList();
+            Assert.Equal(purchases.Count, purchases.Select(t => (string?)t.Attribute("id")).Distinct().Count());
+            foreach (var ofOneChild in purchases.GroupBy(t => ((string)t.Attribute("id")!).Split('-')[0]))
+                Assert.All(ofOneChild.SkipLast(1), t => Assert.Equal("consumed", (string?)t.Attribute("store")));
+            // The achievements: whole, the scores of each child in the order it submitted them.
+            var services = new FileGameServices(folder.Path, new GameSettings(), new MemoryLog());
+            var scores = services.Scores("HighScores").Select(s => s.Score).ToList();
+            Assert.NotEmpty(scores);
+            Assert.Equal(scores.Count - 1, scores.Zip(scores.Skip(1)).Count(p => p.Second == p.First + 1 || p.Second == 1));
         }
 
         // Each new child loaded what the last one left: a damaged file would have been set aside.

@@ -31,8 +31,9 @@ public class DailyStreakTests
     [InlineData(365, 3, 1, 2025, 1, 4)] // the turn of a common year
     [InlineData(366, 3, 1, 2025, 1, 4)] // the turn of a leap year
     [InlineData(365, 3, 366, 2024, 366, 4)] // the last day of a leap year
-    [InlineData(200, 3, 100, 2025, 200, 3)] // a day number below the last one
-    [InlineData(365, 3, 2, 2025, 365, 3)] // below the last one but not the turn of the year
+    [InlineData(200, 3, 100, 2025, 100, 1)] // a day number below the last one is a gap
+    [InlineData(364, 3, 2, 2025, 2, 1)] // the year turned after the last day of it was skipped
+    [InlineData(365, 3, 2, 2025, 2, 1)] // below the last one but not the turn of the year
     public void The_first_check_of_a_day_moves_the_streak_by_the_days_since_the_last_one(
         int lastDay, int streak, int today, int year, int expectedLast, int expectedStreak)
     {

@@ -38,6 +38,10 @@ public class EnergyBookkeepingTests
         // Gone back, nothing changes; the next unit comes an hour after the reference, or when the stored day ends.
         new Row("the date went back",                       Day,      "10:00:00", 3, "23:00:00", Day - 1,  false, 3,   "10:00:00", Day, 12 * 3600),
         new Row("the date went back across a month",        20240801, "10:00:00", 3, "10:00:00", 20240730, false, 3,   "10:00:00", 20240801, 2 * 86400 + 3600),
+        new Row("the date went back a week",                Day,      "10:00:00", 3, "10:00:00", 20240708, false, 3,   "10:00:00", Day, 7 * 86400 + 3600),
+        // Further back, the stored date came from a wrong answer: the hours count from now, no energy given or taken.
+        new Row("the date went back eight days",            Day,      "10:00:00", 3, "09:00:00", 20240707, false, 3,   "09:00:00", 20240707, 3600),
+        new Row("a year ahead came right again",            20250715, "10:00:00", 5, "10:30:00", Day,      true,  5,   "10:30:00", Day, 3600),
         new Row("the time went back within the day",        Day,      "10:00:00", 3, "07:30:00", Day,      false, 3,   "10:00:00", Day, 3 * 3600 + 1800),
         new Row("the time went back, from the countdown",   Day,      "10:00:00", 3, "07:30:00", Day,      true,  3,   "10:00:00", Day, 3 * 3600 + 1800),
         new Row("the time went back, the day ends first",   Day,      "23:30:00", 3, "20:00:00", Day,      false, 3,   "23:30:00", Day, 4 * 3600),

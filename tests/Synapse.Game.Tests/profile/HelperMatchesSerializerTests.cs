@@ -47,7 +47,15 @@ public class HelperMatchesSerializerTests
         { "extremes", () => new SavedData { m_allPoints = int.MaxValue, m_paidPlayerEnergy = int.MinValue, m_kakurasuBestScores = [0, -1, int.MaxValue, int.MinValue, 7] } },
         { "empty table", () => new SavedData { m_shipsBestScores = [] } },
         { "missing table", () => new SavedData { m_networkBestScores = null! } },
+        { "elements of a later version", () => new SavedData { LaterElements = LaterElements("<m_energyCap>9</m_energyCap><m_seasonPass kind=\"gold\"><tier>3</tier><note><![CDATA[a < b]]></note></m_seasonPass><x:extra xmlns:x=\"urn:later\" />") } },
     };
+
+    private static XmlElement[] LaterElements(string xml)
+    {
+        var document = new XmlDocument();
+        document.LoadXml("<r>" + xml + "</r>");
+        return [.. document.DocumentElement!.ChildNodes.OfType<XmlElement>()];
+    }
 
     [Theory]
     [MemberData(nameof(Profiles))]
@@ -72,6 +80,7 @@ public class HelperMatchesSerializerTests
         { "boolean as a digit", Stored.Replace("<m_playSounds>false</m_playSounds>", "<m_playSounds>1</m_playSounds>") },
         { "number in CDATA", "<SavedData><m_currentDate><![CDATA[12]]></m_currentDate></SavedData>" },
         { "attributes on fields", Stored.Replace("<m_removeAds>", "<m_removeAds note=\"x\">") },
+        { "later version's elements", Stored.Replace("<m_playerEnergy>", "<m_energyCap>9</m_energyCap><m_playerEnergy>").Replace("</SavedData>", "  <m_seasonPass>\n    <tier> 3 </tier>\n    <!-- gold -->\n  </m_seasonPass>\n</SavedData>") },
         { "after the root", Stored + "<Other />" },
         { "empty root", "<SavedData />" },
         { "element inside a number", "<SavedData><m_playerEnergy><b>3</b></m_playerEnergy></SavedData>" },

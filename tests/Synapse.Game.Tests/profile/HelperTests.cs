@@ -85,6 +85,26 @@ public class HelperTests
     }
 
     [Fact]
+    public void Elements_of_a_later_version_are_kept_through_a_load_and_a_save()
+    {
+        var later = XElement.Parse(Helper.Serialize(EveryFieldChanged()));
+        later.Element("m_playerEnergy")!.AddBeforeSelf(new XElement("m_energyCap", "9"));
+        later.Add(new XElement("m_seasonPass", new XElement("tier", "3"), new XElement("expires", "20270101")));
+
+        var loaded = Helper.Deserialize(later.ToString());
+        loaded.m_playerEnergy = 1;
+        var saved = XElement.Parse(Helper.Serialize(loaded));
+
+        var expected = EveryFieldChanged();
+        expected.m_playerEnergy = 1;
+        foreach (var f in s_fields) Assert.Equal(Value(f, expected), Value(f, loaded));
+        Assert.Equal("9", saved.Element("m_energyCap")?.Value);
+        Assert.Equal(["3", "20270101"], saved.Element("m_seasonPass")!.Elements().Select(e => e.Value));
+        // The known fields keep their places; what this version does not know follows them.
+        Assert.Equal(s_defaultElements.Length, saved.Elements().TakeWhile(e => e.Name != "m_energyCap").Count());
+    }
+
+    [Fact]
     public void A_missing_element_leaves_its_field_at_the_default()
     {
         var root = XElement.Parse(Helper.Serialize(EveryFieldChanged()));
@@ -146,10 +166,24 @@ public class HelperTests
         var salvaged = Helper.Salvage(text, out var unreadable);
 
         Assert.Equal([field], unreadable);
+        Assert.Null(salvaged!.LaterElements);
         var fresh = new SavedData();
         var changed = EveryFieldChanged();
         foreach (var f in s_fields)
             Assert.True(Equals(Value(f, f.Name == field ? fresh : changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+    }
+
+    [Fact]
+    public void A_damaged_profile_of_a_later_version_keeps_its_elements_when_salvaged()
+    {
+        var root = XElement.Parse(Helper.Serialize(EveryFieldChanged()));
+        root.Element("m_playerEnergy")!.Value = "lots";
+        root.Add(new XElement("m_seasonPass", new XElement("tier", "3")));
+
+        var salvaged = Helper.Salvage(root.ToString(), out var unreadable);
+
+        Assert.Equal(["m_playerEnergy"], unreadable);
+        Assert.Equal("3", XElement.Parse(Helper.Serialize(salvaged!)).Element("m_seasonPass")?.Element("tier")?.Value);
     }
 
     [Fact]

@@ -181,6 +181,27 @@ public class EndOfRunTests
     }
 
     [Theory]
+    [InlineData(60f)]
+    [InlineData(2.5f)] // a slow machine: each frame fills more than the last points
+    [InlineData(0.6f)] // a stall: one frame would fill past the points
+    public void At_any_frame_rate_the_bar_fills_to_the_points_earned_and_no_further(float framesPerSecond)
+    {
+        var screen = PlayToTheOffer(KakurasuScreenProbe.Open(profile: d =>
+        {
+            d.m_mathCategoryLevel = 3;
+            d.m_mathCategoryAllPoints = d.m_allPoints = 65;
+        }), 6);
+        screen.Host.FramesPerSecond = framesPerSecond;
+
+        var watch = LevelBarWatch.EndRun(screen);
+
+        Assert.All(watch.Points, p => Assert.True(int.Parse(p.Split('/')[0]) <= 60, $"the bar showed {p} for 60 points"));
+        Assert.Equal("60/100", screen.Text("PointsToNextLevel"));
+        // The points are drawn from the run's score as the bar fills: all of them, and not one more.
+        Assert.Equal(0, screen.Controller.m_scoreValue);
+    }
+
+    [Theory]
     // Ends exactly on the boundary: the bar is full in the frame the points run out, so no popup.
     [InlineData(5, 1, "Level 2", "0/50")]
     // No points: the animation ends on its first frame.

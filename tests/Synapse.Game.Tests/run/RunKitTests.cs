@@ -46,6 +46,52 @@ public class RunKitTests
         Assert.Equal(12, stage.Game.m_levelButtons.Count);
     }
 
+    [Theory]
+    [InlineData("LevelButton0", 0, "LevelButton0")] // a double click on a start level
+    [InlineData("LevelButton0", 2, "LevelButton0")] // again while the countdown slides in over the menu
+    [InlineData("LevelButton0", 0, StartMenuPanel.HowToPlayName)] // the tutorial asked for as the countdown starts to slide in
+    [InlineData(StartMenuPanel.HowToPlayName, 1, "LevelButton0")] // a run asked for while the menu slides away to the tutorial
+    public void A_second_start_menu_tap_while_a_panel_slides_pays_nothing_and_opens_nothing(string first, int frames, string second)
+    {
+        var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 3);
+
+        stage.Tap(first).Frames(frames);
+        stage.Host.TapWhere(stage.Get(second));
+        stage.Advance(ScreenStage<TapGameStage>.CountdownSeconds + 2);
+
+        var isRun = first != StartMenuPanel.HowToPlayName;
+        Assert.Equal(isRun ? 2 : 3, stage.Profile.m_playerEnergy);
+        Assert.Equal(isRun, !stage.Game.m_isTutorial);
+        // The tap game's tutorial has no board of its own.
+        Assert.Equal(isRun ? 1 : 0, stage.Game.m_boardsPlaced);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_board_solved_after_a_penalty_emptied_the_clock_counts_only_with_bought_time(bool buys)
+    {
+        var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 3).StartRun();
+        stage.Run.m_timer!.AddTimeReward(-120);
+        stage.Advance(RunController.PointsDelay + 0.05);
+        Assert.True(stage.Run.m_timer.IsCounting);
+
+        stage.Solve().Advance(1.5);
+
+        Assert.True(stage.IsShown("BuyMoreTimePopup"));
+        Assert.Equal((0, 1), (stage.Game.m_boardsCounter, stage.Game.m_boardsPlaced));
+        if (buys)
+        {
+            stage.Tap("BuyTimeButton").Advance(1.2);
+            stage.WaitForNextBoard().Advance(1);
+            Assert.Equal((TapGame.Points, 1, 2), (stage.Score, stage.Game.m_boardsCounter, stage.Game.m_boardsPlaced));
+            return;
+        }
+        stage.EndRunAndWaitForScores().Advance(3);
+        Assert.Equal((0, 1), (stage.Game.m_boardsCounter, stage.Game.m_boardsPlaced));
+        Assert.DoesNotContain(stage.Host.Log.Lines, l => l.Contains("cannot count", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_solved_board_pays_once_however_often_it_is_reported()
     {

@@ -139,6 +139,12 @@ public class TimerTests
         Assert.Equal(["buy"], c.Events);
         Assert.Equal("0:00", c.Shown);
         Assert.False(c.Timer.IsCounting);
+        Assert.Equal(0, c.Timer.m_currentTime);
+
+        // Bought time arrives whole.
+        c.Timer.AddTimeReward(30);
+        c.Host.Frames(49);
+        Assert.Equal((30, "0:30"), (c.Timer.m_currentTime, c.Shown));
     }
 
     [Fact]

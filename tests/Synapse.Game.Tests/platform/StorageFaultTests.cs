@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Xml.Linq;
+using Synapse.Engine;
+using Synapse.Game.Platform;
+using Synapse.Game.Profile;
+using Synapse.Game.Services;
+using Xunit.Abstractions;
+
+namespace Synapse.Game.Tests.Platform;
+
+/// <summary>
+/// The game's three files (profile, purchase journal, achievements) on a real file system that
+/// fails under it: full, read-only, or gone while the game runs. The game plays on, tells the
+/// player when nothing is kept, never leaves a torn file, and writes everything back once it can.
+/// </summary>
+public sealed class StorageFaultTests(ITestOutputHelper output)
+{
+    private static readonly string[] GameFiles =
+        [SaveManager.SaveKey + FilePreferenceStore.FileEnding, PurchaseJournal.Key + FilePreferenceStore.FileEnding, FileGameServices.FileName];
+
+    [Fact]
+    public void On_a_full_disk_the_game_plays_on_keeps_the_old_files_whole_and_writes_again_once_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount(512, out var why);
+        if (disk is null)
+        {
+            output.WriteLine("skipped: a small tmpfs cannot be mounted here (" + why + ")");
+            return;
+        }
+        var game = FileStage.Open(disk.Path);
+        game.BuyPack("Buy50Button").Unlock(0);
+        var before = Contents(disk.Path);
+
+        using (disk.Fill())
+        {
+            game.BuyPack("Buy150Button").Unlock(1);
+
+            Assert.Equal(3 + 50 + 150, game.Profile.m_paidPlayerEnergy);
+            Assert.Equal(before, Contents(disk.Path));
+            Assert.DoesNotContain(Directory.GetFiles(disk.Path), f => f.EndsWith(DurableFile.TempSuffix, StringComparison.Ordinal));
+            Assert.True(game.Told(SaveManager.NotSavedTitle));
+        }
+        game.BuyPack("Buy50Button");
+
+        Assert.Equal(3 + 50 + 150 + 50, game.StoredProfile.m_paidPlayerEnergy);
+        Assert.Equal(3, Transactions(disk.Path));
+        game.Unlock(2);
+        Assert.Equal(3, Achievements(disk.Path));
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_is_read_played_on_and_never_written()
+    {
+        using var disk = SmallDisk.TryMount(512, out var why);
+        string folder;
+        TempFolder? plain = null;
+        if (disk is null) folder = (plain = new TempFolder()).Path;
+        else folder = disk.Path;
+        try
+        {
+            FileStage.Open(folder).BuyPack("Buy50Button").Unlock(0);
+            var before = Contents(folder);
+            if (disk is not null) disk.MakeReadOnly();
+            else SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            if (CanWrite(folder))
+            {
+                output.WriteLine($"skipped: the folder cannot be made read-only here (no mount: {why}; permissions do not bind this user)");
+                return;
+            }
+
+            var game = FileStage.Open(folder);
+            Assert.Equal(3 + 50, game.Profile.m_paidPlayerEnergy);
+            // Told at once: the game saves as the menu opens.
+            Assert.True(game.Told(SaveManager.NotSavedTitle));
+            game.BuyPack("Buy150Button").Unlock(1);
+
+            Assert.Equal(3 + 50 + 150, game.Profile.m_paidPlayerEnergy);
+            Assert.Equal(before, Contents(folder));
+        }
+        finally
+        {
+            if (plain is not null)
+            {
+                SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                plain.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_the_game_runs_comes_back_with_everything_in_play()
+    {
+        using var parent = new TempFolder();
+        var folder = Path.Combine(parent.Path, "synapse");
+        var game = FileStage.Open(folder);
+        game.BuyPack("Buy50Button").Unlock(0);
+
+        Directory.Delete(folder, recursive: true);
+        game.BuyPack("Buy150Button").Unlock(1);
+
+        Assert.Equal(3 + 50 + 150, game.StoredProfile.m_paidPlayerEnergy);
+        Assert.Equal(2, Transactions(folder));
+        Assert.Equal(2, Achievements(folder));
+        Assert.False(game.Told(SaveManager.NotSavedTitle));
+    }
+
+    [Fact]
+    public void A_profile_written_by_a_later_version_is_played_and_saved_with_what_this_version_does_not_know()
+    {
+        using var folder = new TempFolder();
+        var later = XElement.Parse(Helper.Serialize(ScreenStage<FileStage>.ReturningPlayer(d => d.m_paidPlayerEnergy = 3)));
+        later.Element("m_paidPlayerEnergy")!.AddAfterSelf(new XElement("m_energyCap", "9"));
+        later.Add(new XElement("m_seasonPass", new XElement("tier", "3")));
+        File.WriteAllText(folder.File(GameFiles[0]), later.ToString());
+
+        var game = FileStage.Open(folder.Path).BuyPack("Buy50Button");
+
+        var stored = XElement.Parse(File.ReadAllText(folder.File(GameFiles[0])));
+        Assert.Equal("53", stored.Element("m_paidPlayerEnergy")?.Value);
+        Assert.Equal("9", stored.Element("m_energyCap")?.Value);
+        Assert.Equal("3", stored.Element("m_seasonPass")?.Element("tier")?.Value);
+        Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
+        Assert.False(game.Told(SaveManager.RepairedTitle) || game.Told(SaveManager.NewProfileTitle));
+    }
+
+    private static Dictionary<string, string> Contents(string folder) =>
+        GameFiles.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(folder, f)));
+
+    private static int Transactions(string folder) =>
+        XElement.Parse(File.ReadAllText(Path.Combine(folder, GameFiles[1]))).Elements("transaction").Count();
+
+    private static int Achievements(string folder) =>
+        new FileGameServices(folder, new GameSettings(), new MemoryLog()).Unlocked.Count;
+
+    private static void SetMode(string folder, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, mode);
+    }
+
+    private static bool CanWrite(string folder)
+    {
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "probe"), "");
+            File.Delete(Path.Combine(folder, "probe"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The whole game on the main menu, its files in a data folder as on the desktop.</summary>
+    private sealed class FileStage : ScreenStage<FileStage>
+    {
+        private readonly GameSettings m_settings = new();
+        private FileGameServices m_services = null!;
+
+        public static FileStage Open(string folder)
+        {
+            var stage = new FileStage();
+            var store = new FilePreferenceStore(folder);
+            if (!store.HasKey(SaveManager.SaveKey)) store.SetString(SaveManager.SaveKey, Helper.Serialize(ReturningPlayer(d => d.m_paidPlayerEnergy = 3)));
+            stage.m_services = new FileGameServices(folder, stage.m_settings, new MemoryLog());
+            return Boot(stage, "MainMenu", new SeededRandom(1), null, DevicePlatform.Linux, store: store, services: stage.m_services);
+        }
+
+        public FileStage BuyPack(string button)
+        {
+            // The notice that nothing is kept may come first: the player reads it and goes on.
+            while (IsShown(NoticeCard.OkButtonName)) Tap(NoticeCard.OkButtonName).Advance(0.5);
+            Tap("TabShop").Advance(0.5).Tap(button).Advance(0.5).Tap(PurchaseCard.BuyButtonName).Advance(1);
+            return this;
+        }
+
+        public FileStage Unlock(int achievement)
+        {
+            m_services.UnlockAchievement(m_settings.AchievementIds.Values.ElementAt(achievement));
+            return this;
+        }
+
+        /// <summary>Whether a notice with this title was posted, shown now or waiting its turn.</summary>
+        public bool Told(string title) =>
+            Texts(Runtime.ScreenRoot).Concat(Texts(Runtime.PersistentRoot)).Any(t => t.Owner.Name == NoticeCard.TitleName && t.Value == title);
+
+        private static IEnumerable<Text> Texts(Element e)
+        {
+            if (e.Get<Text>() is { } t) yield return t;
+            foreach (var c in e.Children)
+                foreach (var x in Texts(c)) yield return x;
+        }
+    }
+}
+
+/// <summary>
+/// A tmpfs of a few hundred KiB mounted for one test: a disk that fills up, or one made read-only.
+/// Null where mounting is not allowed.
+/// </summary>
+internal sealed class SmallDisk : IDisposable
+{
+    private SmallDisk(string path) => Path = path;
+
+    public string Path { get; }
+
+    public static SmallDisk? TryMount(int kib, out string why)
+    {
+        var path = Directory.CreateTempSubdirectory("synapse-disk-").FullName;
+        if (Run("mount", ["-t", "tmpfs", "-o", $"size={kib}k,mode=0755", "tmpfs", path], out why)) return new SmallDisk(path);
+        Directory.Delete(path);
+        return null;
+    }
+
+    public void MakeReadOnly()
+    {
+        if (!Run("mount", ["-o", "remount,ro", Path], out var why)) throw new InvalidOperationException("remount read-only failed: " + why);
+    }
+
+    /// <summary>Fills the disk to the last byte; disposing the filler frees the room again.</summary>
+    public IDisposable Fill()
+    {
+        var filler = System.IO.Path.Combine(Path, "filler");
+        var chunk = new byte[4096];
+        using (var stream = new FileStream(filler, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        {
+            try
+            {
+                while (true) stream.Write(chunk);
+            }
+            catch (IOException)
+            {
+            }
+            // The last chunk may have gone only in part: the odd bytes too.
+            try
+            {
+                while (true) stream.WriteByte(0);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return new Filler(filler);
+    }
+
+    private sealed class Filler(string path) : IDisposable
+    {
+        public void Dispose() => File.Delete(path);
+    }
+
+    public void Dispose()
+    {
+        Run("umount", ["-l", Path], out _);
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static bool Run(string command, string[] args, out string why)
+    {
+        why = "";
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(command, args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+            var error = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            why = error.Trim();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+}

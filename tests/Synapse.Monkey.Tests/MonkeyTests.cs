@@ -1,0 +1,91 @@
+using Synapse.Game.Menu;
+using Synapse.Game.Profile;
+
+namespace Synapse.Monkey.Tests;
+
+public class MonkeyTests
+{
+    private const int EventsPerScreen = 3000;
+
+    /// <summary>The main menu and every game that has a screen: new games are covered as they are listed.</summary>
+    public static TheoryData<string> Screens()
+    {
+        var data = new TheoryData<string> { MainMenuScreen.Name };
+        foreach (var s in MonkeyGame.GameScreens) data.Add(s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_screen_keeps_its_invariants_under_a_seeded_stream_of_events(string screen)
+    {
+        foreach (var seed in new[] { 11, 12 })
+        {
+            var result = Monkey.Run(new MonkeyOptions(seed, EventsPerScreen, screen));
+
+            Assert.True(result.Broken is null, result.Report());
+            Assert.Equal(EventsPerScreen, result.EventsRun);
+        }
+    }
+
+    [Fact]
+    public void A_seed_and_an_event_count_replay_the_same_events_and_the_same_game()
+    {
+        var options = new MonkeyOptions(7, 1500);
+
+        var first = Monkey.Run(options);
+        var again = Monkey.Run(options);
+
+        Assert.Equal(first.LastEvents, again.LastEvents);
+        Assert.Equal(first.VirtualSeconds, again.VirtualSeconds);
+        Assert.Equal(first.EventsPerScreen, again.EventsPerScreen);
+    }
+
+    public static TheoryData<string, Action<SavedData>> BrokenProfiles() => new()
+    {
+        { "energy below zero", d => d.m_paidPlayerEnergy = -1 },
+        { "free energy below zero", d => d.m_playerEnergy = -2 },
+        { "a score table out of order", d => d.m_kakurasuBestScores = [10, 20, -1, -1, -1] },
+        { "an empty slot before a score", d => d.m_skyscrapersBestScores = [10, -1, 5, -1, -1] },
+        { "a table of four", d => d.m_networkBestScores = [3, 2, 1, 0] },
+        { "points inside a level beyond its need", d => d.m_mathCategoryPointsLeft = 15 },
+        { "a category total that does not match its level", d => d.m_memoryCategoryAllPoints = 1 },
+        { "all points that do not match the categories", d => d.m_allPoints = 7 },
+        { "level 0", d => d.m_fastCategoryLevel = 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenProfiles))]
+    public void A_profile_that_breaks_its_rules_is_caught(string what, Action<SavedData> breakIt)
+    {
+        var d = new SavedData();
+        Assert.Null(Invariants.Profile(d));
+        d.m_mathCategoryLevel = 3;
+        d.m_mathCategoryPointsLeft = 20;
+        d.m_mathCategoryAllPoints = 85;
+        d.m_allPoints = 85;
+        d.m_kakurasuBestScores = [40, 40, 0, -1, -1];
+        Assert.Null(Invariants.Profile(d));
+
+        breakIt(d);
+
+        Assert.True(Invariants.Profile(d) is not null, what);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "5", "--events", "200", "--screen", "Kakurasu" }, true, 5, 200, "Kakurasu")]
+    [InlineData(new string[0], true, 1, 10_000, null)]
+    [InlineData(new[] { "--seed" }, false, 0, 0, null)]
+    [InlineData(new[] { "--events", "-3" }, false, 0, 0, null)]
+    [InlineData(new[] { "--speed", "3" }, false, 0, 0, null)]
+    public void Options_are_read_from_the_command_line(string[] args, bool ok, int seed, long events, string? screen)
+    {
+        Assert.Equal(ok, MonkeyOptions.TryParse(args, out var options, out var problem));
+        if (!ok)
+        {
+            Assert.NotEmpty(problem);
+            return;
+        }
+        Assert.Equal(new MonkeyOptions(seed, events, screen), options);
+    }
+}

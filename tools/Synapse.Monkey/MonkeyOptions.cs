@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Synapse.Monkey;
+
+/// <summary>What a monkey run does: its seed, how many events, and the screen it keeps to (none: it starts on the main menu and goes anywhere).</summary>
+public sealed record MonkeyOptions(int Seed = 1, long Events = 10_000, string? Screen = null)
+{
+    public static bool TryParse(string[] args, out MonkeyOptions options, out string problem)
+    {
+        options = new MonkeyOptions();
+        problem = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (i + 1 >= args.Length)
+            {
+                problem = $"{name} needs a value";
+                return false;
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed):
+                    options = options with { Seed = seed };
+                    break;
+                case "--events" when long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var events) && events >= 0:
+                    options = options with { Events = events };
+                    break;
+                case "--screen":
+                    options = options with { Screen = value };
+                    break;
+                default:
+                    problem = $"cannot read {name} {value}";
+                    return false;
+            }
+        }
+        return true;
+    }
+}

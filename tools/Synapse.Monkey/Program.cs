@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Synapse.Monkey;
+
+internal static class Program
+{
+    private const string Usage = "usage: Synapse.Monkey [--seed N] [--events N] [--screen NAME]";
+
+    private static int Main(string[] args)
+    {
+        if (!MonkeyOptions.TryParse(args, out var options, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        var result = Monkey.Run(options);
+        Console.WriteLine(result.Report());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{result.EventsRun} events in {result.WallSeconds:0.0} s ({result.EventsPerSecond:0} events/s), {result.VirtualSeconds / 3600:0.0} h of game time"));
+        return result.Broken is null ? 0 : 1;
+    }
+}
