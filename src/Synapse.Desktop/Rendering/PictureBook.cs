@@ -212,9 +212,16 @@ internal sealed class PictureBook : IDisposable
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
     /// <summary>Side of an atlas page in pixels, and the clear border around each picture on it (no bleeding under filtering).</summary>
     private const int PageSide = 2048;
+    /// <summary>
+    /// The first page is a quarter as large (4 MB instead of 16): the menu's pictures fit on it, so a
+    /// start that shows only the menu does not hold a page it barely uses (llvmpipe keeps every byte
+    /// of a texture from the start). A picture sampled from it may differ from one on a large page by
+    /// one step of one channel in a few edge pixels, where the texture coordinates round differently.
+    /// </summary>
+    private const int FirstPageSide = 1024;
     private const int SlotPadding = 2;
     /// <summary>
-    /// At most this many pages (16 MB each) are kept; when one more is needed, the atlas starts afresh
+    /// At most this many pages (16 MB each, the first 4) are kept; when one more is needed, the atlas starts afresh
     /// and the pictures on screen are drawn again at their next frame. A screen needs far fewer (a 7 × 7
     /// field fits one page), but a long session meets every picture at many sizes.
     /// </summary>
@@ -296,9 +303,9 @@ internal sealed class PictureBook : IDisposable
             DrawInto(key, x, y, px, 0, -SlotPadding, x, y - SlotPadding, px, SlotPadding);
             Blending.End();
             Raylib.EndTextureMode();
-            // Render textures are stored bottom-up: the square drawn at y is read from PageSide - y - px,
+            // Render textures are stored bottom-up: the square drawn at y is read from the page's side - y - px,
             // and a negative height turns it upright.
-            m_kept[key] = (page, new Rectangle(x, PageSide - y - px, px, -px));
+            m_kept[key] = (page, new Rectangle(x, m_pages[page].Texture.Height - y - px, px, -px));
         }
         m_toKeep.Clear();
     }
@@ -316,16 +323,17 @@ internal sealed class PictureBook : IDisposable
     {
         page = x = y = 0;
         if (px > PageSide) return false;
-        if (m_pages.Count > 0 && m_shelfX + px > PageSide)
+        var side = m_pages.Count == 0 ? 0 : m_pages[^1].Texture.Width;
+        if (m_pages.Count > 0 && m_shelfX + px > side)
         {
             m_shelfY += m_shelfHeight;
             m_shelfX = 0;
             m_shelfHeight = 0;
         }
-        if (m_pages.Count == 0 || m_shelfY + px > PageSide)
+        if (m_pages.Count == 0 || m_shelfY + px > side)
         {
             if (m_pages.Count == MaxPages) Forget();
-            AddPage();
+            AddPage(m_pages.Count == 0 && px <= FirstPageSide ? FirstPageSide : PageSide);
         }
         page = m_pages.Count - 1;
         x = m_shelfX;
@@ -335,9 +343,9 @@ internal sealed class PictureBook : IDisposable
         return true;
     }
 
-    private void AddPage()
+    private void AddPage(int side)
     {
-        var target = ColorTarget.Load(PageSide, PageSide);
+        var target = ColorTarget.Load(side, side);
         Raylib.BeginTextureMode(target);
         // Transparent white, so that filtering at the edges blends towards white, not black.
         Raylib.ClearBackground(ClearWhite);
