@@ -35,7 +35,24 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void A_missing_file_gives_the_defaults_and_is_written_with_every_key()
     {
-        var settings = GameSettings.Load(m_folder.Path, m_log);
+        // A first start is a normal start: nothing is thrown on the way (a debugger or a trace would stop at it).
+        var thrown = new List<string>();
+        var thread = Environment.CurrentManagedThreadId;
+        void Count(object? _, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread) thrown.Add(e.Exception.GetType().Name + ": " + e.Exception.Message);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load(m_folder.Path, m_log);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
+        Assert.Empty(thrown);
 
         AssertDefaults(settings);
         Assert.Empty(m_log.Lines);
