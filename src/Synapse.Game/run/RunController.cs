@@ -533,14 +533,20 @@ public abstract partial class RunController : Behaviour
         m_buyMoreTimePopup?.Hide();
         if (m_timer is null)
         {
-            FinishGame();
-            ShowScores();
-            SaveCollectedPoints();
-            m_fader?.StartFadeOut(true);
+            EndOfRun();
             return;
         }
         m_timer.m_wasLostEventCalled = true;
         m_timer.m_lostEvent.Invoke();
+    }
+
+    /// <summary>The end of the run, in its order: the clock's lost event runs this, and a screen without a clock runs it itself.</summary>
+    public void EndOfRun()
+    {
+        FinishGame();
+        ShowScores();
+        SaveCollectedPoints();
+        m_fader?.StartFadeOut(true);
     }
 
     public virtual void FinishGame()
@@ -611,9 +617,12 @@ public abstract partial class RunController : Behaviour
         else
         {
             m_pauseCard?.Hide();
-            m_timer?.ResumeTimer();
+            if (!ClockStandsAfterPause) m_timer?.ResumeTimer();
         }
     }
+
+    /// <summary>Whether the clock stays stopped when a pause ends: a game whose clock stands for a while of its own (an intro, memorising).</summary>
+    protected virtual bool ClockStandsAfterPause => false;
 
     public void PauseButton()
     {

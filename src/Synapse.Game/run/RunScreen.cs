@@ -108,11 +108,7 @@ public static class RunScreen
         {
             timer.m_fader = fader;
             timer.m_buyMoreTime.Add(c, static x => x.BuyMoreTimeOption());
-            timer.m_lostEvent
-                .Add(c, static x => x.FinishGame())
-                .Add(c, static x => x.ShowScores())
-                .Add(c, static x => x.SaveCollectedPoints())
-                .Add(fader, static f => f.StartFadeOut(true));
+            timer.m_lostEvent.Add(c, static x => x.EndOfRun());
         }
 
         var destroyBoard = look.DestroyBoard;

@@ -308,12 +308,11 @@ public sealed class ChainOfSymbols : RunController
         base.SetPause(isPause);
         if (countdown is null) return;
         if (isPause) countdown.StopTicker();
-        else
-        {
-            m_timer?.PauseTimer();
-            countdown.StartTicker();
-        }
+        else countdown.StartTicker();
     }
+
+    /// <summary>While the chain is on show the clock stands; the end of memorising starts it.</summary>
+    protected override bool ClockStandsAfterPause => IsMemorising;
 
     // ----- tutorial ----------------------------------------------------------------------
 

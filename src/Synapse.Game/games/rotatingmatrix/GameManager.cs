@@ -20,9 +20,6 @@ public sealed class GameManager : RunController
     public Element? m_gridParent;
     public Grid? m_currentGrid;
     public SoundClip? m_failSFX;
-    /// <summary>Every box was found just as the clock showed 0:00: the board is won once time is bought.</summary>
-    public bool m_allFoundAtZero;
-
     public GameManager() => m_moreTimeSeconds = RotatingMatrixRules.MoreTimeSeconds;
 
     public override Category GameCategory => Category.Memory;
@@ -54,7 +51,6 @@ public sealed class GameManager : RunController
     {
         m_level = m_selectedLevel;
         m_gameTimeInSeconds = RotatingMatrixRules.Level(m_level).StartClock;
-        m_allFoundAtZero = false;
     }
 
     public override void GetLevelInformation() { }
@@ -116,16 +112,12 @@ public sealed class GameManager : RunController
         if (!m_isPaused) m_timer?.ResumeTimer();
     }
 
-    /// <summary>Every box found. With time on the clock the board is won; at 0:00 it waits for bought time.</summary>
+    /// <summary>
+    /// Every box found: the board is won. Found just as a penalty emptied the clock, the kit keeps the
+    /// win until time is bought (then it counts) or the run ends.
+    /// </summary>
     public void AllFound()
     {
-        if (m_timer is { m_currentTime: >= 1 }) Win();
-        else m_allFoundAtZero = true;
-    }
-
-    private void Win()
-    {
-        m_allFoundAtZero = false;
         m_currentGrid?.BoxClickabilty(false);
         var won = RotatingMatrixRules.Level(m_level);
         m_level++;
@@ -139,13 +131,6 @@ public sealed class GameManager : RunController
         if (!m_isTutorial) m_timer?.AddTimeReward(RotatingMatrixRules.PenaltySeconds);
     }
 
-    /// <summary>Bought time counts; a board finished at 0:00 is won now that the clock runs again.</summary>
-    public override void TimerResuming()
-    {
-        base.TimerResuming();
-        if (m_allFoundAtZero) Win();
-    }
-
     // ----- pause -----------------------------------------------------------------------------
 
     /// <summary>A board can be paused during its intro too: the lights wait and the turn stands.</summary>
@@ -153,19 +138,12 @@ public sealed class GameManager : RunController
 
     public override void SetPause(bool isPause)
     {
-        if (isPause == m_isPaused || (isPause && !CanPause)) return;
-        m_isPaused = isPause;
-        m_currentGrid?.PauseLevel(isPause);
-        if (isPause)
-        {
-            m_timer?.PauseTimer();
-            ShowInFront(m_pauseCard);
-            return;
-        }
-        m_pauseCard?.Hide();
-        // During the intro the clock stands anyway; the intro's end starts it.
-        if (m_currentGrid is { m_isIntro: false }) m_timer?.ResumeTimer();
+        base.SetPause(isPause);
+        m_currentGrid?.PauseLevel(m_isPaused);
     }
+
+    /// <summary>During the intro the clock stands anyway; the intro's end starts it.</summary>
+    protected override bool ClockStandsAfterPause => m_currentGrid is { m_isIntro: true };
 
     // ----- tutorial ----------------------------------------------------------------------------
 

@@ -70,7 +70,7 @@ public sealed class Grid : Behaviour
                 e.Position = new Vector2(start + c * step, start + r * step);
                 e.Size = new Vector2(step, step);
                 // The face and its marks were drawn for 3 x 3: scaled as a whole, they keep their proportions.
-                e.FindChild(RotatingMatrixLayout.FaceName)!.Scale = Vector2.One * (box / RotatingMatrixLayout.FaceSize(RotatingMatrixRules.TutorialSize).X);
+                e.FindChild(RotatingMatrixLayout.FaceName)!.Scale = Vector2.One * (box / RotatingMatrixLayout.TemplateFaceSize.X);
                 var click = e.Require<ButtonClick>();
                 click.m_grid = this;
                 click.m_row = r;

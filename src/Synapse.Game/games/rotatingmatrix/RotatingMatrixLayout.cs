@@ -54,5 +54,6 @@ public static class RotatingMatrixLayout
         pose.Scale *= 1f + 0.04f * k;
     }
 
-    public static Vector2 FaceSize(int n) => new(BoxGeometry(n).Box, BoxGeometry(n).Box);
+    /// <summary>The box template's face is drawn for 3 x 3; larger grids scale it as a whole.</summary>
+    public static Vector2 TemplateFaceSize => Vector2.One * BoxGeometry(RotatingMatrixRules.TutorialSize).Box;
 }

@@ -43,12 +43,12 @@ public static class RotatingMatrixScreen
     {
         var box = new Element("Box").Tag(Grid.ElementTag);
         box.Add(new ButtonClick());
-        var face = kit.Node(box, FaceName, Vector2.Zero, FaceSize(3));
+        var face = kit.Node(box, FaceName, Vector2.Zero, TemplateFaceSize);
         face.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = BoxCorner, Color = BoxFill, Outline = BoxOutline, OutlineWidth = 2f });
         face.Add(new Animator().WhileFlag(ButtonClick.SelectedFlag, Lit));
         kit.AddMarks(face, CellMark.Selected | CellMark.Wrong, Palette.TextOnDark, BoxCorner);
         // Found: a large dark check in the middle, plain on the lit box whichever way the grid has turned.
-        kit.Node(face, FoundMarkName, Vector2.Zero, FaceSize(3) * 0.45f)
+        kit.Node(face, FoundMarkName, Vector2.Zero, TemplateFaceSize * 0.45f)
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.TextOnLight })
             .Owner.Hide();
         return box;
