@@ -60,7 +60,7 @@ internal static class DesktopHost
         var starting = Task.Run(() => StartGame(runtime, options, log));
         // Finding and rasterising the fonts needs no window either; only their upload does.
         var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints()));
-        if (!GameWindow.Open())
+        if (!GameWindow.Open(options.WindowSize.Width, options.WindowSize.Height))
         {
             starting.GetAwaiter().GetResult();
             Console.Error.WriteLine(NoDisplayMessage);

@@ -13,6 +13,10 @@ internal sealed record DesktopOptions
     public string? Script { get; init; }
     /// <summary>Full path of the PNG to write at the end of the run.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>The screenshot at the window's own pixels per canvas unit (as a player sees it), not the whole canvas.</summary>
+    public bool ScreenshotAsShown { get; init; }
+    /// <summary>The window's size when it opens, in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (GameWindow.StartWidth, GameWindow.StartHeight);
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     /// <summary>Full path of the folder for the profile; null for the user's default folder.</summary>
@@ -119,6 +123,10 @@ internal sealed record DesktopOptions
             (o, v) => o with { Script = CheckedScript(v) }),
         new("--screenshot", "PATH", "write the canvas as a PNG after the script has run, then exit",
             (o, v) => o with { Screenshot = PngPath(v) }),
+        new("--screenshot-as-shown", null, "write the screenshot at the window's size, as a player sees it",
+            (o, _) => o with { ScreenshotAsShown = true }),
+        new("--window-size", "WxH", "open the window this many pixels wide and high (default 540x960)",
+            (o, v) => o with { WindowSize = Size(v) }),
         new("--frames", "N", "exit after N frames",
             (o, v) => o with { Frames = PositiveInt(v) }),
         new("--seed", "N", "seed the random numbers, so boards can be replayed",
@@ -144,6 +152,15 @@ internal sealed record DesktopOptions
         foreach (var s in s_specs)
             if (s.Name == name) return s;
         return null;
+    }
+
+    private static (int, int) Size(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= GameWindow.MinWidth && h >= GameWindow.MinHeight && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new FormatException($"'{v}' is not a size such as 540x960 (at least {GameWindow.MinWidth}x{GameWindow.MinHeight}).");
     }
 
     private static string NotEmpty(string v, string what) =>

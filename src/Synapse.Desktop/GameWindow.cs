@@ -18,6 +18,8 @@ internal sealed class GameWindow : IDisposable
     public const string Title = "Synapse";
     public const int StartWidth = 540;
     public const int StartHeight = 960;
+    public const int MinWidth = StartWidth / 4;
+    public const int MinHeight = StartHeight / 4;
     public const float FixedStep = 1f / 60f;
     /// <summary>Frames drawn after the script ends before a screenshot, so that what it started shows.</summary>
     public const int SettleFrames = 3;
@@ -31,6 +33,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FontCache m_fonts;
     private readonly CanvasRenderer m_renderer;
     private readonly bool m_countsPresses;
+    private readonly bool m_fixedScale;
     private bool m_focused = true;
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
@@ -48,19 +51,22 @@ internal sealed class GameWindow : IDisposable
         // A repeatable run draws its frames as fast as it can; a played one at the screen's pace.
         Raylib.SetTargetFPS(options.IsRepeatable || options.MeasureStartup ? 0 : 60);
         m_fonts = new FontCache(log, fonts);
-        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize) { RedrawAll = options.RedrawAll };
+        // A screenshot holds the whole canvas; a played window a texture as large as the window shows.
+        m_fixedScale = options.Screenshot is not null && !options.ScreenshotAsShown;
+        var scale = m_fixedScale ? 1f : CanvasRenderer.ScaleFor(CurrentFit());
+        m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize, scale) { RedrawAll = options.RedrawAll };
         m_renderer.WarmUp();
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
     }
 
     /// <summary>Opens the window, hidden until <see cref="Run"/> shows it. False when no window could open.</summary>
-    public static bool Open()
+    public static bool Open(int width = StartWidth, int height = StartHeight)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
     }
@@ -156,9 +162,11 @@ internal sealed class GameWindow : IDisposable
 
     private void DrawFrame()
     {
+        var fit = CurrentFit();
+        if (!m_fixedScale) m_renderer.Rescale(CanvasRenderer.ScaleFor(fit));
         m_renderer.Draw(m_runtime);
         Raylib.BeginDrawing();
-        m_renderer.Present(CurrentFit(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_renderer.Present(fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }
 

@@ -5,7 +5,8 @@ public class DesktopOptionsTests
     /// <summary>The parsed options, spelled out so the table can name them.</summary>
     public sealed record Parsed(
         string? Screen = null, string? Script = null, string? Screenshot = null, int? Frames = null,
-        int? Seed = null, string? DataDir = null, bool MeasureStartup = false, bool Help = false);
+        int? Seed = null, string? DataDir = null, bool MeasureStartup = false, bool Help = false,
+        int Width = GameWindow.StartWidth, int Height = GameWindow.StartHeight, bool AsShown = false);
 
     public static TheoryData<string[], Parsed> GoodCommandLines => new()
     {
@@ -20,6 +21,8 @@ public class DesktopOptionsTests
         { ["--data-dir", "some/profile"], new Parsed(DataDir: Path.GetFullPath("some/profile")) },
         { ["--measure-startup"], new Parsed(MeasureStartup: true) },
         { ["--help"], new Parsed(Help: true) },
+        { ["--window-size", "1080x1920", "--screenshot-as-shown"], new Parsed(Width: 1080, Height: 1920, AsShown: true) },
+        { ["--window-size=135X240"], new Parsed(Width: 135, Height: 240) },
         {
             ["--screen", "Kakurasu", "--seed", "7", "--script", "wait:1", "--screenshot", "/tmp/k.png", "--data-dir", "/tmp/d"],
             new Parsed(Screen: "Kakurasu", Seed: 7, Script: "wait:1", Screenshot: "/tmp/k.png", DataDir: "/tmp/d")
@@ -31,7 +34,8 @@ public class DesktopOptionsTests
     public void Reads_good_command_lines(string[] args, Parsed expected)
     {
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
-        Assert.Equal(expected, new Parsed(o.Screen, o.Script, o.Screenshot, o.Frames, o.Seed, o.DataDir, o.MeasureStartup, o.Help));
+        Assert.Equal(expected, new Parsed(o.Screen, o.Script, o.Screenshot, o.Frames, o.Seed, o.DataDir, o.MeasureStartup, o.Help,
+            o.WindowSize.Width, o.WindowSize.Height, o.ScreenshotAsShown));
     }
 
     [Theory]
@@ -51,6 +55,10 @@ public class DesktopOptionsTests
     [InlineData("--write-icon: '/tmp/icon.svg' must end in .png", "--write-icon", "/tmp/icon.svg")]
     [InlineData("--frames is given more than once", "--frames", "3", "--frames=4")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("'540' is not a size such as 540x960", "--window-size", "540")]
+    [InlineData("'134x240' is not a size", "--window-size", "134x240")]
+    [InlineData("'-540x960' is not a size", "--window-size=-540x960")]
+    [InlineData("'540x960x2' is not a size", "--window-size", "540x960x2")]
     public void Refuses_bad_command_lines_saying_what_is_wrong(string expectedMessage, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

@@ -7,8 +7,10 @@ using RlImage = Synapse.Engine.Image;
 namespace Synapse.Desktop.Rendering;
 
 /// <summary>
-/// Draws the runtime's element tree into a canvas-sized render texture and shows that texture
-/// scaled into the window. Order: the background gradient, then the screen's elements, then the
+/// Draws the runtime's element tree into a render texture of the canvas's shape and shows that
+/// texture in the window. The texture has as many pixels as the canvas fills in the window (at most
+/// one per canvas unit, see <see cref="PixelScale"/>): a window smaller than the canvas holds no
+/// texture larger than itself, which the software renderer would keep and fill for nothing. Order: the background gradient, then the screen's elements, then the
 /// process-wide ones; parents before children, siblings in order, hidden elements and their
 /// subtrees left out.
 /// <para>An animator's pose moves, turns and scales its element together with its children (as an
@@ -36,21 +38,58 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly float[] m_matrix = new float[16];
     private double m_time;
 
-    public CanvasRenderer(FontCache fonts, PictureBook pictures, Vector2 canvasSize)
+    /// <summary>The fewest texture pixels per canvas unit: below it the letters would be unreadable anyway.</summary>
+    public const float MinPixelScale = 0.25f;
+
+    public CanvasRenderer(FontCache fonts, PictureBook pictures, Vector2 canvasSize, float pixelScale = 1f)
     {
         m_fonts = fonts;
         m_pictures = pictures;
         CanvasSize = canvasSize;
-        Target = ColorTarget.Load((int)canvasSize.X, (int)canvasSize.Y);
-        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         m_matrix[10] = 1f;
         m_matrix[15] = 1f;
+        Target = LoadTarget(ClampScale(pixelScale));
     }
 
     public Vector2 CanvasSize { get; }
 
+    /// <summary>Texture pixels per canvas unit.</summary>
+    public float PixelScale { get; private set; }
+
     /// <summary>The canvas as last drawn.</summary>
-    public RenderTexture2D Target { get; }
+    public RenderTexture2D Target { get; private set; }
+
+    /// <summary>The pixel scale that shows the canvas one texture pixel to one window pixel in <paramref name="fit"/>, at most 1.</summary>
+    public static float ScaleFor(in CanvasFit fit) => ClampScale(fit.Scale);
+
+    private static float ClampScale(float scale) => Math.Clamp(scale, MinPixelScale, 1f);
+
+    /// <summary>
+    /// Gives the canvas texture another pixel scale (the window was resized): the next frame draws it
+    /// all. Nothing happens when the texture already has the size that scale gives.
+    /// </summary>
+    public void Rescale(float pixelScale)
+    {
+        pixelScale = ClampScale(pixelScale);
+        var (width, height) = PixelSize(pixelScale);
+        if (width == Target.Texture.Width && height == Target.Texture.Height) return;
+        Raylib.UnloadRenderTexture(Target);
+        Target = LoadTarget(pixelScale);
+        m_previousValid = false;
+    }
+
+    private (int Width, int Height) PixelSize(float scale) =>
+        (Math.Max(1, (int)MathF.Round(CanvasSize.X * scale)), Math.Max(1, (int)MathF.Round(CanvasSize.Y * scale)));
+
+    private RenderTexture2D LoadTarget(float scale)
+    {
+        var (width, height) = PixelSize(scale);
+        PixelScale = scale;
+        m_pictures.PixelScale = scale;
+        var target = ColorTarget.Load(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
 
     /// <summary>Draw the whole canvas every frame, not only what changed (a check that both give the same picture).</summary>
     public bool RedrawAll { get; init; }
@@ -104,12 +143,13 @@ internal sealed class CanvasRenderer : IDisposable
         m_scissor = null;
         for (var p = 0; p < m_partCount; p++)
         {
-            var area = m_parts[p];
+            // The part as the texture's whole pixels cover it: everything that touches those pixels is drawn again.
+            var area = ToUnits(ToPixels(m_parts[p]));
             var whole = area.Width >= CanvasSize.X && area.Height >= CanvasSize.Y;
             RectF? part = whole ? null : area;
             ApplyScissor(part);
             // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
-            Raylib.DrawRectangleGradientV(0, 0, (int)CanvasSize.X, (int)CanvasSize.Y, BackgroundTop, BackgroundBottom);
+            Raylib.DrawRectangleGradientV(0, 0, Target.Texture.Width, Target.Texture.Height, BackgroundTop, BackgroundBottom);
             for (var i = 0; i < m_count; i++)
             {
                 ref readonly var item = ref m_items[i];
@@ -400,12 +440,21 @@ internal sealed class CanvasRenderer : IDisposable
             Raylib.EndScissorMode();
             return;
         }
-        var x = (int)MathF.Floor(r.X);
-        var y = (int)MathF.Floor(r.Y);
-        var w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x);
-        var h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        var (x, y, w, h) = ToPixels(r);
         Raylib.BeginScissorMode(x, y, w, h);
     }
+
+    /// <summary>The texture's whole pixels a canvas rectangle touches.</summary>
+    private (int X, int Y, int Width, int Height) ToPixels(RectF r)
+    {
+        var s = PixelScale;
+        var x = (int)MathF.Floor(r.X * s);
+        var y = (int)MathF.Floor(r.Y * s);
+        return (x, y, Math.Max(0, (int)MathF.Ceiling(r.Right * s) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom * s) - y));
+    }
+
+    private RectF ToUnits((int X, int Y, int Width, int Height) p) =>
+        new(p.X / PixelScale, p.Y / PixelScale, p.Width / PixelScale, p.Height / PixelScale);
 
     /// <summary>Shows the canvas in the window, on the same gradient, scaled by <paramref name="fit"/>.</summary>
     public void Present(in CanvasFit fit, int windowWidth, int windowHeight)
@@ -414,7 +463,7 @@ internal sealed class CanvasRenderer : IDisposable
         var size = fit.DrawnSize;
         // Render textures are stored bottom-up: a negative source height turns them upright.
         Raylib.DrawTexturePro(Target.Texture,
-            new Rectangle(0, 0, CanvasSize.X, -CanvasSize.Y),
+            new Rectangle(0, 0, Target.Texture.Width, -Target.Texture.Height),
             new Rectangle(fit.Offset.X, fit.Offset.Y, size.X, size.Y),
             Vector2.Zero, 0f, Color.White);
     }
@@ -425,15 +474,16 @@ internal sealed class CanvasRenderer : IDisposable
         Matrix3x2.CreateRotation(-(e.Rotation + pose.Rotation) * MathF.PI / 180f) *
         Matrix3x2.CreateTranslation(e.Position + pose.Offset);
 
-    /// <summary>Makes the element's frame current: local coordinates, origin at its centre, canvas units.</summary>
+    /// <summary>Makes the element's frame current: local coordinates, origin at its centre, canvas units (scaled to the texture's pixels).</summary>
     private unsafe void BeginFrame(in Matrix3x2 m)
     {
-        m_matrix[0] = m.M11;
-        m_matrix[1] = m.M12;
-        m_matrix[4] = m.M21;
-        m_matrix[5] = m.M22;
-        m_matrix[12] = m.M31;
-        m_matrix[13] = m.M32;
+        var s = PixelScale;
+        m_matrix[0] = m.M11 * s;
+        m_matrix[1] = m.M12 * s;
+        m_matrix[4] = m.M21 * s;
+        m_matrix[5] = m.M22 * s;
+        m_matrix[12] = m.M31 * s;
+        m_matrix[13] = m.M32 * s;
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         fixed (float* p = m_matrix) Rlgl.MultMatrixf(p);

@@ -237,6 +237,24 @@ internal sealed class PictureBook : IDisposable
 
     public PictureBook(ILog log) => m_log = log;
 
+    /// <summary>
+    /// Canvas pixels per canvas unit, which the kept pictures are made for (at twice it, for smooth
+    /// edges). Another scale drops the kept ones: each is made again when next drawn.
+    /// </summary>
+    public float PixelScale
+    {
+        get => m_pixelScale;
+        set
+        {
+            if (value == m_pixelScale) return;
+            m_pixelScale = value;
+            Forget();
+            m_toKeep.Clear();
+        }
+    }
+
+    private float m_pixelScale = 1f;
+
     public static IReadOnlyCollection<string> Names => s_pictures.Keys;
 
     /// <summary>Atlas pages in use.</summary>
@@ -286,7 +304,7 @@ internal sealed class PictureBook : IDisposable
         if (m_toKeep.Count == 0) return;
         foreach (var key in m_toKeep)
         {
-            var px = (int)MathF.Ceiling(key.Side * Supersample);
+            var px = (int)MathF.Ceiling(key.Side * Supersample * m_pixelScale);
             if (!TryPlace(px + 2 * SlotPadding, out var page, out var x, out var y)) continue;
             x += SlotPadding;
             y += SlotPadding;
@@ -311,10 +329,10 @@ internal sealed class PictureBook : IDisposable
     }
 
     /// <summary>Draws the picture's square at (x, y), moved by (dx, dy), inside the scissor rectangle only.</summary>
-    private static void DrawInto((string Name, int Side) key, int x, int y, int px, int dx, int dy, int clipX, int clipY, int clipW, int clipH)
+    private void DrawInto((string Name, int Side) key, int x, int y, int px, int dx, int dy, int clipX, int clipY, int clipW, int clipH)
     {
         Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
-        s_pictures[key.Name](new Pen(new Vector2(x + dx + px / 2f, y + dy + px / 2f), key.Side, Color.White, Supersample));
+        s_pictures[key.Name](new Pen(new Vector2(x + dx + px / 2f, y + dy + px / 2f), key.Side, Color.White, Supersample * m_pixelScale));
         Raylib.EndScissorMode();
     }
 
@@ -333,7 +351,8 @@ internal sealed class PictureBook : IDisposable
         if (m_pages.Count == 0 || m_shelfY + px > side)
         {
             if (m_pages.Count == MaxPages) Forget();
-            AddPage(m_pages.Count == 0 && px <= FirstPageSide ? FirstPageSide : PageSide);
+            var first = FirstSide(m_pixelScale);
+            AddPage(m_pages.Count == 0 && px <= first ? first : PageSide);
         }
         page = m_pages.Count - 1;
         x = m_shelfX;
@@ -342,6 +361,9 @@ internal sealed class PictureBook : IDisposable
         m_shelfHeight = Math.Max(m_shelfHeight, px);
         return true;
     }
+
+    /// <summary>The first page's side for pictures made at this scale: as many pictures as at full scale.</summary>
+    private static int FirstSide(float pixelScale) => Math.Clamp((int)MathF.Ceiling(FirstPageSide * pixelScale / 64f) * 64, 256, FirstPageSide);
 
     private void AddPage(int side)
     {

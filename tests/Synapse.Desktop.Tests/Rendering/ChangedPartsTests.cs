@@ -17,6 +17,10 @@ public class ChangedPartsTests
         { "moving belts", ["--screen", "Warehouse", "--script", "wait:4;tap:LevelButton0;wait:7"] },
         // A matrix that turns by itself, caught mid-turn.
         { "turning matrix", ["--screen", "RotatingMatrix", "--script", "wait:4;tap:LevelButton0;wait:6.3"] },
+        // A texture of the window's own size, whose pixels each cover more than one canvas unit (2.4 here):
+        // a changed part's box is widened to whole pixels, and what touches those must be drawn again.
+        { "board at window size", ["--window-size", "450x800", "--screenshot-as-shown", "--screen", "Kakurasu", "--script", "wait:4;tap:LevelButton0;wait:4.5;tap:Cell_1_1;wait:0.3;tap:Cell_2_3;wait:1.2"] },
+        { "walkthrough at window size", ["--window-size", "333x592", "--screenshot-as-shown", "--script", "wait:4;tap:NextTutorialButton;wait:0.3;tap:NextTutorialButton;wait:0.6;tap:SkipTutorialButton;wait:0.4"] },
     };
 
     [SkippableTheory]
