@@ -1,5 +1,5 @@
-using System.ComponentModel;
-using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using Synapse.Engine;
 
@@ -39,24 +39,56 @@ internal sealed record FontFiles(string? Regular, string? Bold)
 
     private static string? Find(string program, string pattern, ILog log)
     {
-        try
-        {
-            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var p = Process.Start(start)!;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(5000)) p.Kill();
-            if (file.Length > 0 && File.Exists(file)) return file;
-            log.Write($"fc-match found no font file for '{pattern}'; using the built-in font; {InstallHint}");
-        }
-        catch (Win32Exception)
+        if (ChildOutput.Read(program, ["-f", "%{file}", pattern]) is not { } output)
         {
             log.Write($"fc-match is not installed; using the built-in font for '{pattern}'; {InstallHint}");
+            return null;
         }
+        var file = output.Trim();
+        if (file.Length > 0 && File.Exists(file)) return file;
+        log.Write($"fc-match found no font file for '{pattern}'; using the built-in font; {InstallHint}");
         return null;
     }
+}
+
+/// <summary>
+/// Runs a program and reads what it prints, through the C library's popen. The framework's process
+/// class reads a child's output through its socket machinery, which brings half a dozen assemblies
+/// and an event thread into a start-up that asks one question of fontconfig.
+/// </summary>
+internal static partial class ChildOutput
+{
+    private const int NotFound = 127;
+
+    /// <summary>The program's standard output, or null when it could not be run. Its errors are dropped.</summary>
+    public static unsafe string? Read(string program, IReadOnlyList<string> arguments)
+    {
+        // Every word quoted, so that the shell popen starts runs exactly this program with these arguments.
+        var command = new StringBuilder(Quote(program));
+        foreach (var a in arguments) command.Append(' ').Append(Quote(a));
+        command.Append(" 2>/dev/null");
+        // "e": the pipe is not inherited by other children started meanwhile (a C library extension on Linux).
+        var stream = popen(command.ToString(), OperatingSystem.IsLinux() ? "re" : "r");
+        if (stream == 0) return null;
+        var output = new MemoryStream();
+        var buffer = stackalloc byte[4096];
+        nuint n;
+        while ((n = fread(buffer, 1, 4096, stream)) > 0) output.Write(new ReadOnlySpan<byte>(buffer, (int)n));
+        var status = pclose(stream);
+        if (status == -1 || (status >> 8 & 0xff) == NotFound) return null;
+        return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
+    }
+
+    private static string Quote(string word) => "'" + word.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint popen(string command, string mode);
+
+    [LibraryImport("libc")]
+    private static unsafe partial nuint fread(byte* buffer, nuint size, nuint count, nint stream);
+
+    [LibraryImport("libc")]
+    private static partial int pclose(nint stream);
 }
 
 /// <summary>
@@ -205,11 +237,12 @@ internal sealed unsafe class RasterisedFace
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontCache.AtlasSize, GlyphPadding, 0);
-            // Each glyph's own image cut from the atlas, as raylib keeps them.
+            // Letters are drawn from the atlas only: the glyphs' own images (which raylib would keep,
+            // a megabyte for both faces) go now. Unloading the font later frees the empty ones harmlessly.
             for (var i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
             return new RasterisedFace(glyphs, recs, atlas, codepoints.Length);
         }
