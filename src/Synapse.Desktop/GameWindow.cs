@@ -164,6 +164,7 @@ internal sealed class GameWindow : IDisposable
     {
         var fit = CurrentFit();
         if (!m_fixedScale) m_renderer.Rescale(CanvasRenderer.ScaleFor(fit));
+        if (m_renderer.PixelScale < 0.5f) m_fonts.SmoothBelowHalf();
         m_renderer.Draw(m_runtime);
         Raylib.BeginDrawing();
         m_renderer.Present(fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -171,8 +171,8 @@ internal sealed class FontCache : IDisposable
             var font = rasterised?.Upload() ?? default;
             if (font.Texture.Id != 0 && Raylib.IsFontValid(font))
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 face.Font = font;
+                Smooth(face);
                 face.IsFallback = false;
                 return;
             }
@@ -180,6 +180,34 @@ internal sealed class FontCache : IDisposable
         }
         face.Font = Raylib.GetFontDefault();
         face.IsFallback = true;
+    }
+
+    /// <summary>
+    /// Letters are drawn from twice to ten times smaller than rasterised. Down to half size, plain
+    /// filtering keeps them smooth; below it (a window whose texture has under half a pixel per
+    /// canvas unit) thin strokes drop out unless halved copies of the atlas are sampled. Those cost
+    /// a third more texture and, made by the software renderer, a few dozen milliseconds: made only
+    /// once a window that small is drawn.
+    /// </summary>
+    public void SmoothBelowHalf()
+    {
+        if (m_smoothBelowHalf) return;
+        m_smoothBelowHalf = true;
+        Smooth(Regular);
+        Smooth(Bold);
+    }
+
+    private bool m_smoothBelowHalf;
+
+    private void Smooth(FontFace face)
+    {
+        if (face.IsFallback) return;
+        var texture = face.Font.Texture;
+        if (m_smoothBelowHalf && texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        var font = face.Font;
+        font.Texture = texture;
+        face.Font = font;
     }
 
     private static void Unload(FontFace face)
