@@ -134,6 +134,9 @@ public class WarehouseFrameAllocationTests
     [Fact]
     public void Forty_boxes_moving_through_the_gates_add_no_allocation_to_a_frame()
     {
+        // Once unmeasured: what is made once per process on the first boxes at a gate (caches shared
+        // with other tests, which may or may not have run first on another thread) is not a frame's cost.
+        Measure(40);
         var (none, _) = Measure(0);
         var (forty, atGates) = Measure(40);
 
