@@ -1,5 +1,5 @@
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Synapse.Engine;
 
 namespace Synapse.Game.Platform;
@@ -73,7 +73,6 @@ public sealed class GameSettings
     /// <see cref="AchievementKeys"/>). By default each identifier is its key. A file names only
     /// the ones it changes: the others keep their defaults.
     /// </summary>
-    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public Dictionary<string, string> AchievementIds { get; } =
         AchievementKeys.ToDictionary(k => k, k => k, StringComparer.Ordinal);
 
@@ -81,14 +80,11 @@ public sealed class GameSettings
     public string HighScoresLeaderboardId { get; set; } = "HighScores";
 
     /// <summary>Set by a host that started the game's own service and put its address in <see cref="TimeServiceUrl"/>.</summary>
-    [JsonIgnore]
     public bool TimeServiceIsLocal { get; set; }
 
-    [JsonIgnore]
     public TimeSpan TimeRequestTimeout => TimeSpan.FromSeconds(TimeRequestTimeoutSeconds);
 
     /// <summary>True when no time service is named and the game must run its own.</summary>
-    [JsonIgnore]
     public bool UsesLocalTimeService => TimeServiceUrl.Length == 0;
 
     /// <summary>
@@ -153,16 +149,15 @@ public sealed class GameSettings
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = $"it holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object";
+                problem = $"it holds {Kind(doc.RootElement)} instead of an object";
                 return false;
             }
-            var properties = GameSettingsJson.Default.GameSettings.Properties;
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                var property = properties.FirstOrDefault(p => string.Equals(p.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
-                if (property is null) ignored.Add(entry.Name);
-                else if (property.Name == AchievementIdsKey) ReadAchievementIds(entry, settings, rejected, ignored);
-                else if (TryReadOne(entry.Name, entry.Value.GetRawText(), entry.Name + " " + entry.Value.GetRawText(), out var one, out var reason)) property.Set!(settings, property.Get!(one));
+                var key = Array.Find(s_keys, k => string.Equals(k.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+                if (key is null) ignored.Add(entry.Name);
+                else if (key.Name == AchievementIdsKey) ReadAchievementIds(entry, settings, rejected, ignored);
+                else if (TryReadOne(key, entry.Value, entry.Name + " " + entry.Value.GetRawText(), out var one, out var reason)) key.Copy(one, settings);
                 else rejected.Add(reason);
             }
         }
@@ -182,20 +177,27 @@ public sealed class GameSettings
     {
         if (entry.Value.ValueKind != JsonValueKind.Object)
         {
-            rejected.Add($"{AchievementIdsKey} holds {entry.Value.ValueKind.ToString().ToLowerInvariant()} instead of an object");
+            rejected.Add($"{AchievementIdsKey} holds {Kind(entry.Value)} instead of an object");
             return;
         }
         foreach (var id in entry.Value.EnumerateObject())
         {
+            // Named exactly: the identifiers are keys of the game, not settings.
             if (!AchievementKeys.Contains(id.Name))
             {
                 ignored.Add(AchievementIdsKey + "." + id.Name);
                 continue;
             }
-            var only = "{" + JsonSerializer.Serialize(id.Name, GameSettingsJson.Default.String) + ":" + id.Value.GetRawText() + "}";
-            if (TryReadOne(AchievementIdsKey, only, $"{AchievementIdsKey}.{id.Name} {id.Value.GetRawText()}", out var one, out var reason))
-                settings.AchievementIds[id.Name] = one.AchievementIds[id.Name];
-            else rejected.Add(reason);
+            var shown = $"{AchievementIdsKey}.{id.Name} {id.Value.GetRawText()}";
+            if (id.Value.ValueKind != JsonValueKind.String)
+            {
+                rejected.Add($"{shown} is not usable (it holds {Kind(id.Value)} instead of a string)");
+                continue;
+            }
+            var one = new GameSettings();
+            one.AchievementIds[id.Name] = id.Value.GetString()!;
+            if (one.Check() is { } problem) rejected.Add(problem);
+            else settings.AchievementIds[id.Name] = one.AchievementIds[id.Name];
         }
     }
 
@@ -203,30 +205,134 @@ public sealed class GameSettings
     /// Settings that hold only this key's value (the rest at their defaults), when that value is
     /// usable; otherwise the reason, naming the key as <paramref name="shown"/>.
     /// </summary>
-    private static bool TryReadOne(string key, string value, string shown, out GameSettings one, out string reason)
+    private static bool TryReadOne(Key key, JsonElement value, string shown, out GameSettings one, out string reason)
     {
         one = new GameSettings();
-        reason = "";
-        try
+        if (key.Read(value, one) is { } wrong)
         {
-            var text = "{" + JsonSerializer.Serialize(key, GameSettingsJson.Default.String) + ":" + value + "}";
-            one = JsonSerializer.Deserialize(text, GameSettingsJson.Default.GameSettings)!;
-            var problem = one.Check();
-            if (problem is null) return true;
-            reason = problem;
+            reason = $"{shown} is not usable ({wrong})";
             return false;
         }
-        // Most bad values are a JsonException; a null for the achievements table is reported as an
-        // invalid operation instead.
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
-        {
-            reason = $"{shown} is not usable ({e.Message})";
-            return false;
-        }
+        reason = one.Check() ?? "";
+        return reason.Length == 0;
     }
 
-    /// <summary>The settings as the file holds them.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, GameSettingsJson.Default.GameSettings);
+    /// <summary>The settings as the file holds them: every key, in camel case, indented.</summary>
+    public string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in s_keys)
+            {
+                writer.WritePropertyName(key.Name);
+                key.Write(writer, this);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    // ----- the keys of the file -------------------------------------------------------------------
+
+    /// <summary>
+    /// One key of the file: how its value is read (the reason when it is not of the setting's type),
+    /// written, and copied from settings that read it. Each value must be exactly of its type: a
+    /// whole number in range for a count, a string (never null) for a name, true or false for a flag.
+    /// </summary>
+    private sealed record Key(string Name, Func<JsonElement, GameSettings, string?> Read, Action<Utf8JsonWriter, GameSettings> Write, Action<GameSettings, GameSettings> Copy);
+
+    private static Key Text(string name, Func<GameSettings, string> get, Action<GameSettings, string> set) =>
+        new(name,
+            (v, s) =>
+            {
+                if (v.ValueKind != JsonValueKind.String) return Expected(v, "a string");
+                set(s, v.GetString()!);
+                return null;
+            },
+            (w, s) => w.WriteStringValue(get(s)),
+            (from, to) => set(to, get(from)));
+
+    private static Key Flag(string name, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
+        new(name,
+            (v, s) =>
+            {
+                if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Expected(v, "true or false");
+                set(s, v.GetBoolean());
+                return null;
+            },
+            (w, s) => w.WriteBooleanValue(get(s)),
+            (from, to) => set(to, get(from)));
+
+    private static readonly Key[] s_keys =
+    [
+        Text("timeServiceUrl", s => s.TimeServiceUrl, (s, v) => s.TimeServiceUrl = v),
+        Text("timeServiceTimeZone", s => s.TimeServiceTimeZone, (s, v) => s.TimeServiceTimeZone = v),
+        new("timeRequestTimeoutSeconds",
+            (v, s) =>
+            {
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var seconds)) return Expected(v, "a number");
+                s.TimeRequestTimeoutSeconds = seconds;
+                return null;
+            },
+            (w, s) => w.WriteNumberValue(s.TimeRequestTimeoutSeconds),
+            (from, to) => to.TimeRequestTimeoutSeconds = from.TimeRequestTimeoutSeconds),
+        new("defaultEnergyLevel",
+            (v, s) =>
+            {
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var level)) return Expected(v, "a whole number");
+                s.DefaultEnergyLevel = level;
+                return null;
+            },
+            (w, s) => w.WriteNumberValue(s.DefaultEnergyLevel),
+            (from, to) => to.DefaultEnergyLevel = from.DefaultEnergyLevel),
+        Text("storeAppId", s => s.StoreAppId, (s, v) => s.StoreAppId = v),
+        Text("adGameIdAndroid", s => s.AdGameIdAndroid, (s, v) => s.AdGameIdAndroid = v),
+        Text("adGameIdApple", s => s.AdGameIdApple, (s, v) => s.AdGameIdApple = v),
+        // The store by its name only (in any case): a number is refused.
+        new("targetStore",
+            (v, s) =>
+            {
+                if (v.ValueKind != JsonValueKind.String) return Expected(v, "a store's name");
+                var name = v.GetString()!;
+                if (!Enum.TryParse<TargetStore>(name, ignoreCase: true, out var store) || !Enum.IsDefined(store) || !char.IsLetter(name.TrimStart()[0]))
+                    return $"'{name}' is not one of {string.Join(", ", Enum.GetNames<TargetStore>())}";
+                s.TargetStore = store;
+                return null;
+            },
+            (w, s) => w.WriteStringValue(s.TargetStore.ToString()),
+            (from, to) => to.TargetStore = from.TargetStore),
+        Flag("adTestMode", s => s.AdTestMode, (s, v) => s.AdTestMode = v),
+        Text("interstitialAdPlacement", s => s.InterstitialAdPlacement, (s, v) => s.InterstitialAdPlacement = v),
+        Text("rewardedAdPlacement", s => s.RewardedAdPlacement, (s, v) => s.RewardedAdPlacement = v),
+        Text("energy50ProductId", s => s.Energy50ProductId, (s, v) => s.Energy50ProductId = v),
+        Text("energy150ProductId", s => s.Energy150ProductId, (s, v) => s.Energy150ProductId = v),
+        Text("energy1000ProductId", s => s.Energy1000ProductId, (s, v) => s.Energy1000ProductId = v),
+        // Read one identifier at a time (ReadAchievementIds); written whole.
+        new(AchievementIdsKey,
+            (_, _) => null,
+            (w, s) =>
+            {
+                w.WriteStartObject();
+                foreach (var (key, id) in s.AchievementIds) w.WriteString(key, id);
+                w.WriteEndObject();
+            },
+            (_, _) => { }),
+        Text("highScoresLeaderboardId", s => s.HighScoresLeaderboardId, (s, v) => s.HighScoresLeaderboardId = v),
+    ];
+
+    private static string Expected(JsonElement value, string what) => $"it holds {Kind(value)} instead of {what}";
+
+    private static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a flag",
+        _ => "null",
+    };
 
     /// <summary>
     /// Replaces the time service address with one from the command line (the desktop's
@@ -305,23 +411,3 @@ public sealed class GameSettings
         return null;
     }
 }
-
-/// <summary>
-/// The settings' JSON code, generated when the game is built: reading them at start-up then needs
-/// no reflection, which would cost about 35 ms and 9 MiB. A file edited by hand may carry comments,
-/// trailing commas and keys in another case; everything else must be exactly of the setting's type.
-/// </summary>
-[JsonSourceGenerationOptions(
-    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-    PropertyNameCaseInsensitive = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    RespectNullableAnnotations = true,
-    WriteIndented = true,
-    Converters = [typeof(TargetStoreNames)])]
-[JsonSerializable(typeof(GameSettings))]
-[JsonSerializable(typeof(string))]
-internal sealed partial class GameSettingsJson : JsonSerializerContext;
-
-/// <summary>The store by its name only: a number in the file is refused.</summary>
-internal sealed class TargetStoreNames() : JsonStringEnumConverter<TargetStore>(allowIntegerValues: false);
