@@ -311,29 +311,19 @@ internal sealed class PictureBook : IDisposable
             Raylib.BeginTextureMode(m_pages[page]);
             Blending.BeginCoverage();
             // Only this picture's square: strokes that reach past its box stay off its neighbours.
-            DrawInto(key, x, y, px, 0, 0, x, y, px, px);
-            // Its border continues outward into the padding, as a clamped texture of its own would: a
-            // picture that fills its box to an edge (a ship's hull, meeting the next cell's flush) keeps
-            // that edge solid wherever filtering reaches past it.
-            DrawInto(key, x, y, px, SlotPadding, 0, x + px, y, SlotPadding, px);
-            DrawInto(key, x, y, px, -SlotPadding, 0, x - SlotPadding, y, SlotPadding, px);
-            DrawInto(key, x, y, px, 0, SlotPadding, x, y + px, px, SlotPadding);
-            DrawInto(key, x, y, px, 0, -SlotPadding, x, y - SlotPadding, px, SlotPadding);
+            Raylib.BeginScissorMode(x, y, px, px);
+            s_pictures[key.Name](new Pen(new Vector2(x + px / 2f, y + px / 2f), key.Side, Color.White, Supersample * m_pixelScale));
+            Raylib.EndScissorMode();
             Blending.End();
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up: the square drawn at y is read from the page's side - y - px,
-            // and a negative height turns it upright.
-            m_kept[key] = (page, new Rectangle(x, m_pages[page].Texture.Height - y - px, px, -px));
+            // and a negative height turns it upright. The source keeps half a texel inside the square on every
+            // side, so that filtering never reaches past it, as a clamped texture of its own: a picture that
+            // fills its box to an edge (a ship's hull, meeting the next cell's flush) keeps that edge solid
+            // between pixels, without drawing the picture again into the padding.
+            m_kept[key] = (page, new Rectangle(x + 0.5f, m_pages[page].Texture.Height - y - px + 0.5f, px - 1f, 1f - px));
         }
         m_toKeep.Clear();
-    }
-
-    /// <summary>Draws the picture's square at (x, y), moved by (dx, dy), inside the scissor rectangle only.</summary>
-    private void DrawInto((string Name, int Side) key, int x, int y, int px, int dx, int dy, int clipX, int clipY, int clipW, int clipH)
-    {
-        Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
-        s_pictures[key.Name](new Pen(new Vector2(x + dx + px / 2f, y + dy + px / 2f), key.Side, Color.White, Supersample * m_pixelScale));
-        Raylib.EndScissorMode();
     }
 
     /// <summary>Finds room for a square of <paramref name="px"/> pixels, opening a new shelf or page when needed.</summary>
