@@ -59,7 +59,8 @@ internal static class DesktopHost
         // is done; from then on only this thread touches it.
         var starting = Task.Run(() => StartGame(runtime, options, log));
         // Finding and rasterising the fonts needs no window either; only their upload does.
-        var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints()));
+        var halvings = RasterisedFace.HalvingsFor(GameWindow.ExpectedPixelScale(options, Runtime.ReferenceCanvas));
+        var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints(), halvings));
         if (!GameWindow.Open(options.WindowSize.Width, options.WindowSize.Height))
         {
             starting.GetAwaiter().GetResult();

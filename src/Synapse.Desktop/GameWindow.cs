@@ -51,13 +51,20 @@ internal sealed class GameWindow : IDisposable
         // A repeatable run draws its frames as fast as it can; a played one at the screen's pace.
         Raylib.SetTargetFPS(options.IsRepeatable || options.MeasureStartup ? 0 : 60);
         m_fonts = new FontCache(log, fonts);
-        // A screenshot holds the whole canvas; a played window a texture as large as the window shows.
-        m_fixedScale = options.Screenshot is not null && !options.ScreenshotAsShown;
+        m_fixedScale = HasFixedScale(options);
         var scale = m_fixedScale ? 1f : CanvasRenderer.ScaleFor(CurrentFit());
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize, scale) { RedrawAll = options.RedrawAll };
         m_renderer.WarmUp();
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
     }
+
+    /// <summary>A screenshot holds the whole canvas; a played window a texture as large as the window shows.</summary>
+    private static bool HasFixedScale(DesktopOptions options) => options.Screenshot is not null && !options.ScreenshotAsShown;
+
+    /// <summary>The canvas pixel scale of a window opened as the options ask (the window system may still give it another size).</summary>
+    public static float ExpectedPixelScale(DesktopOptions options, Vector2 canvasSize) =>
+        HasFixedScale(options) ? 1f
+            : CanvasRenderer.ScaleFor(CanvasFit.For(new Vector2(options.WindowSize.Width, options.WindowSize.Height), canvasSize));
 
     /// <summary>Opens the window, hidden until <see cref="Run"/> shows it. False when no window could open.</summary>
     public static bool Open(int width = StartWidth, int height = StartHeight)
@@ -164,7 +171,6 @@ internal sealed class GameWindow : IDisposable
     {
         var fit = CurrentFit();
         if (!m_fixedScale) m_renderer.Rescale(CanvasRenderer.ScaleFor(fit));
-        if (m_renderer.PixelScale < 0.5f) m_fonts.SmoothBelowHalf();
         m_renderer.Draw(m_runtime);
         Raylib.BeginDrawing();
         m_renderer.Present(fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

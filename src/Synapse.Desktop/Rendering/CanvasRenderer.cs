@@ -86,6 +86,7 @@ internal sealed class CanvasRenderer : IDisposable
         var (width, height) = PixelSize(scale);
         PixelScale = scale;
         m_pictures.PixelScale = scale;
+        m_fonts.PixelScale = scale;
         var target = ColorTarget.Load(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         return target;

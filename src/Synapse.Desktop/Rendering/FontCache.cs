@@ -17,6 +17,9 @@ internal sealed class FontFace : IGlyphSource
 
     public float BaseSize => Font.BaseSize;
 
+    /// <summary>Atlas texture pixels per pixel of the size the glyphs were measured at (see <see cref="RasterisedFace.Halvings"/>).</summary>
+    public float AtlasScale { get; internal set; } = 1f;
+
     public unsafe GlyphMetrics Glyph(int codepoint)
     {
         var i = Raylib.GetGlyphIndex(Font, codepoint);
@@ -24,7 +27,8 @@ internal sealed class FontFace : IGlyphSource
         var info = Font.Glyphs[i];
         var pad = Font.GlyphPadding;
         var advance = info.AdvanceX == 0 ? rect.Width : info.AdvanceX;
-        return new GlyphMetrics(advance, info.OffsetX - pad, info.OffsetY - pad, rect.Width + 2 * pad, rect.Height + 2 * pad, rect.X - pad, rect.Y - pad);
+        return new GlyphMetrics(advance, info.OffsetX - pad, info.OffsetY - pad, rect.Width + 2 * pad, rect.Height + 2 * pad,
+            (rect.X - pad) * AtlasScale, (rect.Y - pad) * AtlasScale, AtlasScale);
     }
 }
 
@@ -108,7 +112,7 @@ internal sealed class FontCache : IDisposable
     private int[] m_codepointArray = [];
 
     /// <summary>Loads the faces; needs the window (the atlases are textures).</summary>
-    public FontCache(ILog log, FontFiles files) : this(log, PreparedFonts.Rasterise(files, FirstCodepoints())) { }
+    public FontCache(ILog log, FontFiles files, int halvings = 0) : this(log, PreparedFonts.Rasterise(files, FirstCodepoints(), halvings)) { }
 
     /// <summary>Loads faces rasterised beforehand (see <see cref="PreparedFonts"/>); needs the window.</summary>
     public FontCache(ILog log, PreparedFonts prepared)
@@ -118,6 +122,7 @@ internal sealed class FontCache : IDisposable
         m_regularPath = prepared.Files.Regular;
         m_boldPath = prepared.Files.Bold;
         m_codepointArray = prepared.Codepoints;
+        m_halvings = prepared.Halvings;
         LoadFace(Regular, m_regularPath, prepared.Regular);
         LoadFace(Bold, m_boldPath ?? m_regularPath, prepared.Bold);
         Generation++;
@@ -158,8 +163,8 @@ internal sealed class FontCache : IDisposable
     {
         m_codepointArray = new int[m_codepoints.Count];
         m_codepoints.CopyTo(m_codepointArray);
-        LoadFace(Regular, m_regularPath, PreparedFonts.Rasterise(m_regularPath, m_codepointArray));
-        LoadFace(Bold, m_boldPath ?? m_regularPath, PreparedFonts.Rasterise(m_boldPath ?? m_regularPath, m_codepointArray));
+        LoadFace(Regular, m_regularPath, PreparedFonts.Rasterise(m_regularPath, m_codepointArray, m_halvings));
+        LoadFace(Bold, m_boldPath ?? m_regularPath, PreparedFonts.Rasterise(m_boldPath ?? m_regularPath, m_codepointArray, m_halvings));
         Generation++;
     }
 
@@ -168,47 +173,43 @@ internal sealed class FontCache : IDisposable
         Unload(face);
         if (path is not null)
         {
+            var atlasScale = rasterised?.AtlasScale ?? 1f;
             var font = rasterised?.Upload() ?? default;
             if (font.Texture.Id != 0 && Raylib.IsFontValid(font))
             {
                 face.Font = font;
-                Smooth(face);
+                face.AtlasScale = atlasScale;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 face.IsFallback = false;
                 return;
             }
             m_log.Write($"font '{path}' could not be loaded; using the built-in font for {face.Style} text; {FontFiles.InstallHint}");
         }
         face.Font = Raylib.GetFontDefault();
+        face.AtlasScale = 1f;
         face.IsFallback = true;
     }
 
     /// <summary>
-    /// Letters are drawn from twice to ten times smaller than rasterised. Down to half size, plain
-    /// filtering keeps them smooth; below it (a window whose texture has under half a pixel per
-    /// canvas unit) thin strokes drop out unless halved copies of the atlas are sampled. Those cost
-    /// a third more texture and, made by the software renderer, a few dozen milliseconds: made only
-    /// once a window that small is drawn.
+    /// Canvas pixels per canvas unit that the letters will be drawn at. Letters are drawn from twice
+    /// to ten times smaller than rasterised, which plain filtering keeps smooth, but not much smaller
+    /// (thin strokes drop out): a window with well under a pixel per canvas unit samples an atlas
+    /// halved, or halved twice, a quarter of the texture each time. A scale that needs another
+    /// halving rasterises the faces again.
     /// </summary>
-    public void SmoothBelowHalf()
+    public float PixelScale
     {
-        if (m_smoothBelowHalf) return;
-        m_smoothBelowHalf = true;
-        Smooth(Regular);
-        Smooth(Bold);
+        set
+        {
+            var halvings = RasterisedFace.HalvingsFor(value);
+            if (halvings == m_halvings) return;
+            m_halvings = halvings;
+            Rlgl.DrawRenderBatchActive();
+            Load();
+        }
     }
 
-    private bool m_smoothBelowHalf;
-
-    private void Smooth(FontFace face)
-    {
-        if (face.IsFallback) return;
-        var texture = face.Font.Texture;
-        if (m_smoothBelowHalf && texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        var font = face.Font;
-        font.Texture = texture;
-        face.Font = font;
-    }
+    private int m_halvings;
 
     private static void Unload(FontFace face)
     {
@@ -238,16 +239,41 @@ internal sealed unsafe class RasterisedFace
     private Raylib_cs.Image m_atlas;
     private readonly int m_count;
 
-    private RasterisedFace(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    private RasterisedFace(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count, float atlasScale)
     {
         m_glyphs = glyphs;
         m_recs = recs;
         m_atlas = atlas;
         m_count = count;
+        AtlasScale = atlasScale;
     }
 
-    /// <summary>The face at the atlas size, or null when the file cannot be read as a font.</summary>
-    public static RasterisedFace? From(string path, int[] codepoints)
+    /// <summary>The most times an atlas is halved: enough for the smallest canvas scale.</summary>
+    public const int MaxHalvings = 2;
+
+    /// <summary>
+    /// Halvings of the atlas for drawing at this many canvas pixels per canvas unit: the atlas is
+    /// drawn between 0.6 and 1.2 times as large as the full-size canvas draws its full atlas (see
+    /// <see cref="FontCache.PixelScale"/>).
+    /// </summary>
+    public static int HalvingsFor(float pixelScale)
+    {
+        var halvings = 0;
+        while (halvings < MaxHalvings && pixelScale <= HalvingBelow / (1 << halvings)) halvings++;
+        return halvings;
+    }
+
+    private const float HalvingBelow = 0.6f;
+
+    /// <summary>Atlas pixels per pixel of the size the glyphs are measured at.</summary>
+    public float AtlasScale { get; }
+
+    /// <summary>
+    /// The face at the atlas size, its atlas image halved <paramref name="halvings"/> times (the
+    /// glyphs keep their full-size measures, so text lays out alike at every scale), or null when the
+    /// file cannot be read as a font.
+    /// </summary>
+    public static RasterisedFace? From(string path, int[] codepoints, int halvings = 0)
     {
         byte[] bytes;
         try
@@ -272,8 +298,48 @@ internal sealed unsafe class RasterisedFace
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            return new RasterisedFace(glyphs, recs, atlas, codepoints.Length);
+            var done = 0;
+            while (done < halvings && Halve(ref atlas)) done++;
+            return new RasterisedFace(glyphs, recs, atlas, codepoints.Length, 1f / (1 << done));
         }
+    }
+
+    /// <summary>
+    /// Replaces a grey-and-alpha image by one of half its width and height, each pixel the mean of the
+    /// 2 x 2 block it covers (pixels past an odd edge count as clear). False, and the image as it was,
+    /// for any other format.
+    /// </summary>
+    internal static bool Halve(ref Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width < 2 || image.Height < 2) return false;
+        var width = (image.Width + 1) / 2;
+        var height = (image.Height + 1) / 2;
+        var source = (byte*)image.Data;
+        var halved = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            int grey = 0, alpha = 0;
+            for (var dy = 0; dy < 2; dy++)
+            for (var dx = 0; dx < 2; dx++)
+            {
+                int sx = 2 * x + dx, sy = 2 * y + dy;
+                if (sx >= image.Width || sy >= image.Height) continue;
+                var p = source + 2 * (sy * image.Width + sx);
+                grey += p[0];
+                alpha += p[1];
+            }
+            // The grey of clear pixels past the edge is taken as white: the atlas is white throughout.
+            var inside = Math.Min(2, image.Width - 2 * x) * Math.Min(2, image.Height - 2 * y);
+            grey += (4 - inside) * 255;
+            halved[2 * (y * width + x)] = (byte)((grey + 2) / 4);
+            halved[2 * (y * width + x) + 1] = (byte)((alpha + 2) / 4);
+        }
+        Raylib.UnloadImage(image);
+        image.Data = halved;
+        image.Width = width;
+        image.Height = height;
+        return true;
     }
 
     /// <summary>The font with its atlas made a texture; needs the window. The face is used up.</summary>
@@ -297,11 +363,12 @@ internal sealed unsafe class RasterisedFace
 }
 
 /// <summary>The font files and both faces rasterised, ready for <see cref="FontCache"/> to upload.</summary>
-internal sealed record PreparedFonts(FontFiles Files, int[] Codepoints, RasterisedFace? Regular, RasterisedFace? Bold)
+internal sealed record PreparedFonts(FontFiles Files, int[] Codepoints, int Halvings, RasterisedFace? Regular, RasterisedFace? Bold)
 {
-    /// <summary>Rasterises both faces; runs on any thread, without the window.</summary>
-    public static PreparedFonts Rasterise(FontFiles files, int[] codepoints) =>
-        new(files, codepoints, Rasterise(files.Regular, codepoints), Rasterise(files.Bold ?? files.Regular, codepoints));
+    /// <summary>Rasterises both faces, their atlases halved so many times; runs on any thread, without the window.</summary>
+    public static PreparedFonts Rasterise(FontFiles files, int[] codepoints, int halvings = 0) =>
+        new(files, codepoints, halvings, Rasterise(files.Regular, codepoints, halvings), Rasterise(files.Bold ?? files.Regular, codepoints, halvings));
 
-    public static RasterisedFace? Rasterise(string? path, int[] codepoints) => path is null ? null : RasterisedFace.From(path, codepoints);
+    public static RasterisedFace? Rasterise(string? path, int[] codepoints, int halvings) =>
+        path is null ? null : RasterisedFace.From(path, codepoints, halvings);
 }

@@ -2,8 +2,11 @@ using Synapse.Engine;
 
 namespace Synapse.Desktop.Rendering;
 
-/// <summary>Measures of one glyph at the font's atlas size; the atlas rectangle includes the glyph's padding.</summary>
-internal readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, float Width, float Height, float AtlasX, float AtlasY);
+/// <summary>
+/// Measures of one glyph at the font's base size; the atlas rectangle, which includes the glyph's
+/// padding, starts at (AtlasX, AtlasY) in atlas pixels and is Width x Height times AtlasScale.
+/// </summary>
+internal readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, float Width, float Height, float AtlasX, float AtlasY, float AtlasScale = 1f);
 
 /// <summary>A font as the layout sees it.</summary>
 internal interface IGlyphSource
@@ -126,8 +129,8 @@ internal sealed class TextLayout
                 Height = g.Height * scale,
                 AtlasX = g.AtlasX,
                 AtlasY = g.AtlasY,
-                AtlasWidth = g.Width,
-                AtlasHeight = g.Height,
+                AtlasWidth = g.Width * g.AtlasScale,
+                AtlasHeight = g.Height * g.AtlasScale,
             });
             pen += advance;
             contentEnd = pen;

@@ -162,19 +162,4 @@ public class PictureBookTests
             Raylib.UnloadRenderTexture(target);
         }
     }
-
-    private sealed class ProbeWindow : IDisposable
-    {
-        public ProbeWindow()
-        {
-            WindowTests.RequireDisplay();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // Not hidden: the window flags outlive the window and would hide the next test's window too.
-            Raylib.InitWindow(64, 64, "picture-book-probe");
-            // As the canvas renderer draws: pictures of triangle fans do not depend on their winding.
-            Rlgl.DisableBackfaceCulling();
-        }
-
-        public void Dispose() => Raylib.CloseWindow();
-    }
 }
