@@ -2,5 +2,9 @@ namespace Synapse.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => DesktopHost.Run(args);
+    private static int Main(string[] args)
+    {
+        NativeHeap.KeepLargeBlocksApart();
+        return DesktopHost.Run(args);
+    }
 }
