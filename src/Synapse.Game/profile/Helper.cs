@@ -84,7 +84,8 @@ public static class Helper
             {
                 var read = new HashSet<string>(StringComparer.Ordinal);
                 var later = new List<XmlElement>();
-                var document = new XmlDocument();
+                // Made only for a later version's elements: most profiles have none.
+                XmlDocument? document = null;
                 reader.Read();
                 while (reader.MoveToContent() is not (XmlNodeType.EndElement or XmlNodeType.None))
                 {
@@ -101,7 +102,7 @@ public static class Helper
                     }
                     else if (field is not null && read.Add(field.Name)) field.SetValue(data, ReadValue(field.FieldType, reader));
                     // An element of a later version (or a number or flag given again): kept, and written back.
-                    else later.Add((XmlElement)document.ReadNode(reader)!);
+                    else later.Add((XmlElement)(document ??= new XmlDocument()).ReadNode(reader)!);
                 }
                 if (later.Count > 0) data.LaterElements = [.. later];
             }
