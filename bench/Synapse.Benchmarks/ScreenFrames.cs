@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Synapse.Desktop;
@@ -62,14 +63,22 @@ public sealed class ScreenFrames : IDisposable
             Frame();
         }
         for (var i = 0; i < 60; i++) Frame();
+        // Frames that do not move the game on, for two seconds: the runtime compiles hot methods
+        // again, optimised, only after they have run a while and a quiet spell has passed, which
+        // the measured frames alone (kept few, so that the screen stays the same) do not give on a
+        // slow machine. Then every measured frame costs what a steady frame costs a player.
+        var until = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency;
+        while (Stopwatch.GetTimestamp() < until) Frame(0f);
     }
 
     public Runtime Runtime { get; }
 
     /// <summary>One frame of a 60th of a second, drawn and shown.</summary>
-    public void Frame()
+    public void Frame() => Frame(GameWindow.FixedStep);
+
+    private void Frame(float step)
     {
-        Runtime.Frame(GameWindow.FixedStep);
+        Runtime.Frame(step);
         m_renderer.Draw(Runtime);
         Raylib.BeginDrawing();
         m_renderer.Present(m_fit, WindowWidth, WindowHeight);
