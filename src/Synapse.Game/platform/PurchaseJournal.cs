@@ -105,7 +105,12 @@ public sealed class PurchaseJournal
     {
         if (m_loaded) return;
         m_loaded = true;
-        if (!m_store.HasKey(Key)) return;
+        // Apart: reading one loads the XML library, which a player who never bought anything never needs.
+        if (m_store.HasKey(Key)) LoadStored();
+    }
+
+    private void LoadStored()
+    {
         try
         {
             Parse(m_store.GetString(Key) ?? "");

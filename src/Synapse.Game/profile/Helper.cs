@@ -12,22 +12,26 @@ namespace Synapse.Game.Profile;
 /// </summary>
 public static class Helper
 {
-    private static readonly XmlWriterSettings s_writerSettings = new()
+    // Apart, so that a start whose profile is plain never loads the XML library.
+    private static class XmlSettings
     {
-        OmitXmlDeclaration = true,
-        Indent = true,
-        IndentChars = "  ",
-        NewLineChars = "\n",
-    };
+        public static readonly XmlWriterSettings Writer = new()
+        {
+            OmitXmlDeclaration = true,
+            Indent = true,
+            IndentChars = "  ",
+            NewLineChars = "\n",
+        };
 
-    // The text comes from a file anyone can edit: no DTDs, nothing fetched from outside.
-    private static readonly XmlReaderSettings s_readerSettings = new()
-    {
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-        IgnoreComments = true,
-        IgnoreProcessingInstructions = true,
-    };
+        // The text comes from a file anyone can edit: no DTDs, nothing fetched from outside.
+        public static readonly XmlReaderSettings Reader = new()
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+        };
+    }
 
     /// <summary>
     /// The profile as the framework's XML serializer writes it (the tests hold it to that),
@@ -36,8 +40,15 @@ public static class Helper
     /// </summary>
     public static string Serialize(SavedData value)
     {
+        // Only a later version's elements need the XML writer (in a method of its own: calling one
+        // that names the XML types loads their library).
+        return value.HasLaterElements ? WriteXml(value) : PlainProfileText.Write(value, s_fields);
+    }
+
+    private static string WriteXml(SavedData value)
+    {
         var text = new StringBuilder(4096);
-        using (var writer = XmlWriter.Create(text, s_writerSettings))
+        using (var writer = XmlWriter.Create(text, XmlSettings.Writer))
         {
             writer.WriteStartElement(nameof(SavedData));
             foreach (var field in s_fields)
@@ -74,10 +85,23 @@ public static class Helper
     /// <exception cref="InvalidDataException">The text is not a readable profile.</exception>
     public static SavedData Deserialize(string text)
     {
+        var data = PlainProfileText.TryRead(text, s_fields) ?? ReadXml(text);
+        foreach (var (name, table) in ScoreTables(data))
+        {
+            // Every score screen reads and writes indices 0-4; a table of another length would
+            // break the first run's end instead of failing here where it can be handled.
+            if (table is null || table.Length != SavedData.ScoreTableLength)
+                throw new InvalidDataException($"{name} holds {table?.Length ?? 0} entries instead of {SavedData.ScoreTableLength}.");
+        }
+        return data;
+    }
+
+    private static SavedData ReadXml(string text)
+    {
         var data = new SavedData();
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
+            using var reader = XmlReader.Create(new StringReader(text), XmlSettings.Reader);
             if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != nameof(SavedData) || reader.NamespaceURI.Length > 0)
                 throw new InvalidDataException($"<{reader.LocalName} xmlns='{reader.NamespaceURI}'> was not expected.");
             if (!reader.IsEmptyElement)
@@ -113,13 +137,6 @@ public static class Helper
         catch (Exception e) when (e is XmlException or FormatException or OverflowException)
         {
             throw new InvalidDataException(e.Message, e);
-        }
-        foreach (var (name, table) in ScoreTables(data))
-        {
-            // Every score screen reads and writes indices 0-4; a table of another length would
-            // break the first run's end instead of failing here where it can be handled.
-            if (table is null || table.Length != SavedData.ScoreTableLength)
-                throw new InvalidDataException($"{name} holds {table?.Length ?? 0} entries instead of {SavedData.ScoreTableLength}.");
         }
         return data;
     }
@@ -171,7 +188,7 @@ public static class Helper
         var later = new List<XmlElement>();
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
+            using var reader = XmlReader.Create(new StringReader(text), XmlSettings.Reader);
             if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != nameof(SavedData) || reader.NamespaceURI.Length > 0)
                 return null;
             if (reader.IsEmptyElement) return data;

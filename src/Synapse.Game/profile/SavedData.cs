@@ -195,7 +195,24 @@ public sealed class SavedData
     /// A property, not a field, so it is no part of the record's fields.
     /// </summary>
     [XmlAnyElement]
-    public XmlElement[]? LaterElements { get; set; }
+    public XmlElement[]? LaterElements
+    {
+        get => m_laterElements;
+        set
+        {
+            m_laterElements = value;
+            HasLaterElements = value is { Length: > 0 };
+        }
+    }
+
+    private XmlElement[]? m_laterElements;
+
+    /// <summary>
+    /// Whether <see cref="LaterElements"/> holds any: asked without touching the XML types, whose
+    /// library a profile without them never needs.
+    /// </summary>
+    [XmlIgnore]
+    public bool HasLaterElements { get; private set; }
 
     /// <summary>A best-score table with every slot empty (-1).</summary>
     public static int[] NewScoreTable() => [-1, -1, -1, -1, -1];

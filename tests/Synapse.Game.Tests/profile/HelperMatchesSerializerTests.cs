@@ -112,4 +112,43 @@ public class HelperMatchesSerializerTests
         Assert.True(expected is null == actual is null, $"{what}: the serializer {(expected is null ? "refuses" : "reads")} it, Helper {(actual is null ? "refuses" : "reads")} it");
         if (expected is not null) Assert.True(ReferenceWrite(expected) == ReferenceWrite(actual!), what);
     }
+
+    /// <summary>
+    /// The reader without the XML library, on its own: where it reads a text, it reads what the
+    /// serializer reads; the forms it leaves to the XML reader are only the ones it must.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_plain_reader_reads_as_the_serializer_or_declines(string what, string text)
+    {
+        var plain = PlainProfileText.TryRead(text, typeof(SavedData).GetFields());
+        if (plain is null) return;
+
+        var expected = ReferenceRead(text);
+        if (expected is null)
+        {
+            // Read in full but refused after (a table of another length): the serializer has no such check.
+            var tables = typeof(SavedData).GetFields().Where(f => f.FieldType == typeof(int[]));
+            Assert.True(tables.Any(f => ((int[]?)f.GetValue(plain))?.Length != SavedData.ScoreTableLength), $"{what}: the serializer refuses what the plain reader reads");
+            return;
+        }
+        Assert.True(ReferenceWrite(expected) == ReferenceWrite(plain), what);
+    }
+
+    [Theory]
+    [InlineData("as stored", true)]
+    [InlineData("table twice", true)]
+    [InlineData("field twice", false)]
+    [InlineData("spaces around numbers", false)]
+    [InlineData("cut off", false)]
+    [InlineData("after the root", false)]
+    [InlineData("comment in a table", false)]
+    [InlineData("attributes on fields", false)]
+    [InlineData("later version's elements", false)]
+    public void The_plain_reader_takes_the_stored_form_and_leaves_the_rest(string what, bool plain)
+    {
+        var text = (string)Texts.Single(row => (string)row[0] == what)[1];
+
+        Assert.Equal(plain, PlainProfileText.TryRead(text, typeof(SavedData).GetFields()) is not null);
+    }
 }
