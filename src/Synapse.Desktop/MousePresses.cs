@@ -102,7 +102,15 @@ internal static unsafe class MousePresses
                 if (--left == 0) return found;
             }
         }
-        throw new InvalidDataException($"{path} has no symbol table entry for {string.Join(", ", names.Where((_, i) => found[i] == 0))}");
+        throw new InvalidDataException($"{path} has no symbol table entry for {Missing(names, found)}");
+    }
+
+    private static string Missing(string[] names, ulong[] found)
+    {
+        var missing = new List<string>();
+        for (var i = 0; i < names.Length; i++)
+            if (found[i] == 0) missing.Add(names[i]);
+        return string.Join(", ", missing);
     }
 
     private static ushort U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));

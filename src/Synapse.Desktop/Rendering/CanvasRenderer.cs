@@ -133,6 +133,8 @@ internal sealed class CanvasRenderer : IDisposable
         m_pictures.CachePending();
     }
 
+    private const int ItemsPerHandOver = 16;
+
     /// <summary>Draws this frame's items again where they touch the changed parts, on the background.</summary>
     private void Redraw()
     {
@@ -157,6 +159,10 @@ internal sealed class CanvasRenderer : IDisposable
                 if (!whole && !item.Bounds.Overlaps(area)) continue;
                 ApplyScissor(item.Clipped ? (part is { } d ? Intersect(d, item.Clip) : item.Clip) : part);
                 DrawOne(item);
+                // The software renderer holds a frame's shapes, sorted by screen tile, until it draws
+                // them; the whole canvas at once is megabytes. Handing them over every few items keeps
+                // that small, and the frames that draw little never wait for it.
+                if (whole && (i + 1) % ItemsPerHandOver == 0) GlFlush.HandOver();
             }
         }
         if (m_scissor is not null) Raylib.EndScissorMode();

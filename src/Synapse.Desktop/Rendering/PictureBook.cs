@@ -206,7 +206,7 @@ internal sealed class PictureBook : IDisposable
     /// fills of their few shapes cost the software renderer far less than as many textured quads.
     /// </summary>
     private static readonly HashSet<string> s_drawnLive =
-        new(NetworkPictures.Plain.Concat(NetworkPictures.Lit).Concat(ChainPictures.Kinds), StringComparer.Ordinal);
+        new([.. NetworkPictures.Plain, .. NetworkPictures.Lit, .. ChainPictures.Kinds], StringComparer.Ordinal);
 
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);

@@ -39,7 +39,11 @@ public static class MiniGames
         return null;
     }
 
-    public static IEnumerable<MiniGame> In(Category category) => All.Where(g => g.Category == category);
+    public static IEnumerable<MiniGame> In(Category category)
+    {
+        foreach (var game in All)
+            if (game.Category == category) yield return game;
+    }
 
     /// <summary>The skill's name as headings and the brain show it ("Math").</summary>
     public static string Name(Category category) => category.ToString();
@@ -58,5 +62,10 @@ public static class MiniGames
     }
 
     /// <summary>"Kakurasu and Skyscrapers": the games that train a skill, for its explanation.</summary>
-    public static string TrainedBy(Category category) => string.Join(" and ", In(category).Select(g => g.Title));
+    public static string TrainedBy(Category category)
+    {
+        var titles = new List<string>();
+        foreach (var game in In(category)) titles.Add(game.Title);
+        return string.Join(" and ", titles);
+    }
 }

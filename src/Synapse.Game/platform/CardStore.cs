@@ -36,11 +36,14 @@ public sealed class CardStore : IInAppStore, IStoreController, IStoreExtensions
     {
         m_listener = listener;
         m_products.Clear();
+        var anyListed = false;
         foreach (var id in consumableProductIds)
-            m_products[id] = m_listings.TryGetValue(id, out var l)
-                ? new StoreProduct(id, true, l.Title, l.Description)
-                : new StoreProduct(id, false, id);
-        if (consumableProductIds.Count > 0 && !m_products.Values.Any(p => p.AvailableToPurchase))
+        {
+            var listed = m_listings.TryGetValue(id, out var l);
+            m_products[id] = listed ? new StoreProduct(id, true, l.Title, l.Description) : new StoreProduct(id, false, id);
+            anyListed |= listed;
+        }
+        if (consumableProductIds.Count > 0 && !anyListed)
         {
             listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable);
             return;

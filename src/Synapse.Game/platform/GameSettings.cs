@@ -73,8 +73,14 @@ public sealed class GameSettings
     /// <see cref="AchievementKeys"/>). By default each identifier is its key. A file names only
     /// the ones it changes: the others keep their defaults.
     /// </summary>
-    public Dictionary<string, string> AchievementIds { get; } =
-        AchievementKeys.ToDictionary(k => k, k => k, StringComparer.Ordinal);
+    public Dictionary<string, string> AchievementIds { get; } = DefaultAchievementIds();
+
+    private static Dictionary<string, string> DefaultAchievementIds()
+    {
+        var ids = new Dictionary<string, string>(AchievementKeys.Count, StringComparer.Ordinal);
+        foreach (var key in AchievementKeys) ids[key] = key;
+        return ids;
+    }
 
     /// <summary>The game-services identifier of the leaderboard <c>HighScores</c>.</summary>
     public string HighScoresLeaderboardId { get; set; } = "HighScores";
@@ -183,7 +189,7 @@ public sealed class GameSettings
         foreach (var id in entry.Value.EnumerateObject())
         {
             // Named exactly: the identifiers are keys of the game, not settings.
-            if (!AchievementKeys.Contains(id.Name))
+            if (!DefaultAchievementIds().ContainsKey(id.Name))
             {
                 ignored.Add(AchievementIdsKey + "." + id.Name);
                 continue;
