@@ -54,7 +54,6 @@ internal sealed class GameWindow : IDisposable
         m_fixedScale = HasFixedScale(options);
         var scale = m_fixedScale ? 1f : CanvasRenderer.ScaleFor(CurrentFit());
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize, scale) { RedrawAll = options.RedrawAll };
-        m_renderer.WarmUp();
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
     }
 

@@ -98,27 +98,6 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Draws the whole canvas for the runtime's current state.</summary>
     public void Draw(Runtime runtime) => Draw(runtime.ScreenRoot, runtime.PersistentRoot, runtime.Time);
 
-    /// <summary>
-    /// Draws a few elements of every kind once, so that the first real frame finds the drawing code
-    /// compiled; the start-up calls this while the first screen is still being built elsewhere.
-    /// </summary>
-    public void WarmUp()
-    {
-        var root = new Element("WarmUp") { Size = CanvasSize, Position = CanvasSize / 2f };
-        var shapes = new[] { ImageShape.Rectangle, ImageShape.RoundedRectangle, ImageShape.Circle, ImageShape.None };
-        for (var i = 0; i < shapes.Length; i++)
-        {
-            var e = root.AddChild("Shape" + i);
-            e.Size = new Vector2(120, 120);
-            e.Add(new RlImage { Shape = shapes[i], Outline = Rgba.White, Picture = "check" });
-            e.Add(new Text { Value = "0:59", Bold = i % 2 == 0, Wrap = i == 1 });
-        }
-        root.AddChild("View").Add(new ScrollView());
-        Draw(root, new Element("Nothing"), 0);
-        // The canvas shows the warm-up's elements: the first real frame draws it all.
-        m_previousValid = false;
-    }
-
     private void Draw(Element screenRoot, Element persistentRoot, double time)
     {
         m_time = time;
