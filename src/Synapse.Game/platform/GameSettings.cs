@@ -137,14 +137,26 @@ public sealed class GameSettings
     /// </summary>
     public static bool TryParse(string json, out GameSettings settings, out string problem, out List<string> rejected, out List<string> ignored)
     {
-        settings = new GameSettings();
         problem = "";
         rejected = [];
         ignored = [];
+        // The form this game writes is read without the JSON library, which a normal start then never
+        // loads; any other text, and any key the plain reading cannot use, goes to the JSON parser.
+        if (PlainSettingsText.TryRead(json) is { } plain)
+        {
+            settings = plain;
+            return true;
+        }
+        return ParseJson(json, out settings, ref problem, rejected, ignored);
+    }
+
+    internal static bool ParseJson(string json, out GameSettings settings, ref string problem, List<string> rejected, List<string> ignored)
+    {
+        settings = new GameSettings();
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, s_documentOptions);
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -160,23 +172,20 @@ public sealed class GameSettings
             }
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                var key = Array.Find(s_keys, k => string.Equals(k.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+                var key = KeyNamed(entry.Name);
                 if (key is null) ignored.Add(entry.Name);
                 else if (key.Name == AchievementIdsKey) ReadAchievementIds(entry, settings, rejected, ignored);
-                else if (TryReadOne(key, entry.Value, entry.Name + " " + entry.Value.GetRawText(), out var one, out var reason)) key.Copy(one, settings);
+                else if (TryReadOne(key, ValueOf(entry.Value), entry.Name + " " + entry.Value.GetRawText(), out var one, out var reason)) key.Copy(one, settings);
                 else rejected.Add(reason);
             }
         }
         return true;
     }
 
-    private const string AchievementIdsKey = "achievementIds";
+    /// <summary>The key of this name, in any case; null for a name no setting has.</summary>
+    internal static Key? KeyNamed(string name) => Array.Find(s_keys, k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
 
-    private static readonly JsonDocumentOptions s_documentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    internal const string AchievementIdsKey = "achievementIds";
 
     // Each identifier on its own, so one bad entry leaves the others as the file has them.
     private static void ReadAchievementIds(JsonProperty entry, GameSettings settings, List<string> rejected, List<string> ignored)
@@ -189,7 +198,7 @@ public sealed class GameSettings
         foreach (var id in entry.Value.EnumerateObject())
         {
             // Named exactly: the identifiers are keys of the game, not settings.
-            if (!DefaultAchievementIds().ContainsKey(id.Name))
+            if (!IsAchievementKey(id.Name))
             {
                 ignored.Add(AchievementIdsKey + "." + id.Name);
                 continue;
@@ -200,18 +209,46 @@ public sealed class GameSettings
                 rejected.Add($"{shown} is not usable (it holds {Kind(id.Value)} instead of a string)");
                 continue;
             }
-            var one = new GameSettings();
-            one.AchievementIds[id.Name] = id.Value.GetString()!;
-            if (one.Check() is { } problem) rejected.Add(problem);
-            else settings.AchievementIds[id.Name] = one.AchievementIds[id.Name];
+            if (TrySetAchievementId(settings, id.Name, id.Value.GetString()!) is { } problem) rejected.Add(problem);
         }
     }
+
+    internal static bool IsAchievementKey(string name)
+    {
+        foreach (var key in AchievementKeys)
+            if (key == name) return true;
+        return false;
+    }
+
+    /// <summary>Gives the achievement its identifier when that is usable; otherwise the reason, and nothing changed.</summary>
+    internal static string? TrySetAchievementId(GameSettings settings, string key, string id)
+    {
+        var one = new GameSettings();
+        one.AchievementIds[key] = id;
+        if (one.Check() is { } problem) return problem;
+        settings.AchievementIds[key] = one.AchievementIds[key];
+        return null;
+    }
+
+    /// <summary>A value as the JSON parser read it.</summary>
+    private static Value ValueOf(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => new Value(ValueKind.String, Kind(e)) { Text = e.GetString() },
+        JsonValueKind.Number => new Value(ValueKind.Number, Kind(e))
+        {
+            Number = e.TryGetDouble(out var d) ? d : null,
+            WholeNumber = e.TryGetInt32(out var i) ? i : null,
+        },
+        JsonValueKind.True => new Value(ValueKind.Flag, Kind(e)) { Flag = true },
+        JsonValueKind.False => new Value(ValueKind.Flag, Kind(e)) { Flag = false },
+        _ => new Value(ValueKind.Other, Kind(e)),
+    };
 
     /// <summary>
     /// Settings that hold only this key's value (the rest at their defaults), when that value is
     /// usable; otherwise the reason, naming the key as <paramref name="shown"/>.
     /// </summary>
-    private static bool TryReadOne(Key key, JsonElement value, string shown, out GameSettings one, out string reason)
+    internal static bool TryReadOne(Key key, Value value, string shown, out GameSettings one, out string reason)
     {
         one = new GameSettings();
         if (key.Read(value, one) is { } wrong)
@@ -233,7 +270,29 @@ public sealed class GameSettings
             foreach (var key in s_keys)
             {
                 writer.WritePropertyName(key.Name);
-                key.Write(writer, this);
+                if (key.Name == AchievementIdsKey)
+                {
+                    writer.WriteStartObject();
+                    foreach (var (name, id) in AchievementIds) writer.WriteString(name, id);
+                    writer.WriteEndObject();
+                    continue;
+                }
+                var value = key.Get(this);
+                switch (value.Kind)
+                {
+                    case ValueKind.String:
+                        writer.WriteStringValue(value.Text);
+                        break;
+                    case ValueKind.Flag:
+                        writer.WriteBooleanValue(value.Flag);
+                        break;
+                    case ValueKind.Number when value.WholeNumber is { } whole:
+                        writer.WriteNumberValue(whole);
+                        break;
+                    case ValueKind.Number:
+                        writer.WriteNumberValue(value.Number!.Value);
+                        break;
+                }
             }
             writer.WriteEndObject();
         }
@@ -247,28 +306,49 @@ public sealed class GameSettings
     /// written, and copied from settings that read it. Each value must be exactly of its type: a
     /// whole number in range for a count, a string (never null) for a name, true or false for a flag.
     /// </summary>
-    private sealed record Key(string Name, Func<JsonElement, GameSettings, string?> Read, Action<Utf8JsonWriter, GameSettings> Write, Action<GameSettings, GameSettings> Copy);
+    internal sealed record Key(string Name, Func<Value, GameSettings, string?> Read, Func<GameSettings, Value> Get, Action<GameSettings, GameSettings> Copy);
+
+    internal enum ValueKind { String, Number, Flag, Other }
+
+    /// <summary>
+    /// A value of the file as the keys read and write it (no type of the JSON library, so that the
+    /// plain reading never loads it): its kind, as the log describes it, and what it holds.
+    /// </summary>
+    internal readonly record struct Value(ValueKind Kind, string Described)
+    {
+        public string? Text { get; init; }
+        /// <summary>A number's value, when it is a finite double.</summary>
+        public double? Number { get; init; }
+        /// <summary>A number's value, when it is a whole number in the range of an int.</summary>
+        public int? WholeNumber { get; init; }
+        public bool Flag { get; init; }
+
+        public static Value Of(string text) => new(ValueKind.String, "a string") { Text = text };
+        public static Value Of(bool flag) => new(ValueKind.Flag, "a flag") { Flag = flag };
+        public static Value Of(double number) => new(ValueKind.Number, "a number") { Number = number };
+        public static Value Of(int number) => new(ValueKind.Number, "a number") { Number = number, WholeNumber = number };
+    }
 
     private static Key Text(string name, Func<GameSettings, string> get, Action<GameSettings, string> set) =>
         new(name,
             (v, s) =>
             {
-                if (v.ValueKind != JsonValueKind.String) return Expected(v, "a string");
-                set(s, v.GetString()!);
+                if (v.Kind != ValueKind.String) return Expected(v, "a string");
+                set(s, v.Text!);
                 return null;
             },
-            (w, s) => w.WriteStringValue(get(s)),
+            s => Value.Of(get(s)),
             (from, to) => set(to, get(from)));
 
     private static Key Flag(string name, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
         new(name,
             (v, s) =>
             {
-                if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Expected(v, "true or false");
-                set(s, v.GetBoolean());
+                if (v.Kind != ValueKind.Flag) return Expected(v, "true or false");
+                set(s, v.Flag);
                 return null;
             },
-            (w, s) => w.WriteBooleanValue(get(s)),
+            s => Value.Of(get(s)),
             (from, to) => set(to, get(from)));
 
     private static readonly Key[] s_keys =
@@ -278,20 +358,20 @@ public sealed class GameSettings
         new("timeRequestTimeoutSeconds",
             (v, s) =>
             {
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var seconds)) return Expected(v, "a number");
+                if (v.Kind != ValueKind.Number || v.Number is not { } seconds) return Expected(v, "a number");
                 s.TimeRequestTimeoutSeconds = seconds;
                 return null;
             },
-            (w, s) => w.WriteNumberValue(s.TimeRequestTimeoutSeconds),
+            s => Value.Of(s.TimeRequestTimeoutSeconds),
             (from, to) => to.TimeRequestTimeoutSeconds = from.TimeRequestTimeoutSeconds),
         new("defaultEnergyLevel",
             (v, s) =>
             {
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var level)) return Expected(v, "a whole number");
+                if (v.Kind != ValueKind.Number || v.WholeNumber is not { } level) return Expected(v, "a whole number");
                 s.DefaultEnergyLevel = level;
                 return null;
             },
-            (w, s) => w.WriteNumberValue(s.DefaultEnergyLevel),
+            s => Value.Of(s.DefaultEnergyLevel),
             (from, to) => to.DefaultEnergyLevel = from.DefaultEnergyLevel),
         Text("storeAppId", s => s.StoreAppId, (s, v) => s.StoreAppId = v),
         Text("adGameIdAndroid", s => s.AdGameIdAndroid, (s, v) => s.AdGameIdAndroid = v),
@@ -300,14 +380,14 @@ public sealed class GameSettings
         new("targetStore",
             (v, s) =>
             {
-                if (v.ValueKind != JsonValueKind.String) return Expected(v, "a store's name");
-                var name = v.GetString()!;
+                if (v.Kind != ValueKind.String) return Expected(v, "a store's name");
+                var name = v.Text!;
                 if (!Enum.TryParse<TargetStore>(name, ignoreCase: true, out var store) || !Enum.IsDefined(store) || !char.IsLetter(name.TrimStart()[0]))
                     return $"'{name}' is not one of {string.Join(", ", Enum.GetNames<TargetStore>())}";
                 s.TargetStore = store;
                 return null;
             },
-            (w, s) => w.WriteStringValue(s.TargetStore.ToString()),
+            s => Value.Of(s.TargetStore.ToString()),
             (from, to) => to.TargetStore = from.TargetStore),
         Flag("adTestMode", s => s.AdTestMode, (s, v) => s.AdTestMode = v),
         Text("interstitialAdPlacement", s => s.InterstitialAdPlacement, (s, v) => s.InterstitialAdPlacement = v),
@@ -315,20 +395,12 @@ public sealed class GameSettings
         Text("energy50ProductId", s => s.Energy50ProductId, (s, v) => s.Energy50ProductId = v),
         Text("energy150ProductId", s => s.Energy150ProductId, (s, v) => s.Energy150ProductId = v),
         Text("energy1000ProductId", s => s.Energy1000ProductId, (s, v) => s.Energy1000ProductId = v),
-        // Read one identifier at a time (ReadAchievementIds); written whole.
-        new(AchievementIdsKey,
-            (_, _) => null,
-            (w, s) =>
-            {
-                w.WriteStartObject();
-                foreach (var (key, id) in s.AchievementIds) w.WriteString(key, id);
-                w.WriteEndObject();
-            },
-            (_, _) => { }),
+        // Read one identifier at a time (ReadAchievementIds); written whole (ToJson).
+        new(AchievementIdsKey, (_, _) => null, _ => new Value(ValueKind.Other, "an object"), (_, _) => { }),
         Text("highScoresLeaderboardId", s => s.HighScoresLeaderboardId, (s, v) => s.HighScoresLeaderboardId = v),
     ];
 
-    private static string Expected(JsonElement value, string what) => $"it holds {Kind(value)} instead of {what}";
+    private static string Expected(Value value, string what) => $"it holds {value.Described} instead of {what}";
 
     private static string Kind(JsonElement value) => value.ValueKind switch
     {

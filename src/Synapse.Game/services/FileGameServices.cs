@@ -107,6 +107,12 @@ public sealed partial class FileGameServices : IGameServices
             m_log.Write($"Achievements: {Path} could not be read ({e.Message}); this session's unlocks will not be kept.");
             return;
         }
+        Read(text);
+    }
+
+    // Apart: it loads the JSON library, which a start without the file never needs.
+    private void Read(string text)
+    {
         StoredServices? stored;
         try
         {
