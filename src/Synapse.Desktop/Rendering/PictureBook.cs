@@ -210,7 +210,10 @@ internal sealed class PictureBook : IDisposable
 
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
-    /// <summary>Side of an atlas page in pixels, and the clear border around each picture on it (no bleeding under filtering).</summary>
+    /// <summary>
+    /// Side of an atlas page in pixels at full scale (smaller for pictures made smaller, see
+    /// <see cref="SideAt"/>), and the clear border around each picture on it.
+    /// </summary>
     private const int PageSide = 2048;
     /// <summary>
     /// The first page is a quarter as large (4 MB instead of 16): the menu's pictures fit on it, so a
@@ -221,7 +224,7 @@ internal sealed class PictureBook : IDisposable
     private const int FirstPageSide = 1024;
     private const int SlotPadding = 2;
     /// <summary>
-    /// At most this many pages (16 MB each, the first 4) are kept; when one more is needed, the atlas starts afresh
+    /// At most this many pages (at full scale 16 MB each, the first 4) are kept; when one more is needed, the atlas starts afresh
     /// and the pictures on screen are drawn again at their next frame. A screen needs far fewer (a 7 × 7
     /// field fits one page), but a long session meets every picture at many sizes.
     /// </summary>
@@ -330,7 +333,8 @@ internal sealed class PictureBook : IDisposable
     private bool TryPlace(int px, out int page, out int x, out int y)
     {
         page = x = y = 0;
-        if (px > PageSide) return false;
+        var pageSide = SideAt(PageSide, m_pixelScale, 512);
+        if (px > pageSide) return false;
         var side = m_pages.Count == 0 ? 0 : m_pages[^1].Texture.Width;
         if (m_pages.Count > 0 && m_shelfX + px > side)
         {
@@ -342,7 +346,7 @@ internal sealed class PictureBook : IDisposable
         {
             if (m_pages.Count == MaxPages) Forget();
             var first = FirstSide(m_pixelScale);
-            AddPage(m_pages.Count == 0 && px <= first ? first : PageSide);
+            AddPage(m_pages.Count == 0 && px <= first ? first : pageSide);
         }
         page = m_pages.Count - 1;
         x = m_shelfX;
@@ -353,7 +357,14 @@ internal sealed class PictureBook : IDisposable
     }
 
     /// <summary>The first page's side for pictures made at this scale: as many pictures as at full scale.</summary>
-    private static int FirstSide(float pixelScale) => Math.Clamp((int)MathF.Ceiling(FirstPageSide * pixelScale / 64f) * 64, 256, FirstPageSide);
+    private static int FirstSide(float pixelScale) => SideAt(FirstPageSide, pixelScale, 256);
+
+    /// <summary>
+    /// A page's side for pictures made at this scale, which holds as many of them as a page of
+    /// <paramref name="fullSide"/> at full scale: pictures made smaller need no larger page.
+    /// </summary>
+    private static int SideAt(int fullSide, float pixelScale, int least) =>
+        Math.Clamp((int)MathF.Ceiling(fullSide * pixelScale / 64f) * 64, least, fullSide);
 
     private void AddPage(int side)
     {
