@@ -137,8 +137,17 @@ public class WarehouseFrameAllocationTests
         // Once unmeasured: what is made once per process on the first boxes at a gate (caches shared
         // with other tests, which may or may not have run first on another thread) is not a frame's cost.
         Measure(40);
-        var (none, _) = Measure(0);
-        var (forty, atGates) = Measure(40);
+        // The least of three each: a frame that allocates does so every time, while a shared cache that
+        // another test's thread fills at the same moment adds bytes to one pass only.
+        long none = long.MaxValue, forty = long.MaxValue;
+        var atGates = 0;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            none = Math.Min(none, Measure(0).Bytes);
+            var (bytes, gates) = Measure(40);
+            forty = Math.Min(forty, bytes);
+            atGates += gates;
+        }
 
         Assert.True(atGates > 0, "no box was at a gate");
         Assert.Equal(none, forty);
