@@ -67,4 +67,37 @@ public class PlainSettingsTextTests
         Assert.Empty(ignored);
         Assert.Equal(parsed.ToJson(), read.ToJson());
     }
+
+    /// <summary>Written settings with a few characters changed, dropped or added: whatever the plain reader reads of them, the parser reads alike.</summary>
+    [Fact]
+    public void Agrees_with_the_parser_on_damaged_texts()
+    {
+        var random = new Random(20270102);
+        const string alphabet = "{}[]:,\" .-0123456789etruflsa/\\";
+        var written = Edited();
+        var read = 0;
+        for (var n = 0; n < 3000; n++)
+        {
+            var text = new System.Text.StringBuilder(written);
+            for (var edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                var at = random.Next(text.Length);
+                switch (random.Next(3))
+                {
+                    case 0: text[at] = alphabet[random.Next(alphabet.Length)]; break;
+                    case 1: text.Remove(at, 1); break;
+                    default: text.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
+                }
+            }
+            var damaged = text.ToString();
+            if (PlainSettingsText.TryRead(damaged) is not { } plain) continue;
+            read++;
+            var problem = "";
+            List<string> rejected = [], ignored = [];
+            Assert.True(GameSettings.ParseJson(damaged, out var parsed, ref problem, rejected, ignored), damaged);
+            Assert.True(rejected.Count == 0 && ignored.Count == 0, damaged);
+            Assert.True(parsed.ToJson() == plain.ToJson(), damaged);
+        }
+        Assert.True(read > 50, $"only {read} damaged texts were read plainly");
+    }
 }

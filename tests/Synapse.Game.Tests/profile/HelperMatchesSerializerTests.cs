@@ -151,4 +151,40 @@ public class HelperMatchesSerializerTests
 
         Assert.Equal(plain, PlainProfileText.TryRead(text, typeof(SavedData).GetFields()) is not null);
     }
+
+    /// <summary>Stored texts with a few characters changed, dropped or added: whatever the plain reader reads of them, the serializer reads alike.</summary>
+    [Fact]
+    public void The_plain_reader_agrees_with_the_serializer_on_damaged_texts()
+    {
+        var random = new Random(20270102);
+        const string alphabet = "<>/ \n-0123456789mint_SavedDatarue&;\"=";
+        var stored = Stored;
+        var fields = typeof(SavedData).GetFields();
+        var read = 0;
+        for (var n = 0; n < 3000; n++)
+        {
+            var text = new StringBuilder(stored);
+            for (var edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                var at = random.Next(text.Length);
+                switch (random.Next(3))
+                {
+                    case 0: text[at] = alphabet[random.Next(alphabet.Length)]; break;
+                    case 1: text.Remove(at, 1); break;
+                    default: text.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
+                }
+            }
+            var damaged = text.ToString();
+            if (PlainProfileText.TryRead(damaged, fields) is not { } plain) continue;
+            read++;
+            var expected = ReferenceRead(damaged);
+            var tables = fields.Where(f => f.FieldType == typeof(int[]));
+            if (expected is null)
+                Assert.True(tables.Any(f => ((int[]?)f.GetValue(plain))?.Length != SavedData.ScoreTableLength), damaged);
+            else
+                Assert.True(ReferenceWrite(expected) == ReferenceWrite(plain), damaged);
+        }
+        // Some damage keeps the plain form (a digit for a digit, a space between elements): those are read.
+        Assert.True(read > 50, $"only {read} damaged texts were read plainly");
+    }
 }
