@@ -17,7 +17,7 @@ internal sealed class FontFace : IGlyphSource
 
     public float BaseSize => Font.BaseSize;
 
-    /// <summary>Atlas texture pixels per pixel of the size the glyphs were measured at (see <see cref="RasterisedFace.Halvings"/>).</summary>
+    /// <summary>Atlas texture pixels per pixel of the size the glyphs were measured at (see <see cref="RasterisedFace.HalvingsFor"/>).</summary>
     public float AtlasScale { get; internal set; } = 1f;
 
     public unsafe GlyphMetrics Glyph(int codepoint)
@@ -112,7 +112,7 @@ internal sealed class FontCache : IDisposable
     private int[] m_codepointArray = [];
 
     /// <summary>Loads the faces; needs the window (the atlases are textures).</summary>
-    public FontCache(ILog log, FontFiles files, int halvings = 0) : this(log, PreparedFonts.Rasterise(files, FirstCodepoints(), halvings)) { }
+    public FontCache(ILog log, FontFiles files) : this(log, PreparedFonts.Rasterise(files, FirstCodepoints())) { }
 
     /// <summary>Loads faces rasterised beforehand (see <see cref="PreparedFonts"/>); needs the window.</summary>
     public FontCache(ILog log, PreparedFonts prepared)
@@ -273,7 +273,7 @@ internal sealed unsafe class RasterisedFace
     /// glyphs keep their full-size measures, so text lays out alike at every scale), or null when the
     /// file cannot be read as a font.
     /// </summary>
-    public static RasterisedFace? From(string path, int[] codepoints, int halvings = 0)
+    public static RasterisedFace? From(string path, int[] codepoints, int halvings)
     {
         byte[] bytes;
         try

@@ -72,24 +72,11 @@ public class PlainSettingsTextTests
     [Fact]
     public void Agrees_with_the_parser_on_damaged_texts()
     {
-        var random = new Random(20270102);
         const string alphabet = "{}[]:,\" .-0123456789etruflsa/\\";
         var written = Edited();
         var read = 0;
-        for (var n = 0; n < 3000; n++)
+        foreach (var damaged in DamagedTexts.Of(written, alphabet, seed: 20270102, count: 3000))
         {
-            var text = new System.Text.StringBuilder(written);
-            for (var edits = random.Next(1, 4); edits > 0; edits--)
-            {
-                var at = random.Next(text.Length);
-                switch (random.Next(3))
-                {
-                    case 0: text[at] = alphabet[random.Next(alphabet.Length)]; break;
-                    case 1: text.Remove(at, 1); break;
-                    default: text.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
-                }
-            }
-            var damaged = text.ToString();
             if (PlainSettingsText.TryRead(damaged) is not { } plain) continue;
             read++;
             var problem = "";

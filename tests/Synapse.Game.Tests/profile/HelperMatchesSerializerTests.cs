@@ -113,6 +113,10 @@ public class HelperMatchesSerializerTests
         if (expected is not null) Assert.True(ReferenceWrite(expected) == ReferenceWrite(actual!), what);
     }
 
+    /// <summary>Read in full but refused after (a score table of another length): the serializer has no such check.</summary>
+    private static bool HasTableOfAnotherLength(SavedData data) =>
+        typeof(SavedData).GetFields().Where(f => f.FieldType == typeof(int[])).Any(f => ((int[]?)f.GetValue(data))?.Length != SavedData.ScoreTableLength);
+
     /// <summary>
     /// The reader without the XML library, on its own: where it reads a text, it reads what the
     /// serializer reads; the forms it leaves to the XML reader are only the ones it must.
@@ -127,9 +131,7 @@ public class HelperMatchesSerializerTests
         var expected = ReferenceRead(text);
         if (expected is null)
         {
-            // Read in full but refused after (a table of another length): the serializer has no such check.
-            var tables = typeof(SavedData).GetFields().Where(f => f.FieldType == typeof(int[]));
-            Assert.True(tables.Any(f => ((int[]?)f.GetValue(plain))?.Length != SavedData.ScoreTableLength), $"{what}: the serializer refuses what the plain reader reads");
+            Assert.True(HasTableOfAnotherLength(plain), $"{what}: the serializer refuses what the plain reader reads");
             return;
         }
         Assert.True(ReferenceWrite(expected) == ReferenceWrite(plain), what);
@@ -156,31 +158,17 @@ public class HelperMatchesSerializerTests
     [Fact]
     public void The_plain_reader_agrees_with_the_serializer_on_damaged_texts()
     {
-        var random = new Random(20270102);
         const string alphabet = "<>/ \n-0123456789mint_SavedDatarue&;\"=";
         var stored = Stored;
         var fields = typeof(SavedData).GetFields();
         var read = 0;
-        for (var n = 0; n < 3000; n++)
+        foreach (var damaged in DamagedTexts.Of(stored, alphabet, seed: 20270102, count: 3000))
         {
-            var text = new StringBuilder(stored);
-            for (var edits = random.Next(1, 4); edits > 0; edits--)
-            {
-                var at = random.Next(text.Length);
-                switch (random.Next(3))
-                {
-                    case 0: text[at] = alphabet[random.Next(alphabet.Length)]; break;
-                    case 1: text.Remove(at, 1); break;
-                    default: text.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
-                }
-            }
-            var damaged = text.ToString();
             if (PlainProfileText.TryRead(damaged, fields) is not { } plain) continue;
             read++;
             var expected = ReferenceRead(damaged);
-            var tables = fields.Where(f => f.FieldType == typeof(int[]));
             if (expected is null)
-                Assert.True(tables.Any(f => ((int[]?)f.GetValue(plain))?.Length != SavedData.ScoreTableLength), damaged);
+                Assert.True(HasTableOfAnotherLength(plain), damaged);
             else
                 Assert.True(ReferenceWrite(expected) == ReferenceWrite(plain), damaged);
         }
