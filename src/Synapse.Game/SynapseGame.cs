@@ -20,7 +20,7 @@ public static class SynapseGame
             runtime.RegisterScreen(game.Screen, root =>
             {
                 ProcessObjects(root, platform);
-                build(root, platform);
+                build(root, platform, game);
             });
         }
         runtime.RegisterScreen(MainMenuScreen.Name, root =>

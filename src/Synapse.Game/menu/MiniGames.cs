@@ -5,27 +5,114 @@ using Synapse.Game.Run;
 namespace Synapse.Game.Menu;
 
 /// <summary>
-/// One mini-game as the menu lists it: its screen, the name on its card, the skill it trains, a line
-/// about it, and the builder of its screen (none yet: the card says "Coming soon").
+/// The ten mini-games, in the order the games list shows them: grouped by skill, Math first. Each
+/// record states once what the menu, the run kit and the tests ask of its game.
 /// </summary>
-public sealed record MiniGame(string Screen, string Title, Category Category, string Tagline, Action<Element, GamePlatform>? Build = null);
-
-/// <summary>The ten mini-games, in the order the games list shows them: grouped by skill, Math first.</summary>
 public static class MiniGames
 {
+    public static readonly MiniGame Kakurasu = new()
+    {
+        Screen = "Kakurasu", Title = "Kakurasu", Category = Category.Math, Tagline = "Shade cells so rows and columns add up.",
+        BestScores = static d => d.m_kakurasuBestScores, UnlockedLevel = static d => ref d.m_kakurasuLevel,
+        TutorialPlayed = static d => ref d.m_wasKakurasuTutorialPlayed, GlowFlag = "GlowKakurasuTutorial",
+        BoardTag = Games.Kakurasu.Grid.ElementTag, StartLevels = Games.Kakurasu.KakurasuLayout.StartLevelButtons,
+        Build = Games.Kakurasu.KakurasuScreen.Build,
+    };
+
+    public static readonly MiniGame Skyscrapers = new()
+    {
+        Screen = "Skyscrapers", Title = "Skyscrapers", Category = Category.Math, Tagline = "Place towers so each side sees its count.",
+        BestScores = static d => d.m_skyscrapersBestScores, UnlockedLevel = static d => ref d.m_skyscrapersLevel,
+        TutorialPlayed = static d => ref d.m_wasSkyscrapersTutorialPlayed, GlowFlag = "GlowSkyscrapersTutorial",
+        BoardTag = Games.Skyscrapers.SkyscrapersGrid.ElementTag, StartLevels = Games.Skyscrapers.SkyscrapersLayout.StartLevelButtons,
+        // The profile counts the open start levels.
+        IsStartLevelOpen = static (unlocked, index) => index < Games.Skyscrapers.SkyscrapersLevels.ClampStartLevel(unlocked),
+        Build = Games.Skyscrapers.SkyscrapersScreen.Build,
+    };
+
+    public static readonly MiniGame NumbersTab = new()
+    {
+        Screen = "NumbersTab", Title = "Numbers Tab", Category = Category.Visual, Tagline = "Turn panels until all edges agree.",
+        BestScores = static d => d.m_numbersTabBestScores, UnlockedLevel = static d => ref d.m_numbersTabLevel,
+        TutorialPlayed = static d => ref d.m_wasNumbersTabTutorialPlayed, GlowFlag = "GlowNumbersTabTutorial",
+        BoardTag = Games.NumbersTab.PanelBoard.ElementTag, StartLevels = Games.NumbersTab.NumbersTabLayout.StartLevelButtons,
+        // The profile keeps the highest level reached.
+        IsStartLevelOpen = static (highest, index) => index < Games.NumbersTab.NumbersTabLevels.UnlockedStartLevels(highest),
+        Build = Games.NumbersTab.NumbersTabScreen.Build,
+    };
+
+    public static readonly MiniGame Network = new()
+    {
+        Screen = "Network", Title = "Network", Category = Category.Visual, Tagline = "Turn pipes until every link is closed.",
+        BestScores = static d => d.m_networkBestScores, UnlockedLevel = static d => ref d.m_networkLevel,
+        TutorialPlayed = static d => ref d.m_wasNetworkTutorialPlayed, GlowFlag = "GlowNetworkTutorial",
+        BoardTag = Games.Network.NetworkBoard.ElementTag, StartLevels = Games.Network.NetworkLayout.StartLevelButtons,
+        IsStartLevelOpen = static (stage, index) => index <= Games.Network.StageLadder.ClampStage(stage),
+        Build = Games.Network.NetworkScreen.Build,
+    };
+
+    public static readonly MiniGame Neighbours = new()
+    {
+        Screen = "Neighbours", Title = "Neighbours", Category = Category.Tactical, Tagline = "Fill the square; a diamond means one apart.",
+        BestScores = static d => d.m_neighboursBestScores, UnlockedLevel = static d => ref d.m_neighboursLevel,
+        TutorialPlayed = static d => ref d.m_wasNeighboursTutorialPlayed, GlowFlag = "GlowNeighboursTutorial",
+        BoardTag = Games.Neighbours.GridManager.ElementTag, StartLevels = Games.Neighbours.NeighboursLayout.StartLevelButtons,
+        IsStartLevelOpen = Games.Neighbours.NeighboursLevels.IsStartLevelOpen,
+        Build = Games.Neighbours.NeighboursScreen.Build,
+    };
+
+    public static readonly MiniGame Ships = new()
+    {
+        Screen = "Ships", Title = "Ships", Category = Category.Tactical, Tagline = "Find the hidden fleet from its counts.",
+        BestScores = static d => d.m_shipsBestScores, UnlockedLevel = static d => ref d.m_shipsLevel,
+        TutorialPlayed = static d => ref d.m_wasShipsTutorialPlayed, GlowFlag = "GlowShipTutorial",
+        BoardTag = Games.Ships.BoardCreator.ElementTag, StartLevels = Games.Ships.ShipsLayout.StartLevelButtons,
+        Build = Games.Ships.ShipsScreen.Build,
+    };
+
+    public static readonly MiniGame PatternSearch = new()
+    {
+        Screen = "PatternSearch", Title = "Pattern Search", Category = Category.Fast, Tagline = "Spot the one box that matches the card.",
+        BestScores = static d => d.m_patternSearchBestScores, UnlockedLevel = static d => ref d.m_patternSearchLevel,
+        TutorialPlayed = static d => ref d.m_wasPatternSearchTutorialPlayed, GlowFlag = "GlowPatternSearchTutorial",
+        BoardTag = Games.PatternSearch.PatternSearchBoard.ElementTag, StartLevels = Games.PatternSearch.PatternSearchLayout.StartLevelButtons,
+        IsStartLevelOpen = static (size, index) => Games.PatternSearch.RunProgress.IsButtonUnlocked(index, size),
+        Build = Games.PatternSearch.PatternSearchScreen.Build,
+    };
+
+    public static readonly MiniGame Warehouse = new()
+    {
+        Screen = "Warehouse", Title = "Warehouse", Category = Category.Fast, Tagline = "Count the boxes of one colour inside.",
+        BestScores = static d => d.m_warehouseBestScores, UnlockedLevel = static d => ref d.m_warehouseLevel,
+        TutorialPlayed = static d => ref d.m_wasWarehouseTutorialPlayed, GlowFlag = "GlowWarehouseTutorial",
+        BoardTag = Games.Warehouse.GameArea.ElementTag, StartLevels = Games.Warehouse.WarehouseLayout.StartLevelButtons,
+        // The profile counts the open start levels.
+        IsStartLevelOpen = static (unlocked, index) => index < Games.Warehouse.WarehouseLevels.ClampUnlocked(unlocked),
+        Build = Games.Warehouse.WarehouseScreen.Build,
+    };
+
+    public static readonly MiniGame ChainOfSymbols = new()
+    {
+        Screen = "ChainOfSymbols", Title = "Chain of Symbols", Category = Category.Memory, Tagline = "Memorise a chain of symbols, rebuild it.",
+        BestScores = static d => d.m_chainOfSymbolsBestScores, UnlockedLevel = static d => ref d.m_chainOfSymbolsLevel,
+        TutorialPlayed = static d => ref d.m_wasChainTutorialPlayed, GlowFlag = "GlowChainOfSymbolsTutorial",
+        BoardTag = Games.ChainOfSymbols.ChainOfSymbols.ElementTag, StartLevels = Games.ChainOfSymbols.ChainOfSymbolsLayout.StartLevelButtons,
+        IsStartLevelOpen = static (symbols, index) => Games.ChainOfSymbols.ChainRunRules.IsStartButtonUnlocked(index, symbols),
+        Build = Games.ChainOfSymbols.ChainOfSymbolsScreen.Build,
+    };
+
+    public static readonly MiniGame RotatingMatrix = new()
+    {
+        Screen = "RotatingMatrix", Title = "Rotating Matrix", Category = Category.Memory, Tagline = "Remember the lit boxes as the grid turns.",
+        BestScores = static d => d.m_rotatingMatrixBestScores, UnlockedLevel = static d => ref d.m_rotatingMatrixLevel,
+        TutorialPlayed = static d => ref d.m_wasRotatingMatrixTutorialPlayed, GlowFlag = "GlowRotatingMatrixTutorial",
+        BoardTag = Games.RotatingMatrix.Grid.ElementTag, StartLevels = Games.RotatingMatrix.RotatingMatrixLayout.StartLevelButtons,
+        IsStartLevelOpen = static (reached, index) => reached >= Games.RotatingMatrix.RotatingMatrixRules.m_mapLevelToButton[index],
+        Build = Games.RotatingMatrix.RotatingMatrixScreen.Build,
+    };
+
     public static readonly IReadOnlyList<MiniGame> All =
-    [
-        new("Kakurasu", "Kakurasu", Category.Math, "Shade cells so rows and columns add up.", Games.Kakurasu.KakurasuScreen.Build),
-        new("Skyscrapers", "Skyscrapers", Category.Math, "Place towers so each side sees its count.", Games.Skyscrapers.SkyscrapersScreen.Build),
-        new("NumbersTab", "Numbers Tab", Category.Visual, "Turn panels until all edges agree.", Games.NumbersTab.NumbersTabScreen.Build),
-        new("Network", "Network", Category.Visual, "Turn pipes until every link is closed.", Games.Network.NetworkScreen.Build),
-        new("Neighbours", "Neighbours", Category.Tactical, "Fill the square; a diamond means one apart.", Games.Neighbours.NeighboursScreen.Build),
-        new("Ships", "Ships", Category.Tactical, "Find the hidden fleet from its counts.", Games.Ships.ShipsScreen.Build),
-        new("PatternSearch", "Pattern Search", Category.Fast, "Spot the one box that matches the card.", Games.PatternSearch.PatternSearchScreen.Build),
-        new("Warehouse", "Warehouse", Category.Fast, "Count the boxes of one colour inside.", Games.Warehouse.WarehouseScreen.Build),
-        new("ChainOfSymbols", "Chain of Symbols", Category.Memory, "Memorise a chain of symbols, rebuild it.", Games.ChainOfSymbols.ChainOfSymbolsScreen.Build),
-        new("RotatingMatrix", "Rotating Matrix", Category.Memory, "Remember the lit boxes as the grid turns.", Games.RotatingMatrix.RotatingMatrixScreen.Build),
-    ];
+        [Kakurasu, Skyscrapers, NumbersTab, Network, Neighbours, Ships, PatternSearch, Warehouse, ChainOfSymbols, RotatingMatrix];
 
     /// <summary>The skills in the order the menu shows them.</summary>
     public static readonly IReadOnlyList<Category> Categories =

@@ -20,16 +20,19 @@ public abstract partial class RunController : Behaviour
 
     // ----- the game's own values ---------------------------------------------------------
 
+    /// <summary>What the run asks about its game: skill, tables, flags, start levels. Set when the screen is built.</summary>
+    public MiniGame Game => m_miniGame ?? throw new InvalidOperationException($"The {GetType().Name} screen was built without its game; build it with RunScreen.Build.");
+    internal MiniGame? m_miniGame;
+
     /// <summary>The skill category the game credits.</summary>
-    public abstract Category GameCategory { get; }
+    public Category GameCategory => Game.Category;
     /// <summary>The game's best-score table in the profile.</summary>
-    public abstract int[] BestScores(SavedData d);
-    public abstract bool WasTutorialPlayed(SavedData d);
-    public abstract void MarkTutorialPlayed(SavedData d);
+    public int[] BestScores(SavedData d) => Game.BestScores(d);
+    public bool WasTutorialPlayed(SavedData d) => Game.TutorialPlayed(d);
     /// <summary>The how-to-play button's glow flag, e.g. "GlowKakurasuTutorial".</summary>
-    public abstract string GlowFlag { get; }
+    public string GlowFlag => Game.GlowFlag;
     /// <summary>The tag every board element carries, e.g. "KakurasuGridElem".</summary>
-    public abstract string BoardTag { get; }
+    public string BoardTag => Game.BoardTag;
 
     /// <summary>Seconds added by the one offer of more time.</summary>
     public int m_moreTimeSeconds = 60;
@@ -164,7 +167,11 @@ public abstract partial class RunController : Behaviour
     // ----- starting a run ----------------------------------------------------------------
 
     /// <summary>Makes only the unlocked start-level buttons pressable.</summary>
-    public abstract void LoadUnlockedLevels();
+    public void LoadUnlockedLevels()
+    {
+        var unlocked = Game.UnlockedLevel(Profile);
+        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], Game.IsStartLevelOpen(unlocked, i));
+    }
 
     public virtual void SelectLevelButtonOnClick(int level)
     {
@@ -567,7 +574,7 @@ public abstract partial class RunController : Behaviour
         m_isTutorial = true;
         m_currentTutorialStep = -1;
         NextTutorialStep(false);
-        MarkTutorialPlayed(Profile);
+        Game.TutorialPlayed(Profile) = true;
         SaveProfile();
         m_howToPlayButton?.Get<Animator>()?.SetBool(GlowFlag, false);
     }

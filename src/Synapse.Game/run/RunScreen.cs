@@ -19,9 +19,6 @@ public sealed record RunScreenLook
     /// <summary>Where boards go when a game says nothing else: the band between the heads-up band and the level bar.</summary>
     public static readonly RectF DefaultBoardArea = new(40, 420, 1000, 1260);
 
-    public required string Title { get; init; }
-    /// <summary>The start-level buttons, 1 to 12, in order.</summary>
-    public required IReadOnlyList<StartLevel> StartLevels { get; init; }
     /// <summary>Every game but one plays against a clock.</summary>
     public bool HasClock { get; init; } = true;
     /// <summary>A pause control in the heads-up band and a card that covers the board while paused.</summary>
@@ -48,15 +45,16 @@ public static class RunScreen
     public const string BoardAreaName = "BoardArea";
 
     /// <param name="buildBoard">Lays the game's board templates (and anything else of the game's) into the board area element.</param>
-    public static void Build(Element root, RunController c, RunScreenLook look, Action<Element> buildBoard)
+    public static void Build(Element root, RunController c, MiniGame game, RunScreenLook look, Action<Element> buildBoard)
     {
-        if (look.StartLevels.Count is < 1 or > StartMenuPanel.MaxButtons)
-            throw new ArgumentException($"A start menu holds 1 to {StartMenuPanel.MaxButtons} start levels, not {look.StartLevels.Count}.", nameof(look));
+        if (game.StartLevels.Count is < 1 or > StartMenuPanel.MaxButtons)
+            throw new ArgumentException($"A start menu holds 1 to {StartMenuPanel.MaxButtons} start levels, not {game.StartLevels.Count}.", nameof(game));
+        c.m_miniGame = game;
         var accent = CategoryFields.Accent(c.GameCategory);
         c.m_canvas = root;
         c.m_hasClock = look.HasClock;
 
-        var (back, energy) = TopBar.Build(root, look.Title, accent);
+        var (back, energy) = TopBar.Build(root, game.Heading, accent);
         c.m_backButton = back;
         c.m_playerEnergyText = energy;
         if (look.HasClock) c.m_timer = Hud.BuildClock(root, accent);
@@ -73,7 +71,7 @@ public static class RunScreen
 
         var scoreScreen = ScoreScreen.Build(root, c);
         LevelBar.Build(root, c, c.GameCategory.ToString().ToUpperInvariant(), accent);
-        var (menu, levelButtons, howTo) = StartMenuPanel.Build(root, c, back, accent, look.StartLevels);
+        var (menu, levelButtons, howTo) = StartMenuPanel.Build(root, c, back, accent, game.StartLevels);
         c.m_startGameMenu = menu;
         c.m_howToPlayButton = howTo;
         c.m_levelButtons = levelButtons;

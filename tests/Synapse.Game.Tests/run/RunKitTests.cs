@@ -38,7 +38,7 @@ public class RunKitTests
     [Fact]
     public void Twelve_start_levels_are_all_reachable_and_pass_their_own_values()
     {
-        var stage = TapGameStage.Open(TapGame.Look(startLevels: 12));
+        var stage = TapGameStage.Open(startLevels: 12);
 
         stage.StartRun(11);
 

@@ -22,17 +22,14 @@ internal sealed class TapGame : RunController
     public int m_level;
     public int m_boardsPlaced;
 
-    public override Category GameCategory => Category.Visual;
-    public override int[] BestScores(SavedData d) => d.m_networkBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasNetworkTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasNetworkTutorialPlayed = true;
-    public override string GlowFlag => "GlowTapGameTutorial";
-    public override string BoardTag => ElementTag;
-
-    public override void LoadUnlockedLevels()
+    /// <summary>The test game's record: every start level open, Network's fields in the profile.</summary>
+    public static MiniGame Record(int startLevels = 4) => new()
     {
-        foreach (var b in m_levelButtons) LevelButton.SetUnlocked(b, true);
-    }
+        Screen = ScreenName, Title = "Tap", Category = Category.Visual, Tagline = "Tap the button.",
+        BestScores = static d => d.m_networkBestScores, UnlockedLevel = static d => ref d.m_networkLevel,
+        TutorialPlayed = static d => ref d.m_wasNetworkTutorialPlayed, GlowFlag = "GlowTapGameTutorial",
+        BoardTag = ElementTag, StartLevels = StartLevel.Numbered(startLevels), IsStartLevelOpen = static (_, _) => true,
+    };
 
     public override void SelectGridByLevel() => m_level = m_selectedLevel;
     public override void GetLevelInformation() { }
@@ -47,13 +44,13 @@ internal sealed class TapGame : RunController
         return board;
     }
 
-    public static void Install(Runtime runtime, GamePlatform platform, RunScreenLook? look = null)
+    public static void Install(Runtime runtime, GamePlatform platform, RunScreenLook? look = null, int startLevels = 4)
     {
         runtime.RegisterScreen(ScreenName, root =>
         {
             SynapseGame.ProcessObjects(root, platform);
             var game = new TapGame();
-            RunScreen.Build(root, game, look ?? Look(), area =>
+            RunScreen.Build(root, game, Record(startLevels), look ?? Look(), area =>
             {
                 var kit = new BoardKit(ElementTag);
                 var board = kit.Card("TapBoard", new Vector2(600, 400));
@@ -66,10 +63,8 @@ internal sealed class TapGame : RunController
         });
     }
 
-    public static RunScreenLook Look(int startLevels = 4, bool clock = true, bool pause = false) => new()
+    public static RunScreenLook Look(bool clock = true, bool pause = false) => new()
     {
-        Title = "TAP",
-        StartLevels = StartLevel.Numbered(startLevels),
         HasClock = clock,
         HasPause = pause,
         Tutorial = [new("Tap the button.", true), new("That is all.", false)],
@@ -98,9 +93,9 @@ internal sealed class TapBoard : Behaviour, IKeyHandler
 
 internal sealed class TapGameStage : ScreenStage<TapGameStage>
 {
-    public static TapGameStage Open(RunScreenLook? look = null, Action<SavedData>? profile = null) =>
+    public static TapGameStage Open(RunScreenLook? look = null, Action<SavedData>? profile = null, int startLevels = 4) =>
         Boot(new TapGameStage(), TapGame.ScreenName, new SeededRandom(1), profile ?? (_ => { }),
-            (rt, platform) => TapGame.Install(rt, platform, look));
+            (rt, platform) => TapGame.Install(rt, platform, look, startLevels));
 
     public TapGame Game => Controller<TapGame>();
     public int Score => int.Parse(Text("ScoreText"));

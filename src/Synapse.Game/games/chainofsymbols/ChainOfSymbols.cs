@@ -13,7 +13,6 @@ namespace Synapse.Game.Games.ChainOfSymbols;
 /// </summary>
 public sealed class ChainOfSymbols : RunController
 {
-    public const string GlowFlagName = "GlowChainOfSymbolsTutorial";
     public const string ElementTag = "ChainOfSymbolsElem";
     /// <summary>Seconds a wrong check costs outside the tutorial.</summary>
     public const int WrongPenaltySeconds = -5;
@@ -47,13 +46,6 @@ public sealed class ChainOfSymbols : RunController
         m_moreTimeSeconds = 30;
     }
 
-    public override Category GameCategory => Category.Memory;
-    public override int[] BestScores(SavedData d) => d.m_chainOfSymbolsBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasChainTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasChainTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => ElementTag;
-
     public ChainBoard? Board => m_currentChain?.m_board;
     /// <summary>The chain is on show and its countdown runs (or stands, paused).</summary>
     public bool IsMemorising => m_currentCountdown is { Owner.IsDestroyed: false };
@@ -76,13 +68,6 @@ public sealed class ChainOfSymbols : RunController
     }
 
     // ----- level ladder ------------------------------------------------------------------
-
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = Profile.m_chainOfSymbolsLevel;
-        for (var i = 0; i < m_levelButtons.Count; i++)
-            LevelButton.SetUnlocked(m_levelButtons[i], ChainRunRules.IsStartButtonUnlocked(i, unlocked));
-    }
 
     /// <summary>The start level is the chain's length; the run's clock and the first board follow from it.</summary>
     public override void SelectGridByLevel()

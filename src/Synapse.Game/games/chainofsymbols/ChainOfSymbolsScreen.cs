@@ -17,23 +17,21 @@ public static class ChainOfSymbolsScreen
     public static string SymbolName(int index) => "Symbol_" + index;
     public static string RoomName(int index) => "Room_" + index;
 
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
-        var game = new ChainOfSymbols { m_energyValue = EnergyCost };
+        var chain = new ChainOfSymbols { m_energyValue = EnergyCost };
         var look = new RunScreenLook
         {
-            Title = "CHAIN OF SYMBOLS",
-            StartLevels = StartLevelButtons,
             Tutorial = ChainOfSymbolsTutorial.Steps,
             HasPause = true,
             BoardArea = BoardArea,
             TutorialPanelY = TutorialPanelY,
         };
-        RunScreen.Build(root, game, look, area =>
+        RunScreen.Build(root, chain, game, look, area =>
         {
-            game.m_boardParent = area;
-            game.m_popupWrong = Popup("PopupWrong", "Not that chain", Palette.Error, Pictures.Cross);
-            game.m_notFilled = Popup("NotFilled", "Fill every room first", Palette.Warning, Pictures.Question);
+            chain.m_boardParent = area;
+            chain.m_popupWrong = Popup("PopupWrong", "Not that chain", Palette.Error, Pictures.Cross);
+            chain.m_notFilled = Popup("NotFilled", "Fill every room first", Palette.Warning, Pictures.Question);
         });
     }
 

@@ -13,7 +13,6 @@ public sealed class Kakurasu : RunController
 {
     /// <summary>The run level each start-level button begins at.</summary>
     public static readonly int[] StartLevels = [1, 17, 28, 35];
-    public const string GlowFlagName = "GlowKakurasuTutorial";
 
     /// <summary>Board templates in the order a run passes through them.</summary>
     public List<Grid> m_grids = new();
@@ -29,13 +28,6 @@ public sealed class Kakurasu : RunController
     public int m_timeRewardValue;
     public Grid? m_currentGrid;
 
-    public override Category GameCategory => Category.Math;
-    public override int[] BestScores(SavedData d) => d.m_kakurasuBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasKakurasuTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasKakurasuTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => Grid.ElementTag;
-
     private bool OnLastTemplate => m_currentIndexInArrayGrids == m_grids.Count - 1;
     private Grid CurrentTemplate => m_grids[m_currentIndexInArrayGrids];
 
@@ -47,12 +39,6 @@ public sealed class Kakurasu : RunController
         if (m_grids.Count != StartLevels.Length) throw new InvalidOperationException("Kakurasu needs one board template per start level.");
         RequirePart(m_tutorialGrid, nameof(m_tutorialGrid));
         RequirePart(m_gridParent, nameof(m_gridParent));
-    }
-
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = Profile.m_kakurasuLevel;
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i <= unlocked);
     }
 
     public override void SelectGridByLevel()

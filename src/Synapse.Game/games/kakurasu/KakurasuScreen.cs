@@ -10,11 +10,11 @@ namespace Synapse.Game.Games.Kakurasu;
 /// <summary>Layout of the screen "Kakurasu", built top to bottom as the player sees it.</summary>
 public static class KakurasuScreen
 {
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var kakurasu = new Kakurasu { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
-        var look = new RunScreenLook { Title = "KAKURASU", StartLevels = StartLevelButtons, Tutorial = KakurasuTutorial.Steps };
-        RunScreen.Build(root, kakurasu, look, area =>
+        var look = new RunScreenLook { Tutorial = KakurasuTutorial.Steps };
+        RunScreen.Build(root, kakurasu, game, look, area =>
         {
             // Templates stay off the screen: only their copies wake up and make a board.
             foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));

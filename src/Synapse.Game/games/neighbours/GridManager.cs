@@ -23,7 +23,6 @@ public enum TutorialMove
 /// </summary>
 public sealed class GridManager : RunController
 {
-    public const string GlowFlagName = "GlowNeighboursTutorial";
     /// <summary>Every element of a board carries this tag, so the board can be found and faded as a whole.</summary>
     public const string ElementTag = "NeighboursGridElem";
 
@@ -66,13 +65,6 @@ public sealed class GridManager : RunController
     /// <summary>The incorrect or fill-all popup on screen; a new one replaces it.</summary>
     private Element? m_shownPopup;
 
-    public override Category GameCategory => Category.Tactical;
-    public override int[] BestScores(SavedData d) => d.m_neighboursBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasNeighboursTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasNeighboursTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => ElementTag;
-
     protected override void CheckParts()
     {
         base.CheckParts();
@@ -102,17 +94,6 @@ public sealed class GridManager : RunController
     }
 
     // ----- start levels --------------------------------------------------------------------
-
-    /// <summary>The start-level buttons open up as the highest board level started passes each one's board level.</summary>
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = 0;
-        foreach (var level in m_mapLevelToButton)
-            if (level <= Profile.m_neighboursLevel) unlocked++;
-        // A damaged profile still leaves the first start level.
-        unlocked = Math.Max(1, unlocked);
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i < unlocked);
-    }
 
     public override void SelectLevelButtonOnClick(int level)
     {

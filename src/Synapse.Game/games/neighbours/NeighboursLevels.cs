@@ -43,6 +43,12 @@ public static class NeighboursLevels
     /// <summary>The board level each start-level button begins at.</summary>
     public static readonly IReadOnlyList<int> m_mapLevelToButton = Array.AsReadOnly([0, 7, 15, 22, 30, 35, 40, 44, 48, 49]);
 
+    /// <summary>
+    /// A start-level button opens once the highest board level started reaches its board level; the
+    /// first is always open, even for a damaged profile.
+    /// </summary>
+    public static bool IsStartLevelOpen(int highestLevel, int button) => button == 0 || m_mapLevelToButton[button] <= highestLevel;
+
     /// <summary>Boards from each start level to the next; the last one has none ("MAX LEVEL").</summary>
     public static readonly IReadOnlyList<int> m_mapBoardsToLevel = Array.AsReadOnly([7, 8, 7, 8, 5, 5, 4, 4, 1]);
 

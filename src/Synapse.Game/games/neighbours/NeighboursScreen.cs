@@ -17,19 +17,17 @@ public static class NeighboursScreen
     public const string TapPanelName = "TutorialTapPanel";
     public const string BoardsParentName = "Boards";
 
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var manager = new GridManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = NeighboursLevels.RunTime(NeighboursLevels.m_minGridSize) };
         var look = new RunScreenLook
         {
-            Title = "NEIGHBOURS",
-            StartLevels = StartLevelButtons,
             Tutorial = NeighboursTutorial.Steps,
             BoardArea = BoardArea,
             TutorialPanelY = TutorialPanelY,
             DestroyBoard = static c => ((GridManager)c).DestroyGame(false),
         };
-        RunScreen.Build(root, manager, look, area =>
+        RunScreen.Build(root, manager, game, look, area =>
         {
             // Boards go under their own parent, so that the controls, the loading card and the
             // tutorial's tap panel built after it stay in front of every board.

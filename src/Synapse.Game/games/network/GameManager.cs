@@ -13,7 +13,6 @@ namespace Synapse.Game.Games.Network;
 /// </summary>
 public sealed class GameManager : RunController
 {
-    public const string GlowFlagName = "GlowNetworkTutorial";
     /// <summary>The tutorial steps the controller drives.</summary>
     public const int CheckStep = 4;
     public const int RetryStep = 5;
@@ -39,13 +38,6 @@ public sealed class GameManager : RunController
     public SoundClip? m_failSFX = new(Ui.Sounds.Fail);
     public Rgba m_accent = Ui.Palette.Visual;
 
-    public override Category GameCategory => Category.Visual;
-    public override int[] BestScores(SavedData d) => d.m_networkBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasNetworkTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasNetworkTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => NetworkBoard.ElementTag;
-
     protected override void CheckParts()
     {
         base.CheckParts();
@@ -66,12 +58,6 @@ public sealed class GameManager : RunController
 
     /// <summary>The highest start level unlocked, read within the stages the tables have.</summary>
     private int UnlockedLevel => StageLadder.ClampStage(Profile.m_networkLevel);
-
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = UnlockedLevel;
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i <= unlocked);
-    }
 
     public override void SelectGridByLevel() => SetLevel(m_selectedLevel);
 

@@ -10,7 +10,7 @@ namespace Synapse.Game.Games.Network;
 /// <summary>Layout of the screen "Network": the shared run screen around a board area the controller fills board by board.</summary>
 public static class NetworkScreen
 {
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var manager = new GameManager
         {
@@ -21,13 +21,11 @@ public static class NetworkScreen
         };
         var look = new RunScreenLook
         {
-            Title = "NETWORK",
-            StartLevels = StartLevelButtons,
             Tutorial = NetworkTutorial.Steps,
             TutorialPanelY = TutorialPanelY,
             DestroyBoard = static c => ((GameManager)c).DestroyGame(false),
         };
-        RunScreen.Build(root, manager, look, area =>
+        RunScreen.Build(root, manager, game, look, area =>
         {
             manager.m_boardParent = area;
             manager.m_accent = CategoryFields.Accent(manager.GameCategory);

@@ -12,8 +12,6 @@ namespace Synapse.Game.Games.NumbersTab;
 /// </summary>
 public sealed class GameManager : RunController
 {
-    public const string GlowFlagName = "GlowNumbersTabTutorial";
-
     /// <summary>From a solved board to the paused clock and the won event, and to the correct-board popup.</summary>
     public const float PauseTimerDelay = 0.8f;
     public const float CorrectPopupDelay = 1.2f;
@@ -42,13 +40,6 @@ public sealed class GameManager : RunController
     public bool m_blockSixthStep;
     public Element? m_pauseButton;
 
-    public override Category GameCategory => Category.Visual;
-    public override int[] BestScores(SavedData d) => d.m_numbersTabBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasNumbersTabTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasNumbersTabTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => PanelBoard.ElementTag;
-
     /// <summary>The tutorial popup shown (the shared tutorial step).</summary>
     public int m_indexOfCurrentTutorialPopup => m_currentTutorialStep;
 
@@ -61,12 +52,6 @@ public sealed class GameManager : RunController
     }
 
     // ----- start levels ------------------------------------------------------------------------
-
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = NumbersTabLevels.UnlockedStartLevels(Profile.m_numbersTabLevel);
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i < unlocked);
-    }
 
     /// <summary>
     /// A start-level button passes its index, which the shared flow keeps as the button pressed last

@@ -10,17 +10,15 @@ namespace Synapse.Game.Games.NumbersTab;
 /// <summary>Layout of the screen "NumbersTab", built top to bottom as the player sees it.</summary>
 public static class NumbersTabScreen
 {
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var c = new GameManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
         var look = new RunScreenLook
         {
-            Title = "NUMBERS TAB",
-            StartLevels = StartLevelButtons,
             Tutorial = NumbersTabTutorial.Steps,
             HasPause = true,
         };
-        RunScreen.Build(root, c, look, area =>
+        RunScreen.Build(root, c, game, look, area =>
         {
             // Templates stay off the screen: only their copies are set up with a board.
             foreach (var values in Templates) c.m_boardTemplates.Add(BuildBoardTemplate(values));

@@ -12,7 +12,6 @@ namespace Synapse.Game.Games.PatternSearch;
 /// </summary>
 public sealed class GameManager : RunController, IKeyHandler
 {
-    public const string GlowFlagName = "GlowPatternSearchTutorial";
     /// <summary>The tutorial message at which its boxes take taps.</summary>
     public const int UnlockStep = 6;
 
@@ -37,13 +36,6 @@ public sealed class GameManager : RunController, IKeyHandler
     public int m_size => m_progress.m_size;
     public int m_currentLevel => m_progress.m_currentLevel;
 
-    public override Category GameCategory => Category.Fast;
-    public override int[] BestScores(SavedData d) => d.m_patternSearchBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasPatternSearchTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasPatternSearchTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => PatternSearchBoard.ElementTag;
-
     /// <summary>Until a start button is pressed the chosen size is the smallest, so every run step has a size to start at.</summary>
     public GameManager() => m_selectedLevel = RunProgress.MinSize;
 
@@ -57,12 +49,6 @@ public sealed class GameManager : RunController, IKeyHandler
     }
 
     // ----- level ladder ------------------------------------------------------------------
-
-    public override void LoadUnlockedLevels()
-    {
-        var reached = Profile.m_patternSearchLevel;
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], RunProgress.IsButtonUnlocked(i, reached));
-    }
 
     /// <summary>The start buttons pass their size; the run starts over at it.</summary>
     public override void SelectGridByLevel() => SetBoardSize(m_selectedLevel);

@@ -13,19 +13,17 @@ public static class PatternSearchScreen
     public const string IncorrectPopupName = "IncorrectPopup";
     public static readonly string IncorrectText = "WRONG BOX  -" + BoxTap.PenaltySeconds + " s";
 
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var gm = new GameManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = RunSeconds };
         var look = new RunScreenLook
         {
             // The whole name does not fit between the back button and the energy counter at title size.
-            Title = "PATTERN SEARCH",
-            StartLevels = StartLevelButtons,
             Tutorial = PatternSearchTutorial.Steps,
             BoardArea = BoardArea,
             TutorialPanelY = TutorialPanelY,
         };
-        RunScreen.Build(root, gm, look, area =>
+        RunScreen.Build(root, gm, game, look, area =>
         {
             gm.m_fieldParent = area;
             gm.m_incorrectPopup = BuildIncorrectPopup();

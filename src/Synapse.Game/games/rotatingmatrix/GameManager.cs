@@ -11,8 +11,6 @@ namespace Synapse.Game.Games.RotatingMatrix;
 /// </summary>
 public sealed class GameManager : RunController
 {
-    public const string GlowFlagName = "GlowRotatingMatrixTutorial";
-
     /// <summary>The board level: boards solved from the run's start level on.</summary>
     public int m_level;
     public Grid? m_gridTemplate;
@@ -21,13 +19,6 @@ public sealed class GameManager : RunController
     public Grid? m_currentGrid;
     public SoundClip? m_failSFX;
     public GameManager() => m_moreTimeSeconds = RotatingMatrixRules.MoreTimeSeconds;
-
-    public override Category GameCategory => Category.Memory;
-    public override int[] BestScores(SavedData d) => d.m_rotatingMatrixBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasRotatingMatrixTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasRotatingMatrixTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => Grid.ElementTag;
 
     protected override void CheckParts()
     {
@@ -38,13 +29,6 @@ public sealed class GameManager : RunController
     }
 
     // ----- level ladder ------------------------------------------------------------------
-
-    public override void LoadUnlockedLevels()
-    {
-        var reached = Profile.m_rotatingMatrixLevel;
-        for (var k = 0; k < m_levelButtons.Count; k++)
-            LevelButton.SetUnlocked(m_levelButtons[k], reached >= RotatingMatrixRules.m_mapLevelToButton[k]);
-    }
 
     /// <summary>The run starts at the chosen button's level, with that level's clock.</summary>
     public override void SelectGridByLevel()

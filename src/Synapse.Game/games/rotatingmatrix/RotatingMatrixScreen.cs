@@ -11,18 +11,16 @@ namespace Synapse.Game.Games.RotatingMatrix;
 /// <summary>Layout of the screen "RotatingMatrix".</summary>
 public static class RotatingMatrixScreen
 {
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var manager = new GameManager { m_energyValue = EnergyCost, m_failSFX = new SoundClip(Sounds.Fail) };
         var look = new RunScreenLook
         {
-            Title = "ROTATING MATRIX",
-            StartLevels = StartLevelButtons,
             HasPause = true,
             Tutorial = RotatingMatrixTutorial.Steps,
             TutorialPanelY = TutorialPanelY,
         };
-        RunScreen.Build(root, manager, look, area =>
+        RunScreen.Build(root, manager, game, look, area =>
         {
             manager.m_gridParent = area;
             manager.m_gridTemplate = GridTemplate(tutorial: false);

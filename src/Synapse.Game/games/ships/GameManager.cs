@@ -12,7 +12,6 @@ namespace Synapse.Game.Games.Ships;
 /// </summary>
 public sealed class GameManager : RunController, IKeyHandler
 {
-    public const string GlowFlagName = "GlowShipTutorial";
     public const string CheckButtonName = "CheckButton";
     public const string ClearButtonName = "ClearButton";
 
@@ -49,13 +48,6 @@ public sealed class GameManager : RunController, IKeyHandler
     public Element? m_parent;
     public SoundClip? m_failSFX = new(Sounds.Fail);
 
-    public override Category GameCategory => Category.Tactical;
-    public override int[] BestScores(SavedData d) => d.m_shipsBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasShipsTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasShipsTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => BoardCreator.ElementTag;
-
     protected override void CheckParts()
     {
         base.CheckParts();
@@ -74,12 +66,6 @@ public sealed class GameManager : RunController, IKeyHandler
     }
 
     // ----- stages ------------------------------------------------------------------------
-
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = Profile.m_shipsLevel;
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i <= unlocked);
-    }
 
     public override void SelectLevelButtonOnClick(int level)
     {

@@ -10,19 +10,17 @@ namespace Synapse.Game.Games.Ships;
 /// <summary>Layout of the screen "Ships": the shared run screen, the board area with its board builder, the Check and Clear controls.</summary>
 public static class ShipsScreen
 {
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var c = new GameManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = ShipsLevels.StartTimes[0] };
         var look = new RunScreenLook
         {
-            Title = "SHIPS",
-            StartLevels = StartLevelButtons,
             Tutorial = ShipsTutorial.Steps,
             BoardArea = BoardArea,
             TutorialPanelY = TutorialPanelY,
             DestroyBoard = static x => ((GameManager)x).DestroyGame(false),
         };
-        RunScreen.Build(root, c, look, area =>
+        RunScreen.Build(root, c, game, look, area =>
         {
             c.m_parent = area;
             c.m_boardCreator = area.Add(new BoardCreator { m_parent = area, m_gameManager = c });

@@ -14,8 +14,6 @@ namespace Synapse.Game.Games.Skyscrapers;
 /// </summary>
 public sealed class Skyscrapers : RunController
 {
-    public const string GlowFlagName = "GlowSkyscrapersTutorial";
-
     /// <summary>Board templates, template 0 first.</summary>
     public List<SkyscrapersGrid> m_gridsArray = new();
     public SkyscrapersGrid? m_tutorialGrid;
@@ -39,13 +37,6 @@ public sealed class Skyscrapers : RunController
     /// <summary>The wrong-board or fill-all popup on screen; a new one replaces it.</summary>
     private Element? m_shownPopup;
 
-    public override Category GameCategory => Category.Math;
-    public override int[] BestScores(SavedData d) => d.m_skyscrapersBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasSkyscrapersTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasSkyscrapersTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => SkyscrapersGrid.ElementTag;
-
     protected override void CheckParts()
     {
         base.CheckParts();
@@ -61,12 +52,6 @@ public sealed class Skyscrapers : RunController
     private int UnlockedLevels => ClampStartLevel(Profile.m_skyscrapersLevel);
 
     // ----- level ladder ------------------------------------------------------------------
-
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = UnlockedLevels;
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i < unlocked);
-    }
 
     public override void SelectLevelButtonOnClick(int level)
     {

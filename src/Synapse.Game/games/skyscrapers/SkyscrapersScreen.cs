@@ -21,11 +21,11 @@ public static class SkyscrapersScreen
 
     public static string NumberButtonName(int digit) => "NumberButton" + digit;
 
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var skyscrapers = new Skyscrapers { m_energyValue = EnergyCost, m_gameTimeInSeconds = SkyscrapersLevels.RunTimes[0] };
-        var look = new RunScreenLook { Title = "SKYSCRAPERS", StartLevels = StartLevelButtons, Tutorial = SkyscrapersTutorial.Steps };
-        RunScreen.Build(root, skyscrapers, look, area =>
+        var look = new RunScreenLook { Tutorial = SkyscrapersTutorial.Steps };
+        RunScreen.Build(root, skyscrapers, game, look, area =>
         {
             // Templates stay off the screen: only their copies wake up and make a board.
             foreach (var values in Templates) skyscrapers.m_gridsArray.Add(BuildBoardTemplate(values));

@@ -12,8 +12,6 @@ namespace Synapse.Game.Games.Warehouse;
 /// </summary>
 public sealed class Warehouse : RunController, IGameAreaHost
 {
-    public const string GlowFlagName = "GlowWarehouseTutorial";
-
     public static readonly string[] Questions =
     [
         "How many orange boxes are inside?",
@@ -56,13 +54,6 @@ public sealed class Warehouse : RunController, IGameAreaHost
     /// <summary>How long the true counts show after a continue.</summary>
     public const float CurrentBoxesSeconds = 3f;
 
-    public override Category GameCategory => Category.Fast;
-    public override int[] BestScores(SavedData d) => d.m_warehouseBestScores;
-    public override bool WasTutorialPlayed(SavedData d) => d.m_wasWarehouseTutorialPlayed;
-    public override void MarkTutorialPlayed(SavedData d) => d.m_wasWarehouseTutorialPlayed = true;
-    public override string GlowFlag => GlowFlagName;
-    public override string BoardTag => GameArea.ElementTag;
-
     public int TutorialStep => m_isTutorial ? m_currentTutorialStep : -1;
     public bool IsTutorial => m_isTutorial;
     public bool IsQuestionOpen => m_area is { m_isQuestion: true };
@@ -89,12 +80,6 @@ public sealed class Warehouse : RunController, IGameAreaHost
     }
 
     // ----- level table -------------------------------------------------------------------------
-
-    public override void LoadUnlockedLevels()
-    {
-        var unlocked = WarehouseLevels.ClampUnlocked(Profile.m_warehouseLevel);
-        for (var i = 0; i < m_levelButtons.Count; i++) LevelButton.SetUnlocked(m_levelButtons[i], i < unlocked);
-    }
 
     public override void SelectGridByLevel()
     {

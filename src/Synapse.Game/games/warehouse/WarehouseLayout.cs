@@ -1,5 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Run;
 
 namespace Synapse.Game.Games.Warehouse;
 
@@ -77,6 +78,7 @@ public static class WarehouseLayout
 
     public const int EnergyCost = 1;
     public const int StartLevelCount = WarehouseLevels.LastLevel;
+    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(StartLevelCount);
 
     /// <summary>The board area: the band between the heads-up band and the level bar.</summary>
     public static readonly RectF BoardArea = new(40, 420, 1000, 1260);

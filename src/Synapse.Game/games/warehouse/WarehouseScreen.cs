@@ -27,20 +27,18 @@ public static class WarehouseScreen
         _ => "Key" + value,
     };
 
-    public static void Build(Element root, GamePlatform platform)
+    public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
         var c = new Warehouse { m_energyValue = EnergyCost };
         var look = new RunScreenLook
         {
-            Title = "WAREHOUSE",
-            StartLevels = StartLevel.Numbered(StartLevelCount),
             HasClock = false,
             HasPause = true,
             BoardArea = BoardArea,
             Tutorial = WarehouseTutorial.Steps,
             TutorialPanelY = TutorialPanelY,
         };
-        RunScreen.Build(root, c, look, area => BuildBoard(area, c));
+        RunScreen.Build(root, c, game, look, area => BuildBoard(area, c));
         SayContinue(root, c);
         c.m_machineSound = root.AddChild(MachineSoundName).Add(new AudioSource { Clip = new SoundClip(Sounds.Hum), Volume = 0.5f });
         c.m_popupWrong = WrongPopup();
