@@ -79,7 +79,7 @@ public class WindowTests
     /// <summary>The canvas centre of cell (3, 3) of the first board template, from the screen's own layout.</summary>
     private static System.Numerics.Vector2 CornerCellCentre()
     {
-        var template = Synapse.Game.Games.Kakurasu.KakurasuScreen.BuildBoardTemplate(Synapse.Game.Games.Kakurasu.KakurasuLayout.Templates[0]);
+        var template = Synapse.Game.Games.Kakurasu.KakurasuScreen.BuildBoardTemplate(Synapse.Game.Games.Kakurasu.KakurasuLayout.Templates[0], new Synapse.Game.Games.Kakurasu.Kakurasu());
         return new System.Numerics.Vector2(540f, Synapse.Game.Games.Kakurasu.KakurasuLayout.BoardCenterY) + template.Owner.FindChild("Cell_3_3")!.Position;
     }
 

@@ -85,6 +85,8 @@ public abstract partial class RunController : Behaviour
     public Element? m_afterAdPopup;
     public Element? m_shopPopup;
     public List<Element> m_tutorialSteps = new();
+    /// <summary>The tutorial's steps as written, with the moves each awaits; <see cref="m_tutorialSteps"/> are their panels.</summary>
+    public IReadOnlyList<TutorialStep> m_tutorialScript = [];
     /// <summary>The pause card that covers the board, for games with a pause control.</summary>
     public Element? m_pauseCard;
     /// <summary>The start-level buttons, in order.</summary>
@@ -226,6 +228,9 @@ public abstract partial class RunController : Behaviour
     /// <summary>Places a copy of the board for the current level stage and returns it.</summary>
     protected abstract Element PlaceBoard();
 
+    /// <summary>Runs when a board of the run has been placed, before it fades in.</summary>
+    protected virtual void BoardPlaced() { }
+
     // ----- boards ------------------------------------------------------------------------
 
     public virtual void DisplayGame()
@@ -237,6 +242,7 @@ public abstract partial class RunController : Behaviour
         foreach (var e in m_gameUIElements) e.Show();
         SetText(m_score, m_scoreValue.ToString());
         m_currentBoard = PlaceBoard();
+        BoardPlaced();
         if (m_fader is null) return;
         m_fader.AddUIElements();
         foreach (var e in World.FindAllWithTag(BoardTag))
@@ -571,6 +577,7 @@ public abstract partial class RunController : Behaviour
         m_boardsCounter = 0;
         m_fader?.ResetLostEvent();
         m_isEndOfGame = false;
+        m_isBoardSolved = false;
         m_isTutorial = true;
         m_currentTutorialStep = -1;
         NextTutorialStep(false);

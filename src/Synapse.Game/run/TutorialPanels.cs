@@ -4,8 +4,37 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Run;
 
-/// <summary>One tutorial step: what it says and whether its own button moves the tutorial on.</summary>
-public sealed record TutorialStep(string Text, bool HasNextButton);
+/// <summary>What a tutorial step does with a board move offered while it shows.</summary>
+public enum TutorialVerdict
+{
+    /// <summary>Ignored.</summary>
+    Blocked = 0,
+    /// <summary>Ignored, but the click sound plays.</summary>
+    ClickOnly = 1,
+    /// <summary>Applied; the step stays.</summary>
+    Accept = 2,
+    /// <summary>The next step shows, then the move is applied.</summary>
+    AcceptAndAdvance = 3,
+    /// <summary>Applied; the next step follows a moment later, and the board takes no other move meanwhile.</summary>
+    AcceptAndAdvanceLater = 4,
+}
+
+/// <summary>
+/// One tutorial step: what it says and whether its own button moves the tutorial on. A step that names
+/// no move takes none while its button is there to press, and every move once the player plays freely.
+/// </summary>
+public record TutorialStep(string Text, bool HasNextButton)
+{
+    public virtual TutorialVerdict Decide<TMove>(TMove move) => HasNextButton ? TutorialVerdict.Blocked : TutorialVerdict.Accept;
+}
+
+/// <summary>A tutorial step that says, beside its text, what it does with each move of its game: the move it waits for, those it lets through.</summary>
+public sealed record TutorialStep<TStepMove>(string Text, bool HasNextButton, Func<TStepMove, TutorialVerdict> Awaits)
+    : TutorialStep(Text, HasNextButton)
+{
+    public override TutorialVerdict Decide<TMove>(TMove move) =>
+        move is TStepMove own ? Awaits(own) : base.Decide(move);
+}
 
 /// <summary>The tutorial's step panels, one card each near the top of the screen; the last one's button leaves the tutorial.</summary>
 public static class TutorialPanels

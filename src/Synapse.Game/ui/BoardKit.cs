@@ -118,6 +118,16 @@ public sealed class BoardKit(string tag)
                 .Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 4f, Color = Palette.TextMuted });
     }
 
+    /// <summary>
+    /// A met mark of its own, hidden, at <paramref name="position"/> in <paramref name="parent"/>: a check
+    /// beside a clue rather than in a cell's corner. Shown with the success colour, it says "met" by
+    /// shape as well as by hue.
+    /// </summary>
+    public Element MetMark(Element parent, Vector2 position, float side, Rgba? color = null) =>
+        Hidden(Node(parent, MetName, position, new Vector2(side, side)))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = color ?? Palette.Success })
+            .Owner;
+
     /// <summary>Shows or hides one mark on a board element (marks it was not built with are ignored).</summary>
     public static void Set(Element e, CellMark mark, bool on)
     {

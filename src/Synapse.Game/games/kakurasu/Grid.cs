@@ -19,6 +19,8 @@ public sealed class Grid : Behaviour
     public int m_sizeOfGrid = 4;
     public List<Text> m_textsInColumns = new();
     public List<Text> m_textsInRows = new();
+    /// <summary>The cells, row by row from row 1, each row from column 1.</summary>
+    public List<ButtonClicker> m_cells = new();
     public int m_whiteFontSize = 44;
     public int m_redFontSize = 52;
     public int m_greenFontSize = 48;
@@ -29,7 +31,6 @@ public sealed class Grid : Behaviour
     public int m_gridLevelValue;
     public int m_timeRewardValue;
     public bool m_isTutorialGrid;
-    public bool m_isGridCorrectlyFilled;
 
     public Kakurasu? m_kakurasu;
     private KakurasuBoard? m_board;
@@ -37,8 +38,8 @@ public sealed class Grid : Behaviour
     /// <summary>Every element of a board carries this tag, so the board can be found and faded as a whole.</summary>
     public const string ElementTag = "KakurasuGridElem";
 
-    /// <summary>Name of the mark below a clue label that shows, besides the colour, that the line is met.</summary>
-    public const string SatisfiedMarkName = "Check";
+    /// <summary>Name of the mark beside a clue label that shows, besides the colour, that the line is met.</summary>
+    public const string SatisfiedMarkName = Ui.BoardKit.MetName;
 
     public KakurasuBoard Board => m_board ?? throw new InvalidOperationException("The board is made when its copy is placed.");
     public int[] m_currentSumsInColumns => m_board?.CurrentColumns ?? [];
@@ -49,37 +50,29 @@ public sealed class Grid : Behaviour
 
     protected override void Awake()
     {
-        m_kakurasu = World.ScreenRoot.GetInChildren<Kakurasu>()
-            ?? throw new InvalidOperationException("A Kakurasu board needs the Kakurasu controller on its screen.");
         m_board = m_isTutorialGrid ? new KakurasuBoard(s_tutorialSolution) : KakurasuBoard.Generate(m_sizeOfGrid, World.Random);
         for (var i = 1; i <= m_sizeOfGrid; i++)
         {
             ShowLine(m_textsInRows[i - 1], Board.CurrentRows[i - 1], Board.ExpectedRows[i - 1], Board.RowState(i));
             ShowLine(m_textsInColumns[i - 1], Board.CurrentColumns[i - 1], Board.ExpectedColumns[i - 1], Board.ColumnState(i));
         }
-        CheckCorrectness();
     }
 
     protected override bool WantsUpdate => false;
 
-    /// <summary>Shades or clears a cell and shows its row and column clues.</summary>
-    public void Toggle(int column, int row)
+    /// <summary>Shades or clears a cell and shows it, its row's and its column's clues.</summary>
+    public void Apply(KakurasuMove move)
     {
+        var (column, row) = (move.Column, move.Row);
+        if (Board.IsShaded(column, row) == move.Shades) return;
         Board.Toggle(column, row);
+        m_cells[(row - 1) * m_sizeOfGrid + column - 1].Show(move.Shades);
         ShowLine(m_textsInRows[row - 1], Board.CurrentRows[row - 1], Board.ExpectedRows[row - 1], Board.RowState(row));
         ShowLine(m_textsInColumns[column - 1], Board.CurrentColumns[column - 1], Board.ExpectedColumns[column - 1], Board.ColumnState(column));
     }
 
-    /// <summary>Once all 2n lines are met the board is solved and goes to the controller.</summary>
-    public void CheckCorrectness()
-    {
-        if (!Board.IsSolved || m_isGridCorrectlyFilled) return;
-        m_isGridCorrectlyFilled = true;
-        if (m_isTutorialGrid) m_kakurasu!.NextTutorialStep(false);
-        else m_kakurasu!.GridSolved(this);
-    }
-
-    public bool DoesPlayerWin() => m_isGridCorrectlyFilled;
+    /// <summary>All 2n lines are met.</summary>
+    public bool DoesPlayerWin() => m_board?.IsSolved == true;
 
     private void ShowLine(Text label, int current, int target, LineState state)
     {
@@ -94,6 +87,7 @@ public sealed class Grid : Behaviour
         // Each copy writes to its own labels, never to the template's or another board's.
         m_textsInColumns = map.MapList(m_textsInColumns);
         m_textsInRows = map.MapList(m_textsInRows);
+        m_cells = map.MapList(m_cells);
         m_board = null;
     }
 }

@@ -9,7 +9,7 @@ namespace Synapse.Game.Games.Kakurasu;
 /// (start levels 1, 17, 28, 35; the last template's reward shrinking by 2 s a board) and its
 /// scripted tutorial.
 /// </summary>
-public sealed class Kakurasu : RunController
+public sealed class Kakurasu : RunController<KakurasuMove>
 {
     /// <summary>The run level each start-level button begins at.</summary>
     public static readonly int[] StartLevels = [1, 17, 28, 35];
@@ -93,9 +93,13 @@ public sealed class Kakurasu : RunController
         return m_currentGrid.Owner;
     }
 
+    protected override bool CanTake(KakurasuMove move) => m_currentGrid is not null;
+    protected override void Apply(KakurasuMove move) => m_currentGrid!.Apply(move);
+    protected override bool IsBoardSolved => m_currentGrid?.DoesPlayerWin() == true;
+
     /// <summary>A board outside the tutorial is solved: the last template's time shrinks run by run, the others pay their own.</summary>
-    public void GridSolved(Grid grid) =>
-        BoardSolved(m_gridLevelValue, grid.m_sizeOfGrid == 6 ? m_timeRewardValue : grid.m_timeRewardValue);
+    protected override void ReportSolved() =>
+        BoardSolved(m_gridLevelValue, m_currentGrid!.m_sizeOfGrid == 6 ? m_timeRewardValue : m_currentGrid.m_timeRewardValue);
 
     public override void DestroyLevel()
     {
@@ -110,37 +114,5 @@ public sealed class Kakurasu : RunController
         if (step != 1 || m_tutorialGrid is null) return;
         m_currentGrid = m_tutorialGrid.Owner.Instantiate(m_gridParent ?? Canvas).Require<Grid>();
         m_currentBoard = m_currentGrid.Owner;
-    }
-
-    /// <summary>
-    /// Whether a tap on <paramref name="cell"/> counts during the tutorial; a scripted step moves on
-    /// before the tap is applied. Steps 1 to 15 accept only the taps that lead the player through row 1
-    /// and then cell (1, 3); before and after them every tap counts.
-    /// </summary>
-    public bool AcceptTutorialTap(ButtonClicker cell)
-    {
-        switch (m_currentTutorialStep)
-        {
-            case 1:
-                if (!cell.m_isSelected) NextTutorialStep(false);
-                return true;
-            case 2:
-                if (!cell.m_isSelected) return false;
-                NextTutorialStep(false);
-                return true;
-            case 5: return AdvanceOn(cell, 1, 1);
-            case 7: return AdvanceOn(cell, 2, 1);
-            case 12: return AdvanceOn(cell, 3, 1);
-            case 15: return AdvanceOn(cell, 1, 3);
-            case >= 1 and <= 15: return false;
-            default: return true;
-        }
-    }
-
-    private bool AdvanceOn(ButtonClicker cell, int column, int row)
-    {
-        if (cell.m_column != column || cell.m_row != row) return false;
-        NextTutorialStep(false);
-        return true;
     }
 }

@@ -17,8 +17,8 @@ public static class KakurasuScreen
         RunScreen.Build(root, kakurasu, game, look, area =>
         {
             // Templates stay off the screen: only their copies wake up and make a board.
-            foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values));
-            kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial);
+            foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values, kakurasu));
+            kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial, kakurasu);
             kakurasu.m_gridParent = area;
         });
     }
@@ -28,8 +28,9 @@ public static class KakurasuScreen
     /// above and left, row clues right, column clues below. Every element carries the board tag
     /// so the board fades as a whole.
     /// </summary>
-    public static Grid BuildBoardTemplate(BoardTemplateValues values)
+    public static Grid BuildBoardTemplate(BoardTemplateValues values, Kakurasu kakurasu)
     {
+        var kit = new BoardKit(Grid.ElementTag);
         var n = values.Size;
         var cell = values.CellSize;
         var pitch = cell + values.CellGap;
@@ -44,15 +45,10 @@ public static class KakurasuScreen
         float CellX(int c) => cellsLeft + (c - 1) * pitch + cell / 2f;
         float CellY(int r) => cellsTop + (r - 1) * pitch + cell / 2f;
 
-        var board = new Element(values.IsTutorial ? "TutorialBoard" : "Board" + n + "x" + n) { Size = size };
-        board.Tag(Grid.ElementTag);
-        board.Add(new Image
-        {
-            Shape = ImageShape.RoundedRectangle, CornerRadius = CardCorner, Color = Palette.Surface,
-            Outline = Palette.SurfaceOutline, OutlineWidth = 2f,
-        });
+        var board = kit.Card(values.IsTutorial ? "TutorialBoard" : "Board" + n + "x" + n, size, CardCorner);
         var grid = new Grid
         {
+            m_kakurasu = kakurasu,
             m_sizeOfGrid = n,
             m_whiteFontSize = values.WhiteFontSize,
             m_redFontSize = values.RedFontSize,
@@ -70,24 +66,18 @@ public static class KakurasuScreen
         var weightsY = top + CardPadding + WeightBand / 2f;
         var weightsX = left + CardPadding + WeightBand / 2f;
         for (var c = 1; c <= n; c++)
-            AddBoardText(board, "ColumnWeight_" + c, c.ToString(), new Vector2(CellX(c), weightsY),
+            kit.Label(board, "ColumnWeight_" + c, c.ToString(), new Vector2(CellX(c), weightsY),
                 new Vector2(cell, WeightBand), FontSizes.Small, Palette.TextMuted);
         for (var r = 1; r <= n; r++)
-            AddBoardText(board, "RowWeight_" + r, r.ToString(), new Vector2(weightsX, CellY(r)),
+            kit.Label(board, "RowWeight_" + r, r.ToString(), new Vector2(weightsX, CellY(r)),
                 new Vector2(WeightBand, cell), FontSizes.Small, Palette.TextMuted);
 
         for (var r = 1; r <= n; r++)
             for (var c = 1; c <= n; c++)
             {
-                var e = Widgets.Node(board, "Cell_" + c + "_" + r, new Vector2(CellX(c), CellY(r)), new Vector2(cell, cell));
-                e.Tag(Grid.ElementTag);
-                e.Add(new Image
-                {
-                    Shape = ImageShape.RoundedRectangle, CornerRadius = CellCorner, Color = CellFill,
-                    Outline = CellOutline, OutlineWidth = 2f,
-                });
+                var e = kit.Cell(board, "Cell_" + c + "_" + r, new Vector2(CellX(c), CellY(r)), cell, CellFill, CellOutline, CellMark.None, Accent, CellCorner);
                 e.Add(new Animator().WhileFlag(ButtonClicker.SelectedFlag, Shaded));
-                e.Add(new ButtonClicker { m_column = c, m_row = r, m_grid = grid });
+                grid.m_cells.Add(e.Add(new ButtonClicker { m_column = c, m_row = r, m_grid = grid }));
             }
 
         // Row clues right of the rows (the check slot next to the cells, then the text), column clues below.
@@ -96,41 +86,21 @@ public static class KakurasuScreen
         var columnCluesY = cellsTop + side + BandGap + ColumnClueHeight / 2f;
         for (var r = 1; r <= n; r++)
         {
-            var label = AddBoardText(board, "RowClue_" + r, "", new Vector2(rowCluesX, CellY(r)),
-                new Vector2(rowTextWidth, cell), values.WhiteFontSize, bold: true);
-            label.Require<Text>().Align = TextAlign.Left;
-            AddCheck(label, new Vector2(-rowTextWidth / 2f - CheckGap - CheckSize / 2f, 0f));
+            var label = kit.Label(board, "RowClue_" + r, "", new Vector2(rowCluesX, CellY(r)),
+                new Vector2(rowTextWidth, cell), values.WhiteFontSize, bold: true, align: TextAlign.Left);
+            kit.MetMark(label, new Vector2(-rowTextWidth / 2f - CheckGap - CheckSize / 2f, 0f), CheckSize);
             grid.m_textsInRows.Add(label.Require<Text>());
         }
         for (var c = 1; c <= n; c++)
         {
-            var label = AddBoardText(board, "ColumnClue_" + c, "", new Vector2(CellX(c), columnCluesY),
+            var label = kit.Label(board, "ColumnClue_" + c, "", new Vector2(CellX(c), columnCluesY),
                 new Vector2(cell, ColumnClueHeight), values.WhiteFontSize, bold: true);
-            AddCheck(label, new Vector2(0f, ColumnClueHeight / 2f + ColumnCheckBand / 2f));
+            kit.MetMark(label, new Vector2(0f, ColumnClueHeight / 2f + ColumnCheckBand / 2f), CheckSize);
             grid.m_textsInColumns.Add(label.Require<Text>());
         }
 
         board.Add(grid);
         return grid;
-    }
-
-    // ----- pieces --------------------------------------------------------------------------
-
-    private static Element AddBoardText(Element board, string name, string value, Vector2 position, Vector2 size,
-        float fontSize, Rgba? color = null, bool bold = false)
-    {
-        var e = Widgets.Label(board, name, value, position, size, fontSize, color, bold);
-        e.Tag(Grid.ElementTag);
-        return e;
-    }
-
-    /// <summary>The met mark of a clue: shown with the green colour so a met line does not rely on hue alone.</summary>
-    private static void AddCheck(Element label, Vector2 position)
-    {
-        var check = Widgets.Node(label, Grid.SatisfiedMarkName, position, new Vector2(CheckSize, CheckSize));
-        check.Tag(Grid.ElementTag);
-        check.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = Palette.Success });
-        check.Hide();
     }
 
     // ----- motion ----------------------------------------------------------------------------

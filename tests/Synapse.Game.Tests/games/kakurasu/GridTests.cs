@@ -146,7 +146,7 @@ public class GridTests
         Assert.Empty(a.m_textsInRows.Intersect(b.m_textsInRows));
         var before = b.m_textsInRows[0].Value;
 
-        Cells(a).First(cell => cell.m_column == 2 && cell.m_row == 1).OnTap();
+        a.Apply(new KakurasuMove(2, 1, Shades: true));
 
         Assert.Equal("2/" + a.m_expectedSumsInRows[0], a.m_textsInRows[0].Value);
         Assert.Equal(before, b.m_textsInRows[0].Value);

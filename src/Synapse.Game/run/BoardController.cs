@@ -1,0 +1,113 @@
+namespace Synapse.Game.Run;
+
+/// <summary>
+/// The run flow of a game whose board takes typed moves. A board view turns a tap, a key or a right
+/// click into a <typeparamref name="TMove"/> and offers it to <see cref="Offer"/>; nothing else decides
+/// whether it counts. In order: the run takes board input (not after the run, during an offer, a pause
+/// or a solved board); the board can take this move now; the tutorial step lets it through (the step
+/// says so beside its text, see <see cref="TutorialStep{TStepMove}"/>); then the click plays, the game
+/// applies the move to its rules and its view, and the rules are asked whether the board is solved,
+/// which is reported once per board.
+/// </summary>
+public abstract class RunController<TMove> : RunController where TMove : struct
+{
+    /// <summary>The tutorial step whose move was taken and whose next step is on its way (it takes no other move meanwhile).</summary>
+    private int m_tutorialStepTaken = -1;
+    /// <summary>The board whose solve was reported: a board is reported once, however often it is asked.</summary>
+    private object? m_reportedBoard;
+
+    /// <summary>How long after a move judged <see cref="TutorialVerdict.AcceptAndAdvanceLater"/> the next step shows.</summary>
+    protected virtual float TutorialAdvanceDelay => 0.5f;
+
+    /// <summary>Offers a board move; returns whether it was applied.</summary>
+    public bool Offer(TMove move)
+    {
+        if (!AcceptsBoardInput || !CanTake(move)) return false;
+        if (m_isTutorial && !TutorialLets(move)) return false;
+        PlayMoveSound(move);
+        Apply(move);
+        CheckSolved();
+        return true;
+    }
+
+    /// <summary>Whether the board on screen can take this move now (a given cell, a box still flying, a board not yet open).</summary>
+    protected virtual bool CanTake(TMove move) => true;
+
+    /// <summary>The move's sound: the click, unless the game plays another.</summary>
+    protected virtual void PlayMoveSound(TMove move) => ButtonClickAudio();
+
+    /// <summary>Applies the move to the game's rules and refreshes its view.</summary>
+    protected abstract void Apply(TMove move);
+
+    /// <summary>What the rules say of the board on screen.</summary>
+    protected abstract bool IsBoardSolved { get; }
+
+    /// <summary>A board of a run is solved: the game says what it pays (usually through <see cref="RunController.BoardSolved"/>).</summary>
+    protected abstract void ReportSolved();
+
+    /// <summary>The tutorial's board is solved: by default it takes no more moves and the next step shows.</summary>
+    protected virtual void TutorialBoardSolved()
+    {
+        m_isBoardSolved = true;
+        NextTutorialStep(false);
+    }
+
+    /// <summary>
+    /// Asks the rules whether the board on screen is solved and, the first time it is, reports it. A move
+    /// asks after it is applied; the kit asks when a board is placed (a board can come solved).
+    /// </summary>
+    public void CheckSolved()
+    {
+        if (m_currentBoard is not { } board || ReferenceEquals(board, m_reportedBoard) || !IsBoardSolved) return;
+        m_reportedBoard = board;
+        if (m_isTutorial) TutorialBoardSolved();
+        else ReportSolved();
+    }
+
+    protected override void BoardPlaced()
+    {
+        m_reportedBoard = null;
+        CheckSolved();
+    }
+
+    // ----- tutorial ----------------------------------------------------------------------
+
+    public override void NextTutorialStep(bool playSound)
+    {
+        m_tutorialStepTaken = -1;
+        base.NextTutorialStep(playSound);
+    }
+
+    private bool TutorialLets(TMove move)
+    {
+        var step = m_currentTutorialStep;
+        var verdict = step == m_tutorialStepTaken ? TutorialVerdict.Blocked
+            : step >= 0 && step < m_tutorialScript.Count ? m_tutorialScript[step].Decide(move)
+            : TutorialVerdict.Accept;
+        switch (verdict)
+        {
+            case TutorialVerdict.Blocked:
+                return false;
+            case TutorialVerdict.ClickOnly:
+                ButtonClickAudio();
+                return false;
+            case TutorialVerdict.AcceptAndAdvance:
+                AdvanceTutorial();
+                return true;
+            case TutorialVerdict.AcceptAndAdvanceLater:
+                m_tutorialStepTaken = step;
+                // On the controller: leaving the tutorial cancels it with the rest of the run's work.
+                Invoke(AdvanceTutorial, TutorialAdvanceDelay);
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>The next step, moved on by a move; the last one stays.</summary>
+    private void AdvanceTutorial()
+    {
+        if (!m_isTutorial || m_currentTutorialStep >= m_tutorialSteps.Count - 1) return;
+        NextTutorialStep(false);
+    }
+}
