@@ -42,7 +42,10 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     /// <summary>What the rules say of the board on screen.</summary>
     protected abstract bool IsBoardSolved { get; }
 
-    /// <summary>A board of a run is solved: the game says what it pays (usually through <see cref="RunController.BoardSolved"/>).</summary>
+    /// <summary>
+    /// A board of a run is solved: the game says what it pays (usually through <see cref="RunController.BoardSolved"/>).
+    /// It needs nothing but a board on screen (see <see cref="CountBoardSolved"/>).
+    /// </summary>
     protected abstract void ReportSolved();
 
     /// <summary>The tutorial's board is solved: by default it takes no more moves and the next step shows.</summary>
@@ -50,6 +53,18 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     {
         m_isBoardSolved = true;
         NextTutorialStep(false);
+    }
+
+    /// <summary>
+    /// Counts the board on screen as solved, the way its game counts a solve, whatever the rules say:
+    /// the monkey's and the tests' way past the puzzle. Nothing happens without a board of a run that
+    /// takes input, or once the board was counted.
+    /// </summary>
+    public void CountBoardSolved()
+    {
+        if (m_isTutorial || !AcceptsBoardInput || m_currentBoard is not { } board || ReferenceEquals(board, m_reportedBoard)) return;
+        m_reportedBoard = board;
+        ReportSolved();
     }
 
     /// <summary>
