@@ -60,7 +60,7 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     /// the monkey's and the tests' way past the puzzle. Nothing happens without a board of a run that
     /// takes input, or once the board was counted.
     /// </summary>
-    public void CountBoardSolved()
+    public override void CountBoardSolved()
     {
         if (m_isTutorial || !AcceptsBoardInput || m_currentBoard is not { } board || ReferenceEquals(board, m_reportedBoard)) return;
         m_reportedBoard = board;
