@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Synapse.Engine;
 
@@ -22,16 +23,16 @@ public sealed class InputScript
             var colon = raw.IndexOf(':');
             var verb = (colon < 0 ? raw : raw[..colon]).Trim().ToLowerInvariant();
             var arg = colon < 0 ? "" : raw[(colon + 1)..].Trim();
-            if (verb is not ("tap" or "key" or "wait" or "back" or "focus"))
-                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, key:NAME, wait:SECONDS, back, focus:on|off).");
+            if (verb is not ("tap" or "key" or "wait" or "back" or "focus" or "scroll"))
+                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, scroll:NAME, key:NAME, wait:SECONDS, back, focus:on|off).");
             if (verb == "key" && !Keys.TryParse(arg, out _))
                 throw new FormatException($"'{raw}': key takes 0-9, backspace, delete, enter, left, right, up, down or space.");
             // A wait that is not a finite count of seconds would never end (or end at once, unnoticed).
             if (verb == "wait" && !(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) &&
                                     double.IsFinite(seconds) && seconds >= 0))
                 throw new FormatException($"'{raw}': wait needs a number of seconds, zero or more.");
-            if (verb == "tap" && arg.Length == 0)
-                throw new FormatException($"'{raw}': tap needs the name of an element.");
+            if (verb is "tap" or "scroll" && arg.Length == 0)
+                throw new FormatException($"'{raw}': {verb} needs the name of an element.");
             if (verb == "focus" && arg.ToLowerInvariant() is not ("on" or "off" or "true" or "false" or "1" or "0"))
                 throw new FormatException($"'{raw}': focus is on or off.");
             if (verb == "back" && colon >= 0)
@@ -56,6 +57,9 @@ public sealed class InputScript
                     var target = runtime.Find(arg) ?? throw new ScriptFailure($"script: no shown element named '{arg}' to tap");
                     runtime.Tap(Reachable.PointOf(runtime, target));
                     break;
+                case "scroll":
+                    ScrollIntoView(runtime.Find(arg) ?? throw new ScriptFailure($"script: no shown element named '{arg}' to scroll to"));
+                    break;
                 case "key":
                     Keys.TryParse(arg, out var key);
                     runtime.PressKey(key);
@@ -71,5 +75,18 @@ public sealed class InputScript
                     return;
             }
         }
+    }
+
+    /// <summary>Scrolls the scroll view around <paramref name="target"/> as a wheel would, until the target sits at its centre (as far as the content goes).</summary>
+    private static void ScrollIntoView(Element target)
+    {
+        for (var p = target.Parent; p is not null; p = p.Parent)
+        {
+            if (p.Get<ScrollView>() is not { } view) continue;
+            var delta = target.WorldCenter - p.WorldCenter;
+            view.ScrollBy(view.Vertical ? new Vector2(0, delta.Y) : new Vector2(delta.X, 0));
+            return;
+        }
+        throw new ScriptFailure($"script: '{target.Name}' is not in a scroll view");
     }
 }

@@ -148,7 +148,7 @@ public static class MainMenuScreen
 
     private static Element BuildPlayerPage(Element root, SceneLoader loader)
     {
-        var (page, content) = Page(root, PageNames[1], PageHeight);
+        var (page, content) = Page(root, PageNames[1], PlayerPageHeight);
 
         var streak = Widgets.Card(content, "StreakCard", At(content, 540, 110), new Vector2(CardWidth, 160));
         var trophy = Widgets.Node(streak, "StreakIcon", new Vector2(-CardWidth / 2f + 80, 0), new Vector2(96, 96));
@@ -167,7 +167,42 @@ public static class MainMenuScreen
         var brain = BuildBrain(brainCard, content, At(content, 540, 1330), loader);
         page.Add(brain.Skills);
         page.Add(brain.Brain);
+        page.Add(BuildRecord(content));
         return page;
+    }
+
+    private const float AchievementRowHeight = 120f;
+    private const float AchievementsTop = 1840f;
+    private static readonly float PlayerPageHeight = AchievementsTop + AchievementsList.Keys.Count * AchievementRowHeight + 80f;
+
+    /// <summary>Below the skills: the grand total of points and every achievement, unlocked or what unlocks it.</summary>
+    private static AchievementsList BuildRecord(Element content)
+    {
+        var list = new AchievementsList();
+        var total = Widgets.Card(content, "TotalPointsCard", At(content, 540, 1640), new Vector2(CardWidth, 150));
+        var star = Widgets.Node(total, "TotalPointsIcon", new Vector2(-CardWidth / 2f + 80, 0), new Vector2(88, 88));
+        star.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.Warning });
+        Widgets.Label(total, "TotalPointsLabel", "TOTAL POINTS", new Vector2(-90, 0), new Vector2(440, 64), FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        list.m_totalPoints = Widgets.Label(total, "TotalPoints", "0", new Vector2(CardWidth / 2f - 190, 0), new Vector2(320, 80), FontSizes.Heading, Palette.Warning, bold: true, align: TextAlign.Right)
+            .Require<Text>();
+
+        Widgets.Label(content, "AchievementsHeading", "ACHIEVEMENTS", At(content, 540, AchievementsTop - 60), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        var keys = AchievementsList.Keys;
+        var height = keys.Count * AchievementRowHeight + 20f;
+        var card = Widgets.Card(content, "AchievementsCard", At(content, 540, AchievementsTop + height / 2f), new Vector2(CardWidth, height));
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            var y = -height / 2f + 10f + (i + 0.5f) * AchievementRowHeight;
+            var icon = Widgets.Node(card, "AchievementIcon_" + key, new Vector2(-CardWidth / 2f + 80, y), new Vector2(72, 72))
+                .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = Palette.TextMuted });
+            var title = Widgets.Label(card, "AchievementTitle_" + key, OnlineServices.AchievementTitle(key), new Vector2(60, y - 24), new Vector2(760, 56),
+                FontSizes.Body, Palette.TextMuted, bold: true, align: TextAlign.Left).Require<Text>();
+            var state = Widgets.Label(card, "AchievementState_" + key, "", new Vector2(60, y + 28), new Vector2(760, 44),
+                FontSizes.Small, Palette.TextMuted, align: TextAlign.Left).Require<Text>();
+            list.m_rows.Add(new AchievementsList.Row(key, icon, title, state));
+        }
+        return list;
     }
 
     private static void BuildSoundSwitch(Element parent, Vector2 position, SceneLoader loader)

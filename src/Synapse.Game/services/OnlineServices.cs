@@ -18,9 +18,9 @@ public sealed class OnlineServices : Behaviour, IProgressListener
     /// <summary>The popup is offered on every this-many-th trigger, starting with the first.</summary>
     public const int ReviewEvery = 5;
 
-    private const string ScorePrefix = "pointsInOneGame";
-    private const string StreakPrefix = "streak";
-    private const string StreakSuffix = "Days";
+    public const string ScorePrefix = "pointsInOneGame";
+    public const string StreakPrefix = "streak";
+    public const string StreakSuffix = "Days";
 
     private readonly IGameServices m_services;
     private readonly IReadOnlyDictionary<string, string> m_achievementIds;
@@ -83,6 +83,9 @@ public sealed class OnlineServices : Behaviour, IProgressListener
     public void AwardFirst2000Points() => UnlockAchievement(ScoreAchievement(2000));
     public void AwardFirst5000Points() => UnlockAchievement(ScoreAchievement(5000));
     public void AwardFirst10000Points() => UnlockAchievement(ScoreAchievement(10000));
+
+    /// <summary>Whether the service reports the achievement with this key unlocked.</summary>
+    public bool IsUnlocked(string key) => m_services.IsAchievementUnlocked(m_achievementIds.GetValueOrDefault(key, key));
 
     /// <summary>Unlocks the achievement with this key unless the service reports it unlocked already.</summary>
     public void UnlockAchievement(string key)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Synapse.Engine.Tests.TestKit;
 
 namespace Synapse.Engine.Tests.Headless;
@@ -9,6 +10,7 @@ public class InputScriptTests
     [InlineData("  TAP : PlayButton ; Wait: 0.25 ;; focus:off ;")]
     [InlineData("focus:on;focus:off;focus:true;focus:false;focus:1;focus:0")]
     [InlineData("wait:0;wait:2e-1")]
+    [InlineData("scroll:Row9;tap:Row9")]
     [InlineData("")]
     public void Well_formed_scripts_are_taken(string script)
     {
@@ -32,6 +34,7 @@ public class InputScriptTests
     [InlineData("focus:maybe")]
     [InlineData("focus")]
     [InlineData("back:twice")]
+    [InlineData("scroll:")]
     [InlineData("key:F5")]
     [InlineData("key:")]
     public void A_malformed_step_is_refused_and_named(string script)
@@ -92,6 +95,27 @@ public class InputScriptTests
 
         Assert.Contains(reason, failure.Message);
         Assert.Empty(taps);
+    }
+}
+
+public sealed class InputScriptScrollTests
+{
+    [Fact]
+    public void A_scroll_step_brings_an_element_below_the_view_into_reach_of_a_tap()
+    {
+        var taps = new List<string>();
+        var host = TestKit.Open(root =>
+        {
+            var view = root.Place("View", 540, 960, 1080, 600);
+            var content = view.Place("Content", 540, 960, 1080, 3000);
+            view.Add(new ScrollView { Content = content, Vertical = true }).ScrollTo(Vector2.Zero);
+            content.Place("Far", 540, 2000, 300, 150).Add(new Button()).OnClick.Add(() => taps.Add("Far"));
+        });
+        Assert.Throws<ScriptFailure>(() => new InputScript("tap:Far").Step(host.Runtime));
+
+        new InputScript("scroll:Far;tap:Far").Step(host.Runtime);
+
+        Assert.Equal(["Far"], taps);
     }
 }
 

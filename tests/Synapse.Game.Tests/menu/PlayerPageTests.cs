@@ -1,7 +1,9 @@
 using System.Numerics;
 using Synapse.Engine;
 using Synapse.Game.Menu;
+using Synapse.Game.Platform;
 using Synapse.Game.Run;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Tests.Menu;
 
@@ -43,6 +45,37 @@ public class PlayerPageTests
         Assert.Equal("Fast\n6", menu.Text("FastSkill"));
         Assert.Equal("Memory\n7", menu.Text("MemorySkill"));
         Assert.Equal("Daily streak: 1/7", menu.Text("DailyStreakText"));
+    }
+
+    [Fact]
+    public void The_page_shows_the_grand_total_and_every_achievement_unlocked_or_what_unlocks_it()
+    {
+        var services = new MemoryGameServices();
+        var ids = new GameSettings().AchievementIds;
+        services.UnlockAchievement(ids["pointsInOneGame50"]);
+        services.UnlockAchievement(ids["streak7Days"]);
+        var menu = MenuStage.Open(profile: d => d.m_allPoints = 1234, services: services).Tap("TabPlayer");
+
+        Assert.Equal("1234", menu.Text("TotalPoints"));
+        // Unlocked and locked differ by picture and by words, not by colour alone.
+        (string Key, string Picture, string State)[] expected =
+        [
+            ("pointsInOneGame10", Pictures.Lock, "Score 10 points in one run"),
+            ("pointsInOneGame50", Pictures.Trophy, "UNLOCKED"),
+            ("streak7Days", Pictures.Trophy, "UNLOCKED"),
+            ("streak360Days", Pictures.Lock, "Play 360 days in a row"),
+        ];
+        foreach (var (key, picture, state) in expected)
+        {
+            Assert.Equal(picture, menu.Get("AchievementIcon_" + key).Require<Image>().Picture);
+            Assert.Equal(state, menu.Text("AchievementState_" + key));
+        }
+        Assert.Equal(GameSettings.AchievementKeys.Count, GameSettings.AchievementKeys.Count(k => menu.Count("AchievementTitle_" + k) == 1));
+
+        // Unlocked while the menu is open (the streak's daily check), shown the next time the page is.
+        services.UnlockAchievement(ids["pointsInOneGame10"]);
+        menu.Tap("TabGames").Tap("TabPlayer");
+        Assert.Equal("UNLOCKED", menu.Text("AchievementState_pointsInOneGame10"));
     }
 
     [Theory]
