@@ -29,6 +29,8 @@ public sealed class EnergyPopup : Behaviour
             pose.Scale *= 0.8f + 0.2f * k + 0.08f * MathF.Sin(k * MathF.PI);
         });
         var card = Widgets.Card(root, "Card", Vector2.Zero, root.Size);
+        // A tap on the card never reaches what it hides.
+        card.Require<Image>().BlocksTaps = true;
         Widgets.Label(card, "Title", "+ ENERGY", new Vector2(60, -90), new Vector2(500, 90), FontSizes.Heading, Palette.Warning, bold: true);
         var bolt = Widgets.Node(root, "Bolt", new Vector2(-240, -90), new Vector2(120, 120));
         bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });

@@ -9,7 +9,7 @@ namespace Synapse.Game.Profile;
 public interface IAdPlayer
 {
     /// <summary>Shows the rewarded ad when it is ready; <paramref name="onEnded"/> hears how it ended. False when none could be shown.</summary>
-    bool PlayRewardedAd(Action<AdResult>? onEnded = null);
+    bool PlayRewardedAd(Action<AdResult>? onEnded = null, bool spentAtOnce = false);
 
     /// <summary>Called after each handled time answer: the service may have lost its state while the game was away.</summary>
     void InitAddServices();

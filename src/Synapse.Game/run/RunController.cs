@@ -494,7 +494,7 @@ public abstract partial class RunController : Behaviour
         m_outOfEnergyOptionsPopup?.Hide();
         m_buyMoreTimePopup?.Hide();
         var ads = World.Shared.Get<AdManager>();
-        if (ads is not null && ads.PlayRewardedAd(RewardedAdEnded)) return;
+        if (ads is not null && ads.PlayRewardedAd(RewardedAdEnded, spentAtOnce: true)) return;
         m_moreTimeBought = true;
         ShowInFront(m_afterAdPopup);
     }

@@ -71,16 +71,20 @@ public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
     /// <summary>
     /// Shows the rewarded ad when it is ready; <paramref name="onEnded"/> hears how it ended, after the
     /// reward (if any) has been credited. Returns false, and calls nothing, when no ad could be shown.
+    /// <paramref name="spentAtOnce"/>: the reward pays for something at once (time in a run), so no card
+    /// tells the player of energy they will not find in their counter.
     /// </summary>
-    public bool PlayRewardedAd(Action<AdResult>? onEnded = null)
+    public bool PlayRewardedAd(Action<AdResult>? onEnded = null, bool spentAtOnce = false)
     {
         if (!m_ads.IsReady(m_rewardedAd)) return false;
         m_rewardedEnded = onEnded;
+        m_rewardSpentAtOnce = spentAtOnce;
         m_ads.Show(m_rewardedAd);
         return true;
     }
 
     private Action<AdResult>? m_rewardedEnded;
+    private bool m_rewardSpentAtOnce;
 
     public void OnAdFinished(string placement, AdResult result)
     {
@@ -104,9 +108,11 @@ public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
         // Whoever asked for the ad hears first (its own card, "THANKS FOR WATCHING"); the gift's card
         // then waits behind it instead of covering it.
         var ended = m_rewardedEnded;
+        var spent = m_rewardSpentAtOnce;
         m_rewardedEnded = null;
+        m_rewardSpentAtOnce = false;
         ended?.Invoke(result);
-        if (rewarded) EnergyPopup.Place(World, m_newEnergyPopup, 1);
+        if (rewarded && !spent) EnergyPopup.Place(World, m_newEnergyPopup, 1);
     }
 
     public void OnAdReady(string placement) { }

@@ -248,16 +248,19 @@ public class RunKitTests
     }
 
     [Fact]
-    public void The_energy_of_a_watched_ad_is_told_after_thanks_for_watching_not_over_it()
+    public void The_energy_of_an_ad_watched_for_time_goes_into_the_time_and_no_card_covers_the_running_board()
     {
         var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 1).StartRun();
         stage.RunOutTheClock().Tap("BuyTimeButton").Tap("WatchAdButton").Frames(2);
-
         Assert.True(stage.IsShown("AfterAdPopup"));
-        Assert.False(stage.IsShown("EnergyPopup"));
 
-        stage.Tap("CloseAfterAdButton").Frames(2);
-        Assert.True(stage.IsShown("EnergyPopup"));
+        stage.Tap("CloseAfterAdButton").Advance(2);
+
+        Assert.True(stage.Game.m_timer!.IsCounting);
+        Assert.Equal(0, stage.Profile.m_playerEnergy);
+        // No "+1 ENERGY" for energy the counter does not show, over a board the player must see and tap.
+        Assert.Null(stage.Runtime.FindAnywhere("EnergyPopup"));
+        Assert.Same(stage.Get("SolveButton"), stage.Runtime.HitTest(stage.Get("SolveButton").WorldCenter));
     }
 
     [Fact]
