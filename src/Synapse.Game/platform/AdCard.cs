@@ -25,7 +25,7 @@ public sealed class AdCard : Behaviour
     public string m_placement = "";
 
     /// <summary>Places the card above everything shown; <paramref name="onEnd"/> hears how the ad ended, once.</summary>
-    public static AdCard Place(Runtime runtime, string placement, Action<AdResult> onEnd)
+    public static AdCard Place(Runtime runtime, string placement, bool rewarded, Action<AdResult> onEnd)
     {
         var root = Widgets.Node(runtime.PersistentRoot, CardName, Vector2.Zero, Runtime.ReferenceCanvas);
         root.Add(new Image { Color = Palette.BackgroundTop, BlocksTaps = true });
@@ -35,7 +35,7 @@ public sealed class AdCard : Behaviour
         Widgets.Card(root, "AdFrame", new Vector2(0, -60), new Vector2(880, 1100), Palette.SurfaceRaised);
         Widgets.Label(root, "AdTitle", "Test ad", new Vector2(0, -420), new Vector2(800, 120), FontSizes.Title, Palette.Warning, bold: true);
         // What the player needs to know, not the ad network's placement id.
-        Widgets.Label(root, "AdPlacement", AboutText, new Vector2(0, -250), new Vector2(780, 150), FontSizes.Small, Palette.TextMuted, wrap: true);
+        Widgets.Label(root, "AdPlacement", rewarded ? RewardedText : InterstitialText, new Vector2(0, -250), new Vector2(780, 150), FontSizes.Small, Palette.TextMuted, wrap: true);
         card.m_countdown = Widgets.Label(root, CountdownName, CountdownText(Seconds), new Vector2(0, 40), new Vector2(800, 120),
             FontSizes.Heading, Palette.TextOnDark, bold: true).Require<Text>();
         // Top right, where a player looks for the way out of an ad.
@@ -44,7 +44,9 @@ public sealed class AdCard : Behaviour
         return card;
     }
 
-    public const string AboutText = "This stands in for a real ad. A reward is given only when it plays to the end.";
+    public const string RewardedText = "This stands in for a real ad. A reward is given only when it plays to the end.";
+    /// <summary>An ad between runs pays nothing, and says so.</summary>
+    public const string InterstitialText = "This stands in for a real ad between runs. It gives no reward.";
 
     public static string CountdownText(int seconds) => "Ad ends in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
 

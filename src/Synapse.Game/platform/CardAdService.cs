@@ -30,7 +30,7 @@ public sealed class CardAdService : IAdService
     /// <summary>Every placement, once initialised in test mode and while no other ad is on the screen.</summary>
     public bool IsReady(string placement) => IsInitialized && TestMode && m_showing is null;
 
-    public void Show(string placement)
+    public void Show(string placement, bool rewarded = false)
     {
         var runtime = Runtime.Current;
         if (!IsReady(placement) || runtime is null)
@@ -38,7 +38,7 @@ public sealed class CardAdService : IAdService
             foreach (var l in m_listeners.ToArray()) l.OnAdError($"Placement '{placement}' is not ready.");
             return;
         }
-        m_showing = AdCard.Place(runtime, placement, result =>
+        m_showing = AdCard.Place(runtime, placement, rewarded, result =>
         {
             m_showing = null;
             foreach (var l in m_listeners.ToArray()) l.OnAdFinished(placement, result);

@@ -29,5 +29,6 @@ public interface IAdService
     bool IsReady(string placement);
 
     /// <summary>Shows a placement; its end is reported to the listeners.</summary>
-    void Show(string placement);
+    /// <param name="rewarded">Whether the ad pays a reward when it plays to the end (the player is told so).</param>
+    void Show(string placement, bool rewarded = false);
 }

@@ -36,7 +36,7 @@ public sealed class ScriptedAdService : IAdService
 
     public bool IsReady(string placement) => IsInitialized && Ready;
 
-    public void Show(string placement)
+    public void Show(string placement, bool rewarded = false)
     {
         m_shown.Add(placement);
         foreach (var l in m_listeners.ToArray()) l.OnAdStarted(placement);

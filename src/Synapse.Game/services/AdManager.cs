@@ -79,7 +79,7 @@ public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
         if (!m_ads.IsReady(m_rewardedAd)) return false;
         m_rewardedEnded = onEnded;
         m_rewardSpentAtOnce = spentAtOnce;
-        m_ads.Show(m_rewardedAd);
+        m_ads.Show(m_rewardedAd, rewarded: true);
         return true;
     }
 

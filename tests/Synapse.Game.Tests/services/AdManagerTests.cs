@@ -154,7 +154,7 @@ public class AdManagerTests
 
         Assert.Equal("Test ad", host.Text("AdTitle"));
         // The player reads what the ad is for, never the network's placement id.
-        Assert.Equal(AdCard.AboutText, host.Text("AdPlacement"));
+        Assert.Equal(AdCard.RewardedText, host.Text("AdPlacement"));
         Assert.Equal("Ad ends in 5 s", host.Text(AdCard.CountdownName));
         host.Advance(1);
         Assert.Equal("Ad ends in 4 s", host.Text(AdCard.CountdownName));
@@ -195,6 +195,8 @@ public class AdManagerTests
         var store = new ScriptedStore();
         var stage = WithCardAds(store);
         stage.Ads.PlayInterstitialAd();
+        // An ad between runs pays nothing and promises nothing.
+        Assert.Equal(AdCard.InterstitialText, stage.Host.Text("AdPlacement"));
 
         stage.Host.TapWhere(stage.Runtime.ScreenRoot.FindChild("Buy150")!);
 
