@@ -46,13 +46,13 @@ public static class MainMenuScreen
         var loader = root.AddChild("SceneLoader").Add(new SceneLoader());
         var games = BuildGamesPage(root, loader);
         var player = BuildPlayerPage(root, loader);
-        var shop = BuildShopPage(root);
+        var shop = BuildShopPage(root, platform.Settings.DefaultEnergyLevel);
 
         var bar = BuildTabBar(root, [games, player, shop]);
         // Tapping the counter goes where energy is bought, as it does on a game screen.
         energy.Add(new Button()).OnClick.Add(bar, static b => b.ChangeScene(SceneLoader.ShopTab));
 
-        BuildWalkthrough(root, bar, loader);
+        BuildWalkthrough(root, bar, loader, platform.Settings.DefaultEnergyLevel);
         root.AddChild("Notifications").Add(new Notifications(platform.Notifications, platform.DeviceClock));
     }
 
@@ -299,14 +299,18 @@ public static class MainMenuScreen
     public const string RestoreButtonName = "RestorePurchasesButton";
 
     // Other ways to energy, as the game gives them.
-    private static readonly (string Picture, string Text)[] s_energyWays =
+    private static (string Picture, string Text)[] EnergyWays(int refillLevel) =>
     [
-        ("clock", "Free energy refills one unit an hour, up to 5."),
+        ("clock", RefillText(refillLevel)),
         ("gift", "Days in a row (7, 14, 30 and more) earn energy."),
         ("film", "Out of energy in a game? Watch an ad for one."),
     ];
 
-    private static Element BuildShopPage(Element root)
+    /// <summary>"Free energy refills one unit an hour, up to 5.", with the level the settings give.</summary>
+    public static string RefillText(int level) =>
+        "Free energy refills one unit an hour, up to " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+
+    private static Element BuildShopPage(Element root, int refillLevel)
     {
         var (page, content) = Page(root, PageNames[2], PageHeight);
         Widgets.Label(content, "ShopHeading", "ENERGY PACKS", At(content, 540, 70), new Vector2(CardWidth, 80), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
@@ -328,9 +332,10 @@ public static class MainMenuScreen
 
         Widgets.Label(content, "EnergyWaysHeading", "MORE ENERGY", At(content, 540, y - 30), new Vector2(CardWidth, 80), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         var ways = Widgets.Card(content, "EnergyWaysCard", At(content, 540, y + 210), new Vector2(CardWidth, 360));
-        for (var i = 0; i < s_energyWays.Length; i++)
+        var energyWays = EnergyWays(refillLevel);
+        for (var i = 0; i < energyWays.Length; i++)
         {
-            var (picture, text) = s_energyWays[i];
+            var (picture, text) = energyWays[i];
             var rowY = (i - 1) * 110f;
             var icon = Widgets.Node(ways, "EnergyWayIcon" + i, new Vector2(-CardWidth / 2f + 80, rowY), new Vector2(72, 72));
             icon.Add(new Image { Shape = ImageShape.None, Picture = picture, PictureColor = Palette.Warning });
@@ -372,32 +377,33 @@ public static class MainMenuScreen
     // ----- walkthrough ---------------------------------------------------------------------------
 
     /// <summary>The walkthrough's panels in order; the tab bar brings the tab that a panel talks about to the front.</summary>
-    public static readonly string[] WalkthroughTexts =
+    public static string[] WalkthroughTexts(int refillLevel) =>
     [
         "Welcome to SYNAPSE! Ten short puzzles train five skills of your mind. Here is a quick tour.",
         "Every card is a game. Tap one to open it; its HOW TO PLAY teaches it in a minute.",
         "Games are grouped by the skill they train. The level on a card is your level in that skill: points from runs raise it.",
-        "A run costs energy: your energy is at the top right. Free energy refills one unit an hour, up to 5.",
+        "A run costs energy: your energy is at the top right. " + RefillText(refillLevel),
         "Need more? The shop sells energy packs, and energy from a pack never runs out.",
         "This is your page: your five skills, your daily streak and the sound switch. Tap a part of the brain to learn about its skill.",
         "Play every day: a long streak earns energy. Ready? Pick a game and start training!",
     ];
 
-    private static void BuildWalkthrough(Element root, NavigationBar bar, SceneLoader loader)
+    private static void BuildWalkthrough(Element root, NavigationBar bar, SceneLoader loader, int refillLevel)
     {
+        var texts = WalkthroughTexts(refillLevel);
         var tutorial = new ManualTutorial { m_navigationBar = bar };
-        for (var i = 0; i < WalkthroughTexts.Length; i++)
+        for (var i = 0; i < texts.Length; i++)
         {
-            var last = i == WalkthroughTexts.Length - 1;
+            var last = i == texts.Length - 1;
             var panel = Widgets.Card(root, "ManualTutorialStep" + i, Widgets.FromTopLeft(540, Runtime.ReferenceCanvas.Y - TabBarHeight - 230), new Vector2(CardWidth, 420),
                 Palette.SurfaceRaised);
             var image = panel.Require<Image>();
             image.Outline = Palette.Warning;
             image.OutlineWidth = 4;
             image.BlocksTaps = true;
-            Widgets.Label(panel, "TutorialStepCount" + i, (i + 1) + " / " + WalkthroughTexts.Length, new Vector2(-CardWidth / 2f + 110, -170), new Vector2(160, 48),
+            Widgets.Label(panel, "TutorialStepCount" + i, (i + 1) + " / " + texts.Length, new Vector2(-CardWidth / 2f + 110, -170), new Vector2(160, 48),
                 FontSizes.Small, Palette.Warning, bold: true, align: TextAlign.Left);
-            Widgets.Label(panel, "TutorialText" + i, WalkthroughTexts[i], new Vector2(0, -40), new Vector2(900, 200), FontSizes.Body, Palette.TextOnDark, wrap: true, align: TextAlign.Left);
+            Widgets.Label(panel, "TutorialText" + i, texts[i], new Vector2(0, -40), new Vector2(900, 200), FontSizes.Body, Palette.TextOnDark, wrap: true, align: TextAlign.Left);
             Widgets.Button(panel, SkipTutorialButtonName, "SKIP", new Vector2(-CardWidth / 2f + 170, 135), new Vector2(260, 110), Palette.Surface, textColor: Palette.TextMuted)
                 .Tag(Widgets.CloseControlTag)
                 .Require<Button>().OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(tutorial, static t => t.SkipManualTutorial());

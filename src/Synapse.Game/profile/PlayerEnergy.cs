@@ -19,7 +19,7 @@ public sealed class PlayerEnergy : Behaviour
     public static string EnergyTotalText(SavedData data) =>
         (data.m_playerEnergy + data.m_paidPlayerEnergy).ToString(System.Globalization.CultureInfo.InvariantCulture);
     public const string FullText = "FULL";
-    /// <summary>"FULL" is shown at exactly this much free energy, whatever the configured refill level.</summary>
+    /// <summary>The free energy a full counter holds when no time manager says the configured refill level.</summary>
     public const int FullFreeEnergy = 5;
 
     public Text? m_playerEnergyText;
@@ -75,9 +75,11 @@ public sealed class PlayerEnergy : Behaviour
     /// <summary>Copies the manager's countdown and writes "FULL" or minutes:seconds.</summary>
     public void DisplayLeftTime()
     {
-        if (World.Shared.Get<TimeManager>() is { } manager) m_secondsToNextEnergy = manager.m_secondsNeededForNextEnergy;
+        var manager = World.Shared.Get<TimeManager>();
+        if (manager is not null) m_secondsToNextEnergy = manager.m_secondsNeededForNextEnergy;
         if (m_timeText is null || World.Shared.Get<SaveManager>() is not { } owner) return;
-        var full = owner.m_savedData.m_playerEnergy == FullFreeEnergy;
+        // Full at the level free energy refills to, the configured one: nothing counts down to a next unit.
+        var full = owner.m_savedData.m_playerEnergy == (manager?.m_defaultEnergyLevel ?? FullFreeEnergy);
         if (full == m_shownFull && (full || m_secondsToNextEnergy == m_shownSeconds)) return;
         m_shownFull = full;
         m_shownSeconds = m_secondsToNextEnergy;

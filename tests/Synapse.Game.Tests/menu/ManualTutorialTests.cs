@@ -7,7 +7,7 @@ public class ManualTutorialTests
     private static string Panel(int i) => "ManualTutorialStep" + i;
 
     private static int PanelsShown(MenuStage menu) =>
-        Enumerable.Range(0, MainMenuScreen.WalkthroughTexts.Length).Count(i => menu.IsShown(Panel(i)));
+        Enumerable.Range(0, MainMenuScreen.WalkthroughTexts(5).Length).Count(i => menu.IsShown(Panel(i)));
 
     [Fact]
     public void A_first_start_begins_the_walkthrough_on_the_games_tab()
@@ -38,7 +38,7 @@ public class ManualTutorialTests
             Assert.Equal(tabs[i], menu.Tab);
             Assert.True(menu.Stored.m_playManualTutorial);
         }
-        Assert.Equal(tabs.Length, MainMenuScreen.WalkthroughTexts.Length);
+        Assert.Equal(tabs.Length, MainMenuScreen.WalkthroughTexts(5).Length);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class ManualTutorialTests
     {
         var menu = MenuStage.Open(walkthrough: true);
 
-        for (var i = 0; i < MainMenuScreen.WalkthroughTexts.Length; i++) menu.Tap(MainMenuScreen.NextTutorialButtonName);
+        for (var i = 0; i < MainMenuScreen.WalkthroughTexts(5).Length; i++) menu.Tap(MainMenuScreen.NextTutorialButtonName);
 
         Assert.Equal(0, PanelsShown(menu));
         Assert.False(menu.Stored.m_playManualTutorial);

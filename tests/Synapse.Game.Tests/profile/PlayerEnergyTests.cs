@@ -1,3 +1,4 @@
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 
 namespace Synapse.Game.Tests.Profile;
@@ -7,9 +8,10 @@ public class PlayerEnergyTests
     private const int Day = 20240715;
 
     /// <summary>A counter whose free energy is not full, with the countdown at 30:00 (29:59 once it ticked).</summary>
-    private static EnergyStage Counting(int free, int paid, bool sounds = true)
+    private static EnergyStage Counting(int free, int paid, bool sounds = true, int refillLevel = 5)
     {
-        var stage = EnergyStage.Open(EnergyStage.Profiled(free, paid, Day, "10:00:00", sounds));
+        var settings = new GameSettings { TimeServiceUrl = EnergyStage.Url, DefaultEnergyLevel = refillLevel };
+        var stage = EnergyStage.Open(EnergyStage.Profiled(free, paid, Day, "10:00:00", sounds), settings: settings);
         stage.Started("07-15-2024/10:30:00");
         return stage;
     }
@@ -63,21 +65,23 @@ public class PlayerEnergyTests
     public void A_countdown_reads_as_two_digit_minutes_and_seconds(int seconds, string expected) =>
         Assert.Equal(expected, PlayerEnergy.MinutesSeconds(seconds));
 
-    [Fact]
-    public void The_counter_shows_the_managers_countdown_unless_free_energy_is_exactly_five()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(3)]
+    public void The_counter_shows_the_managers_countdown_unless_free_energy_is_exactly_the_refill_level(int level)
     {
-        var stage = Counting(free: 4, paid: 2);
+        var stage = Counting(free: level - 1, paid: 2, refillLevel: level);
         // 1800 at the answer, three seconds of loading screen, one and a half more.
         stage.Host.Advance(1.5);
         Assert.Equal("29:55", stage.TimeText);
-        Assert.Equal("6", stage.Total);
+        Assert.Equal((level + 1).ToString(), stage.Total);
 
-        stage.Profile.m_playerEnergy = 5;
+        stage.Profile.m_playerEnergy = level;
         stage.Host.Frames(1);
         Assert.Equal("FULL", stage.TimeText);
 
         // Above the refill level (a rewarded ad) is not "FULL" either.
-        stage.Profile.m_playerEnergy = 6;
+        stage.Profile.m_playerEnergy = level + 1;
         stage.Host.Frames(1);
         Assert.Equal(PlayerEnergy.MinutesSeconds(stage.Manager.m_secondsNeededForNextEnergy), stage.TimeText);
     }
