@@ -365,6 +365,12 @@ public abstract partial class RunController : Behaviour
     public void PlayAgain()
     {
         if (m_backButton is null) return;
+        // Short of energy, the player hears so at once, not after sitting through the ad.
+        if (Energy is { } energy && !energy.TryGetEnergy(m_energyValue, justAsking: true))
+        {
+            energy.TryGetEnergy(m_energyValue, justAsking: false);
+            return;
+        }
         var level = m_selectedLevel;
         m_backButton.GoBack(() =>
         {

@@ -297,6 +297,20 @@ public class RunKitTests
     }
 
     [Fact]
+    public void Play_again_short_of_energy_says_so_at_once_and_plays_no_ad()
+    {
+        var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 1).StartRun();
+        stage.Solve().Advance(1).RunOutTheClock().EndRunAndWaitForScores();
+
+        stage.Tap("PlayAgainButton").Frames(2);
+
+        Assert.Empty(stage.Ads.Shown);
+        Assert.True(stage.IsShown(Synapse.Game.Profile.Popup.ElementName));
+        // Still on the score screen, where the player pressed it.
+        Assert.True(stage.IsShown("ScoreScreenTitle"));
+    }
+
+    [Fact]
     public void A_controller_on_a_screen_built_without_the_kit_fails_naming_the_missing_part()
     {
         var host = new HeadlessHost();
