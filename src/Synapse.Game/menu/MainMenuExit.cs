@@ -51,7 +51,10 @@ public sealed class MainMenuExit : Behaviour
     // and one that cannot be pressed right now (a panel still moving) does nothing.
     private bool PressIfReachable(Element element)
     {
-        if (World.HitTest(element.WorldCenter) != element) return false;
+        // A panel slid off the canvas still has its controls, where no finger reaches.
+        var at = element.WorldCenter;
+        if (at.X < 0 || at.Y < 0 || at.X > World.CanvasSize.X || at.Y > World.CanvasSize.Y) return false;
+        if (World.HitTest(at) != element) return false;
         element.Get<Button>()?.Click();
         return true;
     }

@@ -102,19 +102,34 @@ public sealed class PlayerEnergy : Behaviour
         }
         if (justAsking) return true;
 
-        if (data.m_playerEnergy >= val) data.m_playerEnergy -= val;
-        else if (data.m_paidPlayerEnergy >= val) data.m_paidPlayerEnergy -= val;
-        else
-        {
+        var (free, paid) = data.m_playerEnergy >= val ? (val, 0)
+            : data.m_paidPlayerEnergy >= val ? (0, val)
             // Neither covers the cost alone, both together do: use up the free energy, the rest is paid.
-            data.m_paidPlayerEnergy -= val - data.m_playerEnergy;
-            data.m_playerEnergy = 0;
-        }
+            : (data.m_playerEnergy, val - data.m_playerEnergy);
+        data.m_playerEnergy -= free;
+        data.m_paidPlayerEnergy -= paid;
+        m_lastSpent = (free, paid);
         owner.Save();
         if (m_playerEnergyText is not null) m_playerEnergyText.Value = EnergyTotalText(data);
         World.Log.Write("free energy: " + data.m_playerEnergy.ToString(CultureInfo.InvariantCulture)
             + " paid energy: " + data.m_paidPlayerEnergy.ToString(CultureInfo.InvariantCulture));
         return true;
+    }
+
+    // What the last payment took from free and from paid energy, to give back if the run is called off.
+    private (int Free, int Paid) m_lastSpent;
+
+    /// <summary>Gives back the last payment, each part to where it came from, once.</summary>
+    public void RefundLastSpent()
+    {
+        var (free, paid) = m_lastSpent;
+        m_lastSpent = (0, 0);
+        if (free == 0 && paid == 0) return;
+        var owner = World.Shared.Require<SaveManager>();
+        owner.m_savedData.m_playerEnergy += free;
+        owner.m_savedData.m_paidPlayerEnergy += paid;
+        owner.Save();
+        if (m_playerEnergyText is not null) m_playerEnergyText.Value = EnergyTotalText(owner.m_savedData);
     }
 
     /// <summary>Places the out-of-energy popup in front of the screen, with its sound when sounds are on.</summary>

@@ -181,6 +181,17 @@ public abstract partial class RunController : Behaviour
         TryGetEnergy();
     }
 
+    /// <summary>The start countdown, to call off (set by the layout).</summary>
+    public StartGameTimer? m_countdown;
+
+    /// <summary>CANCEL (or Escape) during the start countdown: no run starts, the start menu stays, the energy paid comes back.</summary>
+    public void CancelCountdown()
+    {
+        if (m_countdown?.Cancel() != true) return;
+        if (m_backButton is not null) m_backButton.m_currentMenuLevel--;
+        Energy?.RefundLastSpent();
+    }
+
     /// <summary>Pays for a run; when the player cannot, the energy counter has shown its popup.</summary>
     public virtual void TryGetEnergy()
     {

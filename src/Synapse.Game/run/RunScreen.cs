@@ -78,6 +78,7 @@ public static class RunScreen
         RunPopups.Build(root, c, accent);
         ScoreScreen.BuildBestScoresPanel(root, c, accent);
         var countdown = CountdownPanel.Build(root, c, accent);
+        c.m_countdown = countdown;
         c.m_tutorialScript = look.Tutorial;
         if (look.Tutorial.Count > 0) TutorialPanels.Build(root, c, back, look.Tutorial, accent, look.TutorialPanelY);
         if (look.HasPause) c.m_pauseCard = PauseCard.Build(root, c, area, accent);

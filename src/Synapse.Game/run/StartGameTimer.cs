@@ -17,9 +17,12 @@ public sealed class StartGameTimer : Behaviour
     /// <summary>The next label to play.</summary>
     public int m_currentAnimationIndex;
     public ActionList m_endOfCountingCallback = new();
+    /// <summary>Between the first number and the end of counting: the countdown can still be called off.</summary>
+    public bool m_isCounting;
 
     public void StartCounting()
     {
+        m_isCounting = true;
         PlayLabelAnimation();
         Invoke(PlayLabelAnimation, 1f);
         Invoke(PlayLabelAnimation, 2f);
@@ -35,9 +38,21 @@ public sealed class StartGameTimer : Behaviour
 
     public void MoveOutPanel()
     {
+        m_isCounting = false;
         m_currentAnimationIndex = 0;
         Owner.Get<MenuPanelMove>()?.StartMoveOut();
         m_endOfCountingCallback.Invoke();
+    }
+
+    /// <summary>Calls the countdown off before its end: the panel slides away and no run starts. False once counting has ended.</summary>
+    public bool Cancel()
+    {
+        if (!m_isCounting) return false;
+        m_isCounting = false;
+        CancelInvoke();
+        m_currentAnimationIndex = 0;
+        Owner.Get<MenuPanelMove>()?.StartMoveOut();
+        return true;
     }
 
     protected override bool WantsUpdate => false;

@@ -296,6 +296,28 @@ public class RunKitTests
         Assert.Equal(0, stage.Score);
     }
 
+    [Theory]
+    [InlineData(3, 0, true)]  // free energy comes back
+    [InlineData(0, 4, true)]  // paid energy comes back
+    [InlineData(3, 0, false)] // the CANCEL button does what Escape does
+    public void Escape_during_the_start_countdown_calls_the_run_off_and_gives_its_energy_back(int free, int paid, bool escape)
+    {
+        var stage = TapGameStage.Open(profile: d => (d.m_playerEnergy, d.m_paidPlayerEnergy) = (free, paid)).Advance(1.5);
+        stage.Tap("LevelButton0").Advance(1.2);
+        Assert.Equal(free + paid - 1, stage.Profile.m_playerEnergy + stage.Profile.m_paidPlayerEnergy);
+
+        if (escape) stage.Back();
+        else stage.Tap(CountdownPanel.CancelButtonName);
+        stage.Advance(4);
+
+        Assert.False(stage.HasBoard);
+        Assert.Equal((free, paid), (stage.StoredProfile.m_playerEnergy, stage.StoredProfile.m_paidPlayerEnergy));
+        Assert.Equal(TapGame.ScreenName, stage.Screen);
+        // The start menu is where the player left it, and a run can start from it again.
+        stage.StartRun(1);
+        Assert.True(stage.HasBoard);
+    }
+
     [Fact]
     public void Play_again_short_of_energy_says_so_at_once_and_plays_no_ad()
     {
