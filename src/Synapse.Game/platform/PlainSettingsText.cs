@@ -21,14 +21,14 @@ internal static class PlainSettingsText
         do
         {
             if (String(text, ref at) is not { } name || !Take(text, ref at, ':')) return null;
-            if (GameSettings.KeyNamed(name) is not { } key) return null;
-            if (key.Name == GameSettings.AchievementIdsKey)
+            if (GameSettingsFile.KeyNamed(name) is not { } key) return null;
+            if (key.Name == GameSettingsFile.AchievementIdsKey)
             {
                 if (!AchievementIds(text, ref at, settings)) return null;
                 continue;
             }
             if (Value(text, ref at) is not { } value) return null;
-            if (!GameSettings.TryReadOne(key, value, "", out var one, out _)) return null;
+            if (!GameSettingsFile.TryReadOne(key, value, "", out var one, out _)) return null;
             key.Copy(one, settings);
         }
         while (Take(text, ref at, ','));
@@ -42,18 +42,18 @@ internal static class PlainSettingsText
         do
         {
             if (String(text, ref at) is not { } name || !Take(text, ref at, ':') || String(text, ref at) is not { } id) return false;
-            if (!GameSettings.IsAchievementKey(name) || GameSettings.TrySetAchievementId(settings, name, id) is not null) return false;
+            if (!GameSettings.IsAchievementKey(name) || GameSettingsFile.TrySetAchievementId(settings, name, id) is not null) return false;
         }
         while (Take(text, ref at, ','));
         return Take(text, ref at, '}');
     }
 
-    private static GameSettings.Value? Value(string text, ref int at)
+    private static GameSettingsFile.Value? Value(string text, ref int at)
     {
         SkipSpace(text, ref at);
-        if (Word(text, ref at, "true")) return GameSettings.Value.Of(true);
-        if (Word(text, ref at, "false")) return GameSettings.Value.Of(false);
-        if (at < text.Length && text[at] == '"') return String(text, ref at) is { } s ? GameSettings.Value.Of(s) : null;
+        if (Word(text, ref at, "true")) return GameSettingsFile.Value.Of(true);
+        if (Word(text, ref at, "false")) return GameSettingsFile.Value.Of(false);
+        if (at < text.Length && text[at] == '"') return String(text, ref at) is { } s ? GameSettingsFile.Value.Of(s) : null;
         return Number(text, ref at);
     }
 
@@ -62,7 +62,7 @@ internal static class PlainSettingsText
     /// to the nearest double as the parser reads it; a whole one within an int's range is also a
     /// whole number.
     /// </summary>
-    private static GameSettings.Value? Number(string text, ref int at)
+    private static GameSettingsFile.Value? Number(string text, ref int at)
     {
         var start = at;
         if (at < text.Length && text[at] == '-') at++;
@@ -82,8 +82,8 @@ internal static class PlainSettingsText
         if (whole + fraction > 15 || (at < text.Length && text[at] is 'e' or 'E')) return null;
         var span = text.AsSpan(start, at - start);
         var number = double.Parse(span, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
-        if (fraction == 0 && int.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return GameSettings.Value.Of(n);
-        return GameSettings.Value.Of(number);
+        if (fraction == 0 && int.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return GameSettingsFile.Value.Of(n);
+        return GameSettingsFile.Value.Of(number);
     }
 
     /// <summary>A string without escapes or control characters; null for any other.</summary>

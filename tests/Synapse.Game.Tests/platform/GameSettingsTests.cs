@@ -8,7 +8,7 @@ public sealed class GameSettingsTests : IDisposable
     private readonly TempFolder m_folder = new();
     private readonly MemoryLog m_log = new();
 
-    private string SettingsPath => m_folder.File(GameSettings.FileName);
+    private string SettingsPath => m_folder.File(GameSettingsFile.FileName);
 
     public void Dispose() => m_folder.Dispose();
 
@@ -46,7 +46,7 @@ public sealed class GameSettingsTests : IDisposable
         GameSettings settings;
         try
         {
-            settings = GameSettings.Load(m_folder.Path, m_log);
+            settings = GameSettingsFile.Load(m_folder.Path, m_log);
         }
         finally
         {
@@ -62,10 +62,10 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains("\"Android\"", written);
 
         // What was written reads back as the same settings, quietly, and stays untouched.
-        AssertDefaults(GameSettings.Load(m_folder.Path, m_log));
+        AssertDefaults(GameSettingsFile.Load(m_folder.Path, m_log));
         Assert.Empty(m_log.Lines);
         Assert.Equal(written, File.ReadAllText(SettingsPath));
-        Assert.Equal([GameSettings.FileName], m_folder.Names());
+        Assert.Equal([GameSettingsFile.FileName], m_folder.Names());
     }
 
     [Fact]
@@ -73,9 +73,9 @@ public sealed class GameSettingsTests : IDisposable
     {
         var nested = Path.Combine(m_folder.Path, "new", "data");
 
-        AssertDefaults(GameSettings.Load(nested, m_log));
+        AssertDefaults(GameSettingsFile.Load(nested, m_log));
 
-        Assert.True(File.Exists(Path.Combine(nested, GameSettings.FileName)));
+        Assert.True(File.Exists(Path.Combine(nested, GameSettingsFile.FileName)));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class GameSettingsTests : IDisposable
         var blocker = m_folder.File("not-a-folder");
         File.WriteAllText(blocker, "");
 
-        AssertDefaults(GameSettings.Load(Path.Combine(blocker, "data"), m_log));
+        AssertDefaults(GameSettingsFile.Load(Path.Combine(blocker, "data"), m_log));
 
         Assert.Contains("cannot write", Assert.Single(m_log.Lines));
     }
@@ -104,7 +104,7 @@ public sealed class GameSettingsTests : IDisposable
             """;
         File.WriteAllText(SettingsPath, partial);
 
-        var s = GameSettings.Load(m_folder.Path, m_log);
+        var s = GameSettingsFile.Load(m_folder.Path, m_log);
 
         Assert.Equal(7, s.DefaultEnergyLevel);
         Assert.Equal(TargetStore.Apple, s.TargetStore);
@@ -125,7 +125,7 @@ public sealed class GameSettingsTests : IDisposable
     {
         File.WriteAllText(SettingsPath, """{ "defaultEnergyLevl": 9, "adTestMode": false, "achievementIds": { "streak8Days": "x" } }""");
 
-        var s = GameSettings.Load(m_folder.Path, m_log);
+        var s = GameSettingsFile.Load(m_folder.Path, m_log);
 
         Assert.False(s.AdTestMode);
         Assert.Equal(5, s.DefaultEnergyLevel);
@@ -145,14 +145,14 @@ public sealed class GameSettingsTests : IDisposable
     {
         File.WriteAllText(SettingsPath, text);
 
-        var settings = GameSettings.Load(m_folder.Path, m_log);
+        var settings = GameSettingsFile.Load(m_folder.Path, m_log);
 
         AssertDefaults(settings);
         var line = Assert.Single(m_log.Lines);
-        Assert.Contains(GameSettings.FileName, line);
+        Assert.Contains(GameSettingsFile.FileName, line);
         Assert.Contains("defaults", line);
         Assert.Equal(text, File.ReadAllText(SettingsPath));
-        Assert.Equal([GameSettings.FileName], m_folder.Names());
+        Assert.Equal([GameSettingsFile.FileName], m_folder.Names());
     }
 
     [Theory]
@@ -184,7 +184,7 @@ public sealed class GameSettingsTests : IDisposable
         text = text.Insert(text.LastIndexOf('}'), """, "adGameIdApple": "apple-id" """);
         File.WriteAllText(SettingsPath, text);
 
-        var settings = GameSettings.Load(m_folder.Path, m_log);
+        var settings = GameSettingsFile.Load(m_folder.Path, m_log);
 
         Assert.Equal("other", settings.RewardedAdPlacement);
         Assert.Equal("apple-id", settings.AdGameIdApple);
@@ -193,7 +193,7 @@ public sealed class GameSettingsTests : IDisposable
         settings.AchievementIds["streak14Days"] = "streak14Days";
         AssertDefaults(settings);
         var line = Assert.Single(m_log.Lines);
-        Assert.Contains(GameSettings.FileName, line);
+        Assert.Contains(GameSettingsFile.FileName, line);
         Assert.Contains(key + " ", line);
         Assert.Contains("keeps its default", line);
         Assert.Equal(text, File.ReadAllText(SettingsPath));
@@ -207,7 +207,7 @@ public sealed class GameSettingsTests : IDisposable
     public void A_command_line_time_address_replaces_the_file_s(string given, string expected)
     {
         File.WriteAllText(SettingsPath, """{ "timeServiceUrl": "http://192.0.2.1/timer/" }""");
-        var settings = GameSettings.Load(m_folder.Path, m_log);
+        var settings = GameSettingsFile.Load(m_folder.Path, m_log);
 
         Assert.True(settings.TryOverrideTimeServiceUrl(given));
 

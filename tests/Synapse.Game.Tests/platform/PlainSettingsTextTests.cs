@@ -19,12 +19,12 @@ public class PlainSettingsTextTests
             HighScoresLeaderboardId = "board",
         };
         s.AchievementIds["streak7Days"] = "CgkI-streak7";
-        return s.ToJson();
+        return GameSettingsFile.ToJson(s);
     }
 
     public static TheoryData<string, string, bool> Texts => new()
     {
-        { "the defaults as written", new GameSettings().ToJson(), true },
+        { "the defaults as written", GameSettingsFile.ToJson(new GameSettings()), true },
         { "every key edited", Edited(), true },
         // The writer escapes letters outside ASCII.
         { "a name with an accent, as written", Edited("Ödön"), false },
@@ -62,10 +62,10 @@ public class PlainSettingsTextTests
         if (read is null) return;
         var problem = "";
         List<string> rejected = [], ignored = [];
-        Assert.True(GameSettings.ParseJson(text, out var parsed, ref problem, rejected, ignored), what);
+        Assert.True(GameSettingsFile.ParseJson(text, out var parsed, ref problem, rejected, ignored), what);
         Assert.Empty(rejected);
         Assert.Empty(ignored);
-        Assert.Equal(parsed.ToJson(), read.ToJson());
+        Assert.Equal(GameSettingsFile.ToJson(parsed), GameSettingsFile.ToJson(read));
     }
 
     /// <summary>Written settings with a few characters changed, dropped or added: whatever the plain reader reads of them, the parser reads alike.</summary>
@@ -81,9 +81,9 @@ public class PlainSettingsTextTests
             read++;
             var problem = "";
             List<string> rejected = [], ignored = [];
-            Assert.True(GameSettings.ParseJson(damaged, out var parsed, ref problem, rejected, ignored), damaged);
+            Assert.True(GameSettingsFile.ParseJson(damaged, out var parsed, ref problem, rejected, ignored), damaged);
             Assert.True(rejected.Count == 0 && ignored.Count == 0, damaged);
-            Assert.True(parsed.ToJson() == plain.ToJson(), damaged);
+            Assert.True(GameSettingsFile.ToJson(parsed) == GameSettingsFile.ToJson(plain), damaged);
         }
         Assert.True(read > 50, $"only {read} damaged texts were read plainly");
     }

@@ -8,16 +8,8 @@ public enum TapVerdict
     Wrong,
 }
 
-/// <summary>
-/// What the board looks like to a tap at the moment it lands. <see cref="InputHeld"/>: the run holds
-/// the board's input (the buy-more-time offer is open, the run is over, or the board is solved).
-/// </summary>
-public readonly record struct TapMoment(
-    bool BoxActive,
-    bool Fading,
-    bool InputHeld,
-    bool InTutorial,
-    bool PanelsLocked);
+/// <summary>What the board looks like to a tap at the moment it lands.</summary>
+public readonly record struct TapMoment(bool BoxActive, bool Fading);
 
 /// <summary>How a tap on a box is judged, and when a wrong one closes the board.</summary>
 public static class BoxTap
@@ -25,13 +17,13 @@ public static class BoxTap
     public const int PenaltySeconds = 5;
 
     /// <summary>
-    /// A tap counts only on an active box, with the board standing still (not fading) and taking
-    /// input; in the tutorial also only once its boxes are unlocked. Then the answer's code decides.
+    /// A tap counts only on an active box, with the board standing still (not fading); then the
+    /// answer's code decides. Whether the run takes input at all, and whether the tutorial's message
+    /// lets the tap through, the run decides before it asks here.
     /// </summary>
     public static TapVerdict Judge(in TapMoment moment, string boxCode, string ansCode)
     {
-        if (!moment.BoxActive || moment.Fading || moment.InputHeld) return TapVerdict.Ignored;
-        if (moment.InTutorial && moment.PanelsLocked) return TapVerdict.Ignored;
+        if (!moment.BoxActive || moment.Fading) return TapVerdict.Ignored;
         return boxCode == ansCode ? TapVerdict.Right : TapVerdict.Wrong;
     }
 

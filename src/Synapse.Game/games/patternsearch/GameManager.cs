@@ -8,13 +8,10 @@ namespace Synapse.Game.Games.PatternSearch;
 /// <summary>
 /// The PatternSearch controller: the shared run flow with a generated field per board, grids that
 /// grow every 18 boards from the chosen start size up to 7 × 7, a five-second penalty for a wrong
-/// box, and a tutorial on one 2 × 2 field whose boxes open at its seventh message.
+/// box, and a tutorial on one 2 × 2 field whose boxes wait for its messages.
 /// </summary>
-public sealed class GameManager : RunController, IKeyHandler
+public sealed class GameManager : RunController<PatternSearchMove>
 {
-    /// <summary>The tutorial message at which its boxes take taps.</summary>
-    public const int UnlockStep = 6;
-
     public RunProgress m_progress = new();
     public FieldGenerator? m_generator;
     /// <summary>The boxes of the board on screen, row 0 at the top.</summary>
@@ -22,16 +19,14 @@ public sealed class GameManager : RunController, IKeyHandler
     public Element? m_queryObject;
     public PatternField? m_field;
     public string m_ansCode = "";
-    /// <summary>In the tutorial, boxes ignore taps while this is set.</summary>
-    public bool m_lockPanels;
+    /// <summary>The right box of the board on screen was found, and the find counts (see <see cref="Apply"/>).</summary>
+    private bool m_found;
     /// <summary>Where fields are placed.</summary>
     public Element? m_fieldParent;
     /// <summary>Template of the wrong-box message; <see cref="m_currentIncorrectPopup"/> is the one shown.</summary>
     public Element? m_incorrectPopup;
     public Element? m_currentIncorrectPopup;
     public SoundClip? m_failSFX = new(Sounds.Fail);
-    /// <summary>The box the arrow keys have moved to (row, column), or (-1, -1) before the first arrow.</summary>
-    public (int Row, int Column) m_keyFocus = (-1, -1);
 
     public int m_size => m_progress.m_size;
     public int m_currentLevel => m_progress.m_currentLevel;
@@ -57,7 +52,7 @@ public sealed class GameManager : RunController, IKeyHandler
 
     public override void GetLevelInformation() { }
 
-    /// <summary>Nothing is left to do here: the board count and size moved on at the right tap (<see cref="NextLevel"/>).</summary>
+    /// <summary>Nothing is left to do here: the board count and size moved on with the solved board (<see cref="ReportSolved"/>).</summary>
     public override void ChangeLevel() { }
 
     public override void UpdateNextLevelInfo() => SetText(m_nextLevelInfo, RunProgress.BoardsText(m_size, m_boardsCounter));
@@ -71,7 +66,7 @@ public sealed class GameManager : RunController, IKeyHandler
     {
         m_field = Generator.GenerateFieldsGrid(m_size, m_currentLevel);
         m_ansCode = m_field.m_ansCode;
-        m_keyFocus = (-1, -1);
+        m_found = false;
         var root = PatternSearchBoard.Build(m_fieldParent ?? Canvas, m_field, this);
         PatternSearchBoard.SetQueryApperance(m_queryObject!, m_ansCode);
         return root;
@@ -89,41 +84,43 @@ public sealed class GameManager : RunController, IKeyHandler
         m_currentIncorrectPopup = null;
     }
 
-    // ----- taps ----------------------------------------------------------------------------
+    // ----- moves ---------------------------------------------------------------------------
 
     public bool IsFading => m_fader is { m_isFadingIn: true } or { m_isFadingOut: true };
 
-    public void BoxTapped(SingleBox box)
+    private SingleBox BoxAt(PatternSearchMove move) => m_blockMatrix[move.Row][move.Column];
+
+    private TapVerdict Judge(PatternSearchMove move)
     {
-        var moment = new TapMoment(box.m_isActive, IsFading, !AcceptsBoardInput, m_isTutorial, m_lockPanels);
-        var verdict = BoxTap.Judge(moment, box.m_codeRepresentation, m_ansCode);
-        if (verdict == TapVerdict.Ignored) return;
-        ButtonClickAudio();
-        if (verdict == TapVerdict.Right)
+        var box = BoxAt(move);
+        return BoxTap.Judge(new TapMoment(box.m_isActive, IsFading), box.m_codeRepresentation, m_ansCode);
+    }
+
+    protected override bool CanTake(PatternSearchMove move) =>
+        (uint)move.Row < (uint)m_blockMatrix.Count && (uint)move.Column < (uint)m_blockMatrix.Count && Judge(move) != TapVerdict.Ignored;
+
+    /// <summary>
+    /// The right box locks the board; it solves it in the tutorial and, in a run, while the clock
+    /// shows a second or more. At 0:00 the board stays locked and pays nothing; bought time opens
+    /// it again. A wrong box costs its five seconds and says so.
+    /// </summary>
+    protected override void Apply(PatternSearchMove move)
+    {
+        if (Judge(move) == TapVerdict.Right)
         {
             SingleBox.LockPanels(this);
-            NextLevel();
+            m_found = m_isTutorial || m_timer is { m_currentTime: >= 1 };
             return;
         }
         TimePenalty();
-        WrongAnsPopup(box);
+        WrongAnsPopup(BoxAt(move));
     }
 
-    /// <summary>
-    /// The right box: in the tutorial its last message; in a run, while the clock shows a second or
-    /// more, the board's reward and the next board (the grid grows after every 18th). At 0:00 the
-    /// board stays locked and pays nothing; bought time opens it again.
-    /// </summary>
-    public void NextLevel()
+    protected override bool IsBoardSolved => m_found;
+
+    /// <summary>The board's reward and the next board; the grid grows after every 18th.</summary>
+    protected override void ReportSolved()
     {
-        if (m_isTutorial)
-        {
-            m_lockPanels = true;
-            GameSound.Play(World, m_successSFX);
-            NextTutorialStep(false);
-            return;
-        }
-        if (m_timer is null || m_timer.m_currentTime < 1) return;
         var reward = m_progress.SolveBoard();
         if (reward.SizeGrew && Profile.m_patternSearchLevel < m_size)
         {
@@ -135,6 +132,13 @@ public sealed class GameManager : RunController, IKeyHandler
         ShowNextBoardPopup();
         m_boardsCounter = 0;
         UpdateNextLevelInfo();
+    }
+
+    /// <summary>The tutorial's right box: the success sound and its last message.</summary>
+    protected override void TutorialBoardSolved()
+    {
+        GameSound.Play(World, m_successSFX);
+        base.TutorialBoardSolved();
     }
 
     /// <summary>Five seconds off the clock; when that spends the run's last time, the board closes.</summary>
@@ -168,65 +172,14 @@ public sealed class GameManager : RunController, IKeyHandler
         SingleBox.UnlockPanels(this);
     }
 
-    // ----- keys ----------------------------------------------------------------------------
-
-    /// <summary>Arrows move a ring over the boxes (from the top-left box at first); Enter or Space taps the ringed box.</summary>
-    public bool OnKey(Key key)
-    {
-        if (m_blockMatrix.Count == 0) return false;
-        var n = m_blockMatrix.Count;
-        var (row, column) = m_keyFocus;
-        switch (key)
-        {
-            case Key.Enter or Key.Space:
-                if (row < 0) return false;
-                BoxTapped(m_blockMatrix[row][column]);
-                return true;
-            case Key.Left or Key.Right or Key.Up or Key.Down:
-                if (row < 0) (row, column) = (0, 0);
-                else (row, column) = key switch
-                {
-                    Key.Left => (row, Math.Max(0, column - 1)),
-                    Key.Right => (row, Math.Min(n - 1, column + 1)),
-                    Key.Up => (Math.Max(0, row - 1), column),
-                    _ => (Math.Min(n - 1, row + 1), column),
-                };
-                MoveKeyFocus(row, column);
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private void MoveKeyFocus(int row, int column)
-    {
-        if (m_keyFocus.Row >= 0) SetFocusRing(m_keyFocus, false);
-        m_keyFocus = (row, column);
-        SetFocusRing(m_keyFocus, true);
-    }
-
-    private void SetFocusRing((int Row, int Column) at, bool on)
-    {
-        m_blockMatrix[at.Row][at.Column].SetMark(CellMark.Selected, on);
-    }
-
     // ----- tutorial ----------------------------------------------------------------------
-
-    public override void HowToPlayButton()
-    {
-        m_lockPanels = true;
-        base.HowToPlayButton();
-    }
 
     protected override void OnTutorialStep(int step)
     {
-        if (step == 0)
-        {
-            // One 2 × 2 field without filters and without a clock; its boxes wait for the messages.
-            m_progress.m_size = RunProgress.MinSize;
-            m_progress.m_currentLevel = 0;
-            DisplayGame();
-        }
-        if (step == UnlockStep) m_lockPanels = false;
+        if (step != 0) return;
+        // One 2 × 2 field without filters and without a clock; its boxes wait for the messages (see PatternSearchTutorial).
+        m_progress.m_size = RunProgress.MinSize;
+        m_progress.m_currentLevel = 0;
+        DisplayGame();
     }
 }

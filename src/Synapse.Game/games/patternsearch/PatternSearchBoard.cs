@@ -29,8 +29,8 @@ public static class PatternSearchBoard
     public static string BoxName(int row, int column) => "Box_" + row + "_" + column;
 
     /// <summary>
-    /// Builds the field under <paramref name="parent"/> and links its boxes into the controller's
-    /// matrix; returns the field's root element.
+    /// Builds the field under <paramref name="parent"/>, links its boxes into the controller's
+    /// matrix and gives the field its keys; returns the field's root element.
     /// </summary>
     public static Element Build(Element parent, PatternField field, GameManager gm)
     {
@@ -38,6 +38,7 @@ public static class PatternSearchBoard
         var root = s_kit.Node(parent, FieldName, new Vector2(0, FieldCenterY - BoardArea.Center.Y), Vector2.Zero);
         var side = BoxSide(n);
         var touch = TouchSide(n);
+        var keys = root.Add(new FieldKeys { m_gm = gm });
         gm.m_blockMatrix.Clear();
         for (var r = 0; r < n; r++)
         {
@@ -54,6 +55,7 @@ public static class PatternSearchBoard
                 row.Add(box);
             }
             gm.m_blockMatrix.Add(row);
+            keys.m_boxes.Add(row);
         }
 
         s_kit.Label(root, QueryCaptionName, QueryCaption, QueryCaptionPosition, QueryCaptionSize, FontSizes.Body, Palette.TextMuted, bold: true);

@@ -3,8 +3,10 @@ using Synapse.Game.Run;
 namespace Synapse.Game.Games.PatternSearch;
 
 /// <summary>
-/// The tutorial's messages, step 0 first. The boxes of its field wait until step 6, which has no
-/// NEXT button: the right box moves the tutorial on; a wrong one costs its five seconds, as in a run.
+/// The tutorial's messages, step 0 first. While a message has its NEXT button the field takes no
+/// pick; step 6 has none and takes every pick: a wrong box costs its five seconds, as in a run, and
+/// the right one solves the field, which brings the last message. No step waits for a particular
+/// box, so none names a move.
 /// </summary>
 public static class PatternSearchTutorial
 {

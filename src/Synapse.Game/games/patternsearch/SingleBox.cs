@@ -3,7 +3,7 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Games.PatternSearch;
 
-/// <summary>One box of the field: its look's code, whether it still takes taps, and where it sits.</summary>
+/// <summary>One box of the field: its look's code, whether it still takes taps, and where it sits; a tap offers to pick it.</summary>
 public sealed class SingleBox : Behaviour, ITapHandler
 {
     /// <summary>The box's code; empty until the field dresses it.</summary>
@@ -19,7 +19,7 @@ public sealed class SingleBox : Behaviour, ITapHandler
     public void SetCodeRepresentation(string code) => m_codeRepresentation = code;
     public string GetCodeRepresentation() => m_codeRepresentation;
 
-    public void OnTap() => m_gm?.BoxTapped(this);
+    public void OnTap() => m_gm?.Offer(new PatternSearchMove(m_row, m_column));
 
     /// <summary>Shows or hides a state mark on the box's look.</summary>
     public void SetMark(CellMark mark, bool on)

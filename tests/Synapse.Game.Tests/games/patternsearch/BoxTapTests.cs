@@ -7,18 +7,15 @@ public class BoxTapTests
     private const string Answer = "214300";
 
     [Theory]
-    [InlineData(true, false, false, false, false, Answer, TapVerdict.Right)]
-    [InlineData(true, false, false, false, false, "214301", TapVerdict.Wrong)]
-    // a locked board, a fade and held input (the buy-more-time offer) swallow every tap, the right one too
-    [InlineData(false, false, false, false, false, Answer, TapVerdict.Ignored)]
-    [InlineData(true, true, false, false, false, Answer, TapVerdict.Ignored)]
-    [InlineData(true, false, true, false, false, "214301", TapVerdict.Ignored)]
-    // the tutorial's boxes wait for its messages; the lock means nothing outside it
-    [InlineData(true, false, false, true, true, Answer, TapVerdict.Ignored)]
-    [InlineData(true, false, false, true, false, "214301", TapVerdict.Wrong)]
-    [InlineData(true, false, false, false, true, Answer, TapVerdict.Right)]
-    public void A_tap_counts_only_on_a_live_board(bool active, bool fading, bool held, bool tutorial, bool locked, string code, TapVerdict verdict) =>
-        Assert.Equal(verdict, BoxTap.Judge(new TapMoment(active, fading, held, tutorial, locked), code, Answer));
+    [InlineData(true, false, Answer, TapVerdict.Right)]
+    [InlineData(true, false, "214301", TapVerdict.Wrong)]
+    // a locked board and a fade swallow every tap, the right one too
+    [InlineData(false, false, Answer, TapVerdict.Ignored)]
+    [InlineData(false, false, "214301", TapVerdict.Ignored)]
+    [InlineData(true, true, Answer, TapVerdict.Ignored)]
+    [InlineData(true, true, "214301", TapVerdict.Ignored)]
+    public void A_tap_counts_only_on_an_open_board_standing_still(bool active, bool fading, string code, TapVerdict verdict) =>
+        Assert.Equal(verdict, BoxTap.Judge(new TapMoment(active, fading), code, Answer));
 
     [Theory]
     [InlineData(0f, false, true, true)]

@@ -180,12 +180,17 @@ public class PatternSearchRunTests
     {
         var screen = PatternSearchStage.Open().StartRun(0).WaitUntilStill().RunOutTheClock();
         Assert.True(screen.IsShown("BuyMoreTimePopup"));
+        var clicks = screen.Sounds("click");
 
         screen.Host.TapWhere(screen.Get(PatternSearchStage.Box(0, 0)));
         screen.Host.TapWhere(screen.Get(PatternSearchStage.Box(0, 1)));
+        screen.Key(Key.Down).Key(Key.Enter).Key(Key.Right).Key(Key.Enter).Key(Key.Down).Key(Key.Enter).Key(Key.Left).Key(Key.Enter);
+        screen.Advance(1);
 
         Assert.Equal(0, screen.Sounds(Sounds.Fail));
+        Assert.Equal(clicks, screen.Sounds("click"));
         Assert.Equal("0", screen.Text("ScoreText"));
+        Assert.Equal("BOARDS 0/18", screen.Text("NextLevelInfo"));
     }
 
     [Fact]

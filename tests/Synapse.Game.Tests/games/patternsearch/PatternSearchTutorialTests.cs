@@ -1,3 +1,4 @@
+using Synapse.Engine;
 using Synapse.Game.Games.PatternSearch;
 using Synapse.Game.Ui;
 
@@ -8,9 +9,12 @@ public class PatternSearchTutorialTests
     private static PatternSearchStage OpenTutorial() =>
         PatternSearchStage.Open().Tap("HowToPlayButton").WaitUntilPlayable().WaitUntilStill();
 
-    private static PatternSearchStage ToTheUnlockStep(PatternSearchStage screen)
+    /// <summary>The first message without a NEXT button: from there the boxes take picks.</summary>
+    private static readonly int PickStep = Array.FindIndex(PatternSearchTutorial.Steps, s => !s.HasNextButton);
+
+    private static PatternSearchStage ToThePickStep(PatternSearchStage screen)
     {
-        for (var i = 0; i < GameManager.UnlockStep; i++) screen.Tap("TutorialNextButton" + i);
+        for (var i = 0; i < PickStep; i++) screen.Tap("TutorialNextButton" + i);
         return screen;
     }
 
@@ -31,19 +35,28 @@ public class PatternSearchTutorialTests
     {
         var screen = OpenTutorial();
 
-        // Tapping through the panel is not possible, but a tap that lands on a box does nothing yet.
-        screen.Host.TapWhere(screen.Get(PatternSearchStage.Box(1, 0)));
-        screen.Host.TapWhere(screen.Get(PatternSearchStage.Box(1, 1)));
+        for (var step = 0; step < PickStep; step++)
+        {
+            var sounds = screen.Host.Sounds.Count;
+            // Tapping through the panel is not possible, but a tap that lands on a box, or a key, does nothing yet.
+            for (var r = 0; r < 2; r++)
+                for (var c = 0; c < 2; c++)
+                    screen.Host.TapWhere(screen.Get(PatternSearchStage.Box(r, c)));
+            foreach (var key in (ReadOnlySpan<Key>)[Key.Down, Key.Enter, Key.Right, Key.Space, Key.Down, Key.Enter, Key.Left, Key.Space])
+                screen.Key(key);
 
-        Assert.Equal(0, screen.Sounds(Sounds.Fail));
-        Assert.True(screen.IsShown("TutorialStep0"));
+            Assert.Equal(sounds, screen.Host.Sounds.Count);
+            Assert.True(screen.IsShown("TutorialStep" + step));
+            Assert.Equal(0, screen.Count(PatternSearchScreen.IncorrectPopupName));
+            screen.Tap("TutorialNextButton" + step);
+        }
     }
 
     [Fact]
     public void After_its_messages_a_wrong_box_costs_five_seconds_and_the_right_one_ends_it()
     {
-        var screen = ToTheUnlockStep(OpenTutorial());
-        Assert.True(screen.IsShown("TutorialStep" + GameManager.UnlockStep));
+        var screen = ToThePickStep(OpenTutorial());
+        Assert.True(screen.IsShown("TutorialStep" + PickStep));
 
         screen.TapWrong();
         Assert.Equal(1, screen.Sounds(Sounds.Fail));
@@ -64,9 +77,9 @@ public class PatternSearchTutorialTests
     [Fact]
     public void No_message_covers_a_box_or_the_card_once_the_boxes_take_taps()
     {
-        var screen = ToTheUnlockStep(OpenTutorial());
+        var screen = ToThePickStep(OpenTutorial());
 
-        AssertClear(screen, "TutorialStep" + GameManager.UnlockStep);
+        AssertClear(screen, "TutorialStep" + PickStep);
         screen.TapAnswer();
         AssertClear(screen, "TutorialStep" + (PatternSearchTutorial.Steps.Length - 1));
     }
