@@ -45,7 +45,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     /// <param name="services">Achievements and leaderboards (in memory unless given).</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
-        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null)
+        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -57,6 +57,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
             Device = device,
             DeviceClock = new ManualDeviceClock(),
             GameServices = services ?? new MemoryGameServices(),
+            Settings = settings ?? new GameSettings(),
         };
         stage.Host = new HeadlessHost(rt =>
         {

@@ -88,6 +88,12 @@ public sealed class GameSettings
     /// <summary>True when no time service is named and the game must run its own.</summary>
     public bool UsesLocalTimeService => TimeServiceUrl.Length == 0;
 
+    /// <summary>
+    /// Set when the settings file was damaged and has been repaired at this start: where the damaged
+    /// copy was kept. The game tells the player once, then clears it.
+    /// </summary>
+    public string? RepairedFromCopy { get; set; }
+
     /// <summary>The settings kept in the data folder <paramref name="dataDirectory"/>, as <see cref="GameSettingsFile.Load"/> reads them.</summary>
     public static GameSettings Load(string dataDirectory, ILog log) => GameSettingsFile.Load(dataDirectory, log);
 

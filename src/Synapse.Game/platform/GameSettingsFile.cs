@@ -17,10 +17,14 @@ public static class GameSettingsFile
     /// <summary>
     /// The settings in <see cref="FileName"/> under <paramref name="dataDirectory"/>. A missing
     /// file gives the defaults and is written with them; a file that cannot be read or is not a
-    /// JSON object gives the defaults with one line in the log; a key whose value cannot be used
-    /// keeps its default and is named in the log. The file is left as it is for the player to mend.
+    /// JSON object (cut off mid-way, say) keeps every entry that still reads, and is repaired: the
+    /// damaged file is set aside next to it, the settings read are written in its place, and
+    /// <see cref="GameSettings.RepairedFromCopy"/> names the copy so the player can be told. A key whose
+    /// value cannot be used keeps its default and is named in the log.
     /// </summary>
-    public static GameSettings Load(string dataDirectory, ILog log)
+    public static GameSettings Load(string dataDirectory, ILog log) => Load(dataDirectory, log, TimeProvider.System);
+
+    public static GameSettings Load(string dataDirectory, ILog log, TimeProvider time)
     {
         var path = Path.Combine(dataDirectory, FileName);
         // A first start has no file: asked first, so that a normal start throws nothing.
@@ -41,10 +45,7 @@ public static class GameSettingsFile
         }
 
         if (!TryParse(text, out var settings, out var problem, out var rejected, out var ignored))
-        {
-            log.Write($"settings: {path} is not usable ({problem}); using the defaults");
-            return new GameSettings();
-        }
+            return Repaired(path, text, problem, log, time);
         foreach (var reason in rejected) log.Write($"settings: in {path}, {reason}; that key keeps its default");
         if (ignored.Count > 0) log.Write($"settings: unknown keys in {path} ignored: {string.Join(", ", ignored)}");
         return settings;
@@ -325,6 +326,65 @@ public static class GameSettingsFile
         JsonValueKind.True or JsonValueKind.False => "a flag",
         _ => "null",
     };
+
+    /// <summary>
+    /// A file that is not a JSON object: its complete entries are kept (a file cut off keeps all but
+    /// the last one), the damaged file is set aside and the repaired settings are written in its place.
+    /// </summary>
+    private static GameSettings Repaired(string path, string text, string problem, ILog log, TimeProvider time)
+    {
+        var settings = new GameSettings();
+        var rejected = new List<string>();
+        var ignored = new List<string>();
+        var salvaged = SalvagedEntries(text);
+        var kept = salvaged is not null && ParseJson(salvaged.Value.Json, out settings, ref problem, rejected, ignored) ? salvaged.Value.Count : 0;
+        if (kept == 0) settings = new GameSettings();
+        string aside;
+        try
+        {
+            aside = FilePreferenceStore.SetAsideFile(path, time);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"settings: {path} is not usable ({problem}) and cannot be set aside ({e.Message}); {kept} entries kept, the rest default");
+            return settings;
+        }
+        TryWrite(settings, path, log);
+        settings.RepairedFromCopy = aside;
+        log.Write($"settings: {path} was damaged ({problem}); {kept} entries kept, the rest default; the damaged file is kept as {aside}");
+        foreach (var reason in rejected) log.Write($"settings: in {path}, {reason}; that key keeps its default");
+        return settings;
+    }
+
+    /// <summary>
+    /// The entries of a damaged JSON object that are whole, up to the first fault, as an object of their
+    /// own with their count; null when the text does not start an object.
+    /// </summary>
+    internal static (string Json, int Count)? SalvagedEntries(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var entries = new StringBuilder("{");
+        var count = 0;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var start = (int)reader.TokenStartIndex;
+                if (!reader.Read()) break;
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && !reader.TrySkip()) break;
+                if (count > 0) entries.Append(',');
+                entries.Append(Encoding.UTF8.GetString(bytes, start, (int)reader.BytesConsumed - start));
+                count++;
+            }
+        }
+        catch (JsonException)
+        {
+            // The fault: what came before it is kept.
+        }
+        return (entries.Append('}').ToString(), count);
+    }
 
     private static GameSettings WrittenDefaults(string path, ILog log)
     {

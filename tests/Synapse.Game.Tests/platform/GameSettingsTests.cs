@@ -141,18 +141,47 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("null")]
     [InlineData("[]")]
     [InlineData("""{ "defaultEnergyLevel": 5 } trailing""")]
-    public void A_file_that_is_not_a_json_object_is_logged_once_gives_all_defaults_and_is_left_as_it_is(string text)
+    public void A_file_that_is_not_a_json_object_is_set_aside_and_the_defaults_are_written_in_its_place(string text)
     {
         File.WriteAllText(SettingsPath, text);
 
         var settings = GameSettingsFile.Load(m_folder.Path, m_log);
 
-        AssertDefaults(settings);
-        var line = Assert.Single(m_log.Lines);
-        Assert.Contains(GameSettingsFile.FileName, line);
-        Assert.Contains("defaults", line);
-        Assert.Equal(text, File.ReadAllText(SettingsPath));
-        Assert.Equal([GameSettingsFile.FileName], m_folder.Names());
+        if (text.StartsWith('{') && text.Contains(':')) Assert.Equal(5, settings.DefaultEnergyLevel);
+        else AssertDefaults(settings);
+        var aside = Assert.Single(m_folder.Names(), n => n.StartsWith(GameSettingsFile.FileName + ".damaged-", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(m_folder.File(aside)));
+        Assert.Equal(m_folder.File(aside), settings.RepairedFromCopy);
+        Assert.Equal(GameSettingsFile.ToJson(settings) + "\n", File.ReadAllText(SettingsPath));
+        Assert.Contains(m_log.Lines, l => l.Contains(GameSettingsFile.FileName) && l.Contains(aside));
+    }
+
+    /// <summary>A written file cut off mid-way keeps every setting before the cut: the time address above all, so energy still counts on trusted time.</summary>
+    [Theory]
+    [InlineData(0.95)] // in the achievement ids
+    [InlineData(0.3)]  // past the time address and the energy level
+    [InlineData(0.12)] // past the time address only
+    [InlineData(0.03)] // in the time address: nothing to keep
+    public void A_file_cut_off_mid_way_keeps_every_setting_before_the_cut(double share)
+    {
+        var written = new GameSettings { TimeServiceUrl = "http://10.0.0.7:5080/timer/", DefaultEnergyLevel = 3, AdTestMode = false };
+        var full = GameSettingsFile.ToJson(written);
+        var cut = full[..(int)(full.Length * share)];
+        File.WriteAllText(SettingsPath, cut);
+
+        var settings = GameSettingsFile.Load(m_folder.Path, m_log);
+
+        // Every key whose whole value lies before the cut is kept; those after it take their defaults.
+        var keptUrl = cut.Contains("\"timeServiceUrl\": \"http://10.0.0.7:5080/timer/\"", StringComparison.Ordinal);
+        Assert.Equal(keptUrl ? written.TimeServiceUrl : "", settings.TimeServiceUrl);
+        Assert.Equal(cut.Contains("\"defaultEnergyLevel\": 3,", StringComparison.Ordinal) ? 3 : 5, settings.DefaultEnergyLevel);
+        Assert.Equal(cut.Contains("\"adTestMode\": false", StringComparison.Ordinal) ? false : true, settings.AdTestMode);
+        Assert.NotNull(settings.RepairedFromCopy);
+        Assert.Equal(cut, File.ReadAllText(settings.RepairedFromCopy!));
+        // The repaired file reads back as what was kept, with nothing more to repair.
+        var again = GameSettingsFile.Load(m_folder.Path, m_log);
+        Assert.Null(again.RepairedFromCopy);
+        Assert.Equal((settings.TimeServiceUrl, settings.DefaultEnergyLevel, settings.AdTestMode), (again.TimeServiceUrl, again.DefaultEnergyLevel, again.AdTestMode));
     }
 
     [Theory]

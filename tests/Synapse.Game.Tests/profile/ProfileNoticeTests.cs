@@ -85,6 +85,20 @@ public class ProfileNoticeTests
     }
 
     [Fact]
+    public void Repaired_settings_are_told_once_with_where_the_damaged_copy_is()
+    {
+        var settings = new GameSettings { RepairedFromCopy = "/home/player/.local/share/synapse/settings.json.damaged-20261223-131500" };
+        var menu = MenuStage.Open(settings: settings);
+
+        Assert.Equal(SettingsNotice.Title, menu.Text(NoticeCard.TitleName));
+        Assert.Contains("settings.json.damaged-20261223-131500", menu.Text(NoticeCard.TextName).Replace("\n", ""));
+
+        // Once: the next screen brings no second card.
+        menu.Tap(NoticeCard.OkButtonName).ReopenMenu();
+        Assert.False(menu.IsShown(NoticeCard.CardName));
+    }
+
+    [Fact]
     public void The_card_waits_until_the_loading_screen_is_gone()
     {
         var platform = new GamePlatform(new ReadOnlyStore());
