@@ -21,19 +21,41 @@ public sealed class ManualTutorial : Behaviour
         if (World.Shared.Get<SaveManager>()?.m_savedData.m_playManualTutorial == true) StartTutorial();
     }
 
+    /// <summary>How far the walkthrough got this session: a game opened mid-tour does not send it back to its first panel.</summary>
+    private sealed class Place
+    {
+        public int Panel;
+    }
+
+    private Place SessionPlace
+    {
+        get
+        {
+            if (World.Shared.Get<Place>() is { } place) return place;
+            place = new Place();
+            World.Shared.TryRegister(place);
+            return place;
+        }
+    }
+
     public void StartTutorial()
     {
+        m_tutorialIdx = Math.Clamp(SessionPlace.Panel, 0, Math.Max(0, m_manualTutorialSteps.Count - 1));
         // The menu opens on tab 0 already: no switch, so no click while the loading screen is up.
-        if (m_navigationBar is { m_currentSceneIdx: not 0 } bar) bar.ChangeScene(0);
-        m_tutorialIdx = 0;
-        ShowPanel(0);
+        var tab = TabOf(m_tutorialIdx);
+        if (m_navigationBar is { } bar && bar.m_currentSceneIdx != tab) bar.ChangeScene(tab);
+        ShowPanel(m_tutorialIdx);
     }
+
+    /// <summary>The tab a panel talks about.</summary>
+    private static int TabOf(int panel) => panel switch { 4 => 2, 5 => 1, _ => 0 };
 
     /// <summary>The panels' "next": the following panel, or the end of the walkthrough after the last one.</summary>
     public void NextTutorialStep()
     {
         if (m_tutorialIdx < m_manualTutorialSteps.Count) m_manualTutorialSteps[m_tutorialIdx].Hide();
         m_tutorialIdx++;
+        SessionPlace.Panel = m_tutorialIdx;
         if (m_tutorialIdx < m_manualTutorialSteps.Count) ShowPanel(m_tutorialIdx);
         else Finish();
         // The panels that talk about another tab bring it to the front.

@@ -73,16 +73,19 @@ public class ManualTutorialTests
         Assert.Equal(0, PanelsShown(menu));
     }
 
-    [Fact]
-    public void A_walkthrough_left_unfinished_starts_again_on_the_next_opening()
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(4, 2)]
+    [InlineData(5, 1)]
+    public void A_walkthrough_left_for_a_game_goes_on_where_it_was_on_the_panel_s_tab(int panelsRead, int tab)
     {
         var menu = MenuStage.Open(walkthrough: true);
-        menu.Tap(MainMenuScreen.NextTutorialButtonName).Tap(MainMenuScreen.NextTutorialButtonName);
+        for (var i = 0; i < panelsRead; i++) menu.Tap(MainMenuScreen.NextTutorialButtonName);
 
         menu.ReopenMenu();
 
-        Assert.True(menu.IsShown(Panel(0)));
+        Assert.True(menu.IsShown(Panel(panelsRead)));
         Assert.Equal(1, PanelsShown(menu));
-        Assert.Equal(0, menu.Tab);
+        Assert.Equal(tab, menu.Tab);
     }
 }
