@@ -237,8 +237,8 @@ public sealed class ChainBoard
     /// </summary>
     public bool PlaceInRoom(RoomSpot room)
     {
-        if (IsSolved || !room.m_isActive || room.m_hasSymbol) return false;
-        if (m_chainSymbol is not { m_isSelected: true } symbol) return false;
+        if (!CanPlaceIn(room)) return false;
+        var symbol = m_chainSymbol!;
         if (symbol.m_isInChain) ChangePreviousPlace(symbol);
         symbol.MoveTo((room.X, room.Y));
         symbol.m_isInChain = true;
@@ -249,6 +249,12 @@ public sealed class ChainBoard
         return true;
     }
 
+    /// <summary>Whether <see cref="PlaceInRoom"/> would put the selected symbol into the room.</summary>
+    public bool CanPlaceIn(RoomSpot room) => HasSelection && room.m_isActive && !room.m_hasSymbol;
+
+    /// <summary>A symbol is selected on a board still in play: <see cref="OpenSpace"/> would let go of it.</summary>
+    public bool HasSelection => !IsSolved && m_chainSymbol is { m_isSelected: true };
+
     private void ChangePreviousPlace(SymbolPiece symbol) => m_spaces[symbol.m_spaceIdx].m_hasSymbol = false;
 
     /// <summary>
@@ -257,7 +263,8 @@ public sealed class ChainBoard
     /// </summary>
     public bool OpenSpace()
     {
-        if (IsSolved || m_chainSymbol is not { m_isSelected: true } symbol) return false;
+        if (!HasSelection) return false;
+        var symbol = m_chainSymbol!;
         symbol.m_isSelected = false;
         if (symbol.m_isInChain)
         {

@@ -9,7 +9,7 @@ namespace Synapse.Game.Games.ChainOfSymbols;
 /// <summary>
 /// One board on the screen: binds a <see cref="ChainBoard"/> to the elements of its rooms and symbols
 /// (the slots below the line are only places), moves the symbols' elements with their flights and
-/// takes the taps and keys on the open board. Its elements are made by
+/// turns the taps and keys on the open board into moves. Its elements are made by
 /// <see cref="ChainOfSymbolsScreen.BuildBoard"/> once the board is drawn.
 /// </summary>
 public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
@@ -32,7 +32,7 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
     }
 
     /// <summary>The open board: a selected symbol lets go, and goes home from a room.</summary>
-    public void OnTap() => m_chainOfSymbols?.OpenSpace();
+    public void OnTap() => m_chainOfSymbols?.Offer(ChainOfSymbolsMove.LetGo);
 
     /// <summary>Enter checks the chain; Backspace or Delete takes the selected symbol back.</summary>
     public bool OnKey(Key key)
@@ -41,15 +41,21 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
         switch (key)
         {
             case Key.Enter:
-                m_chainOfSymbols.Check();
+                m_chainOfSymbols.Offer(ChainOfSymbolsMove.Check);
                 return true;
             case Key.Backspace or Key.Delete:
-                m_chainOfSymbols.OpenSpace();
+                m_chainOfSymbols.Offer(ChainOfSymbolsMove.LetGo);
                 return true;
             default:
                 return false;
         }
     }
+
+    /// <summary>The piece of symbol <paramref name="index"/> (its number when the chain was shown), or none.</summary>
+    public SymbolPiece? Symbol(int index) => index >= 0 && index < m_symbolViews.Count ? m_symbolViews[index].m_piece : null;
+
+    /// <summary>Room <paramref name="index"/>, or none.</summary>
+    public RoomSpot? Room(int index) => index >= 0 && index < m_roomViews.Count ? m_roomViews[index].m_room : null;
 
     /// <summary>The symbol standing in room <paramref name="room"/>, or none.</summary>
     public ChainSymbol? SymbolIn(int room)
@@ -81,11 +87,13 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
     }
 }
 
-/// <summary>A symbol of the chain: a tap selects it; a right click takes it back to its slot.</summary>
+/// <summary>A symbol of the chain: a tap offers to select it; a right click to take it back to its slot.</summary>
 public sealed class ChainSymbol : Behaviour, ITapHandler, ISecondaryTapHandler
 {
     public const string TileName = "Tile";
 
+    /// <summary>Its number in the chain as it was shown, which its moves name.</summary>
+    public int m_index;
     public SymbolPiece? m_piece;
     public ChainBoardView? m_view;
     /// <summary>The tile inside the tap square: it carries the picture and the selected ring.</summary>
@@ -96,9 +104,9 @@ public sealed class ChainSymbol : Behaviour, ITapHandler, ISecondaryTapHandler
 
     protected override bool WantsUpdate => false;
 
-    public void OnTap() => m_view?.m_chainOfSymbols?.SelectSymbol(this);
+    public void OnTap() => m_view?.m_chainOfSymbols?.Offer(ChainOfSymbolsMove.Pick(m_index));
 
-    public void OnSecondaryTap() => m_view?.m_chainOfSymbols?.TakeBack(this);
+    public void OnSecondaryTap() => m_view?.m_chainOfSymbols?.Offer(ChainOfSymbolsMove.TakeBack(m_index));
 
     /// <summary>Puts the element where its piece is in the flight.</summary>
     public void Follow()
@@ -119,7 +127,7 @@ public sealed class ChainSymbol : Behaviour, ITapHandler, ISecondaryTapHandler
     }
 }
 
-/// <summary>A room of the chain: a tap puts the selected symbol into it. Flashes red where a check found it wrong.</summary>
+/// <summary>A room of the chain: a tap offers to put the selected symbol into it. Flashes red where a check found it wrong.</summary>
 public sealed class ChainRoom : Behaviour, ITapHandler
 {
     public const string FrameName = "Frame";
@@ -134,7 +142,10 @@ public sealed class ChainRoom : Behaviour, ITapHandler
 
     protected override bool WantsUpdate => false;
 
-    public void OnTap() => m_view?.m_chainOfSymbols?.PlaceInRoom(this);
+    public void OnTap()
+    {
+        if (m_room is not null) m_view?.m_chainOfSymbols?.Offer(ChainOfSymbolsMove.Place(m_room.m_spaceIdx));
+    }
 
     /// <summary>
     /// Grows the room by a tenth, colours it red and shows its cross for the flash time; a second flash

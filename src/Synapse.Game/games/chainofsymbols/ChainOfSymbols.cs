@@ -11,7 +11,7 @@ namespace Synapse.Game.Games.ChainOfSymbols;
 /// of symbols; every three solved chains add one. The run clock runs only while the player rebuilds
 /// a chain: it stands during every memorising countdown and between boards.
 /// </summary>
-public sealed class ChainOfSymbols : RunController
+public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
 {
     public const string ElementTag = "ChainOfSymbolsElem";
     /// <summary>Seconds a wrong check costs outside the tutorial.</summary>
@@ -28,7 +28,7 @@ public sealed class ChainOfSymbols : RunController
     public float m_screenWidth;
     public float m_screenHeight;
     public float m_maxTimerY;
-    /// <summary>Taps on symbols are ignored: while the chain is memorised and while a wrong check flashes.</summary>
+    /// <summary>Symbols take no pick: while the chain is memorised and while a wrong check flashes.</summary>
     public bool m_isShuffling;
 
     /// <summary>Where boards are placed (the board area).</summary>
@@ -176,76 +176,77 @@ public sealed class ChainOfSymbols : RunController
         m_currentChain?.ShowRooms();
     }
 
-    // ----- taps ----------------------------------------------------------------------------
-
-    /// <summary>A tap on a symbol selects it, unless the chain is on show, a wrong check flashes, or the tutorial holds the board.</summary>
-    public void SelectSymbol(ChainSymbol symbol)
-    {
-        if (!TakesSymbolTaps(symbol) || !m_currentChain!.Board.SelectSymbol(symbol.m_piece!)) return;
-        ButtonClickAudio();
-        m_currentChain.ShowSelection();
-    }
-
-    /// <summary>A right click on a placed symbol: selected and sent home in one move, with one click.</summary>
-    public void TakeBack(ChainSymbol symbol)
-    {
-        if (!TakesSymbolTaps(symbol) || symbol.m_piece is not { m_isInChain: true } piece) return;
-        var board = m_currentChain!.Board;
-        if (!board.SelectSymbol(piece) || !board.OpenSpace()) return;
-        ButtonClickAudio();
-        m_currentChain.ShowSelection();
-    }
-
-    private bool TakesSymbolTaps(ChainSymbol symbol) =>
-        AcceptsBoardInput && !m_isShuffling && m_currentChain is not null && symbol.m_piece is not null &&
-        !(m_isTutorial && m_currentTutorialStep is 1 or 4);
-
-    public void PlaceInRoom(ChainRoom room)
-    {
-        if (!AcceptsBoardInput || m_currentChain is null || room.m_room is null) return;
-        if (!m_currentChain.Board.PlaceInRoom(room.m_room)) return;
-        ButtonClickAudio();
-        m_currentChain.ShowSelection();
-    }
-
-    public void OpenSpace()
-    {
-        if (!AcceptsBoardInput || m_currentChain is null) return;
-        if (!m_currentChain.Board.OpenSpace()) return;
-        ButtonClickAudio();
-        m_currentChain.ShowSelection();
-    }
+    // ----- moves ---------------------------------------------------------------------------
 
     /// <summary>
-    /// The check button. A solved board takes no second press (it would pay the board twice); in the
-    /// tutorial only the step that asks for it takes it.
+    /// A move needs a board still in play and counts, with its click, only where it changes the board:
+    /// a symbol is picked only while the chain is neither on show nor flashing wrong, a placed one taken
+    /// back likewise, a selected one put into a free room or let go. A check always counts, if only to
+    /// click while the chain is on show.
     /// </summary>
-    public void Check()
+    protected override bool CanTake(ChainOfSymbolsMove move)
     {
-        if (!AcceptsBoardInput || m_currentChain is null) return;
-        if (m_isTutorial && m_currentTutorialStep != 3) return;
-        var board = m_currentChain.Board;
-        var outcome = board.Check();
-        if (outcome == CheckOutcome.Ignored) return;
-        ButtonClickAudio();
+        if (m_currentChain is not { m_board: { } board } view) return false;
+        return move.Action switch
+        {
+            ChainAction.Pick => !m_isShuffling && !board.IsSolved && view.Symbol(move.Index) is not null,
+            ChainAction.TakeBack => !m_isShuffling && !board.IsSolved && view.Symbol(move.Index) is { m_isInChain: true },
+            ChainAction.Place => view.Room(move.Index) is { } room && board.CanPlaceIn(room),
+            ChainAction.LetGo => board.HasSelection,
+            ChainAction.Check => !board.IsSolved,
+            _ => false,
+        };
+    }
+
+    protected override void Apply(ChainOfSymbolsMove move)
+    {
+        var view = m_currentChain!;
+        var board = view.Board;
+        switch (move.Action)
+        {
+            case ChainAction.Pick:
+                board.SelectSymbol(view.Symbol(move.Index)!);
+                break;
+            case ChainAction.TakeBack:
+                board.SelectSymbol(view.Symbol(move.Index)!);
+                board.OpenSpace();
+                break;
+            case ChainAction.Place:
+                board.PlaceInRoom(view.Room(move.Index)!);
+                break;
+            case ChainAction.LetGo:
+                board.OpenSpace();
+                break;
+            case ChainAction.Check:
+                Judge(board.Check());
+                return;
+        }
+        view.ShowSelection();
+    }
+
+    /// <summary>What a check found, but a right chain: the kit reports that once the rules say the board is solved.</summary>
+    private void Judge(CheckOutcome outcome)
+    {
         switch (outcome)
         {
             case CheckOutcome.NotFilled:
                 NotFilled();
                 break;
             case CheckOutcome.FilledIncorrectly:
-                foreach (var room in board.WrongRooms) m_currentChain.m_roomViews[room].LightRoom();
+                foreach (var room in Board!.WrongRooms) m_currentChain!.m_roomViews[room].LightRoom();
                 FilledIncorrectly();
-                break;
-            case CheckOutcome.PlayerWon:
-                ChainSolved();
                 break;
         }
     }
 
+    protected override bool IsBoardSolved => Board?.IsSolved == true;
+
+    protected override void ReportSolved() =>
+        BoardSolved(ChainRunRules.PointsFor(m_symbolsNumber), ChainRunRules.TimeRewardFor(m_symbolsNumber));
+
     public void NotFilled() => ShowOverChain(m_notFilled);
 
-    /// <summary>The red flash holds symbol taps until it ends; outside the tutorial the clock loses five seconds.</summary>
+    /// <summary>The red flash holds picks until it ends; outside the tutorial the clock loses five seconds.</summary>
     public void FilledIncorrectly()
     {
         m_isShuffling = true;
@@ -254,18 +255,8 @@ public sealed class ChainOfSymbols : RunController
         ShowOverChain(m_popupWrong);
     }
 
-    /// <summary>A room's flash ended: symbols take taps again.</summary>
+    /// <summary>A room's flash ended: symbols can be picked again.</summary>
     public void FlashEnded() => m_isShuffling = false;
-
-    private void ChainSolved()
-    {
-        if (m_isTutorial)
-        {
-            NextTutorialStep(false);
-            return;
-        }
-        BoardSolved(ChainRunRules.PointsFor(m_symbolsNumber), ChainRunRules.TimeRewardFor(m_symbolsNumber));
-    }
 
     /// <summary>Messages stand where the countdown stood, above the chain, clear of the rooms that flash.</summary>
     private void ShowOverChain(Element? template)

@@ -72,12 +72,12 @@ public static class ChainOfSymbolsScreen
                 Picture = ChainPictures.Kinds[piece.m_symbolKind % ChainPictures.Kinds.Length],
                 PictureColor = KindColors[piece.m_symbolKind % KindColors.Length],
             });
-            view.m_symbolViews.Add(symbol.Add(new ChainSymbol { m_piece = piece, m_view = view, m_tile = tile }));
+            view.m_symbolViews.Add(symbol.Add(new ChainSymbol { m_index = p, m_piece = piece, m_view = view, m_tile = tile }));
         }
 
         view.m_checkBtn = Widgets.Button(root, CheckButtonName, "CHECK", new Vector2(0, FromTop(CheckButtonFromTop)), CheckButtonSize,
             Accent, picture: Pictures.Check).Tag(ChainOfSymbols.ElementTag);
-        view.m_checkBtn.Require<Button>().OnClick.Add(game, static x => x.Check());
+        view.m_checkBtn.Require<Button>().OnClick.Add(game, static x => x.Offer(ChainOfSymbolsMove.Check));
         foreach (var e in view.m_checkBtn.Children) e.Tag(ChainOfSymbols.ElementTag);
 
         root.Add(view);

@@ -8,14 +8,14 @@ namespace Synapse.Game.Games.Ships;
 /// <summary>
 /// Builds each Ships board on the screen and binds it to its rules: the cells of a
 /// <see cref="ShipsMarking"/> over a generated <see cref="ShipsBoard"/>, the row and column clues, and
-/// the legend of the fleet. Lives on the board area; one board at a time.
+/// the legend of the fleet; turns the keys into moves on its cells. Lives on the board area; one board at a time.
 /// </summary>
-public sealed class BoardCreator : Behaviour
+public sealed class BoardCreator : Behaviour, IKeyHandler
 {
     /// <summary>Every element of a board carries this tag, so the board fades as a whole.</summary>
     public const string ElementTag = "ShipsGridElem";
     public const string BoardName = "ShipsBoard";
-    public const string MetMarkName = "MetMark";
+    public const string MetMarkName = BoardKit.MetName;
     public const string OverMarkName = "OverMark";
 
     public int m_gridSize = ShipsBoard.MinGridSize;
@@ -110,10 +110,19 @@ public sealed class BoardCreator : Behaviour
         m_cursor.Hide();
     }
 
-    /// <summary>Arrows show and move the keyboard's cell; Space taps it, Delete or Backspace marks it as water.</summary>
+    /// <summary>
+    /// Arrows show and move the keyboard's cell; Space marks it as a tap would, Delete or Backspace marks
+    /// it as water; Enter presses Check. The keys play the board only while its controls show (in the
+    /// tutorial, from the player's own try on); otherwise they are left to whoever takes them.
+    /// </summary>
     public bool OnKey(Key key)
     {
-        if (m_cursor is null) return false;
+        if (m_cursor is null || m_gameManager is not { m_checkBtn: { ActiveInHierarchy: true } check } game) return false;
+        if (key == Key.Enter)
+        {
+            check.Require<Button>().Click();
+            return true;
+        }
         var (dr, dc) = key switch
         {
             Key.Up => (-1, 0),
@@ -135,7 +144,7 @@ public sealed class BoardCreator : Behaviour
             return true;
         }
         if (key is not (Key.Space or Key.Delete or Key.Backspace) || !m_cursor.ActiveSelf) return false;
-        CellTapped(m_blocks[m_cursorRow, m_cursorCol], asWater: key != Key.Space);
+        game.Offer(key == Key.Space ? ShipsMove.Mark(m_cursorRow, m_cursorCol) : ShipsMove.Water(m_cursorRow, m_cursorCol));
         return true;
     }
 
@@ -162,9 +171,7 @@ public sealed class BoardCreator : Behaviour
     /// <summary>A check beside a met count and a cross beside one that went over: the state is not told by colour alone.</summary>
     private static void AddCountMarks(Element label, Vector2 at)
     {
-        var met = s_kit.Node(label, MetMarkName, at, new Vector2(ClueMarkSize, ClueMarkSize));
-        met.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = Palette.Success });
-        met.Hide();
+        s_kit.MetMark(label, at, ClueMarkSize);
         var over = s_kit.Node(label, OverMarkName, at, new Vector2(ClueMarkSize, ClueMarkSize));
         over.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.Error });
         over.Hide();
@@ -265,23 +272,11 @@ public sealed class BoardCreator : Behaviour
 
     // ----- player's moves ------------------------------------------------------------------
 
-    /// <summary>
-    /// A tap (or a right click, which marks water at once) on a cell: ignored when the board takes no
-    /// input or the tutorial does not ask for it; else the cell changes, the board is redrawn and,
-    /// outside the tutorial, judged without a word when it is not solved.
-    /// </summary>
-    public void CellTapped(FieldClick cell, bool asWater)
+    /// <summary>A mark, or the Clear control, applied to the marking; the board redrawn.</summary>
+    public void Apply(ShipsMove move)
     {
-        var controller = m_gameManager;
-        if (controller is null || m_marking is null || !controller.AcceptsBoardInput) return;
-        if (controller.m_isTutorial && !controller.AcceptTutorialTap(cell, asWater)) return;
-        controller.ButtonClickAudio();
-        var marked = m_marking.Cell(cell.m_row, cell.m_col);
-        if (asWater) m_marking.MarkWater(marked);
-        else m_marking.NextState(marked);
-        m_marking.CountPlayerShips();
+        Marking.Apply(move);
         Refresh();
-        if (!controller.m_isTutorial) controller.CheckBoard(isAuto: true);
     }
 
     /// <summary>Clears the whole marking.</summary>

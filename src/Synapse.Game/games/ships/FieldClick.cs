@@ -4,8 +4,8 @@ using Synapse.Engine;
 namespace Synapse.Game.Games.Ships;
 
 /// <summary>
-/// One board cell on the screen: a tap cycles it empty, ship, crossed; a right click marks water at
-/// once. It shows its <see cref="MarkedCell"/>: a ship piece turned to its ship, the water mark, or
+/// One board cell on the screen: a tap offers its next mark (empty, ship, crossed); a right click
+/// offers water at once. It shows its <see cref="MarkedCell"/>: a ship piece turned to its ship, the water mark, or
 /// the plain sea.
 /// </summary>
 public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
@@ -15,8 +15,6 @@ public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
     public int m_row;
     public int m_col;
     public bool m_isClickable = true;
-    /// <summary>The cell the tutorial told the player to tap.</summary>
-    public bool m_isClickedInTutorial;
     public BoardCreator? m_boardCreator;
     /// <summary>The cell's picture of each ship piece (index: <see cref="PieceImage"/>); at most one is shown.</summary>
     public Element?[] m_pieces = new Element?[3];
@@ -26,12 +24,12 @@ public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
 
     public void OnTap()
     {
-        if (m_isClickable) m_boardCreator?.CellTapped(this, asWater: false);
+        if (m_isClickable) m_boardCreator?.m_gameManager?.Offer(ShipsMove.Mark(m_row, m_col));
     }
 
     public void OnSecondaryTap()
     {
-        if (m_isClickable) m_boardCreator?.CellTapped(this, asWater: true);
+        if (m_isClickable) m_boardCreator?.m_gameManager?.Offer(ShipsMove.Water(m_row, m_col));
     }
 
     /// <summary>Shows the cell as marked: the shape's picture, turned and mirrored as its row of the shape table says.</summary>

@@ -10,7 +10,7 @@ namespace Synapse.Game.Games.Ships;
 /// worth more points and time), its Check and Clear controls, the wrong-answer message of a Check
 /// on an unsolved board, and its tutorial.
 /// </summary>
-public sealed class GameManager : RunController, IKeyHandler
+public sealed class GameManager : RunController<ShipsMove>
 {
     public const string CheckButtonName = "CheckButton";
     public const string ClearButtonName = "ClearButton";
@@ -141,40 +141,49 @@ public sealed class GameManager : RunController, IKeyHandler
         foreach (var control in Controls) control.Position = control.Position with { Y = y };
     }
 
-    /// <summary>
-    /// Judges the board: the Check control asks with <paramref name="isAuto"/> false, every tap outside
-    /// the tutorial with true. A solved board ends; an unsolved one is only reported when asked for.
-    /// </summary>
-    public void CheckBoard(bool isAuto)
+    // ----- moves ---------------------------------------------------------------------------
+
+    protected override bool CanTake(ShipsMove move) => m_boardCreator?.m_marking is { } marking && marking.Takes(move);
+
+    /// <summary>Marks and the Clear control click; the Check control answers with its verdict alone.</summary>
+    protected override void PlayMoveSound(ShipsMove move)
     {
-        if (m_boardCreator?.m_marking is null || !AcceptsBoardInput) return;
+        if (move.Action != ShipsAction.Check) ButtonClickAudio();
+    }
+
+    protected override void Apply(ShipsMove move)
+    {
+        if (move.Action == ShipsAction.Check) Judge();
+        else m_boardCreator!.Apply(move);
+    }
+
+    /// <summary>
+    /// The Check control. In a run a solved board is the kit's to report; an unsolved one gets the fail
+    /// sound and the wrong-answer message. In the tutorial the answer picks the next step: "not yet" or the end.
+    /// </summary>
+    private void Judge()
+    {
+        var right = m_boardCreator!.CheckBoard();
         if (m_isTutorial)
         {
-            if (isAuto || m_currentTutorialStep is not (SolveStep or WrongCheckStep)) return;
-            var right = m_boardCreator.CheckBoard();
             HideTutorialSteps();
             m_currentTutorialStep = right ? WrongCheckStep : SolveStep;
             NextTutorialStep(false);
-            return;
         }
-        if (m_boardCreator.CheckBoard())
+        else if (!right)
         {
-            BoardSolved(ShipsLevels.PointsOf(m_levelIdx), ShipsLevels.TimeRewardOf(m_levelIdx));
-            return;
+            GameSound.Play(World, m_failSFX);
+            m_popupWrong?.Instantiate(m_parent ?? Canvas).Show();
         }
-        if (isAuto) return;
-        GameSound.Play(World, m_failSFX);
-        m_popupWrong?.Instantiate(m_parent ?? Canvas).Show();
     }
 
-    /// <summary>The Clear control: the whole marking goes.</summary>
-    public void DeselectFields()
-    {
-        if (!AcceptsBoardInput) return;
-        if (m_isTutorial && m_currentTutorialStep is not (SolveStep or WrongCheckStep)) return;
-        ButtonClickAudio();
-        m_boardCreator?.DeselectFields();
-    }
+    /// <summary>Asked after every move: a run's board ends with the mark that solves it, no Check needed.</summary>
+    protected override bool IsBoardSolved => m_boardCreator?.CheckBoard() == true;
+
+    protected override void ReportSolved() => BoardSolved(ShipsLevels.PointsOf(m_levelIdx), ShipsLevels.TimeRewardOf(m_levelIdx));
+
+    /// <summary>The tutorial's board, solved by marks, waits for the player's Check (see <see cref="Judge"/>).</summary>
+    protected override void TutorialBoardSolved() { }
 
     public override void DestroyLevel()
     {
@@ -201,23 +210,6 @@ public sealed class GameManager : RunController, IKeyHandler
         m_fader?.ClearObjects();
         HideTutorialSteps();
         ShowControls(false);
-    }
-
-    // ----- keys --------------------------------------------------------------------------
-
-    /// <summary>Enter checks the board; arrows, Space and Delete play it from the keyboard.</summary>
-    public bool OnKey(Key key)
-    {
-        // Keys the board cannot take now (a popup is open, the run is over) are left to whoever can.
-        if (m_boardCreator?.m_marking is null || m_checkBtn is not { ActiveInHierarchy: true } || !AcceptsBoardInput) return false;
-        switch (key)
-        {
-            case Key.Enter:
-                if (m_checkBtn.Require<Button>().Interactable) CheckBoard(isAuto: false);
-                return true;
-            default:
-                return m_boardCreator.OnKey(key);
-        }
     }
 
     // ----- tutorial ----------------------------------------------------------------------
@@ -264,29 +256,6 @@ public sealed class GameManager : RunController, IKeyHandler
             case DoneStep:
                 ShowControls(false);
                 break;
-        }
-    }
-
-    /// <summary>
-    /// Whether a tap on <paramref name="cell"/> counts in the tutorial. The first tap picks the cell
-    /// the next two steps are about; while the player solves the board alone every tap counts; at
-    /// every other step the board is only looked at.
-    /// </summary>
-    public bool AcceptTutorialTap(FieldClick cell, bool asWater)
-    {
-        switch (m_currentTutorialStep)
-        {
-            case TapToMarkStep when !asWater:
-                cell.m_isClickedInTutorial = true;
-                NextTutorialStep(false);
-                return true;
-            case TapToCrossStep or TapToClearStep when !asWater && cell.m_isClickedInTutorial:
-                NextTutorialStep(false);
-                return true;
-            case SolveStep or WrongCheckStep:
-                return true;
-            default:
-                return false;
         }
     }
 

@@ -68,6 +68,28 @@ public sealed class ShipsMarking
         CountPlayerShips();
     }
 
+    /// <summary>A player's move: a cell's next mark or water at once, the ships recounted; or the whole marking cleared.</summary>
+    public void Apply(ShipsMove move)
+    {
+        switch (move.Action)
+        {
+            case ShipsAction.Mark:
+                Tap(move.Row, move.Col);
+                break;
+            case ShipsAction.Water:
+                MarkWater(Cell(move.Row, move.Col));
+                CountPlayerShips();
+                break;
+            case ShipsAction.Clear:
+                DeselectFields();
+                break;
+        }
+    }
+
+    /// <summary>Whether the move names a cell of this board, or none at all.</summary>
+    public bool Takes(ShipsMove move) =>
+        !move.NamesCell || (move.Row >= 0 && move.Row < m_gridSize && move.Col >= 0 && move.Col < m_gridSize);
+
     /// <summary>Empty to ship to crossed to empty; a ship mark or a crossing reshapes the cell's ship.</summary>
     public void NextState(MarkedCell cell)
     {

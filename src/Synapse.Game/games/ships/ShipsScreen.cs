@@ -15,7 +15,7 @@ public static class ShipsScreen
         var c = new GameManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = ShipsLevels.StartTimes[0] };
         var look = new RunScreenLook
         {
-            Tutorial = ShipsTutorial.Steps,
+            Tutorial = ShipsTutorial.Steps(c),
             BoardArea = BoardArea,
             TutorialPanelY = TutorialPanelY,
             DestroyBoard = static x => ((GameManager)x).DestroyGame(false),
@@ -26,9 +26,9 @@ public static class ShipsScreen
             c.m_boardCreator = area.Add(new BoardCreator { m_parent = area, m_gameManager = c });
             // Moved below each board's legend when the board is built; tagged with the board so they fade with it.
             c.m_checkBtn = Control(area, GameManager.CheckButtonName, "CHECK", -ControlsApart / 2f, Accent, Palette.TextOnLight, Pictures.Check);
-            c.m_checkBtn.Require<Button>().OnClick.Add(c, static x => x.CheckBoard(false));
+            c.m_checkBtn.Require<Button>().OnClick.Add(c, static x => x.Offer(ShipsMove.Check));
             c.m_clearBtn = Control(area, GameManager.ClearButtonName, "CLEAR", ControlsApart / 2f, Palette.SurfaceRaised, Palette.TextOnDark, Pictures.Cross);
-            c.m_clearBtn.Require<Button>().OnClick.Add(c, static x => x.DeselectFields());
+            c.m_clearBtn.Require<Button>().OnClick.Add(c, static x => x.Offer(ShipsMove.Clear));
             c.m_popupWrong = WrongPopup();
         });
     }

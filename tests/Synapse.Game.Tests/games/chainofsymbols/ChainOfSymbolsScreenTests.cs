@@ -28,6 +28,40 @@ public class ChainOfSymbolsScreenTests
         Assert.True(stage.IsShown("NotFilled"));
     }
 
+    /// <summary>A tap clicks when it changes the board, and a tap that finds nothing to do is silent.</summary>
+    [Fact]
+    public void Only_taps_that_change_the_board_click()
+    {
+        var stage = ChainStage.Open().StartRun(0);
+        var clicks = stage.Clicks;
+        void Expect(int more, string what)
+        {
+            clicks += more;
+            Assert.True(clicks == stage.Clicks, what);
+        }
+
+        stage.Host.Tap(stage.View.m_symbolViews[0].Owner);
+        Expect(0, "a symbol picked while the chain is on show");
+        stage.WaitForShuffle();
+        stage.Host.Tap(stage.Room(0));
+        Expect(0, "a room tapped with no symbol selected");
+        // The board's top left corner: clear of the rooms, the slots and the countdown.
+        var frame = stage.View.m_frame!;
+        Assert.Same(frame, stage.Runtime.Tap(new System.Numerics.Vector2(frame.WorldBounds.X + 20, frame.WorldBounds.Y + 20)));
+        Expect(0, "the open board tapped with no symbol selected");
+        stage.Host.SecondaryTap(stage.SymbolAt(0).Name);
+        Expect(0, "a right click on a symbol in its slot");
+
+        stage.Move(0, 0);
+        Expect(2, "a symbol picked and placed");
+        stage.Advance(ChainStage.LandingSeconds).Host.Tap(stage.View.SymbolIn(0)!.Owner);
+        Expect(1, "a placed symbol picked");
+        stage.Key(Key.Delete);
+        Expect(1, "the selected symbol sent home");
+        stage.Key(Key.Backspace);
+        Expect(0, "let go with nothing selected");
+    }
+
     [Fact]
     public void A_selected_symbol_shows_a_ring_and_lifts_and_an_empty_room_shows_only_its_outline()
     {

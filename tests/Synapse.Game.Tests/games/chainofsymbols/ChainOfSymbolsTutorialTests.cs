@@ -62,10 +62,15 @@ public class ChainOfSymbolsTutorialTests
         Assert.False(stage.HasBoard);
     }
 
-    [Fact]
-    public void Check_works_only_at_the_step_that_asks_for_it()
+    /// <summary>Not at the chain waiting for NEXT, nor while it is on show (where a run's check clicks).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Check_works_only_at_the_step_that_asks_for_it(int step)
     {
         var stage = OpenOnChain();
+        if (step == 2) stage.Tap("TutorialNextButton1").Advance(0.1);
+        Assert.True(stage.IsShown("TutorialStep" + step));
         var clicks = stage.Clicks;
 
         stage.Check().Key(Key.Enter);

@@ -172,14 +172,18 @@ public class ShipsRunTests
     [Fact]
     public void Taps_after_the_clock_ran_out_change_nothing_until_time_is_bought()
     {
-        var screen = ShipsStage.Open().StartRun(0).RunOutTheClock();
+        // The keyboard's cell shows on (0, 0): the offer covers the board from taps, not from keys.
+        var screen = ShipsStage.Open().StartRun(0).Key(Key.Down).RunOutTheClock();
         Assert.True(screen.IsShown("BuyMoreTimePopup"));
 
-        screen.Game.m_boardCreator!.CellTapped(screen.Creator.m_blocks[0, 0], asWater: false);
+        screen.Key(Key.Space).Key(Key.Delete).Key(Key.Enter);
         Assert.Equal("... ... ...", screen.Drawn);
+        Assert.Equal(0, screen.Count("WrongPopup"));
 
         screen.Tap("BuyTimeButton").Advance(1.1);
-        screen.TapCell(0, 0);
+        screen.Key(Key.Space);
         Assert.Equal(MarkedCell.ShipMark, screen.Marking.Cell(0, 0).m_state);
+        screen.TapCell(0, 0);
+        Assert.Equal(MarkedCell.Crossed, screen.Marking.Cell(0, 0).m_state);
     }
 }

@@ -1,5 +1,7 @@
+using Synapse.Engine;
 using Synapse.Game.Games.Ships;
 using Synapse.Game.Run;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Tests.Games.Ships;
 
@@ -39,6 +41,23 @@ public class ShipsTutorialTests
 
         Assert.Equal(stepAfter, screen.Game.m_currentTutorialStep);
         Assert.Equal(drawn, screen.Drawn);
+    }
+
+    /// <summary>The three tap steps wait for taps: a right click on the very cell, or the keyboard, moves nothing on.</summary>
+    [Theory]
+    [InlineData(GameManager.TapToMarkStep, "... ... ...")]
+    [InlineData(GameManager.TapToCrossStep, "... .o. ...")]
+    [InlineData(GameManager.TapToClearStep, "... .x. ...")]
+    public void The_tap_steps_take_no_right_click_and_no_key(int step, string drawn)
+    {
+        var screen = AtStep(step);
+        var clicks = screen.Played(Sounds.Click);
+
+        screen.RightClickCell(1, 1).Key(Key.Down).Key(Key.Space).Key(Key.Delete);
+
+        Assert.Equal(step, screen.Game.m_currentTutorialStep);
+        Assert.Equal(drawn, screen.Drawn);
+        Assert.Equal(clicks, screen.Played(Sounds.Click));
     }
 
     [Theory]
@@ -92,6 +111,9 @@ public class ShipsTutorialTests
         Assert.False(screen.IsShown("TutorialStep" + GameManager.WrongCheckStep));
         Assert.False(screen.IsShown(GameManager.CheckButtonName));
         Assert.Equal(0, screen.Game.m_scoreValue);
+        var drawn = screen.Drawn;
+        screen.TapCells("0,0 1,1");
+        Assert.Equal(drawn, screen.Drawn);
 
         screen.Tap("TutorialDoneButton").Advance(1);
         Assert.False(screen.HasBoard);
