@@ -7,8 +7,13 @@ namespace Synapse.Desktop;
 internal static class DesktopKeys
 {
     /// <summary>The game key for a window key, or null for one the game does not take.</summary>
-    public static Key? Map(KeyboardKey key) => key switch
+    public static Key? Map(KeyboardKey key, bool control = false, bool shift = false) => key switch
     {
+        // Undo and redo as desktop programs take them, and as single letters.
+        KeyboardKey.Z when control => shift ? Key.Redo : Key.Undo,
+        KeyboardKey.Y when control => Key.Redo,
+        KeyboardKey.U when !control => Key.Undo,
+        KeyboardKey.R when !control => Key.Redo,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => (Key)(key - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (Key)(key - KeyboardKey.Kp0),
         KeyboardKey.Backspace => Key.Backspace,
@@ -28,8 +33,10 @@ internal static class DesktopKeys
     /// </summary>
     public static void Deliver(Runtime runtime)
     {
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (Map((KeyboardKey)k) is { } key) runtime.PressKey(key);
+            if (Map((KeyboardKey)k, control, shift) is { } key) runtime.PressKey(key);
         foreach (var repeat in s_repeating)
             if (Raylib.IsKeyPressedRepeat(repeat) && Map(repeat) is { } key) runtime.PressKey(key);
     }

@@ -21,6 +21,10 @@ public enum Key
     Up = 15,
     Down = 16,
     Space = 17,
+    /// <summary>Take the last move back (Ctrl+Z or U on the desktop).</summary>
+    Undo = 18,
+    /// <summary>Make the move taken back again (Ctrl+Y, Ctrl+Shift+Z or R).</summary>
+    Redo = 19,
 }
 
 public static class Keys
@@ -31,7 +35,7 @@ public static class Keys
     public static Key Digit(int digit) =>
         digit is >= 0 and <= 9 ? (Key)digit : throw new ArgumentOutOfRangeException(nameof(digit), digit, "A digit is 0 to 9.");
 
-    /// <summary>Reads a key by the name a script uses: "0".."9", "backspace", "delete", "enter", "left", "right", "up", "down", "space".</summary>
+    /// <summary>Reads a key by the name a script uses: "0".."9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo".</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = default;
@@ -51,6 +55,8 @@ public static class Keys
             case "up": key = Key.Up; return true;
             case "down": key = Key.Down; return true;
             case "space": key = Key.Space; return true;
+            case "undo": key = Key.Undo; return true;
+            case "redo": key = Key.Redo; return true;
             default: return false;
         }
     }

@@ -25,9 +25,75 @@ public abstract class RunController<TMove> : RunController where TMove : struct
         if (!AcceptsBoardInput || !CanTake(move)) return false;
         if (m_isTutorial && !TutorialLets(move)) return false;
         PlayMoveSound(move);
+        Remember(move);
         Apply(move);
         CheckSolved();
         return true;
+    }
+
+    // ----- undo and redo -----------------------------------------------------------------
+
+    // The moves of the board on screen, each with the move that takes it back; those past m_movesDone were taken back.
+    private readonly List<(TMove Move, TMove Back)> m_moves = new();
+    private int m_movesDone;
+
+    /// <summary>
+    /// The move that takes <paramref name="move"/> back, asked just before it is applied; false for a
+    /// move that cannot be taken back (a check, a penalty), which also ends what can be undone. A game
+    /// whose moves cannot be undone at all leaves this as it is.
+    /// </summary>
+    protected virtual bool TryTakeBack(TMove move, out TMove back)
+    {
+        back = default;
+        return false;
+    }
+
+    /// <summary>Whether the board has a move to take back now (the undo button shows this).</summary>
+    public override bool CanUndo => m_movesDone > 0 && TakesHistoryMoves;
+    public override bool CanRedo => m_movesDone < m_moves.Count && TakesHistoryMoves;
+
+    // Undo is a player's tool for a board of a run: the tutorial leads move by move.
+    private bool TakesHistoryMoves => AcceptsBoardInput && !m_isTutorial;
+
+    /// <summary>Takes the last move back; time and points never come back with it.</summary>
+    public override bool Undo()
+    {
+        if (!CanUndo) return false;
+        var (_, back) = m_moves[--m_movesDone];
+        ButtonClickAudio();
+        Apply(back);
+        return true;
+    }
+
+    /// <summary>Makes the last move taken back again.</summary>
+    public override bool Redo()
+    {
+        if (!CanRedo || !CanTake(m_moves[m_movesDone].Move)) return false;
+        var (move, _) = m_moves[m_movesDone++];
+        ButtonClickAudio();
+        Apply(move);
+        CheckSolved();
+        return true;
+    }
+
+    /// <summary>Nothing before now can be undone: a new board, a solve, a check or a penalty draws the line.</summary>
+    public void ForgetMoves()
+    {
+        m_moves.Clear();
+        m_movesDone = 0;
+    }
+
+    private void Remember(TMove move)
+    {
+        if (m_isTutorial || !TryTakeBack(move, out var back))
+        {
+            ForgetMoves();
+            return;
+        }
+        // A new move after an undo drops what could have been redone.
+        if (m_movesDone < m_moves.Count) m_moves.RemoveRange(m_movesDone, m_moves.Count - m_movesDone);
+        m_moves.Add((move, back));
+        m_movesDone++;
     }
 
     /// <summary>Whether the board on screen can take this move now (a given cell, a box still flying, a board not yet open).</summary>
@@ -75,6 +141,7 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     {
         if (m_currentBoard is not { } board || ReferenceEquals(board, m_reportedBoard) || !IsBoardSolved) return;
         m_reportedBoard = board;
+        ForgetMoves();
         if (m_isTutorial) TutorialBoardSolved();
         else ReportSolved();
     }
@@ -82,6 +149,7 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     protected override void BoardPlaced()
     {
         m_reportedBoard = null;
+        ForgetMoves();
         CheckSolved();
     }
 

@@ -264,6 +264,13 @@ public abstract partial class RunController : Behaviour
         m_fader.StartFadeIn();
     }
 
+    /// <summary>Takes the board's last move back, where the game's moves can be; false when there is none.</summary>
+    public virtual bool Undo() => false;
+    /// <summary>Makes the last move taken back again; false when there is none.</summary>
+    public virtual bool Redo() => false;
+    public virtual bool CanUndo => false;
+    public virtual bool CanRedo => false;
+
     /// <summary>Counts the board on screen as solved, the way its game counts a solve (see <see cref="RunController{TMove}.CountBoardSolved"/>).</summary>
     public virtual void CountBoardSolved() { }
 

@@ -95,6 +95,13 @@ public sealed class Kakurasu : RunController<KakurasuMove>
 
     protected override bool CanTake(KakurasuMove move) => m_currentGrid is not null;
     protected override void Apply(KakurasuMove move) => m_currentGrid!.Apply(move);
+
+    /// <summary>Every shade or clear is taken back by its opposite.</summary>
+    protected override bool TryTakeBack(KakurasuMove move, out KakurasuMove back)
+    {
+        back = move with { Shades = !move.Shades };
+        return true;
+    }
     protected override bool IsBoardSolved => m_currentGrid?.DoesPlayerWin() == true;
 
     /// <summary>A board outside the tutorial is solved: the last template's time shrinks run by run, the others pay their own.</summary>

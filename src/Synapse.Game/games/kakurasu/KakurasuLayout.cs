@@ -41,6 +41,10 @@ public static class KakurasuLayout
     /// <summary>Centre of the board; the band from about 420 to 1680 is the board's.</summary>
     public const float BoardCenterY = 1050f;
 
+    /// <summary>UNDO and REDO below the board, in the board area's own coordinates (its centre, y down), clear of the largest card.</summary>
+    public static readonly Vector2 UndoPosition = new(0f, 560f);
+    public static readonly Vector2 UndoButtonSize = new(240f, 120f);
+
     /// <summary>The energy a run costs and the clock it starts with.</summary>
     public const int EnergyCost = 1;
     public const int RunSeconds = 60;

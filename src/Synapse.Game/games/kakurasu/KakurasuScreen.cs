@@ -20,6 +20,7 @@ public static class KakurasuScreen
             foreach (var values in Templates) kakurasu.m_grids.Add(BuildBoardTemplate(values, kakurasu));
             kakurasu.m_tutorialGrid = BuildBoardTemplate(Tutorial, kakurasu);
             kakurasu.m_gridParent = area;
+            UndoControls.Build(area, kakurasu, UndoPosition, UndoButtonSize);
         });
     }
 
