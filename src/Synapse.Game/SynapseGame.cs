@@ -1,8 +1,16 @@
 using Synapse.Engine;
+using Synapse.Game.Games.ChainOfSymbols;
+using Synapse.Game.Games.Neighbours;
+using Synapse.Game.Games.Network;
+using Synapse.Game.Games.PatternSearch;
+using Synapse.Game.Games.Ships;
+using Synapse.Game.Games.Skyscrapers;
+using Synapse.Game.Games.Warehouse;
 using Synapse.Game.Menu;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Services;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game;
 
@@ -11,6 +19,19 @@ public static class SynapseGame
 {
     /// <summary>The screen a plain start opens.</summary>
     public const string FirstScreen = MainMenuScreen.Name;
+
+    /// <summary>Every picture the screens name, with its recipe: the shared ones and each game's own.</summary>
+    public static IReadOnlyList<PictureTable> Pictures { get; } =
+    [
+        Ui.Pictures.Recipes,
+        ChainPictures.Recipes,
+        NeighboursPictures.Recipes,
+        NetworkPictures.Recipes,
+        PatternSearchPictures.Recipes,
+        ShipsPictures.Recipes,
+        SkyscrapersPictures.Recipes,
+        WarehousePictures.Recipes,
+    ];
 
     public static void Install(Runtime runtime, GamePlatform platform)
     {

@@ -1,35 +1,12 @@
 namespace Synapse.Game.Ui;
 
-/// <summary>Marks a static class whose string constants name pictures the front end must draw.</summary>
+/// <summary>Marks a static class whose string constants name pictures the front end must draw (its <see cref="PictureTable"/> beside them says how).</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class PictureNamesAttribute : Attribute;
 
 /// <summary>Marks a static class whose string constants name sounds the front end must make.</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class SoundNamesAttribute : Attribute;
-
-/// <summary>The pictures every screen shares. A game names its own in a class of its folder with the same attribute.</summary>
-[PictureNames]
-public static class Pictures
-{
-    public const string ArrowLeft = "arrow-left";
-    public const string Lock = "lock";
-    public const string Star = "star";
-    public const string Bolt = "bolt";
-    public const string Check = "check";
-    public const string Cross = "cross";
-    public const string SoundOn = "sound-on";
-    public const string SoundOff = "sound-off";
-    public const string Question = "question";
-    public const string Trophy = "trophy";
-    public const string Play = "play";
-    public const string Pause = "pause";
-    public const string Clock = "clock";
-    public const string Plus = "plus";
-    public const string Gift = "gift";
-    public const string Film = "film";
-    public const string Cart = "cart";
-}
 
 /// <summary>The sounds every screen shares.</summary>
 [SoundNames]

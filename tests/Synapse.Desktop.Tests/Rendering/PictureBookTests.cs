@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Synapse.Desktop.Rendering;
 using Synapse.Engine;
+using Synapse.Game.Games.ChainOfSymbols;
+using Synapse.Game.Games.Network;
 using Synapse.Game.Games.PatternSearch;
 
 namespace Synapse.Desktop.Tests.Rendering;
@@ -67,6 +69,35 @@ public class PictureBookTests
 
         Assert.True(drawn > 0, "the hull drew nothing at its edges");
         Assert.True(kept >= 0.9f * drawn, $"the kept hull's edges carry {kept} of ink, first drawn {drawn}");
+    }
+
+    [SkippableFact]
+    public void A_picture_drawn_again_allocates_nothing_whether_kept_or_drawn_from_its_strokes()
+    {
+        using var gl = new ProbeWindow();
+        using var book = new PictureBook(new MemoryLog());
+        // Pipes and symbols are drawn from their strokes every frame, with their shade and given
+        // colours; the others come from the atlas once kept.
+        string[] names = [NetworkPictures.EndTeeLit, NetworkPictures.End, ChainPictures.Moon, "lock", PatternSearchPictures.PlusStar];
+        Ink(book, names, side: 80);
+        book.CachePending();
+        Ink(book, names, side: 80);
+
+        var target = Raylib.LoadRenderTexture(Cell, Cell);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 20; frame++)
+                foreach (var name in names) book.Draw(name, new Vector2(80, 80), Color.White);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndTextureMode();
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     /// <summary>Draws the picture once, shifted by a fraction of a pixel, and sums the ink of the two columns at its left and right edges.</summary>

@@ -5,14 +5,6 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Games.Neighbours;
 
-/// <summary>The pictures the Neighbours screen adds to the shared ones.</summary>
-[PictureNames]
-public static class NeighboursPictures
-{
-    /// <summary>The mark between two neighbours whose digits are one apart.</summary>
-    public const string Diamond = "diamond";
-}
-
 /// <summary>
 /// The sizes of one board, worked out by the board's own formulas: cells fill a share of the width
 /// with gaps of 0.4 of a cell, a diamond is 0.32 of a cell, the buttons share the same width. When a

@@ -51,4 +51,76 @@ public static class PatternSearchPictures
         CoreHexagon, PlusHexagon,
         CoreStar, PlusStar,
     ];
+
+    // A box is its background, then the shape's silhouette (the outline colour, seen as a ring),
+    // the shape again smaller (the fill) and a pattern on it: a small core of the shape or a plus.
+    // Every shape is centred in the 100-unit design box (the triangle and the star on their centres
+    // of area). The fill and the pattern come on smaller squares of their own, centred on the box
+    // (PatternSearchLayout's shares), so they are drawn larger here by the inverse of those shares.
+    public static readonly PictureTable Recipes = BoxLayers();
+
+    private static PictureTable BoxLayers()
+    {
+        var table = new PictureTable
+        {
+            { Background, p => p.Box(0f, 0f, 100f, 100f, radius: 100f * PatternSearchLayout.BoxCornerShare) },
+        };
+        for (var i = 0; i < Outlines.Length; i++)
+        {
+            var shape = i;
+            table.Add(Outlines[shape], p => BoxShape(p, shape, 1f));
+            table.Add(Fills[shape], p => BoxShape(p, shape, FillScale / PatternSearchLayout.FillShare));
+            table.Add(Patterns[2 * shape], p => BoxShape(p, shape, CoreScale / PatternSearchLayout.PatternShare));
+            table.Add(Patterns[2 * shape + 1], p => BoxPlus(p, shape));
+        }
+        return table;
+    }
+
+    /// <summary>Sizes against the silhouette: the fill, and the core pattern.</summary>
+    private const float FillScale = 0.72f;
+    private const float CoreScale = 0.34f;
+
+    /// <summary>Per shape index, the half length and half width of its plus at the box's scale (it must stay inside the fill).</summary>
+    private static readonly (float Arm, float HalfWidth)[] s_plus =
+    [
+        (16f, 5f), // circle
+        (16f, 5f), // square
+        (11f, 4f), // triangle
+        (15f, 5f), // diamond
+        (16f, 5f), // hexagon
+        (12f, 4f), // star
+    ];
+
+    private static void BoxShape(IPicturePen p, int shape, float scale)
+    {
+        switch (shape)
+        {
+            case 0: p.Disc(50f, 50f, 42f * scale); break;
+            case 1: p.Box(50f - 37f * scale, 50f - 37f * scale, 50f + 37f * scale, 50f + 37f * scale, radius: 10f * scale); break;
+            case 2: Polygon(p, 50f, 3, 43f * scale, -90f); break;
+            case 3: Polygon(p, 50f, 4, 45f * scale, -90f); break;
+            case 4: Polygon(p, 50f, 6, 43f * scale, -90f); break;
+            default: PictureShapes.Star(p, 50f, 46f * scale, 23f * scale); break;
+        }
+    }
+
+    private static void BoxPlus(IPicturePen p, int shape)
+    {
+        var k = 1f / PatternSearchLayout.PatternShare;
+        var (arm, half) = s_plus[shape];
+        p.Box(50f - arm * k, 50f - half * k, 50f + arm * k, 50f + half * k);
+        p.Box(50f - half * k, 50f - arm * k, 50f + half * k, 50f + arm * k);
+    }
+
+    /// <summary>A regular polygon around (50, cy), one corner at <paramref name="firstDeg"/>, as a fan of triangles.</summary>
+    private static void Polygon(IPicturePen p, float cy, int corners, float radius, float firstDeg)
+    {
+        var step = 360f / corners;
+        for (var i = 0; i < corners; i++)
+        {
+            var a0 = (firstDeg + i * step) * MathF.PI / 180f;
+            var a1 = (firstDeg + (i + 1) * step) * MathF.PI / 180f;
+            p.Triangle(50f, cy, 50f + radius * MathF.Cos(a0), cy + radius * MathF.Sin(a0), 50f + radius * MathF.Cos(a1), cy + radius * MathF.Sin(a1));
+        }
+    }
 }

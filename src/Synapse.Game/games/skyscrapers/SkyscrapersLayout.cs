@@ -5,14 +5,6 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Games.Skyscrapers;
 
-/// <summary>The pictures the Skyscrapers screen adds to the shared ones.</summary>
-[PictureNames]
-public static class SkyscrapersPictures
-{
-    /// <summary>The number button that empties the selected cell.</summary>
-    public const string Eraser = "eraser";
-}
-
 /// <summary>What one board template is: its size, its cells and its place on the ladder.</summary>
 public sealed record SkyscrapersTemplateValues(int Size, float CellSize, float CellGap, int MaxLevel, int GridLevelValue, bool IsTutorial = false);
 
