@@ -43,6 +43,9 @@ public sealed class Animator : Behaviour
 
     public bool GetBool(string flag) => m_flags.TryGetValue(flag, out var v) && v;
 
+    /// <summary>Every flag set so far, with its value.</summary>
+    public IReadOnlyDictionary<string, bool> Flags => m_flags;
+
     public void SetBool(string flag, bool value)
     {
         if (GetBool(flag) == value && m_flags.ContainsKey(flag)) return;

@@ -36,6 +36,8 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     // The moves of the board on screen, each with the move that takes it back; those past m_movesDone were taken back.
     private readonly List<(TMove Move, TMove Back)> m_moves = new();
     private int m_movesDone;
+    // The board those moves were made on: once another board (or none) is on screen they mean nothing.
+    private object? m_movesBoard;
 
     /// <summary>
     /// The move that takes <paramref name="move"/> back, asked just before it is applied; false for a
@@ -49,11 +51,12 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     }
 
     /// <summary>Whether the board has a move to take back now (the undo button shows this).</summary>
-    public override bool CanUndo => m_movesDone > 0 && TakesHistoryMoves;
-    public override bool CanRedo => m_movesDone < m_moves.Count && TakesHistoryMoves;
+    public override bool CanUndo => m_movesDone > 0 && TakesHistoryMoves && CanTake(m_moves[m_movesDone - 1].Back);
+    public override bool CanRedo => m_movesDone < m_moves.Count && TakesHistoryMoves && CanTake(m_moves[m_movesDone].Move);
 
     // Undo is a player's tool for a board of a run: the tutorial leads move by move.
-    private bool TakesHistoryMoves => AcceptsBoardInput && !m_isTutorial;
+    private bool TakesHistoryMoves =>
+        AcceptsBoardInput && !m_isTutorial && m_currentBoard is { IsDestroyed: false } board && ReferenceEquals(board, m_movesBoard);
 
     /// <summary>Takes the last move back; time and points never come back with it.</summary>
     public override bool Undo()
@@ -68,7 +71,7 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     /// <summary>Makes the last move taken back again.</summary>
     public override bool Redo()
     {
-        if (!CanRedo || !CanTake(m_moves[m_movesDone].Move)) return false;
+        if (!CanRedo) return false;
         var (move, _) = m_moves[m_movesDone++];
         ButtonClickAudio();
         Apply(move);
@@ -90,6 +93,8 @@ public abstract class RunController<TMove> : RunController where TMove : struct
             ForgetMoves();
             return;
         }
+        if (!ReferenceEquals(m_movesBoard, m_currentBoard)) ForgetMoves();
+        m_movesBoard = m_currentBoard;
         // A new move after an undo drops what could have been redone.
         if (m_movesDone < m_moves.Count) m_moves.RemoveRange(m_movesDone, m_moves.Count - m_movesDone);
         m_moves.Add((move, back));
@@ -130,6 +135,7 @@ public abstract class RunController<TMove> : RunController where TMove : struct
     {
         if (m_isTutorial || !AcceptsBoardInput || m_currentBoard is not { } board || ReferenceEquals(board, m_reportedBoard)) return;
         m_reportedBoard = board;
+        ForgetMoves();
         ReportSolved();
     }
 

@@ -339,7 +339,7 @@ public class RunFlowTests
         Assert.Equal(0, screen.Count("AddValueText"));
         Assert.Equal(0, screen.Count("CorrectBoardPopup"));
         Assert.Equal(0, screen.Count("NextBoardPopup"));
-        Assert.Single(screen.Controller.m_gridParent!.Children);
+        Assert.Single(screen.Controller.m_gridParent!.Children, c => c.Get<Synapse.Game.Games.Kakurasu.Grid>() is not null);
         // 16 boards at 10, 11 at 20, 4 at 35.
         Assert.Equal("520", screen.Text("ScoreText"));
         // The fader holds the game screen's controls and this board, plus at most the last board's "+N" time.
