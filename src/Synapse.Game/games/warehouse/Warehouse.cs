@@ -178,7 +178,7 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
     }
 
     /// <summary>A wrong answer: the offer to continue, or the end of the run once it was used.</summary>
-    public void PlayerLost()
+    private void PlayerLost()
     {
         if (m_isTutorial)
         {
