@@ -9,7 +9,7 @@ namespace Synapse.Game.Games.RotatingMatrix;
 /// 10, 20, 30, 40; a bigger grid every ten boards), a clock that stands through every intro, a 3 s
 /// penalty for a wrong box, 30 s of bought time, a pause that holds the intro, and its tutorial.
 /// </summary>
-public sealed class GameManager : RunController
+public sealed class GameManager : RunController<RotatingMatrixMove>
 {
     /// <summary>The board level: boards solved from the run's start level on.</summary>
     public int m_level;
@@ -90,6 +90,25 @@ public sealed class GameManager : RunController
 
     // ----- answers -------------------------------------------------------------------------
 
+    /// <summary>No box takes a tap during the intro, nor once it is lit.</summary>
+    protected override bool CanTake(RotatingMatrixMove move) => m_currentGrid?.CanTake(move) == true;
+
+    /// <summary>A found box clicks; a wrong one plays the failure sound with its penalty instead.</summary>
+    protected override void PlayMoveSound(RotatingMatrixMove move)
+    {
+        if (m_currentGrid!.Box(move).m_wasSelectedOnStart) ButtonClickAudio();
+    }
+
+    protected override void Apply(RotatingMatrixMove move)
+    {
+        if (!m_currentGrid!.Apply(move)) Penalty();
+    }
+
+    protected override bool IsBoardSolved => m_currentGrid?.AllFound == true;
+
+    /// <summary>The tutorial's board found: the next step shows, and the board still takes taps (a wrong one still flashes).</summary>
+    protected override void TutorialBoardSolved() => NextTutorialStep(false);
+
     /// <summary>The intro is over: the run clock counts again, unless the run is paused.</summary>
     public void ResumeTimer()
     {
@@ -100,7 +119,7 @@ public sealed class GameManager : RunController
     /// Every box found: the board is won. Found just as a penalty emptied the clock, the kit keeps the
     /// win until time is bought (then it counts) or the run ends.
     /// </summary>
-    public void AllFound()
+    protected override void ReportSolved()
     {
         m_currentGrid?.BoxClickabilty(false);
         var won = RotatingMatrixRules.Level(m_level);

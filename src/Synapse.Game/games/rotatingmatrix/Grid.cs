@@ -7,8 +7,9 @@ namespace Synapse.Game.Games.RotatingMatrix;
 
 /// <summary>
 /// One RotatingMatrix board: the turning container of n x n boxes. It chooses the boxes to remember,
-/// runs the intro (the lights one after another, the dark, the turn) and counts the boxes found. It
-/// lives on the container element of a template; each placed copy builds its own board.
+/// runs the intro (the lights one after another, the dark, the turn), takes the taps its controller
+/// lets through and counts the boxes found. It lives on the container element of a template; each
+/// placed copy builds its own board.
 /// </summary>
 public sealed class Grid : Behaviour
 {
@@ -40,16 +41,12 @@ public sealed class Grid : Behaviour
     private float m_turnElapsed;
     private float m_turnFrom;
     private Routine? m_intro;
-    private GameManager? m_gameManager;
+    /// <summary>The controller, set by the screen's builder; every copy shares it.</summary>
+    public GameManager? m_gameManager;
 
-    public GameManager Manager => m_gameManager ?? throw new InvalidOperationException("The board is not on a RotatingMatrix screen.");
+    public GameManager Manager => m_gameManager ?? throw new InvalidOperationException("The board was built without its RotatingMatrix controller.");
 
-    protected override void Awake()
-    {
-        m_gameManager = World.ScreenRoot.GetInChildren<GameManager>()
-            ?? throw new InvalidOperationException("A RotatingMatrix board needs its controller on the screen.");
-        CreateGrid();
-    }
+    protected override void Awake() => CreateGrid();
 
     /// <summary>Lays the boxes out centred on the container: row 0 at the top, y down.</summary>
     public void CreateGrid()
@@ -174,13 +171,25 @@ public sealed class Grid : Behaviour
                 box.m_isClickable = isClickable;
     }
 
-    public void IncreaseNumberOfCorrectAns()
+    public ButtonClick Box(RotatingMatrixMove move) => m_blockMatrix[move.Row][move.Column];
+
+    /// <summary>A box takes a tap once the intro is over, while it is clickable and not already lit by a tap.</summary>
+    public bool CanTake(RotatingMatrixMove move) => !m_isIntro && IsOnBoard(move) && Box(move) is { m_isClickable: true, m_isSelected: false };
+
+    private bool IsOnBoard(RotatingMatrixMove move) =>
+        move.Row >= 0 && move.Row < m_blockMatrix.Count && move.Column >= 0 && move.Column < m_blockMatrix[move.Row].Count;
+
+    /// <summary>Lights the tapped box; returns whether it was one to remember (found) or not (it flashes wrong).</summary>
+    public bool Apply(RotatingMatrixMove move)
     {
+        var box = Box(move);
+        if (!box.Tap()) return false;
         m_numberOfCurrentAnswers++;
-        if (m_numberOfCurrentAnswers != m_numberOfRequiredFields) return;
-        if (m_isTutorialGrid) Manager.NextTutorialStep(false);
-        else Manager.AllFound();
+        return true;
     }
+
+    /// <summary>Every box lit in the intro has been found (a board whose boxes are not chosen yet has none to find).</summary>
+    public bool AllFound => m_numberOfRequiredFields > 0 && m_numberOfCurrentAnswers == m_numberOfRequiredFields;
 
     public void PauseLevel(bool isPause) => m_isPause = isPause;
 
@@ -194,7 +203,7 @@ public sealed class Grid : Behaviour
     }
 }
 
-/// <summary>One box of the grid: a tap finds it, or costs time when it was not lit.</summary>
+/// <summary>One box of the grid: a tap offers it to the controller; taken, it shows found, or wrong for a moment when it was not lit.</summary>
 public sealed class ButtonClick : Behaviour, ITapHandler
 {
     public const string SelectedFlag = "isSelected";
@@ -211,20 +220,20 @@ public sealed class ButtonClick : Behaviour, ITapHandler
 
     private Element Face => Owner.FindChild(RotatingMatrixLayout.FaceName)!;
 
-    public void OnTap()
+    public void OnTap() => m_grid?.Manager.Offer(new RotatingMatrixMove(m_column, m_row));
+
+    /// <summary>A tap taken: lit and marked found when it was lit in the intro (returns true), else marked wrong for half a second.</summary>
+    public bool Tap()
     {
-        if (m_grid is null || !m_isClickable || m_isSelected || !m_grid.Manager.AcceptsBoardInput) return;
         SelectBox();
         if (m_wasSelectedOnStart)
         {
-            m_grid.Manager.ButtonClickAudio();
             Face.FindChild(RotatingMatrixLayout.FoundMarkName)?.Show();
-            m_grid.IncreaseNumberOfCorrectAns();
-            return;
+            return true;
         }
         BoardKit.Set(Face, CellMark.Wrong, true);
         Invoke(UnselectBox, WrongSeconds);
-        m_grid.Manager.Penalty();
+        return false;
     }
 
     /// <summary>Lit in the intro: this box is one of the answers.</summary>

@@ -23,17 +23,17 @@ public static class RotatingMatrixScreen
         RunScreen.Build(root, manager, game, look, area =>
         {
             manager.m_gridParent = area;
-            manager.m_gridTemplate = GridTemplate(tutorial: false);
-            manager.m_tutorialGridTemplate = GridTemplate(tutorial: true);
+            manager.m_gridTemplate = GridTemplate(manager, tutorial: false);
+            manager.m_tutorialGridTemplate = GridTemplate(manager, tutorial: true);
         });
     }
 
     /// <summary>The turning container (unplaced); each placed copy lays its own boxes.</summary>
-    private static Grid GridTemplate(bool tutorial)
+    private static Grid GridTemplate(GameManager manager, bool tutorial)
     {
         var kit = new BoardKit(Grid.ElementTag);
         var container = new Element(tutorial ? "TutorialMatrix" : "Matrix").Tag(Grid.ElementTag);
-        return container.Add(new Grid { m_isTutorialGrid = tutorial, m_boxTemplate = BoxTemplate(kit) });
+        return container.Add(new Grid { m_gameManager = manager, m_isTutorialGrid = tutorial, m_boxTemplate = BoxTemplate(kit) });
     }
 
     /// <summary>One box: the whole step takes taps; the face inside it shows lit (ring), found (check) and wrong (red ring, cross).</summary>

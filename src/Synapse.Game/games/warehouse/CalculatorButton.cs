@@ -2,7 +2,7 @@ using Synapse.Engine;
 
 namespace Synapse.Game.Games.Warehouse;
 
-/// <summary>One key of the keypad: a digit (0 to 9), delete (−1) or confirm (10).</summary>
+/// <summary>One key of the keypad: a press offers its move, a digit (0 to 9), delete (−1) or confirm (10).</summary>
 public sealed class CalculatorButton : Behaviour
 {
     public int m_value;
@@ -10,12 +10,12 @@ public sealed class CalculatorButton : Behaviour
 
     protected override bool WantsUpdate => false;
 
-    public void Press() => m_warehouse?.CalculatorKey(m_value);
+    public void Press() => m_warehouse?.Offer(new WarehouseMove(m_value));
 }
 
 /// <summary>
 /// The keyboard beside the keypad, while the question bar shows: digits (keypad digits arrive as
-/// digits) type, Backspace and Delete delete, Enter confirms, through the same path as a tap.
+/// digits) type, Backspace and Delete delete, Enter confirms: the same moves as the keys.
 /// </summary>
 public sealed class AnswerKeys : Behaviour, IKeyHandler
 {
@@ -26,18 +26,15 @@ public sealed class AnswerKeys : Behaviour, IKeyHandler
     public bool OnKey(Key key)
     {
         if (m_warehouse is null) return false;
-        var value = Keys.DigitOf(key);
-        if (value < 0)
+        var digit = Keys.DigitOf(key);
+        WarehouseMove? move = digit >= 0 ? WarehouseMove.Type(digit) : key switch
         {
-            value = key switch
-            {
-                Key.Backspace or Key.Delete => AnswerText.m_undoValue,
-                Key.Enter => AnswerText.m_enterValue,
-                _ => int.MinValue,
-            };
-        }
-        if (value == int.MinValue) return false;
-        m_warehouse.CalculatorKey(value);
+            Key.Backspace or Key.Delete => WarehouseMove.Delete,
+            Key.Enter => WarehouseMove.Confirm,
+            _ => null,
+        };
+        if (move is not { } taken) return false;
+        m_warehouse.Offer(taken);
         return true;
     }
 }

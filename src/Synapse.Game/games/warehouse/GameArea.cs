@@ -121,10 +121,9 @@ public sealed class GameArea : Behaviour
         {
             if (!m_traffic.ReachCentre(pack)) return;
             pack.Park();
-            var step = m_host?.TutorialStep ?? -1;
-            if (step is 1 or 6)
+            if (WarehouseTutorial.KeepsBoxesInside(m_host?.TutorialStep ?? -1))
             {
-                if (m_traffic.CountOf(pack.Kind - 1) == 2) m_host!.NextTutorialStep(false);
+                if (m_traffic.CountOf(pack.Kind - 1) == WarehouseTutorial.BoxesToMoveOn) m_host!.NextTutorialStep(false);
             }
             else pack.Invoke(nameof(Pack.SendBoxFromWarehouse), pack.SendBoxFromWarehouse, SendDelay());
         }
@@ -135,7 +134,7 @@ public sealed class GameArea : Behaviour
         }
         else if (zone.HasTag(EndOfBoardTag))
         {
-            if (m_host?.TutorialStep == 3) m_host.NextTutorialStep(false);
+            if (m_host is { } host && WarehouseTutorial.MovesOnWhenABoxLeaves(host.TutorialStep)) host.NextTutorialStep(false);
             m_host?.PackRemoved(pack);
             pack.Owner.Destroy();
         }

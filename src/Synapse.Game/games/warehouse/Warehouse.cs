@@ -9,8 +9,11 @@ namespace Synapse.Game.Games.Warehouse;
 /// now and then the traffic stops and the player types how many boxes of one colour are inside. A
 /// right answer pays the level's points and moves through the level table; the first wrong answer
 /// offers one "continue" (the true counts then show for 3 s), the second ends the run.
+/// To the kit a question is the board: it takes the keys while it is open, it is solved by a right
+/// answer, and each question is a new board, reported once. The game area it asks about stays on
+/// screen for the whole run.
 /// </summary>
-public sealed class Warehouse : RunController, IGameAreaHost
+public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
 {
     public static readonly string[] Questions =
     [
@@ -44,12 +47,13 @@ public sealed class Warehouse : RunController, IGameAreaHost
     // ----- run state ---------------------------------------------------------------------------
 
     public readonly LevelProgress m_progress = new();
-    public Element? m_currentGame;
     public GameArea? m_area;
     public int m_kindOfPackForQuestion;
     public List<string> m_questionArray = new();
     /// <summary>The run has ended: nothing may end it a second time.</summary>
     public bool m_isRunOver;
+    /// <summary>The open question was confirmed with the right count.</summary>
+    private bool m_isAnswerRight;
 
     /// <summary>How long the true counts show after a continue.</summary>
     public const float CurrentBoxesSeconds = 3f;
@@ -81,15 +85,10 @@ public sealed class Warehouse : RunController, IGameAreaHost
 
     // ----- level table -------------------------------------------------------------------------
 
+    /// <summary>The row of the selected start level: the run's first pace, points and question count.</summary>
     public override void SelectGridByLevel()
     {
         m_selectedLevel = Math.Clamp(m_selectedLevel, WarehouseLevels.FirstLevel, WarehouseLevels.LastLevel);
-        SelectedLevelToGameLevel();
-    }
-
-    /// <summary>The row of the selected start level: the run's first pace, points and question count.</summary>
-    public void SelectedLevelToGameLevel()
-    {
         m_progress.SelectedLevelToGameLevel(m_selectedLevel);
         m_boardsCounter = 0;
         m_area?.ApplyPace(m_progress.m_row);
@@ -105,15 +104,14 @@ public sealed class Warehouse : RunController, IGameAreaHost
         if (m_progress.LevelTextBringsPopup) ShowNextBoardPopup();
     }
 
-    /// <summary>A right answer counts; reaching the start of a later level applies its row and may unlock it.</summary>
-    public void NextLevel()
+    /// <summary>A right answer counts; a level entered sets the traffic's pace and may unlock its button; the top level brings its own popup.</summary>
+    private void CountRightAnswer()
     {
-        m_progress.CountAnswer();
+        var counted = m_progress.CountRightAnswer();
         m_boardsCounter = m_progress.m_boardsCounter;
-        UpdateNextLevelInfo();
-        if (m_progress.EnterLevelStartingHere() is { } row)
+        if (counted.CompletesLevel) ShowNextBoardPopup();
+        if (counted.Entered is { } row)
         {
-            m_boardsCounter = 0;
             m_area?.ApplyPace(row);
             if (Profile.m_warehouseLevel < row.Level)
             {
@@ -158,14 +156,12 @@ public sealed class Warehouse : RunController, IGameAreaHost
         m_area.Owner.Position = System.Numerics.Vector2.Zero;
         m_area.m_host = this;
         m_area.ApplyPace(m_progress.m_row);
-        m_currentGame = m_area.Owner;
-        return m_currentGame;
+        return m_area.Owner;
     }
 
     private void RemoveGameArea()
     {
-        m_currentGame?.Destroy();
-        m_currentGame = null;
+        m_area?.Owner.Destroy();
         m_area = null;
     }
 
@@ -174,7 +170,7 @@ public sealed class Warehouse : RunController, IGameAreaHost
     {
         if (m_area is null) return;
         m_area.m_isQuestion = false;
-        NextLevel();
+        CountRightAnswer();
         HideQuestion();
         m_area.Resume();
         m_area.StartQuestionTimer();
@@ -182,7 +178,7 @@ public sealed class Warehouse : RunController, IGameAreaHost
     }
 
     /// <summary>A wrong answer: the offer to continue, or the end of the run once it was used.</summary>
-    public void PlayerLost()
+    private void PlayerLost()
     {
         if (m_isTutorial)
         {
@@ -201,9 +197,7 @@ public sealed class Warehouse : RunController, IGameAreaHost
     }
 
     /// <summary>The continue was paid: the true counts show for a moment and the traffic goes on where it stopped.</summary>
-    protected override void GiveBoughtTime() => TimeBought();
-
-    public void TimeBought()
+    protected override void GiveBoughtTime()
     {
         m_isEndOfGame = false;
         if (m_area is null) return;
@@ -241,10 +235,7 @@ public sealed class Warehouse : RunController, IGameAreaHost
         StopMachineSound();
         if (wasTutorial) m_currentTutorialStep = -1;
         // The tutorial's box spawns and the counts panel's hiding belong to the area just removed.
-        CancelInvoke(nameof(SpawnOrangeBox));
-        CancelInvoke(SpawnOrangeBoxAgain);
-        CancelInvoke(nameof(SpawnYellowBox));
-        CancelInvoke(nameof(SpawnBrownBox));
+        CancelInvoke(WarehouseTutorial.BoxCall);
         CancelInvoke(nameof(HideCurrentBoxes));
     }
 
@@ -303,14 +294,13 @@ public sealed class Warehouse : RunController, IGameAreaHost
         if (m_area.IsAsking) m_area.StopQuestionTimer();
         StopMachineSound();
         var colours = m_area.m_spawner?.m_packKindsToSpawn ?? 1;
-        m_kindOfPackForQuestion = TutorialStep switch
-        {
-            5 => 0,
-            8 => 2,
-            _ => World.Random.Range(0, Math.Clamp(colours, 1, BoxTraffic.Colours)),
-        };
+        m_kindOfPackForQuestion = WarehouseTutorial.AskedKind(TutorialStep)
+            ?? World.Random.Range(0, Math.Clamp(colours, 1, BoxTraffic.Colours));
         SetText(m_questionText, m_questionArray[m_kindOfPackForQuestion]);
         SetText(m_answer, "");
+        m_isAnswerRight = false;
+        // A new question is a new board to the kit: its right answer is reported once, like the last one's.
+        BoardPlaced();
         m_watchHint?.Hide();
         if (m_questionBar is not null)
         {
@@ -338,47 +328,36 @@ public sealed class Warehouse : RunController, IGameAreaHost
         if (m_area is not null && !m_isPaused && !m_isRunOver) PlayMachineSound();
     }
 
-    /// <summary>Asks at once (the tutorial): the traffic stops and the question shows.</summary>
-    public void AskTutorialQuestion()
+    // ----- the keys ----------------------------------------------------------------------------
+
+    /// <summary>Keys count only while a question is open: not under the offer to continue (the kit), not after the run.</summary>
+    protected override bool CanTake(WarehouseMove move) => IsQuestionOpen && !m_isRunOver;
+
+    /// <summary>A digit or delete changes the typed answer; confirm checks it against the count of the colour asked for, as it is now.</summary>
+    protected override void Apply(WarehouseMove move)
     {
-        if (m_area is null) return;
-        m_area.OpenQuestion();
+        var typed = m_answer?.GetInChildren<Text>()?.Value;
+        if (!move.Confirms)
+        {
+            if (typed is not null) SetText(m_answer, AnswerText.Apply(typed, move.Key));
+            return;
+        }
+        m_isAnswerRight = AnswerText.IsRight(typed ?? "", m_area!.m_numberOfPacks[m_kindOfPackForQuestion]);
+        if (!m_isAnswerRight) PlayerLost();
     }
 
-    /// <summary>
-    /// One key of the keypad, from a tap or the keyboard: digits type, −1 deletes, 10 confirms. Keys
-    /// count only while a question is open and the run takes input: not under the offer to continue,
-    /// not after the run.
-    /// </summary>
-    public void CalculatorKey(int value)
+    protected override bool IsBoardSolved => IsQuestionOpen && m_isAnswerRight;
+
+    /// <summary>The open question counts as answered right; with none open there is nothing to count.</summary>
+    protected override void ReportSolved()
     {
-        if (!IsQuestionOpen || !AcceptsBoardInput || m_isRunOver) return;
-        ButtonClickAudio();
-        if (value == AnswerText.m_enterValue)
-        {
-            CheckAnswer();
-            return;
-        }
-        var text = m_answer?.GetInChildren<Text>();
-        if (text is not null) SetText(m_answer, AnswerText.Apply(text.Value, value));
+        if (IsQuestionOpen) PlayerWon();
     }
 
-    /// <summary>The typed answer against the count of the colour asked for, as it is at this moment.</summary>
-    public void CheckAnswer()
+    /// <summary>A right answer in the tutorial: the question closes, the traffic goes on, the next step shows; the keys stay live for the next question.</summary>
+    protected override void TutorialBoardSolved()
     {
-        if (m_area is null || !m_area.m_isQuestion) return;
-        var typed = m_answer?.GetInChildren<Text>()?.Value ?? "";
-        if (!AnswerText.IsRight(typed, m_area.m_numberOfPacks[m_kindOfPackForQuestion]))
-        {
-            PlayerLost();
-            return;
-        }
-        if (!m_isTutorial)
-        {
-            PlayerWon();
-            return;
-        }
-        m_area.m_isQuestion = false;
+        m_area!.m_isQuestion = false;
         NextTutorialStep(false);
         HideQuestion();
         m_area?.Resume();
@@ -429,11 +408,6 @@ public sealed class Warehouse : RunController, IGameAreaHost
 
     private void StopMachineSound() => m_machineSound?.Stop();
 
-    public void MuteMachineSound()
-    {
-        if (m_machineSound is not null && GameSound.Enabled(World)) m_machineSound.Mute = true;
-    }
-
     // ----- tutorial ----------------------------------------------------------------------------
 
     public override void HowToPlayButton()
@@ -442,41 +416,19 @@ public sealed class Warehouse : RunController, IGameAreaHost
         base.HowToPlayButton();
     }
 
-    protected override void OnTutorialStep(int step)
+    protected override void OnTutorialStep(int step) => WarehouseTutorial.Begin(this, step);
+
+    /// <summary>The tutorial's game area, empty, with the belt humming.</summary>
+    public void PlaceTutorialArea()
     {
-        switch (step)
-        {
-            case 1:
-                m_scoreValue = 0;
-                PlaceBoard();
-                m_currentBoard = m_currentGame;
-                if (m_machineSound is not null) m_machineSound.Mute = false;
-                PlayMachineSound();
-                Invoke(SpawnOrangeBox, 2f);
-                Invoke(SpawnOrangeBoxAgain, SpawnOrangeBox, 5f);
-                break;
-            case 3:
-                m_area?.SendBox();
-                break;
-            case 5:
-            case 8:
-                AskTutorialQuestion();
-                break;
-            case 6:
-                Invoke(SpawnBrownBox, 2f);
-                Invoke(SpawnYellowBox, 5f);
-                Invoke(SpawnOrangeBox, 8f);
-                break;
-        }
+        m_scoreValue = 0;
+        m_currentBoard = PlaceBoard();
+        if (m_machineSound is not null) m_machineSound.Mute = false;
+        PlayMachineSound();
     }
 
-    private const string SpawnOrangeBoxAgain = "SpawnOrangeBoxAgain";
-
-    public void SpawnOrangeBox() => SpawnTutorialBox(1);
-    public void SpawnYellowBox() => SpawnTutorialBox(2);
-    public void SpawnBrownBox() => SpawnTutorialBox(3);
-
-    private void SpawnTutorialBox(int kind)
+    /// <summary>A box of a kind (1 orange, 2 yellow, 3 brown) onto the belt, while the tutorial runs.</summary>
+    public void SpawnTutorialBox(int kind)
     {
         if (!m_isTutorial || m_currentTutorialStep < 0 || m_area?.m_spawner is not { } spawner) return;
         if (spawner.m_packs[kind - 1] is { } template) spawner.Spawn(template);

@@ -176,6 +176,10 @@ public class RotatingMatrixRunTests
         Assert.True(stage.IsShown("TutorialStep2"));
         stage.TapBox(stage.AWrongBox).FindAll();
         Assert.True(stage.IsShown("TutorialStep3"));
+        // The found board stays open under the step's NEXT button: a wrong box still flashes.
+        var another = stage.Boxes.Where(b => !b.m_wasSelectedOnStart).Skip(1).First();
+        stage.TapBox(another);
+        Assert.True(BoardKit.IsSet(another.Owner.FindChild(RotatingMatrixLayout.FaceName)!, CellMark.Wrong));
         Assert.Equal(0, stage.Manager.m_scoreValue);
         Assert.Equal(40, stage.StoredProfile.m_rotatingMatrixLevel);
     }

@@ -86,7 +86,7 @@ public class WarehouseRunTests
         // The question bar is still there while the score screen fades in: keys must do nothing.
         question.Show();
         foreach (var key in new[] { Key.Digit1, Key.Enter, Key.Digit2, Key.Enter }) stage.Key(key);
-        stage.Controller.CalculatorKey(AnswerText.m_enterValue);
+        stage.Controller.Offer(WarehouseMove.Confirm);
         stage.Advance(6);
 
         Assert.Equal([12, -1, -1, -1, -1], stage.Profile.m_warehouseBestScores);
@@ -127,6 +127,26 @@ public class WarehouseRunTests
         foreach (var ch in stage.RightCount.ToString()) stage.Key(Keys.Digit(ch - '0'));
         stage.Key(Key.Enter).Advance(1);
         Assert.Equal("12", stage.Text("ScoreText"));
+    }
+
+    [Fact]
+    public void Counting_the_board_as_solved_pays_each_open_question_once_and_nothing_while_the_belt_runs()
+    {
+        var stage = WarehouseStage.Open(seed: 4).StartRun(0);
+        stage.Controller.CountBoardSolved();
+        stage.Advance(1);
+        Assert.Equal("0", stage.Text("ScoreText"));
+
+        stage.WaitForQuestion();
+        stage.Controller.CountBoardSolved();
+        stage.Controller.CountBoardSolved();
+        stage.Advance(1);
+        Assert.False(stage.QuestionShown);
+        Assert.Equal(("12", "QUESTIONS 1/5"), (stage.Text("ScoreText"), stage.Text("NextLevelInfo")));
+
+        // The next question is a board of its own: counted, or answered, it pays again.
+        stage.WaitForQuestion().AnswerRight().Advance(1);
+        Assert.Equal(("24", "QUESTIONS 2/5"), (stage.Text("ScoreText"), stage.Text("NextLevelInfo")));
     }
 
     [Fact]
