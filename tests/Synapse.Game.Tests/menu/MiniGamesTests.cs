@@ -72,16 +72,26 @@ public sealed class MiniGamesTests
         }).StartRun(0);
         var run = stage.Run;
         if (!run.GetType().BaseType!.IsGenericType) return; // MOVES-MIGRATION: gone once every game takes moves
-        run.CountBoardSolved();
-        var left = run.m_pointsToAdd;
-        Assert.True(left > 0, $"{screen}: the first board announced no points");
+        SolveAsSoonAsItCanBe(stage, run);
+        Assert.True(run.m_pointsToAdd > 0, $"{screen}: the first board announced no points");
 
         stage.Back().Advance(1.5).StartRun(1);
-        run.CountBoardSolved();
+        SolveAsSoonAsItCanBe(stage, run);
         var own = run.m_pointsToAdd;
         stage.Advance(RunController.PointsDelay + 0.5);
 
         Assert.Equal(own, run.m_scoreValue);
+    }
+
+    /// <summary>Counts the board solved once it can be (Warehouse asks its question a while after the belt starts).</summary>
+    private static void SolveAsSoonAsItCanBe(GameStage stage, RunController run)
+    {
+        run.m_pointsToAdd = 0;
+        stage.WaitUntil(() =>
+        {
+            run.CountBoardSolved();
+            return run.m_pointsToAdd > 0;
+        }, limit: 30);
     }
 
     /// <summary>The smallest stored value of the game's unlocked level that opens start-level <paramref name="button"/>.</summary>
