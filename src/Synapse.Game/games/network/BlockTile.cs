@@ -7,8 +7,9 @@ namespace Synapse.Game.Games.Network;
 
 /// <summary>
 /// One tile on the screen: its pipe picture, the collars on the sides that meet a neighbour's pipe,
-/// and its taps. A tap turns the tile in the rules at once; the picture eases through the quarter
-/// turn afterwards. The tile's own element never turns (its circular tap area stays put), only the pipe.
+/// and its taps, each offered to the controller as a turn of this tile. A turn turns the tile in the
+/// rules at once; the picture eases through the quarter turn afterwards. The tile's own element never
+/// turns (its circular tap area stays put), only the pipe.
 /// </summary>
 public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
 {
@@ -75,35 +76,8 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
     /// <summary>A right click turns the tile the other way.</summary>
     public void OnSecondaryTap() => Tap(clockwise: false);
 
-    /// <summary>
-    /// A player's turn of the tile: nothing once the board is solved or the run stopped; in a run the
-    /// click, the turn and the automatic check; in the tutorial only at the steps that ask for turns.
-    /// </summary>
-    public void Tap(bool clockwise)
-    {
-        var gm = m_gameManager;
-        if (gm is null || !gm.AcceptsBoardInput) return;
-        if (!gm.m_isTutorial)
-        {
-            gm.ButtonClickAudio();
-            Turn(clockwise);
-            gm.CheckBoard(true);
-            return;
-        }
-        switch (gm.m_currentTutorialStep)
-        {
-            case 4 or 5:
-                gm.ButtonClickAudio();
-                Turn(clockwise);
-                gm.HideCurrentTutorialPopup();
-                break;
-            case 1:
-                gm.ButtonClickAudio();
-                Turn(clockwise);
-                gm.NextTutorialStep(false);
-                break;
-        }
-    }
+    /// <summary>A player's turn of the tile, offered to the controller.</summary>
+    public void Tap(bool clockwise) => m_gameManager?.Offer(NetworkMove.Turn(m_row, m_column, clockwise));
 
     /// <summary>One quarter turn in the rules, at once; the picture follows.</summary>
     public void Turn(bool clockwise)

@@ -7,11 +7,11 @@ namespace Synapse.Game.Games.Network;
 /// <summary>
 /// The Network controller: the shared run flow with one board built per step instead of board
 /// templates, six stages whose board grows by one a side each, the solve found by the check after
-/// every tap, and a tutorial of seven steps around one smallest board.
+/// every turn, and a tutorial of seven steps around one smallest board, solved by pressing CHECK.
 /// <para>A run starts with the shared <see cref="RunController.PlayButton"/> (clock, score 0, first
 /// board); every board, the tutorial's too, is built by <see cref="InitGame"/>.</para>
 /// </summary>
-public sealed class GameManager : RunController
+public sealed class GameManager : RunController<NetworkMove>
 {
     /// <summary>The tutorial steps the controller drives.</summary>
     public const int CheckStep = 4;
@@ -133,18 +133,43 @@ public sealed class GameManager : RunController
         }
     }
 
+    // ----- moves -------------------------------------------------------------------------
+
+    protected override bool CanTake(NetworkMove move) => m_board is not null;
+
     /// <summary>
-    /// The check after a tap (<paramref name="isAuto"/>) or a press of the check button. A solved board
-    /// outside the tutorial pays its time and points, counts, and may move the run a stage (one size) up.
+    /// A turn of a tile, checked at once in a run (with the check's own click, as the game always
+    /// had); in the tutorial a turn at the check steps clears the step's text off the board instead.
+    /// A press of CHECK: a fault fails with the sound and the popup, and in the tutorial the result
+    /// picks the next step.
     /// </summary>
-    public void CheckBoard(bool isAuto)
+    protected override void Apply(NetworkMove move)
     {
-        if (m_isEndOfGame || m_isBoardSolved || m_board is null) return;
-        ButtonClickAudio();
-        if (!m_board.CheckBoard(isAuto) || m_isTutorial) return;
-        var time = m_stages.TimeReward();
-        var points = m_stages.Points();
-        BoardSolved(points, time);
+        var board = m_board!;
+        if (move.Action == NetworkAction.Check)
+        {
+            var solved = board.CheckBoard();
+            if (m_isTutorial) ShowCheckResult(solved);
+            if (solved) return;
+            PlayFailSFX();
+            DisplayPopup();
+            return;
+        }
+        board.Tile(move.Row, move.Column).Turn(move.Clockwise);
+        if (!m_isTutorial)
+        {
+            ButtonClickAudio();
+            board.CheckBoard();
+        }
+        else if (m_currentTutorialStep is CheckStep or RetryStep) HideCurrentTutorialPopup();
+    }
+
+    protected override bool IsBoardSolved => m_board?.m_board.IsSolved() == true;
+
+    /// <summary>A solved board of a run pays its time and points, counts, and may move the run a stage (one size) up.</summary>
+    protected override void ReportSolved()
+    {
+        BoardSolved(m_stages.Points(), m_stages.TimeReward());
         m_stages.CountSolvedBoard();
         if (!m_stages.TryNextStage()) return;
         m_boardsCounter = 0;
@@ -210,21 +235,24 @@ public sealed class GameManager : RunController
         }
     }
 
+    /// <summary>The tutorial's board is solved only by pressing CHECK: a turn that solves it moves nothing on.</summary>
+    protected override void TutorialBoardSolved() { }
+
     /// <summary>
-    /// The check's word to the tutorial at the steps that wait for it: 4 after a failed check (the
-    /// retry step comes next), 5 after a solved board (the last step comes next). The popup on show
-    /// is hidden first, whichever it is: a board solved before any tap still has step 4's popup up.
+    /// A press of CHECK at the steps that wait for it: a failed check shows the retry step, a solved
+    /// board the last step. The popup on show is hidden first, whichever it is: a board solved before
+    /// any turn still has the check step's popup up.
     /// </summary>
-    public void SetTutorialPopup(int idx)
+    private void ShowCheckResult(bool solved)
     {
-        if (!m_isTutorial || m_currentTutorialStep is not (CheckStep or RetryStep)) return;
+        if (m_currentTutorialStep is not (CheckStep or RetryStep)) return;
         HideCurrentTutorialPopup();
-        m_currentTutorialStep = idx;
+        m_currentTutorialStep = solved ? RetryStep : CheckStep;
         NextTutorialStep(false);
     }
 
     /// <summary>A turn at the check steps clears the step's text off the board's way.</summary>
-    public void HideCurrentTutorialPopup()
+    private void HideCurrentTutorialPopup()
     {
         if (m_currentTutorialStep >= 0 && m_currentTutorialStep < m_tutorialSteps.Count) m_tutorialSteps[m_currentTutorialStep].Hide();
     }

@@ -49,7 +49,7 @@ public sealed class NetworkBoard : Behaviour, IKeyHandler
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = Palette.TextOnDark });
         check.FindChild(LevelButton.LockName)!.Hide();
         TagTree(check);
-        check.Require<Button>().OnClick.Add(gameManager, static g => g.CheckBoard(false));
+        check.Require<Button>().OnClick.Add(gameManager, static g => g.Offer(NetworkMove.Check));
         var board = new NetworkBoard { m_board = rules, m_gameManager = gameManager, m_checkBtn = check, m_kit = kit };
         card.Add(board);
         return board;
@@ -130,25 +130,12 @@ public sealed class NetworkBoard : Behaviour, IKeyHandler
             m_blocks[i][j].ShowJoins(selector);
     }
 
-    /// <summary>
-    /// The rules' check. A failure goes to the debug log and, for a press of the check button, to the
-    /// player as the fail sound and the wrong-answer popup; either way the tutorial hears of it.
-    /// </summary>
-    public bool CheckBoard(bool isAuto)
+    /// <summary>The rules' check; a fault goes to the debug log.</summary>
+    public bool CheckBoard()
     {
         var fault = m_board.FindFault();
-        if (fault is null)
-        {
-            m_gameManager.SetTutorialPopup(5);
-            return true;
-        }
+        if (fault is null) return true;
         World.Log.Write(fault);
-        m_gameManager.SetTutorialPopup(4);
-        if (!isAuto)
-        {
-            m_gameManager.PlayFailSFX();
-            m_gameManager.DisplayPopup();
-        }
         return false;
     }
 

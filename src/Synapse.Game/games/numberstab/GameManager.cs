@@ -8,9 +8,9 @@ namespace Synapse.Game.Games.NumbersTab;
 /// The NumbersTab controller: the shared run flow with NumbersTab's seven start levels, its level
 /// table (a run's level rises by one per solved board), and its own way from a solved board to the
 /// next: the clock runs on for a moment, is paused, the board fades out and the next one comes
-/// 0.8 s later. Its scripted tutorial waits for one move per popup.
+/// 0.8 s later. Its scripted tutorial waits for one move per popup, and its board stays playable once solved.
 /// </summary>
-public sealed class GameManager : RunController
+public sealed class GameManager : RunController<NumbersTabMove>
 {
     /// <summary>From a solved board to the paused clock and the won event, and to the correct-board popup.</summary>
     public const float PauseTimerDelay = 0.8f;
@@ -35,9 +35,6 @@ public sealed class GameManager : RunController
     public int m_selectedLevelIdx;
     public bool m_isNewGame;
     public bool m_success;
-    /// <summary>The board on screen has been counted as solved (a second check of it counts nothing).</summary>
-    public bool m_mutexFinishLevelCall;
-    public bool m_blockSixthStep;
     public Element? m_pauseButton;
 
     /// <summary>The tutorial popup shown (the shared tutorial step).</summary>
@@ -93,7 +90,6 @@ public sealed class GameManager : RunController
         m_isTutorial = isTutorial;
         if (isTutorial)
         {
-            m_blockSixthStep = false;
             // On the controller: leaving within the delay cancels it with the rest of the run's work.
             Invoke(InitGameImpl, TutorialBoardDelay);
             return;
@@ -134,7 +130,6 @@ public sealed class GameManager : RunController
     {
         UpdateNextLevelInfo();
         SetRunButtons(true);
-        m_mutexFinishLevelCall = false;
         if (!m_isTutorial)
         {
             GetLevelInformation();
@@ -153,31 +148,40 @@ public sealed class GameManager : RunController
         return m_currentGrid.Owner;
     }
 
+    // ----- moves -------------------------------------------------------------------------------
+
+    protected override bool CanTake(NumbersTabMove move) => m_currentGrid?.CanTake(move) == true;
+    protected override void Apply(NumbersTabMove move) => m_currentGrid!.Apply(move);
+    protected override bool IsBoardSolved => m_currentGrid?.IsSolved == true;
+
     // ----- a solved board ----------------------------------------------------------------------
 
-    /// <summary>Every cell is set and every edge agrees: the board counts once, and outside the tutorial it finishes.</summary>
-    public void OnBoardSolved()
+    /// <summary>A board of a run is solved: it counts, and it finishes its own way (<see cref="DelayFinish"/>).</summary>
+    protected override void ReportSolved()
     {
-        if (m_mutexFinishLevelCall) return;
-        m_mutexFinishLevelCall = true;
         DelayFinish(true);
+        CountSolvedBoard();
+    }
+
+    /// <summary>The tutorial's board counts once and stays on the screen, playable: the popups after it ask for more turns.</summary>
+    protected override void TutorialBoardSolved() => CountSolvedBoard();
+
+    private void CountSolvedBoard()
+    {
         m_boardsCounter++;
         UpdateNextLevelInfo();
     }
 
     /// <summary>
     /// The board's rewards at once; the clock runs on until <see cref="DelayedPauseTimer"/> 0.8 s later
-    /// (or stops at once when it is about to run out), the correct-board popup follows at 1.2 s. The
-    /// tutorial's board stays on the screen.
+    /// (or stops at once when it is about to run out), the correct-board popup follows at 1.2 s.
     /// </summary>
     public void DelayFinish(bool withSuccess)
     {
-        if (m_isTutorial) return;
         SetRunButtons(false);
         if (m_isBoardSolved) return;
         m_isBoardSolved = true;
         m_success = withSuccess;
-        m_currentGrid?.DisableSmallPanels();
         if (m_timer is { } timer && timer.m_currentTime <= PauseAtOnceSeconds) timer.PauseTimer();
         Invoke(DelayedPauseTimer, PauseTimerDelay);
         Invoke(CorrectBoardPopupInstantiate, CorrectPopupDelay);
@@ -271,7 +275,6 @@ public sealed class GameManager : RunController
         }
         foreach (var e in World.FindAllWithTag(ScreenTags.ScoresScreenUI)) e.Hide();
         m_fader?.ClearObjects();
-        m_blockSixthStep = false;
     }
 
     /// <summary>Back to the chosen start level, then the run starts again a moment later.</summary>
@@ -310,33 +313,6 @@ public sealed class GameManager : RunController
         if (step == 0) InitGame(true);
     }
 
-    /// <summary>The next popup; the last one stays.</summary>
-    public void ShowNextTutorialPopup()
-    {
-        if (!m_isTutorial || m_currentTutorialStep >= m_tutorialSteps.Count - 1) return;
-        NextTutorialStep(false);
-    }
-
-    /// <summary>Whether the tutorial lets an input through now; it moves the popups on as the script says. Outside the tutorial everything goes.</summary>
-    public bool AllowTutorialInput(TutorialInput input)
-    {
-        if (!m_isTutorial) return true;
-        switch (TutorialGate.Decide(m_currentTutorialStep, input, m_blockSixthStep, m_tutorialSteps.Count - 1))
-        {
-            case TutorialVerdict.Blocked:
-                return false;
-            case TutorialVerdict.ClickOnly:
-                ButtonClickAudio();
-                return false;
-            case TutorialVerdict.AcceptAndAdvance:
-                ShowNextTutorialPopup();
-                return true;
-            case TutorialVerdict.AcceptAndAdvanceLater:
-                m_blockSixthStep = true;
-                Invoke(ShowNextTutorialPopup, SixthStepDelay);
-                return true;
-            default:
-                return true;
-        }
-    }
+    /// <summary>The popup after the fitting turn waits until the panel has turned.</summary>
+    protected override float TutorialAdvanceDelay => SixthStepDelay;
 }

@@ -265,6 +265,18 @@ public sealed class NumbersTabBoard
     public bool isFieldAvailable(int cell) => !m_board[cell].isSet;
 
     /// <summary>
+    /// Whether the move can be made now: a loose panel to pick up; a selected panel to turn or to put on
+    /// a free cell. The tray takes a tap at any time (with nothing selected it sends nothing back).
+    /// </summary>
+    public bool Allows(NumbersTabMove move) => move.Action switch
+    {
+        PanelAction.Select => !m_panels[move.Index].m_isFirstOnBoard,
+        PanelAction.Turn => Selected is not null,
+        PanelAction.Place => Selected is not null && isFieldAvailable(move.Index),
+        _ => true,
+    };
+
+    /// <summary>
     /// Moves a loose panel onto a free cell, freeing the cell it lay on or was heading to.
     /// A taken cell or a frozen panel refuses (false) and nothing changes.
     /// </summary>
@@ -302,6 +314,9 @@ public sealed class NumbersTabBoard
 
     // ----- checking ---------------------------------------------------------------------------------
 
+    /// <summary>What the last <see cref="CheckBoard"/> said: every cell set and every edge agreeing.</summary>
+    public bool IsSolved { get; private set; }
+
     /// <summary>
     /// Tests every edge of every set cell against the panel beside it and records its mark
     /// (<see cref="MarkOf"/>); edges with no panel beside them are hidden. True when every cell is set
@@ -319,7 +334,8 @@ public sealed class NumbersTabBoard
             }
             if (CheckPanel(idx)) passed++;
         }
-        return passed == m_boardSize;
+        IsSolved = passed == m_boardSize;
+        return IsSolved;
     }
 
     /// <summary>All four sides are tested (none is skipped); true only if all four pass.</summary>

@@ -21,8 +21,8 @@ public static class NumbersTabScreen
         RunScreen.Build(root, c, game, look, area =>
         {
             // Templates stay off the screen: only their copies are set up with a board.
-            foreach (var values in Templates) c.m_boardTemplates.Add(BuildBoardTemplate(values));
-            c.m_tutorialBoard = BuildBoardTemplate(Tutorial);
+            foreach (var values in Templates) c.m_boardTemplates.Add(BuildBoardTemplate(values, c));
+            c.m_tutorialBoard = BuildBoardTemplate(Tutorial, c);
             c.m_boardParent = area;
         });
         c.m_pauseButton = root.FindChild(Hud.PauseButtonName);
@@ -33,13 +33,14 @@ public static class NumbersTabScreen
 
     /// <summary>
     /// A board card: the cells at the top, the tray below them, then the panels (drawn last, so they
-    /// lie over cells and tray and take the taps there). Every element carries the board tag.
+    /// lie over cells and tray and take the taps there). Every element carries the board tag; the board
+    /// offers its moves to <paramref name="manager"/>.
     /// </summary>
-    public static PanelBoard BuildBoardTemplate(BoardTemplateValues t)
+    public static PanelBoard BuildBoardTemplate(BoardTemplateValues t, GameManager manager)
     {
         var kit = new BoardKit(PanelBoard.ElementTag);
         var card = kit.Card(t.IsTutorial ? "TutorialBoard" : "Board" + t.Columns + "x" + t.Rows, CardSize(t), CardCorner);
-        var board = new PanelBoard { m_boardSize = t.BoardSize, m_isTutorialBoard = t.IsTutorial };
+        var board = new PanelBoard { m_boardSize = t.BoardSize, m_isTutorialBoard = t.IsTutorial, m_gameManager = manager };
 
         for (var i = 0; i < t.BoardSize; i++)
         {
@@ -105,8 +106,7 @@ public static class NumbersTabScreen
         strip.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = EdgeThickness / 2f, Color = EdgeMatchColor });
         // From the strip's centre, inward: the badge's centre lies the inset from the panel's edge.
         var badgeAt = -dir * (EdgeBadgeInset - EdgeThickness / 2f);
-        kit.Node(strip, SmallPanel.MatchBadgeName, badgeAt, new Vector2(EdgeBadge, EdgeBadge))
-            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = EdgeMatchColor });
+        kit.MetMark(strip, badgeAt, EdgeBadge, EdgeMatchColor);
         kit.Node(strip, SmallPanel.MismatchBadgeName, badgeAt, new Vector2(EdgeBadge, EdgeBadge))
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = EdgeMismatchColor });
         strip.Hide();

@@ -5,9 +5,9 @@ namespace Synapse.Game.Games.NumbersTab;
 
 /// <summary>
 /// One NumbersTab board on the screen: binds a <see cref="NumbersTabBoard"/> to its panels, cells and
-/// tray, turns taps and keys into moves, colours the tested edges and reports a solved board to the
-/// controller. Lives on the board card of a template; the controller sets each copy up with a freshly
-/// generated board right after placing it.
+/// tray, turns taps and keys into moves offered to the controller, applies the moves it takes and
+/// colours the tested edges. Lives on the board card of a template; the controller sets each copy up
+/// with a freshly generated board right after placing it.
 /// </summary>
 public sealed class PanelBoard : Behaviour, IKeyHandler
 {
@@ -16,7 +16,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
 
     /// <summary>A tray tap is handled this much later.</summary>
     public const float TrayTapDelay = 0.2f;
-    /// <summary>After a panel tap the tray ignores taps for this long.</summary>
+    /// <summary>After a panel is picked up the tray ignores taps for this long.</summary>
     public const float TrayBlockSeconds = 0.5f;
     /// <summary>After a turn the edges are coloured this much later, once the panel has turned.</summary>
     public const float DelayedColouring = 0.6f;
@@ -29,21 +29,15 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     public EmptySpace? m_emptySpaces;
     /// <summary>The tray's places, in place order; each panel's home is the place its tray slot names.</summary>
     public List<Vector2> m_trayPlaces = new();
+    /// <summary>Takes the board's moves; set by the screen builder.</summary>
     public GameManager? m_gameManager;
     public bool m_blockEmptySpaceClick;
-    /// <summary>A solved board takes no more input (the run's own gates aside).</summary>
-    public bool m_panelsDisabled;
 
     private NumbersTabBoard? m_model;
 
     public NumbersTabBoard Model => m_model ?? throw new InvalidOperationException("The board is set up when its copy is placed.");
 
     protected override bool WantsUpdate => false;
-
-    protected override void Awake()
-    {
-        m_gameManager = World.ScreenRoot.GetInChildren<GameManager>();
-    }
 
     /// <summary>Lays a generated board out: every loose panel at its tray place, every frozen one on its cell.</summary>
     public void Setup(NumbersTabBoard model)
@@ -69,69 +63,27 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>The selected panel on the screen, or null.</summary>
     public SmallPanel? SelectedView => m_model?.Selected is { } p ? ViewOf(p) : null;
 
-    private bool CanPlay => m_model is not null && !m_panelsDisabled && m_gameManager is { AcceptsBoardInput: true };
+    /// <summary>What the last check of the board said.</summary>
+    public bool IsSolved => m_model?.IsSolved == true;
 
-    // ----- taps --------------------------------------------------------------------------------
+    // ----- taps and keys: each offers a move ------------------------------------------------------
+
+    private bool Offer(NumbersTabMove move) => m_gameManager?.Offer(move) == true;
 
     /// <summary>A loose panel that is not selected is picked up; the selected one turns.</summary>
-    public void OnPanelTap(SmallPanel view)
-    {
-        if (!CanPlay) return;
-        var panel = view.Model;
-        if (panel.m_isFirstOnBoard) return;
-        if (!panel.m_isSelected) SelectPanel(view);
-        else Turn(view);
-    }
+    public void OnPanelTap(SmallPanel view) => Offer(view.m_isSelected ? NumbersTabMove.Turn : NumbersTabMove.Select(view.m_index));
 
+    /// <summary>A right click turns the panel, picking it up first when it was not the selected one.</summary>
     public void OnPanelSecondaryTap(SmallPanel view)
     {
-        if (!CanPlay || view.Model.m_isFirstOnBoard) return;
-        if (!view.Model.m_isSelected)
-        {
-            SelectPanel(view);
-            if (!view.Model.m_isSelected) return;
-        }
-        Turn(view);
+        if (view.m_isSelected || Offer(NumbersTabMove.Select(view.m_index))) Offer(NumbersTabMove.Turn);
     }
 
-    private void SelectPanel(SmallPanel view)
-    {
-        BlockEmptySpace();
-        if (!Allow(TutorialInput.SelectPanel)) return;
-        m_gameManager!.ButtonClickAudio();
-        Model.SelectPanel(view.Model);
-        foreach (var other in m_smallPanels) other.ShowSelection();
-    }
+    /// <summary>The selected panel turns a quarter clockwise.</summary>
+    public void TurnSelected() => Offer(NumbersTabMove.Turn);
 
-    /// <summary>The selected panel turns a quarter clockwise; the edges are coloured once it has turned.</summary>
-    public void TurnSelected()
-    {
-        if (!CanPlay || SelectedView is not { } view) return;
-        Turn(view);
-    }
-
-    private void Turn(SmallPanel view)
-    {
-        if (!Allow(TutorialInput.TurnPanel)) return;
-        m_gameManager!.ButtonClickAudio();
-        view.DisplayPanelBorders(false);
-        view.Model.Rotate();
-        view.StartTurn();
-        CheckBoard(isDelayed: true);
-    }
-
-    /// <summary>The selected panel goes to a free cell; a taken cell, or no panel selected, changes nothing.</summary>
-    public void OnCellTap(int cell)
-    {
-        if (!CanPlay || SelectedView is not { } view || !Model.isFieldAvailable(cell)) return;
-        if (!Allow(TutorialInput.PlaceOnCell)) return;
-        m_gameManager!.ButtonClickAudio();
-        view.DisplayPanelBorders(false);
-        Model.PutElementOnBoard(cell, view.Model);
-        view.Owner.BringToFront();
-        view.GlideTo(CellPosition(cell));
-        CheckBoard(isDelayed: false);
-    }
+    /// <summary>The selected panel goes to the cell, if it is free.</summary>
+    public void OnCellTap(int cell) => Offer(NumbersTabMove.Place(cell));
 
     public void OnTrayTap()
     {
@@ -139,18 +91,10 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         Invoke(HandleOnClick, TrayTapDelay);
     }
 
-    /// <summary>The tray tap, a moment later: the selected panel glides home and its cell is free again.</summary>
+    /// <summary>The tray tap, a moment later: the selected panel goes home, unless a panel was picked up meanwhile.</summary>
     public void HandleOnClick()
     {
-        if (m_blockEmptySpaceClick || !CanPlay) return;
-        var view = SelectedView;
-        if (!Allow(TutorialInput.ReturnToTray)) return;
-        m_gameManager!.ButtonClickAudio();
-        if (view is null) return;
-        view.DisplayPanelBorders(false);
-        Model.ReturnToTray(view.Model);
-        CheckBoard(isDelayed: false);
-        view.GlideTo(HomeOf(view.Model), stepNow: true);
+        if (!m_blockEmptySpaceClick) Offer(NumbersTabMove.ReturnToTray);
     }
 
     /// <summary>Tray taps are ignored for a moment after a panel is picked up, so a tray tap still pending cannot send that panel back.</summary>
@@ -163,18 +107,14 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
 
     public void UnblockEmptySpace() => m_blockEmptySpaceClick = false;
 
-    private bool Allow(TutorialInput input) => m_gameManager?.AllowTutorialInput(input) ?? true;
-
-    // ----- keys --------------------------------------------------------------------------------
-
     /// <summary>
     /// Left and Right pick up the previous or next loose panel, Space, Enter or Up turn it, a digit
     /// 1 to 9 moves it to that cell (row by row), Backspace, Delete or Down send it back to the tray.
     /// </summary>
     public bool OnKey(Key key)
     {
-        // Keys the board cannot use now stay free for the rest of the screen.
-        if (!CanPlay || !Owner.ActiveInHierarchy) return false;
+        // Keys stay free for the rest of the screen while no board is set up and shown.
+        if (m_model is null || !Owner.ActiveInHierarchy) return false;
         var digit = Keys.DigitOf(key);
         if (digit >= 1 && digit <= m_boardSize)
         {
@@ -199,10 +139,48 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         for (var n = 1; n <= m_boardSize; n++)
         {
             var i = ((start + step * n) % m_boardSize + m_boardSize) % m_boardSize;
-            var view = m_smallPanels[i];
-            if (view.Model.m_isFirstOnBoard) continue;
-            SelectPanel(view);
+            if (m_smallPanels[i].Model.m_isFirstOnBoard) continue;
+            Offer(NumbersTabMove.Select(i));
             return;
+        }
+    }
+
+    // ----- moves ---------------------------------------------------------------------------------
+
+    /// <summary>Whether the board is set up and its rules allow the move now.</summary>
+    public bool CanTake(NumbersTabMove move) => m_model?.Allows(move) == true;
+
+    /// <summary>Makes a move the controller took: in the rules, then on the screen, checking the board where it changed.</summary>
+    public void Apply(NumbersTabMove move)
+    {
+        switch (move.Action)
+        {
+            case PanelAction.Select:
+                BlockEmptySpace();
+                Model.SelectPanel(m_smallPanels[move.Index].Model);
+                foreach (var other in m_smallPanels) other.ShowSelection();
+                break;
+            case PanelAction.Turn when SelectedView is { } view:
+                // The edges are coloured once the panel has turned.
+                view.DisplayPanelBorders(false);
+                view.Model.Rotate();
+                view.StartTurn();
+                CheckBoard(isDelayed: true);
+                break;
+            case PanelAction.Place when SelectedView is { } view:
+                view.DisplayPanelBorders(false);
+                Model.PutElementOnBoard(move.Index, view.Model);
+                view.Owner.BringToFront();
+                view.GlideTo(CellPosition(move.Index));
+                CheckBoard(isDelayed: false);
+                break;
+            case PanelAction.ReturnToTray when SelectedView is { } view:
+                // Its cell is free again at once; it glides home.
+                view.DisplayPanelBorders(false);
+                Model.ReturnToTray(view.Model);
+                CheckBoard(isDelayed: false);
+                view.GlideTo(HomeOf(view.Model), stepNow: true);
+                break;
         }
     }
 
@@ -216,10 +194,9 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     public void CheckBoard(bool isDelayed)
     {
         CancelInvoke(ColorPanelBorders);
-        var solved = Model.CheckBoard();
+        Model.CheckBoard();
         ShowMarks(untested: true, tested: !isDelayed);
         if (isDelayed) Invoke(ColorPanelBorders, DelayedColouring);
-        if (solved) m_gameManager?.OnBoardSolved();
     }
 
     /// <summary>The tested edges of the last check, shown on the panels now lying on their cells; cells emptied since are skipped.</summary>
@@ -244,9 +221,6 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         }
     }
 
-    /// <summary>A solved board takes no more taps or keys.</summary>
-    public void DisableSmallPanels() => m_panelsDisabled = true;
-
     public void DeactivateSmallPanels()
     {
         foreach (var view in m_smallPanels) view.Owner.Hide();
@@ -259,7 +233,6 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         m_emptySpaces = map.Map(m_emptySpaces);
         m_trayPlaces = new List<Vector2>(m_trayPlaces);
         m_model = null;
-        m_panelsDisabled = false;
         m_blockEmptySpaceClick = false;
     }
 }

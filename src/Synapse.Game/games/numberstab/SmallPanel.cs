@@ -19,7 +19,7 @@ public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler
     public static string CornerName(int corner) => "Corner" + corner;
     public static string BorderName(PanelBorders border) => "Border" + border;
     /// <summary>The badge inside an edge highlight: a check on an agreeing edge, a cross on one that does not.</summary>
-    public const string MatchBadgeName = "MatchBadge";
+    public const string MatchBadgeName = BoardKit.MetName;
     public const string MismatchBadgeName = "MismatchBadge";
 
     /// <summary>The corner labels, in corner order.</summary>

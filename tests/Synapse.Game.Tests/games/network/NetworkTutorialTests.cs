@@ -95,6 +95,27 @@ public class NetworkTutorialTests
     }
 
     [Fact]
+    public void Turns_that_solve_the_board_wait_for_check_and_the_last_step_turns_no_tile()
+    {
+        var stage = AtCheckStep();
+        var turns = NetworkSolver.Solve(stage.Board.m_board)!;
+
+        for (var i = 0; i < stage.Size; i++)
+        for (var j = 0; j < stage.Size; j++)
+            stage.TapTile(i, j, turns[i, j]);
+
+        Assert.True(stage.Board.m_board.IsSolved());
+        Assert.Equal(GameManager.CheckStep, stage.Manager.m_currentTutorialStep);
+        Assert.False(stage.IsShown(Step(6)));
+        stage.Tap(NetworkBoard.CheckButtonName);
+        Assert.True(stage.IsShown(Step(6)));
+
+        var picture = stage.Picture;
+        stage.TapTile(0, 0).RightTapTile(1, 1);
+        Assert.Equal(picture, stage.Picture);
+    }
+
+    [Fact]
     public void The_last_step_leaves_the_tutorial_for_the_start_menu()
     {
         var stage = AtCheckStep().TurnIntoSolvedPosition().Tap(NetworkBoard.CheckButtonName);

@@ -43,14 +43,17 @@ public class NumbersTabRunTests
         Assert.Equal(info, screen.Text("NextLevelInfo"));
     }
 
-    [Fact]
-    public void A_solved_board_pays_at_once_runs_the_clock_a_moment_then_fades_out_and_the_next_board_follows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // counted solved as the monkey and the tests do, with the panels still in the tray
+    public void A_solved_board_pays_at_once_runs_the_clock_a_moment_then_fades_out_and_the_next_board_follows(bool counted)
     {
         var screen = NumbersTabStage.Open(seed: 2).StartRun(0);
         var timer = screen.Manager.m_timer!;
         var first = screen.Board;
 
-        screen.SolveBoard();
+        if (counted) screen.Manager.CountBoardSolved();
+        else screen.SolveBoard();
 
         Assert.Equal("BOARDS 1/10", screen.Text("NextLevelInfo"));
         Assert.Equal("+2", timer.m_addValue!.Require<Engine.Text>().Value);
@@ -147,7 +150,8 @@ public class NumbersTabRunTests
         var screen = NumbersTabStage.Open(seed: 4).StartRun(0).SolveBoard();
 
         screen.Board.CheckBoard(false);
-        screen.Board.CheckBoard(true);
+        screen.Manager.CheckSolved();
+        screen.Manager.CountBoardSolved();
 
         Assert.Equal("BOARDS 1/10", screen.Text("NextLevelInfo"));
         screen.WaitForNextBoard();

@@ -109,7 +109,7 @@ internal sealed class NumbersTabStage : ScreenStage<NumbersTabStage>
         if (!Panel(lastPanel).m_isSelected) TapPanel(lastPanel);
         for (var k = 0; k < lastTurns; k++) TapPanel(lastPanel);
         TapCell(lastCell);
-        if (!Manager.m_mutexFinishLevelCall) throw new InvalidOperationException("The board did not take the solution.");
+        if (!Manager.m_isBoardSolved) throw new InvalidOperationException("The board did not take the solution.");
         return this;
     }
 

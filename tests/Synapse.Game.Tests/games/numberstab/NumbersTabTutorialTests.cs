@@ -1,5 +1,6 @@
 using Synapse.Game.Games.NumbersTab;
 using Synapse.Game.Run;
+using static Synapse.Game.Run.TutorialVerdict;
 
 namespace Synapse.Game.Tests.Games.NumbersTab;
 
@@ -14,6 +15,27 @@ public class NumbersTabTutorialTests
         NumbersTabStage.Open().Tap("HowToPlayButton").Advance(GameManager.TutorialBoardDelay + 0.1);
 
     private static int Popup(NumbersTabStage screen) => screen.Manager.m_indexOfCurrentTutorialPopup;
+
+    [Theory]
+    // popup, then the verdict for select, turn, place, tray
+    [InlineData(0, AcceptAndAdvance, Blocked, Blocked, Blocked)]
+    [InlineData(1, Accept, AcceptAndAdvance, Blocked, Blocked)]
+    [InlineData(2, Accept, Blocked, AcceptAndAdvance, Blocked)]
+    [InlineData(3, Accept, Blocked, Blocked, AcceptAndAdvance)]
+    [InlineData(4, Accept, Blocked, AcceptAndAdvance, Blocked)]
+    [InlineData(5, Accept, AcceptAndAdvanceLater, Blocked, ClickOnly)]
+    [InlineData(6, Blocked, Blocked, Blocked, Blocked)]
+    [InlineData(7, Accept, AcceptAndAdvance, Accept, Accept)]
+    // the last popup stays: a turn there no longer moves on
+    [InlineData(8, Accept, Accept, Accept, Accept)]
+    public void Each_popup_lets_through_the_move_it_asks_for(int popup, TutorialVerdict select, TutorialVerdict turn, TutorialVerdict place, TutorialVerdict tray)
+    {
+        NumbersTabMove[] moves = [NumbersTabMove.Select(Loose), NumbersTabMove.Turn, NumbersTabMove.Place(FreeCell), NumbersTabMove.ReturnToTray];
+
+        TutorialVerdict[] verdicts = [.. moves.Select(m => NumbersTabTutorial.Steps[popup].Decide(m))];
+
+        Assert.Equal([select, turn, place, tray], verdicts);
+    }
 
     [Fact]
     public void The_tutorial_board_has_three_locked_panels_and_the_loose_one_upside_down_in_the_tray()

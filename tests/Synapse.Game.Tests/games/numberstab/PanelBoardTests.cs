@@ -129,7 +129,7 @@ public class PanelBoardTests
                 Assert.Equal(!match, border.FindChild(SmallPanel.MismatchBadgeName)!.ActiveSelf);
             }
         Assert.Contains(EdgeMark.Mismatch, ShownEdges(screen.Panel(pb)));
-        Assert.False(screen.Manager.m_mutexFinishLevelCall);
+        Assert.False(screen.Manager.m_isBoardSolved);
     }
 
     [Fact]
