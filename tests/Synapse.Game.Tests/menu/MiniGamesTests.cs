@@ -75,7 +75,9 @@ public sealed class MiniGamesTests
         SolveAsSoonAsItCanBe(stage, run);
         Assert.True(run.m_pointsToAdd > 0, $"{screen}: the first board announced no points");
 
-        stage.Back().Advance(1.5).StartRun(1);
+        // A game may hold its back button while a solved board finishes (NumbersTab): the player leaves as soon as it lets them.
+        var back = stage.Get(TopBar.BackButtonName).Require<Button>();
+        stage.WaitUntil(() => back.Interactable).Back().Advance(1.5).StartRun(1);
         SolveAsSoonAsItCanBe(stage, run);
         var own = run.m_pointsToAdd;
         stage.Advance(RunController.PointsDelay + 0.5);
