@@ -29,6 +29,8 @@ public static class Pictures
     public const string Gift = "gift";
     public const string Film = "film";
     public const string Cart = "cart";
+    /// <summary>The number button that empties the selected cell of a board of digits.</summary>
+    public const string Eraser = "eraser";
 }
 
 /// <summary>The sounds every screen shares.</summary>

@@ -5,14 +5,6 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Games.Skyscrapers;
 
-/// <summary>The pictures the Skyscrapers screen adds to the shared ones.</summary>
-[PictureNames]
-public static class SkyscrapersPictures
-{
-    /// <summary>The number button that empties the selected cell.</summary>
-    public const string Eraser = "eraser";
-}
-
 /// <summary>What one board template is: its size, its cells and its place on the ladder.</summary>
 public sealed record SkyscrapersTemplateValues(int Size, float CellSize, float CellGap, int MaxLevel, int GridLevelValue, bool IsTutorial = false);
 
@@ -48,13 +40,8 @@ public readonly record struct SkyscrapersGeometry(int Size, float Cell, float Ga
 
     public float KeysY => CellsTop + Block + SkyscrapersLayout.ClueBand + SkyscrapersLayout.RowGap + Key / 2f;
 
-    /// <summary>Key <paramref name="index"/> of the n + 1 in the row (digits 1 … n, then the eraser), centred.</summary>
-    public float KeyX(int index) => (index - Size / 2f) * (Key + SkyscrapersLayout.KeyGap);
-
     public float ControlsY => KeysY + Key / 2f + SkyscrapersLayout.RowGap + SkyscrapersLayout.ControlHeight / 2f;
     public float ControlWidth => (Inner - SkyscrapersLayout.ControlGap) / 2f;
-    public float ClearX => -(ControlWidth + SkyscrapersLayout.ControlGap) / 2f;
-    public float CheckX => (ControlWidth + SkyscrapersLayout.ControlGap) / 2f;
 }
 
 /// <summary>
@@ -127,4 +114,10 @@ public static class SkyscrapersLayout
     public static readonly SkyscrapersTemplateValues Tutorial = new(3, 190f, 14f, 0, 0, IsTutorial: true);
 
     public static SkyscrapersGeometry Geometry(SkyscrapersTemplateValues values) => new(values.Size, values.CellSize, values.CellGap);
+
+    /// <summary>The digit pad of a board: digits 1 … n then the eraser in one centred row, CLEAR and CHECK sharing the row below.</summary>
+    public static DigitPadLook PadLook(SkyscrapersGeometry g) => new(
+        KeysY: g.KeysY, Key: g.Key, KeyPitch: g.Key + KeyGap, EraserFirst: false, EraserName: SkyscrapersScreen.EraserButtonName,
+        ControlsY: g.ControlsY, ControlSize: new Vector2(g.ControlWidth, ControlHeight), ControlGap: ControlGap,
+        Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont);
 }
