@@ -96,7 +96,6 @@ public static class SkyscrapersLayout
     public const float ControlGap = 20f;
     /// <summary>The wrong-board and fill-all popups pop over the middle of the board band.</summary>
     public static readonly Vector2 PopupPosition = new(0f, 90f);
-    public static readonly Vector2 PopupSize = new(760f, 190f);
 
     /// <summary>Cell size and gap by board size: the largest board still keeps every cell at the touch size.</summary>
     private static SkyscrapersTemplateValues ValuesFor(int index, BoardTemplate template) => template.Size switch
