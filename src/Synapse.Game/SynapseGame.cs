@@ -4,7 +4,6 @@ using Synapse.Game.Games.Neighbours;
 using Synapse.Game.Games.Network;
 using Synapse.Game.Games.PatternSearch;
 using Synapse.Game.Games.Ships;
-using Synapse.Game.Games.Skyscrapers;
 using Synapse.Game.Games.Warehouse;
 using Synapse.Game.Menu;
 using Synapse.Game.Platform;
@@ -29,7 +28,6 @@ public static class SynapseGame
         NetworkPictures.Recipes,
         PatternSearchPictures.Recipes,
         ShipsPictures.Recipes,
-        SkyscrapersPictures.Recipes,
         WarehousePictures.Recipes,
     ];
 

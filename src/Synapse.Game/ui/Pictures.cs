@@ -21,6 +21,8 @@ public static class Pictures
     public const string Gift = "gift";
     public const string Film = "film";
     public const string Cart = "cart";
+    /// <summary>The number button that empties the selected cell of a board of digits.</summary>
+    public const string Eraser = "eraser";
 
     public static readonly PictureTable Recipes = new()
     {
@@ -41,7 +43,21 @@ public static class Pictures
         { Gift, DrawGift },
         { Film, DrawFilm },
         { Cart, DrawCart },
+        { Eraser, DrawEraser },
     };
+
+    /// <summary>A tilted eraser block, its rubber end filled and its sleeve drawn open, over the line it rubs out.</summary>
+    private static void DrawEraser(IPicturePen p)
+    {
+        // Corners of the block leaning 45 degrees: a (left), b (top), c (right), d (bottom); the rubber
+        // end is the part of the block nearest the a-d edge.
+        p.Triangle(18, 60, 34, 44, 58, 68);
+        p.Triangle(18, 60, 58, 68, 42, 84);
+        p.Line(34, 44, 58, 20);
+        p.Line(58, 20, 82, 44);
+        p.Line(82, 44, 58, 68);
+        p.Line(50, 92, 86, 92);
+    }
 
     private static void DrawArrowLeft(IPicturePen p)
     {

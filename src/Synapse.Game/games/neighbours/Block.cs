@@ -6,7 +6,7 @@ namespace Synapse.Game.Games.Neighbours;
 /// <summary>
 /// One cell of a board. Its element takes taps over the cell's whole pitch (the gap around the drawn
 /// cell included), so small cells stay easy to hit; the drawn cell is its child <see cref="FaceName"/>.
-/// A tap selects it, a tap on the selected cell raises its digit, a right click empties it.
+/// A tap offers to select it or, on the selected cell, to raise its digit; a right click offers to empty it.
 /// </summary>
 public sealed class Block : Behaviour, ITapHandler, ISecondaryTapHandler
 {
@@ -31,9 +31,9 @@ public sealed class Block : Behaviour, ITapHandler, ISecondaryTapHandler
 
     public Element Face => Owner.FindChild(FaceName) ?? Owner;
 
-    public void OnTap() => m_gridCreator?.CellTapped(this);
+    public void OnTap() => m_gridCreator?.Offer(m_isSelected ? DigitAction.Cycle : DigitAction.Select, m_index);
 
-    public void OnSecondaryTap() => m_gridCreator?.CellErased(this);
+    public void OnSecondaryTap() => m_gridCreator?.Offer(DigitAction.EraseCell, m_index);
 
     public int GetValue() => m_value;
 

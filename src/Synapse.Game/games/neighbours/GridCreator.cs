@@ -8,15 +8,17 @@ namespace Synapse.Game.Games.Neighbours;
 
 /// <summary>
 /// Builds each Neighbours board on the screen and binds it to a <see cref="NeighboursBoard"/>: the
-/// card of cells with the diamonds between them, the row of the rubber and digit buttons. It handles
-/// the cells' and buttons' taps and the keyboard; the controller decides whether the board takes input
-/// (and, in the tutorial, which move counts) and what a solved board is worth.
+/// card of cells with the diamonds between them, and the digit pad below it. Its cells, buttons and keys
+/// offer moves; the controller decides whether a move counts (the run, the tutorial's popup) and hands
+/// it back to be applied.
 /// </summary>
-public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
+public sealed class GridCreator : Behaviour, IDigitBoard
 {
     public const string BoardName = "NeighboursBoard";
     public const string CardName = "BoardCard";
     public const string RubberButtonName = "RubberButton";
+    /// <summary>The lock shown on CLEAR or CHECK while the tutorial has not reached it.</summary>
+    public const string ControlLockName = "ControlLock";
     /// <summary>The mark between two neighbours that break a rule together, shown after a failed check.</summary>
     public const string BrokenMarkName = "BrokenMark";
 
@@ -25,7 +27,7 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
     /// <summary>"Cell_r_c": row r and column c, both counted from 1 at the top left.</summary>
     public static string CellName(int row, int column) => "Cell_" + row + "_" + column;
 
-    public static string NumberButtonName(int digit) => "NumberButton" + digit;
+    public static string NumberButtonName(int digit) => DigitPad.NumberName(digit);
 
     /// <summary>"Diamond_r_c_Right" or "…_Down": the diamond right of or below cell (r, c), both from 1.</summary>
     public static string DiamondName(int row, int column, bool down) => "Diamond_" + row + "_" + column + (down ? "_Down" : "_Right");
@@ -37,14 +39,11 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
     public List<List<Block>> m_blockMatrix = new();
     public Block? m_selectedBlock;
     public int m_size = NeighboursLevels.m_minGridSize;
-    /// <summary>The board level as last copied by the controller.</summary>
-    public int m_level;
-    public bool m_isRestart;
-    public bool m_isTutorial;
     public GridTree? m_gridTree;
     /// <summary>The solution of the board on screen, row 0 first.</summary>
     public IReadOnlyList<string> m_currentGrid = [];
-    public List<NumberButton> m_numberButtons = new();
+    /// <summary>The board's digit pad, with its CLEAR and CHECK.</summary>
+    public DigitPad? m_pad;
     public List<Element> m_diamonds = new();
     /// <summary>The share of the width the cells fill; a too-tall board narrows it for the boards after it.</summary>
     public float m_screenWidthFilledPercentage = StartWidthShare;
@@ -60,7 +59,6 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
     protected override bool WantsUpdate => false;
 
     public NeighboursBoard? Board => m_board;
-    public int GetSize() => m_size;
 
     // ----- building ------------------------------------------------------------------------
 
@@ -70,7 +68,6 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
     /// </summary>
     public Element InstantiateGrid(float disabledCellsRatio)
     {
-        m_isTutorial = false;
         SetupBoard();
         m_gridTree = new GridTree(m_size, World.Random);
         m_currentGrid = GridTree.PickSquare(World.Random);
@@ -82,7 +79,6 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
     /// <summary>The fixed 3 x 3 tutorial board with its chosen given cells; no draw.</summary>
     public Element InstantiateTutorialGrid()
     {
-        m_isTutorial = true;
         m_size = NeighboursLevels.m_minGridSize;
         SetupBoard();
         m_currentGrid = NeighboursTutorial.Solution;
@@ -158,7 +154,9 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.TextOnLight });
         m_brokenMark.Hide();
 
-        CreateNumberButtons(kit, root);
+        m_pad = DigitPad.Build(root, kit, n, PadLook(g), this);
+        AddLock(kit, m_pad.m_clear!, DigitColor);
+        AddLock(kit, m_pad.m_check!, Palette.TextOnLight);
         m_boardElement = root;
         m_selectedBlock = null;
         m_wrongA = m_wrongB = -1;
@@ -173,30 +171,13 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
         return diamond;
     }
 
-    /// <summary>The rubber first, then the digits 1 … n, in one centred row.</summary>
-    private void CreateNumberButtons(BoardKit kit, Element root)
+    /// <summary>A lock on CLEAR or CHECK, for the tutorial's popups that do not use it yet.</summary>
+    private static void AddLock(BoardKit kit, Element control, Rgba color)
     {
-        m_numberButtons.Clear();
-        var g = m_geometry;
-        var size = new Vector2(g.Key, g.Key);
-        for (var k = 0; k <= m_size; k++)
-        {
-            var rubber = k == 0;
-            var key = Widgets.Button(root, rubber ? RubberButtonName : NumberButtonName(k), rubber ? "" : s_digits[k],
-                new Vector2(g.KeyX(k), KeysY), size, KeyFill, textColor: DigitColor, fontSize: KeyFont,
-                picture: rubber ? SkyscrapersPictures.Eraser : null);
-            var number = key.Add(new NumberButton { m_number = rubber ? "" : s_digits[k], m_gridCreator = this });
-            key.Require<Button>().OnClick.Add(number, static b => b.Press());
-            TagTree(key, kit.Tag);
-            m_numberButtons.Add(number);
-        }
-    }
-
-    /// <summary>Tags an element built by the shared widgets and everything in it.</summary>
-    public static void TagTree(Element e, string tag)
-    {
-        if (!e.HasTag(tag)) e.Tag(tag);
-        foreach (var child in e.Children) TagTree(child, tag);
+        var side = ControlHeight * 0.4f;
+        var mark = kit.Node(control, ControlLockName, new Vector2(ControlWidth / 2f - side, 0f), new Vector2(side, side));
+        mark.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = color });
+        mark.Hide();
     }
 
     /// <summary>Takes the board away: its cells, diamonds and buttons, and the selection with them.</summary>
@@ -205,7 +186,7 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
         m_boardElement?.Destroy();
         m_boardElement = null;
         m_brokenMark = null;
-        m_numberButtons.Clear();
+        m_pad = null;
         m_diamonds.Clear();
         m_blockMatrix.Clear();
         m_currentGrid = [];
@@ -219,49 +200,42 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
 
     public Block BlockAt(int index) => m_blockMatrix[index / m_size][index % m_size];
 
-    public void CellTapped(Block block)
+    /// <summary>Whether the board can take the move: a cell that is not given, an entry with a cell selected.</summary>
+    public bool CanTake(NeighboursMove move) => m_board is not null && move.Action switch
     {
-        var c = m_gridManager;
-        if (c is null || m_board is null || !c.AcceptsBoardInput || !block.m_isClickable) return;
-        var input = block.m_isSelected ? TutorialMove.CycleSelected : TutorialMove.SelectCell;
-        if (m_isTutorial && !c.AcceptTutorialMove(input, block.m_index)) return;
-        if (block.m_isSelected)
+        DigitAction.Select or DigitAction.Cycle or DigitAction.EraseCell => !m_board.IsGiven(move.Cell),
+        DigitAction.Enter => m_selectedBlock is not null,
+        _ => true,
+    };
+
+    /// <summary>Applies a move to the board and shows it; the check is the controller's.</summary>
+    public void Apply(NeighboursMove move)
+    {
+        var board = m_board!;
+        switch (move.Action)
         {
-            m_board.Cycle(block.m_index);
-            AfterEntry();
+            case DigitAction.Select:
+                SetSelectedBlock(BlockAt(move.Cell));
+                return;
+            case DigitAction.Cycle:
+                board.Cycle(move.Cell);
+                break;
+            case DigitAction.Enter:
+                board.SetValue(m_selectedBlock!.m_index, move.Digit);
+                break;
+            case DigitAction.EraseCell:
+                if (!BlockAt(move.Cell).m_isSelected) SetSelectedBlock(BlockAt(move.Cell));
+                board.SetValue(move.Cell, 0);
+                break;
+            case DigitAction.Clear:
+                ClearBoard();
+                return;
+            default:
+                return;
         }
-        else SetSelectedBlock(block);
-        c.ButtonClickAudio();
-    }
-
-    /// <summary>A right click empties the cell and selects it, so typing goes on there.</summary>
-    public void CellErased(Block block)
-    {
-        var c = m_gridManager;
-        // The tutorial teaches the rubber button; its popups take no shortcuts.
-        if (c is null || m_board is null || !c.AcceptsBoardInput || !block.m_isClickable || m_isTutorial) return;
-        if (!block.m_isSelected) SetSelectedBlock(block);
-        m_board.SetValue(block.m_index, 0);
-        AfterEntry();
-        c.ButtonClickAudio();
-    }
-
-    public void NumberPressed(NumberButton button)
-    {
-        var c = m_gridManager;
-        if (c is null || m_board is null || !c.AcceptsBoardInput || m_selectedBlock is not { } cell) return;
-        if (m_isTutorial && !c.AcceptTutorialMove(button.IsRubber ? TutorialMove.Rubber : TutorialMove.Digit, cell.m_index)) return;
-        m_board.SetValue(cell.m_index, button.Digit);
-        AfterEntry();
-        c.ButtonClickAudio();
-    }
-
-    /// <summary>Every entry ends here: the marks of a failed check go, and outside the tutorial the board checks itself quietly.</summary>
-    private void AfterEntry()
-    {
+        // Every entry takes the marks of a failed check away.
         m_wrongA = m_wrongB = -1;
         Refresh();
-        if (!m_isTutorial) m_gridManager?.CheckBoard(true);
     }
 
     /// <summary>Makes <paramref name="block"/> the one selected cell.</summary>
@@ -272,8 +246,6 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
         m_selectedBlock = block;
         Refresh();
     }
-
-    public void SetSelectedBlock(int row, int column) => SetSelectedBlock(m_blockMatrix[row][column]);
 
     public void UnselectCells()
     {
@@ -293,9 +265,6 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
         Refresh();
     }
 
-    public void SetTutorial(bool isTutorial) => m_isTutorial = isTutorial;
-    public void SetRestart(bool isRestart) => m_isRestart = isRestart;
-
     /// <summary>After a failed check: the two cells that break the rule, and for neighbours the spot between them.</summary>
     public void ShowViolation(Violation violation)
     {
@@ -311,27 +280,13 @@ public sealed class GridCreator : Behaviour, IKeyHandler, IDigitGrid
         m_brokenMark.BringToFront();
     }
 
-    // ----- keyboard ----------------------------------------------------------------------------
+    // ----- the pad and the keys --------------------------------------------------------------
 
-    /// <summary>The shared digit-grid keys (see <see cref="DigitGridKeys"/>).</summary>
-    public bool OnKey(Key key) => m_gridManager is not null && m_board is not null && DigitGridKeys.Handle(this, key);
+    (int Row, int Column)? IDigitBoard.Selected => m_selectedBlock is { } b ? (b.m_rowIdx, b.m_columnIdx) : null;
+    bool IDigitBoard.IsSelectable(int row, int column) => m_blockMatrix[row][column].m_isClickable;
 
-    int IDigitGrid.Size => m_size;
-    (int Row, int Column)? IDigitGrid.Selected => m_selectedBlock is { } b ? (b.m_rowIdx, b.m_columnIdx) : null;
-    bool IDigitGrid.IsSelectable(int row, int column) => m_blockMatrix[row][column].m_isClickable;
-    void IDigitGrid.Select(int row, int column) => CellTapped(m_blockMatrix[row][column]);
-    void IDigitGrid.Check() => m_gridManager!.CheckButtonClicked();
-
-    bool IDigitGrid.Enter(int digit)
-    {
-        foreach (var button in m_numberButtons)
-        {
-            if (button.Digit != digit) continue;
-            button.Press();
-            return true;
-        }
-        return false;
-    }
+    /// <summary>A cell, button or key: the controller decides whether it counts.</summary>
+    public void Offer(DigitAction action, int cell = -1, int digit = 0) => m_gridManager?.Offer(new NeighboursMove(action, cell, digit));
 
     // ----- what the player sees ------------------------------------------------------------------
 

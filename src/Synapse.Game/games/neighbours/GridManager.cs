@@ -1,93 +1,55 @@
 using Synapse.Engine;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Ui;
 using static Synapse.Game.Games.Neighbours.NeighboursLevels;
 
 namespace Synapse.Game.Games.Neighbours;
 
-/// <summary>The moves a tutorial popup can wait for.</summary>
-public enum TutorialMove
-{
-    SelectCell = 0,
-    CycleSelected = 1,
-    Digit = 2,
-    Rubber = 3,
-    Clear = 4,
-}
-
 /// <summary>
 /// The Neighbours controller: the shared run flow with its own run start and board steps. A start
 /// level fixes a board level; every solved board moves one board level on, and the board's size and
-/// given share follow from the level (3 x 3 up to 7 x 7). A 7 x 7 board is built behind a loading card
-/// 0.8 s after it is asked for. The reward ramps within each band of one size.
+/// given share follow from the level (3 x 3 up to 7 x 7, see <see cref="NeighboursProgress"/>). A 7 x 7
+/// board is built behind a loading card 0.8 s after it is asked for. In a run a board is solved by the
+/// entry that completes it; in the tutorial only CHECK says so.
 /// </summary>
-public sealed class GridManager : RunController
+public sealed class GridManager : RunController<NeighboursMove>
 {
     /// <summary>Every element of a board carries this tag, so the board can be found and faded as a whole.</summary>
     public const string ElementTag = "NeighboursGridElem";
 
+    /// <summary>The lock shown on CLEAR or CHECK while the tutorial has not reached it.</summary>
+    public const string ControlLockName = GridCreator.ControlLockName;
+
     public GridCreator? m_gridCreator;
-    public Element? m_clearBtn;
-    public Element? m_checkBtn;
     public Element? m_loadingScreen;
     /// <summary>The tutorial's transparent panel over the board: a tap on it moves popups 5 … 9 on.</summary>
     public Element? m_transparentPanel;
-    public Element? m_incorrectPopup;
-    public Element? m_fillAllPopup;
-    public SoundClip? m_failSFX = new(Ui.Sounds.Fail);
+    public CheckPopups? m_checkPopups;
+    public SoundClip? m_failSFX = new(Sounds.Fail);
     /// <summary>Run when the first board of a run is shown.</summary>
     public ActionList m_boardReadyCallback = new();
 
-    /// <summary>Board level of the current board (0 for the first board of the ladder).</summary>
-    public int m_level;
     /// <summary>
-    /// Board level of the chosen start level. (The start level's index itself is the shared flow's
+    /// The run's place on the ladder. (The start level's index itself is the shared flow's
     /// <see cref="RunController.m_selectedLevel"/>, which PLAY AGAIN passes back to the start menu.)
     /// </summary>
-    public int m_selectedBoardLevel;
-    /// <summary>Index of the start level whose boards are being counted, and of the chosen one.</summary>
-    public int m_levelIdx;
-    public int m_selectedLevelIdx;
-    public int m_gridSize = m_minGridSize;
-    public int m_selectedSize = m_minGridSize;
-    /// <summary>The reward step (position within the band), and its value at the chosen start level.</summary>
-    public int m_levelPerSize;
-    public int m_selectedLevelPerSize;
-    /// <summary>The band whose end the bookkeeping watches.</summary>
-    public int m_boardsUntilNextLevelIdx;
-    /// <summary>The band of the board being built or played.</summary>
-    public int m_disabledCellsRatiosIdx;
-    public float m_disabledCellsRatio = m_disabledCellsRatioMax;
-    public float m_disabledCellsRatioDiff = m_disabledCellsRatioMax - m_disabledCellsRatioMin;
-    /// <summary>What the last solved board paid.</summary>
-    public NeighboursReward m_lastReward;
+    public readonly NeighboursProgress m_progress = new();
 
-    /// <summary>The incorrect or fill-all popup on screen; a new one replaces it.</summary>
-    private Element? m_shownPopup;
+    /// <summary>The move being applied is a check: the tutorial's board counts as solved only then.</summary>
+    private bool m_checking;
 
     protected override void CheckParts()
     {
         base.CheckParts();
         RequirePart(m_gridCreator, nameof(m_gridCreator));
-        RequirePart(m_clearBtn, nameof(m_clearBtn));
-        RequirePart(m_checkBtn, nameof(m_checkBtn));
         RequirePart(m_loadingScreen, nameof(m_loadingScreen));
         RequirePart(m_transparentPanel, nameof(m_transparentPanel));
-        RequirePart(m_incorrectPopup, nameof(m_incorrectPopup));
-        RequirePart(m_fillAllPopup, nameof(m_fillAllPopup));
+        RequirePart(m_checkPopups, nameof(m_checkPopups));
     }
 
     protected override void Start()
     {
-        m_gridSize = m_minGridSize;
-        if (m_gridCreator is not null)
-        {
-            m_gridCreator.m_size = m_minGridSize;
-            m_gridCreator.m_level = 0;
-        }
-        m_disabledCellsRatiosIdx = 0;
-        m_level = 0;
-        ShowControls(false);
         m_loadingScreen?.Hide();
         m_transparentPanel?.Hide();
         base.Start();
@@ -101,30 +63,11 @@ public sealed class GridManager : RunController
         base.SelectLevelButtonOnClick(level);
     }
 
-    /// <summary>The board level, size, reward step, watched band and run time of start level <paramref name="level"/> (0 … 9).</summary>
+    /// <summary>The ladder and the run time of start level <paramref name="level"/> (0 … 9).</summary>
     public void SetLevel(int level)
     {
-        level = Math.Clamp(level, 0, StartLevelCount - 1);
-        m_levelIdx = m_selectedLevelIdx = level;
-        m_level = m_mapLevelToButton[level];
-        SetDisabledCellsRatio();
-        m_selectedSize = m_gridSize;
-        m_selectedBoardLevel = m_level;
-        var band = BandOf(m_level);
-        m_levelPerSize = m_selectedLevelPerSize = m_level - BandStart(band);
-        m_boardsUntilNextLevelIdx = band;
-        m_gameTimeInSeconds = RunTime(m_selectedSize);
-    }
-
-    /// <summary>The size, band and given share of the board at <see cref="m_level"/>.</summary>
-    public void SetDisabledCellsRatio()
-    {
-        var shape = NeighboursLevels.SetDisabledCellsRatio(m_level, m_gridSize, m_disabledCellsRatiosIdx);
-        m_gridSize = shape.Size;
-        if (m_gridCreator is not null) m_gridCreator.m_size = shape.Size;
-        m_disabledCellsRatiosIdx = shape.Band;
-        m_disabledCellsRatioDiff = shape.RatioStep;
-        m_disabledCellsRatio = shape.Ratio;
+        m_progress.SetLevel(level);
+        m_gameTimeInSeconds = RunTime(m_progress.m_selectedSize);
     }
 
     public override void SelectGridByLevel() => SetLevel(m_selectedLevel);
@@ -132,19 +75,19 @@ public sealed class GridManager : RunController
     /// <summary>Nothing to copy: the board's values come from its level when it is built.</summary>
     public override void GetLevelInformation() { }
 
-    /// <summary>The level moves on in the solved-board step itself (<see cref="CheckBoard"/>).</summary>
+    /// <summary>The level moves on in the solved-board step itself (<see cref="ReportSolved"/>).</summary>
     public override void ChangeLevel() { }
 
     public override void UpdateNextLevelInfo()
     {
-        while (m_levelIdx <= LastCountedStartLevel)
+        while (m_progress.m_levelIdx <= LastCountedStartLevel)
         {
-            var boards = m_mapBoardsToLevel[m_levelIdx];
+            var boards = m_mapBoardsToLevel[m_progress.m_levelIdx];
             SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + boards);
             if (m_boardsCounter != boards) return;
             ShowNextBoardPopup();
             m_boardsCounter = 0;
-            m_levelIdx++;
+            m_progress.m_levelIdx++;
         }
         SetText(m_nextLevelInfo, "MAX LEVEL");
     }
@@ -165,33 +108,18 @@ public sealed class GridManager : RunController
 
     public void SetTutorial(bool isTutorial)
     {
-        m_level = 0;
-        m_gridSize = m_minGridSize;
-        if (m_gridCreator is not null)
-        {
-            m_gridCreator.m_size = m_minGridSize;
-            m_gridCreator.SetTutorial(isTutorial);
-        }
-        m_levelPerSize = 0;
+        m_progress.ForTutorial();
         m_fader?.ResetLostEvent();
         m_isTutorial = isTutorial;
         m_currentTutorialStep = isTutorial ? 0 : -1;
         SetControlsEnabled(false, false);
     }
 
-    public bool IsTutorial() => m_isTutorial;
-
     public void SetFirstLevel()
     {
         m_fader?.ResetLostEvent();
         m_timer?.ResetLostEvent();
-        m_levelIdx = m_selectedLevelIdx;
-        m_level = m_selectedBoardLevel;
-        m_levelPerSize = m_selectedLevelPerSize;
-        // A restart after the run passed a band's end starts watching the chosen band again.
-        m_boardsUntilNextLevelIdx = Math.Max(0, BandOf(m_selectedBoardLevel));
-        m_gridSize = m_selectedSize;
-        if (m_gridCreator is not null) m_gridCreator.m_level = m_selectedBoardLevel;
+        m_progress.SetFirstLevel();
         SetControlsEnabled(true, true);
         m_boardsCounter = 0;
         m_moreTimeBought = false;
@@ -201,8 +129,8 @@ public sealed class GridManager : RunController
     /// <summary>The next board: at once up to 6 x 6; a 7 x 7 board behind the loading card, 0.8 s later.</summary>
     public void LoadGame()
     {
-        SetDisabledCellsRatio();
-        if (m_gridSize < m_maxGridSize)
+        m_progress.SetDisabledCellsRatio();
+        if (m_progress.m_gridSize < m_maxGridSize)
         {
             InitGame();
             return;
@@ -216,12 +144,11 @@ public sealed class GridManager : RunController
     public void InitGame()
     {
         m_loadingScreen?.Hide();
-        ShowControls(true);
         if (!m_isTutorial)
         {
             // A hidden clock cannot count: it shows before it starts.
             ShowClockElement(true);
-            if (m_level == m_selectedBoardLevel)
+            if (m_progress.m_level == m_progress.m_selectedBoardLevel)
             {
                 m_boardReadyCallback.Invoke();
                 m_timer?.StartCounting(m_gameTimeInSeconds);
@@ -229,6 +156,7 @@ public sealed class GridManager : RunController
             else m_timer?.ResumeTimer();
         }
         DisplayGame();
+        // The fader made every control of the new board pressable; the tutorial's popup says which are.
         if (m_isTutorial) UpdateTutorialControls();
     }
 
@@ -236,74 +164,64 @@ public sealed class GridManager : RunController
     {
         var creator = m_gridCreator!;
         creator.ClearGrid();
-        m_gridSize = 0;
-        creator.m_size = 0;
-        SetDisabledCellsRatio();
-        if (m_isTutorial)
+        // Zeroed for the build: past the last band a board is 7 x 7.
+        m_progress.m_gridSize = 0;
+        m_progress.SetDisabledCellsRatio();
+        creator.m_size = m_progress.m_gridSize;
+        ShowClockElement(!m_isTutorial);
+        var board = m_isTutorial ? creator.InstantiateTutorialGrid() : creator.InstantiateGrid(m_progress.m_disabledCellsRatio);
+        // Locked or not before the board fades in, so that the locks fade in with it.
+        SetControlsEnabled(!m_isTutorial, !m_isTutorial);
+        if (!m_isTutorial && Profile.m_neighboursLevel < m_progress.m_level)
         {
-            ShowClockElement(false);
-            return creator.InstantiateTutorialGrid();
-        }
-        ShowClockElement(true);
-        var board = creator.InstantiateGrid(m_disabledCellsRatio);
-        if (Profile.m_neighboursLevel < m_level)
-        {
-            Profile.m_neighboursLevel = m_level;
+            Profile.m_neighboursLevel = m_progress.m_level;
             SaveProfile();
         }
         return board;
     }
 
-    // ----- a board is solved -------------------------------------------------------------------
+    // ----- moves -------------------------------------------------------------------------------
 
-    /// <summary>
-    /// The rule check; <paramref name="isAuto"/> is true after an entry (quiet) and false for the check
-    /// button, which shows the fill-all or incorrect popup and marks where the board breaks a rule.
-    /// </summary>
-    public bool CheckBoard(bool isAuto)
+    /// <summary>The tutorial teaches the rubber button: its popups and its free play take no right click.</summary>
+    protected override bool CanTake(NeighboursMove move) =>
+        !(m_isTutorial && move.Action == DigitAction.EraseCell) && m_gridCreator?.CanTake(move) == true;
+
+    /// <summary>A check sounds its verdict instead of the click: the fail sound when the board is not right.</summary>
+    protected override void PlayMoveSound(NeighboursMove move)
     {
-        // A solved board takes no check until the next board is built.
-        if (m_isEndOfGame || m_isBoardSolved || m_gridCreator?.Board is not { } board) return false;
-        if (!board.IsBoardFull())
-        {
-            if (!isAuto) DisplayPopup(false);
-            return false;
-        }
-        if (board.FirstViolation() is { } violation)
-        {
-            if (!isAuto)
-            {
-                DisplayPopup(true);
-                m_gridCreator.ShowViolation(violation);
-            }
-            return false;
-        }
-        Solved();
-        return true;
+        if (move.Action != DigitAction.Check) base.PlayMoveSound(move);
     }
 
-    private void Solved()
+    protected override void Apply(NeighboursMove move)
     {
-        var progress = AfterSolvedBoard(m_level, new BandProgress(m_levelPerSize, m_boardsUntilNextLevelIdx, m_gridSize));
-        m_levelPerSize = progress.LevelPerSize;
-        m_boardsUntilNextLevelIdx = progress.BandIndex;
-        m_gridSize = progress.Size;
-        if (m_gridCreator is not null)
-        {
-            m_gridCreator.m_size = progress.Size;
-            m_gridCreator.m_level = m_level;
-        }
-        m_level++;
-        if (m_isTutorial)
-        {
-            m_isBoardSolved = true;
-            m_currentTutorialStep = NeighboursTutorial.SolvedPopup - 1;
-            NextTutorialStep(false);
-            return;
-        }
-        m_lastReward = Reward(m_disabledCellsRatiosIdx, m_levelPerSize, m_gridSize, m_selectedSize, m_selectedLevelPerSize);
-        if (m_gridCreator is not null) m_gridCreator.m_isRestart = false;
-        BoardSolved(m_lastReward.Points, m_lastReward.TimeReward);
+        m_checking = move.Action == DigitAction.Check;
+        if (m_checking) CheckButtonClicked();
+        else m_gridCreator!.Apply(move);
+    }
+
+    /// <summary>
+    /// The check button on a board that is not right: the fill-all popup (not full) or the incorrect
+    /// popup with the marks where the board breaks a rule (full). A right board is the kit's to count.
+    /// </summary>
+    public void CheckButtonClicked()
+    {
+        var creator = m_gridCreator!;
+        var board = creator.Board!;
+        if (board.IsSolved()) return;
+        var isFull = board.IsBoardFull();
+        m_checkPopups?.Show(World, Canvas, isFull);
+        if (isFull && board.FirstViolation() is { } violation) creator.ShowViolation(violation);
+        if (m_isTutorial) ShowTutorialStep(NeighboursTutorial.FailedPopup);
+        GameSound.Play(World, m_failSFX);
+    }
+
+    protected override bool IsBoardSolved => m_gridCreator?.Board?.IsSolved() == true && (!m_isTutorial || m_checking);
+
+    protected override void ReportSolved()
+    {
+        m_progress.Solved();
+        var reward = m_progress.Reward();
+        BoardSolved(reward.Points, reward.TimeReward);
     }
 
     /// <summary>The next board replaces this one; there is nothing else to take down first.</summary>
@@ -314,50 +232,11 @@ public sealed class GridManager : RunController
 
     // ----- controls ------------------------------------------------------------------------------
 
-    public void CheckButtonClicked()
-    {
-        // In the tutorial only once it reaches the check, and not while a popup waits for a tap on the board (Enter included).
-        if (!AcceptsBoardInput) return;
-        if (m_isTutorial && (!NeighboursTutorial.CheckEnabled(m_currentTutorialStep) || NeighboursTutorial.TakesPanelTap(m_currentTutorialStep))) return;
-        var solved = CheckBoard(false);
-        if (m_isTutorial && !solved && m_currentTutorialStep == NeighboursTutorial.FreePlay)
-        {
-            m_currentTutorialStep = NeighboursTutorial.SolvePopup;
-            NextTutorialStep(false);
-        }
-        if (!solved) GameSound.Play(World, m_failSFX);
-    }
-
-    /// <summary>Empties every cell the player filled; nothing once the board is solved.</summary>
-    public void ClearButtonClicked()
-    {
-        if (!AcceptsBoardInput) return;
-        if (m_isTutorial && !AcceptTutorialMove(TutorialMove.Clear, -1)) return;
-        m_gridCreator?.ClearBoard();
-        ButtonClickAudio();
-    }
-
-    /// <summary>The fill-all popup (board not full) or the incorrect popup (full and breaking a rule).</summary>
-    public void DisplayPopup(bool isFull)
-    {
-        var template = isFull ? m_incorrectPopup : m_fillAllPopup;
-        if (template is null) return;
-        if (m_shownPopup is { IsDestroyed: false }) m_shownPopup.Destroy();
-        m_shownPopup = template.Instantiate(Canvas);
-        m_shownPopup.Show();
-    }
-
-    private void ShowControls(bool show)
-    {
-        m_clearBtn?.SetActive(show);
-        m_checkBtn?.SetActive(show);
-    }
-
-    /// <summary>Whether CLEAR and CHECK can be pressed; one that cannot is not shown, so the state is not told by colour.</summary>
+    /// <summary>Whether CLEAR and CHECK can be pressed; one that cannot shows a lock, so the state is not told by colour.</summary>
     private void SetControlsEnabled(bool clear, bool check)
     {
-        SetEnabled(m_clearBtn, clear);
-        SetEnabled(m_checkBtn, check);
+        SetEnabled(m_gridCreator?.m_pad?.m_clear, clear);
+        SetEnabled(m_gridCreator?.m_pad?.m_check, check);
     }
 
     private static void SetEnabled(Element? control, bool enabled)
@@ -365,9 +244,6 @@ public sealed class GridManager : RunController
         if (control?.Get<Button>() is { } button) button.Interactable = enabled;
         if (control?.FindChild(ControlLockName) is { } mark) mark.SetActive(!enabled);
     }
-
-    /// <summary>The lock shown on CLEAR or CHECK while the tutorial has not reached it.</summary>
-    public const string ControlLockName = "ControlLock";
 
     private void ShowClockElement(bool show)
     {
@@ -381,7 +257,6 @@ public sealed class GridManager : RunController
     /// <summary>The back button (false) or a restart (true): the board goes, the clock stops without events.</summary>
     public void DestroyGame(bool isRestart)
     {
-        ShowControls(false);
         m_loadingScreen?.Hide();
         m_transparentPanel?.Hide();
         m_gridCreator?.ClearGrid();
@@ -390,10 +265,8 @@ public sealed class GridManager : RunController
         if (!isRestart) return;
         m_scoreValue = 0;
         m_boardsCounter = 0;
-        m_levelIdx = m_selectedLevelIdx;
-        m_level = m_selectedBoardLevel;
-        m_levelPerSize = m_selectedLevelPerSize;
-        SetDisabledCellsRatio();
+        m_progress.BackToChosen();
+        m_progress.SetDisabledCellsRatio();
         UpdateNextLevelInfo();
     }
 
@@ -405,7 +278,6 @@ public sealed class GridManager : RunController
         ForgetPendingRewards();
         CancelInvoke(InitGame);
         DestroyGame(true);
-        m_gridCreator?.SetRestart(true);
         SetTutorial(false);
         SetFirstLevel();
         LoadGame();
@@ -427,19 +299,29 @@ public sealed class GridManager : RunController
         UpdateTutorialControls();
     }
 
-    /// <summary>Popups 5 … 7 move on; 8 and 9 hide and leave the player to free play.</summary>
+    /// <summary>The tutorial's board passed its check: it takes no more moves, and the solved popup shows.</summary>
+    protected override void TutorialBoardSolved()
+    {
+        m_progress.Solved();
+        m_isBoardSolved = true;
+        ShowTutorialStep(NeighboursTutorial.SolvedPopup);
+    }
+
+    /// <summary>A tap on the panel over the board: popups 5 … 7 move on; 8 and 9 hide and leave the player to free play.</summary>
     public void TransparentPanelClicked()
     {
         if (!m_isTutorial) return;
-        var popup = m_currentTutorialStep;
-        if (popup is >= NeighboursTutorial.FirstTapPopup and <= NeighboursTutorial.LastRulePopup) NextTutorialStep(false);
-        else if (popup is NeighboursTutorial.SolvePopup or NeighboursTutorial.FailedPopup)
-        {
-            m_tutorialSteps[popup].Hide();
-            m_currentTutorialStep = NeighboursTutorial.FreePlay;
-            UpdateTutorialControls();
-        }
+        var next = NeighboursTutorial.AfterBoardTap(m_currentTutorialStep);
+        if (next != m_currentTutorialStep) ShowTutorialStep(next);
         ButtonClickAudio();
+    }
+
+    /// <summary>Shows popup <paramref name="step"/> in place of the one up (past the last popup: none, free play).</summary>
+    private void ShowTutorialStep(int step)
+    {
+        if (m_currentTutorialStep >= 0 && m_currentTutorialStep < m_tutorialSteps.Count) m_tutorialSteps[m_currentTutorialStep].Hide();
+        m_currentTutorialStep = step - 1;
+        NextTutorialStep(false);
     }
 
     private void UpdateTutorialControls()
@@ -449,26 +331,5 @@ public sealed class GridManager : RunController
         SetControlsEnabled(NeighboursTutorial.ClearEnabled(popup), NeighboursTutorial.CheckEnabled(popup));
         if (NeighboursTutorial.TakesPanelTap(popup)) ShowInFront(m_transparentPanel);
         else m_transparentPanel?.Hide();
-    }
-
-    /// <summary>
-    /// Whether a move on the tutorial board counts now; a popup that waits for it moves on first. The
-    /// cell and digit popups work on one cell only; in free play every move counts.
-    /// </summary>
-    public bool AcceptTutorialMove(TutorialMove move, int cell)
-    {
-        var popup = m_currentTutorialStep;
-        if (popup == NeighboursTutorial.FreePlay) return true;
-        var awaited = popup switch
-        {
-            NeighboursTutorial.SelectPopup => move == TutorialMove.SelectCell && cell == NeighboursTutorial.TaughtCell,
-            NeighboursTutorial.CyclePopup => move == TutorialMove.CycleSelected,
-            NeighboursTutorial.RubberPopup => move == TutorialMove.Rubber,
-            NeighboursTutorial.DigitPopup => move == TutorialMove.Digit,
-            NeighboursTutorial.ClearPopup => move == TutorialMove.Clear,
-            _ => false,
-        };
-        if (awaited) NextTutorialStep(false);
-        return awaited;
     }
 }

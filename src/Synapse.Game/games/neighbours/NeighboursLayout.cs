@@ -55,9 +55,6 @@ public readonly record struct NeighboursGeometry(int Size, float BlockSize, floa
     /// <summary>The buttons' spacing: the board's own, widened where the keys would touch.</summary>
     public float KeyPitch => MathF.Max(NumberButtonOffset, Key + NeighboursLayout.KeyGap);
 
-    /// <summary>Button <paramref name="index"/> of the n + 1 (the rubber first, then 1 … n), centred on the board.</summary>
-    public float KeyX(int index) => (index - Size / 2f) * KeyPitch;
-
     /// <summary>The board card around the cells.</summary>
     public Vector2 CardSize => new(Span + BlockSize + 2 * NeighboursLayout.CardPadding, Span + BlockSize + 2 * NeighboursLayout.CardPadding);
 }
@@ -125,8 +122,11 @@ public static class NeighboursLayout
     /// <summary>The height left for the board card above the buttons.</summary>
     public static float CardSpace => CardsBottom + BoardArea.Height / 2f;
 
-    public static float ClearX => -(ControlWidth + ControlGap) / 2f;
-    public static float CheckX => (ControlWidth + ControlGap) / 2f;
+    /// <summary>The digit pad of a board: the rubber first, then 1 … n, in one centred row; CLEAR and CHECK at the area's foot.</summary>
+    public static DigitPadLook PadLook(NeighboursGeometry g) => new(
+        KeysY: KeysY, Key: g.Key, KeyPitch: g.KeyPitch, EraserFirst: true, EraserName: GridCreator.RubberButtonName,
+        ControlsY: ControlsY, ControlSize: new Vector2(ControlWidth, ControlHeight), ControlGap: ControlGap,
+        Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont);
 
     /// <summary>The loading card shown while a 7 x 7 board is built.</summary>
     public static readonly Vector2 LoadingCardSize = new(640f, 220f);

@@ -168,3 +168,95 @@ public static class NeighboursLevels
         return value > max ? max : value;
     }
 }
+
+/// <summary>
+/// Where a run stands on the ladder: the board level, its size and given share, the reward step and
+/// the band it watches, the start level whose boards are counted, and what the chosen start level
+/// began with, which a restart goes back to. Plain state moved by the tables above.
+/// </summary>
+public sealed class NeighboursProgress
+{
+    /// <summary>Board level of the current board (0 for the first board of the ladder).</summary>
+    public int m_level;
+    /// <summary>Board level of the chosen start level.</summary>
+    public int m_selectedBoardLevel;
+    /// <summary>Index of the start level whose boards are being counted, and of the chosen one.</summary>
+    public int m_levelIdx;
+    public int m_selectedLevelIdx;
+    public int m_gridSize = NeighboursLevels.m_minGridSize;
+    public int m_selectedSize = NeighboursLevels.m_minGridSize;
+    /// <summary>The reward step (position within the band), and its value at the chosen start level.</summary>
+    public int m_levelPerSize;
+    public int m_selectedLevelPerSize;
+    /// <summary>The band whose end the bookkeeping watches.</summary>
+    public int m_boardsUntilNextLevelIdx;
+    /// <summary>The band of the board being built or played.</summary>
+    public int m_disabledCellsRatiosIdx;
+    public float m_disabledCellsRatio = NeighboursLevels.m_disabledCellsRatioMax;
+    public float m_disabledCellsRatioDiff = NeighboursLevels.m_disabledCellsRatioMax - NeighboursLevels.m_disabledCellsRatioMin;
+    /// <summary>What the last solved board paid.</summary>
+    public NeighboursReward m_lastReward;
+
+    /// <summary>The board level, size, reward step and watched band of start level <paramref name="level"/> (0 … 9), kept as the chosen ones.</summary>
+    public void SetLevel(int level)
+    {
+        level = Math.Clamp(level, 0, NeighboursLevels.StartLevelCount - 1);
+        m_levelIdx = m_selectedLevelIdx = level;
+        m_level = NeighboursLevels.m_mapLevelToButton[level];
+        SetDisabledCellsRatio();
+        m_selectedSize = m_gridSize;
+        m_selectedBoardLevel = m_level;
+        var band = NeighboursLevels.BandOf(m_level);
+        m_levelPerSize = m_selectedLevelPerSize = m_level - NeighboursLevels.BandStart(band);
+        m_boardsUntilNextLevelIdx = band;
+    }
+
+    /// <summary>The size, band and given share of the board at <see cref="m_level"/>.</summary>
+    public void SetDisabledCellsRatio()
+    {
+        var shape = NeighboursLevels.SetDisabledCellsRatio(m_level, m_gridSize, m_disabledCellsRatiosIdx);
+        m_gridSize = shape.Size;
+        m_disabledCellsRatiosIdx = shape.Band;
+        m_disabledCellsRatioDiff = shape.RatioStep;
+        m_disabledCellsRatio = shape.Ratio;
+    }
+
+    /// <summary>The first board of the ladder, 3 x 3, where the tutorial plays.</summary>
+    public void ForTutorial()
+    {
+        m_level = 0;
+        m_gridSize = NeighboursLevels.m_minGridSize;
+        m_levelPerSize = 0;
+    }
+
+    /// <summary>A run's first board: the chosen start level's board level, reward step, band and size.</summary>
+    public void SetFirstLevel()
+    {
+        BackToChosen();
+        // A restart after the run passed a band's end starts watching the chosen band again.
+        m_boardsUntilNextLevelIdx = Math.Max(0, NeighboursLevels.BandOf(m_selectedBoardLevel));
+        m_gridSize = m_selectedSize;
+    }
+
+    /// <summary>Back to the chosen start level's counted start level, board level and reward step.</summary>
+    public void BackToChosen()
+    {
+        m_levelIdx = m_selectedLevelIdx;
+        m_level = m_selectedBoardLevel;
+        m_levelPerSize = m_selectedLevelPerSize;
+    }
+
+    /// <summary>The board at <see cref="m_level"/> is solved: the reward step, the watched band and the size move on, then the level.</summary>
+    public void Solved()
+    {
+        var progress = NeighboursLevels.AfterSolvedBoard(m_level, new BandProgress(m_levelPerSize, m_boardsUntilNextLevelIdx, m_gridSize));
+        m_levelPerSize = progress.LevelPerSize;
+        m_boardsUntilNextLevelIdx = progress.BandIndex;
+        m_gridSize = progress.Size;
+        m_level++;
+    }
+
+    /// <summary>What the board just solved pays, from the band it was built in and the step the bookkeeping reached.</summary>
+    public NeighboursReward Reward() =>
+        m_lastReward = NeighboursLevels.Reward(m_disabledCellsRatiosIdx, m_levelPerSize, m_gridSize, m_selectedSize, m_selectedLevelPerSize);
+}

@@ -12,15 +12,14 @@ namespace Synapse.Game.Games.Skyscrapers;
 /// where the next one begins; the boards counter follows the start levels and unlocks the next one
 /// as the run passes it, up to start level 11 ("MAX LEVEL").
 /// </summary>
-public sealed class Skyscrapers : RunController
+public sealed class Skyscrapers : RunController<SkyscrapersMove>
 {
     /// <summary>Board templates, template 0 first.</summary>
     public List<SkyscrapersGrid> m_gridsArray = new();
     public SkyscrapersGrid? m_tutorialGrid;
     /// <summary>Where boards are placed.</summary>
     public Element? m_gridParent;
-    public Element? m_popupWrong;
-    public Element? m_popupFillAll;
+    public CheckPopups? m_checkPopups;
     public SoundClip? m_failSFX = new(Sounds.Fail);
 
     /// <summary>The game level of the current board (1, 2, …).</summary>
@@ -34,9 +33,6 @@ public sealed class Skyscrapers : RunController
     public int m_numberOfBoards;
     public SkyscrapersGrid? m_currentGrid;
 
-    /// <summary>The wrong-board or fill-all popup on screen; a new one replaces it.</summary>
-    private Element? m_shownPopup;
-
     protected override void CheckParts()
     {
         base.CheckParts();
@@ -44,8 +40,7 @@ public sealed class Skyscrapers : RunController
             throw new InvalidOperationException($"Skyscrapers needs {Templates.Count} board templates, not {m_gridsArray.Count}.");
         RequirePart(m_tutorialGrid, nameof(m_tutorialGrid));
         RequirePart(m_gridParent, nameof(m_gridParent));
-        RequirePart(m_popupWrong, nameof(m_popupWrong));
-        RequirePart(m_popupFillAll, nameof(m_popupFillAll));
+        RequirePart(m_checkPopups, nameof(m_checkPopups));
     }
 
     /// <summary>The unlocked start levels as stored, read inside 1 … 11 whatever the profile holds.</summary>
@@ -136,16 +131,30 @@ public sealed class Skyscrapers : RunController
         m_currentGrid = null;
     }
 
+    protected override bool CanTake(SkyscrapersMove move) => m_currentGrid?.CanTake(move) == true;
+
+    protected override void Apply(SkyscrapersMove move)
+    {
+        var grid = m_currentGrid!;
+        if (move.Action != DigitAction.Check)
+        {
+            grid.Apply(move);
+            return;
+        }
+        // A right board needs no word from the check: the kit counts it.
+        if (!grid.IsSolved) FilledIncorrectly(grid.Board.IsBoardFull());
+    }
+
+    protected override bool IsBoardSolved => m_currentGrid?.IsSolved == true;
+
+    protected override void ReportSolved() => BoardSolved(m_currentGrid!.m_pointsReward, m_currentGrid.m_timeReward);
+
     /// <summary>The check found the board not full (the fill-all popup) or full and wrong (the wrong-board popup).</summary>
     public void FilledIncorrectly(bool isBoardFull)
     {
         GameSound.Play(World, m_failSFX);
-        var template = isBoardFull ? m_popupWrong : m_popupFillAll;
-        if (template is null) return;
-        if (m_shownPopup is { IsDestroyed: false }) m_shownPopup.Destroy();
-        m_shownPopup = template.Instantiate(Canvas);
         // One card at a time: behind a card already up, it waits, and its time counts from when it shows.
-        CardQueue.Post(World, m_shownPopup);
+        m_checkPopups?.Show(World, Canvas, isBoardFull);
     }
 
     // ----- tutorial ----------------------------------------------------------------------
@@ -161,14 +170,6 @@ public sealed class Skyscrapers : RunController
         if (SkyscrapersTutorial.DeselectsAll(step)) m_currentGrid?.UnselectFields();
     }
 
-    /// <summary>
-    /// Whether a move on the tutorial board counts now: only the one the current step waits for,
-    /// which moves the tutorial on before the move is applied.
-    /// </summary>
-    public bool AcceptTutorialInput(TutorialInput input)
-    {
-        if (!SkyscrapersTutorial.AwaitedInput.TryGetValue(m_currentTutorialStep, out var awaited) || awaited != input) return false;
-        NextTutorialStep(false);
-        return true;
-    }
+    /// <summary>The tutorial fills its board solved itself; the CHECK its step awaits moves it on.</summary>
+    protected override void TutorialBoardSolved() { }
 }

@@ -4,8 +4,8 @@ using Synapse.Game.Ui;
 namespace Synapse.Game.Games.Skyscrapers;
 
 /// <summary>
-/// One cell of a board. A tap selects it; a tap on the selected cell raises its digit by one; a right
-/// click empties it. Given cells take none of these.
+/// One cell of a board. A tap offers to select it, or on the selected cell to raise its digit by one; a
+/// right click offers to empty it. Given cells take none of these.
 /// </summary>
 public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHandler
 {
@@ -29,35 +29,9 @@ public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHand
 
     protected override bool WantsUpdate => false;
 
-    private Skyscrapers? Controller => m_skyscrapersGrid?.m_skyscrapers;
+    public void OnTap() => m_skyscrapersGrid?.Offer(m_isSelected ? DigitAction.Cycle : DigitAction.Select, m_index);
 
-    public void OnTap()
-    {
-        var grid = m_skyscrapersGrid;
-        var c = Controller;
-        if (grid is null || c is null || !c.AcceptsBoardInput || m_isHint) return;
-        if (grid.m_isTutorialGrid &&
-            !c.AcceptTutorialInput(m_isSelected ? TutorialInput.CycleSelected : TutorialInput.SelectCell)) return;
-        if (m_isSelected)
-        {
-            grid.Cycle(this);
-            grid.CheckButtonClicked(false);
-        }
-        else grid.Select(this);
-        c.ButtonClickAudio();
-    }
-
-    /// <summary>A right click empties the cell (and selects it, so typing goes on there).</summary>
-    public void OnSecondaryTap()
-    {
-        var grid = m_skyscrapersGrid;
-        var c = Controller;
-        // The tutorial teaches the eraser button; its steps take no shortcuts.
-        if (grid is null || c is null || !c.AcceptsBoardInput || m_isHint || grid.m_isTutorialGrid) return;
-        if (!m_isSelected) grid.Select(this);
-        grid.Enter(this, 0);
-        c.ButtonClickAudio();
-    }
+    public void OnSecondaryTap() => m_skyscrapersGrid?.Offer(DigitAction.EraseCell, m_index);
 
     /// <summary>The selected or the plain look.</summary>
     public void SetImage(bool selected) => m_looksSelected = selected;

@@ -1,6 +1,5 @@
 using Synapse.Engine;
 using Synapse.Game.Ui;
-using Synapse.Game.Run;
 
 namespace Synapse.Game.Games.Skyscrapers;
 
@@ -9,13 +8,13 @@ namespace Synapse.Game.Games.Skyscrapers;
 /// labels and buttons, and takes the keyboard while it is shown. Lives on the board element of a
 /// template; every copy makes its own board when it is placed.
 /// </summary>
-public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
+public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
 {
     /// <summary>Every element of a board carries this tag, so the board can be found and faded as a whole.</summary>
     public const string ElementTag = "SkyscrapersGridElem";
 
     /// <summary>Name of the mark beside a clue label that shows, besides the colour, that the clue is met.</summary>
-    public const string MetMarkName = "Check";
+    public const string MetMarkName = BoardKit.MetName;
 
     private static readonly string[] s_digits = ["", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
@@ -29,14 +28,12 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
     public int m_size = 3;
     /// <summary>Row by row: cell (r, c) is entry r · n + c.</summary>
     public List<SkyscrapersField> m_fieldMatrix = new();
-    /// <summary>The digit buttons 1 … n, then the eraser.</summary>
-    public List<SkyscrapersNumberButton> m_numberButtons = new();
     public Rgba m_clueColor = new(108, 217, 255);
     public Rgba m_metClueColor = new(84, 214, 140);
     public SkyscrapersField? m_selectedBlock;
     public GridTree? m_gridTree;
+    /// <summary>Set by the screen's builder.</summary>
     public Skyscrapers? m_skyscrapers;
-    public Run.Timer? m_timer;
     public int m_timeReward;
     public int m_pointsReward;
     /// <summary>The hidden solution, row 0 first.</summary>
@@ -48,9 +45,7 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
 
     protected override void Awake()
     {
-        m_skyscrapers = World.ScreenRoot.GetInChildren<Skyscrapers>()
-            ?? throw new InvalidOperationException("A Skyscrapers board needs the Skyscrapers controller on its screen.");
-        m_timer = m_skyscrapers.m_timer;
+        if (m_skyscrapers is null) throw new InvalidOperationException("A Skyscrapers board is built with its controller.");
         // Draw order: the generator's thinning, the pick and its row shuffle, then the hints.
         PickGrid();
         m_board = new SkyscrapersBoard(m_currentGrid);
@@ -96,7 +91,42 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
         foreach (var field in m_fieldMatrix) field.m_isHint = Board.IsHint(field.m_index);
     }
 
-    // ----- moves (the cells and buttons check input and the tutorial first) -------------------
+    // ----- moves (the controller has let each through) ------------------------------------
+
+    /// <summary>Whether a move on a cell names one the player may change: given cells take none.</summary>
+    public bool CanTake(SkyscrapersMove move) => m_board is not null && (move.Cell < 0 || !m_board.IsHint(move.Cell));
+
+    /// <summary>Applies a move to the board and shows it; the check is the controller's.</summary>
+    public void Apply(SkyscrapersMove move)
+    {
+        switch (move.Action)
+        {
+            case DigitAction.Select:
+                Select(m_fieldMatrix[move.Cell]);
+                break;
+            // Empty and n become 1, anything else one more.
+            case DigitAction.Cycle:
+                if (Board.Cycle(move.Cell)) Refresh();
+                break;
+            // With no cell selected the button only clicks.
+            case DigitAction.Enter when m_selectedBlock is { } selected:
+                if (Board.SetValue(selected.m_index, move.Digit)) Refresh();
+                break;
+            case DigitAction.EraseCell:
+                if (!m_fieldMatrix[move.Cell].m_isSelected) Select(m_fieldMatrix[move.Cell]);
+                if (Board.SetValue(move.Cell, 0)) Refresh();
+                break;
+            case DigitAction.Clear:
+                if (Board.Clear()) Refresh();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A full board that is the stored square, or any other filling that keeps every rule (late boards
+    /// often have several), is solved.
+    /// </summary>
+    public bool IsSolved => m_board?.IsSolved() == true;
 
     /// <summary>Makes <paramref name="field"/> the one selected cell.</summary>
     public void Select(SkyscrapersField field)
@@ -120,67 +150,6 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
         Refresh();
     }
 
-    /// <summary>The selected cell tapped again: empty and n become 1, anything else one more.</summary>
-    public void Cycle(SkyscrapersField field)
-    {
-        if (Board.Cycle(field.m_index)) Refresh();
-    }
-
-    /// <summary>Writes a digit (0 empties) into a cell that is not given.</summary>
-    public void Enter(SkyscrapersField field, int value)
-    {
-        if (Board.SetValue(field.m_index, value)) Refresh();
-    }
-
-    /// <summary>The check button (true) or an entry (false). Only the button reports a board that is not right yet.</summary>
-    public void CheckButtonClicked(bool buttonClicked)
-    {
-        var c = m_skyscrapers!;
-        if (buttonClicked)
-        {
-            // A solved board takes no more presses: a second check in the fade must not pay it twice.
-            if (!c.AcceptsBoardInput) return;
-            if (m_isTutorialGrid && !c.AcceptTutorialInput(TutorialInput.Check)) return;
-        }
-        CheckBoard(buttonClicked);
-        if (buttonClicked) c.ButtonClickAudio();
-    }
-
-    /// <summary>Empties every cell the player filled.</summary>
-    public void ClearButtonClicked()
-    {
-        var c = m_skyscrapers!;
-        if (!c.AcceptsBoardInput) return;
-        if (m_isTutorialGrid && !c.AcceptTutorialInput(TutorialInput.Clear)) return;
-        if (Board.Clear()) Refresh();
-        c.ButtonClickAudio();
-    }
-
-    /// <summary>
-    /// A full board that is the stored square, or any other filling that keeps every rule, is won
-    /// (late boards often have several). Both win the same way, through the run's one solved-board step.
-    /// </summary>
-    public void CheckBoard(bool buttonClicked)
-    {
-        var c = m_skyscrapers!;
-        if (!Board.IsBoardFull())
-        {
-            if (buttonClicked) c.FilledIncorrectly(false);
-            return;
-        }
-        if (Board.IsSolved())
-        {
-            if (m_isTutorialGrid)
-            {
-                if (c.m_currentTutorialStep == SkyscrapersTutorial.CheckStep) c.NextTutorialStep(false);
-                return;
-            }
-            c.BoardSolved(m_pointsReward, m_timeReward);
-            return;
-        }
-        if (buttonClicked) c.FilledIncorrectly(true);
-    }
-
     /// <summary>Fills the cells the tutorial shows at the start of <paramref name="step"/>.</summary>
     public void FillByTutorial(int step)
     {
@@ -193,29 +162,13 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
         Refresh();
     }
 
-    // ----- keyboard ----------------------------------------------------------------------
+    // ----- the pad and the keys --------------------------------------------------------------
 
-    /// <summary>The shared digit-grid keys (see <see cref="DigitGridKeys"/>).</summary>
-    public bool OnKey(Key key) => m_skyscrapers is not null && m_board is not null && DigitGridKeys.Handle(this, key);
+    (int Row, int Column)? IDigitBoard.Selected => m_selectedBlock is { } f ? (f.m_index / m_size, f.m_index % m_size) : null;
+    bool IDigitBoard.IsSelectable(int row, int column) => !m_fieldMatrix[row * m_size + column].m_isHint;
 
-    int IDigitGrid.Size => m_size;
-    (int Row, int Column)? IDigitGrid.Selected => m_selectedBlock is { } f ? (f.m_index / m_size, f.m_index % m_size) : null;
-    bool IDigitGrid.IsSelectable(int row, int column) => !m_fieldMatrix[row * m_size + column].m_isHint;
-    void IDigitGrid.Select(int row, int column) => m_fieldMatrix[row * m_size + column].OnTap();
-    void IDigitGrid.Check() => CheckButtonClicked(true);
-
-    /// <summary>A key does what the button with that label does, tutorial rules included.</summary>
-    bool IDigitGrid.Enter(int digit)
-    {
-        var label = s_digits[digit];
-        foreach (var button in m_numberButtons)
-        {
-            if (button.m_number != label) continue;
-            button.Press();
-            return true;
-        }
-        return false;
-    }
+    /// <summary>A cell, button or key: the controller decides whether it counts.</summary>
+    public void Offer(DigitAction action, int cell = -1, int digit = 0) => m_skyscrapers?.Offer(new SkyscrapersMove(action, cell, digit));
 
     // ----- what the player sees ------------------------------------------------------------
 
@@ -242,7 +195,7 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
     {
         var met = m_board!.IsClueMet(side, index);
         label.Color = met ? m_metClueColor : m_clueColor;
-        label.Owner.FindChild(MetMarkName)?.SetActive(met);
+        BoardKit.Set(label.Owner, CellMark.Met, met);
     }
 
     protected override void OnCopied(CloneMap map)
@@ -253,7 +206,6 @@ public sealed class SkyscrapersGrid : Behaviour, IKeyHandler, IDigitGrid
         m_rightTexts = map.MapList(m_rightTexts);
         m_leftTexts = map.MapList(m_leftTexts);
         m_fieldMatrix = map.MapList(m_fieldMatrix);
-        m_numberButtons = map.MapList(m_numberButtons);
         m_selectedBlock = null;
         m_board = null;
         m_gridTree = null;

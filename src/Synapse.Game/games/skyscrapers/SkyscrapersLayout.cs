@@ -40,13 +40,8 @@ public readonly record struct SkyscrapersGeometry(int Size, float Cell, float Ga
 
     public float KeysY => CellsTop + Block + SkyscrapersLayout.ClueBand + SkyscrapersLayout.RowGap + Key / 2f;
 
-    /// <summary>Key <paramref name="index"/> of the n + 1 in the row (digits 1 … n, then the eraser), centred.</summary>
-    public float KeyX(int index) => (index - Size / 2f) * (Key + SkyscrapersLayout.KeyGap);
-
     public float ControlsY => KeysY + Key / 2f + SkyscrapersLayout.RowGap + SkyscrapersLayout.ControlHeight / 2f;
     public float ControlWidth => (Inner - SkyscrapersLayout.ControlGap) / 2f;
-    public float ClearX => -(ControlWidth + SkyscrapersLayout.ControlGap) / 2f;
-    public float CheckX => (ControlWidth + SkyscrapersLayout.ControlGap) / 2f;
 }
 
 /// <summary>
@@ -101,7 +96,6 @@ public static class SkyscrapersLayout
     public const float ControlGap = 20f;
     /// <summary>The wrong-board and fill-all popups pop over the middle of the board band.</summary>
     public static readonly Vector2 PopupPosition = new(0f, 90f);
-    public static readonly Vector2 PopupSize = new(760f, 190f);
 
     /// <summary>Cell size and gap by board size: the largest board still keeps every cell at the touch size.</summary>
     private static SkyscrapersTemplateValues ValuesFor(int index, BoardTemplate template) => template.Size switch
@@ -119,4 +113,10 @@ public static class SkyscrapersLayout
     public static readonly SkyscrapersTemplateValues Tutorial = new(3, 190f, 14f, 0, 0, IsTutorial: true);
 
     public static SkyscrapersGeometry Geometry(SkyscrapersTemplateValues values) => new(values.Size, values.CellSize, values.CellGap);
+
+    /// <summary>The digit pad of a board: digits 1 … n then the eraser in one centred row, CLEAR and CHECK sharing the row below.</summary>
+    public static DigitPadLook PadLook(SkyscrapersGeometry g) => new(
+        KeysY: g.KeysY, Key: g.Key, KeyPitch: g.Key + KeyGap, EraserFirst: false, EraserName: SkyscrapersScreen.EraserButtonName,
+        ControlsY: g.ControlsY, ControlSize: new Vector2(g.ControlWidth, ControlHeight), ControlGap: ControlGap,
+        Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont);
 }

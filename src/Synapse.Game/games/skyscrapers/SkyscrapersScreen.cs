@@ -10,8 +10,8 @@ namespace Synapse.Game.Games.Skyscrapers;
 /// <summary>Layout of the screen "Skyscrapers", built top to bottom as the player sees it.</summary>
 public static class SkyscrapersScreen
 {
-    public const string CheckButtonName = "CheckButton";
-    public const string ClearButtonName = "ClearButton";
+    public const string CheckButtonName = DigitPad.CheckName;
+    public const string ClearButtonName = DigitPad.ClearName;
     public const string EraserButtonName = "EraserButton";
 
     /// <summary>"Cell_r_c": row r and column c, both counted from 1 at the top left.</summary>
@@ -19,7 +19,7 @@ public static class SkyscrapersScreen
 
     public static string ClueName(ClueSide side, int index) => side + "Clue_" + index;
 
-    public static string NumberButtonName(int digit) => "NumberButton" + digit;
+    public static string NumberButtonName(int digit) => DigitPad.NumberName(digit);
 
     public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
@@ -28,12 +28,12 @@ public static class SkyscrapersScreen
         RunScreen.Build(root, skyscrapers, game, look, area =>
         {
             // Templates stay off the screen: only their copies wake up and make a board.
-            foreach (var values in Templates) skyscrapers.m_gridsArray.Add(BuildBoardTemplate(values));
-            skyscrapers.m_tutorialGrid = BuildBoardTemplate(Tutorial);
+            foreach (var values in Templates) skyscrapers.m_gridsArray.Add(BuildBoardTemplate(values, skyscrapers));
+            skyscrapers.m_tutorialGrid = BuildBoardTemplate(Tutorial, skyscrapers);
             skyscrapers.m_gridParent = area;
         });
-        skyscrapers.m_popupWrong = Popup("WrongBoardPopup", "NOT SOLVED YET", "Look for clues without a check.");
-        skyscrapers.m_popupFillAll = Popup("FillAllPopup", "FILL EVERY CELL", "Then check the board.");
+        skyscrapers.m_checkPopups = new CheckPopups("WrongBoardPopup", "Look for clues without a check.", PopupPosition, queued: true,
+            static () => new OneShotEffect { m_lifetime = IncorrectPopup.Lifetime });
     }
 
     /// <summary>
@@ -41,7 +41,7 @@ public static class SkyscrapersScreen
     /// and the eraser below, then CLEAR and CHECK. Every element carries the board tag so the board
     /// fades as a whole.
     /// </summary>
-    public static SkyscrapersGrid BuildBoardTemplate(SkyscrapersTemplateValues values)
+    public static SkyscrapersGrid BuildBoardTemplate(SkyscrapersTemplateValues values, Skyscrapers skyscrapers)
     {
         var kit = new BoardKit(SkyscrapersGrid.ElementTag);
         var g = Geometry(values);
@@ -49,6 +49,7 @@ public static class SkyscrapersScreen
         var board = kit.Card(values.IsTutorial ? "TutorialBoard" : "Board" + n + "x" + n, new Vector2(g.CardWidth, g.CardHeight));
         var grid = new SkyscrapersGrid
         {
+            m_skyscrapers = skyscrapers,
             m_size = n,
             m_isTutorialGrid = values.IsTutorial,
             m_maxLevel = values.MaxLevel,
@@ -88,27 +89,7 @@ public static class SkyscrapersScreen
                 }));
             }
 
-        var keySize = new Vector2(g.Key, g.Key);
-        for (var d = 1; d <= n + 1; d++)
-        {
-            var eraser = d == n + 1;
-            var key = Widgets.Button(board, eraser ? EraserButtonName : NumberButtonName(d), eraser ? "" : d.ToString(),
-                new Vector2(g.KeyX(d - 1), g.KeysY), keySize, KeyFill, textColor: DigitColor, fontSize: KeyFont,
-                picture: eraser ? SkyscrapersPictures.Eraser : null);
-            var number = key.Add(new SkyscrapersNumberButton { m_number = eraser ? "" : d.ToString(), m_skyscrapersGrid = grid });
-            key.Require<Button>().OnClick.Add(number, static b => b.Press());
-            grid.m_numberButtons.Add(number);
-            TagTree(key);
-        }
-
-        var controlSize = new Vector2(g.ControlWidth, ControlHeight);
-        var clear = Widgets.Button(board, ClearButtonName, "CLEAR", new Vector2(g.ClearX, g.ControlsY), controlSize, KeyFill, textColor: DigitColor);
-        clear.Require<Button>().OnClick.Add(grid, static x => x.ClearButtonClicked());
-        TagTree(clear);
-        var check = Widgets.Button(board, CheckButtonName, "CHECK", new Vector2(g.CheckX, g.ControlsY), controlSize, Accent, picture: Pictures.Check);
-        check.Require<Button>().OnClick.Add(grid, static x => x.CheckButtonClicked(true));
-        TagTree(check);
-
+        DigitPad.Build(board, kit, n, PadLook(g), grid);
         board.Add(grid);
         return grid;
     }
@@ -118,29 +99,7 @@ public static class SkyscrapersScreen
     {
         var label = kit.Label(board, ClueName(side, index + 1), "", position, size, ClueFont, ClueColor, bold: true);
         var checkAt = side is ClueSide.Top or ClueSide.Bottom ? new Vector2(CheckBeside, 0f) : new Vector2(0f, CheckBelow);
-        var mark = kit.Node(label, SkyscrapersGrid.MetMarkName, checkAt, new Vector2(CheckSize, CheckSize));
-        mark.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = MetClueColor });
-        mark.Hide();
+        kit.MetMark(label, checkAt, CheckSize, MetClueColor);
         return label.Require<Text>();
-    }
-
-    /// <summary>A short popup over the board that removes itself, with a cross so it reads without its colour. Neighbours shows its check popups with it too.</summary>
-    public static Element Popup(string name, string title, string hint)
-    {
-        var popup = new Element(name) { Size = PopupSize, Position = PopupPosition };
-        popup.Add(new Image { Color = Palette.Error, Shape = ImageShape.RoundedRectangle, CornerRadius = 40 });
-        Widgets.Node(popup, name + "Cross", new Vector2(-PopupSize.X / 2f + 80f, 0f), new Vector2(72, 72))
-            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.TextOnLight });
-        Widgets.Label(popup, name + "Title", title, new Vector2(40f, -30f), new Vector2(600, 70), FontSizes.Heading, Palette.TextOnLight, bold: true);
-        Widgets.Label(popup, name + "Hint", hint, new Vector2(40f, 40f), new Vector2(600, 50), FontSizes.Small, Palette.TextOnLight);
-        popup.Add(new OneShotEffect { m_lifetime = IncorrectPopup.Lifetime });
-        return popup;
-    }
-
-    /// <summary>Tags an element built by the shared widgets and everything in it with the board tag.</summary>
-    private static void TagTree(Element e)
-    {
-        if (!e.HasTag(SkyscrapersGrid.ElementTag)) e.Tag(SkyscrapersGrid.ElementTag);
-        foreach (var child in e.Children) TagTree(child);
     }
 }

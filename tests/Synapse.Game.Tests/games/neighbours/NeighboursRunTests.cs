@@ -40,7 +40,7 @@ public class NeighboursRunTests
     {
         var screen = NeighboursStage.OpenAllUnlocked().BeginRun(startLevel - 1);
 
-        Assert.Equal(boardLevel, screen.Manager.m_level);
+        Assert.Equal(boardLevel, screen.Manager.m_progress.m_level);
         Assert.Equal(size, screen.Size);
         Assert.Equal(given, screen.GivenCount());
         Assert.Equal(counter, screen.Text("NextLevelInfo"));
@@ -98,7 +98,7 @@ public class NeighboursRunTests
         screen.SolveBoard().WaitForNextBoard().Advance(1);
 
         Assert.Equal("4", screen.Text("ScoreText"));
-        Assert.Equal(new NeighboursReward(4, 2), screen.Manager.m_lastReward);
+        Assert.Equal(new NeighboursReward(4, 2), screen.Manager.m_progress.m_lastReward);
         Assert.InRange(screen.Run.m_timer!.m_currentTime, clockBefore - 2, clockBefore + 2);
     }
 
@@ -113,7 +113,7 @@ public class NeighboursRunTests
         screen.WaitUntil(() => !screen.Manager.m_isBoardSolved).Advance(1);
 
         Assert.Equal(7, screen.Size);
-        Assert.Equal(49, screen.Manager.m_level);
+        Assert.Equal(49, screen.Manager.m_progress.m_level);
         Assert.Equal("1000", screen.Text("ScoreText"));
     }
 
@@ -229,7 +229,7 @@ public class NeighboursRunTests
         screen.Manager.RestartLevel();
         screen.Advance(0.5);
 
-        Assert.Equal(15, screen.Manager.m_level);
+        Assert.Equal(15, screen.Manager.m_progress.m_level);
         Assert.Equal(4, screen.Size);
         Assert.Equal("0", screen.Text("ScoreText"));
         Assert.Equal("BOARDS 0/7", screen.Text("NextLevelInfo"));
@@ -256,12 +256,12 @@ public class NeighboursRunTests
             Assert.Equal(3, screen.Size);
             screen.SolveBoard().WaitUntil(() => !screen.Manager.m_isBoardSolved);
         }
-        Assert.Equal(new NeighboursReward(14, 5), screen.Manager.m_lastReward);
+        Assert.Equal(new NeighboursReward(14, 5), screen.Manager.m_progress.m_lastReward);
         Assert.Equal(4, screen.Size);
         Assert.Equal(11, screen.GivenCount());
 
         screen.SolveBoard();
 
-        Assert.Equal(new NeighboursReward(25, 4), screen.Manager.m_lastReward);
+        Assert.Equal(new NeighboursReward(25, 4), screen.Manager.m_progress.m_lastReward);
     }
 }

@@ -84,6 +84,23 @@ public class NeighboursTutorialTests
     }
 
     [Fact]
+    public void The_right_click_empties_nothing_in_the_tutorial_not_even_in_free_play()
+    {
+        var screen = OpenTutorial().TapCell(1, 2).TapCell(1, 2);
+        Assert.True(Popup(screen, 2));
+        screen.Host.SecondaryTap(GridCreator.CellName(1, 2));
+        Assert.True(Popup(screen, 2));
+        Assert.Equal("1", screen.Digit(1, 2));
+
+        screen.Press(0).Press(2).Clear();
+        for (var popup = 5; popup <= 8; popup++) screen.Tap(NeighboursScreen.TapPanelName);
+        screen.TapCell(2, 2).Press(3);
+        screen.Host.SecondaryTap(GridCreator.CellName(2, 2));
+
+        Assert.Equal("3", screen.Digit(2, 2));
+    }
+
+    [Fact]
     public void Check_and_clear_are_locked_until_the_popups_that_use_them()
     {
         var screen = OpenTutorial();

@@ -148,6 +148,22 @@ public class SkyscrapersTutorialTests
     }
 
     [Fact]
+    public void A_right_click_takes_no_shortcut_past_the_eraser_step()
+    {
+        // step 3: cell (2, 2) selected and showing 1; step 4 is the one that teaches emptying it
+        var screen = AtStep(3);
+        var sounds = screen.Host.Sounds.Count;
+
+        screen.Host.SecondaryTap(SkyscrapersScreen.CellName(2, 2));
+        screen.Host.SecondaryTap(SkyscrapersScreen.CellName(1, 1));
+
+        Assert.Equal(3, screen.Controller.m_currentTutorialStep);
+        Assert.Equal(".../.1./...", Board(screen));
+        Assert.Equal("4", Selected(screen));
+        Assert.Equal(sounds, screen.Host.Sounds.Count);
+    }
+
+    [Fact]
     public void Keys_follow_the_tutorial_s_steps_too()
     {
         var screen = AtStep(1);

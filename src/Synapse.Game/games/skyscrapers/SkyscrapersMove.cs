@@ -1,0 +1,10 @@
+using Synapse.Game.Ui;
+
+namespace Synapse.Game.Games.Skyscrapers;
+
+/// <summary>
+/// One move on a Skyscrapers board: a tap that selects <see cref="Cell"/> or raises its height, a number
+/// button or key that enters <see cref="Digit"/> into the selected cell (0 empties it), a right click that
+/// empties <see cref="Cell"/>, CLEAR or CHECK. Cells are numbered row by row, r · n + c.
+/// </summary>
+public readonly record struct SkyscrapersMove(DigitAction Action, int Cell = -1, int Digit = 0);

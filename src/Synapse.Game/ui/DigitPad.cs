@@ -1,0 +1,183 @@
+using System.Numerics;
+using Synapse.Engine;
+
+namespace Synapse.Game.Ui;
+
+/// <summary>What a move on a board of digits does; each such game's move carries one.</summary>
+public enum DigitAction
+{
+    /// <summary>A tap on a cell that is not selected: it becomes the one selected cell.</summary>
+    Select = 0,
+    /// <summary>A tap on the selected cell: its digit goes up by one, after the highest back to 1.</summary>
+    Cycle = 1,
+    /// <summary>A number button or digit key: the digit into the selected cell; 0 (the eraser) empties it.</summary>
+    Enter = 2,
+    /// <summary>A right click: the cell emptied and selected, so typing goes on there.</summary>
+    EraseCell = 3,
+    /// <summary>CLEAR: every cell the player filled is emptied.</summary>
+    Clear = 4,
+    /// <summary>CHECK: the board is judged, and a popup says what is not right yet.</summary>
+    Check = 5,
+}
+
+/// <summary>What a digit pad needs of its board: the cells its arrow keys walk, and a way to offer its game's move.</summary>
+public interface IDigitBoard
+{
+    /// <summary>The selected cell as (row, column), or null.</summary>
+    (int Row, int Column)? Selected { get; }
+
+    /// <summary>Whether the player may select the cell (given cells may not).</summary>
+    bool IsSelectable(int row, int column);
+
+    /// <summary>Offers the game's move: <paramref name="cell"/> (row by row, r · n + c) for a cell's action, <paramref name="digit"/> for an entry.</summary>
+    void Offer(DigitAction action, int cell = -1, int digit = 0);
+}
+
+/// <summary>
+/// Where a digit pad's two rows sit in the element it is built into (y down from its centre, both rows
+/// centred on x = 0) and how they look; each game's layout gives its own.
+/// </summary>
+/// <param name="KeyPitch">From one key's centre to the next.</param>
+/// <param name="EraserFirst">The eraser left of 1, or right of the highest digit.</param>
+/// <param name="ControlGap">Between CLEAR (left) and CHECK (right).</param>
+public readonly record struct DigitPadLook(
+    float KeysY, float Key, float KeyPitch, bool EraserFirst, string EraserName,
+    float ControlsY, Vector2 ControlSize, float ControlGap,
+    Rgba Accent, Rgba KeyFill, Rgba DigitColor, float KeyFont);
+
+/// <summary>
+/// The controls of a board of digits, the same for every such game: a row of number buttons 1 … n with
+/// the eraser, a row with CLEAR and CHECK, and the keys (see <see cref="DigitGridKeys"/>). Every press and
+/// key is handed to the board as its game's move; the pad itself decides nothing. It lives on the element
+/// it was built into, so a copied board has its own.
+/// </summary>
+public sealed class DigitPad : Behaviour, IKeyHandler, IDigitGrid
+{
+    public const string ClearName = "ClearButton";
+    public const string CheckName = "CheckButton";
+
+    public static string NumberName(int digit) => "NumberButton" + digit;
+
+    /// <summary>The highest digit.</summary>
+    public int m_size;
+    public IDigitBoard? m_board;
+    public Element? m_clear;
+    public Element? m_check;
+
+    protected override bool WantsUpdate => false;
+
+    /// <summary>Builds the pad's buttons into <paramref name="parent"/>, every one carrying the board's tag, and puts the pad on it.</summary>
+    public static DigitPad Build(Element parent, BoardKit kit, int size, DigitPadLook look, IDigitBoard board)
+    {
+        var pad = new DigitPad { m_size = size, m_board = board };
+        var keySize = new Vector2(look.Key, look.Key);
+        for (var k = 0; k <= size; k++)
+        {
+            var digit = look.EraserFirst ? k : (k + 1) % (size + 1);
+            var eraser = digit == 0;
+            var key = Widgets.Button(parent, eraser ? look.EraserName : NumberName(digit), eraser ? "" : digit.ToString(),
+                new Vector2((k - size / 2f) * look.KeyPitch, look.KeysY), keySize, look.KeyFill,
+                textColor: look.DigitColor, fontSize: look.KeyFont, picture: eraser ? Pictures.Eraser : null);
+            // The digit is the closure's own; the pad is the binding's target, so a copy presses its own pad.
+            key.Require<Button>().OnClick.Add(pad, p => p.Enter(digit));
+            TagTree(key, kit.Tag);
+        }
+
+        var apart = (look.ControlSize.X + look.ControlGap) / 2f;
+        pad.m_clear = Widgets.Button(parent, ClearName, "CLEAR", new Vector2(-apart, look.ControlsY), look.ControlSize, look.KeyFill, textColor: look.DigitColor);
+        pad.m_clear.Require<Button>().OnClick.Add(pad, static p => p.Clear());
+        TagTree(pad.m_clear, kit.Tag);
+        pad.m_check = Widgets.Button(parent, CheckName, "CHECK", new Vector2(apart, look.ControlsY), look.ControlSize, look.Accent, picture: Pictures.Check);
+        pad.m_check.Require<Button>().OnClick.Add(pad, static p => p.Check());
+        TagTree(pad.m_check, kit.Tag);
+
+        parent.Add(pad);
+        return pad;
+    }
+
+    /// <summary>A number button: its digit, 0 for the eraser.</summary>
+    public void Enter(int digit) => m_board?.Offer(DigitAction.Enter, digit: digit);
+
+    public void Clear() => m_board?.Offer(DigitAction.Clear);
+
+    public void Check() => m_board?.Offer(DigitAction.Check);
+
+    public bool OnKey(Key key) => m_board is not null && DigitGridKeys.Handle(this, key);
+
+    int IDigitGrid.Size => m_size;
+    (int Row, int Column)? IDigitGrid.Selected => m_board?.Selected;
+    bool IDigitGrid.IsSelectable(int row, int column) => m_board?.IsSelectable(row, column) == true;
+    void IDigitGrid.Select(int row, int column) => m_board?.Offer(DigitAction.Select, row * m_size + column);
+    void IDigitGrid.Check() => Check();
+
+    bool IDigitGrid.Enter(int digit)
+    {
+        if (digit > m_size) return false;
+        Enter(digit);
+        return true;
+    }
+
+    /// <summary>Tags an element built by the shared widgets and everything in it.</summary>
+    public static void TagTree(Element e, string tag)
+    {
+        if (!e.HasTag(tag)) e.Tag(tag);
+        foreach (var child in e.Children) TagTree(child, tag);
+    }
+
+    protected override void OnCopied(CloneMap map)
+    {
+        m_board = map.Map(m_board);
+        m_clear = map.Map(m_clear);
+        m_check = map.Map(m_check);
+    }
+}
+
+/// <summary>
+/// The two popups of a check that finds the board not right yet: not every cell filled, or full and
+/// breaking a rule. Each is a short card with a cross, so it reads without its colour; one shows at a
+/// time (a new one replaces it) and leaves by itself.
+/// </summary>
+public sealed class CheckPopups
+{
+    public const string FillAllName = "FillAllPopup";
+    public static readonly Vector2 Size = new(760f, 190f);
+
+    private readonly bool m_queued;
+    private Element? m_shown;
+
+    /// <param name="position">Where the popups sit on the canvas, from its centre.</param>
+    /// <param name="queued">Whether a popup waits behind a card already up (see <see cref="CardQueue"/>) or shows at once.</param>
+    /// <param name="expiry">Makes what removes a shown popup by itself; one for each template.</param>
+    public CheckPopups(string incorrectName, string incorrectHint, Vector2 position, bool queued, Func<Component> expiry)
+    {
+        m_queued = queued;
+        Incorrect = Popup(incorrectName, "NOT SOLVED YET", incorrectHint, position, expiry());
+        FillAll = Popup(FillAllName, "FILL EVERY CELL", "Then check the board.", position, expiry());
+    }
+
+    /// <summary>The template shown when the board is full and breaks a rule.</summary>
+    public Element Incorrect { get; }
+    /// <summary>The template shown when a cell is still empty.</summary>
+    public Element FillAll { get; }
+
+    /// <summary>Places a copy of the popup for a board that is full (<paramref name="isFull"/>) or not, replacing the one on screen.</summary>
+    public void Show(Runtime world, Element canvas, bool isFull)
+    {
+        if (m_shown is { IsDestroyed: false }) m_shown.Destroy();
+        m_shown = (isFull ? Incorrect : FillAll).Instantiate(canvas);
+        if (m_queued) CardQueue.Post(world, m_shown);
+        else m_shown.Show();
+    }
+
+    private static Element Popup(string name, string title, string hint, Vector2 position, Component expiry)
+    {
+        var popup = new Element(name) { Size = Size, Position = position };
+        popup.Add(new Image { Color = Palette.Error, Shape = ImageShape.RoundedRectangle, CornerRadius = 40 });
+        Widgets.Node(popup, name + "Cross", new Vector2(-Size.X / 2f + 80f, 0f), new Vector2(72, 72))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.TextOnLight });
+        Widgets.Label(popup, name + "Title", title, new Vector2(40f, -30f), new Vector2(600, 70), FontSizes.Heading, Palette.TextOnLight, bold: true);
+        Widgets.Label(popup, name + "Hint", hint, new Vector2(40f, 40f), new Vector2(600, 50), FontSizes.Small, Palette.TextOnLight);
+        popup.Add(expiry);
+        return popup;
+    }
+}
