@@ -260,18 +260,16 @@ public static class Monkey
 
     /// <summary>
     /// Random taps seldom solve a board, and without solved boards no points, levels or best scores
-    /// move. Now and then the board on screen is reported solved as its game reports a solve, with
-    /// points and time of a plausible size.
+    /// move. Now and then the board on screen is counted solved as its game counts a solve.
     /// </summary>
     private static string? Solve(Runtime rt, Random random)
     {
         if (rt.ScreenRoot.GetInChildren<Synapse.Game.Run.RunController>() is not { } run) return null;
         if (run.m_isTutorial || run.m_currentBoard is not { ActiveInHierarchy: true } || !run.AcceptsBoardInput) return null;
         if (run.m_timer is { IsCounting: false }) return null;
-        var points = 5 + random.Next(60);
-        var time = random.Next(16);
-        run.BoardSolved(points, time);
-        return string.Create(CultureInfo.InvariantCulture, $"solve the board for {points} points and {time} s");
+        // Through the game's own way of counting a solve, so the run goes on as it would for a player.
+        run.CountBoardSolved();
+        return "solve the board";
     }
 
     private static readonly (string What, TimeSpan Offset)[] s_offsets =

@@ -272,7 +272,7 @@ public abstract partial class RunController : Behaviour
     public virtual bool CanRedo => false;
 
     /// <summary>Counts the board on screen as solved, the way its game counts a solve (see <see cref="RunController{TMove}.CountBoardSolved"/>).</summary>
-    public virtual void CountBoardSolved() { }
+    public abstract void CountBoardSolved();
 
     /// <summary>Whether the board may take a move now: not after the run, not during an offer or a pause, not once it is solved.</summary>
     public bool AcceptsBoardInput => !m_isEndOfGame && !m_isBoardSolved && !m_isPaused;

@@ -71,7 +71,6 @@ public sealed class MiniGamesTests
             d.m_playerEnergy = 5;
         }).StartRun(0);
         var run = stage.Run;
-        if (!run.GetType().BaseType!.IsGenericType) return; // MOVES-MIGRATION: gone once every game takes moves
         SolveAsSoonAsItCanBe(stage, run);
         Assert.True(run.m_pointsToAdd > 0, $"{screen}: the first board announced no points");
 

@@ -11,7 +11,10 @@ namespace Synapse.Game.Tests.Run;
 /// The smallest game the kit can run: a board that is one button ("SolveButton", or Enter) solving
 /// it for 10 points and 5 s. It pins the shared flow once, so each game's tests hold only its differences.
 /// </summary>
-internal sealed class TapGame : RunController
+/// <summary>The test game's one move: solve the board.</summary>
+internal readonly record struct TapMove;
+
+internal sealed class TapGame : RunController<TapMove>
 {
     public const string ScreenName = "TapGame";
     public const string ElementTag = "TapGameElem";
@@ -36,8 +39,17 @@ internal sealed class TapGame : RunController
     public override void UpdateNextLevelInfo() => SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter);
     public override void ChangeLevel() => m_level++;
 
+    private bool m_solved;
+
+    protected override void Apply(TapMove move) => m_solved = true;
+    protected override bool IsBoardSolved => m_solved;
+    protected override void ReportSolved() => BoardSolved(Points, TimeReward);
+    // The button makes no click of its own: the kit's flow is what these tests listen to.
+    protected override void PlayMoveSound(TapMove move) { }
+
     protected override Element PlaceBoard()
     {
+        m_solved = false;
         m_boardsPlaced++;
         var board = m_template!.Instantiate(Canvas);
         board.Show();
@@ -70,10 +82,7 @@ internal sealed class TapGame : RunController
         Tutorial = [new("Tap the button.", true), new("That is all.", false)],
     };
 
-    public void TrySolve()
-    {
-        if (AcceptsBoardInput) BoardSolved(Points, TimeReward);
-    }
+    public void TrySolve() => Offer(new TapMove());
 }
 
 /// <summary>Enter solves the board too: the key reaches the board only while it is shown.</summary>
