@@ -19,6 +19,11 @@ public sealed class BackButton : Behaviour
     /// <summary>Removes the current board (the controller's board removal).</summary>
     public ActionList m_destroyBoardCallback = new();
     public SoundClip? m_btnClickSFX;
+    /// <summary>
+    /// Asked before the back button leaves a run: it may ask the player first and then return true,
+    /// running the action it is given if the player still wants to leave.
+    /// </summary>
+    public Func<Action, bool>? m_askBeforeLeaving;
     /// <summary>Shows one interstitial ad, then runs the action given (at once when none shows); the ad service is plugged in here when the screen is built.</summary>
     public Action<Action?>? m_playInterstitialAd;
 
@@ -32,6 +37,11 @@ public sealed class BackButton : Behaviour
     /// <summary>Goes back one level; <paramref name="then"/> runs once back on the start menu and past its one ad.</summary>
     public void GoBack(Action? then)
     {
+        if (m_askBeforeLeaving?.Invoke(() => GoBack(then)) == true)
+        {
+            ButtonClickAudio();
+            return;
+        }
         ButtonClickAudio();
         m_currentMenuLevel--;
         if (m_currentMenuLevel <= 0)

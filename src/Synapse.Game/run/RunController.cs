@@ -57,6 +57,10 @@ public abstract partial class RunController : Behaviour
     public bool m_hasClock = true;
     public bool m_isTutorial;
     public int m_currentTutorialStep = -1;
+    /// <summary>A run is on: from the countdown's end until its end of run or until it is left. Leaving now costs its points.</summary>
+    public bool m_isRunLive;
+    /// <summary>The player is being asked whether to leave the run: the clock stands, the board takes nothing.</summary>
+    public bool m_isAskingToLeave;
     /// <summary>The game screen's "GameScreenUI" elements, remembered while they can still be found.</summary>
     public List<Element> m_gameUIElements = new();
 
@@ -84,6 +88,8 @@ public abstract partial class RunController : Behaviour
     public Element? m_outOfEnergyOptionsPopup;
     public Element? m_afterAdPopup;
     public Element? m_shopPopup;
+    /// <summary>"Leave this run?", asked before a way out of a run throws its points away.</summary>
+    public Element? m_leaveRunPopup;
     public List<Element> m_tutorialSteps = new();
     /// <summary>The tutorial's steps as written, with the moves each awaits; <see cref="m_tutorialSteps"/> are their panels.</summary>
     public IReadOnlyList<TutorialStep> m_tutorialScript = [];
@@ -275,7 +281,7 @@ public abstract partial class RunController : Behaviour
     public abstract void CountBoardSolved();
 
     /// <summary>Whether the board may take a move now: not after the run, not during an offer or a pause, not once it is solved.</summary>
-    public bool AcceptsBoardInput => !m_isEndOfGame && !m_isBoardSolved && !m_isPaused;
+    public bool AcceptsBoardInput => !m_isEndOfGame && !m_isBoardSolved && !m_isPaused && !m_isAskingToLeave;
 
     /// <summary>
     /// A board outside the tutorial is solved: the clock stops and gets the board's time, the counter
@@ -366,6 +372,8 @@ public abstract partial class RunController : Behaviour
     /// </summary>
     public virtual void LeaveRun()
     {
+        m_isRunLive = false;
+        CloseLeaveQuestion(countOn: false);
         ForgetPendingRewards();
         CancelInvoke();
         StopAllRoutines();
@@ -583,6 +591,9 @@ public abstract partial class RunController : Behaviour
     /// <summary>The end of the run, in its order: the clock's lost event runs this, and a screen without a clock runs it itself.</summary>
     public void EndOfRun()
     {
+        // The score is kept from here on: leaving no longer loses it.
+        m_isRunLive = false;
+        CloseLeaveQuestion(countOn: false);
         FinishGame();
         ShowScores();
         SaveCollectedPoints();
@@ -593,6 +604,60 @@ public abstract partial class RunController : Behaviour
     {
         m_isEndOfGame = true;
         SetText(m_nextLevelInfo, "");
+    }
+
+    // ----- leaving a run -----------------------------------------------------------------
+
+    // Whether the run was paused by the question (and so resumes when the player stays).
+    private bool m_pausedToAsk;
+    private Action? m_leaveAsked;
+
+    /// <summary>
+    /// Before a way out of a run (the back button, Escape, the energy counter's shop) throws its points
+    /// away: the player is asked, with the clock held and the board covered where the game can pause.
+    /// Returns false when nothing would be lost (no run on), and the way out goes on at once; true when
+    /// the question is up, and <paramref name="leave"/> then runs only on LEAVE.
+    /// </summary>
+    public bool AskBeforeLeaving(Action leave)
+    {
+        if (!m_isRunLive || m_leaveRunPopup is null) return false;
+        m_leaveAsked = leave;
+        if (m_isAskingToLeave) return true;
+        m_isAskingToLeave = true;
+        m_pausedToAsk = CanPause;
+        if (m_pausedToAsk) SetPause(true);
+        m_timer?.Hold();
+        ShowInFront(m_leaveRunPopup);
+        return true;
+    }
+
+    /// <summary>STAY: the run goes on where it stood.</summary>
+    public void StayInRun()
+    {
+        if (!m_isAskingToLeave) return;
+        CloseLeaveQuestion(countOn: true);
+        if (m_pausedToAsk) SetPause(false);
+        m_pausedToAsk = false;
+    }
+
+    /// <summary>LEAVE: the way out the player took goes on, and the run ends without its points.</summary>
+    public void LeaveAskedRun()
+    {
+        if (!m_isAskingToLeave) return;
+        var leave = m_leaveAsked;
+        CloseLeaveQuestion(countOn: false);
+        m_pausedToAsk = false;
+        m_isRunLive = false;
+        leave?.Invoke();
+    }
+
+    private void CloseLeaveQuestion(bool countOn)
+    {
+        m_leaveAsked = null;
+        if (!m_isAskingToLeave) return;
+        m_isAskingToLeave = false;
+        m_leaveRunPopup?.Hide();
+        m_timer?.Release(countOn);
     }
 
     // ----- tutorial ----------------------------------------------------------------------

@@ -14,6 +14,7 @@ public static class RunPopups
         c.m_outOfEnergyOptionsPopup = OutOfEnergyOptions(root, c, accent);
         c.m_afterAdPopup = AfterAd(root, c, accent);
         c.m_shopPopup = Shop(root, c, accent);
+        c.m_leaveRunPopup = LeaveRun(root, c, accent);
         c.m_correctBoardPopup = CorrectBoard();
         c.m_nextBoardPopup = NextBoard(accent);
         // Placed on the score text, which sits 18 below its card's centre.
@@ -34,6 +35,25 @@ public static class RunPopups
         popup.Hide();
         return popup;
     }
+
+    /// <summary>Asked before any way out of a run throws its points away.</summary>
+    private static Element LeaveRun(Element root, RunController c, Rgba accent)
+    {
+        var popup = Widgets.Modal(root, LeaveRunPopupName, new Vector2(860, 620));
+        var card = popup.FindChild("Card")!;
+        Widgets.Label(card, "LeaveRunTitle", "LEAVE THIS RUN?", new Vector2(0, -200), new Vector2(780, 90), FontSizes.Heading, Palette.Warning, bold: true);
+        Widgets.Label(card, "LeaveRunText", "Its points will be lost.", new Vector2(0, -90), new Vector2(760, 80), FontSizes.Body, Palette.TextOnDark, wrap: true);
+        Widgets.Button(card, StayButtonName, "STAY", new Vector2(0, 70), new Vector2(600, 140), accent, picture: Pictures.Play)
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.StayInRun());
+        Widgets.Button(card, LeaveButtonName, "LEAVE", new Vector2(0, 230), new Vector2(600, 120), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
+            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.LeaveAskedRun());
+        popup.Hide();
+        return popup;
+    }
+
+    public const string LeaveRunPopupName = "LeaveRunPopup";
+    public const string StayButtonName = "StayInRunButton";
+    public const string LeaveButtonName = "LeaveRunButton";
 
     private static Element OutOfEnergyOptions(Element root, RunController c, Rgba accent)
     {

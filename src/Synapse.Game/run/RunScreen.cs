@@ -54,7 +54,9 @@ public static class RunScreen
         c.m_canvas = root;
         c.m_hasClock = look.HasClock;
 
-        var (back, energy) = TopBar.Build(root, game.Heading, accent);
+        var (back, energy, shop) = TopBar.Build(root, game.Heading, accent);
+        back.m_askBeforeLeaving = c.AskBeforeLeaving;
+        shop.m_askBeforeLeaving = c.AskBeforeLeaving;
         c.m_backButton = back;
         c.m_playerEnergyText = energy;
         if (look.HasClock) c.m_timer = Hud.BuildClock(root, accent);
@@ -103,7 +105,11 @@ public static class RunScreen
     private static void Wire(RunController c, RunScreenLook look, Timer? timer, GameFader fader, BackButton back, StartGameTimer countdown)
     {
         var startRun = look.StartRun;
-        countdown.m_endOfCountingCallback.Add(c, x => startRun(x));
+        countdown.m_endOfCountingCallback.Add(c, x =>
+        {
+            x.m_isRunLive = true;
+            startRun(x);
+        });
         if (timer is not null)
         {
             timer.m_fader = fader;

@@ -11,12 +11,15 @@ public sealed class ShopLink : Behaviour
     public const int ShopTab = 2;
 
     public SoundClip? m_btnClickSFX = new(Sounds.Click);
+    /// <summary>Asked before the shop is opened from a run (see <see cref="BackButton.m_askBeforeLeaving"/>).</summary>
+    public Func<Action, bool>? m_askBeforeLeaving;
 
     protected override bool WantsUpdate => false;
 
     public void OpenShop()
     {
         GameSound.Play(World, m_btnClickSFX, GameSound.ClickVolume);
+        if (m_askBeforeLeaving?.Invoke(() => Open(World)) == true) return;
         Open(World);
     }
 

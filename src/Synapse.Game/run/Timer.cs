@@ -46,6 +46,9 @@ public sealed class Timer : Behaviour
     public ActionList m_lostEvent = new();
 
     private Routine? m_countdown;
+    /// <summary>Held by a question to the player: the clock stands, and whatever would start it meanwhile starts it when it is let go.</summary>
+    private bool m_isHeld;
+    private bool m_countOnRelease;
 
     /// <summary>True while a countdown runs.</summary>
     public bool IsCounting => m_countdown is { IsFinished: false };
@@ -61,6 +64,7 @@ public sealed class Timer : Behaviour
 
     public void PauseTimer()
     {
+        m_countOnRelease = false;
         if (!IsCounting) return;
         StopCountdown();
         SetWarning(false);
@@ -76,11 +80,32 @@ public sealed class Timer : Behaviour
     /// <summary>Stops the clock; unless the back button asked, reports a won board (time left) or the clock at zero.</summary>
     public void StopCounting(bool isBackButtonCalled)
     {
+        m_countOnRelease = false;
         StopCountdown();
         SetWarning(false);
         if (isBackButtonCalled || m_wasLostEventCalled) return;
         if (m_currentTime < 1) m_buyMoreTime.Invoke();
         else m_wonEvent.Invoke();
+    }
+
+    /// <summary>Stops the clock while a question waits for the player; a start asked for meanwhile waits for <see cref="Release"/>.</summary>
+    public void Hold()
+    {
+        if (m_isHeld) return;
+        m_isHeld = true;
+        m_countOnRelease = IsCounting;
+        StopCountdown();
+        SetWarning(false);
+    }
+
+    /// <summary>Lets a held clock go: it counts on when it was counting, or was started meanwhile, and <paramref name="countOn"/> is set.</summary>
+    public void Release(bool countOn)
+    {
+        if (!m_isHeld) return;
+        m_isHeld = false;
+        var resume = countOn && m_countOnRelease;
+        m_countOnRelease = false;
+        if (resume) ResumeTimer();
     }
 
     public void TriggerWinEvent()
@@ -152,6 +177,11 @@ public sealed class Timer : Behaviour
 
     private void BeginCountdown()
     {
+        if (m_isHeld)
+        {
+            m_countOnRelease = true;
+            return;
+        }
         if (!Owner.ActiveInHierarchy)
         {
             World.Log.Write($"The clock on '{Owner.Name}' is hidden; it cannot count.");

@@ -15,7 +15,7 @@ public static class TopBar
     /// <summary>Titles longer than this many characters are set smaller.</summary>
     public const int LongTitle = 11;
 
-    public static (BackButton Back, Element Energy) Build(Element root, string title, Rgba accent)
+    public static (BackButton Back, Element Energy, ShopLink Shop) Build(Element root, string title, Rgba accent)
     {
         // Between the back button and the energy counter, clear of both; a long title ("CHAIN OF
         // SYMBOLS") at the heading size, so it still fits on one line.
@@ -30,6 +30,6 @@ public static class TopBar
         var energy = PlayerEnergy.Build(root, Widgets.FromTopLeft(900, 80));
         var shop = energy.Add(new ShopLink());
         energy.Add(new Button()).OnClick.Add(shop, static l => l.OpenShop());
-        return (back, energy);
+        return (back, energy, shop);
     }
 }
