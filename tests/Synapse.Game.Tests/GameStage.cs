@@ -123,6 +123,14 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
         return Self;
     }
 
+    /// <summary>The player leaves a run: the back button, and LEAVE when the game asks whether to throw the run away.</summary>
+    public TSelf LeaveRun()
+    {
+        Host.Tap(TopBar.BackButtonName);
+        if (Host.IsShown(RunPopups.LeaveRunPopupName)) Host.Tap(RunPopups.LeaveButtonName);
+        return Self;
+    }
+
     /// <summary>Runs single frames until <paramref name="done"/> holds; returns the virtual seconds that took.</summary>
     public double FramesUntil(Func<bool> done, double limit)
     {

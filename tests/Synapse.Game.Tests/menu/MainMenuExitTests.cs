@@ -85,7 +85,13 @@ public class MainMenuExitTests
     {
         var menu = MenuStage.Open().StartKakurasuRun();
 
-        menu.Back().Advance(1.5);
+        // From a run the back key first asks; back again is STAY, and the run goes on.
+        menu.Back();
+        Assert.True(menu.IsShown(RunPopups.LeaveRunPopupName));
+        menu.Back().Advance(1);
+        Assert.False(menu.IsShown(RunPopups.LeaveRunPopupName));
+        Assert.NotNull(menu.Board);
+        menu.Back().Tap(RunPopups.LeaveButtonName).Advance(1.5);
 
         // From a run to the start menu, then from there to the main menu; the game never quits.
         Assert.Equal("Kakurasu", menu.Screen);

@@ -76,7 +76,7 @@ public sealed class MiniGamesTests
 
         // A game may hold its back button while a solved board finishes (NumbersTab): the player leaves as soon as it lets them.
         var back = stage.Get(TopBar.BackButtonName).Require<Button>();
-        stage.WaitUntil(() => back.Interactable).Back().Advance(1.5).StartRun(1);
+        stage.WaitUntil(() => back.Interactable).LeaveRun().Advance(1.5).StartRun(1);
         SolveAsSoonAsItCanBe(stage, run);
         var own = run.m_pointsToAdd;
         stage.Advance(RunController.PointsDelay + 0.5);

@@ -270,6 +270,9 @@ public class EndOfRunTests
         Assert.True(screen.HasBoard);
 
         screen.Tap("BackToMainMenuButton");
+        // A run still on asks first; a finished one and the tutorial have nothing to lose.
+        Assert.Equal(from == Leaving.RunInProgress, screen.IsShown(RunPopups.LeaveRunPopupName));
+        if (from == Leaving.RunInProgress) screen.Tap(RunPopups.LeaveButtonName);
 
         Assert.Equal(Enumerable.Repeat("video", interstitials), screen.Ads.Shown);
         Assert.False(screen.HasBoard);

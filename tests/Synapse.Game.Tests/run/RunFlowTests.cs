@@ -317,7 +317,7 @@ public class RunFlowTests
     {
         var screen = KakurasuScreenProbe.Open(seed: 3).StartRun().Advance(2).SolveBoard().Advance(0.3);
 
-        screen.Tap("BackToMainMenuButton").Advance(1.5);
+        screen.LeaveRun().Advance(1.5);
 
         Assert.Equal("", screen.Clock);
         Assert.Equal("0", screen.Controller.m_score!.Require<Text>().Value);

@@ -114,7 +114,7 @@ public class RunKitTests
         var stage = TapGameStage.Open().StartRun();
         stage.Solve().Advance(after);
 
-        stage.Tap("BackToMainMenuButton").Advance(3);
+        stage.LeaveRun().Advance(3);
 
         Assert.False(stage.HasBoard);
         Assert.False(stage.Game.m_timer!.IsCounting);
@@ -274,7 +274,7 @@ public class RunKitTests
         Assert.False(stage.IsShown("BestScoresPanel"));
         Assert.Equal(TapGame.ScreenName, stage.Screen);
 
-        stage.StartRun().Back().Advance(1.5);
+        stage.StartRun().Back().Tap(RunPopups.LeaveButtonName).Advance(1.5);
         Assert.Equal(TapGame.ScreenName, stage.Screen);
         Assert.False(stage.HasBoard);
         stage.Back();
@@ -316,6 +316,48 @@ public class RunKitTests
         // The start menu is where the player left it, and a run can start from it again.
         stage.StartRun(1);
         Assert.True(stage.HasBoard);
+    }
+
+    [Theory]
+    [InlineData(TopBar.BackButtonName)]
+    [InlineData(Synapse.Game.Profile.PlayerEnergy.ElementName)] // the energy counter, which opens the shop
+    public void Every_way_out_of_a_run_asks_first_with_the_clock_held_and_stay_goes_on_where_it_stood(string wayOut)
+    {
+        var stage = TapGameStage.Open().StartRun().Solve().Advance(2);
+        var clock = stage.Clock;
+
+        stage.Tap(wayOut).Advance(5);
+
+        Assert.True(stage.IsShown(RunPopups.LeaveRunPopupName));
+        Assert.Equal(clock, stage.Clock);
+        Assert.False(stage.Game.AcceptsBoardInput);
+        Assert.Equal(TapGame.ScreenName, stage.Screen);
+
+        stage.Tap(RunPopups.StayButtonName).Advance(1.5);
+        Assert.False(stage.IsShown(RunPopups.LeaveRunPopupName));
+        Assert.NotEqual(clock, stage.Clock);
+        Assert.Equal(TapGame.Points, stage.Score);
+
+        stage.Tap(wayOut).Tap(RunPopups.LeaveButtonName).Advance(1.5);
+        if (wayOut == TopBar.BackButtonName)
+        {
+            Assert.False(stage.HasBoard);
+            Assert.True(stage.IsShown("StartGameMenu"));
+        }
+        else Assert.Equal("MainMenu", stage.Screen);
+    }
+
+    [Fact]
+    public void A_finished_run_and_the_start_menu_are_left_without_a_question()
+    {
+        var stage = TapGameStage.Open().StartRun().Solve().Advance(1).RunOutTheClock().EndRunAndWaitForScores();
+
+        stage.Tap(TopBar.BackButtonName).Advance(1.5);
+
+        Assert.False(stage.IsShown(RunPopups.LeaveRunPopupName));
+        Assert.True(stage.IsShown("StartGameMenu"));
+        stage.Tap(TopBar.BackButtonName);
+        Assert.Equal("MainMenu", stage.Screen);
     }
 
     [Fact]

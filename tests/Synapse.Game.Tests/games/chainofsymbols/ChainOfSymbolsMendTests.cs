@@ -61,7 +61,7 @@ public class ChainOfSymbolsMendTests
     {
         var stage = ChainStage.Open().StartRun(0).WaitForShuffle().Rebuild().Check();
 
-        stage.Back().Advance(3);
+        stage.LeaveRun().Advance(3);
 
         Assert.False(stage.HasBoard);
         Assert.Equal(0, stage.Count(ChainOfSymbolsScreen.BoardName));
@@ -93,7 +93,7 @@ public class ChainOfSymbolsMendTests
     {
         var stage = ChainStage.Open().StartRun(0).WaitForShuffle().RebuildWrong().Check();
 
-        stage.Back().Advance(1);
+        stage.LeaveRun().Advance(1);
         stage.StartRun(0).Advance(1);
 
         Assert.True(stage.Game.IsMemorising);

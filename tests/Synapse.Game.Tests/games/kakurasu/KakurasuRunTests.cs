@@ -91,7 +91,7 @@ public class KakurasuRunTests
         Assert.Equal(2, screen.StoredProfile.m_kakurasuLevel);
 
         // Back on the start menu the new start levels can be chosen.
-        screen.Tap("BackToMainMenuButton").Advance(1.5);
+        screen.LeaveRun().Advance(1.5);
         Assert.True(screen.Host.IsPressable("LevelButton1"));
         Assert.True(screen.Host.IsPressable("LevelButton2"));
         Assert.False(screen.Host.IsPressable("LevelButton3"));

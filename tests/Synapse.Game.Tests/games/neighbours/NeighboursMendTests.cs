@@ -31,7 +31,7 @@ public class NeighboursMendTests
 
         // The countdown's panel is still sliding off over the back button: its click, as the button runs it.
         Synapse.Game.Run.BackButton.FindOnScreen(screen.Runtime)!.GoBack();
-        screen.Advance(2);
+        screen.Tap(Synapse.Game.Run.RunPopups.LeaveButtonName).Advance(2);
 
         Assert.False(screen.HasBoard);
         Assert.Equal(0, screen.Count(GridCreator.BoardName));

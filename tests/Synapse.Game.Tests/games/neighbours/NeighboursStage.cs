@@ -36,7 +36,7 @@ internal sealed class NeighboursStage : ScreenStage<NeighboursStage>
     public NeighboursStage Press(int digit) => Tap(digit == 0 ? GridCreator.RubberButtonName : GridCreator.NumberButtonName(digit));
 
     /// <summary>The screen's back button: from a run or the tutorial back to the start menu.</summary>
-    public NeighboursStage Leave() => Tap(Synapse.Game.Run.TopBar.BackButtonName);
+    public NeighboursStage Leave() => LeaveRun();
 
     public NeighboursStage Check() => Tap(NeighboursScreen.CheckButtonName);
     public NeighboursStage Clear() => Tap(NeighboursScreen.ClearButtonName);

@@ -182,7 +182,7 @@ public class NetworkRunTests
     public void Leaving_right_after_a_solved_board_leaves_no_board_and_no_clock_and_the_next_run_starts_at_0()
     {
         var stage = NetworkStage.Open(seed: 7).StartRun(0);
-        stage.SolveBoard().Back().Advance(2);
+        stage.SolveBoard().LeaveRun().Advance(2);
 
         Assert.False(stage.HasBoard);
         Assert.Equal(0, stage.Count("NetworkBoard"));

@@ -101,7 +101,7 @@ public class NumbersTabRunTests
         Assert.Equal("0", string.Join(",", screen.Board.m_smallPanels.Where(p => p.Model.m_isFirstOnBoard).Select(p => p.Model.Cell)));
         Assert.Equal(10, screen.StoredProfile.m_numbersTabLevel);
 
-        screen.Tap(TopBar.BackButtonName).Advance(1.5);
+        screen.LeaveRun().Advance(1.5);
         Assert.True(screen.Host.IsPressable("LevelButton1"));
         Assert.False(screen.Host.IsPressable("LevelButton2"));
     }
@@ -165,7 +165,7 @@ public class NumbersTabRunTests
         var screen = NumbersTabStage.Open(seed: 6).StartRun(0).SolveAndWaitForNext().SolveBoard();
         // Back as soon as the back button takes taps again: the second board's points were still on their way.
         screen.WaitUntil(() => screen.Host.IsPressable(TopBar.BackButtonName));
-        screen.Tap(TopBar.BackButtonName).Advance(2);
+        screen.LeaveRun().Advance(2);
 
         screen.StartRun(0);
 

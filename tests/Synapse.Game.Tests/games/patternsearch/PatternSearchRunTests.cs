@@ -223,7 +223,7 @@ public class PatternSearchRunTests
     {
         var screen = PatternSearchStage.Open().StartRun(0).WaitUntilStill();
 
-        screen.TapAnswer().Back().Advance(3);
+        screen.TapAnswer().LeaveRun().Advance(3);
 
         Assert.False(screen.HasBoard);
         Assert.Equal(0, screen.Count(PatternSearchBoard.FieldName));

@@ -135,7 +135,7 @@ public class RotatingMatrixRunTests
         var stage = MatrixStage.Open().StartRun().WaitForAnswers();
         stage.FindAll().Advance(0.3);
 
-        stage.Tap("BackToMainMenuButton").Advance(4);
+        stage.LeaveRun().Advance(4);
 
         Assert.Null(stage.Manager.m_currentGrid);
         Assert.Equal(0, stage.Count("Matrix"));

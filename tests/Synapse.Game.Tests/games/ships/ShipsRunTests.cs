@@ -148,7 +148,7 @@ public class ShipsRunTests
         var screen = ShipsStage.Open().StartRun(0).SolveBoard();
         Assert.True(screen.Game.m_isBoardSolved);
 
-        screen.Back().Advance(2);
+        screen.LeaveRun().Advance(2);
 
         Assert.False(screen.HasBoard);
         Assert.Equal(0, screen.Count(BoardCreator.BoardName));

@@ -215,7 +215,7 @@ public class WarehouseRunTests
         var stage = WarehouseStage.Open(seed: 3).StartRun(0);
         stage.WaitUntil(() => stage.Area.m_traffic.m_packsOnEntry > 0, 20);
 
-        stage.Back().Advance(2);
+        stage.LeaveRun().Advance(2);
         Assert.Null(stage.Controller.m_area);
         stage.StartRun(0);
 
