@@ -20,8 +20,9 @@ internal sealed class DesktopPlatform
     public static DesktopPlatform? Create(DesktopOptions options, ILog log, out string? problem)
     {
         problem = null;
-        var dataDir = OpenDataDir(options.DataDir, log);
-        var preferences = OpenPreferences(dataDir, log);
+        var preferences = FilePreferenceStore.Open(options.DataDir ?? DataDirectory.Default());
+        // A folder that cannot be used is left alone by every file of the game; the profile's owner tells the player.
+        var dataDir = preferences.Problem is null ? preferences.Location : null;
         var settings = dataDir is null ? new GameSettings() : GameSettings.Load(dataDir, log);
         if (options.TimeUrl is not null && !settings.TryOverrideTimeServiceUrl(options.TimeUrl))
         {
@@ -50,35 +51,5 @@ internal sealed class DesktopPlatform
             Notifications = new LoggingNotificationScheduler(log),
         };
         return new DesktopPlatform(game);
-    }
-
-    private static string? OpenDataDir(string? requested, ILog log)
-    {
-        try
-        {
-            var dir = requested ?? DataDirectory.Default();
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"data folder unusable ({e.Message}); this session's progress will not be kept");
-            return null;
-        }
-    }
-
-    /// <summary>The profile's store; a folder that cannot be used leaves a profile that lasts until exit.</summary>
-    private static IPreferenceStore OpenPreferences(string? dataDir, ILog log)
-    {
-        if (dataDir is null) return new MemoryPreferenceStore();
-        try
-        {
-            return new FilePreferenceStore(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"profile folder unusable ({e.Message}); this session's progress will not be kept");
-            return new MemoryPreferenceStore();
-        }
     }
 }
