@@ -2,6 +2,7 @@ using Synapse.Desktop.Audio;
 using Synapse.Desktop.Rendering;
 using Synapse.Engine;
 using Synapse.Game;
+using Synapse.Game.Menu;
 using Synapse.Game.Platform;
 
 namespace Synapse.Desktop;
@@ -69,6 +70,8 @@ internal static class DesktopHost
         }
         using var window = new GameWindow(runtime, audio, options, fonts.GetAwaiter().GetResult(), log);
         var started = starting.GetAwaiter().GetResult();
+        // Holds the data folder's lock until the game ends.
+        using var platform = started.Platform;
         // What starting made and dropped (files parsed, screens built, about 4 MiB) is collected once
         // before the first frame, in under 2 ms: the frames then reuse that memory instead of the
         // heap growing past it (3 MiB less at the start's peak).
@@ -102,7 +105,13 @@ internal static class DesktopHost
     {
         var platform = DesktopPlatform.Create(options, log, out var problem);
         if (platform is null) return new Started(null, problem ?? "the game's services could not start.");
-        SynapseGame.Install(runtime, platform.Game);
+        if (platform.FolderInUse is { } folder)
+        {
+            SynapseGame.InstallFolderInUse(runtime, folder);
+            runtime.LoadScreen(FolderInUseScreen.Name);
+            return new Started(platform, null);
+        }
+        SynapseGame.Install(runtime, platform.Game!);
         var screen = options.Screen ?? SynapseGame.FirstScreen;
         if (!runtime.HasScreen(screen))
             return new Started(platform, $"--screen: there is no screen named '{screen}' (known: {string.Join(", ", runtime.ScreenNames)}).");

@@ -8,23 +8,49 @@ namespace Synapse.Desktop;
 /// <summary>
 /// The desktop's services for the game: files in the data folder, the settings file, the time
 /// (over HTTP from the service the settings name, or answered in process from this machine's clock
-/// when they name none), card ads and store.
+/// when they name none), card ads and store. Holds the data folder's lock until disposed (or the
+/// process ends); when another copy holds it, there are no services, only the folder to name.
 /// </summary>
-internal sealed class DesktopPlatform
+internal sealed class DesktopPlatform : IDisposable
 {
-    private DesktopPlatform(GamePlatform game) => Game = game;
+    private readonly DataFolderLock? m_folderLock;
 
-    public GamePlatform Game { get; }
+    private DesktopPlatform(GamePlatform? game, string? folderInUse, DataFolderLock? folderLock)
+    {
+        Game = game;
+        FolderInUse = folderInUse;
+        m_folderLock = folderLock;
+    }
+
+    /// <summary>The game's services; null when <see cref="FolderInUse"/> is set.</summary>
+    public GamePlatform? Game { get; }
+
+    /// <summary>The data folder another copy of the game holds; this copy must leave it alone.</summary>
+    public string? FolderInUse { get; }
 
     /// <summary>Builds the services; returns null with a reason when the options cannot be honoured.</summary>
     public static DesktopPlatform? Create(DesktopOptions options, ILog log, out string? problem)
     {
         problem = null;
-        var dataDir = OpenDataDir(options.DataDir, log);
-        var preferences = OpenPreferences(dataDir, log);
+        var folder = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
+        // First of all: a copy running on the folder may be in the middle of a save, which even
+        // tidying its leftovers would break.
+        switch (DataFolderLock.TryTake(folder, out var folderLock, out var why))
+        {
+            case DataFolderLock.Outcome.InUse:
+                log.Write($"Synapse is already running with this data folder ({folder}: {why}); this copy writes nothing there.");
+                return new DesktopPlatform(null, folder, null);
+            case DataFolderLock.Outcome.Unavailable:
+                log.Write($"the data folder {folder} cannot be locked against a second copy ({why})");
+                break;
+        }
+        var preferences = FilePreferenceStore.Open(folder);
+        // A folder that cannot be used is left alone by every file of the game; the profile's owner tells the player.
+        var dataDir = preferences.Problem is null ? preferences.Location : null;
         var settings = dataDir is null ? new GameSettings() : GameSettings.Load(dataDir, log);
         if (options.TimeUrl is not null && !settings.TryOverrideTimeServiceUrl(options.TimeUrl))
         {
+            folderLock?.Dispose();
             problem = $"--time-url: '{options.TimeUrl}' is not an absolute http or https address.";
             return null;
         }
@@ -49,36 +75,8 @@ internal sealed class DesktopPlatform
             StoreOpener = new XdgStoreOpener(log),
             Notifications = new LoggingNotificationScheduler(log),
         };
-        return new DesktopPlatform(game);
+        return new DesktopPlatform(game, null, folderLock);
     }
 
-    private static string? OpenDataDir(string? requested, ILog log)
-    {
-        try
-        {
-            var dir = requested ?? DataDirectory.Default();
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"data folder unusable ({e.Message}); this session's progress will not be kept");
-            return null;
-        }
-    }
-
-    /// <summary>The profile's store; a folder that cannot be used leaves a profile that lasts until exit.</summary>
-    private static IPreferenceStore OpenPreferences(string? dataDir, ILog log)
-    {
-        if (dataDir is null) return new MemoryPreferenceStore();
-        try
-        {
-            return new FilePreferenceStore(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"profile folder unusable ({e.Message}); this session's progress will not be kept");
-            return new MemoryPreferenceStore();
-        }
-    }
+    public void Dispose() => m_folderLock?.Dispose();
 }

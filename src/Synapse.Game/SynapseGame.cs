@@ -50,6 +50,13 @@ public static class SynapseGame
     }
 
     /// <summary>
+    /// Instead of <see cref="Install"/>, for a copy whose data folder another copy holds: the one screen
+    /// that says so (<see cref="FolderInUseScreen"/>), and nothing that reads or writes the folder.
+    /// </summary>
+    public static void InstallFolderInUse(Runtime runtime, string folder) =>
+        runtime.RegisterScreen(FolderInUseScreen.Name, root => FolderInUseScreen.Build(root, folder));
+
+    /// <summary>
     /// The process-wide objects come with every screen that can open first; when they already live,
     /// the new copies see the shared instance and remove themselves.
     /// </summary>

@@ -22,7 +22,7 @@ public class QuitSignalTests
         {
             var args = new List<string> { "--data-dir", data };
             if (service is not null) args.AddRange(["--time-url", service.TimerAddress.AbsoluteUri]);
-            using var game = Start(args);
+            using var game = DesktopProcess.Start(args);
             // Past the loading screen, on the main menu, its profile written.
             var profile = Path.Combine(data, "save.xml");
             var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -31,7 +31,7 @@ public class QuitSignalTests
             Assert.False(game.HasExited, "the game ended before the signal");
 
             var sent = Stopwatch.StartNew();
-            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])) await kill.WaitForExitAsync();
+            DesktopProcess.Signal(game, signal[3..]);
             var ended = game.WaitForExit(5000);
             sent.Stop();
 
@@ -45,26 +45,5 @@ public class QuitSignalTests
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static Process Start(IEnumerable<string> args)
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Synapse.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var p = Process.Start(start)!;
-        // Drained, so a full pipe never blocks the game.
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
     }
 }

@@ -39,8 +39,7 @@ public static class MainMenuScreen
 
     public static void Build(Element root, GamePlatform platform)
     {
-        // The name starts in line with the cards' left edge (40).
-        Widgets.Label(root, "MenuTitle", Title, Widgets.FromTopLeft(40 + 280, 80), new Vector2(560, 120), FontSizes.Title, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        BuildTitle(root);
         var energy = PlayerEnergy.Build(root, Widgets.FromTopLeft(900, 80));
 
         var loader = root.AddChild("SceneLoader").Add(new SceneLoader());
@@ -55,6 +54,10 @@ public static class MainMenuScreen
         BuildWalkthrough(root, bar, loader, platform.Settings.DefaultEnergyLevel);
         root.AddChild("Notifications").Add(new Notifications(platform.Notifications, platform.DeviceClock));
     }
+
+    /// <summary>The game's name at the top left, in line with the cards' left edge (40).</summary>
+    public static void BuildTitle(Element root) =>
+        Widgets.Label(root, "MenuTitle", Title, Widgets.FromTopLeft(40 + 280, 80), new Vector2(560, 120), FontSizes.Title, Palette.TextOnDark, bold: true, align: TextAlign.Left);
 
     // ----- pages -------------------------------------------------------------------------------
 

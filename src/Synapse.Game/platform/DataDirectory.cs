@@ -5,15 +5,10 @@ public static class DataDirectory
 {
     public const string AppFolder = "synapse";
 
-    /// <summary>The folder for this user, created when missing.</summary>
-    public static string Default()
-    {
-        var folder = Resolve(
-            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
+    /// <summary>The folder for this user; opening the store there creates it (<see cref="FilePreferenceStore.Open"/>).</summary>
+    public static string Default() => Resolve(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/synapse</c> when that variable holds an absolute path, otherwise

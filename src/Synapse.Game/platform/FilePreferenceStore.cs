@@ -20,8 +20,25 @@ public sealed class FilePreferenceStore : IPreferenceStore
         Directory = Path.GetFullPath(directory);
         m_time = time ?? TimeProvider.System;
         System.IO.Directory.CreateDirectory(Directory);
-        // What a killed write left behind: the real files were only ever replaced whole.
+        // What a killed write left behind: the real files were only ever replaced whole. Listing the
+        // folder also proves it can be entered.
         DurableFile.RemoveLeftovers(Directory);
+    }
+
+    /// <summary>
+    /// The store for <paramref name="directory"/> (created when missing), or, when that folder cannot
+    /// be used at all, one that keeps the session's values in memory and says why.
+    /// </summary>
+    public static IPreferenceStore Open(string directory, TimeProvider? time = null)
+    {
+        try
+        {
+            return new FilePreferenceStore(directory, time);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new UnusableFolderStore(Path.GetFullPath(directory), StorageProblem.Of(e, directory));
+        }
     }
 
     public string Directory { get; }

@@ -17,6 +17,26 @@ public interface IPreferenceStore
 
     /// <summary>Where the values are kept, in words for the player (a folder on the desktop).</summary>
     string Location => "this game's memory";
+
+    /// <summary>Why values given to this store will not outlive the process; null while they will.</summary>
+    StorageProblem? Problem => null;
+}
+
+/// <summary>
+/// A data folder the game cannot use (a file, out of reach, not creatable): values are kept in
+/// memory for the session, and the folder is never touched.
+/// </summary>
+public sealed class UnusableFolderStore(string folder, StorageProblem problem) : IPreferenceStore
+{
+    private readonly MemoryPreferenceStore m_values = new();
+
+    public string Location { get; } = folder;
+    public StorageProblem Problem { get; } = problem;
+
+    public bool HasKey(string key) => m_values.HasKey(key);
+    public string? GetString(string key) => m_values.GetString(key);
+    public void SetString(string key, string value) => m_values.SetString(key, value);
+    public string? SetAside(string key) => m_values.SetAside(key);
 }
 
 /// <summary>Keeps values in memory; for tests.</summary>

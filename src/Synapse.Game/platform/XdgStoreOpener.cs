@@ -6,7 +6,8 @@ namespace Synapse.Game.Platform;
 
 /// <summary>
 /// The desktop's store opener: hands the address to the desktop's opener program (xdg-open),
-/// which picks the application registered for it. Without that program the log says so.
+/// which picks the application registered for it. The opening fails when that program is missing,
+/// cannot start, or exits with an error (it found nothing to open the address with).
 /// </summary>
 public sealed class XdgStoreOpener : IStoreOpener
 {
@@ -16,7 +17,7 @@ public sealed class XdgStoreOpener : IStoreOpener
     private readonly string m_program;
     private readonly string? m_searchPath;
 
-    /// <param name="log">Where failures are written.</param>
+    /// <param name="log">Where failures to start the program are written.</param>
     /// <param name="searchPath">The folders to look in, as in PATH; the process's PATH when null.</param>
     /// <param name="program">The opener's file name.</param>
     public XdgStoreOpener(ILog log, string? searchPath = null, string program = DefaultProgram)
@@ -26,27 +27,42 @@ public sealed class XdgStoreOpener : IStoreOpener
         m_program = program;
     }
 
-    public void Open(string address)
+    public StoreOpening Open(string address)
     {
+        var opening = new StoreOpening();
         var program = FindProgram();
-        if (program is null)
-        {
-            m_log.Write($"Store page: cannot open {address}: {m_program} is not on PATH");
-            return;
-        }
+        if (program is null) return Failed(opening, address, $"{m_program} is not on PATH");
         // The address is one argument of its own: no shell ever reads it, so no character in it
         // can start another command.
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(address);
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        // Heard on a thread of the process machinery: only the set-once opening is touched there.
+        process.Exited += (_, _) =>
+        {
+            var code = process.ExitCode;
+            process.Dispose();
+            if (code == 0) opening.Succeed();
+            else opening.Fail($"{m_program} found no program to open {address} with (exit code {code})");
+        };
         try
         {
-            using var process = Process.Start(start);
+            process.Start();
             m_log.Write($"Store page: opening {address} with {program}");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            m_log.Write($"Store page: cannot open {address}: {e.Message}");
+            process.Dispose();
+            return Failed(opening, address, e.Message);
         }
+        return opening;
+    }
+
+    private StoreOpening Failed(StoreOpening opening, string address, string reason)
+    {
+        m_log.Write($"Store page: cannot open {address}: {reason}");
+        opening.Fail(reason);
+        return opening;
     }
 
     /// <summary>The full path of the first executable file named like the program on the search path, or null.</summary>

@@ -4,9 +4,14 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Profile;
 
-/// <summary>The energy gift popup: placed when energy is given away, it removes itself after a few seconds.</summary>
+/// <summary>
+/// The energy gift popup: placed when energy is given away, it removes itself after a few seconds,
+/// or at once with its OK button (which the back key presses).
+/// </summary>
 public sealed class EnergyPopup : Behaviour
 {
+    public const string OkButtonName = "EnergyPopupOkButton";
+
     public float m_lifetime = 3f;
 
     protected override void Start() => Invoke(DestroyPopup, m_lifetime);
@@ -19,8 +24,8 @@ public sealed class EnergyPopup : Behaviour
     /// </summary>
     public static Element CreateTemplate()
     {
-        var root = new Element("EnergyPopup") { Size = new Vector2(760, 420) };
-        root.Add(new EnergyPopup());
+        var root = new Element("EnergyPopup") { Size = new Vector2(760, 560) };
+        var popup = root.Add(new EnergyPopup());
         var anim = root.Add(new Animator());
         anim.Clip("pop", 0.35f, static (t, ref pose) =>
         {
@@ -31,13 +36,15 @@ public sealed class EnergyPopup : Behaviour
         var card = Widgets.Card(root, "Card", Vector2.Zero, root.Size);
         // A tap on the card never reaches what it hides.
         card.Require<Image>().BlocksTaps = true;
-        Widgets.Label(card, "Title", "+ ENERGY", new Vector2(60, -90), new Vector2(500, 90), FontSizes.Heading, Palette.Warning, bold: true);
-        var bolt = Widgets.Node(root, "Bolt", new Vector2(-240, -90), new Vector2(120, 120));
+        Widgets.Label(card, "Title", "+ ENERGY", new Vector2(60, -175), new Vector2(500, 90), FontSizes.Heading, Palette.Warning, bold: true);
+        var bolt = Widgets.Node(root, "Bolt", new Vector2(-240, -175), new Vector2(120, 120));
         bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
-        Widgets.Label(card, "EnergyAddedText", "Added to your energy. Enjoy your next run!", new Vector2(0, 20), new Vector2(680, 70),
+        Widgets.Label(card, "EnergyAddedText", "Added to your energy. Enjoy your next run!", new Vector2(0, -70), new Vector2(680, 70),
             FontSizes.Small, Palette.TextMuted);
-        var bonus = Widgets.Label(root, "BonusText", "", new Vector2(0, 115), new Vector2(700, 110), FontSizes.Body, Palette.Warning, bold: true, wrap: true);
+        var bonus = Widgets.Label(root, "BonusText", "", new Vector2(0, 30), new Vector2(700, 110), FontSizes.Body, Palette.Warning, bold: true, wrap: true);
         bonus.Hide();
+        Widgets.Button(card, OkButtonName, "OK", new Vector2(0, 185), new Vector2(300, 120), Palette.Success)
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(popup, static p => p.DestroyPopup());
         return root;
     }
 

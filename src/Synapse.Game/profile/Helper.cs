@@ -177,7 +177,8 @@ public static class Helper
     /// <summary>
     /// Reads what still reads from a profile that <see cref="Deserialize"/> refuses: every field
     /// whose element holds a usable value gets it, the others keep their defaults and are named in
-    /// <paramref name="unreadable"/> (a text that breaks off names every field not reached). Null
+    /// <paramref name="unreadable"/> (a text that breaks off names every field not reached). A
+    /// damaged score table keeps the entries that read and is named too. Null
     /// when the text is not a profile at all (not XML, another root, a document type).
     /// </summary>
     public static SavedData? Salvage(string text, out List<string> unreadable)
@@ -204,8 +205,9 @@ public static class Helper
                     continue;
                 }
                 seen.Add(name);
-                if (TryRead(field.FieldType, element, out var value)) field.SetValue(data, value);
-                else unreadable.Add(name);
+                var whole = TryRead(field.FieldType, element, out var value);
+                if (value is not null) field.SetValue(data, value);
+                if (!whole) unreadable.Add(name);
             }
         }
         catch (XmlException)
@@ -227,24 +229,59 @@ public static class Helper
     }
 
     // The same readings the serializer makes: XML numbers and booleans; a score table of five ints.
+    // False when the field lost something; a damaged score table still gives what it kept.
     private static bool TryRead(Type type, XElement element, out object? value)
     {
         value = null;
+        if (type == typeof(int[])) return TryReadTable(element, out value);
+        if (type == typeof(int))
+        {
+            if (!TryReadNumber(element.Value, out var number)) return false;
+            value = number;
+            return true;
+        }
+        if (type != typeof(bool)) return false;
         try
         {
-            if (type == typeof(int)) value = XmlConvert.ToInt32(element.Value);
-            else if (type == typeof(bool)) value = XmlConvert.ToBoolean(element.Value);
-            else if (type == typeof(int[]))
-            {
-                var entries = element.Elements().ToList();
-                if (entries.Count != SavedData.ScoreTableLength || entries.Any(e => e.Name != "int")) return false;
-                value = entries.Select(e => XmlConvert.ToInt32(e.Value)).ToArray();
-            }
-            else return false;
+            value = XmlConvert.ToBoolean(element.Value);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A score table from its entries that read, in their order, with empty slots (-1) after them up
+    /// to five: one garbled score must not cost the player the others. The entries stay in the order
+    /// stored, so a table that was best first stays best first.
+    /// </summary>
+    private static bool TryReadTable(XElement element, out object? value)
+    {
+        var kept = new List<int>(SavedData.ScoreTableLength);
+        var whole = true;
+        foreach (var entry in element.Elements())
+        {
+            if (entry.Name == ScoreEntry && TryReadNumber(entry.Value, out var score) && kept.Count < SavedData.ScoreTableLength) kept.Add(score);
+            else whole = false;
+        }
+        if (kept.Count < SavedData.ScoreTableLength) whole = false;
+        while (kept.Count < SavedData.ScoreTableLength) kept.Add(-1);
+        value = kept.ToArray();
+        return whole;
+    }
+
+    private static bool TryReadNumber(string text, out int number)
+    {
+        try
+        {
+            number = XmlConvert.ToInt32(text);
             return true;
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
+            number = 0;
             return false;
         }
     }

@@ -25,8 +25,11 @@ public sealed class NoticeCard : Behaviour
 
     private Element? m_card;
 
-    /// <summary>Posts a notice; it shows once nothing covers it and no other notice is open.</summary>
-    public static void Post(Runtime runtime, string title, string text)
+    /// <summary>
+    /// Posts a notice; it shows once nothing covers it and no other notice is open. Its one button
+    /// (OK unless <paramref name="button"/> says otherwise) removes it, then runs <paramref name="then"/>.
+    /// </summary>
+    public static void Post(Runtime runtime, string title, string text, string button = "OK", Action? then = null)
     {
         var holder = Widgets.Node(runtime.PersistentRoot, HolderName, Vector2.Zero, Vector2.Zero);
         runtime.MakePersistent(holder);
@@ -40,8 +43,11 @@ public sealed class NoticeCard : Behaviour
             FontSizes.Heading, Palette.Warning, bold: true);
         Widgets.Label(card, TextName, text, new Vector2(0, 50), new Vector2(840, 540), FontSizes.Body, Palette.TextOnDark,
             wrap: true);
-        Widgets.Button(card, OkButtonName, "OK", new Vector2(0, s_cardSize.Y / 2f - 110), new Vector2(400, 130), Palette.Success,
-            () => holder.Destroy()).Tag(Widgets.CloseControlTag);
+        Widgets.Button(card, OkButtonName, button, new Vector2(0, s_cardSize.Y / 2f - 110), new Vector2(400, 130), Palette.Success, () =>
+        {
+            holder.Destroy();
+            then?.Invoke();
+        }).Tag(Widgets.CloseControlTag);
         notice.m_card = dim;
         // Its holder is the element that comes to the front: the card sits in it.
         dim.Hide();

@@ -35,6 +35,11 @@ public sealed class SaveManager : Behaviour
     protected override void Awake()
     {
         if (!World.RegisterProcessWide(this)) return;
+        if (m_store.Problem is { } problem)
+        {
+            World.Log.Write($"The data folder {m_store.Location} cannot be used: {problem.Reason} ({problem.Detail}) This session's progress will not be kept.");
+            TellNotSaved(problem);
+        }
         Load();
         RecalculateCategoryTotalsOnce();
     }
@@ -59,7 +64,8 @@ public sealed class SaveManager : Behaviour
         catch (Exception readFailure) when (readFailure is IOException or UnauthorizedAccessException)
         {
             // The profile is there but unreadable right now (permissions, a failing disk): never write over it.
-            HoldSaves($"The saved profile could not be read ({readFailure.Message}); this session's progress will not be saved.");
+            HoldSaves($"The saved profile could not be read ({readFailure.Message}); this session's progress will not be saved.",
+                StorageProblem.Of(readFailure, m_store.Location));
             return;
         }
         try
@@ -79,7 +85,8 @@ public sealed class SaveManager : Behaviour
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
                 // Saving now would destroy the only copy: play on a profile that stays in memory.
-                HoldSaves($"The saved profile could not be read ({e.Message}) nor moved aside ({moveFailure.Message}); this session's progress will not be saved.");
+                HoldSaves($"The saved profile could not be read ({e.Message}) nor moved aside ({moveFailure.Message}); this session's progress will not be saved.",
+                    StorageProblem.Of(moveFailure, m_store.Location));
                 return;
             }
             var kept = "The damaged file was kept as\n" + NoticeCard.BreakPath(aside);
@@ -138,7 +145,7 @@ public sealed class SaveManager : Behaviour
             // A full or read-only disk must not stop the game; the next save tries again. The player
             // must know, though: everything won or spent from here on is lost at exit.
             World.Log.Write($"The profile could not be saved in {m_store.Location}: {e.Message}");
-            TellNotSaved();
+            TellNotSaved(StorageProblem.Of(e, m_store.Location));
         }
     }
 
@@ -153,20 +160,24 @@ public sealed class SaveManager : Behaviour
         return total;
     }
 
-    private void HoldSaves(string reason)
+    private void HoldSaves(string reason, StorageProblem problem)
     {
         World.Log.Write(reason);
         m_savesHeld = true;
         m_savedData = new SavedData();
-        TellNotSaved();
+        TellNotSaved(problem);
     }
 
-    private void TellNotSaved()
+    /// <summary>The card's text: the folder, why it cannot be used, and what to do about it.</summary>
+    public static string NotSavedText(string location, StorageProblem problem) =>
+        "The game cannot keep its files in\n" + NoticeCard.BreakPath(location) + "\n\n" + problem.Reason
+        + " Your progress is not being saved.\n\n" + problem.Advice;
+
+    private void TellNotSaved(StorageProblem problem)
     {
         if (m_toldNotSaved) return;
         m_toldNotSaved = true;
-        NoticeCard.Post(World, NotSavedTitle, "The game cannot keep its files in\n" + NoticeCard.BreakPath(m_store.Location)
-            + "\n\nYour progress is not being saved. Make that folder writable, then start the game again.");
+        NoticeCard.Post(World, NotSavedTitle, NotSavedText(m_store.Location, problem));
     }
 
     private void StartNewProfile()

@@ -31,7 +31,7 @@ public static class RunPopups
         Widgets.Button(card, "BuyTimeButton", $"+{c.m_moreTimeSeconds} s FOR {c.m_energyValue}", new Vector2(0, 20), new Vector2(640, 140), accent, picture: Pictures.Bolt)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.BuyTimeWithEnergy());
         Widgets.Button(card, "EndRunButton", "NO, END THE RUN", new Vector2(0, 200), new Vector2(640, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
-            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CallLostEvent());
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CallLostEvent());
         popup.Hide();
         return popup;
     }
@@ -79,7 +79,7 @@ public static class RunPopups
         Widgets.Label(card, "AfterAdTitle", "THANKS FOR WATCHING", new Vector2(0, -190), new Vector2(800, 90), FontSizes.Heading, Palette.Success, bold: true);
         Widgets.Label(card, "AfterAdText", $"You get {c.m_moreTimeSeconds} more seconds.", new Vector2(0, -70), new Vector2(760, 100), FontSizes.Body, Palette.TextOnDark, wrap: true);
         Widgets.Button(card, "CloseAfterAdButton", "CONTINUE", new Vector2(0, 130), new Vector2(600, 140), accent, picture: Pictures.Play)
-            .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseAfterAdPopup());
+            .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseAfterAdPopup());
         popup.Hide();
         return popup;
     }

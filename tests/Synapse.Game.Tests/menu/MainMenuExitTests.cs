@@ -1,7 +1,9 @@
 using Synapse.Engine;
 using Synapse.Game.Menu;
 using Synapse.Game.Platform;
+using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Services;
 
 namespace Synapse.Game.Tests.Menu;
 
@@ -36,6 +38,68 @@ public class MainMenuExitTests
         Assert.Equal(5, menu.Profile.m_playerEnergy + menu.Profile.m_paidPlayerEnergy);
         menu.Back().Frames(1);
         Assert.True(menu.Runtime.QuitRequested);
+    }
+
+    /// <summary>Every card a player can meet, how it comes up, and its element.</summary>
+    private static readonly Dictionary<string, (Func<MenuStage> Open, string Card)> s_cards = new()
+    {
+        ["the streak prize"] = (() => MenuStage.Open(profile: d => (d.m_dayOfLastSession, d.m_daysInStreak) = (365, 6)), "EnergyPopup"),
+        ["the ad's energy gift"] = (() => Placed(MenuStage.Open(), m => m.Runtime.Shared.Require<AdManager>().OnAdFinished(new GameSettings().RewardedAdPlacement, AdResult.Finished)), "EnergyPopup"),
+        ["a profile notice"] = (() => MenuStage.Open(store: Damaged()), NoticeCard.CardName),
+        ["the walkthrough"] = (() => MenuStage.Open(walkthrough: true), "ManualTutorialStep0"),
+        ["a skill's panel"] = (() => MenuStage.Open().Tap("TabPlayer").Tap("MathLobe"), "MathInfo"),
+        ["a purchase"] = (() => MenuStage.Open().Tap("TabShop").Tap("Buy50Button"), PurchaseCard.CardName),
+        ["a test ad"] = (() => Placed(MenuStage.Open(), m => AdCard.Place(m.Runtime, "video", rewarded: false, _ => { })), AdCard.CardName),
+        ["the review prompt"] = (() => Placed(MenuStage.Open(), m => m.Runtime.Shared.Require<OnlineServices>().DalyedStoreReviewRequest()), ReviewPopup.PopupName),
+        ["out of energy"] = (() => MenuStage.Open(profile: d => d.m_playerEnergy = 0).OpenKakurasu().Tap("LevelButton0"), Popup.ElementName),
+        ["the best scores"] = (() => MenuStage.Open().OpenKakurasu().Tap(StartMenuPanel.BestScoresName).Advance(0.5), "BestScoresPanel"),
+        ["TIME'S UP!"] = (() => TimesUp(), "BuyMoreTimePopup"),
+        ["not enough energy"] = (() => TimesUp(d => d.m_playerEnergy = 1).Tap("BuyTimeButton"), "OutOfEnergyOptionsPopup"),
+        ["THANKS FOR WATCHING"] = (() => TimesUp(d => d.m_playerEnergy = 1).Tap("BuyTimeButton").Tap("WatchAdButton").Advance(0.5), "AfterAdPopup"),
+        ["the run's shop"] = (() => TimesUp(d => d.m_playerEnergy = 1).Tap("BuyTimeButton").Tap("ShopButton"), "ShopPopup"),
+        ["leave this run?"] = (() => MenuStage.Open().StartKakurasuRun().Tap(TopBar.BackButtonName), RunPopups.LeaveRunPopupName),
+    };
+
+    public static TheoryData<string> Cards => new(s_cards.Keys);
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void Every_card_takes_the_back_key_as_its_close_control_and_only_the_bare_main_menu_quits(string what)
+    {
+        var (open, card) = s_cards[what];
+        var stage = open();
+        Assert.True(stage.IsShown(card), what + " is not up");
+
+        stage.Back().Frames(1);
+
+        Assert.False(stage.IsShown(card), what + " is still up");
+        Assert.False(stage.Runtime.QuitRequested, what + ": the game quit");
+        if (stage.Screen != SceneLoader.MainMenuScreen) return;
+        // Whatever the card left behind on the menu (a card waiting its turn, the walkthrough) closes
+        // the same way, one press each; then the next press quits.
+        for (var presses = 0; presses < 10 && !stage.Runtime.QuitRequested; presses++) stage.Back().Frames(1);
+        Assert.True(stage.Runtime.QuitRequested, what + ": the bare main menu did not quit");
+    }
+
+    private static MenuStage Placed(MenuStage menu, Action<MenuStage> place)
+    {
+        place(menu);
+        return menu.Frames(2);
+    }
+
+    private static IPreferenceStore Damaged()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(Synapse.Game.Profile.SaveManager.SaveKey, "the cat walked over the keyboard");
+        return store;
+    }
+
+    /// <summary>A Kakurasu run whose clock has run out: the offer of more time is up.</summary>
+    private static MenuStage TimesUp(Action<SavedData>? profile = null)
+    {
+        var menu = MenuStage.Open(profile: profile).StartKakurasuRun();
+        menu.RunOutTheClock();
+        return menu.WaitUntil(() => menu.IsShown("BuyTimeButton"));
     }
 
     [Fact]
@@ -133,19 +197,12 @@ public class MainMenuExitTests
         Assert.Equal("Board", host.Runtime.ActiveScreen);
     }
 
-    [Theory]
-    [InlineData("BuyMoreTimePopup")]
-    [InlineData("CountdownPanel")]
-    public void The_back_key_does_nothing_while_a_popup_or_the_countdown_covers_the_back_button(string cover)
+    [Fact]
+    public void The_back_key_does_nothing_while_the_countdown_covers_the_back_button()
     {
         var menu = MenuStage.Open().StartKakurasuRun();
         var kakurasu = menu.Runtime.ScreenRoot.GetInChildren<Synapse.Game.Games.Kakurasu.Kakurasu>()!;
-        if (cover == "BuyMoreTimePopup") kakurasu.BuyMoreTimeOption();
-        else
-        {
-            var panel = menu.Runtime.FindAnywhere(cover)!;
-            panel.Position = System.Numerics.Vector2.Zero;
-        }
+        menu.Runtime.FindAnywhere(CountdownPanel.Name)!.Position = System.Numerics.Vector2.Zero;
         var board = menu.Board;
 
         menu.Back().Advance(0.5);

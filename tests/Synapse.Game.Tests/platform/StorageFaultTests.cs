@@ -38,7 +38,7 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
             Assert.Equal(3 + 50 + 150, game.Profile.m_paidPlayerEnergy);
             Assert.Equal(before, Contents(disk.Path));
             Assert.DoesNotContain(Directory.GetFiles(disk.Path), f => f.EndsWith(DurableFile.TempSuffix, StringComparison.Ordinal));
-            Assert.True(game.Told(SaveManager.NotSavedTitle));
+            Assert.Contains("Its disk is full.", game.Told(SaveManager.NotSavedTitle));
         }
         game.BuyPack("Buy50Button");
 
@@ -71,7 +71,7 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
             var game = FileStage.Open(folder);
             Assert.Equal(3 + 50, game.Profile.m_paidPlayerEnergy);
             // Told at once: the game saves as the menu opens.
-            Assert.True(game.Told(SaveManager.NotSavedTitle));
+            Assert.Contains(disk is null ? "(access denied)" : "It is on a read-only disk.", game.Told(SaveManager.NotSavedTitle));
             game.BuyPack("Buy150Button").Unlock(1);
 
             Assert.Equal(3 + 50 + 150, game.Profile.m_paidPlayerEnergy);
@@ -85,6 +85,56 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
                 plain.Dispose();
             }
         }
+    }
+
+    /// <summary>Ways a data folder can be out of use from the start.</summary>
+    public enum Unusable { IsAFile, UnderAFile, MayNotEnter, MayNotCreate }
+
+    [Theory]
+    [InlineData(Unusable.IsAFile, StorageFault.NotAFolder, "It is a file, not a folder.")]
+    [InlineData(Unusable.UnderAFile, StorageFault.NotAFolder, "on its way is a file, not a folder.")]
+    [InlineData(Unusable.MayNotEnter, StorageFault.AccessDenied, "(access denied)")]
+    [InlineData(Unusable.MayNotCreate, StorageFault.AccessDenied, "(access denied)")]
+    public void A_data_folder_that_cannot_be_used_brings_the_card_naming_it_and_why_and_is_never_written(Unusable how, StorageFault fault, string reason)
+    {
+        using var parent = new TempFolder();
+        var folder = Path.Combine(parent.Path, "synapse");
+        switch (how)
+        {
+            case Unusable.IsAFile:
+                File.WriteAllText(folder, "a file of the player's");
+                break;
+            case Unusable.UnderAFile:
+                File.WriteAllText(folder, "a file of the player's");
+                folder = Path.Combine(folder, "data");
+                break;
+            case Unusable.MayNotEnter:
+                FileStage.Open(folder).BuyPack("Buy50Button");
+                SetMode(folder, UnixFileMode.None);
+                break;
+            case Unusable.MayNotCreate:
+                SetMode(parent.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+        }
+        var before = Tree(parent.Path);
+
+        FileStage? game = null;
+        // Modes bind here as for a player's account, also when the tests run as root.
+        PlainUser.Run(() => game = FileStage.OpenUnusable(folder));
+        SetMode(parent.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (Directory.Exists(folder)) SetMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        Assert.Equal(fault, game!.Preferences.Problem?.Fault);
+        Assert.True(game.IsShown(NoticeCard.CardName));
+        Assert.Equal(SaveManager.NotSavedTitle, game.Text(NoticeCard.TitleName));
+        var text = game.Text(NoticeCard.TextName);
+        Assert.Contains(folder, text.Replace("\n", ""));
+        Assert.Contains(reason, text);
+        Assert.Contains("not being saved", text);
+        // The game plays on in memory, and leaves the folder as it found it.
+        game.BuyPack("Buy50Button");
+        Assert.Equal(50, game.Profile.m_paidPlayerEnergy);
+        Assert.Equal(before, Tree(parent.Path));
     }
 
     [Fact]
@@ -101,7 +151,7 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         Assert.Equal(3 + 50 + 150, game.StoredProfile.m_paidPlayerEnergy);
         Assert.Equal(2, Transactions(folder));
         Assert.Equal(2, Achievements(folder));
-        Assert.False(game.Told(SaveManager.NotSavedTitle));
+        Assert.Null(game.Told(SaveManager.NotSavedTitle));
     }
 
     [Fact]
@@ -120,8 +170,13 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         Assert.Equal("9", stored.Element("m_energyCap")?.Value);
         Assert.Equal("3", stored.Element("m_seasonPass")?.Element("tier")?.Value);
         Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
-        Assert.False(game.Told(SaveManager.RepairedTitle) || game.Told(SaveManager.NewProfileTitle));
+        Assert.Null(game.Told(SaveManager.RepairedTitle) ?? game.Told(SaveManager.NewProfileTitle));
     }
+
+    /// <summary>Every file and folder under <paramref name="root"/> with each file's bytes.</summary>
+    private static Dictionary<string, string> Tree(string root) =>
+        Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Append(root)
+            .ToDictionary(p => p, p => File.Exists(p) ? Convert.ToBase64String(File.ReadAllBytes(p)) : "folder");
 
     private static Dictionary<string, string> Contents(string folder) =>
         GameFiles.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(folder, f)));
@@ -180,9 +235,14 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
             return this;
         }
 
-        /// <summary>Whether a notice with this title was posted, shown now or waiting its turn.</summary>
-        public bool Told(string title) =>
-            Texts(Runtime.ScreenRoot).Concat(Texts(Runtime.PersistentRoot)).Any(t => t.Owner.Name == NoticeCard.TitleName && t.Value == title);
+        /// <summary>The text of the notice with this title, shown now or waiting its turn; null when none was posted.</summary>
+        public string? Told(string title) =>
+            Texts(Runtime.ScreenRoot).Concat(Texts(Runtime.PersistentRoot))
+                .FirstOrDefault(t => t.Owner.Name == NoticeCard.TitleName && t.Value == title)?.Owner.Parent?.FindChild(NoticeCard.TextName)?.Get<Text>()?.Value;
+
+        /// <summary>The game on a folder it may not be able to use, opened as the desktop opens it.</summary>
+        public static FileStage OpenUnusable(string folder) =>
+            Boot(new FileStage(), "MainMenu", new SeededRandom(1), null, DevicePlatform.Linux, store: FilePreferenceStore.Open(folder));
 
         private static IEnumerable<Text> Texts(Element e)
         {

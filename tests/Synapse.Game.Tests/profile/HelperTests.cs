@@ -149,8 +149,7 @@ public class HelperTests
         { "word for a number", "m_mathCategoryLevel", "abc" },
         { "number too large", "m_allPoints", "99999999999" },
         { "capitalised boolean", "m_playSounds", "True" },
-        { "short score table", "m_shipsBestScores", "<int>3</int><int>2</int>" },
-        { "score table of words", "m_kakurasuBestScores", "<int>9</int><int>8</int><int>x</int><int>6</int><int>5</int>" },
+        { "score table of text", "m_shipsBestScores", "lots" },
         { "empty", "m_daysInStreak", "" },
     };
 
@@ -171,6 +170,38 @@ public class HelperTests
         var changed = EveryFieldChanged();
         foreach (var f in s_fields)
             Assert.True(Equals(Value(f, f.Name == field ? fresh : changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+    }
+
+    /// <summary>Damage inside one best-score table, and the table that is kept: the entries that read, in order, empty slots after.</summary>
+    public static TheoryData<string, string, string> DamagedTables => new()
+    {
+        { "one garbled entry", "<int>90</int><int>18x0</int><int>50</int><int>40</int><int>30</int>", "90 50 40 30 -1" },
+        { "every entry garbled but one", "<int>x</int><int>7</int><int>-</int><int></int><int>1e3</int>", "7 -1 -1 -1 -1" },
+        { "a number too large", "<int>99999999999</int><int>8</int><int>7</int><int>6</int><int>5</int>", "8 7 6 5 -1" },
+        { "an entry of another name", "<int>9</int><long>8</long><int>7</int><int>6</int><int>5</int>", "9 7 6 5 -1" },
+        { "two entries short", "<int>3</int><int>2</int><int>-1</int>", "3 2 -1 -1 -1" },
+        { "one entry too many", "<int>9</int><int>8</int><int>7</int><int>6</int><int>5</int><int>4</int>", "9 8 7 6 5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTables))]
+    public void A_damaged_score_table_keeps_the_entries_that_read(string what, string content, string kept)
+    {
+        const string table = "m_kakurasuBestScores";
+        var root = XElement.Parse(Helper.Serialize(EveryFieldChanged()));
+        root.Element(table)!.ReplaceNodes(XElement.Parse("<x>" + content + "</x>").Nodes());
+        var text = root.ToString();
+        Assert.Throws<InvalidDataException>(() => Helper.Deserialize(text));
+
+        var salvaged = Helper.Salvage(text, out var unreadable);
+
+        Assert.Equal([table], unreadable);
+        Assert.Equal(kept, string.Join(' ', salvaged!.m_kakurasuBestScores));
+        var changed = EveryFieldChanged();
+        foreach (var f in s_fields.Where(f => f.Name != table))
+            Assert.True(Equals(Value(f, changed), Value(f, salvaged)), $"{what}: {f.Name}");
+        // What is kept is a table the score screens can use, and it is stored as any other.
+        Assert.Equal(kept, string.Join(' ', Helper.Deserialize(Helper.Serialize(salvaged)).m_kakurasuBestScores));
     }
 
     [Fact]

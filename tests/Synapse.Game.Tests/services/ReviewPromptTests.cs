@@ -1,3 +1,4 @@
+using Synapse.Engine;
 using Synapse.Game.Services;
 
 namespace Synapse.Game.Tests.Services;
@@ -70,6 +71,70 @@ public class ReviewPromptTests
         stage.Host.Advance(3.1);
         Assert.Equal(6, stage.Stored.m_storeReviewReqCounter);
         Assert.Equal(!bans, stage.Host.IsShown(ReviewPopup.PopupName));
+    }
+
+    /// <summary>How the opener's try ends: at once or a moment later, opened or failed, or still running.</summary>
+    public enum Ending { OpenedAtOnce, FailedAtOnce, OpenedLater, FailedLater, StillRunning }
+
+    [Theory]
+    [InlineData(Ending.OpenedAtOnce, true)]
+    [InlineData(Ending.OpenedLater, true)]
+    // An opener still running after a moment keeps the page in front itself (a browser it waits for).
+    [InlineData(Ending.StillRunning, true)]
+    [InlineData(Ending.FailedAtOnce, false)]
+    [InlineData(Ending.FailedLater, false)]
+    public void Rating_counts_only_when_the_store_page_opened_otherwise_the_popup_says_where_to_rate(Ending ending, bool opened)
+    {
+        const string address = "market://details?id=com.synapse.brain";
+        var stage = Stage(0);
+        stage.Opener.Holds = ending is not (Ending.OpenedAtOnce or Ending.FailedAtOnce);
+        stage.Opener.FailWith = ending is Ending.FailedAtOnce or Ending.FailedLater ? "xdg-open: no method available" : null;
+        Trigger(stage);
+        stage.Host.Advance(3.1);
+
+        stage.Host.Tap(ReviewPopup.RateNowButton).Frames(1);
+        if (ending is Ending.OpenedLater or Ending.FailedLater)
+        {
+            Assert.True(stage.Host.IsShown(ReviewPopup.PopupName));
+            Assert.False(stage.Profile.m_storeReviewBanned);
+            stage.Opener.SettleLast();
+        }
+        stage.Host.Advance(ending == Ending.StillRunning ? RateBox.OpenerPatienceSeconds + 0.1 : 0.1);
+
+        Assert.Equal([address], stage.Opener.Opened);
+        Assert.Equal(opened, stage.Stored.m_storeReviewBanned);
+        Assert.Equal(!opened, stage.Host.IsShown(ReviewPopup.PopupName));
+        if (opened) return;
+        Assert.False(stage.Host.IsShown(ReviewPopup.RateNowButton));
+        Assert.True(stage.Host.IsShown(ReviewPopup.WhereToRateName));
+        Assert.Equal(address, stage.Host.Text(ReviewPopup.AddressName).Replace("\n", ""));
+        Assert.True(stage.Host.Log.Contains("xdg-open: no method available"));
+
+        stage.Host.Tap(ReviewPopup.WhereToRateOkButton).Frames(1);
+        Assert.False(stage.Host.IsShown(ReviewPopup.PopupName));
+        // Not rated: the prompt comes again at the next fifth trigger.
+        for (var i = 0; i < 5; i++) Trigger(stage);
+        stage.Host.Advance(3.1);
+        Assert.True(stage.Host.IsShown(ReviewPopup.PopupName));
+        Assert.True(stage.Host.IsShown(ReviewPopup.RateNowButton));
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_popup_that_says_where_to_rate()
+    {
+        var stage = new ServicesStage().StoreProfile(d => d.m_storeReviewReqCounter = 0);
+        stage.Opener.FailWith = "xdg-open is not on PATH";
+        stage.Open(root => root.AddChild("MainMenuExit").Add(new Synapse.Game.Menu.MainMenuExit()));
+        Trigger(stage);
+        stage.Host.Advance(3.1);
+        stage.Host.Tap(ReviewPopup.RateNowButton).Frames(1);
+        Assert.True(stage.Host.IsShown(ReviewPopup.WhereToRateName));
+
+        stage.Host.Back();
+        stage.Host.Frames(1);
+
+        Assert.False(stage.Host.IsShown(ReviewPopup.PopupName));
+        Assert.False(stage.Runtime.QuitRequested);
     }
 
     [Fact]

@@ -11,11 +11,13 @@ public sealed class StoreOpenerTests : IDisposable
 
     public void Dispose() => m_folder.Dispose();
 
-    /// <summary>An opener program that writes its argument count and arguments, one a line, next to itself.</summary>
-    private string FakeOpener(bool executable = true)
+    private const string WritesArguments = "printf '%s\\n' \"$#\" \"$@\" > \"$0.args.tmp\" && mv \"$0.args.tmp\" \"$0.args\"";
+
+    /// <summary>An opener program that runs <paramref name="script"/>: by default it writes its argument count and arguments, one a line, next to itself.</summary>
+    private string FakeOpener(bool executable = true, string script = WritesArguments)
     {
         var path = m_folder.File(XdgStoreOpener.DefaultProgram);
-        File.WriteAllText(path, "#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > \"$0.args.tmp\" && mv \"$0.args.tmp\" \"$0.args\"\n");
+        File.WriteAllText(path, "#!/bin/sh\n" + script + "\n");
         if (executable && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
@@ -38,12 +40,33 @@ public sealed class StoreOpenerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Without_an_opener_program_the_log_says_the_address_cannot_be_opened(bool plainFileThere)
+    public void Without_an_opener_program_the_opening_fails_at_once_and_says_why(bool plainFileThere)
     {
         if (plainFileThere) FakeOpener(executable: false);
 
-        new XdgStoreOpener(m_log, searchPath: m_folder.Path).Open("market://details?id=com.synapse.brain");
+        var opening = new XdgStoreOpener(m_log, searchPath: m_folder.Path).Open("market://details?id=com.synapse.brain");
 
+        Assert.True(opening.IsDone);
+        Assert.False(opening.Opened);
+        Assert.Equal("xdg-open is not on PATH", opening.FailureReason);
         Assert.Equal(["Store page: cannot open market://details?id=com.synapse.brain: xdg-open is not on PATH"], m_log.Lines);
+    }
+
+    /// <summary>xdg-open's exit codes: 0 done, 3 no program for that address, 4 the program it ran failed.</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    public void The_opening_ends_as_the_opener_program_exits(int exitCode, bool opened)
+    {
+        FakeOpener(script: $"exit {exitCode}");
+
+        var opening = new XdgStoreOpener(m_log, searchPath: m_folder.Path).Open("market://details?id=com.synapse.brain");
+
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!opening.IsDone && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(opening.IsDone);
+        Assert.Equal(opened, opening.Opened);
+        if (!opened) Assert.Contains($"exit code {exitCode}", opening.FailureReason);
     }
 }
