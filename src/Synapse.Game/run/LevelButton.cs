@@ -21,12 +21,25 @@ public static class LevelButton
         return button;
     }
 
+    public const string LevelLineName = "LevelLine";
+
+    /// <summary>A start-level button that says first what it starts ("4×4", "6 symbols"), with its level number small beneath.</summary>
+    public static Element Build(Element parent, string name, string starts, string level, Vector2 position, Vector2 size, Rgba accent)
+    {
+        var button = Build(parent, name, "", position, size, accent, () => { });
+        var startsSize = size.X >= 300 ? FontSizes.Heading : FontSizes.Body;
+        Widgets.Label(button, name + "Text", starts, new Vector2(0, -size.Y * 0.14f), new Vector2(size.X - 16, size.Y * 0.5f), startsSize, Palette.TextOnLight, bold: true);
+        Widgets.Label(button, LevelLineName, level, new Vector2(0, size.Y * 0.27f), new Vector2(size.X - 16, size.Y * 0.3f), FontSizes.Small, Palette.TextOnLight);
+        return button;
+    }
+
     public static void SetUnlocked(Button button, bool unlocked)
     {
         button.Interactable = unlocked;
         var e = button.Owner;
         if (e.Get<Image>() is { } img) img.Color = img.Color.WithAlpha(unlocked ? (byte)255 : (byte)90);
-        if (e.GetInChildren<Text>() is { } text) text.Color = unlocked ? Palette.TextOnLight : Palette.TextMuted;
+        foreach (var child in e.Children)
+            if (child.Get<Text>() is { } text) text.Color = unlocked ? Palette.TextOnLight : Palette.TextMuted;
         e.FindChild(LockName)?.SetActive(!unlocked);
     }
 }

@@ -5,8 +5,11 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Run;
 
-/// <summary>One start-level button: the level its tap passes to the controller and the caption under "LEVEL".</summary>
-public readonly record struct StartLevel(int Value, string Caption)
+/// <summary>
+/// One start-level button: the level its tap passes to the controller, the caption under "LEVEL", and
+/// what the level starts in the player's words ("3×3", "5 symbols"), which the button shows first.
+/// </summary>
+public readonly record struct StartLevel(int Value, string Caption, string? Starts = null)
 {
     /// <summary><paramref name="count"/> buttons whose values and captions count up from <paramref name="first"/>.</summary>
     public static StartLevel[] Numbered(int count, int first = 1) =>

@@ -65,8 +65,10 @@ public static class StartMenuPanel
         {
             var level = startLevels[i].Value;
             var (pos, size) = ButtonPlace(i, startLevels.Count);
-            var caption = size.X >= 360 ? "LEVEL " + startLevels[i].Caption : startLevels[i].Caption;
-            var e = LevelButton.Build(panel, "LevelButton" + i, caption, pos, size, accent, () => { });
+            var start = startLevels[i];
+            var e = start.Starts is { } starts
+                ? LevelButton.Build(panel, "LevelButton" + i, starts, "LEVEL " + start.Caption, pos, size, accent)
+                : LevelButton.Build(panel, "LevelButton" + i, size.X >= 360 ? "LEVEL " + start.Caption : start.Caption, pos, size, accent, () => { });
             var onClick = e.Require<Button>().OnClick;
             onClick.Clear();
             onClick.Add(controller, c =>

@@ -50,7 +50,7 @@ public static class KakurasuLayout
     public const int RunSeconds = 60;
 
     /// <summary>The start-level buttons: the template index each passes, captioned with the run level it begins at.</summary>
-    public static readonly StartLevel[] StartLevelButtons = [new(0, "1"), new(1, "17"), new(2, "28"), new(3, "35")];
+    public static readonly StartLevel[] StartLevelButtons = [new(0, "1", "3×3"), new(1, "17", "4×4"), new(2, "28", "5×5"), new(3, "35", "6×6")];
 
     // ----- board ---------------------------------------------------------------------------
 
