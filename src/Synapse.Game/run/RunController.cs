@@ -310,7 +310,7 @@ public abstract partial class RunController : Behaviour
         UpdateNextLevelInfo();
         AddPoints(points);
         // On the controller: leaving the run cancels it with the rest of the run's pending work.
-        Invoke(PlayerWon, m_fader?.m_fadeInDelay ?? 0f);
+        AfterCards(PlayerWon, m_fader?.m_fadeInDelay ?? 0f);
     }
 
     /// <summary>Announces a board's points at once ("+N") and counts them a moment later.</summary>
@@ -440,12 +440,45 @@ public abstract partial class RunController : Behaviour
         UpdateNextLevelInfo();
     }
 
-    /// <summary>Shows the next-board popup for two seconds.</summary>
-    protected void ShowNextBoardPopup()
+    /// <summary>
+    /// Runs <paramref name="next"/> (the next board) <paramref name="delay"/> seconds from now, or later
+    /// once the board's cards ("CORRECT!", "LEVEL STAGE COMPLETE!") are gone: no card lies over a board
+    /// in play, and the next board's clock, lights or memorising wait for it. A routine on the
+    /// controller, so leaving the run stops it with the rest of the run's work.
+    /// </summary>
+    protected void AfterCards(Action next, float delay)
+    {
+        CancelNextBoard();
+        m_nextBoard = StartRoutine(AfterCardsSteps(next, delay));
+    }
+
+    private Routine? m_nextBoard;
+
+    /// <summary>The next board a solved board had on its way never comes (the board was taken away).</summary>
+    public void CancelNextBoard()
+    {
+        StopRoutine(m_nextBoard);
+        m_nextBoard = null;
+    }
+
+    private System.Collections.IEnumerator AfterCardsSteps(Action next, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        yield return Wait.Until(() => !BoardCardShown);
+        next();
+    }
+
+    /// <summary>A card of the solved board is still up (or waiting its turn in the card queue).</summary>
+    public bool BoardCardShown =>
+        m_currentCorrectBoardPopup is { IsDestroyed: false } || m_currentNextBoardPopup is { IsDestroyed: false };
+
+    /// <summary>Shows the next-board popup for two seconds; <paramref name="biggerBoards"/>: the boards of the next stage are larger, and it says so.</summary>
+    protected void ShowNextBoardPopup(bool biggerBoards = true)
     {
         if (m_nextBoardPopup is null) return;
         m_currentNextBoardPopup?.Destroy();
         m_currentNextBoardPopup = m_nextBoardPopup.Instantiate(Canvas);
+        m_currentNextBoardPopup.FindChild(RunPopups.NextBoardHintName)?.SetActive(biggerBoards);
         // After "CORRECT!", not over it; its two seconds count from when it shows.
         CardQueue.Post(World, m_currentNextBoardPopup, () => Invoke(DestroyNextBoardPopup, 2f));
     }

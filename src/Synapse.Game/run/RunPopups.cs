@@ -124,12 +124,14 @@ public static class RunPopups
         return popup;
     }
 
+    public const string NextBoardHintName = "NextBoardHint";
+
     private static Element NextBoard(Rgba accent)
     {
         var popup = new Element("NextBoardPopup") { Size = new Vector2(760, 200), Position = new Vector2(0, 120) };
         popup.Add(new Image { Color = accent, Shape = ImageShape.RoundedRectangle, CornerRadius = 40 });
         Widgets.Label(popup, "NextBoardText", "LEVEL STAGE COMPLETE!", new Vector2(0, -30), new Vector2(700, 80), FontSizes.Heading, Palette.TextOnLight, bold: true);
-        Widgets.Label(popup, "NextBoardHint", "Bigger boards ahead", new Vector2(0, 45), new Vector2(700, 60), FontSizes.Small, Palette.TextOnLight);
+        Widgets.Label(popup, NextBoardHintName, "Bigger boards ahead", new Vector2(0, 45), new Vector2(700, 60), FontSizes.Small, Palette.TextOnLight);
         popup.Add(new Animator().Clip("Pop", 2f, PopAndLeave(2f)));
         popup.Add(new OneShotEffect { m_clip = "Pop" });
         return popup;

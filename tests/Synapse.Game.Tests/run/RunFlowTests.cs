@@ -105,25 +105,21 @@ public class RunFlowTests
         Assert.Equal("BOARDS 1/16", screen.Text("NextLevelInfo"));
         Assert.True(screen.IsShown("CorrectBoardPopup"));
 
-        // The clock stands still until the next board is shown, after the fader's fade-in delay.
-        var clocks = new HashSet<string>();
-        screen.FramesUntil(() =>
-        {
-            clocks.Add(screen.Clock);
-            return !ReferenceEquals(screen.Board, boardBefore) && screen.HasBoard;
-        }, 2);
-        var nextBoardAfter = screen.Host.Time - solvedAt;
-        Assert.Equal([clockBefore], clocks);
-        Assert.InRange(nextBoardAfter, screen.Controller.m_fader!.m_fadeInDelay - 0.001, screen.Controller.m_fader.m_fadeInDelay + 0.02);
-        Assert.True(screen.Controller.m_timer!.IsCounting);
-
-        // 0.8 s after the solve both count.
-        screen.Advance(RunController.PointsDelay - nextBoardAfter - 0.05);
+        // 0.8 s after the solve both count, while the solved board still shows "CORRECT!" and the clock stands.
+        screen.Advance(RunController.PointsDelay - 0.05);
         Assert.Equal("0", screen.Text("ScoreText"));
         Assert.Equal(clockBefore, screen.Clock);
         screen.Advance(0.1);
         Assert.Equal("10", screen.Text("ScoreText"));
         Assert.Equal(Timer.FormatTime(Seconds(clockBefore) + 5), screen.Clock);
+        Assert.Same(boardBefore, screen.Board);
+        Assert.False(screen.Controller.m_timer!.IsCounting);
+
+        // The next board comes after the fader's fade-in delay, once "CORRECT!" has gone, and the clock runs again.
+        screen.WaitForNextBoard();
+        Assert.True(screen.Host.Time - solvedAt >= screen.Controller.m_fader!.m_fadeInDelay);
+        Assert.False(screen.IsShown("CorrectBoardPopup"));
+        Assert.True(screen.Controller.m_timer!.IsCounting);
     }
 
     /// <summary>

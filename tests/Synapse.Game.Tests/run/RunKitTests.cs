@@ -361,6 +361,35 @@ public class RunKitTests
     }
 
     [Fact]
+    public void No_card_of_a_solved_board_lies_over_the_next_board_while_its_clock_runs()
+    {
+        var stage = TapGameStage.Open().StartRun();
+        var timer = stage.Game.m_timer!;
+        var stageCardSeen = false;
+
+        for (var board = 0; board < 4; board++)
+        {
+            stage.Solve();
+            var solved = stage.Game.m_currentBoard;
+            stage.WaitUntil(() =>
+            {
+                if (stage.IsShown("NextBoardPopup"))
+                {
+                    stageCardSeen = true;
+                    // Not a bigger board in this game: the card says only that the stage is complete.
+                    Assert.False(stage.IsShown(RunPopups.NextBoardHintName));
+                }
+                var inPlay = stage.HasBoard && !ReferenceEquals(stage.Game.m_currentBoard, solved);
+                if (inPlay || timer.IsCounting)
+                    Assert.False(stage.IsShown("CorrectBoardPopup") || stage.IsShown("NextBoardPopup"), $"a card over board {board + 2} in play");
+                return inPlay;
+            }, limit: 6);
+        }
+
+        Assert.True(stageCardSeen);
+    }
+
+    [Fact]
     public void Play_again_short_of_energy_says_so_at_once_and_plays_no_ad()
     {
         var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 1).StartRun();

@@ -36,8 +36,18 @@ internal sealed class TapGame : RunController<TapMove>
 
     public override void SelectGridByLevel() => m_level = m_selectedLevel;
     public override void GetLevelInformation() { }
-    public override void UpdateNextLevelInfo() => SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter);
-    public override void ChangeLevel() => m_level++;
+    /// <summary>Every second board completes a level stage, so the stage card comes too.</summary>
+    public override void UpdateNextLevelInfo()
+    {
+        SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter);
+        if (m_boardsCounter > 0 && m_boardsCounter % 2 == 0) ShowNextBoardPopup(biggerBoards: false);
+    }
+    public override void ChangeLevel()
+    {
+        m_level++;
+        // A stage of two boards: the counter starts again with the next one.
+        if (m_boardsCounter == 2) m_boardsCounter = 0;
+    }
 
     private bool m_solved;
 

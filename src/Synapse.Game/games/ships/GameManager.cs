@@ -199,7 +199,7 @@ public sealed class GameManager : RunController<ShipsMove>
     public void DestroyGame(bool isRestart)
     {
         // Also when called on its own: the next board of a board just solved never comes.
-        CancelInvoke(PlayerWon);
+        CancelNextBoard();
         DestroyLevel();
         if (isRestart)
         {

@@ -71,6 +71,10 @@ public class KakurasuRunTests
         Assert.False(screen.IsShown("NextBoardPopup"));
         screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
         Assert.False(screen.IsShown("CorrectBoardPopup"));
+        // The next board waits for the stage popup to go: no card over a board in play.
+        Assert.Equal(3, screen.Board.m_sizeOfGrid);
+        screen.WaitForNextBoard();
+        Assert.False(screen.IsShown("NextBoardPopup"));
 
         // Template 1 counts one board more than it will play: the counter stops at 11/12, with no popup.
         Assert.Equal(4, screen.Board.m_sizeOfGrid);

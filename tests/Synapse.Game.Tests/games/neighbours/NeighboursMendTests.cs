@@ -43,7 +43,8 @@ public class NeighboursMendTests
     public void Leaving_while_the_next_7x7_board_loads_builds_nothing_either()
     {
         var screen = NeighboursStage.OpenAllUnlocked(seed: 3).StartAt(9).SolveBoard();
-        screen.WaitUntil(() => screen.IsShown(NeighboursScreen.LoadingCardName), 2);
+        // The next board starts loading once the solved board's cards have gone.
+        screen.WaitUntil(() => screen.IsShown(NeighboursScreen.LoadingCardName), 4);
 
         screen.Leave().Advance(2);
 

@@ -33,7 +33,8 @@ public class NetworkRunTests
         stage.SolveAndWaitForNext();
 
         Assert.Equal((6, "BOARDS 0/3"), (stage.Size, stage.Text("NextLevelInfo")));
-        Assert.Equal(4 * 150, stage.Manager.m_scoreValue + stage.Manager.m_pointsToAdd);
+        stage.Advance(1);
+        Assert.Equal(4 * 150, stage.Manager.m_scoreValue);
     }
 
     [Fact]

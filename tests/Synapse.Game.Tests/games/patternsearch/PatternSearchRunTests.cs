@@ -57,10 +57,9 @@ public class PatternSearchRunTests
 
         screen.WaitUntilStill().TapAnswer();
         Assert.Equal(3, screen.StoredProfile.m_patternSearchLevel);
-        // The bigger grid is announced once "CORRECT!" has gone: one card at a time.
-        screen.WaitForNextBoard().WaitUntil(() => screen.IsShown("NextBoardPopup"), 2).WaitUntilStill();
-        var popup = screen.Get("NextBoardPopup").WorldBounds;
-        Assert.All(screen.Game.m_blockMatrix.SelectMany(r => r), b => Assert.False(popup.Overlaps(b.Owner.WorldBounds), "the popup hides " + b.Owner.Name));
+        // The bigger grid is announced once "CORRECT!" has gone, and comes once the announcement has: no card lies over it.
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 2).WaitForNextBoard().WaitUntilStill();
+        Assert.False(screen.IsShown("NextBoardPopup"));
 
         Assert.Equal(3, screen.Size);
         Assert.Equal("BOARDS 0/18", screen.Text("NextLevelInfo"));
@@ -90,11 +89,10 @@ public class PatternSearchRunTests
         var clock = screen.Run.m_timer!;
 
         screen.TapAnswer();
-        // The clock stands from the right tap until the next field.
+        // The clock stands from the right tap until the next field, which comes once "CORRECT!" has
+        // gone; the second it earned has arrived by then.
         var stopped = clock.m_currentTime;
         screen.WaitForNextBoard();
-        Assert.Equal(stopped, clock.m_currentTime);
-        screen.Advance(0.25);
         Assert.Equal(stopped + 1, clock.m_currentTime);
 
         Assert.NotSame(field, screen.Game.m_currentBoard);

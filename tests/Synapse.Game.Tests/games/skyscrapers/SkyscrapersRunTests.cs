@@ -66,8 +66,9 @@ public class SkyscrapersRunTests
 
         screen.SolveBoard();
         Assert.Equal("BOARDS 8/8", screen.Text("NextLevelInfo"));
-        // The next board comes after the fade-in delay; the stage popup after "CORRECT!".
-        screen.WaitForNextBoard().WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        // The stage popup comes after "CORRECT!", and the next board once it has gone.
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5).WaitForNextBoard();
+        Assert.False(screen.IsShown("NextBoardPopup"));
 
         Assert.Equal(4, screen.Size);
         Assert.Equal(9, screen.Controller.m_level);
