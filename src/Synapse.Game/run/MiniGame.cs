@@ -37,6 +37,13 @@ public sealed record MiniGame
     public required IReadOnlyList<StartLevel> StartLevels { get; init; }
     /// <summary>Whether start-level button <c>index</c> is open, given the profile's <see cref="UnlockedLevel"/>; by default the buttons up to that index.</summary>
     public Func<int, int, bool> IsStartLevelOpen { get; init; } = static (unlocked, index) => index <= unlocked;
+    /// <summary>The start menu's line under its heading: what a higher start level brings in this game.</summary>
+    public string StartHint { get; init; } = "Higher start levels bring bigger boards. Finish a level stage in a run to unlock the next one.";
+    /// <summary>The pause card's line: what stands still while the game is paused.</summary>
+    public string PauseText { get; init; } = "The clock is stopped.";
+    /// <summary>The banner when a run ends.</summary>
+    public string EndBanner { get; init; } = "TIME'S UP!";
+
     /// <summary>Builds the game's screen around its controller; null while the game is not built (its card says "Coming soon").</summary>
     public Action<Element, GamePlatform, MiniGame>? Build { get; init; }
 

@@ -92,7 +92,7 @@ public static class RunScreen
         {
             m_nextSceneObjects = scoreScreen,
             m_timesUpParticles = RunTemplates.ParticleBurst(),
-            m_timesUpAnim = RunTemplates.TimesUp(),
+            m_timesUpAnim = RunTemplates.TimesUp(game.EndBanner),
             m_particleDuration = 2f,
             m_fadeInSpeed = 2.5f,
             m_fadeOutSpeed = 2f,
@@ -152,7 +152,7 @@ public static class PauseCard
         Widgets.Node(card, "PauseIcon", new Vector2(0, -220), new Vector2(160, 160))
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Pause, PictureColor = accent });
         Widgets.Label(card, "PausedTitle", "PAUSED", new Vector2(0, -60), new Vector2(800, 100), FontSizes.Title, Palette.TextOnDark, bold: true);
-        Widgets.Label(card, "PausedText", "The clock is stopped.", new Vector2(0, 40), new Vector2(800, 70), FontSizes.Body, Palette.TextMuted);
+        Widgets.Label(card, "PausedText", c.Game.PauseText, new Vector2(0, 40), new Vector2(800, 70), FontSizes.Body, Palette.TextMuted);
         Widgets.Button(card, ResumeButtonName, "RESUME", new Vector2(0, 200), new Vector2(560, 140), accent, picture: Pictures.Play)
             .Require<Button>().OnClick.Add(c, static x => x.ResumeButton());
         card.Hide();

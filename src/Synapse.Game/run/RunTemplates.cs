@@ -104,7 +104,7 @@ public static class RunTemplates
     /// The times-up template (not placed): a large "TIME'S UP!" banner that pops in with a small
     /// overshoot, holds and fades within <see cref="TimesUpSeconds"/>. Whoever places it removes it.
     /// </summary>
-    public static Element TimesUp()
+    public static Element TimesUp(string banner = "TIME'S UP!")
     {
         var e = new Element("TimesUpAnim") { Size = new Vector2(880, 260) };
         e.Add(new Image
@@ -115,7 +115,7 @@ public static class RunTemplates
             Outline = Palette.Warning,
             OutlineWidth = Widgets.LineWeight,
         });
-        e.Add(new Text { Value = "TIME'S UP!", FontSize = 120f, Color = Palette.Warning, Bold = true });
+        e.Add(new Text { Value = banner, FontSize = 120f, Color = Palette.Warning, Bold = true });
         e.Add(new Animator()).Clip(TimesUpClip, TimesUpSeconds, static (t, ref pose) =>
         {
             var k = Progress(t, TimesUpSeconds);

@@ -46,7 +46,7 @@ public static class StartMenuPanel
         var move = panel.Add(new MenuPanelMove { m_countdownSFX = new SoundClip(Sounds.Chime) });
 
         Widgets.Label(panel, "StartHeading", "CHOOSE A START LEVEL", new Vector2(0, -505), new Vector2(900, 80), FontSizes.Heading, accent, bold: true);
-        Widgets.Label(panel, "StartHint", "Higher start levels bring bigger boards. Finish a level stage in a run to unlock the next one.",
+        Widgets.Label(panel, "StartHint", controller.Game.StartHint,
             new Vector2(0, -415), new Vector2(860, 100), FontSizes.Small, Palette.TextMuted, wrap: true);
         // The price, said before the player pays it.
         var cost = Widgets.Node(panel, "RunCost", new Vector2(0, -330), new Vector2(600, 50));
