@@ -10,10 +10,11 @@ namespace Synapse.Desktop;
 
 /// <summary>
 /// The game's window and frame loop: input in, one runtime frame, the canvas drawn and shown.
-/// Input per frame, before the runtime's frame: window focus, F11, Escape (the back key), a left
-/// click (a tap at the canvas point), the wheel (scroll views), then the script's due steps.
+/// Input per frame, before the runtime's frame: window focus, the keys in the order pressed (F11,
+/// Escape the back key, the game's keys), left clicks (taps at the canvas point), right clicks
+/// (secondary taps), the wheel (scroll views), then the script's due steps.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed class GameWindow : IDisposable, IKeyTarget
 {
     public const string Title = "Synapse";
     public const int StartWidth = 540;
@@ -141,19 +142,17 @@ internal sealed class GameWindow : IDisposable
             m_focused = focused;
             m_runtime.SetAppFocus(focused);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_runtime.PressBack();
-        DesktopKeys.Deliver(m_runtime);
+        DesktopKeys.Deliver(WindowKeys.Instance, this);
 
         var fit = CurrentFit();
-        // Every press is a tap where the pointer is, also one released before this frame.
-        var presses = m_countsPresses ? MousePresses.TakePresses() : Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
+        // Every press is a tap (or, of the right button, a secondary tap) where the pointer is, also one released before this frame.
+        var presses = Presses(MouseButton.Left);
+        var secondary = Presses(MouseButton.Right);
         var wheel = Raylib.GetMouseWheelMoveV();
-        var secondary = Raylib.IsMouseButtonPressed(MouseButton.Right);
-        if (presses == 0 && wheel == Vector2.Zero && !secondary) return;
+        if (presses == 0 && secondary == 0 && wheel == Vector2.Zero) return;
         if (fit.ToCanvas(Raylib.GetMousePosition()) is not { } point) return;
         for (var i = 0; i < presses; i++) m_runtime.Tap(point);
-        if (secondary) m_runtime.SecondaryTap(point);
+        for (var i = 0; i < secondary; i++) m_runtime.SecondaryTap(point);
         if (wheel.Y != 0f)
         {
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
@@ -162,6 +161,16 @@ internal sealed class GameWindow : IDisposable
         // The window library counts a push to the left as positive: that brings the left part into view.
         if (wheel.X != 0f) WheelScroll.Apply(m_runtime, point, wheel.X, sideways: true);
     }
+
+    private int Presses(MouseButton button) =>
+        m_countsPresses ? MousePresses.TakePresses(button)
+        : Raylib.IsMouseButtonPressed(button) ? 1 : 0;
+
+    void IKeyTarget.Back() => m_runtime.PressBack();
+
+    void IKeyTarget.ToggleFullWindow() => Raylib.ToggleBorderlessWindowed();
+
+    void IKeyTarget.Press(Key key) => m_runtime.PressKey(key);
 
     private CanvasFit CurrentFit() =>
         CanvasFit.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), m_runtime.CanvasSize);
