@@ -38,6 +38,7 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     private bool m_focused = true;
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
+    private Action? m_firstFrameDrawn;
 
     /// <summary>
     /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
@@ -78,9 +79,13 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         return true;
     }
 
-    /// <summary>Shows the window and runs the game, whose first screen must be built by now, until it ends; returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Shows the window and runs the game, whose first screen must be built by now, until it ends;
+    /// returns the exit code. <paramref name="firstFrameDrawn"/> is called once the first frame is shown.
+    /// </summary>
+    public int Run(Action? firstFrameDrawn = null)
     {
+        m_firstFrameDrawn = firstFrameDrawn;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         m_audio.Open();
         try
@@ -113,7 +118,7 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
             m_runtime.Frame(step);
             m_audio.Update();
             DrawFrame();
-            m_framesDrawn++;
+            if (m_framesDrawn++ == 0) m_firstFrameDrawn?.Invoke();
 
             if (m_options.MeasureStartup)
             {

@@ -7,7 +7,7 @@ internal static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    /// <param name="environment">Variables to set; a null value removes the variable. The log goes to a folder of the tests' own unless XDG_STATE_HOME is given.</param>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         // The dotnet that runs the tests runs the game too.
@@ -21,6 +21,8 @@ internal static class DesktopProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Synapse.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The game's log goes beside the tests' other files, not into the user's own state folder.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "synapse-tests-state");
         if (environment is not null)
             foreach (var (key, value) in environment)
             {

@@ -67,6 +67,37 @@ public class WindowTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("state", "state/synapse")]
+    [InlineData(null, "home/.local/state/synapse")]
+    [InlineData("relative/state", "home/.local/state/synapse")]
+    public void A_start_leaves_its_log_in_the_users_state_folder(string? stateHome, string expectedFolder)
+    {
+        RequireDisplay();
+        var folder = Directory.CreateTempSubdirectory("synapse-window-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string?>
+            {
+                ["HOME"] = Path.Combine(folder, "home"),
+                ["XDG_STATE_HOME"] = stateHome is null ? null : stateHome.StartsWith("relative", StringComparison.Ordinal) ? stateHome : Path.Combine(folder, stateHome),
+            };
+            var run = DesktopProcess.Run(["--frames", "2", "--data-dir", Path.Combine(folder, "data")], environment);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+            var log = Path.Combine(folder, expectedFolder, "synapse.log");
+            Assert.True(File.Exists(log), $"no log at {log}");
+            // The file holds what standard error shows, line for line.
+            var firstLine = File.ReadLines(log).First();
+            Assert.Contains("Synapse starting", firstLine);
+            Assert.Contains(firstLine[24..], run.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     internal static void RequireDisplay()
     {
         var missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
