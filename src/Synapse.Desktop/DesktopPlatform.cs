@@ -20,8 +20,10 @@ internal sealed class DesktopPlatform
     public static DesktopPlatform? Create(DesktopOptions options, ILog log, out string? problem)
     {
         problem = null;
-        var dataDir = OpenDataDir(options.DataDir, log);
-        var preferences = OpenPreferences(dataDir, log);
+        var requested = options.DataDir ?? DataDirectory.Resolve(Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var dataDir = OpenDataDir(requested, log, out var unusable);
+        var preferences = OpenPreferences(dataDir, log) ?? new UnusableFolder(requested, unusable ?? "it cannot be used");
         var settings = dataDir is null ? new GameSettings() : GameSettings.Load(dataDir, log);
         if (options.TimeUrl is not null && !settings.TryOverrideTimeServiceUrl(options.TimeUrl))
         {
@@ -52,33 +54,48 @@ internal sealed class DesktopPlatform
         return new DesktopPlatform(game);
     }
 
-    private static string? OpenDataDir(string? requested, ILog log)
+    private static string? OpenDataDir(string dir, ILog log, out string? problem)
     {
+        problem = null;
         try
         {
-            var dir = requested ?? DataDirectory.Default();
             Directory.CreateDirectory(dir);
             return dir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"data folder unusable ({e.Message}); this session's progress will not be kept");
+            problem = e.Message;
+            log.Write($"data folder {dir} unusable ({e.Message}); this session's progress will not be kept");
             return null;
         }
     }
 
-    /// <summary>The profile's store; a folder that cannot be used leaves a profile that lasts until exit.</summary>
-    private static IPreferenceStore OpenPreferences(string? dataDir, ILog log)
+    /// <summary>The profile's store; null when the folder cannot hold one.</summary>
+    private static IPreferenceStore? OpenPreferences(string? dataDir, ILog log)
     {
-        if (dataDir is null) return new MemoryPreferenceStore();
+        if (dataDir is null) return null;
         try
         {
             return new FilePreferenceStore(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"profile folder unusable ({e.Message}); this session's progress will not be kept");
-            return new MemoryPreferenceStore();
+            log.Write($"profile folder {dataDir} unusable ({e.Message}); this session's progress will not be kept");
+            return null;
         }
+    }
+
+    /// <summary>
+    /// The store of a data folder that cannot be used: it holds nothing and every write fails with
+    /// the reason, so that the game plays on a profile in memory and tells the player, as it does
+    /// when a usable folder turns read-only.
+    /// </summary>
+    private sealed class UnusableFolder(string folder, string reason) : IPreferenceStore
+    {
+        public string Location => folder;
+        public bool HasKey(string key) => false;
+        public string? GetString(string key) => null;
+        public void SetString(string key, string value) => throw new IOException(reason);
+        public string? SetAside(string key) => null;
     }
 }

@@ -5,16 +5,6 @@ public static class DataDirectory
 {
     public const string AppFolder = "synapse";
 
-    /// <summary>The folder for this user, created when missing.</summary>
-    public static string Default()
-    {
-        var folder = Resolve(
-            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
     /// <summary>
     /// <c>$XDG_DATA_HOME/synapse</c> when that variable holds an absolute path, otherwise
     /// <c>~/.local/share/synapse</c>. A relative value is ignored, as the XDG rules ask: it would

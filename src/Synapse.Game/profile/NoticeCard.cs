@@ -21,7 +21,8 @@ public sealed class NoticeCard : Behaviour
     /// <summary>Characters of a long path per line; the layout breaks lines at spaces only.</summary>
     public const int PathLineLength = 34;
 
-    private static readonly Vector2 s_cardSize = new(940, 1000);
+    // Tall enough for three paragraphs and two paths of a real home folder, three lines each.
+    private static readonly Vector2 s_cardSize = new(940, 1180);
 
     private Element? m_card;
 
@@ -38,7 +39,7 @@ public sealed class NoticeCard : Behaviour
         icon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Question, PictureColor = Palette.Warning });
         Widgets.Label(card, TitleName, title, new Vector2(0, -s_cardSize.Y / 2f + 230), new Vector2(860, 90),
             FontSizes.Heading, Palette.Warning, bold: true);
-        Widgets.Label(card, TextName, text, new Vector2(0, 50), new Vector2(840, 540), FontSizes.Body, Palette.TextOnDark,
+        Widgets.Label(card, TextName, text, new Vector2(0, 50), new Vector2(840, 720), FontSizes.Body, Palette.TextOnDark,
             wrap: true);
         Widgets.Button(card, OkButtonName, "OK", new Vector2(0, s_cardSize.Y / 2f - 110), new Vector2(400, 130), Palette.Success,
             () => holder.Destroy()).Tag(Widgets.CloseControlTag);
@@ -49,6 +50,13 @@ public sealed class NoticeCard : Behaviour
     }
 
     protected override bool WantsUpdate => false;
+
+    /// <summary>
+    /// The paragraph that sends the player to the log's file for the details, to end a notice's text
+    /// with; empty when the log is kept in no file.
+    /// </summary>
+    public static string SeeTheLog(ILog log) =>
+        log.File is { } file ? "\n\nThe details are in the log:\n" + BreakPath(file) : "";
 
     /// <summary>
     /// A path on lines of about <see cref="PathLineLength"/> characters, broken after a '/', so the
