@@ -74,6 +74,7 @@ internal static class DesktopHost
         // heap growing past it (3 MiB less at the start's peak).
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         if (started.Problem is { } problem) return BadOptions(problem);
+        if (window.FontsMissing) FontsMissingCard.PostOnce(runtime, log.Folder);
         using var signals = new QuitSignals(runtime, log);
         var code = window.Run(log.StartWriting);
         return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;

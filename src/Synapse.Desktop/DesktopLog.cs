@@ -80,6 +80,9 @@ internal sealed class DesktopLog : ILog, IDisposable
         }
     }
 
+    /// <summary>The folder the file is kept in, or null when none could be had.</summary>
+    public string? Folder => m_folder;
+
     /// <summary>The file the lines go to (the newest of the rolled ones), or null when none is kept.</summary>
     public string? File
     {

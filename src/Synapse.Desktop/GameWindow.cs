@@ -59,6 +59,9 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
     }
 
+    /// <summary>True when no system font could be loaded and text is drawn in the built-in pixel font.</summary>
+    public bool FontsMissing => m_fonts.Regular.IsFallback;
+
     /// <summary>A screenshot holds the whole canvas; a played window a texture as large as the window shows.</summary>
     private static bool HasFixedScale(DesktopOptions options) => options.Screenshot is not null && !options.ScreenshotAsShown;
 

@@ -98,6 +98,34 @@ public class WindowTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_start_without_a_system_font_tells_the_player(bool fontsMissing)
+    {
+        RequireDisplay();
+        var folder = Directory.CreateTempSubdirectory("synapse-window-").FullName;
+        try
+        {
+            // fontconfig pointed at an empty folder finds no font at all.
+            var fonts = Directory.CreateDirectory(Path.Combine(folder, "fonts")).FullName;
+            var config = Path.Combine(folder, "fonts.conf");
+            File.WriteAllText(config, $"<?xml version=\"1.0\"?><fontconfig><dir>{fonts}</dir><cachedir>{fonts}</cachedir></fontconfig>");
+            var environment = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = Path.Combine(folder, "state") };
+            if (fontsMissing) environment["FONTCONFIG_FILE"] = config;
+
+            var run = DesktopProcess.Run(["--frames", "2", "--data-dir", Path.Combine(folder, "data")], environment);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+            Assert.Equal(fontsMissing, File.Exists(Path.Combine(folder, "state", "synapse", FontsMissingCard.ToldFileName)));
+            Assert.Equal(fontsMissing, run.Errors.Contains("fonts-dejavu-core", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     internal static void RequireDisplay()
     {
         var missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
