@@ -4,6 +4,9 @@ namespace Synapse.Engine;
 public interface ILog
 {
     void Write(string line);
+
+    /// <summary>The file a person can read the lines in, for messages that send them there; null when there is none.</summary>
+    string? File => null;
 }
 
 /// <summary>Keeps every line; used by the headless host and tests.</summary>
@@ -16,6 +19,15 @@ public sealed class MemoryLog : ILog
 
     public IReadOnlyList<string> Lines => m_lines;
 
+    /// <summary>The file of the log this one forwards to, unless a test names one of its own.</summary>
+    public string? File
+    {
+        get => m_file ?? m_forward?.File;
+        set => m_file = value;
+    }
+
+    private string? m_file;
+
     public void Write(string line)
     {
         m_lines.Add(line);
@@ -23,10 +35,4 @@ public sealed class MemoryLog : ILog
     }
 
     public bool Contains(string fragment) => m_lines.Exists(l => l.Contains(fragment, StringComparison.Ordinal));
-}
-
-/// <summary>Writes to standard error with a time stamp.</summary>
-public sealed class ConsoleLog : ILog
-{
-    public void Write(string line) => Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] {line}");
 }

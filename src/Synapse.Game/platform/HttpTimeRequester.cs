@@ -6,7 +6,9 @@ namespace Synapse.Game.Platform;
 /// <summary>
 /// Time requests over HTTP. Each request carries the no-cache headers and no continue handshake,
 /// has <see cref="Timeout"/> for the whole exchange and may answer at most
-/// <see cref="MaxAnswerBytes"/> bytes; every failure ends the request as an error, never as an exception.
+/// <see cref="MaxAnswerBytes"/> bytes; every failure ends the request as an error, never as an
+/// exception, of its kind: no answer (refused, unreachable, silent past the deadline), an error
+/// status, or bytes that are no time (not HTTP, too long, cut off).
 /// </summary>
 public sealed class HttpTimeRequester : ITimeRequester, IDisposable
 {
@@ -44,6 +46,7 @@ public sealed class HttpTimeRequester : ITimeRequester, IDisposable
     private async Task Transfer(TimeRequest request)
     {
         using var deadline = new CancellationTokenSource(Timeout);
+        var answered = false;
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
@@ -53,27 +56,30 @@ public sealed class HttpTimeRequester : ITimeRequester, IDisposable
 
             using var response = await m_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
                 .ConfigureAwait(false);
+            answered = true;
             if (!response.IsSuccessStatusCode)
             {
-                request.Fail($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                request.Fail($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}", TimeFailure.ErrorAnswer);
                 return;
             }
             if (response.Content.Headers.ContentLength > MaxAnswerBytes)
             {
-                request.Fail(TooLong());
+                request.Fail(TooLong(), TimeFailure.NotATime);
                 return;
             }
             var body = await ReadBounded(response.Content, deadline.Token).ConfigureAwait(false);
-            if (body is null) request.Fail(TooLong());
+            if (body is null) request.Fail(TooLong(), TimeFailure.NotATime);
             else request.Answer(body);
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
-            request.Fail($"no answer within {Timeout.TotalSeconds:0.###} s");
+            request.Fail($"no answer within {Timeout.TotalSeconds:0.###} s", TimeFailure.NoAnswer);
         }
         catch (Exception e)
         {
-            request.Fail(e.Message);
+            // Bytes that are not HTTP, or an answer cut off after its head, came from something that answered.
+            var garbled = answered || e is HttpRequestException { HttpRequestError: HttpRequestError.InvalidResponse };
+            request.Fail(e.Message, garbled ? TimeFailure.NotATime : TimeFailure.NoAnswer);
         }
     }
 

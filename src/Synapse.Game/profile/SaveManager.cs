@@ -93,14 +93,14 @@ public sealed class SaveManager : Behaviour
             if (salvaged is null)
             {
                 World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside} and a new profile was started.");
-                NoticeCard.Post(World, NewProfileTitle, "Your saved progress could not be read, so a new profile was started.\n\n" + kept);
+                Tell(NewProfileTitle, "Your saved progress could not be read, so a new profile was started.\n\n" + kept);
                 StartNewProfile();
                 return;
             }
             World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside}. Every field that still reads was kept; "
                 + (unreadable.Count == 0 ? "none was lost." : "these took their defaults: " + string.Join(", ", unreadable) + "."));
             var lost = unreadable.Count == 1 ? "one value" : unreadable.Count + " values";
-            NoticeCard.Post(World, RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {lost} went back to the start.\n\n" + kept);
+            Tell(RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {lost} went back to the start.\n\n" + kept);
             m_savedData = salvaged;
             Save();
         }
@@ -177,8 +177,11 @@ public sealed class SaveManager : Behaviour
     {
         if (m_toldNotSaved) return;
         m_toldNotSaved = true;
-        NoticeCard.Post(World, NotSavedTitle, NotSavedText(m_store.Location, problem));
+        Tell(NotSavedTitle, NotSavedText(m_store.Location, problem));
     }
+
+    // The log says what exactly went wrong with the file: every card here names it.
+    private void Tell(string title, string text) => NoticeCard.Post(World, title, text + NoticeCard.SeeTheLog(World.Log));
 
     private void StartNewProfile()
     {

@@ -112,6 +112,33 @@ public class ProfileNoticeTests
         Assert.NotNull(host.Runtime.FindAnywhere(NoticeCard.CardName));
     }
 
+    [Theory]
+    [InlineData(SaveManager.RepairedTitle, true)]
+    [InlineData(SaveManager.NewProfileTitle, true)]
+    [InlineData(SaveManager.NotSavedTitle, true)]
+    [InlineData(SaveManager.RepairedTitle, false)]
+    [InlineData(SaveManager.NotSavedTitle, false)]
+    public void Each_card_about_the_profile_names_the_log_file_that_has_the_details(string title, bool logInAFile)
+    {
+        const string logFile = "/home/someone/.local/state/synapse/synapse.log";
+        using var folder = new TempFolder();
+        var files = new FilePreferenceStore(folder.Path, new FixedClock(s_now));
+        IPreferenceStore store = title == SaveManager.NotSavedTitle ? new ReadOnlyStore() : files;
+        if (title == SaveManager.RepairedTitle)
+            files.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData()).Replace("<m_mathCategoryLevel>1<", "<m_mathCategoryLevel>abc<"));
+        if (title == SaveManager.NewProfileTitle) files.SetString(SaveManager.SaveKey, "not a profile");
+        var platform = new GamePlatform(store) { TimeRequester = new ScriptedTimeRequester().Answer("12-23-2026/13:15:00") };
+        var host = new HeadlessHost(rt => rt.RegisterScreen("Menu", root => SynapseGame.ProcessObjects(root, platform)));
+        if (logInAFile) host.Log.File = logFile;
+
+        host.Open("Menu").Advance(4);
+
+        Assert.Equal(title, host.Text(NoticeCard.TitleName));
+        var text = host.Text(NoticeCard.TextName);
+        if (logInAFile) Assert.EndsWith("The details are in the log:\n" + NoticeCard.BreakPath(logFile), text);
+        else Assert.DoesNotContain("log", text, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void A_long_path_is_broken_after_its_slashes()
     {
