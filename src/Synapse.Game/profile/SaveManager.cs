@@ -155,9 +155,25 @@ public sealed class SaveManager : Behaviour
     /// </summary>
     public int CalculatePointsForCategory(int level, int pointsLeft)
     {
-        var total = pointsLeft;
-        for (var l = 1; l < level; l++) total += m_savedData.calculateReqPointsForLevel(l);
-        return total;
+        // The levels' requirements one after another, each from the last (the curve's own steps), so a
+        // damaged profile's huge level costs a few steps, not its square; the total saturates at the
+        // largest number a field holds instead of wrapping round to a negative.
+        long total = pointsLeft;
+        var v = 100;
+        for (var l = 1; l < level && total < int.MaxValue; l++)
+        {
+            long need;
+            if (l <= 3) need = m_savedData.calculateReqPointsForLevel(l);
+            else
+            {
+                var next = v * 1.2f;
+                if (next >= int.MaxValue) return int.MaxValue;
+                v = (int)next;
+                need = v / 10 * 10;
+            }
+            total += need;
+        }
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
 
     private void HoldSaves(string reason, StorageProblem problem)
@@ -200,8 +216,9 @@ public sealed class SaveManager : Behaviour
         d.m_memoryCategoryAllPoints = CalculatePointsForCategory(d.m_memoryCategoryLevel, d.m_memoryCategoryPointsLeft);
         d.m_fastCategoryAllPoints = CalculatePointsForCategory(d.m_fastCategoryLevel, d.m_fastCategoryPointsLeft);
         d.m_visualCategoryAllPoints = CalculatePointsForCategory(d.m_visualCategoryLevel, d.m_visualCategoryPointsLeft);
-        d.m_allPoints = d.m_mathCategoryAllPoints + d.m_tacticalCategoryAllPoints + d.m_memoryCategoryAllPoints
+        long all = (long)d.m_mathCategoryAllPoints + d.m_tacticalCategoryAllPoints + d.m_memoryCategoryAllPoints
             + d.m_fastCategoryAllPoints + d.m_visualCategoryAllPoints;
+        d.m_allPoints = (int)Math.Clamp(all, int.MinValue, int.MaxValue);
         Save();
     }
 }
