@@ -71,6 +71,7 @@ public sealed class SaveManager : Behaviour
         try
         {
             m_savedData = Helper.Deserialize(text);
+            KeepInRange();
             return;
         }
         catch (InvalidDataException e)
@@ -198,6 +199,17 @@ public sealed class SaveManager : Behaviour
 
     // The log says what exactly went wrong with the file: every card here names it.
     private void Tell(string title, string text) => NoticeCard.Post(World, title, text + NoticeCard.SeeTheLog(World.Log));
+
+    /// <summary>Values no play can reach (negative energy, a level below the first) are set to the nearest one that can, said in the log and on the repaired card.</summary>
+    private void KeepInRange()
+    {
+        var fixedFields = m_savedData.KeepInRange();
+        if (fixedFields.Count == 0) return;
+        World.Log.Write("The saved profile held values no play can reach; these were set to the nearest that can: " + string.Join(", ", fixedFields) + ".");
+        var what = fixedFields.Count == 1 ? "one value" : fixedFields.Count + " values";
+        Tell(RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {what} went back to where play can reach.");
+        Save();
+    }
 
     private void StartNewProfile()
     {

@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Profile;
 using Synapse.Game.Services;
 using Synapse.Game.Ui;
 
@@ -84,8 +85,9 @@ public abstract partial class RunController
     public void SaveCollectedPoints()
     {
         var d = Profile;
-        CategoryFields.AllPoints(d, GameCategory) += m_scoreValue;
-        d.m_allPoints += m_scoreValue;
+        ref var categoryPoints = ref CategoryFields.AllPoints(d, GameCategory);
+        categoryPoints = SavedData.SaturatingAdd(categoryPoints, m_scoreValue);
+        d.m_allPoints = SavedData.SaturatingAdd(d.m_allPoints, m_scoreValue);
         World.Shared.Get<OnlineServices>()?.SubmitScoreToLeaderboard(d.m_allPoints);
         CheckIfGlow();
         m_currentCategoryLevel = CategoryFields.Level(d, GameCategory);

@@ -141,7 +141,7 @@ public sealed class IAPManager : Behaviour, IStoreListener
             World.Log.Write($"ProcessPurchase: transaction '{transactionId}' of '{productId}' was credited before; it is not credited again.");
             return;
         }
-        data.m_paidPlayerEnergy += energy;
+        data.m_paidPlayerEnergy = SavedData.SaturatingAdd(data.m_paidPlayerEnergy, energy);
         profile.Save();
         if (m_playerEnergyText is not null) m_playerEnergyText.Value = PlayerEnergy.EnergyTotalText(data);
     }
