@@ -79,7 +79,8 @@ public abstract partial class RunController
             }
             SetText(m_bestScoreScoresMenuLastScoreText, m_scoreValue.ToString());
         }
-        SaveProfile();
+        // Saved with the run's points, in one write (SaveCollectedPoints): a kill between two writes
+        // would keep the new best score and lose the points.
     }
 
     public void SaveCollectedPoints()
@@ -92,6 +93,7 @@ public abstract partial class RunController
         CheckIfGlow();
         m_currentCategoryLevel = CategoryFields.Level(d, GameCategory);
         d.calculateLevel(ref CategoryFields.Level(d, GameCategory), ref CategoryFields.PointsLeft(d, GameCategory), m_scoreValue);
+        // The best-score table entered just before and the points, together.
         SaveProfile();
         m_isNextLevelPopup = false;
         Invoke(UpdateDisplayedValues, SliderStartDelay);
