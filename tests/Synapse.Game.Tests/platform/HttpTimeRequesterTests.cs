@@ -116,6 +116,9 @@ public sealed class HttpTimeRequesterTests
         { "stalls in the body", "HTTP/1.1 200 OK\r\nContent-Length: 19\r\n\r\n07-15", true, "no answer within 0.3 s", TimeFailure.NoAnswer },
         { "cut off in the body", "HTTP/1.1 200 OK\r\nContent-Length: 19\r\n\r\n07-15", false, "", TimeFailure.NotATime },
         { "not HTTP", "SSH-2.0-OpenSSH_9.2\r\n", false, "", TimeFailure.NotATime },
+        // Another host could answer any time it likes: a redirect there is not followed.
+        { "redirect to another host", "HTTP/1.1 302 Found\r\nLocation: http://127.0.0.2:1/timer/\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", false, "another address", TimeFailure.ErrorAnswer },
+        { "redirect to another scheme", "HTTP/1.1 301 Moved\r\nLocation: ftp://127.0.0.1/timer/\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", false, "another address", TimeFailure.ErrorAnswer },
     };
 
     [Theory]
