@@ -27,6 +27,8 @@ public static class MiniGames
         BoardTag = Games.Skyscrapers.SkyscrapersGrid.ElementTag, StartLevels = Games.Skyscrapers.SkyscrapersLayout.StartLevelButtons,
         // The profile counts the open start levels.
         IsStartLevelOpen = static (unlocked, index) => index < Games.Skyscrapers.SkyscrapersLevels.ClampStartLevel(unlocked),
+        // Several start levels share a size; what grows between them is how few cells are given.
+        StartHint = "Higher start levels bring bigger boards and fewer given cells. Play through a start level in a run to unlock the next one.",
         Build = Games.Skyscrapers.SkyscrapersScreen.Build,
     };
 

@@ -50,6 +50,12 @@ public abstract class RunController<TMove> : RunController where TMove : struct
         return false;
     }
 
+    /// <summary>
+    /// Whether a move changes the board at all, asked just before it is applied: one that does not (a
+    /// selection, an entry of the digit already there) is neither remembered nor ends what can be undone.
+    /// </summary>
+    protected virtual bool IsBoardChange(TMove move) => true;
+
     /// <summary>Whether the board has a move to take back now (the undo button shows this).</summary>
     public override bool CanUndo => m_movesDone > 0 && TakesHistoryMoves && CanTake(m_moves[m_movesDone - 1].Back);
     public override bool CanRedo => m_movesDone < m_moves.Count && TakesHistoryMoves && CanTake(m_moves[m_movesDone].Move);
@@ -88,6 +94,7 @@ public abstract class RunController<TMove> : RunController where TMove : struct
 
     private void Remember(TMove move)
     {
+        if (!m_isTutorial && !IsBoardChange(move)) return;
         if (m_isTutorial || !TryTakeBack(move, out var back))
         {
             ForgetMoves();

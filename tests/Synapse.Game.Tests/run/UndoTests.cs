@@ -12,6 +12,13 @@ public sealed class UndoTests
     public static TheoryData<string, string[]> GamesWithUndo() => new()
     {
         { "Kakurasu", ["Cell_1_1"] },
+        { "Skyscrapers", ["NumberButton2"] },
+    };
+
+    /// <summary>Taps that lead up to a game's move and are none themselves (a selection): not taken back.</summary>
+    private static readonly Dictionary<string, string[]> s_leadUp = new()
+    {
+        ["Skyscrapers"] = ["Cell_1_2"],
     };
 
     [Theory]
@@ -20,6 +27,8 @@ public sealed class UndoTests
     {
         var stage = GameStage.Open(screen).StartRun().Advance(1);
         var run = stage.Run;
+        foreach (var tap in s_leadUp.GetValueOrDefault(screen, [])) stage.Tap(tap);
+        stage.Frames(1);
         var before = Seen(stage, run);
         Assert.False(run.CanUndo);
 
