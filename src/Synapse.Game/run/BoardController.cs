@@ -50,6 +50,13 @@ public abstract class RunController<TMove> : RunController where TMove : struct
         return false;
     }
 
+    /// <summary>
+    /// A move that changes nothing undo gives back (picking a piece up, a tap that moves nothing): it
+    /// is not remembered and draws no line, so undo steps over it to the last move that changed the
+    /// board. Its game's other moves must then name what they act on (not "the selected piece").
+    /// </summary>
+    protected virtual bool IsOutsideHistory(TMove move) => false;
+
     /// <summary>Whether the board has a move to take back now (the undo button shows this).</summary>
     public override bool CanUndo => m_movesDone > 0 && TakesHistoryMoves && CanTake(m_moves[m_movesDone - 1].Back);
     public override bool CanRedo => m_movesDone < m_moves.Count && TakesHistoryMoves && CanTake(m_moves[m_movesDone].Move);
@@ -88,6 +95,7 @@ public abstract class RunController<TMove> : RunController where TMove : struct
 
     private void Remember(TMove move)
     {
+        if (!m_isTutorial && IsOutsideHistory(move)) return;
         if (m_isTutorial || !TryTakeBack(move, out var back))
         {
             ForgetMoves();
