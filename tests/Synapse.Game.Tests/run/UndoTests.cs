@@ -13,6 +13,8 @@ public sealed class UndoTests
     {
         { "Kakurasu", ["Cell_1_1"] },
         { "Skyscrapers", ["NumberButton2"] },
+        // Picking the panel up is no move of its own: undo takes the placement back and puts the panel down.
+        { "NumbersTab", ["Panel1", "Cell1"] },
     };
 
     /// <summary>Taps that lead up to a game's move and are none themselves (a selection): not taken back.</summary>
@@ -54,18 +56,25 @@ public sealed class UndoTests
         Assert.False(run.CanRedo);
     }
 
-    /// <summary>What the player sees of the board: every shown text and every flag of its elements.</summary>
+    /// <summary>
+    /// What the player sees of the board: every shown text and every flag of its elements, each named by
+    /// its path and in path order (a piece brought to the front to glide over the others is drawn later,
+    /// not seen otherwise).
+    /// </summary>
     private static string Seen(GameStage stage, RunController run)
     {
-        var seen = new StringBuilder();
+        var entries = new List<string>();
         foreach (var e in stage.Runtime.FindAllWithTag(run.BoardTag))
         {
+            var seen = new StringBuilder();
+            for (var up = e.Parent; up is not null && up.HasTag(run.BoardTag); up = up.Parent) seen.Insert(0, up.Name + "/");
             seen.Append(e.Name).Append(':').Append(e.Get<Text>()?.Value);
             if (e.Get<Animator>() is { } animator)
                 foreach (var (flag, on) in animator.Flags.OrderBy(f => f.Key, StringComparer.Ordinal))
                     if (on) seen.Append(' ').Append(flag);
-            seen.Append(';');
+            entries.Add(seen.ToString());
         }
-        return seen.ToString();
+        entries.Sort(StringComparer.Ordinal);
+        return string.Join(";", entries);
     }
 }

@@ -98,6 +98,16 @@ public static class NumbersTabLayout
     /// <summary>The tray area: its block of places with a margin.</summary>
     public static Vector2 TraySize(BoardTemplateValues t) => TrayBlock(t) + new Vector2(2 * TrayPadding, 2 * TrayPadding);
 
+    /// <summary>UNDO and REDO at the foot of the board area (its centre, y down): the area is 1260 high.</summary>
+    public static readonly Vector2 UndoButtonSize = new(240f, 120f);
+    public static readonly Vector2 UndoPosition = new(0f, RunScreenLook.DefaultBoardArea.Height / 2f - UndoButtonSize.Y / 2f);
+    /// <summary>Least space between a board card and the undo buttons under it.</summary>
+    public const float UndoGap = 16f;
+
+    /// <summary>A board card's centre in the board area: centred, or raised as far as its foot must clear the undo buttons.</summary>
+    public static Vector2 CardCenter(BoardTemplateValues t) =>
+        new(0f, MathF.Min(0f, UndoPosition.Y - UndoButtonSize.Y / 2f - UndoGap - CardSize(t).Y / 2f));
+
     public static Vector2 CardSize(BoardTemplateValues t)
     {
         var cells = CellBlock(t);

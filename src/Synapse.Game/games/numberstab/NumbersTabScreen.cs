@@ -24,6 +24,7 @@ public static class NumbersTabScreen
             foreach (var values in Templates) c.m_boardTemplates.Add(BuildBoardTemplate(values, c));
             c.m_tutorialBoard = BuildBoardTemplate(Tutorial, c);
             c.m_boardParent = area;
+            UndoControls.Build(area, c, UndoPosition, UndoButtonSize);
         });
         c.m_pauseButton = root.FindChild(Hud.PauseButtonName);
         // A solved board: the clock's won event fades it out, and the end of that fade brings the next one.
@@ -40,6 +41,7 @@ public static class NumbersTabScreen
     {
         var kit = new BoardKit(PanelBoard.ElementTag);
         var card = kit.Card(t.IsTutorial ? "TutorialBoard" : "Board" + t.Columns + "x" + t.Rows, CardSize(t), CardCorner);
+        card.Position = CardCenter(t);
         var board = new PanelBoard { m_boardSize = t.BoardSize, m_isTutorialBoard = t.IsTutorial, m_gameManager = manager };
 
         for (var i = 0; i < t.BoardSize; i++)

@@ -70,20 +70,23 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
 
     private bool Offer(NumbersTabMove move) => m_gameManager?.Offer(move) == true;
 
+    /// <summary>The selected panel's index, or <see cref="NumbersTabMove.None"/>.</summary>
+    private int SelectedIndex => SelectedView?.m_index ?? NumbersTabMove.None;
+
     /// <summary>A loose panel that is not selected is picked up; the selected one turns.</summary>
-    public void OnPanelTap(SmallPanel view) => Offer(view.m_isSelected ? NumbersTabMove.Turn : NumbersTabMove.Select(view.m_index));
+    public void OnPanelTap(SmallPanel view) => Offer(view.m_isSelected ? NumbersTabMove.Turn(view.m_index) : NumbersTabMove.Select(view.m_index));
 
     /// <summary>A right click turns the panel, picking it up first when it was not the selected one.</summary>
     public void OnPanelSecondaryTap(SmallPanel view)
     {
-        if (view.m_isSelected || Offer(NumbersTabMove.Select(view.m_index))) Offer(NumbersTabMove.Turn);
+        if (view.m_isSelected || Offer(NumbersTabMove.Select(view.m_index))) Offer(NumbersTabMove.Turn(view.m_index));
     }
 
     /// <summary>The selected panel turns a quarter clockwise.</summary>
-    public void TurnSelected() => Offer(NumbersTabMove.Turn);
+    public void TurnSelected() => Offer(NumbersTabMove.Turn(SelectedIndex));
 
     /// <summary>The selected panel goes to the cell, if it is free.</summary>
-    public void OnCellTap(int cell) => Offer(NumbersTabMove.Place(cell));
+    public void OnCellTap(int cell) => Offer(NumbersTabMove.Place(SelectedIndex, cell));
 
     public void OnTrayTap()
     {
@@ -94,7 +97,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>The tray tap, a moment later: the selected panel goes home, unless a panel was picked up meanwhile.</summary>
     public void HandleOnClick()
     {
-        if (!m_blockEmptySpaceClick) Offer(NumbersTabMove.ReturnToTray);
+        if (!m_blockEmptySpaceClick) Offer(NumbersTabMove.ReturnToTray(SelectedIndex));
     }
 
     /// <summary>Tray taps are ignored for a moment after a panel is picked up, so a tray tap still pending cannot send that panel back.</summary>
@@ -150,31 +153,38 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>Whether the board is set up and its rules allow the move now.</summary>
     public bool CanTake(NumbersTabMove move) => m_model?.Allows(move) == true;
 
-    /// <summary>Makes a move the controller took: in the rules, then on the screen, checking the board where it changed.</summary>
+    /// <summary>
+    /// Makes a move the controller took: in the rules, then on the screen, checking the board where it
+    /// changed. The panel a move names is picked up first if it was not (a move made again shows which
+    /// panel it moved); a move that takes one back puts it down.
+    /// </summary>
     public void Apply(NumbersTabMove move)
     {
+        if (move.Panel == NumbersTabMove.None) return;
+        var view = m_smallPanels[move.Panel];
+        if (move.Action == PanelAction.Select) BlockEmptySpace();
+        if (move.PutsDown) Model.UnselectAll();
+        else if (!view.m_isSelected) Model.SelectPanel(view.Model);
+        foreach (var other in m_smallPanels) other.ShowSelection();
         switch (move.Action)
         {
-            case PanelAction.Select:
-                BlockEmptySpace();
-                Model.SelectPanel(m_smallPanels[move.Index].Model);
-                foreach (var other in m_smallPanels) other.ShowSelection();
-                break;
-            case PanelAction.Turn when SelectedView is { } view:
+            case PanelAction.Turn or PanelAction.TurnBack:
                 // The edges are coloured once the panel has turned.
                 view.DisplayPanelBorders(false);
-                view.Model.Rotate();
-                view.StartTurn();
+                var clockwise = move.Action == PanelAction.Turn;
+                if (clockwise) view.Model.Rotate();
+                else view.Model.RotateBack();
+                view.StartTurn(clockwise);
                 CheckBoard(isDelayed: true);
                 break;
-            case PanelAction.Place when SelectedView is { } view:
+            case PanelAction.Place:
                 view.DisplayPanelBorders(false);
-                Model.PutElementOnBoard(move.Index, view.Model);
+                Model.PutElementOnBoard(move.Cell, view.Model);
                 view.Owner.BringToFront();
-                view.GlideTo(CellPosition(move.Index));
+                view.GlideTo(CellPosition(move.Cell));
                 CheckBoard(isDelayed: false);
                 break;
-            case PanelAction.ReturnToTray when SelectedView is { } view:
+            case PanelAction.ReturnToTray:
                 // Its cell is free again at once; it glides home.
                 view.DisplayPanelBorders(false);
                 Model.ReturnToTray(view.Model);

@@ -67,6 +67,24 @@ public class NetworkRunTests
     }
 
     [Fact]
+    public void Far_into_the_top_stage_a_solved_board_adds_no_time_and_takes_none_away()
+    {
+        var stage = OpenUnlocked(seed: 3).StartRun(5);
+        // The 14th board of the top stage: the table's 50 s less 5 s a board has run out.
+        stage.Manager.m_stages.m_level = 29 + 13;
+        var timer = stage.Run.m_timer!;
+        var before = timer.m_currentTime;
+
+        stage.SolveBoard();
+
+        var announced = timer.m_addValue!.GetInChildren<Engine.Text>()!;
+        Assert.Equal("0", announced.Value);
+        Assert.NotEqual(Synapse.Game.Run.Timer.PenaltyColor, announced.Color);
+        stage.WaitForNextBoard().Advance(0.3);
+        Assert.InRange(timer.m_currentTime, before - 1, before);
+    }
+
+    [Fact]
     public void A_stored_level_beyond_the_tables_unlocks_every_start_level_and_is_read_as_the_highest()
     {
         var stage = NetworkStage.Open(profile: d => d.m_networkLevel = 9);

@@ -69,6 +69,8 @@ public class NumbersTabRunTests
         screen.WaitForNextBoard();
 
         Assert.NotSame(first, screen.Board);
+        // No card lies over the next board: it came once "CORRECT!" was gone, and its clock with it.
+        Assert.False(screen.Manager.BoardCardShown);
         Assert.True(timer.IsCounting);
         Assert.True(screen.Host.IsPressable(TopBar.BackButtonName));
         Assert.Equal(1, screen.Manager.m_currentLevel);
@@ -89,10 +91,14 @@ public class NumbersTabRunTests
         Assert.Equal(0, screen.Count("NextBoardPopup"));
         screen.SolveBoard();
         Assert.Equal("BOARDS 10/10", screen.Text("NextLevelInfo"));
-        Assert.True(screen.IsShown("NextBoardPopup"));
         var before = timer.m_currentTime;
+        // The stage card comes after "CORRECT!"; the boards stay 2 x 2, and it does not promise bigger ones.
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 4);
+        Assert.Equal(0, screen.Count("CorrectBoardPopup"));
+        Assert.False(screen.IsShown(RunPopups.NextBoardHintName));
 
         screen.WaitForNextBoard();
+        Assert.Equal(0, screen.Count("NextBoardPopup"));
 
         Assert.Equal("BOARDS 0/10", screen.Text("NextLevelInfo"));
         Assert.True(timer.IsCounting);
