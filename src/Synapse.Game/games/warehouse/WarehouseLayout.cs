@@ -109,6 +109,8 @@ public static class WarehouseLayout
     public static readonly Vector2 CountsBoxSize = new(80f, 80f);
     public const float CountsFirstX = -170f;
     public const float CountsPitchX = 230f;
+    /// <summary>The true counts on the score screen: between the top bar and the "BEST SCORES" title.</summary>
+    public const float EndCountsY = 290f;
 
     /// <summary>Converts a canvas height to a position inside the board area (centred on it, y down).</summary>
     public static float InBoardArea(float canvasY) => canvasY - BoardArea.Center.Y;
