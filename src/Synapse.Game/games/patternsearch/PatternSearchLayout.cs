@@ -110,8 +110,15 @@ public static class PatternSearchLayout
     public static Vector2 QueryCardPosition(int n) =>
         new(0, QueryCaptionPosition.Y + QueryCaptionSize.Y / 2f + QueryGap + QueryFrame + QueryLookSide(n) / 2f);
 
-    /// <summary>Centre height of the bigger-grid popup: over the clock, score and boards counter, above the grid's tap areas.</summary>
-    public const float NextBoardPopupY = 300f;
+    // ----- the keyboard's ring -------------------------------------------------------------
+
+    /// <summary>
+    /// How far the ring's light stroke reaches outside the box: half the gap between boxes at 7 × 7,
+    /// so two neighbours' rings never touch.
+    /// </summary>
+    public const float FocusRingReach = 10f;
+    public const float FocusLightStroke = 8f;
+    public const float FocusDarkStroke = 6f;
 
     // ----- tutorial -------------------------------------------------------------------------
 
