@@ -37,9 +37,10 @@ public static class PatternSearchLayout
     public const int EnergyCost = 1;
     public const int RunSeconds = 60;
 
-    /// <summary>One button per start size, 2 × 2 to 7 × 7; the value passed is the size.</summary>
+    /// <summary>One button per start size, 2 × 2 to 7 × 7: the value passed is the size, the button says it ("4×4") over its level number.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        Enumerable.Range(RunProgress.MinSize, RunProgress.StartLevelCount).Select(s => new StartLevel(s, s + "x" + s)).ToArray();
+        Enumerable.Range(RunProgress.MinSize, RunProgress.StartLevelCount)
+            .Select(s => new StartLevel(s, (s - RunProgress.MinSize + 1).ToString(), s + "×" + s)).ToArray();
 
     // ----- the field ----------------------------------------------------------------------
 

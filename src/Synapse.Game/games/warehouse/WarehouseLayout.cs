@@ -78,7 +78,11 @@ public static class WarehouseLayout
 
     public const int EnergyCost = 1;
     public const int StartLevelCount = WarehouseLevels.LastLevel;
-    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(StartLevelCount);
+    /// <summary>Levels 1 to 12, each saying how many colours ride on its belt ("2 colours").</summary>
+    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(StartLevelCount)
+        .Select(l => l with { Starts = Colours(WarehouseLevels.ForLevel(l.Value).Colours) }).ToArray();
+
+    private static string Colours(int count) => count == 1 ? "1 colour" : count + " colours";
 
     /// <summary>The board area: the band between the heads-up band and the level bar.</summary>
     public static readonly RectF BoardArea = new(40, 420, 1000, 1260);

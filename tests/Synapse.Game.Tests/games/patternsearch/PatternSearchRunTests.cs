@@ -24,7 +24,10 @@ public class PatternSearchRunTests
     [InlineData(5, 7, 60, "MAX LEVEL")]
     public void A_run_starts_at_the_chosen_size_with_the_card_naming_exactly_one_box(int button, int size, int points, string boards)
     {
-        var screen = PatternSearchStage.Open(profile: d => d.m_patternSearchLevel = 7).StartRun(button);
+        var screen = PatternSearchStage.Open(profile: d => d.m_patternSearchLevel = 7);
+        // The button says the size it starts.
+        Assert.Equal(size + "×" + size, screen.Text("LevelButton" + button + "Text"));
+        screen.StartRun(button);
 
         Assert.Equal(size, screen.Size);
         Assert.Single(screen.BoxesLikeTheCard());

@@ -203,6 +203,20 @@ public class WarehouseRunTests
     }
 
     [Theory]
+    [InlineData(0, "1 colour", 1)]
+    [InlineData(3, "2 colours", 2)]
+    [InlineData(11, "3 colours", 3)]
+    public void A_start_button_says_how_many_colours_its_belt_carries(int button, string starts, int colours)
+    {
+        var stage = WarehouseStage.Open(seed: 4, profile: d => d.m_warehouseLevel = WarehouseLevels.LastLevel);
+        Assert.Equal(starts, stage.Text("LevelButton" + button + "Text"));
+        Assert.Equal("LEVEL " + (button + 1), stage.Get("LevelButton" + button).FindChild(LevelButton.LevelLineName)!.Require<Text>().Value);
+
+        stage.StartRun(button);
+        Assert.Equal(colours, stage.Area.m_spawner!.m_packKindsToSpawn);
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(5, 5)]
     [InlineData(12, 12)]
