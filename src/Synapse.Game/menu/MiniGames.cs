@@ -90,6 +90,10 @@ public static class MiniGames
         BoardTag = Games.Warehouse.GameArea.ElementTag, StartLevels = Games.Warehouse.WarehouseLayout.StartLevelButtons,
         // The profile counts the open start levels.
         IsStartLevelOpen = static (unlocked, index) => index < Games.Warehouse.WarehouseLevels.ClampUnlocked(unlocked),
+        // No clock and no boards: a run ends on a wrong count, and higher levels bring colours and busier belts.
+        StartHint = "Higher start levels bring more colours and busier belts. Answer a level's questions in a run to unlock the next one.",
+        PauseText = "The belt is stopped.",
+        EndBanner = "MISCOUNT!",
         Build = Games.Warehouse.WarehouseScreen.Build,
     };
 

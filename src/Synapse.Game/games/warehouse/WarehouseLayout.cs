@@ -78,7 +78,11 @@ public static class WarehouseLayout
 
     public const int EnergyCost = 1;
     public const int StartLevelCount = WarehouseLevels.LastLevel;
-    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(StartLevelCount);
+    /// <summary>Levels 1 to 12, each saying how many colours ride on its belt ("2 colours").</summary>
+    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(StartLevelCount)
+        .Select(l => l with { Starts = Colours(WarehouseLevels.ForLevel(l.Value).Colours) }).ToArray();
+
+    private static string Colours(int count) => count == 1 ? "1 colour" : count + " colours";
 
     /// <summary>The board area: the band between the heads-up band and the level bar.</summary>
     public static readonly RectF BoardArea = new(40, 420, 1000, 1260);
@@ -109,6 +113,8 @@ public static class WarehouseLayout
     public static readonly Vector2 CountsBoxSize = new(80f, 80f);
     public const float CountsFirstX = -170f;
     public const float CountsPitchX = 230f;
+    /// <summary>The true counts on the score screen: between the top bar and the "BEST SCORES" title.</summary>
+    public const float EndCountsY = 290f;
 
     /// <summary>Converts a canvas height to a position inside the board area (centred on it, y down).</summary>
     public static float InBoardArea(float canvasY) => canvasY - BoardArea.Center.Y;

@@ -36,6 +36,18 @@ public class WarehouseScreenTests
     }
 
     [Fact]
+    public void With_no_clock_the_pause_and_the_score_sit_together_in_the_middle_of_the_band()
+    {
+        var stage = WarehouseStage.Open(seed: 4).StartRun(0);
+
+        var pause = stage.Get("PauseButton").WorldBounds;
+        var score = stage.Get("ScoreDisplay").WorldBounds;
+        Assert.True(pause.Right < score.X && score.X - pause.Right <= 60, $"pause ends at {pause.Right}, the score starts at {score.X}");
+        // Centred as a pair: no empty slot where a clock would be.
+        Assert.Equal(540f, (pause.X + score.Right) / 2f, 1f);
+    }
+
+    [Fact]
     public void The_tutorial_panels_leave_the_warehouse_in_sight()
     {
         var stage = WarehouseStage.Open().Tap("HowToPlayButton").Advance(1).Tap("TutorialNextButton0").Frames(1);
