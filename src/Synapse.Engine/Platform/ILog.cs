@@ -36,3 +36,26 @@ public sealed class MemoryLog : ILog
 
     public bool Contains(string fragment) => m_lines.Exists(l => l.Contains(fragment, StringComparison.Ordinal));
 }
+
+/// <summary>Text from outside the game (a server's answer, a file) made safe for the log.</summary>
+public static class LogText
+{
+    /// <summary>
+    /// Control characters (a terminal's escape codes, line breaks) written as \uXXXX, and the text cut
+    /// at <paramref name="max"/> characters, so an answer can neither rewrite a terminal nor flood the log.
+    /// </summary>
+    public static string Outside(string? text, int max = 120)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var cut = text.Length > max;
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        for (var i = 0; i < text.Length && i < max; i++)
+        {
+            var c = text[i];
+            if (char.IsControl(c) || char.IsSurrogate(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        if (cut) b.Append('…');
+        return b.ToString();
+    }
+}

@@ -114,7 +114,8 @@ public sealed class TimeManager : Behaviour
         if (request.IsError || !EnergyBookkeeping.TryParseAnswer(request.Text, out _, out _, out problem))
         {
             TellProblem(request.IsError ? LoadingScreen.Headline(request.Failure, request.ErrorMessage) : LoadingScreen.NotATimeMessage);
-            World.Log.Write(where + ": Error: " + (request.IsError ? request.ErrorMessage : problem));
+            // What came from the service is written escaped and cut: it could carry a terminal's escape codes.
+            World.Log.Write(where + ": Error: " + LogText.Outside(request.IsError ? request.ErrorMessage : problem));
             m_isConnectionError = true;
             yield return Wait.Seconds(ErrorRetrySeconds);
             StartRoutine(GetRequest(m_url, false));
@@ -123,7 +124,7 @@ public sealed class TimeManager : Behaviour
 
         m_dataFromServerReceived = true;
         World.Shared.Get<IAdPlayer>()?.InitAddServices();
-        World.Log.Write(where + ":\nReceived: " + request.Text);
+        World.Log.Write(where + ":\nReceived: " + LogText.Outside(request.Text));
 
         m_timeData = request.Text;
         var parts = m_timeData.Split('/');

@@ -161,6 +161,7 @@ public class TimeManagerTests
     [InlineData("07.15.2024/12:30:00")]
     [InlineData("later/sometime")]
     [InlineData("07-15-2024/12:30:00/13:00:00")]
+    [InlineData("\u001b[2J\u001b]0;owned\u0007/\n12:00:00")] // a terminal's escape codes
     public void An_answer_that_is_not_a_real_date_and_time_is_retried_like_a_network_error(string answer)
     {
         var stage = EnergyStage.Open(EnergyStage.Profiled(free: 2, date: Day, time: "10:00:00"));
@@ -174,6 +175,8 @@ public class TimeManagerTests
         Assert.True(stage.Manager.m_isConnectionError);
         Assert.False(stage.Manager.m_dataFromServerReceived);
         Assert.Contains(stage.Host.Log.Lines, l => l.StartsWith(LastPart(stage.Time.Urls[0]) + ": Error: ", StringComparison.Ordinal));
+        // What the service sent reaches the log escaped: no control character gets through.
+        Assert.All(stage.Host.Log.Lines, l => Assert.DoesNotContain(l.Replace("\n", ""), char.IsControl));
         Assert.Equal((2, 36000), (stage.Stored.m_playerEnergy, stage.Stored.m_currentTime));
     }
 
