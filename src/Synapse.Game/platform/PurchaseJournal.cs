@@ -169,12 +169,30 @@ public sealed class PurchaseJournal
         }
     }
 
+    private void DropOldConsumed()
+    {
+        var consumed = 0;
+        foreach (var e in m_entries)
+            if (e.Store == StoreRecord.Consumed) consumed++;
+        // Oldest first: entries are added as purchases come.
+        for (var i = 0; i < m_entries.Count && consumed > KeptConsumed; i++)
+        {
+            if (m_entries[i].Store != StoreRecord.Consumed || m_entries[i].CreditedThisRun) continue;
+            m_entries.RemoveAt(i--);
+            consumed--;
+        }
+    }
+
     // Set when the journal on disk could not be read: it is never written over.
     private bool m_writesHeld;
+
+    /// <summary>Consumed transactions kept, the newest: the store never delivers them again, and a journal that only grew made every purchase slower.</summary>
+    public const int KeptConsumed = 100;
 
     private void Write()
     {
         if (m_writesHeld) return;
+        DropOldConsumed();
         var root = new XElement("purchases");
         foreach (var e in m_entries)
         {

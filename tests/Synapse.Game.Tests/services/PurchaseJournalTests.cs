@@ -56,6 +56,28 @@ public class PurchaseJournalTests
     }
 
     [Fact]
+    public void Old_consumed_purchases_are_dropped_so_the_journal_stays_small_and_nothing_pending_is_lost()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var first = new PurchaseJournal(prefs);
+        for (var i = 0; i < 250; i++)
+        {
+            first.AddPending("t-" + i, "vlq_energy_50");
+            Assert.True(first.TryBeginCredit("t-" + i, "vlq_energy_50", i * 50));
+            first.MarkConsumed("t-" + i, "vlq_energy_50");
+        }
+        first.AddPending("waiting", "vlq_energy_150");
+
+        var next = new PurchaseJournal(prefs);
+        next.AddPending("t-new", "vlq_energy_50");
+
+        var stored = prefs.GetString(PurchaseJournal.Key)!;
+        Assert.True(System.Text.RegularExpressions.Regex.Matches(stored, "<transaction").Count <= PurchaseJournal.KeptConsumed + 2);
+        Assert.Contains("t-249", stored);
+        Assert.Equal([("waiting", "vlq_energy_150"), ("t-new", "vlq_energy_50")], next.Pending());
+    }
+
+    [Fact]
     public void Records_written_by_one_run_are_read_back_by_the_next()
     {
         var prefs = new MemoryPreferenceStore();
