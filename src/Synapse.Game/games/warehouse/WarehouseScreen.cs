@@ -54,9 +54,10 @@ public static class WarehouseScreen
         var kit = new BoardKit(GameArea.ElementTag);
         c.m_game = GameAreaTemplate.Build();
         c.m_gameParent = Widgets.Node(area, "GameParent", new Vector2(0f, InBoardArea(AreaCenterY)), AreaSize);
+        c.m_gameParent.Scale = new Vector2(AreaScale, AreaScale);
 
         c.m_watchHint = kit.Label(area, WatchHintName, "Count the boxes going in and coming out.",
-            new Vector2(0f, InBoardArea(AnswerY)), new Vector2(900f, 100f), FontSizes.Body, Palette.TextMuted);
+            new Vector2(0f, InBoardArea(QuestionBarY)), new Vector2(900f, 100f), FontSizes.Body, Palette.TextMuted);
 
         BuildCountsPanel(area, c, kit);
         BuildQuestionBar(area, c, kit, accent);
