@@ -96,10 +96,13 @@ public sealed class Kakurasu : RunController<KakurasuMove>
     protected override bool CanTake(KakurasuMove move) => m_currentGrid is not null;
     protected override void Apply(KakurasuMove move) => m_currentGrid!.Apply(move);
 
-    /// <summary>Every shade or clear is taken back by its opposite.</summary>
+    /// <summary>A move that leaves its cell as it is (a dot on a dotted cell) is no step to undo.</summary>
+    protected override bool IsBoardChange(KakurasuMove move) => m_currentGrid!.CellAsItIs(move.Column, move.Row) != move;
+
+    /// <summary>Every move is taken back by the cell as it was: shaded, dotted or clear.</summary>
     protected override bool TryTakeBack(KakurasuMove move, out KakurasuMove back)
     {
-        back = move with { Shades = !move.Shades };
+        back = m_currentGrid!.CellAsItIs(move.Column, move.Row);
         return true;
     }
     protected override bool IsBoardSolved => m_currentGrid?.DoesPlayerWin() == true;
