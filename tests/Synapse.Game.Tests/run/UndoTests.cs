@@ -14,6 +14,7 @@ public sealed class UndoTests
         { "Kakurasu", ["Cell_1_1"] },
         // Picking the panel up is no move of its own: undo takes the placement back and puts the panel down.
         { "NumbersTab", ["Panel1", "Cell1"] },
+        { "Network", ["Block_0_0"] },
     };
 
     [Theory]

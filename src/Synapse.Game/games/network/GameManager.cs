@@ -164,6 +164,13 @@ public sealed class GameManager : RunController<NetworkMove>
         else if (m_currentTutorialStep is CheckStep or RetryStep) HideCurrentTutorialPopup();
     }
 
+    /// <summary>A turn is taken back by the turn the other way; a check cannot be.</summary>
+    protected override bool TryTakeBack(NetworkMove move, out NetworkMove back)
+    {
+        back = NetworkMove.Turn(move.Row, move.Column, !move.Clockwise);
+        return move.Action != NetworkAction.Check;
+    }
+
     protected override bool IsBoardSolved => m_board?.m_board.IsSolved() == true;
 
     /// <summary>A solved board of a run pays its time and points, counts, and may move the run a stage (one size) up.</summary>

@@ -14,8 +14,11 @@ public class NetworkRunTests
     [InlineData(5, 7, 28, 80, "MAX LEVEL")]
     public void Each_start_level_begins_on_its_size_with_its_count_and_clock(int level, int size, int boards, int seconds, string text)
     {
-        var stage = OpenUnlocked().StartRun(level);
+        var stage = OpenUnlocked();
+        var caption = stage.Text("LevelButton" + level + "Text");
+        stage.StartRun(level);
 
+        Assert.Equal(size + "×" + size, caption);
         Assert.Equal(size, stage.Size);
         Assert.Equal(boards, stage.Manager.m_stages.m_level);
         Assert.Equal(text, stage.Text("NextLevelInfo"));
@@ -230,6 +233,30 @@ public class NetworkRunTests
         stage.Key(Engine.Key.Backspace);
 
         Assert.Equal(before, BoardPicture.Of(block));
+    }
+
+    [Fact]
+    public void Undo_turns_tiles_back_in_the_rules_and_on_screen_and_a_check_press_draws_the_line()
+    {
+        var stage = NetworkStage.Open(seed: 6).StartRun(0);
+        var start = stage.Picture;
+        var angle = stage.Board.Tile(0, 1).m_targetAngle;
+
+        stage.TapTile(0, 0).RightTapTile(0, 1);
+        var turned = stage.Picture;
+        stage.Key(Engine.Key.Undo).Key(Engine.Key.Undo);
+
+        Assert.Equal(start, stage.Picture);
+        Assert.Equal(angle, stage.Board.Tile(0, 1).m_targetAngle);
+        Assert.False(stage.Manager.CanUndo);
+        stage.Key(Engine.Key.Redo).Key(Engine.Key.Redo);
+        Assert.Equal(turned, stage.Picture);
+
+        // The check (a wrong one here) cannot be taken back, nor anything before it.
+        Assert.NotNull(stage.Board.m_board.FindFault());
+        stage.Key(Engine.Key.Undo).Tap(NetworkBoard.CheckButtonName);
+        Assert.False(stage.Manager.CanUndo);
+        Assert.False(stage.Manager.CanRedo);
     }
 
     [Fact]
