@@ -81,6 +81,16 @@ public static class NetworkLayout
     public const float JointLength = 0.34f;
     public const float JointDepth = 0.07f;
 
+    /// <summary>A loose end's cross after a failed check: a red disc with a cross, its size and how far from the tile's centre toward the side, in shares of a tile.</summary>
+    public const float LooseEndSize = 0.24f;
+    public const float LooseEndOffset = 0.36f;
+    public static readonly Rgba LooseEndFill = Palette.Error;
+
+    /// <summary>A locked tile: its ground darker, a padlock in its top-right corner (size and offset in shares of a tile).</summary>
+    public static readonly Rgba LockedFill = new(14, 40, 52);
+    public const float LockSize = 0.2f;
+    public const float LockOffset = 0.36f;
+
     /// <summary>How long a tile's picture takes to ease through a quarter turn.</summary>
     public const float TurnSeconds = 0.15f;
 

@@ -186,6 +186,20 @@ public class NetworkRunTests
         Assert.Contains(stage.Audio.Played.Skip(sounds), s => s.Clip == "fail");
         Assert.Contains(stage.Host.Log.Lines, line => line == BoardCreator.BrokenBorder || line.StartsWith("mismatch between "));
         Assert.False(stage.Manager.m_isBoardSolved);
+
+        // A cross on each pipe end that meets nothing, and nowhere else; the next turn takes them away.
+        var marks = 0;
+        foreach (var row in stage.Board.m_blocks)
+        foreach (var tile in row)
+            for (var s = 0; s < 4; s++)
+            {
+                var loose = tile.m_block.Has((Side)s) && (tile.m_block.JoinedSides & (1 << s)) == 0;
+                Assert.Equal(loose, tile.m_looseEnds[s]!.ActiveInHierarchy);
+                if (loose) marks++;
+            }
+        Assert.True(marks > 0);
+        stage.TapTile(0, 0);
+        Assert.All(stage.Board.m_blocks.SelectMany(r => r), t => Assert.All(t.m_looseEnds, m => Assert.False(m!.ActiveSelf)));
     }
 
     [Fact]
@@ -257,6 +271,26 @@ public class NetworkRunTests
         stage.Key(Engine.Key.Undo).Tap(NetworkBoard.CheckButtonName);
         Assert.False(stage.Manager.CanUndo);
         Assert.False(stage.Manager.CanRedo);
+    }
+
+    [Fact]
+    public void L_locks_the_cursor_tile_so_it_takes_no_turn_shows_a_padlock_and_unlocks_again_or_by_undo()
+    {
+        var stage = NetworkStage.Open(seed: 6).StartRun(0);
+        var tile = stage.Board.Tile(0, 0);
+        var picture = stage.Picture;
+
+        stage.Key(Engine.Key.Right).Key(Engine.Key.Lock).TapTile(0, 0).RightTapTile(0, 0).Key(Engine.Key.Space);
+
+        Assert.Equal(picture, stage.Picture);
+        Assert.True(tile.m_block.m_isLocked);
+        Assert.True(stage.Get(NetworkStage.TileName(0, 0)).FindChild(BlockTile.LockName)!.ActiveSelf);
+
+        stage.Key(Engine.Key.Undo);
+        Assert.False(tile.m_block.m_isLocked);
+        Assert.False(stage.Get(NetworkStage.TileName(0, 0)).FindChild(BlockTile.LockName)!.ActiveSelf);
+        stage.Key(Engine.Key.Lock).Key(Engine.Key.Lock).TapTile(0, 0);
+        Assert.NotEqual(picture, stage.Picture);
     }
 
     [Fact]
