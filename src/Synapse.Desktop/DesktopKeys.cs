@@ -39,6 +39,7 @@ internal static class DesktopKeys
         KeyboardKey.Y when control => Key.Redo,
         KeyboardKey.U when !control => Key.Undo,
         KeyboardKey.R when !control => Key.Redo,
+        KeyboardKey.L when !control => Key.Lock,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => (Key)(key - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (Key)(key - KeyboardKey.Kp0),
         KeyboardKey.Backspace => Key.Backspace,

@@ -15,6 +15,7 @@ public sealed class UndoTests
         { "Skyscrapers", ["NumberButton2"] },
         // Picking the panel up is no move of its own: undo takes the placement back and puts the panel down.
         { "NumbersTab", ["Panel1", "Cell1"] },
+        { "Network", ["Block_0_0"] },
     };
 
     /// <summary>Taps that lead up to a game's move and are none themselves (a selection): not taken back.</summary>

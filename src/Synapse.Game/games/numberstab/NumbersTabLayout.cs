@@ -25,9 +25,13 @@ public static class NumbersTabLayout
     /// <summary>The clock of a run from the first start level; the others set their own (see <see cref="NumbersTabLevels.RunSecondsFor"/>).</summary>
     public const int RunSeconds = 60;
 
-    /// <summary>The seven start levels, numbered for the player; each passes its index.</summary>
-    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(NumbersTabLevels.m_mapLevelToButton.Length, first: 1)
-        .Select((s, i) => s with { Value = i }).ToArray();
+
+    /// <summary>A board of this many cells as the player reads it: columns × rows.</summary>
+    public static string BoardName(int boardSize)
+    {
+        var t = TemplateFor(boardSize);
+        return t.Columns + "×" + t.Rows;
+    }
 
     // ----- palette ----------------------------------------------------------------------------
 
@@ -85,6 +89,11 @@ public static class NumbersTabLayout
     ];
 
     public static readonly BoardTemplateValues Tutorial = new(BoardSize: 4, Columns: 2, Rows: 2, Side: 220f, TrayColumns: 4, IsTutorial: true);
+
+    // After the templates: a static field is set in the order written.
+    /// <summary>The seven start levels, numbered for the player, each saying the board it starts ("3×2": columns × rows); each passes its index.</summary>
+    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(NumbersTabLevels.m_mapLevelToButton.Length, first: 1)
+        .Select((s, i) => s with { Value = i, Starts = BoardName(NumbersTabLevels.BoardFor(NumbersTabLevels.m_mapLevelToButton[i]).BoardSize) }).ToArray();
 
     public static BoardTemplateValues TemplateFor(int boardSize) => Array.Find(Templates, t => t.BoardSize == boardSize)
         ?? throw new ArgumentOutOfRangeException(nameof(boardSize), boardSize, "No template has this many cells.");

@@ -34,7 +34,12 @@ public class NumbersTabRunTests
     [InlineData(6, 9, "4", "1:30", "MAX LEVEL")]
     public void Each_start_level_begins_with_its_board_its_clock_and_its_counter(int button, int size, string frozen, string clock, string info)
     {
-        var screen = NumbersTabStage.OpenAllUnlocked().BeginRun(button);
+        var screen = NumbersTabStage.OpenAllUnlocked();
+        var caption = screen.Text("LevelButton" + button + "Text");
+        screen.BeginRun(button);
+
+        // The button said the board it starts: columns × rows.
+        Assert.Equal(screen.Board.Model.m_elementsInRow + "×" + screen.Board.Model.m_elementsInColumn, caption);
 
         Assert.Equal(size, screen.Board.m_boardSize);
         var locked = screen.Board.m_smallPanels.Where(p => p.Model.m_isFirstOnBoard).Select(p => p.Model.Cell);
