@@ -27,8 +27,10 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>The cell elements, in cell order.</summary>
     public List<EmptyBox> m_emptyBoxes = new();
     public EmptySpace? m_emptySpaces;
-    /// <summary>The tray's places, in place order; each panel's home is the place its tray slot names.</summary>
-    public List<Vector2> m_trayPlaces = new();
+    /// <summary>The template the board was built from: its tray is laid out from it for each board's loose panels.</summary>
+    public BoardTemplateValues? m_values;
+    /// <summary>Each panel's home in the tray, by panel index: the loose panels packed in the order of their tray slots.</summary>
+    private Vector2[] m_homes = [];
     /// <summary>Takes the board's moves; set by the screen builder.</summary>
     public GameManager? m_gameManager;
     public bool m_blockEmptySpaceClick;
@@ -44,19 +46,32 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     {
         if (model.m_boardSize != m_boardSize) throw new ArgumentException("The board does not fit this template.", nameof(model));
         m_model = model;
+        PackTray(model);
         for (var i = 0; i < m_boardSize; i++)
         {
             var view = m_smallPanels[i];
             var panel = model.m_panels[i];
             view.Bind(panel);
             view.DisplayPanelBorders(false);
-            view.Owner.Position = panel.IsOnBoard ? CellPosition(panel.Cell) : m_trayPlaces[panel.TraySlot];
+            view.Owner.Position = panel.IsOnBoard ? CellPosition(panel.Cell) : m_homes[panel.Index];
         }
+    }
+
+    /// <summary>
+    /// The loose panels' homes, packed in rows as even as the tray allows and centred, in the order of
+    /// their tray slots (the shuffle's order): locked panels leave no gap.
+    /// </summary>
+    private void PackTray(NumbersTabBoard model)
+    {
+        var values = m_values ?? throw new InvalidOperationException("The board has no template values.");
+        var loose = model.m_panels.Where(p => !p.m_isFirstOnBoard).OrderBy(p => p.TraySlot).ToList();
+        m_homes = new Vector2[m_boardSize];
+        for (var rank = 0; rank < loose.Count; rank++) m_homes[loose[rank].Index] = NumbersTabLayout.PackedTrayPlace(values, rank, loose.Count);
     }
 
     public Vector2 CellPosition(int cell) => m_emptyBoxes[cell].Owner.Position;
 
-    public Vector2 HomeOf(Panel panel) => m_trayPlaces[panel.TraySlot];
+    public Vector2 HomeOf(Panel panel) => m_homes[panel.Index];
 
     public SmallPanel ViewOf(Panel panel) => m_smallPanels[panel.Index];
 
@@ -241,7 +256,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         m_smallPanels = map.MapList(m_smallPanels);
         m_emptyBoxes = map.MapList(m_emptyBoxes);
         m_emptySpaces = map.Map(m_emptySpaces);
-        m_trayPlaces = new List<Vector2>(m_trayPlaces);
+        m_homes = [];
         m_model = null;
         m_blockEmptySpaceClick = false;
     }
