@@ -135,6 +135,42 @@ public sealed class GameManager : RunController<RotatingMatrixMove>
         if (!m_isTutorial) m_timer?.AddTimeReward(RotatingMatrixRules.PenaltySeconds);
     }
 
+    // ----- the end of a run ------------------------------------------------------------------
+
+    // The missed boxes are on show and the run's end is on its way.
+    private bool m_isShowingMissed;
+
+    /// <summary>
+    /// The run ends on a board not found in full: its missed boxes show in their own look for a moment
+    /// before the board fades out. Not at the offer of more time: the answer would be bought with it.
+    /// </summary>
+    public override void CallLostEvent()
+    {
+        if (m_isShowingMissed) return;
+        if (m_isTutorial || m_isBoardSolved || m_currentGrid is not { m_isIntro: false } grid || !grid.ShowMissed())
+        {
+            base.CallLostEvent();
+            return;
+        }
+        m_isShowingMissed = true;
+        m_isEndOfGame = true;
+        m_buyMoreTimePopup?.Hide();
+        // On the controller: leaving the run cancels it with the rest of the run's work.
+        Invoke(EndAfterMissed, RotatingMatrixLayout.MissedSeconds);
+    }
+
+    private void EndAfterMissed()
+    {
+        m_isShowingMissed = false;
+        base.CallLostEvent();
+    }
+
+    public override void LeaveRun()
+    {
+        m_isShowingMissed = false;
+        base.LeaveRun();
+    }
+
     // ----- pause -----------------------------------------------------------------------------
 
     /// <summary>A board can be paused during its intro too: the lights wait and the turn stands.</summary>
