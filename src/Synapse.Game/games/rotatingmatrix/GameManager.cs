@@ -137,8 +137,8 @@ public sealed class GameManager : RunController<RotatingMatrixMove>
 
     // ----- the end of a run ------------------------------------------------------------------
 
-    // The missed boxes are on show and the run's end is on its way.
-    private bool m_isShowingMissed;
+    // Shows the missed boxes, then ends the run; a routine on the controller, so leaving the run stops it.
+    private Routine? m_missedOnShow;
 
     /// <summary>
     /// The run ends on a board not found in full: its missed boxes show in their own look for a moment
@@ -146,29 +146,21 @@ public sealed class GameManager : RunController<RotatingMatrixMove>
     /// </summary>
     public override void CallLostEvent()
     {
-        if (m_isShowingMissed) return;
+        if (m_missedOnShow is { IsFinished: false }) return;
         if (m_isTutorial || m_isBoardSolved || m_currentGrid is not { m_isIntro: false } grid || !grid.ShowMissed())
         {
             base.CallLostEvent();
             return;
         }
-        m_isShowingMissed = true;
         m_isEndOfGame = true;
         m_buyMoreTimePopup?.Hide();
-        // On the controller: leaving the run cancels it with the rest of the run's work.
-        Invoke(EndAfterMissed, RotatingMatrixLayout.MissedSeconds);
+        m_missedOnShow = StartRoutine(EndOnceMissedSeen());
     }
 
-    private void EndAfterMissed()
+    private System.Collections.IEnumerator EndOnceMissedSeen()
     {
-        m_isShowingMissed = false;
+        yield return Wait.Seconds(RotatingMatrixLayout.MissedSeconds);
         base.CallLostEvent();
-    }
-
-    public override void LeaveRun()
-    {
-        m_isShowingMissed = false;
-        base.LeaveRun();
     }
 
     // ----- pause -----------------------------------------------------------------------------
