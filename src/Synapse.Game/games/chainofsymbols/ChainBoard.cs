@@ -232,14 +232,31 @@ public sealed class ChainBoard
     }
 
     /// <summary>
-    /// Puts the selected symbol into a free room, freeing the room it stood in before.
-    /// False (and nothing changes) when the room takes no symbol now.
+    /// Puts the selected symbol into a room. A free room: the room it stood in before is freed. A room
+    /// another symbol stands in: the two swap, the other going to the selected one's room or, from
+    /// below the line, home to its slot. False (and nothing changes) when the room takes no symbol now.
     /// </summary>
     public bool PlaceInRoom(RoomSpot room)
     {
         if (!CanPlaceIn(room)) return false;
         var symbol = m_chainSymbol!;
-        if (symbol.m_isInChain) ChangePreviousPlace(symbol);
+        if (SymbolIn(room) is { } other)
+        {
+            if (symbol.m_isInChain)
+            {
+                var left = m_spaces[symbol.m_spaceIdx];
+                other.MoveTo((left.X, left.Y));
+                other.m_spaceIdx = left.m_spaceIdx;
+                left.m_symbolKind = other.m_symbolKind;
+            }
+            else
+            {
+                other.m_isInChain = false;
+                other.m_spaceIdx = -1;
+                other.MoveTo(Geometry.SlotAt(other.m_symbolIdx));
+            }
+        }
+        else if (symbol.m_isInChain) ChangePreviousPlace(symbol);
         symbol.MoveTo((room.X, room.Y));
         symbol.m_isInChain = true;
         symbol.m_isSelected = false;
@@ -249,8 +266,17 @@ public sealed class ChainBoard
         return true;
     }
 
-    /// <summary>Whether <see cref="PlaceInRoom"/> would put the selected symbol into the room.</summary>
-    public bool CanPlaceIn(RoomSpot room) => HasSelection && room.m_isActive && !room.m_hasSymbol;
+    /// <summary>Whether <see cref="PlaceInRoom"/> would put the selected symbol into the room: a room of the chain it does not stand in already.</summary>
+    public bool CanPlaceIn(RoomSpot room) => HasSelection && room.m_isActive && !ReferenceEquals(SymbolIn(room), m_chainSymbol);
+
+    /// <summary>The symbol standing in <paramref name="room"/>, or none.</summary>
+    public SymbolPiece? SymbolIn(RoomSpot room)
+    {
+        if (!room.m_hasSymbol) return null;
+        foreach (var symbol in m_symbols)
+            if (symbol.m_isInChain && symbol.m_spaceIdx == room.m_spaceIdx) return symbol;
+        return null;
+    }
 
     /// <summary>A symbol is selected on a board still in play: <see cref="OpenSpace"/> would let go of it.</summary>
     public bool HasSelection => !IsSolved && m_chainSymbol is { m_isSelected: true };
@@ -291,6 +317,35 @@ public sealed class ChainBoard
         if (WrongRooms.Count > 0) return CheckOutcome.FilledIncorrectly;
         IsSolved = true;
         return CheckOutcome.PlayerWon;
+    }
+
+    /// <summary>
+    /// Sends every symbol to a room the chain had its kind in: the answer, shown when a run ends on a
+    /// board not rebuilt. A symbol already in a right room stays there; the others fly, and the rooms
+    /// take the chain's kinds (the run is over: nothing judges them).
+    /// </summary>
+    public void PlaceAnswer()
+    {
+        var staying = new bool[m_symbols.Count];
+        var done = new bool[m_spaces.Count];
+        for (var i = 0; i < m_symbols.Count; i++)
+            if (m_symbols[i] is { m_isInChain: true } s && m_correctOrder[s.m_spaceIdx] == s.m_symbolKind)
+                (staying[i], done[s.m_spaceIdx]) = (true, true);
+        for (var room = 0; room < m_spaces.Count; room++)
+        {
+            if (done[room]) continue;
+            var i = 0;
+            while (staying[i] || m_symbols[i].m_symbolKind != m_correctOrder[room]) i++;
+            staying[i] = true;
+            var symbol = m_symbols[i];
+            symbol.m_isInChain = true;
+            symbol.m_spaceIdx = room;
+            symbol.MoveTo((m_spaces[room].X, m_spaces[room].Y));
+        }
+        foreach (var symbol in m_symbols) symbol.m_isSelected = false;
+        for (var room = 0; room < m_spaces.Count; room++)
+            (m_spaces[room].m_hasSymbol, m_spaces[room].m_symbolKind) = (true, m_correctOrder[room]);
+        m_chainSymbol = null;
     }
 
     /// <summary>Moves every flying symbol on by one frame.</summary>

@@ -65,6 +65,37 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
         return null;
     }
 
+    public const string AnswerCaptionName = "AnswerCaption";
+
+    /// <summary>The right chain flies into the rooms (see <see cref="ChainBoard.PlaceAnswer"/>), captioned where the countdown stood.</summary>
+    public void ShowAnswer()
+    {
+        if (m_board is null || m_frame is null) return;
+        ShowSelection();
+        m_checkBtn?.Hide();
+        new BoardKit(ChainOfSymbols.ElementTag).Label(m_frame, AnswerCaptionName, "THE CHAIN WAS", ToFrame(0f, m_board.Geometry.TimerY),
+            CountdownSize, FontSizes.Body, Accent, bold: true);
+    }
+
+    /// <summary>
+    /// CHECK takes a press only once the chain was shuffled; before, while it is on show, it is muted
+    /// and carries a lock instead of its check mark.
+    /// </summary>
+    public void ShowCheckReady()
+    {
+        if (m_checkBtn is null || m_board is null) return;
+        var ready = m_board.IsShuffled;
+        m_checkBtn.Require<Button>().Interactable = ready;
+        m_checkBtn.Require<Image>().Color = ready ? Accent : CheckWaitingFill;
+        var ink = ready ? Palette.TextOnLight : Palette.TextMuted;
+        if (m_checkBtn.FindChild(ChainOfSymbolsScreen.CheckButtonName + "Icon")?.Get<Image>() is { } icon)
+        {
+            icon.Picture = ready ? Pictures.Check : Pictures.Lock;
+            icon.PictureColor = ink;
+        }
+        if (m_checkBtn.FindChild(ChainOfSymbolsScreen.CheckButtonName + "Text")?.Get<Text>() is { } text) text.Color = ink;
+    }
+
     /// <summary>Every symbol's tile shows whether it is the selected one; the rooms follow their symbols.</summary>
     public void ShowSelection()
     {
@@ -87,7 +118,7 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
     }
 }
 
-/// <summary>A symbol of the chain: a tap offers to select it; a right click to take it back to its slot.</summary>
+/// <summary>A symbol of the chain: a tap offers to select it (or to swap the selected one in); a right click to take it back to its slot.</summary>
 public sealed class ChainSymbol : Behaviour, ITapHandler, ISecondaryTapHandler
 {
     public const string TileName = "Tile";
@@ -104,7 +135,15 @@ public sealed class ChainSymbol : Behaviour, ITapHandler, ISecondaryTapHandler
 
     protected override bool WantsUpdate => false;
 
-    public void OnTap() => m_view?.m_chainOfSymbols?.Offer(ChainOfSymbolsMove.Pick(m_index));
+    /// <summary>Picks this symbol; standing in a room while another is selected, it covers that room, so the tap puts the selected one there (they swap).</summary>
+    public void OnTap()
+    {
+        if (m_view?.m_chainOfSymbols is not { } game) return;
+        if (m_view.m_board is { HasSelection: true } && m_piece is { m_isInChain: true, m_isSelected: false } piece)
+            game.Offer(ChainOfSymbolsMove.Place(piece.m_spaceIdx));
+        else
+            game.Offer(ChainOfSymbolsMove.Pick(m_index));
+    }
 
     public void OnSecondaryTap() => m_view?.m_chainOfSymbols?.Offer(ChainOfSymbolsMove.TakeBack(m_index));
 

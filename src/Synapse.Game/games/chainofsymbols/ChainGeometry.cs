@@ -67,8 +67,15 @@ public readonly record struct ChainGeometry(
         return geometry;
     }
 
-    /// <summary>Cells run row by row from the top left (chain) or from just below the line (slots).</summary>
-    public float ColumnX(int index) => StartX + index % Columns * BlockOffset;
+    /// <summary>
+    /// Cells run row by row from the top left (chain) or from just below the line (slots); the last
+    /// row, when it is not full, stands in the middle rather than against the left edge.
+    /// </summary>
+    public float ColumnX(int index)
+    {
+        var inRow = Math.Min(Columns, Symbols - index / Columns * Columns);
+        return StartX + (index % Columns + (Columns - inRow) / 2f) * BlockOffset;
+    }
 
     /// <summary>Centre of room <paramref name="index"/> of the chain, above the line.</summary>
     public (float X, float Y) RoomAt(int index) => (ColumnX(index), StartY - index / Columns * BlockOffset);

@@ -121,6 +121,8 @@ public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
     {
         m_isShuffling = false;
         base.DisplayGame();
+        // After the fader made the board's buttons pressable: CHECK waits for the shuffle.
+        m_currentChain?.ShowCheckReady();
     }
 
     protected override Element PlaceBoard()
@@ -175,6 +177,7 @@ public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
         else m_timer?.ResumeTimer();
         Board?.ShuffleChain();
         m_currentChain?.ShowRooms();
+        m_currentChain?.ShowCheckReady();
     }
 
     // ----- moves ---------------------------------------------------------------------------
@@ -182,8 +185,8 @@ public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
     /// <summary>
     /// A move needs a board still in play and counts, with its click, only where it changes the board:
     /// a symbol is picked only while the chain is neither on show nor flashing wrong, a placed one taken
-    /// back likewise, a selected one put into a free room or let go. A check always counts, if only to
-    /// click while the chain is on show.
+    /// back likewise, a selected one put into a free room or let go. A check counts once the chain was
+    /// shuffled: before, CHECK shows it is locked.
     /// </summary>
     protected override bool CanTake(ChainOfSymbolsMove move)
     {
@@ -194,7 +197,7 @@ public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
             ChainAction.TakeBack => !m_isShuffling && !board.IsSolved && view.Symbol(move.Index) is { m_isInChain: true },
             ChainAction.Place => view.Room(move.Index) is { } room && board.CanPlaceIn(room),
             ChainAction.LetGo => board.HasSelection,
-            ChainAction.Check => !board.IsSolved,
+            ChainAction.Check => board.IsShuffled && !board.IsSolved,
             _ => false,
         };
     }
@@ -266,6 +269,45 @@ public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
         var popup = template.Instantiate(frame);
         popup.Position = ToFrame(0f, m_currentChain.Board.Geometry.TimerY);
         popup.Show();
+    }
+
+    // ----- the end of a run ------------------------------------------------------------------
+
+    // The right chain is on show and the run's end is on its way.
+    private bool m_isShowingAnswer;
+
+    /// <summary>
+    /// The run ends on a chain not rebuilt: the symbols first fly to their right rooms, under "THE
+    /// CHAIN WAS", and the board fades out once they are seen. Not at the offer of more time, and not
+    /// after a wrong check: the answer would be bought with the time.
+    /// </summary>
+    public override void CallLostEvent()
+    {
+        if (m_isShowingAnswer) return;
+        if (m_isTutorial || m_isBoardSolved || m_currentChain is not { m_board: { IsShuffled: true, IsSolved: false } board } view)
+        {
+            base.CallLostEvent();
+            return;
+        }
+        m_isShowingAnswer = true;
+        m_isEndOfGame = true;
+        m_buyMoreTimePopup?.Hide();
+        board.PlaceAnswer();
+        view.ShowAnswer();
+        // On the controller: leaving the run cancels it with the rest of the run's work.
+        Invoke(EndAfterAnswer, AnswerSeconds);
+    }
+
+    private void EndAfterAnswer()
+    {
+        m_isShowingAnswer = false;
+        base.CallLostEvent();
+    }
+
+    public override void LeaveRun()
+    {
+        m_isShowingAnswer = false;
+        base.LeaveRun();
     }
 
     // ----- pause ---------------------------------------------------------------------------

@@ -66,7 +66,7 @@ public static class ChainOfSymbolsLayout
     /// </summary>
     public const float LineFromTop = 1040f;
 
-    public static readonly Vector2 CountdownSize = new(420, 84);
+    public static readonly Vector2 CountdownSize = new(520, 84);
     public const float CountdownFontSize = 64f;
 
     /// <summary>The countdown's centre stays this far below the canvas top: the board area's top, half its height and a margin.</summary>
@@ -77,7 +77,12 @@ public static class ChainOfSymbolsLayout
 
     /// <summary>The check button stays in one place on every board, under the deepest slot grid a run reaches.</summary>
     public static readonly Vector2 CheckButtonSize = new(420, 130);
+    /// <summary>CHECK while the chain is on show: muted and locked, and it takes no press.</summary>
+    public static readonly Rgba CheckWaitingFill = Palette.SurfaceRaised;
     public const float CheckButtonFromTop = 1640f;
+
+    /// <summary>Seconds the right chain shows when a run ends on it, before the board fades out.</summary>
+    public const float AnswerSeconds = 2.5f;
 
     /// <summary>The wrong and not-filled popups.</summary>
     public static readonly Vector2 PopupSize = new(760, 120);

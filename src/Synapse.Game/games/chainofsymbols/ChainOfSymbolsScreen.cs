@@ -94,9 +94,9 @@ public static class ChainOfSymbolsScreen
         var game = view.m_chainOfSymbols!;
         var kit = new BoardKit(ChainOfSymbols.ElementTag);
         var e = kit.Node(view.m_frame!, CountdownName, ToFrame(0f, y), CountdownSize);
-        kit.Node(e, "CountdownIcon", new Vector2(-110, 0), new Vector2(64, 64))
-            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Clock, PictureColor = Accent });
-        var label = kit.Label(e, "CountdownText", "", new Vector2(40, 0), new Vector2(220, CountdownSize.Y), CountdownFontSize, Palette.TextOnDark, bold: true);
+        // Said in words: a second clock icon beside the run's own would read as the same clock.
+        kit.Label(e, "CountdownWord", "MEMORISE", new Vector2(-CountdownSize.X / 2f + 140f, 0), new Vector2(280, CountdownSize.Y), FontSizes.Body, Accent, bold: true);
+        var label = kit.Label(e, "CountdownText", "", new Vector2(CountdownSize.X / 2f - 110f, 0), new Vector2(200, CountdownSize.Y), CountdownFontSize, Palette.TextOnDark, bold: true);
         var countdown = e.Add(new CountDown { m_chainOfSymbols = game, m_text = label.Require<Text>() });
         game.m_currentCountdown = countdown;
         // From the moment the chain is on show, not from the countdown's first frame.

@@ -135,6 +135,34 @@ public sealed class GameManager : RunController<RotatingMatrixMove>
         if (!m_isTutorial) m_timer?.AddTimeReward(RotatingMatrixRules.PenaltySeconds);
     }
 
+    // ----- the end of a run ------------------------------------------------------------------
+
+    // Shows the missed boxes, then ends the run; a routine on the controller, so leaving the run stops it.
+    private Routine? m_missedOnShow;
+
+    /// <summary>
+    /// The run ends on a board not found in full: its missed boxes show in their own look for a moment
+    /// before the board fades out. Not at the offer of more time: the answer would be bought with it.
+    /// </summary>
+    public override void CallLostEvent()
+    {
+        if (m_missedOnShow is { IsFinished: false }) return;
+        if (m_isTutorial || m_isBoardSolved || m_currentGrid is not { m_isIntro: false } grid || !grid.ShowMissed())
+        {
+            base.CallLostEvent();
+            return;
+        }
+        m_isEndOfGame = true;
+        m_buyMoreTimePopup?.Hide();
+        m_missedOnShow = StartRoutine(EndOnceMissedSeen());
+    }
+
+    private System.Collections.IEnumerator EndOnceMissedSeen()
+    {
+        yield return Wait.Seconds(RotatingMatrixLayout.MissedSeconds);
+        base.CallLostEvent();
+    }
+
     // ----- pause -----------------------------------------------------------------------------
 
     /// <summary>A board can be paused during its intro too: the lights wait and the turn stands.</summary>

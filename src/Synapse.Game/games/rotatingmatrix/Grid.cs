@@ -11,7 +11,7 @@ namespace Synapse.Game.Games.RotatingMatrix;
 /// lets through and counts the boxes found. It lives on the container element of a template; each
 /// placed copy builds its own board.
 /// </summary>
-public sealed class Grid : Behaviour
+public sealed class Grid : Behaviour, IKeyHandler
 {
     public const string ElementTag = "RotatingMatrixGridElem";
 
@@ -41,12 +41,23 @@ public sealed class Grid : Behaviour
     private float m_turnElapsed;
     private float m_turnFrom;
     private Routine? m_intro;
+    /// <summary>"FOUND 1/3" beside the grid (it does not turn with it): blank until the boxes take taps.</summary>
+    public Text? m_foundCounter;
+    /// <summary>The box the keyboard's ring is on (row, column), or (-1, -1) before the first arrow.</summary>
+    public (int Row, int Column) m_focus = (-1, -1);
     /// <summary>The controller, set by the screen's builder; every copy shares it.</summary>
     public GameManager? m_gameManager;
 
     public GameManager Manager => m_gameManager ?? throw new InvalidOperationException("The board was built without its RotatingMatrix controller.");
 
-    protected override void Awake() => CreateGrid();
+    protected override void Awake()
+    {
+        CreateGrid();
+        // Beside the container, not in it: the counter stays level while the grid turns.
+        if (Owner.Parent is { } area)
+            m_foundCounter = new BoardKit(ElementTag).Label(area, "FoundCounter", "", RotatingMatrixLayout.FoundCounterPosition,
+                RotatingMatrixLayout.FoundCounterSize, FontSizes.Body, Palette.TextOnDark, bold: true).Require<Text>();
+    }
 
     /// <summary>Lays the boxes out centred on the container: row 0 at the top, y down.</summary>
     public void CreateGrid()
@@ -143,6 +154,24 @@ public sealed class Grid : Behaviour
     {
         m_shouldRotate = false;
         BoxClickabilty(true);
+        ShowFound();
+    }
+
+    /// <summary>How many of the lit boxes were found, rebuilt only when the count changes.</summary>
+    public void ShowFound()
+    {
+        if (m_foundCounter is null) return;
+        var value = "FOUND " + m_numberOfCurrentAnswers + "/" + m_numberOfRequiredFields;
+        if (m_foundCounter.Value != value) m_foundCounter.Value = value;
+    }
+
+    /// <summary>The lit boxes not found get their own look; false when there were none.</summary>
+    public bool ShowMissed()
+    {
+        var any = false;
+        foreach (var box in m_chosen)
+            any |= box.ShowMissed();
+        return any;
     }
 
     /// <summary>The angle the whole turn covers: the level's speed for the turn's length.</summary>
@@ -185,7 +214,62 @@ public sealed class Grid : Behaviour
         var box = Box(move);
         if (!box.Tap()) return false;
         m_numberOfCurrentAnswers++;
+        ShowFound();
         return true;
+    }
+
+    /// <summary>
+    /// Arrows move a ring over the boxes as the grid stands on screen (to the neighbour lying most
+    /// nearly in the arrow's direction, however far the grid has turned), from the top-left box at
+    /// first; Space or Enter offers the ringed box, the same move a tap on it offers.
+    /// </summary>
+    public bool OnKey(Key key)
+    {
+        if (m_blockMatrix.Count == 0) return false;
+        if (key is Key.Space or Key.Enter)
+        {
+            if (m_focus.Row < 0) return false;
+            Manager.Offer(new RotatingMatrixMove(m_focus.Column, m_focus.Row));
+            return true;
+        }
+        if (ArrowOf(key) is not { } arrow) return false;
+        var last = m_blockMatrix.Count - 1;
+        var (dr, dc) = m_focus.Row < 0 ? (0, 0) : StepOnScreen(arrow);
+        MoveFocus(Math.Clamp(m_focus.Row + dr, 0, last), Math.Clamp(m_focus.Column + dc, 0, last));
+        return true;
+    }
+
+    private static Vector2? ArrowOf(Key key) => key switch
+    {
+        Key.Left => new Vector2(-1, 0),
+        Key.Right => new Vector2(1, 0),
+        Key.Up => new Vector2(0, -1),
+        Key.Down => new Vector2(0, 1),
+        _ => null,
+    };
+
+    /// <summary>The grid step (rows, columns) whose direction on screen lies closest to <paramref name="arrow"/>'s.</summary>
+    private (int Rows, int Columns) StepOnScreen(Vector2 arrow)
+    {
+        // The same turn the engine draws the container with.
+        var turn = Matrix3x2.CreateRotation(-Owner.Rotation * MathF.PI / 180f);
+        var nextColumn = Vector2.Transform(Vector2.UnitX, turn);
+        var nextRow = Vector2.Transform(Vector2.UnitY, turn);
+        (int, int) best = (0, 0);
+        var bestDot = float.MinValue;
+        foreach (var (step, along) in (ReadOnlySpan<((int, int), Vector2)>)[((0, 1), nextColumn), ((0, -1), -nextColumn), ((1, 0), nextRow), ((-1, 0), -nextRow)])
+        {
+            var dot = Vector2.Dot(along, arrow);
+            if (dot > bestDot) (best, bestDot) = (step, dot);
+        }
+        return best;
+    }
+
+    private void MoveFocus(int row, int column)
+    {
+        if (m_focus.Row >= 0) m_blockMatrix[m_focus.Row][m_focus.Column].ShowFocus(false);
+        m_focus = (row, column);
+        m_blockMatrix[row][column].ShowFocus(true);
     }
 
     /// <summary>Every box lit in the intro has been found (a board whose boxes are not chosen yet has none to find).</summary>
@@ -193,13 +277,19 @@ public sealed class Grid : Behaviour
 
     public void PauseLevel(bool isPause) => m_isPause = isPause;
 
-    protected override void OnDestroy() => StopRoutine(m_intro);
+    protected override void OnDestroy()
+    {
+        StopRoutine(m_intro);
+        m_foundCounter?.Owner.Destroy();
+    }
 
     protected override void OnCopied(CloneMap map)
     {
         m_blockMatrix = new List<List<ButtonClick>>();
         m_randomlySelectedFields = new List<int>();
         m_chosen = new List<ButtonClick>();
+        m_foundCounter = null;
+        m_focus = (-1, -1);
     }
 }
 
@@ -225,16 +315,43 @@ public sealed class ButtonClick : Behaviour, ITapHandler
     /// <summary>A tap taken: lit and marked found when it was lit in the intro (returns true), else marked wrong for half a second.</summary>
     public bool Tap()
     {
-        SelectBox();
         if (m_wasSelectedOnStart)
         {
+            SelectBox();
+            m_isFound = true;
             Face.FindChild(RotatingMatrixLayout.FoundMarkName)?.Show();
             return true;
         }
-        BoardKit.Set(Face, CellMark.Wrong, true);
+        // Not lit: it takes no tap while it shows wrong, and never looks like a lit box.
+        m_isSelected = true;
+        SetLayer(RotatingMatrixLayout.WrongMarkName, true);
         Invoke(UnselectBox, WrongSeconds);
         return false;
     }
+
+    /// <summary>Found by a tap (a lit box only).</summary>
+    public bool m_isFound;
+
+    /// <summary>Shows a lit box that was not found in its own look; false for any other box.</summary>
+    public bool ShowMissed()
+    {
+        if (!m_wasSelectedOnStart || m_isFound) return false;
+        SetLayer(RotatingMatrixLayout.MissedMarkName, true);
+        return true;
+    }
+
+    public bool IsShowingWrong => IsLayerShown(RotatingMatrixLayout.WrongMarkName);
+    public bool IsShowingMissed => IsLayerShown(RotatingMatrixLayout.MissedMarkName);
+    public bool HasFocus => IsLayerShown(RotatingMatrixLayout.FocusName);
+
+    public void ShowFocus(bool on) => SetLayer(RotatingMatrixLayout.FocusName, on);
+
+    private void SetLayer(string name, bool on)
+    {
+        if (Face.FindChild(name) is { } layer && layer.ActiveSelf != on) layer.SetActive(on);
+    }
+
+    private bool IsLayerShown(string name) => Face.FindChild(name)?.ActiveSelf == true;
 
     /// <summary>Lit in the intro: this box is one of the answers.</summary>
     public void SelectOnStart()
@@ -260,7 +377,7 @@ public sealed class ButtonClick : Behaviour, ITapHandler
     {
         m_isSelected = false;
         Face.Get<Animator>()?.SetBool(SelectedFlag, false);
-        BoardKit.Set(Face, CellMark.Wrong, false);
+        SetLayer(RotatingMatrixLayout.WrongMarkName, false);
     }
 
     protected override void OnCopied(CloneMap map) => m_grid = map.Map(m_grid);

@@ -19,6 +19,15 @@ public static class RotatingMatrixLayout
     public static readonly Rgba LitTint = Accent.WithAlpha(235);
     public const string FaceName = "Face";
     public const string FoundMarkName = "FoundMark";
+    /// <summary>A box tapped that was not lit: red, crossed out, never the lit box's pink.</summary>
+    public const string WrongMarkName = "WrongMark";
+    public static readonly Rgba WrongFill = Palette.Error.WithAlpha(70);
+    /// <summary>A lit box the player did not find, shown when the run ends on its board: hollow, ringed, the star in the accent.</summary>
+    public const string MissedMarkName = "MissedMark";
+    public static readonly Rgba MissedFill = Accent.WithAlpha(60);
+    /// <summary>The keyboard's ring: a dark stroke and a light one, so it reads on a dark box and on a lit one.</summary>
+    public const string FocusName = "FocusRing";
+    public const float FocusStroke = 10f;
     public const float BoxCorner = 16f;
 
     public const int EnergyCost = 1;
@@ -42,6 +51,13 @@ public static class RotatingMatrixLayout
     /// <summary>The start-level buttons: the board level each passes, captioned as the player counts (from 1).</summary>
     public static readonly StartLevel[] StartLevelButtons =
         RotatingMatrixRules.m_mapLevelToButton.Select(l => new StartLevel(l, (l + 1).ToString())).ToArray();
+
+    /// <summary>"FOUND 1/3" under the grid's turning circle (which reaches 1585 from the top), in the board area's frame.</summary>
+    public static readonly Vector2 FoundCounterPosition = new(0, 1632 - 1050);
+    public static readonly Vector2 FoundCounterSize = new(700, 80);
+
+    /// <summary>Seconds the missed boxes show before the end of the run fades the board out.</summary>
+    public const float MissedSeconds = 2f;
 
     /// <summary>Above the grid's turning circle (its diagonal reaches about 535 units from the board's centre at 1050).</summary>
     public const float TutorialPanelY = 330f;

@@ -44,11 +44,29 @@ public static class RotatingMatrixScreen
         var face = kit.Node(box, FaceName, Vector2.Zero, TemplateFaceSize);
         face.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = BoxCorner, Color = BoxFill, Outline = BoxOutline, OutlineWidth = 2f });
         face.Add(new Animator().WhileFlag(ButtonClick.SelectedFlag, Lit));
-        kit.AddMarks(face, CellMark.Selected | CellMark.Wrong, Palette.TextOnDark, BoxCorner);
-        // Found: a large dark check in the middle, plain on the lit box whichever way the grid has turned.
+        kit.AddMarks(face, CellMark.Selected, Palette.TextOnDark, BoxCorner);
+        // Found: a large dark star in the middle, plain on the lit box whichever way the grid has turned.
         kit.Node(face, FoundMarkName, Vector2.Zero, TemplateFaceSize * 0.45f)
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.TextOnLight })
             .Owner.Hide();
+        var wrong = Overlay(kit, face, WrongMarkName, WrongFill, Palette.Error);
+        kit.Node(wrong, "WrongCross", Vector2.Zero, TemplateFaceSize * 0.5f)
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.Error });
+        var missed = Overlay(kit, face, MissedMarkName, MissedFill, Accent);
+        kit.Node(missed, "MissedStar", Vector2.Zero, TemplateFaceSize * 0.45f)
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Accent });
+        var focus = Overlay(kit, face, FocusName, new Rgba(0, 0, 0, 0), Palette.TextOnLight, FocusStroke);
+        kit.Node(focus, "FocusInner", Vector2.Zero, TemplateFaceSize - new Vector2(2 * FocusStroke))
+            .Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = BoxCorner, Color = new Rgba(0, 0, 0, 0), Outline = Palette.TextOnDark, OutlineWidth = FocusStroke / 2f });
         return box;
+    }
+
+    /// <summary>A hidden layer over the whole face: a fill and a thick outline.</summary>
+    private static Element Overlay(BoardKit kit, Element face, string name, Rgba fill, Rgba outline, float stroke = Widgets.LineWeight)
+    {
+        var e = kit.Node(face, name, Vector2.Zero, TemplateFaceSize);
+        e.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = BoxCorner, Color = fill, Outline = outline, OutlineWidth = stroke });
+        e.Hide();
+        return e;
     }
 }

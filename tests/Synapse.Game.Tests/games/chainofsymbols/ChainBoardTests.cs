@@ -212,7 +212,7 @@ public class ChainBoardTests
     }
 
     [Fact]
-    public void Moving_a_placed_symbol_to_another_room_frees_the_first_and_no_room_takes_two()
+    public void Moving_a_placed_symbol_to_another_room_frees_the_first()
     {
         var board = Shuffled();
         Place(board, 0, 0);
@@ -220,11 +220,51 @@ public class ChainBoardTests
 
         Assert.False(board.m_spaces[0].m_hasSymbol);
         Assert.True(board.m_spaces[1].m_hasSymbol);
-
-        board.SelectSymbol(board.m_symbols[1]);
-        Assert.False(board.PlaceInRoom(board.m_spaces[1]));
-        Assert.Equal((false, true), (board.m_symbols[1].m_isInChain, board.m_symbols[1].m_isSelected));
         Assert.Equal(board.m_symbols[0].m_symbolKind, board.m_spaces[1].m_symbolKind);
+    }
+
+    [Theory]
+    // from below the line: the symbol standing in the room goes home to its slot
+    [InlineData(false)]
+    // from another room: the two trade rooms
+    [InlineData(true)]
+    public void A_selected_symbol_put_into_a_filled_room_swaps_with_the_one_standing_there(bool fromRoom)
+    {
+        var board = Shuffled();
+        var (mover, other) = (board.m_symbols[0], board.m_symbols[1]);
+        Place(board, 1, 1);
+        if (fromRoom) Place(board, 0, 2);
+
+        board.SelectSymbol(mover);
+        Assert.True(board.PlaceInRoom(board.m_spaces[1]));
+
+        Assert.Equal((true, 1, false), (mover.m_isInChain, mover.m_spaceIdx, mover.m_isSelected));
+        Assert.Equal((board.m_spaces[1].X, board.m_spaces[1].Y), (mover.TargetX, mover.TargetY));
+        Assert.Equal((true, mover.m_symbolKind), (board.m_spaces[1].m_hasSymbol, board.m_spaces[1].m_symbolKind));
+        if (fromRoom)
+        {
+            Assert.Equal((true, 2), (other.m_isInChain, other.m_spaceIdx));
+            Assert.Equal((board.m_spaces[2].X, board.m_spaces[2].Y), (other.TargetX, other.TargetY));
+            Assert.Equal((true, other.m_symbolKind), (board.m_spaces[2].m_hasSymbol, board.m_spaces[2].m_symbolKind));
+        }
+        else
+        {
+            Assert.Equal((false, -1), (other.m_isInChain, other.m_spaceIdx));
+            Assert.Equal(board.Geometry.SlotAt(other.m_symbolIdx), (other.TargetX, other.TargetY));
+        }
+        Assert.Equal(1, board.m_symbols.Count(s => s.m_isInChain && s.m_spaceIdx == 1));
+    }
+
+    [Fact]
+    public void A_symbol_is_not_put_into_the_room_it_stands_in()
+    {
+        var board = Shuffled();
+        Place(board, 0, 0);
+
+        board.SelectSymbol(board.m_symbols[0]);
+
+        Assert.False(board.PlaceInRoom(board.m_spaces[0]));
+        Assert.True(board.m_symbols[0].m_isSelected);
     }
 
     [Fact]
@@ -262,6 +302,34 @@ public class ChainBoardTests
         Assert.True(board.OpenSpace());
         Assert.False(symbol.m_isSelected);
         Assert.Equal(board.Geometry.SlotAt(1), (symbol.TargetX, symbol.TargetY));
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    // more symbols than kinds: kinds repeat, and each room still gets one of its kind
+    [InlineData(2, 7)]
+    public void The_answer_puts_a_symbol_of_the_right_kind_in_every_room_and_leaves_right_ones_where_they_are(int kinds, int symbols)
+    {
+        var board = Built(kinds, symbols, new SeededRandom(5));
+        board.ShuffleChain();
+        board.Step(LandingTime);
+        var right = board.m_symbols.First(s => s.m_symbolKind == board.m_correctOrder[0]);
+        board.SelectSymbol(right);
+        board.PlaceInRoom(board.m_spaces[0]);
+        var wrong = board.m_symbols.First(s => !s.m_isInChain && s.m_symbolKind != board.m_correctOrder[1]);
+        board.SelectSymbol(wrong);
+        board.PlaceInRoom(board.m_spaces[1]);
+
+        board.PlaceAnswer();
+        board.Step(LandingTime);
+
+        Assert.Equal(0, right.m_spaceIdx);
+        for (var room = 0; room < symbols; room++)
+        {
+            var inRoom = board.m_symbols.Where(s => s.m_isInChain && s.m_spaceIdx == room).ToList();
+            Assert.Equal(board.m_correctOrder[room], Assert.Single(inRoom).m_symbolKind);
+            Assert.Equal((board.m_spaces[room].X, board.m_spaces[room].Y), (inRoom[0].X, inRoom[0].Y));
+        }
     }
 
     // ----- the check ---------------------------------------------------------------------------

@@ -11,7 +11,7 @@ public class ChainGeometryTests
     private static readonly float s_maxTimerY = ChainGeometry.MaxTimerY(960f, 0f, 500f);
 
     [Fact]
-    public void Three_symbols_in_five_columns_make_one_row_each_side_of_the_line()
+    public void Three_symbols_in_five_columns_make_one_row_each_side_of_the_line_in_the_middle()
     {
         // 1026 units wide, five cells and four gaps of a tenth: cells of 190, centres 209 apart.
         var geometry = ChainGeometry.For(5, 3, CanvasWidth);
@@ -21,9 +21,10 @@ public class ChainGeometryTests
         Assert.Equal(-418f, geometry.StartX, Precision);
         Assert.Equal(0.5f * 209f, geometry.StartY, Precision);
         Assert.Equal(1.3f * 209f, geometry.TimerY, Precision);
-        Assert.Equal((-418f, 104.5f), Rounded(geometry.RoomAt(0)));
-        Assert.Equal((0f, 104.5f), Rounded(geometry.RoomAt(2)));
-        Assert.Equal((-418f, -104.5f), Rounded(geometry.SlotAt(0)));
+        // Three of five places: a place in from either edge.
+        Assert.Equal((-209f, 104.5f), Rounded(geometry.RoomAt(0)));
+        Assert.Equal((209f, 104.5f), Rounded(geometry.RoomAt(2)));
+        Assert.Equal((-209f, -104.5f), Rounded(geometry.SlotAt(0)));
     }
 
     [Theory]
@@ -31,8 +32,11 @@ public class ChainGeometryTests
     [InlineData(5, 4, 418f, 104.5f)]
     // the sixth symbol opens a second row, and the chain's first row moves up a cell
     [InlineData(6, 0, -418f, 313.5f)]
-    [InlineData(6, 5, -418f, 104.5f)]
-    [InlineData(11, 10, -418f, 104.5f)]
+    // a row that is not full stands in the middle: one symbol alone, two a half place from the middle
+    [InlineData(6, 5, 0f, 104.5f)]
+    [InlineData(11, 10, 0f, 104.5f)]
+    [InlineData(7, 6, 104.5f, 104.5f)]
+    [InlineData(9, 5, -313.5f, 104.5f)]
     public void Rooms_run_row_by_row_down_toward_the_line(int symbols, int room, float x, float y)
     {
         var geometry = ChainGeometry.For(5, symbols, CanvasWidth);

@@ -40,17 +40,44 @@ public class ChainOfSymbolsRunTests
     }
 
     [Fact]
-    public void A_press_of_check_while_the_chain_is_on_show_only_clicks()
+    public void Check_is_locked_while_the_chain_is_on_show_and_opens_with_the_shuffle()
     {
         var stage = ChainStage.Open().StartRun(0);
         var clicks = stage.Clicks;
+        var check = stage.Get(ChainOfSymbolsScreen.CheckButtonName);
+        Assert.False(check.Require<Synapse.Engine.Button>().Interactable);
+        // Not by colour alone: the check mark gives way to a lock.
+        Assert.Equal(Pictures.Lock, stage.Get(ChainOfSymbolsScreen.CheckButtonName + "Icon").Require<Synapse.Engine.Image>().Picture);
 
-        stage.Check().Advance(0.2);
-
-        Assert.Equal(clicks + 1, stage.Clicks);
+        stage.Check().Key(Synapse.Engine.Key.Enter).Advance(0.2);
+        Assert.Equal(clicks, stage.Clicks);
         Assert.Equal(0, stage.Count("NotFilled"));
-        Assert.Equal(0, stage.Count("PopupWrong"));
+
+        stage.WaitForShuffle();
+        Assert.True(check.Require<Synapse.Engine.Button>().Interactable);
+        Assert.Equal(Pictures.Check, stage.Get(ChainOfSymbolsScreen.CheckButtonName + "Icon").Require<Synapse.Engine.Image>().Picture);
+        stage.Check();
+        Assert.True(stage.IsShown("NotFilled"));
         Assert.Empty(stage.RunClock.m_timeRewards);
+    }
+
+    [Fact]
+    public void Tapping_a_placed_symbol_with_another_selected_swaps_them()
+    {
+        var stage = ChainStage.Open().StartRun(0).WaitForShuffle();
+        var placed = stage.SymbolAt(0).Require<ChainSymbol>();
+        var selected = stage.SymbolAt(1).Require<ChainSymbol>();
+        stage.Move(0, 0).Advance(ChainStage.LandingSeconds);
+
+        stage.Host.Tap(selected.Owner);
+        // A tap on room 0 reaches the placed symbol that covers it.
+        Assert.Same(placed.Owner, stage.Host.TapWhere(stage.Room(0)));
+        stage.Advance(ChainStage.LandingSeconds);
+
+        Assert.Same(selected, stage.View.SymbolIn(0));
+        Assert.False(placed.m_piece!.m_isInChain);
+        Assert.Equal(stage.Board.Geometry.SlotAt(0), (placed.m_piece.X, placed.m_piece.Y));
+        Assert.False(selected.m_isSelected || placed.m_isSelected);
     }
 
     [Fact]
@@ -191,6 +218,32 @@ public class ChainOfSymbolsRunTests
 
         Assert.True(stage.RunClock.IsCounting);
         Assert.InRange(stage.RunClock.m_currentTime, 29, 30);
+    }
+
+    [Fact]
+    public void A_run_ending_on_a_chain_not_rebuilt_first_shows_the_right_chain()
+    {
+        var stage = ChainStage.Open().StartRun(0).WaitForShuffle();
+        // One symbol wrong in room 0, the rest below the line.
+        var wrong = stage.View.m_symbolViews.First(v => v.m_symbolKind != stage.Board.m_correctOrder[0]);
+        stage.Host.Tap(wrong.Owner);
+        stage.Host.Tap(stage.Room(0));
+        stage.RunOutTheClock();
+        Assert.False(stage.IsShown(ChainBoardView.AnswerCaptionName));
+
+        stage.Tap("EndRunButton").Advance(ChainStage.LandingSeconds);
+
+        Assert.True(stage.IsShown(ChainBoardView.AnswerCaptionName));
+        Assert.Equal("THE CHAIN WAS", stage.Text(ChainBoardView.AnswerCaptionName));
+        for (var room = 0; room < stage.Board.m_correctOrder.Count; room++)
+        {
+            var symbol = stage.View.SymbolIn(room)!;
+            Assert.Equal(stage.Board.m_correctOrder[room], symbol.m_symbolKind);
+            Assert.Equal(stage.Board.Geometry.RoomAt(room), (symbol.m_piece!.X, symbol.m_piece.Y));
+        }
+        Assert.False(stage.IsShown("BuyMoreTimePopup"));
+        stage.WaitUntil(() => stage.Runtime.FindAnywhere("TimesUpAnim") is not null, 4);
+        Assert.False(stage.Game.m_isRunLive);
     }
 
     [Fact]

@@ -131,15 +131,90 @@ public class RotatingMatrixRunTests
         var face = wrong.Owner.FindChild(RotatingMatrixLayout.FaceName)!;
 
         stage.TapBox(wrong);
-        Assert.True(BoardKit.IsSet(face, CellMark.Wrong));
+        // Its own look: crossed out in red, never lit like a box to remember.
+        Assert.True(wrong.IsShowingWrong);
+        Assert.False(face.Require<Animator>().GetBool(ButtonClick.SelectedFlag));
         var penalty = stage.Get("TimeDisplay").FindChild("AddValueText")!.Require<Text>();
         Assert.Equal(("-3", Palette.Error), (penalty.Value, penalty.Color));
         stage.TapBox(wrong).Advance(0.55);
-        Assert.False(BoardKit.IsSet(face, CellMark.Wrong));
+        Assert.False(wrong.IsShowingWrong);
         stage.TapBox(wrong).Advance(1);
 
         Assert.Equal(15 - 6, stage.Manager.m_timer!.m_realTimeValue + 1);
         Assert.Equal(2, stage.Audio.Played.Count(p => p.Clip == "fail"));
+    }
+
+    [Fact]
+    public void The_counter_says_how_many_lit_boxes_were_found_once_the_boxes_take_taps()
+    {
+        var stage = MatrixStage.Open().StartRun();
+        Assert.Equal("", stage.Text("FoundCounter"));
+
+        stage.WaitForAnswers();
+        Assert.Equal("FOUND 0/2", stage.Text("FoundCounter"));
+        stage.TapBox(stage.AWrongBox).TapBox(stage.Grid.m_chosen[1]);
+        Assert.Equal("FOUND 1/2", stage.Text("FoundCounter"));
+
+        stage.TapBox(stage.Grid.m_chosen[0]).WaitForNextBoard();
+        Assert.Equal(1, stage.Count("FoundCounter"));
+    }
+
+    [Fact]
+    public void At_the_end_of_the_run_the_missed_boxes_show_before_the_board_fades()
+    {
+        var stage = MatrixStage.Open().StartRun().WaitForAnswers();
+        var found = stage.Grid.m_chosen[0];
+        var missed = stage.Grid.m_chosen[1];
+        stage.TapBox(found).RunOutTheClock();
+        Assert.False(missed.IsShowingMissed);
+
+        stage.Tap("EndRunButton").Advance(1);
+        Assert.True(missed.IsShowingMissed);
+        Assert.False(found.IsShowingMissed);
+        Assert.DoesNotContain(stage.Boxes, b => !b.m_wasSelectedOnStart && b.IsShowingMissed);
+        Assert.True(stage.IsShown(missed.Owner.Name));
+        Assert.False(stage.IsShown("BuyMoreTimePopup"));
+        stage.TapBox(stage.AWrongBox);
+        Assert.False(stage.AWrongBox.IsShowingWrong);
+
+        stage.WaitUntil(() => stage.IsShown("ScoreScreen") || stage.Runtime.FindAnywhere("TimesUpAnim") is not null, 4);
+        Assert.False(stage.Manager.m_isRunLive);
+    }
+
+    [Fact]
+    public void Arrows_move_a_ring_the_way_they_point_on_the_turned_grid_and_space_takes_its_box()
+    {
+        var stage = MatrixStage.Open().StartRun().WaitForAnswers();
+        var grid = stage.Grid;
+        ButtonClick Ringed() => stage.Boxes.Single(b => b.HasFocus);
+
+        stage.Key(Key.Right);
+        Assert.Same(grid.m_blockMatrix[0][0], Ringed());
+        var moves = 0;
+        Key[] keys = [Key.Right, Key.Down, Key.Right, Key.Down, Key.Left, Key.Up, Key.Left, Key.Down, Key.Right, Key.Up];
+        foreach (var key in keys)
+        {
+            var from = Ringed();
+            stage.Key(key);
+            if (ReferenceEquals(Ringed(), from)) continue;
+            moves++;
+            // The box it went to lies the way the arrow points, more than across it.
+            var step = Ringed().Owner.WorldCenter - from.Owner.WorldCenter;
+            var (along, across) = key switch
+            {
+                Key.Right => (step.X, step.Y),
+                Key.Left => (-step.X, step.Y),
+                Key.Down => (step.Y, step.X),
+                _ => (-step.Y, step.X),
+            };
+            Assert.True(along > Math.Abs(across), $"{key} went {step}");
+        }
+        Assert.True(moves >= 5);
+
+        var ringed = Ringed();
+        stage.Key(Key.Space);
+        Assert.True(ringed.m_isSelected);
+        Assert.Equal(ringed.m_wasSelectedOnStart ? 1 : 0, grid.m_numberOfCurrentAnswers);
     }
 
     [Fact]
@@ -209,7 +284,7 @@ public class RotatingMatrixRunTests
         // The found board stays open under the step's NEXT button: a wrong box still flashes.
         var another = stage.Boxes.Where(b => !b.m_wasSelectedOnStart).Skip(1).First();
         stage.TapBox(another);
-        Assert.True(BoardKit.IsSet(another.Owner.FindChild(RotatingMatrixLayout.FaceName)!, CellMark.Wrong));
+        Assert.True(another.IsShowingWrong);
         Assert.Equal(0, stage.Manager.m_scoreValue);
         Assert.Equal(40, stage.StoredProfile.m_rotatingMatrixLevel);
     }
