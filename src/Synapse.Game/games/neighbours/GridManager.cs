@@ -201,7 +201,7 @@ public sealed class GridManager : RunController<NeighboursMove>
 
     /// <summary>
     /// The check button on a board that is not right: the fill-all popup (not full) or the incorrect
-    /// popup with the marks where the board breaks a rule (full). A right board is the kit's to count.
+    /// popup with marks on every cell and between every pair of neighbours that breaks a rule (full). A right board is the kit's to count.
     /// </summary>
     public void CheckButtonClicked()
     {
@@ -210,8 +210,8 @@ public sealed class GridManager : RunController<NeighboursMove>
         if (board.IsSolved()) return;
         var isFull = board.IsBoardFull();
         m_checkPopups?.Show(World, Canvas, isFull);
-        if (isFull && board.FirstViolation() is { } violation) creator.ShowViolation(violation);
-        if (m_isTutorial) ShowTutorialStep(NeighboursTutorial.FailedPopup);
+        if (isFull) creator.ShowViolations(board.Violations());
+        if (m_isTutorial) ShowFailedPopup(isFull);
         GameSound.Play(World, m_failSFX);
     }
 
@@ -322,6 +322,15 @@ public sealed class GridManager : RunController<NeighboursMove>
         if (m_currentTutorialStep >= 0 && m_currentTutorialStep < m_tutorialSteps.Count) m_tutorialSteps[m_currentTutorialStep].Hide();
         m_currentTutorialStep = step - 1;
         NextTutorialStep(false);
+    }
+
+    /// <summary>The failed check's popup says what is wrong: cells still empty, or the marked cells.</summary>
+    private void ShowFailedPopup(bool isFull)
+    {
+        var step = NeighboursTutorial.FailedPopup;
+        if (step < m_tutorialSteps.Count && m_tutorialSteps[step].FindChild("TutorialText" + step)?.Get<Text>() is { } text)
+            text.Value = isFull ? NeighboursTutorial.BrokenRuleText : NeighboursTutorial.NotFullText;
+        ShowTutorialStep(step);
     }
 
     private void UpdateTutorialControls()

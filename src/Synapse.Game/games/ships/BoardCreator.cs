@@ -17,6 +17,8 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     public const string BoardName = "ShipsBoard";
     public const string MetMarkName = BoardKit.MetName;
     public const string OverMarkName = "OverMark";
+    /// <summary>Over each cell: the ring and cross shown while its ship mark touches another ship side by side.</summary>
+    public const string ConflictName = "Conflict";
 
     public int m_gridSize = ShipsBoard.MinGridSize;
     /// <summary>Where boards are placed: the board area.</summary>
@@ -103,6 +105,13 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
             var layer = s_kit.Node(root, image + "Pieces", Vector2.Zero, Vector2.Zero);
             foreach (var block in m_blocks)
                 block.m_pieces[(int)image] = Picture(layer, image + "Piece", g.CellCenter(block.m_row, block.m_col), side, ShipsPictures.Of(image), Hull);
+        }
+        // Over the pieces, so that the cross in a conflict's corner is never hidden by a hull.
+        var conflicts = s_kit.Node(root, "Conflicts", Vector2.Zero, Vector2.Zero);
+        foreach (var block in m_blocks)
+        {
+            block.m_conflict = s_kit.Node(conflicts, ConflictName, g.CellCenter(block.m_row, block.m_col), side);
+            s_kit.AddMarks(block.m_conflict, CellMark.Wrong, Accent, CellCorner);
         }
         m_cursorRow = m_cursorCol = 0;
         m_cursor = s_kit.Node(root, CursorName, g.CellCenter(0, 0), new Vector2(g.Cell + 2 * CursorOutset, g.Cell + 2 * CursorOutset));
@@ -304,7 +313,7 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     {
         if (m_marking is null) return;
         for (var r = 0; r < m_gridSize; r++)
-            for (var c = 0; c < m_gridSize; c++) m_blocks[r, c].Show(m_marking.Cell(r, c));
+            for (var c = 0; c < m_gridSize; c++) m_blocks[r, c].Show(m_marking.Cell(r, c), m_marking.IsTouching(r, c));
         ColorSums();
         RefreshLegend();
     }

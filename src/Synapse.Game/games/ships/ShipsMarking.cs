@@ -329,6 +329,28 @@ public sealed class ShipsMarking
         return length;
     }
 
+    /// <summary>
+    /// The cell is a ship mark touching, side by side, a mark of another ship (or of two ships at once):
+    /// ships never touch so, and the cell shows it while the board is marked.
+    /// </summary>
+    public bool IsTouching(int row, int col)
+    {
+        if (ShipAt(row, col) is not { } cell) return false;
+        return (ShipAt(row, col - 1) is { } left && !SameShip(left, cell, vertical: false))
+            || (ShipAt(row, col + 1) is { } right && !SameShip(cell, right, vertical: false))
+            || (ShipAt(row - 1, col) is { } up && !SameShip(up, cell, vertical: true))
+            || (ShipAt(row + 1, col) is { } down && !SameShip(cell, down, vertical: true));
+    }
+
+    /// <summary>Whether <paramref name="first"/> and the mark after it (right of it, or below) are pieces of one drawn ship.</summary>
+    private static bool SameShip(MarkedCell first, MarkedCell next, bool vertical)
+    {
+        var direction = vertical ? PieceLook.Vertical : PieceLook.Horizontal;
+        var closing = vertical ? PieceShape.BottomEnd : PieceShape.RightEnd;
+        var opening = vertical ? PieceShape.TopEnd : PieceShape.LeftEnd;
+        return first.m_isVertical == direction && next.m_isVertical == direction && first.m_shape != closing && next.m_shape != opening;
+    }
+
     public CountState RowState(ShipsBoard board, int row) => Compare(m_rowPlayerSums[row], board.m_rowSums[row]);
 
     public CountState ColState(ShipsBoard board, int col) => Compare(m_colPlayerSums[col], board.m_colSums[col]);

@@ -137,23 +137,28 @@ public class NeighboursRunTests
     }
 
     [Fact]
-    public void The_check_button_tells_what_is_wrong_and_marks_where_the_automatic_check_stays_quiet()
+    public void A_repeat_is_marked_as_it_is_entered_and_the_check_marks_every_broken_rule()
     {
         var screen = NeighboursStage.Open(seed: 4).StartAt(1);
         var solution = screen.Solutions()[0];
-        var (r, c) = screen.Cells().First(rc => !screen.IsGiven(rc.R, rc.C));
-        screen.TapCell(r, c).Press(solution[(r - 1) * 3 + c - 1] % 3 + 1);
+        var free = screen.Cells().Where(rc => !screen.IsGiven(rc.R, rc.C)).ToList();
+        var (r, c) = free[0];
+        // The digit of a neighbour in the row (given or not) written into this cell repeats it.
+        var other = r == 1 && c == 1 ? (1, 2) : (r, c == 1 ? 2 : 1);
+        var repeated = solution[(other.Item1 - 1) * 3 + other.Item2 - 1];
+        screen.TapCell(r, c).Press(repeated);
+        if (!screen.IsGiven(other.Item1, other.Item2)) screen.TapCell(other.Item1, other.Item2).Press(repeated);
+        Assert.True(screen.IsMarkedWrong(r, c));
+        Assert.True(screen.IsMarkedWrong(other.Item1, other.Item2));
         Assert.Equal(0, screen.Count("FillAllPopup"));
 
         screen.Check();
         Assert.True(screen.IsShown("FillAllPopup"));
-        Assert.DoesNotContain(screen.Cells(), rc => screen.IsMarkedWrong(rc.R, rc.C));
 
-        // Every other free cell right: the board is full and wrong at (r, c).
+        // Full and wrong: the check marks each cell of every broken rule, and each pair of neighbours whose diamond is wrong.
         var wrong = (int[])solution.Clone();
-        wrong[(r - 1) * 3 + c - 1] = solution[(r - 1) * 3 + c - 1] % 3 + 1;
+        wrong[(r - 1) * 3 + c - 1] = repeated;
         screen.Enter(wrong);
-        Assert.Equal(0, screen.Count("IncorrectPopup"));
         Assert.False(screen.Manager.m_isBoardSolved);
         var fails = screen.Audio.Played.Count(s => s.Clip == Synapse.Game.Ui.Sounds.Fail);
 
@@ -161,13 +166,13 @@ public class NeighboursRunTests
 
         Assert.True(screen.IsShown("IncorrectPopup"));
         Assert.Equal(fails + 1, screen.Audio.Played.Count(s => s.Clip == Synapse.Game.Ui.Sounds.Fail));
-        var marked = screen.Cells().Where(rc => screen.IsMarkedWrong(rc.R, rc.C)).ToList();
-        Assert.Equal(2, marked.Count);
-        Assert.Contains((r, c), marked);
-        var violation = screen.Board.FirstViolation()!.Value;
-        Assert.Equal(violation.Kind == ViolationKind.Diamond, screen.IsShown(GridCreator.BrokenMarkName));
+        var violations = screen.Board.Violations();
+        var expected = violations.SelectMany(v => new[] { v.A, v.B }).Distinct().Order().Select(i => (i / 3 + 1, i % 3 + 1));
+        Assert.Equal(expected, screen.Cells().Where(rc => screen.IsMarkedWrong(rc.R, rc.C)));
+        var marks = screen.Runtime.FindAllWithTag(GridManager.ElementTag).Count(e => e.Name == GridCreator.BrokenMarkName && e.ActiveInHierarchy);
+        Assert.Equal(violations.Count(v => v.Kind == ViolationKind.Diamond), marks);
 
-        // The next entry takes the marks away.
+        // The next entry takes the check's marks away; a right board has none.
         screen.TapCell(r, c).Press(solution[(r - 1) * 3 + c - 1]);
         Assert.DoesNotContain(screen.Cells(), rc => screen.IsMarkedWrong(rc.R, rc.C));
         Assert.False(screen.IsShown(GridCreator.BrokenMarkName));

@@ -41,6 +41,26 @@ public class ShipsMarkingTests
     public void Long_ships_split_and_join(string taps, string drawn) =>
         Assert.Equal(drawn, ShipsOracle.Draw(Tapped(5, taps)));
 
+    [Theory]
+    // a single beside a vertical pair: the two cells side by side are marked, the pair's lower cell is not
+    [InlineData("0,0 1,0 0,1", "^o. v.. ...", "##. ... ...")]
+    // touching at a corner only is allowed
+    [InlineData("0,0 1,1", "o.. .o. ...", "... ... ...")]
+    // one straight ship touches nothing
+    [InlineData("0,0 0,1 0,2", "<-> ... ...", "... ... ...")]
+    // an L of three: the pair's end and the single below it
+    [InlineData("0,0 1,1 0,1", "<>. .o. ...", ".#. .#. ...")]
+    public void Ships_touching_side_by_side_are_marked(string taps, string drawn, string touching)
+    {
+        var marking = Tapped(3, taps);
+
+        var shown = string.Join(" ", Enumerable.Range(0, 3).Select(r =>
+            new string(Enumerable.Range(0, 3).Select(c => marking.IsTouching(r, c) ? '#' : '.').ToArray())));
+
+        Assert.Equal(drawn, ShipsOracle.Draw(marking));
+        Assert.Equal(touching, shown);
+    }
+
     [Fact]
     public void Three_taps_bring_a_cell_and_its_counts_back()
     {
@@ -73,7 +93,8 @@ public class ShipsMarkingTests
     /// <summary>
     /// Random tap sequences on every size: no tap fails, every drawn ship runs from its top or left
     /// end through middles of its own direction to its other end, and wherever the marks are straight
-    /// ships the legend counts exactly the ships the marks make.
+    /// ships the legend counts exactly the ships the marks make, and no mark shows touching; marks
+    /// meeting at an angle always show it.
     /// </summary>
     [Theory]
     [InlineData(3)]
@@ -94,11 +115,14 @@ public class ShipsMarkingTests
                 var c = random.Range(0, Math.Min(n, 3 + random.Range(0, n)));
                 marking.Tap(r, c);
                 AssertShipsWhole(marking, sequence);
+                var touching = Enumerable.Range(0, n * n).Any(i => marking.IsTouching(i / n, i % n));
                 if (ShipsOracle.Fleet(ShipsOracle.Marks(marking)) is { } fleet)
                 {
                     straight++;
                     Assert.Equal(fleet, marking.m_playerShipSizes);
+                    Assert.False(touching, $"sequence {sequence}: straight ships shown touching: {ShipsOracle.Draw(marking)}");
                 }
+                else Assert.True(touching, $"sequence {sequence}: ships at an angle not shown touching: {ShipsOracle.Draw(marking)}");
             }
         }
         Assert.True(straight > 1000);
