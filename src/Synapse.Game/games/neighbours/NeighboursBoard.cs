@@ -159,16 +159,17 @@ public sealed class NeighboursBoard
     public bool IsRepeated(int cell)
     {
         var value = m_values[cell];
-        if (value == 0) return false;
         var n = m_size;
-        var row = cell / n;
-        var column = cell % n;
-        for (var k = 0; k < n; k++)
-        {
-            if (k != column && m_values[row * n + k] == value) return true;
-            if (k != row && m_values[k * n + column] == value) return true;
-        }
-        return false;
+        return value != 0 && (CountInLine(cell - cell % n, 1, value) > 1 || CountInLine(cell % n, n, value) > 1);
+    }
+
+    /// <summary>How often <paramref name="value"/> stands in the line of n cells from <paramref name="start"/>, <paramref name="step"/> apart.</summary>
+    private int CountInLine(int start, int step, int value)
+    {
+        var count = 0;
+        for (var k = 0; k < m_size; k++)
+            if (m_values[start + k * step] == value) count++;
+        return count;
     }
 
     private void CheckLines(bool down, List<Violation> found)
