@@ -86,8 +86,16 @@ public abstract class RunController<TMove> : RunController where TMove : struct
         m_movesDone = 0;
     }
 
+    /// <summary>
+    /// Whether the move goes into the board's history at all. A move that changes nothing undo should
+    /// walk back through (a cell selected for typing) says false: it is neither remembered nor ends
+    /// what can be undone or redone.
+    /// </summary>
+    protected virtual bool IsHistoryMove(TMove move) => true;
+
     private void Remember(TMove move)
     {
+        if (!m_isTutorial && !IsHistoryMove(move)) return;
         if (m_isTutorial || !TryTakeBack(move, out var back))
         {
             ForgetMoves();

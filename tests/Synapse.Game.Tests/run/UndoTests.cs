@@ -12,6 +12,8 @@ public sealed class UndoTests
     public static TheoryData<string, string[]> GamesWithUndo() => new()
     {
         { "Kakurasu", ["Cell_1_1"] },
+        { "Neighbours", ["Cell_1_1", "NumberButton1"] },
+        { "Ships", ["Cell_0_0"] },
     };
 
     [Theory]

@@ -156,6 +156,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         AddLock(kit, m_pad.m_check!, Palette.TextOnLight);
         m_boardElement = root;
         m_selectedBlock = null;
+        m_selectedAfterEntry = -1;
         m_checkMarked.Clear();
         Refresh();
         return root;
@@ -202,9 +203,15 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     public bool CanTake(NeighboursMove move) => m_board is not null && move.Action switch
     {
         DigitAction.Select or DigitAction.Cycle or DigitAction.EraseCell => !m_board.IsGiven(move.Cell),
-        DigitAction.Enter => m_selectedBlock is not null,
+        DigitAction.Enter => move.Cell >= 0 ? !m_board.IsGiven(move.Cell) : m_selectedBlock is not null,
         _ => true,
     };
+
+    /// <summary>The cell selected after the last move that changed a digit: an undo selects it again with the digits.</summary>
+    private int m_selectedAfterEntry = -1;
+
+    /// <summary>The move that puts the board back as it stands now (asked just before a move changes it).</summary>
+    public NeighboursMove RestoreMove() => NeighboursMove.Restore(m_board!.Values(), m_selectedAfterEntry);
 
     /// <summary>Applies a move to the board and shows it; the check is the controller's.</summary>
     public void Apply(NeighboursMove move)
@@ -219,18 +226,27 @@ public sealed class GridCreator : Behaviour, IDigitBoard
                 board.Cycle(move.Cell);
                 break;
             case DigitAction.Enter:
-                board.SetValue(m_selectedBlock!.m_index, move.Digit);
+                // An entry names its cell, so that a redo writes where the digit was written.
+                var cell = move.Cell >= 0 ? move.Cell : m_selectedBlock!.m_index;
+                if (m_selectedBlock?.m_index != cell) SetSelectedBlock(BlockAt(cell));
+                board.SetValue(cell, move.Digit);
                 break;
             case DigitAction.EraseCell:
                 if (!BlockAt(move.Cell).m_isSelected) SetSelectedBlock(BlockAt(move.Cell));
                 board.SetValue(move.Cell, 0);
                 break;
+            case DigitAction.Clear when move.Values is { } values:
+                board.Restore(values);
+                if (move.Cell >= 0) SetSelectedBlock(BlockAt(move.Cell));
+                else UnselectCells();
+                break;
             case DigitAction.Clear:
-                ClearBoard();
-                return;
+                board.Clear();
+                break;
             default:
                 return;
         }
+        m_selectedAfterEntry = m_selectedBlock?.m_index ?? -1;
         // Every entry takes the marks of a failed check away.
         ForgetCheckMarks();
         Refresh();
@@ -251,15 +267,6 @@ public sealed class GridCreator : Behaviour, IDigitBoard
             foreach (var block in row)
                 block.m_isSelected = false;
         m_selectedBlock = null;
-        Refresh();
-    }
-
-    /// <summary>Empties every cell the player filled; the selection stays.</summary>
-    public void ClearBoard()
-    {
-        if (m_board is null) return;
-        m_board.Clear();
-        ForgetCheckMarks();
         Refresh();
     }
 
@@ -309,8 +316,12 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     (int Row, int Column)? IDigitBoard.Selected => m_selectedBlock is { } b ? (b.m_rowIdx, b.m_columnIdx) : null;
     bool IDigitBoard.IsSelectable(int row, int column) => m_blockMatrix[row][column].m_isClickable;
 
-    /// <summary>A cell, button or key: the controller decides whether it counts.</summary>
-    public void Offer(DigitAction action, int cell = -1, int digit = 0) => m_gridManager?.Offer(new NeighboursMove(action, cell, digit));
+    /// <summary>A cell, button or key: the controller decides whether it counts. An entry names the selected cell.</summary>
+    public void Offer(DigitAction action, int cell = -1, int digit = 0)
+    {
+        if (action == DigitAction.Enter && cell < 0 && m_selectedBlock is { } selected) cell = selected.m_index;
+        m_gridManager?.Offer(new NeighboursMove(action, cell, digit));
+    }
 
     // ----- what the player sees ------------------------------------------------------------------
 

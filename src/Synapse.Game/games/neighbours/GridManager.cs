@@ -186,6 +186,16 @@ public sealed class GridManager : RunController<NeighboursMove>
     protected override bool CanTake(NeighboursMove move) =>
         !(m_isTutorial && move.Action == DigitAction.EraseCell) && m_gridCreator?.CanTake(move) == true;
 
+    /// <summary>Selecting a cell changes no digit: undo steps over it.</summary>
+    protected override bool IsHistoryMove(NeighboursMove move) => move.Action != DigitAction.Select;
+
+    /// <summary>Every entry, erase and CLEAR is taken back by putting the digits back; a check cannot be.</summary>
+    protected override bool TryTakeBack(NeighboursMove move, out NeighboursMove back)
+    {
+        back = move.Action == DigitAction.Check ? default : m_gridCreator!.RestoreMove();
+        return move.Action != DigitAction.Check;
+    }
+
     /// <summary>A check sounds its verdict instead of the click: the fail sound when the board is not right.</summary>
     protected override void PlayMoveSound(NeighboursMove move)
     {

@@ -118,8 +118,14 @@ public static class ShipsLayout
 
     // ----- controls -------------------------------------------------------------------------
 
-    public static readonly Vector2 ControlSize = new(320f, 130f);
-    public const float ControlsApart = 360f;
+    /// <summary>One row under the legend: CHECK, then CLEAR, UNDO and REDO, the tools that change the marks, side by side.</summary>
+    public static readonly Vector2 ControlSize = new(280f, 130f);
+    public static readonly Vector2 UndoButtonSize = new(190f, 130f);
+    public const float ControlGap = 20f;
+    public const float CheckX = -LegendWidth / 2f + 140f;
+    public const float ClearX = CheckX + 280f + ControlGap;
+    /// <summary>The centre of the UNDO and REDO pair.</summary>
+    public const float UndoX = ClearX + 140f + ControlGap + 190f + ControlGap / 2f;
     /// <summary>Space between the grid and the legend, and between the legend and the controls.</summary>
     public const float SectionGap = 34f;
 

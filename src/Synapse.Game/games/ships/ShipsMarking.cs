@@ -83,7 +83,42 @@ public sealed class ShipsMarking
             case ShipsAction.Clear:
                 DeselectFields();
                 break;
+            case ShipsAction.Restore when move.Marks is { } marks:
+                Restore(marks);
+                break;
         }
+    }
+
+    /// <summary>The whole marking written down, two characters a cell (its state, its shape), row by row: what an undo puts back.</summary>
+    public string Snapshot()
+    {
+        var marks = new char[2 * m_gridSize * m_gridSize];
+        var k = 0;
+        foreach (var row in m_cells)
+            foreach (var cell in row)
+            {
+                marks[k++] = (char)('0' + cell.m_state);
+                marks[k++] = (char)('0' + (int)cell.m_shape);
+            }
+        return new string(marks);
+    }
+
+    /// <summary>Puts back a marking <see cref="Snapshot"/> wrote down, shapes as they were, and counts it again.</summary>
+    public void Restore(string marks)
+    {
+        Array.Clear(m_rowPlayerSums);
+        Array.Clear(m_colPlayerSums);
+        var k = 0;
+        foreach (var row in m_cells)
+            foreach (var cell in row)
+            {
+                cell.m_state = marks[k++] - '0';
+                cell.m_shape = (PieceShape)(marks[k++] - '0');
+                if (!cell.m_isShip) continue;
+                m_rowPlayerSums[cell.m_row]++;
+                m_colPlayerSums[cell.m_col]++;
+            }
+        CountPlayerShips();
     }
 
     /// <summary>Whether the move names a cell of this board, or none at all.</summary>

@@ -25,10 +25,11 @@ public static class ShipsScreen
             c.m_parent = area;
             c.m_boardCreator = area.Add(new BoardCreator { m_parent = area, m_gameManager = c });
             // Moved below each board's legend when the board is built; tagged with the board so they fade with it.
-            c.m_checkBtn = Control(area, GameManager.CheckButtonName, "CHECK", -ControlsApart / 2f, Accent, Palette.TextOnLight, Pictures.Check);
+            c.m_checkBtn = Control(area, GameManager.CheckButtonName, "CHECK", CheckX, Accent, Palette.TextOnLight, Pictures.Check);
             c.m_checkBtn.Require<Button>().OnClick.Add(c, static x => x.Offer(ShipsMove.Check));
-            c.m_clearBtn = Control(area, GameManager.ClearButtonName, "CLEAR", ControlsApart / 2f, Palette.SurfaceRaised, Palette.TextOnDark, Pictures.Cross);
+            c.m_clearBtn = Control(area, GameManager.ClearButtonName, "CLEAR", ClearX, Palette.SurfaceRaised, Palette.TextOnDark, Pictures.Cross);
             c.m_clearBtn.Require<Button>().OnClick.Add(c, static x => x.Offer(ShipsMove.Clear));
+            c.m_undoControls = UndoControls.Build(area, c, new Vector2(UndoX, BoardArea.Height / 2f - ControlSize.Y / 2f), UndoButtonSize, ControlGap).Owner;
             c.m_popupWrong = WrongPopup();
         });
     }

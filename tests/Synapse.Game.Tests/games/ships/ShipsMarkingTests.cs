@@ -128,6 +128,35 @@ public class ShipsMarkingTests
         Assert.True(straight > 1000);
     }
 
+    [Fact]
+    public void A_snapshot_puts_back_the_marking_its_shapes_and_its_counts()
+    {
+        var random = new SeededRandom(9);
+        for (var sequence = 0; sequence < 200; sequence++)
+        {
+            var marking = new ShipsMarking(5);
+            void TapSome()
+            {
+                for (var t = random.Range(0, 30); t > 0; t--)
+                {
+                    var move = random.Range(0, 4) == 0 ? ShipsMove.Water(random.Range(0, 5), random.Range(0, 5)) : ShipsMove.Mark(random.Range(0, 5), random.Range(0, 5));
+                    marking.Apply(move);
+                }
+            }
+            TapSome();
+            var (drawn, rows, cols, fleet) = (ShipsOracle.Draw(marking), marking.m_rowPlayerSums.ToArray(), marking.m_colPlayerSums.ToArray(), marking.m_playerShipSizes.ToArray());
+            var snapshot = marking.Snapshot();
+            TapSome();
+
+            marking.Apply(ShipsMove.Restore(snapshot));
+
+            Assert.Equal(drawn, ShipsOracle.Draw(marking));
+            Assert.Equal(rows, marking.m_rowPlayerSums);
+            Assert.Equal(cols, marking.m_colPlayerSums);
+            Assert.Equal(fleet, marking.m_playerShipSizes.ToArray());
+        }
+    }
+
     private static void AssertShipsWhole(ShipsMarking marking, int sequence)
     {
         var n = marking.m_gridSize;

@@ -1,3 +1,4 @@
+using Synapse.Game.Run;
 using Synapse.Engine;
 using Synapse.Game.Games.Ships;
 using Synapse.Game.Ui;
@@ -47,11 +48,12 @@ public class ShipsScreenTests
                 Assert.True(lastPiece.Width >= ShipsLayout.MinLegendPiece - 0.01f);
                 legendBottom = MathF.Max(legendBottom, MathF.Max(count.Bottom, lastPiece.Bottom));
             }
-            foreach (var name in new[] { GameManager.CheckButtonName, GameManager.ClearButtonName })
+            foreach (var name in new[] { GameManager.CheckButtonName, GameManager.ClearButtonName, UndoControls.UndoName, UndoControls.RedoName })
             {
                 var control = screen.Get(name);
                 Assert.True(control.WorldBounds.Y >= legendBottom && control.WorldBounds.Bottom <= bottom, $"seed {seed}: {name} below the legend, above the level bar");
-                Assert.True(control.WorldBounds.Height >= 120);
+                Assert.True(control.WorldBounds.X >= 0 && control.WorldBounds.Right <= 1080, $"seed {seed}: {name} off the screen");
+                Assert.True(control.WorldBounds.Height >= 120 && control.WorldBounds.Width >= 120);
                 Assert.Same(control, screen.Runtime.HitTest(control.WorldCenter));
             }
         }
