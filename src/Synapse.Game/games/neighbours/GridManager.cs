@@ -85,7 +85,8 @@ public sealed class GridManager : RunController<NeighboursMove>
             var boards = m_mapBoardsToLevel[m_progress.m_levelIdx];
             SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + boards);
             if (m_boardsCounter != boards) return;
-            ShowNextBoardPopup();
+            // After a solve the level is already the next board's.
+            ShowNextBoardPopup(NeighboursLevels.GrowsAt(m_progress.m_level));
             m_boardsCounter = 0;
             m_progress.m_levelIdx++;
         }

@@ -78,15 +78,34 @@ public class NeighboursRunTests
 
         screen.SolveBoard();
         Assert.Equal("BOARDS 0/8", screen.Text("NextLevelInfo"));
-        // It follows the correct-board popup.
+        // It follows the correct-board popup; the boards stay 3 x 3, and it says no more.
         screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        Assert.False(screen.IsShown(Synapse.Game.Run.RunPopups.NextBoardHintName));
         screen.WaitUntil(() => !screen.Manager.m_isBoardSolved);
+        Assert.Equal(3, screen.Size);
 
         // The board at level 7 was started: the second start level opens the next time the menu shows.
         Assert.Equal(7, screen.StoredProfile.m_neighboursLevel);
         screen.Leave().Advance(1);
         Assert.True(screen.Host.IsPressable("LevelButton1"));
         Assert.False(screen.Host.IsPressable("LevelButton2"));
+    }
+
+    [Fact]
+    public void The_stage_card_promises_bigger_boards_when_the_next_board_is_bigger_and_the_loading_card_waits_for_it()
+    {
+        var screen = NeighboursStage.OpenAllUnlocked(seed: 5).StartAt(8);
+        // Start level 8 plays board levels 44 … 47 (6 x 6); level 48 is the first 7 x 7 board.
+        for (var i = 1; i <= 3; i++) screen.SolveAndWaitForNext();
+
+        screen.SolveBoard();
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        Assert.True(screen.IsShown(Synapse.Game.Run.RunPopups.NextBoardHintName));
+        // No card lies over the loading card or the board it brings.
+        screen.WaitUntil(() => screen.IsShown(NeighboursScreen.LoadingCardName), 5);
+        Assert.False(screen.Manager.BoardCardShown);
+        screen.WaitUntil(() => !screen.Manager.m_isBoardSolved && screen.HasBoard && !screen.IsShown(NeighboursScreen.LoadingCardName), 3);
+        Assert.Equal(7, screen.Size);
     }
 
     [Fact]
@@ -110,6 +129,7 @@ public class NeighboursRunTests
         screen.SolveBoard();
         Assert.Equal("MAX LEVEL", screen.Text("NextLevelInfo"));
         screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        Assert.False(screen.IsShown(Synapse.Game.Run.RunPopups.NextBoardHintName));
         screen.WaitUntil(() => !screen.Manager.m_isBoardSolved).Advance(1);
 
         Assert.Equal(7, screen.Size);
