@@ -84,9 +84,15 @@ public static class NeighboursLayout
 
     public const int EnergyCost = 1;
 
-    /// <summary>Ten start levels; each button passes its index 0 … 9 and shows its number.</summary>
+    /// <summary>Ten start levels; each button passes its index 0 … 9, says the size of its first board and shows its number beneath.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        Enumerable.Range(0, NeighboursLevels.StartLevelCount).Select(i => new StartLevel(i, (i + 1).ToString())).ToArray();
+        Enumerable.Range(0, NeighboursLevels.StartLevelCount).Select(i => new StartLevel(i, (i + 1).ToString(), Starts(i))).ToArray();
+
+    private static string Starts(int startLevel)
+    {
+        var n = NeighboursLevels.SizeAt(NeighboursLevels.m_mapLevelToButton[startLevel]);
+        return n + "×" + n;
+    }
 
     /// <summary>The board waits this long behind the loading card before a 7 x 7 board is built.</summary>
     public const float LoadingSeconds = 0.8f;

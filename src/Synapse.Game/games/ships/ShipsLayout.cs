@@ -56,9 +56,9 @@ public static class ShipsLayout
 
     public const int EnergyCost = 1;
 
-    /// <summary>One button per stage; each caption is the size of the boards it starts with.</summary>
+    /// <summary>One button per stage: it says the size of the boards it starts with, its stage number beneath.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        [new(0, "3x3"), new(1, "4x4"), new(2, "5x5"), new(3, "6x6")];
+        [new(0, "1", "3×3"), new(1, "2", "4×4"), new(2, "3", "5×5"), new(3, "4", "6×6")];
 
     // ----- palette --------------------------------------------------------------------------
 

@@ -15,6 +15,8 @@ public class NeighboursScreenTests
     {
         var screen = NeighboursStage.OpenAllUnlocked().StartAt(startLevel);
         Assert.Equal(size, screen.Size);
+        // The button says what it starts.
+        Assert.Equal(size + "×" + size, NeighboursLayout.StartLevelButtons[startLevel - 1].Starts);
 
         var area = NeighboursLayout.BoardArea;
         var card = screen.Get(GridCreator.CardName).WorldBounds;

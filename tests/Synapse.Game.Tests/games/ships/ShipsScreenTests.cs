@@ -21,6 +21,7 @@ public class ShipsScreenTests
         {
             var screen = OpenAllUnlocked(seed).StartRun(button);
             Assert.Equal(n, screen.Board.m_gridSize);
+            Assert.Equal(n + "×" + n, ShipsLayout.StartLevelButtons[button].Starts);
             var top = screen.Get("NextLevelInfo").WorldBounds.Bottom;
             var bottom = screen.Get("LevelBar").WorldBounds.Y;
             var gridBottom = 0f;
