@@ -51,6 +51,7 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
         DestroyBoard();
         m_board = ShipsBoard.Generate(m_gridSize, World.Random);
         m_marking = new ShipsMarking(m_gridSize);
+        m_marking.UseAutoWater(m_board, m_gameManager?.AutoWaterOnBoard ?? false);
         foreach (var line in m_board.PrintGrid()) World.Log.Write(line);
         var fleet = m_board.m_shipSizesDict;
         m_geometry = Geometry(m_gridSize, fleet.Count, fleet.Count == 0 ? 1 : fleet.Keys.Max());

@@ -47,6 +47,9 @@ public sealed class GameManager : RunController<ShipsMove>
     public Element? m_popupWrong;
     public Element? m_parent;
     public SoundClip? m_failSFX = new(Sounds.Fail);
+    /// <summary>Water comes by itself beside finished ships and on full lines (the start menu's switch); never in the tutorial, which teaches the marks by hand.</summary>
+    public bool m_autoWater = true;
+    public bool AutoWaterOnBoard => m_autoWater && !m_isTutorial;
 
     protected override void CheckParts()
     {

@@ -129,6 +129,11 @@ public static class ShipsLayout
     /// <summary>Space between the grid and the legend, and between the legend and the controls.</summary>
     public const float SectionGap = 34f;
 
+    /// <summary>The auto-water switch's card, above the start menu's card.</summary>
+    public static readonly Vector2 AutoWaterCardSize = new(1000f, 150f);
+    public static readonly Vector2 AutoWaterSwitchSize = new(240f, 120f);
+    public const float AutoWaterCardGap = 40f;
+
     /// <summary>The wrong-answer message, over the middle of the board.</summary>
     public static readonly Vector2 WrongPopupSize = new(620f, 150f);
 

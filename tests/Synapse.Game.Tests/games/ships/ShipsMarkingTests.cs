@@ -61,6 +61,45 @@ public class ShipsMarkingTests
         Assert.Equal(touching, shown);
     }
 
+    [Theory]
+    // column 2's count of 1 is met: the rest of it is water
+    [InlineData("#.#/#../...", "m0,2", true, "..o ..x ..x")]
+    // the pair meets row 1 and column 0; with its lower end closed its side fills too
+    [InlineData("#.#/#../...", "m0,0 m1,0", true, "^x. vxx x..")]
+    // an automatic water cell the player empties stays empty
+    [InlineData("#.#/#../...", "m0,2 m1,2", true, "..o ... ..x")]
+    [InlineData("#.#/#../...", "m0,0 m1,0", false, "^.. v.. ...")]
+    // no count met: water on the second end finishes the ship, and both its sides fill
+    [InlineData(".#.#/.#.#/..../....", "m2,1 m2,2 w2,0", true, ".... .... x<>. ....")]
+    [InlineData(".#.#/.#.#/..../....", "m2,1 m2,2 w2,0 w2,3", true, ".... .xx. x<>x .xx.")]
+    // a ship touching another is not finished
+    [InlineData(".#.#/.#.#/..../....", "m2,1 m2,2 m1,2 w2,0 w2,3", true, ".... ..o. x<>x ....")]
+    public void Water_comes_by_itself_beside_finished_ships_and_on_lines_whose_count_is_met(string fleet, string moves, bool autoWater, string drawn)
+    {
+        var board = ShipsBoard.FromRows(fleet.Split('/'));
+        var marking = new ShipsMarking(board.m_gridSize);
+        marking.UseAutoWater(board, autoWater);
+
+        foreach (var move in moves.Split(' '))
+        {
+            var (r, c) = (move[1] - '0', move[3] - '0');
+            marking.Apply(move[0] == 'm' ? ShipsMove.Mark(r, c) : ShipsMove.Water(r, c));
+        }
+
+        Assert.Equal(drawn, ShipsOracle.Draw(marking));
+    }
+
+    [Fact]
+    public void A_ship_touching_another_is_not_counted_in_the_legend()
+    {
+        // A single mark beside a vertical pair: neither is a ship of the fleet yet.
+        var board = ShipsBoard.FromRows("#..", "#..", "...");
+        var marking = Tapped(3, "0,0 1,0 0,1");
+
+        Assert.Equal(("0 / 1", CountState.Under), marking.LegendCount(board, 2));
+        Assert.Empty(marking.m_playerShipSizes);
+    }
+
     [Fact]
     public void Three_taps_bring_a_cell_and_its_counts_back()
     {

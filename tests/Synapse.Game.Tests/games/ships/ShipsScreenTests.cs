@@ -102,7 +102,7 @@ public class ShipsScreenTests
     [Fact]
     public void Met_and_over_counts_carry_a_mark_beside_their_colour()
     {
-        var screen = OpenAllUnlocked().StartRun(1);
+        var screen = OpenAllUnlocked().HandMarked().StartRun(1);
         var board = screen.Board;
         // Fill row 0 completely: its clue is over unless it is 4.
         screen.TapCells("0,0 0,1 0,2 0,3");
@@ -139,9 +139,33 @@ public class ShipsScreenTests
     }
 
     [Fact]
+    public void Auto_water_is_on_until_the_player_turns_it_off_and_stays_off_in_its_own_key()
+    {
+        var store = new Synapse.Game.Platform.MemoryPreferenceStore();
+        var screen = ShipsStage.Open(store);
+        Assert.Equal("ON", screen.Text(AutoWaterSwitch.StateName));
+        var profile = store.GetString(Synapse.Game.Profile.SaveManager.SaveKey);
+
+        screen.HandMarked();
+        Assert.Equal("OFF", screen.Text(AutoWaterSwitch.StateName));
+        Assert.Equal(profile, store.GetString(Synapse.Game.Profile.SaveManager.SaveKey));
+        screen.StartRun(0);
+        // A mark that meets its row's count of 1 leaves the rest of the row empty.
+        var row = Array.IndexOf(screen.Board.m_rowSums, 1);
+        Assert.True(row >= 0);
+        screen.TapCell(row, 0);
+        Assert.Equal(1, screen.Marking.m_rowPlayerSums[row]);
+        Assert.DoesNotContain('x', screen.Drawn);
+
+        var again = ShipsStage.Open(store);
+        Assert.Equal("OFF", again.Text(AutoWaterSwitch.StateName));
+        Assert.False(again.Game.m_autoWater);
+    }
+
+    [Fact]
     public void A_right_click_marks_water_at_once_and_clears_it_again()
     {
-        var screen = ShipsStage.Open().StartRun(0);
+        var screen = ShipsStage.Open().HandMarked().StartRun(0);
 
         screen.RightClickCell(1, 1);
         Assert.Equal("... .x. ...", screen.Drawn);
@@ -158,7 +182,7 @@ public class ShipsScreenTests
     [Fact]
     public void Arrows_move_the_keyboard_cell_space_marks_delete_crosses_enter_checks()
     {
-        var screen = ShipsStage.Open().StartRun(0);
+        var screen = ShipsStage.Open().HandMarked().StartRun(0);
         var cursor = screen.Creator.m_cursor!;
         Assert.False(cursor.ActiveSelf);
 
