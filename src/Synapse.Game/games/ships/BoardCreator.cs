@@ -32,6 +32,10 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     public List<Text> m_rowSums = new();
     /// <summary>Ship length to its count text in the legend.</summary>
     public SortedDictionary<int, Text> m_playerShipSizesDict = new();
+    /// <summary>Ship length to its legend pieces and the line struck through them once its count is met.</summary>
+    private readonly Dictionary<int, List<Image>> m_legendPieces = new();
+    private readonly Dictionary<int, Element> m_legendStrikes = new();
+    public static string LegendStrikeName(int length) => "LegendStrike_" + length;
     public ShipsGeometry m_geometry;
     /// <summary>The keyboard's cell, shown from the first arrow key on.</summary>
     public Element? m_cursor;
@@ -54,7 +58,8 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
         m_marking.UseAutoWater(m_board, m_gameManager?.AutoWaterOnBoard ?? false);
         foreach (var line in m_board.PrintGrid()) World.Log.Write(line);
         var fleet = m_board.m_shipSizesDict;
-        m_geometry = Geometry(m_gridSize, fleet.Count, fleet.Count == 0 ? 1 : fleet.Keys.Max());
+        var tutorial = m_gameManager?.m_isTutorial == true;
+        m_geometry = Geometry(m_gridSize, fleet.Count, fleet.Count == 0 ? 1 : fleet.Keys.Max(), tutorial ? TutorialTopInset : 0f);
         var root = s_kit.Node(m_parent ?? Owner, BoardName, Vector2.Zero, m_parent?.Size ?? Vector2.Zero);
         m_currentBoard = root;
         CreateGrid(root);
@@ -77,6 +82,8 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
         m_colSums.Clear();
         m_rowSums.Clear();
         m_playerShipSizesDict.Clear();
+        m_legendPieces.Clear();
+        m_legendStrikes.Clear();
     }
 
     /// <summary>
@@ -189,7 +196,7 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
 
     /// <summary>
     /// The legend: a row per ship length, ascending: the length, a picture of the ship, the player's
-    /// count against the fleet's. The pieces are placed picture by picture and the texts after them,
+    /// count against the fleet's; a length whose count is met is struck off. The pieces are placed picture by picture and the texts after them,
     /// for the same reason as the grid's layers.
     /// </summary>
     private void PlaceShipSizes(Element root)
@@ -212,6 +219,8 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
                     piece.Rotation = look.Turn;
                     piece.Scale = new Vector2(1f, look.Mirrored ? -1f : 1f);
                     piece.Show();
+                    if (!m_legendPieces.TryGetValue(length, out var pieces)) m_legendPieces[length] = pieces = new List<Image>();
+                    pieces.Add(piece.Require<Image>());
                 }
             }
         }
@@ -220,7 +229,12 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
             var length = lengths[row];
             var start = g.LegendRowStart(row);
             s_kit.Label(root, "LegendLength_" + length, length.ToString(), new Vector2(start.X + LegendLengthWidth / 2f, start.Y),
-                new Vector2(LegendLengthWidth, g.LegendRowHeight), LegendLengthFontSize, Palette.TextMuted, bold: true);
+                new Vector2(LegendLengthWidth, g.LegendRowHeight), LegendLengthFontSize, Palette.TextOnDark, bold: true);
+            var strike = s_kit.Node(root, LegendStrikeName(length), new Vector2(start.X + LegendLengthWidth + length * s / 2f, start.Y),
+                new Vector2(length * s + LegendStrikeHeight, LegendStrikeHeight));
+            strike.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = LegendStrikeHeight / 2f, Color = Palette.Success });
+            strike.Hide();
+            m_legendStrikes[length] = strike;
             var countLeft = start.X + LegendLengthWidth + length * s + LegendCountGap;
             var count = s_kit.Label(root, "LegendCount_" + length, "", new Vector2(countLeft + LegendCountWidth / 2f, start.Y),
                 new Vector2(LegendCountWidth, g.LegendRowHeight), LegendFontSize, bold: true, align: TextAlign.Left);
@@ -241,7 +255,7 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     public const string ColumnCluesFrameName = "ColumnCluesFrame";
     public const string RowCluesFrameName = "RowCluesFrame";
     public const string LegendFrameName = "LegendFrame";
-    private const float FramePadding = 10f;
+    public const float FramePadding = 10f;
 
     /// <summary>The tutorial's highlights around the column clues, the row clues and the legend (hidden until a step shows one).</summary>
     private void PlaceTutorialFrames(Element root)
@@ -338,6 +352,10 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
             var (value, state) = m_marking.LegendCount(Board, length);
             if (text.Value != value) text.Value = value;
             ShowCount(text, state, LegendFontSize, LegendFontSize);
+            var struck = state == CountState.Met;
+            if (m_legendStrikes.TryGetValue(length, out var strike) && strike.ActiveSelf != struck) strike.SetActive(struck);
+            if (m_legendPieces.TryGetValue(length, out var pieces))
+                foreach (var piece in pieces) piece.PictureColor = struck ? StruckHull : Hull;
         }
     }
 

@@ -60,6 +60,22 @@ public class ShipsScreenTests
         }
     }
 
+    [Fact]
+    public void The_tutorial_board_lies_below_the_tutorial_cards_and_inside_its_area_for_any_fleet()
+    {
+        var cardsBottom = ShipsLayout.TutorialPanelY + TutorialPanels.PanelSize.Y / 2f;
+        var half = ShipsLayout.BoardArea.Height / 2f;
+        for (var seed = 0; seed < 3000; seed++)
+        {
+            var fleet = ShipsBoard.Generate(3, new SeededRandom(seed)).m_shipSizesDict;
+            var g = ShipsLayout.Geometry(3, fleet.Count, fleet.Keys.Max(), ShipsLayout.TutorialTopInset);
+            var frameTop = ShipsLayout.BoardArea.Y + half + g.ColumnClueCenter(0).Y - ShipsLayout.ColumnClueBand / 2f - BoardCreator.FramePadding;
+            Assert.True(frameTop >= cardsBottom, $"seed {seed}: the clues' frame starts at {frameTop}, under the cards");
+            Assert.True(g.ControlsY + ShipsLayout.ControlSize.Y / 2f <= half + 0.01f, $"seed {seed}: controls below the area");
+            Assert.True(g.LegendBottom <= g.ControlsY - ShipsLayout.ControlSize.Y / 2f && g.LegendPiece >= ShipsLayout.MinLegendPiece, $"seed {seed}: legend");
+        }
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(4)]
@@ -160,6 +176,29 @@ public class ShipsScreenTests
         var again = ShipsStage.Open(store);
         Assert.Equal("OFF", again.Text(AutoWaterSwitch.StateName));
         Assert.False(again.Game.m_autoWater);
+    }
+
+    [Fact]
+    public void A_ship_type_whose_count_is_met_is_struck_off_the_legend()
+    {
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            var screen = ShipsStage.Open(seed).HandMarked().StartRun(0);
+            var fleet = screen.Board.m_shipSizesDict;
+            if (fleet.Count < 2) continue;
+            var shortest = fleet.Keys.First();
+            Assert.All(fleet.Keys, l => Assert.False(screen.IsShown(BoardCreator.LegendStrikeName(l))));
+
+            // Every ship of the shortest length marked where the fleet has it: that type is done, the others are not.
+            var board = screen.Board;
+            for (var r = 0; r < board.m_gridSize; r++)
+                for (var c = 0; c < board.m_gridSize; c++)
+                    if (board.IsShip(r, c) && board.m_shipSizes[board.m_shipGrid[r][c].id - 1] == shortest) screen.TapCell(r, c);
+
+            Assert.All(fleet.Keys, l => Assert.Equal(l == shortest, screen.IsShown(BoardCreator.LegendStrikeName(l))));
+            return;
+        }
+        Assert.Fail("No first board with two ship lengths in 20 seeds.");
     }
 
     [Fact]
