@@ -51,7 +51,7 @@ internal static class DesktopHost
             return ExitCodes.NoDisplay;
         }
 
-        var log = new ConsoleLog();
+        using var log = new DesktopLog(DesktopLog.StateFolder(Environment.GetEnvironmentVariable));
         var audio = new SoundBank(log); // opened and closed by the window
         var runtime = new Runtime(audio, log, new SeededRandom(options.Seed));
         // Starting the game's services and building its first screen take longer than opening the
@@ -77,8 +77,9 @@ internal static class DesktopHost
         // heap growing past it (3 MiB less at the start's peak).
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         if (started.Problem is { } problem) return BadOptions(problem);
+        if (window.FontsMissing) FontsMissingCard.PostOnce(runtime, log.Folder);
         using var signals = new QuitSignals(runtime, log);
-        var code = window.Run();
+        var code = window.Run(log.StartWriting);
         return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
     }
 
@@ -103,6 +104,7 @@ internal static class DesktopHost
     /// <summary>The game's services, its screens, and the first screen built; or what in the options stopped that.</summary>
     private static Started StartGame(Runtime runtime, DesktopOptions options, ILog log)
     {
+        log.Write($"Synapse starting (process {Environment.ProcessId})");
         var platform = DesktopPlatform.Create(options, log, out var problem);
         if (platform is null) return new Started(null, problem ?? "the game's services could not start.");
         if (platform.FolderInUse is { } folder)

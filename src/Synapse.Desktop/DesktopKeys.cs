@@ -3,6 +3,31 @@ using Synapse.Engine;
 
 namespace Synapse.Desktop;
 
+/// <summary>Where the window's key presses come from: the window library's queue, or a test's.</summary>
+internal interface IKeySource
+{
+    /// <summary>The next key pressed since the last frame, oldest first; 0 when none is left.</summary>
+    int NextPressed();
+
+    /// <summary>Whether the system repeated this held key during the last frame.</summary>
+    bool Repeated(KeyboardKey key);
+
+    /// <summary>Whether the key is held now (the modifiers of a shortcut).</summary>
+    bool IsDown(KeyboardKey key);
+}
+
+/// <summary>What the window's keys act on.</summary>
+internal interface IKeyTarget
+{
+    /// <summary>The back key.</summary>
+    void Back();
+
+    /// <summary>The full-window view on or off.</summary>
+    void ToggleFullWindow();
+
+    void Press(Key key);
+}
+
 /// <summary>The window's keys as the game's: number row and keypad digits, editing keys and arrows.</summary>
 internal static class DesktopKeys
 {
@@ -14,6 +39,7 @@ internal static class DesktopKeys
         KeyboardKey.Y when control => Key.Redo,
         KeyboardKey.U when !control => Key.Undo,
         KeyboardKey.R when !control => Key.Redo,
+        KeyboardKey.L when !control => Key.Lock,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => (Key)(key - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (Key)(key - KeyboardKey.Kp0),
         KeyboardKey.Backspace => Key.Backspace,
@@ -28,20 +54,39 @@ internal static class DesktopKeys
     };
 
     /// <summary>
-    /// Hands every key pressed since the last frame to the runtime. The window library queues presses,
-    /// so a key tapped faster than a frame still counts; held keys repeat as the system repeats them.
+    /// Hands every key pressed since the last frame to the target, in the order pressed: Escape is the
+    /// back key, F11 toggles the full-window view. Only the window library's queue keeps a key pressed
+    /// and released within one frame (its per-frame key state has lost it), so every key is read
+    /// from there. Held keys repeat as the system repeats them.
     /// </summary>
-    public static void Deliver(Runtime runtime)
+    public static void Deliver(IKeySource source, IKeyTarget target)
     {
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (Map((KeyboardKey)k, control, shift) is { } key) runtime.PressKey(key);
+        var control = source.IsDown(KeyboardKey.LeftControl) || source.IsDown(KeyboardKey.RightControl);
+        var shift = source.IsDown(KeyboardKey.LeftShift) || source.IsDown(KeyboardKey.RightShift);
+        for (var k = source.NextPressed(); k != 0; k = source.NextPressed())
+        {
+            var pressed = (KeyboardKey)k;
+            if (pressed == KeyboardKey.Escape) target.Back();
+            else if (pressed == KeyboardKey.F11) target.ToggleFullWindow();
+            else if (Map(pressed, control, shift) is { } key) target.Press(key);
+        }
         foreach (var repeat in s_repeating)
-            if (Raylib.IsKeyPressedRepeat(repeat) && Map(repeat) is { } key) runtime.PressKey(key);
+            if (source.Repeated(repeat) && Map(repeat) is { } key) target.Press(key);
     }
 
     // Keys worth repeating while held: deleting and moving a selection.
     private static readonly KeyboardKey[] s_repeating =
         [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+}
+
+/// <summary>The window library's key queue and repeat flags.</summary>
+internal sealed class WindowKeys : IKeySource
+{
+    public static readonly WindowKeys Instance = new();
+
+    public int NextPressed() => Raylib.GetKeyPressed();
+
+    public bool Repeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
+
+    public bool IsDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 }

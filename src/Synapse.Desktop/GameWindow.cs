@@ -10,10 +10,11 @@ namespace Synapse.Desktop;
 
 /// <summary>
 /// The game's window and frame loop: input in, one runtime frame, the canvas drawn and shown.
-/// Input per frame, before the runtime's frame: window focus, F11, Escape (the back key), a left
-/// click (a tap at the canvas point), the wheel (scroll views), then the script's due steps.
+/// Input per frame, before the runtime's frame: window focus, the keys in the order pressed (F11,
+/// Escape the back key, the game's keys), left clicks (taps at the canvas point), right clicks
+/// (secondary taps), the wheel (scroll views), then the script's due steps.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed class GameWindow : IDisposable, IKeyTarget
 {
     public const string Title = "Synapse";
     public const int StartWidth = 540;
@@ -37,6 +38,7 @@ internal sealed class GameWindow : IDisposable
     private bool m_focused = true;
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
+    private Action? m_firstFrameDrawn;
 
     /// <summary>
     /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
@@ -56,6 +58,9 @@ internal sealed class GameWindow : IDisposable
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize, scale) { RedrawAll = options.RedrawAll };
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
     }
+
+    /// <summary>True when no system font could be loaded and text is drawn in the built-in pixel font.</summary>
+    public bool FontsMissing => m_fonts.Regular.IsFallback;
 
     /// <summary>A screenshot holds the whole canvas; a played window a texture as large as the window shows.</summary>
     private static bool HasFixedScale(DesktopOptions options) => options.Screenshot is not null && !options.ScreenshotAsShown;
@@ -77,9 +82,13 @@ internal sealed class GameWindow : IDisposable
         return true;
     }
 
-    /// <summary>Shows the window and runs the game, whose first screen must be built by now, until it ends; returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Shows the window and runs the game, whose first screen must be built by now, until it ends;
+    /// returns the exit code. <paramref name="firstFrameDrawn"/> is called once the first frame is shown.
+    /// </summary>
+    public int Run(Action? firstFrameDrawn = null)
     {
+        m_firstFrameDrawn = firstFrameDrawn;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         m_audio.Open();
         try
@@ -112,7 +121,7 @@ internal sealed class GameWindow : IDisposable
             m_runtime.Frame(step);
             m_audio.Update();
             DrawFrame();
-            m_framesDrawn++;
+            if (m_framesDrawn++ == 0) m_firstFrameDrawn?.Invoke();
 
             if (m_options.MeasureStartup)
             {
@@ -141,19 +150,17 @@ internal sealed class GameWindow : IDisposable
             m_focused = focused;
             m_runtime.SetAppFocus(focused);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_runtime.PressBack();
-        DesktopKeys.Deliver(m_runtime);
+        DesktopKeys.Deliver(WindowKeys.Instance, this);
 
         var fit = CurrentFit();
-        // Every press is a tap where the pointer is, also one released before this frame.
-        var presses = m_countsPresses ? MousePresses.TakePresses() : Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
+        // Every press is a tap (or, of the right button, a secondary tap) where the pointer is, also one released before this frame.
+        var presses = Presses(MouseButton.Left);
+        var secondary = Presses(MouseButton.Right);
         var wheel = Raylib.GetMouseWheelMoveV();
-        var secondary = Raylib.IsMouseButtonPressed(MouseButton.Right);
-        if (presses == 0 && wheel == Vector2.Zero && !secondary) return;
+        if (presses == 0 && secondary == 0 && wheel == Vector2.Zero) return;
         if (fit.ToCanvas(Raylib.GetMousePosition()) is not { } point) return;
         for (var i = 0; i < presses; i++) m_runtime.Tap(point);
-        if (secondary) m_runtime.SecondaryTap(point);
+        for (var i = 0; i < secondary; i++) m_runtime.SecondaryTap(point);
         if (wheel.Y != 0f)
         {
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
@@ -162,6 +169,16 @@ internal sealed class GameWindow : IDisposable
         // The window library counts a push to the left as positive: that brings the left part into view.
         if (wheel.X != 0f) WheelScroll.Apply(m_runtime, point, wheel.X, sideways: true);
     }
+
+    private int Presses(MouseButton button) =>
+        m_countsPresses ? MousePresses.TakePresses(button)
+        : Raylib.IsMouseButtonPressed(button) ? 1 : 0;
+
+    void IKeyTarget.Back() => m_runtime.PressBack();
+
+    void IKeyTarget.ToggleFullWindow() => Raylib.ToggleBorderlessWindowed();
+
+    void IKeyTarget.Press(Key key) => m_runtime.PressKey(key);
 
     private CanvasFit CurrentFit() =>
         CanvasFit.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), m_runtime.CanvasSize);

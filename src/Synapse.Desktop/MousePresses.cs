@@ -6,9 +6,9 @@ using Synapse.Engine;
 namespace Synapse.Desktop;
 
 /// <summary>
-/// Counts presses of the left mouse button as the window system reports them, between frames.
-/// The window library keeps only each button's latest state per frame, so a press and release
-/// inside one frame (a quick click, or xdotool's) leaves no trace in
+/// Counts presses of the left and right mouse buttons as the window system reports them, between
+/// frames. The window library keeps only each button's latest state per frame, so a press and
+/// release inside one frame (a quick click, or xdotool's) leaves no trace in
 /// <see cref="Raylib.IsMouseButtonPressed"/>. Here the library's own button callback is wrapped:
 /// every press is counted, then handed on, so the library sees what it saw before.
 /// </summary>
@@ -19,33 +19,32 @@ namespace Synapse.Desktop;
 /// </remarks>
 internal static unsafe class MousePresses
 {
+    // The window layer's numbers: buttons 0 left, 1 right, 2 middle; actions 0 release, 1 press.
     private const int LeftButton = 0;
+    private const int RightButton = 1;
     private const int PressAction = 1;
 
     private static delegate* unmanaged<nint, int, int, int, void> s_previous;
-    private static int s_presses;
-    private static bool s_installed;
+    private static delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> s_setCallback;
+    private static delegate* unmanaged<nint> s_currentWindow;
+    // Taken once, so that the wrapper is known again by its address.
+    private static readonly delegate* unmanaged<nint, int, int, int, void> s_onButton = &OnButton;
+    private static int s_leftPresses;
+    private static int s_rightPresses;
 
     /// <summary>Wraps the button callback of the window that is open now. False (with a line in the log) when it cannot.</summary>
     public static bool Install(ILog log)
     {
-        if (s_installed) return true;
         try
         {
             if (!OperatingSystem.IsLinux()) return false;
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var exported = NativeLibrary.GetExport(library, nameof(Raylib.PollInputEvents));
-            if (dladdr(exported, out var info) == 0 || info.dli_fname == 0) throw new InvalidOperationException("dladdr found no library");
-            var path = Marshal.PtrToStringUTF8(info.dli_fname)!;
-            var symbols = LocalSymbols(path, "glfwSetMouseButtonCallback", "glfwGetCurrentContext", nameof(Raylib.PollInputEvents));
-            // The table's addresses are relative to the load address; the exported function checks that the table is this library's.
-            if (info.dli_fbase + (nint)symbols[2] != exported) throw new InvalidOperationException("the symbol table does not match the loaded library");
-            var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(info.dli_fbase + (nint)symbols[0]);
-            var currentWindow = (delegate* unmanaged<nint>)(info.dli_fbase + (nint)symbols[1]);
-            var window = currentWindow();
+            if (s_currentWindow == null) FindWindowLayer();
+            var window = s_currentWindow();
             if (window == 0) throw new InvalidOperationException("no window is open");
-            s_previous = setCallback(window, &OnButton);
-            s_installed = true;
+            // Installing twice must not make the wrapper hand on to itself; a window opened after
+            // another (as tests do) gets its own wrapper.
+            var previous = s_setCallback(window, s_onButton);
+            if ((nint)previous != (nint)s_onButton) s_previous = previous;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException or IOException or InvalidDataException)
@@ -55,18 +54,41 @@ internal static unsafe class MousePresses
         }
     }
 
-    /// <summary>Left presses since the last call.</summary>
-    public static int TakePresses()
+    private static void FindWindowLayer()
     {
-        var presses = s_presses;
-        s_presses = 0;
+        var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        var exported = NativeLibrary.GetExport(library, nameof(Raylib.PollInputEvents));
+        if (dladdr(exported, out var info) == 0 || info.dli_fname == 0) throw new InvalidOperationException("dladdr found no library");
+        var path = Marshal.PtrToStringUTF8(info.dli_fname)!;
+        var symbols = LocalSymbols(path, "glfwSetMouseButtonCallback", "glfwGetCurrentContext", nameof(Raylib.PollInputEvents));
+        // The table's addresses are relative to the load address; the exported function checks that the table is this library's.
+        if (info.dli_fbase + (nint)symbols[2] != exported) throw new InvalidOperationException("the symbol table does not match the loaded library");
+        s_setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(info.dli_fbase + (nint)symbols[0]);
+        s_currentWindow = (delegate* unmanaged<nint>)(info.dli_fbase + (nint)symbols[1]);
+    }
+
+    /// <summary>Presses of the left or the right button since the last call for that button; 0 for any other.</summary>
+    public static int TakePresses(MouseButton button)
+    {
+        if (button is not (MouseButton.Left or MouseButton.Right)) return 0;
+        ref var count = ref button == MouseButton.Right ? ref s_rightPresses : ref s_leftPresses;
+        var presses = count;
+        count = 0;
         return presses;
+    }
+
+    /// <summary>Counts one button event as the window layer reports it (button and action in its numbers).</summary>
+    internal static void Record(int button, int action)
+    {
+        if (action != PressAction) return;
+        if (button == LeftButton) s_leftPresses++;
+        else if (button == RightButton) s_rightPresses++;
     }
 
     [UnmanagedCallersOnly]
     private static void OnButton(nint window, int button, int action, int mods)
     {
-        if (button == LeftButton && action == PressAction) s_presses++;
+        Record(button, action);
         if (s_previous != null) s_previous(window, button, action, mods);
     }
 

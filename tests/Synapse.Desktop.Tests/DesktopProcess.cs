@@ -25,7 +25,7 @@ internal static class DesktopProcess
         kill.WaitForExit();
     }
 
-    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    /// <param name="environment">Variables to set; a null value removes the variable. The log goes to a folder of the tests' own unless XDG_STATE_HOME is given.</param>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         var start = StartInfo(args);
@@ -61,6 +61,8 @@ internal static class DesktopProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Synapse.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The game's log goes beside the tests' other files, not into the user's own state folder.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "synapse-tests-state");
         return start;
     }
 }

@@ -67,6 +67,65 @@ public class WindowTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("state", "state/synapse")]
+    [InlineData(null, "home/.local/state/synapse")]
+    [InlineData("relative/state", "home/.local/state/synapse")]
+    public void A_start_leaves_its_log_in_the_users_state_folder(string? stateHome, string expectedFolder)
+    {
+        RequireDisplay();
+        var folder = Directory.CreateTempSubdirectory("synapse-window-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string?>
+            {
+                ["HOME"] = Path.Combine(folder, "home"),
+                ["XDG_STATE_HOME"] = stateHome is null ? null : stateHome.StartsWith("relative", StringComparison.Ordinal) ? stateHome : Path.Combine(folder, stateHome),
+            };
+            var run = DesktopProcess.Run(["--frames", "2", "--data-dir", Path.Combine(folder, "data")], environment);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+            var log = Path.Combine(folder, expectedFolder, "synapse.log");
+            Assert.True(File.Exists(log), $"no log at {log}");
+            // The file holds what standard error shows, line for line.
+            var firstLine = File.ReadLines(log).First();
+            Assert.Contains("Synapse starting", firstLine);
+            Assert.Contains(firstLine[24..], run.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_start_without_a_system_font_tells_the_player(bool fontsMissing)
+    {
+        RequireDisplay();
+        var folder = Directory.CreateTempSubdirectory("synapse-window-").FullName;
+        try
+        {
+            // fontconfig pointed at an empty folder finds no font at all.
+            var fonts = Directory.CreateDirectory(Path.Combine(folder, "fonts")).FullName;
+            var config = Path.Combine(folder, "fonts.conf");
+            File.WriteAllText(config, $"<?xml version=\"1.0\"?><fontconfig><dir>{fonts}</dir><cachedir>{fonts}</cachedir></fontconfig>");
+            var environment = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = Path.Combine(folder, "state") };
+            if (fontsMissing) environment["FONTCONFIG_FILE"] = config;
+
+            var run = DesktopProcess.Run(["--frames", "2", "--data-dir", Path.Combine(folder, "data")], environment);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+            Assert.Equal(fontsMissing, File.Exists(Path.Combine(folder, "state", "synapse", FontsMissingCard.ToldFileName)));
+            Assert.Equal(fontsMissing, run.Errors.Contains("fonts-dejavu-core", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     internal static void RequireDisplay()
     {
         var missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

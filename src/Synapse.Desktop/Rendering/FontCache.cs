@@ -20,13 +20,20 @@ internal sealed class FontFace : IGlyphSource
     /// <summary>Atlas texture pixels per pixel of the size the glyphs were measured at (see <see cref="RasterisedFace.HalvingsFor"/>).</summary>
     public float AtlasScale { get; internal set; } = 1f;
 
+    /// <summary>
+    /// Pixels of its base size between two letters of the built-in font. Its glyphs carry no advance
+    /// and their ink fills their whole width: the window library spaces them by a pixel when it
+    /// draws them itself, and letters set edge to edge run together ("SY" reads "SS").
+    /// </summary>
+    public const float FallbackSpacing = 1f;
+
     public unsafe GlyphMetrics Glyph(int codepoint)
     {
         var i = Raylib.GetGlyphIndex(Font, codepoint);
         var rect = Font.Recs[i];
         var info = Font.Glyphs[i];
         var pad = Font.GlyphPadding;
-        var advance = info.AdvanceX == 0 ? rect.Width : info.AdvanceX;
+        var advance = info.AdvanceX != 0 ? info.AdvanceX : rect.Width + (IsFallback ? FallbackSpacing : 0f);
         return new GlyphMetrics(advance, info.OffsetX - pad, info.OffsetY - pad, rect.Width + 2 * pad, rect.Height + 2 * pad,
             (rect.X - pad) * AtlasScale, (rect.Y - pad) * AtlasScale, AtlasScale);
     }

@@ -25,6 +25,8 @@ public enum Key
     Undo = 18,
     /// <summary>Make the move taken back again (Ctrl+Y, Ctrl+Shift+Z or R).</summary>
     Redo = 19,
+    /// <summary>Lock or unlock the piece under the keyboard cursor (L on the desktop).</summary>
+    Lock = 20,
 }
 
 public static class Keys
@@ -35,7 +37,7 @@ public static class Keys
     public static Key Digit(int digit) =>
         digit is >= 0 and <= 9 ? (Key)digit : throw new ArgumentOutOfRangeException(nameof(digit), digit, "A digit is 0 to 9.");
 
-    /// <summary>Reads a key by the name a script uses: "0".."9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo".</summary>
+    /// <summary>Reads a key by the name a script uses: "0".."9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo", "lock".</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = default;
@@ -57,6 +59,7 @@ public static class Keys
             case "space": key = Key.Space; return true;
             case "undo": key = Key.Undo; return true;
             case "redo": key = Key.Redo; return true;
+            case "lock": key = Key.Lock; return true;
             default: return false;
         }
     }

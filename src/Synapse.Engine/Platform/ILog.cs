@@ -4,6 +4,9 @@ namespace Synapse.Engine;
 public interface ILog
 {
     void Write(string line);
+
+    /// <summary>The file a person can read the lines in, for messages that send them there; null when there is none.</summary>
+    string? File => null;
 }
 
 /// <summary>Keeps every line; used by the headless host and tests.</summary>
@@ -16,6 +19,15 @@ public sealed class MemoryLog : ILog
 
     public IReadOnlyList<string> Lines => m_lines;
 
+    /// <summary>The file of the log this one forwards to, unless a test names one of its own.</summary>
+    public string? File
+    {
+        get => m_file ?? m_forward?.File;
+        set => m_file = value;
+    }
+
+    private string? m_file;
+
     public void Write(string line)
     {
         m_lines.Add(line);
@@ -25,8 +37,25 @@ public sealed class MemoryLog : ILog
     public bool Contains(string fragment) => m_lines.Exists(l => l.Contains(fragment, StringComparison.Ordinal));
 }
 
-/// <summary>Writes to standard error with a time stamp.</summary>
-public sealed class ConsoleLog : ILog
+/// <summary>Text from outside the game (a server's answer, a file) made safe for the log.</summary>
+public static class LogText
 {
-    public void Write(string line) => Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] {line}");
+    /// <summary>
+    /// Control characters (a terminal's escape codes, line breaks) written as \uXXXX, and the text cut
+    /// at <paramref name="max"/> characters, so an answer can neither rewrite a terminal nor flood the log.
+    /// </summary>
+    public static string Outside(string? text, int max = 120)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var cut = text.Length > max;
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        for (var i = 0; i < text.Length && i < max; i++)
+        {
+            var c = text[i];
+            if (char.IsControl(c) || char.IsSurrogate(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        if (cut) b.Append('…');
+        return b.ToString();
+    }
 }

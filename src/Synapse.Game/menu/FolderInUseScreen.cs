@@ -22,6 +22,6 @@ public static class FolderInUseScreen
         var runtime = root.Runtime ?? throw new InvalidOperationException("The screen is built outside a runtime.");
         root.AddChild("MainMenuExit").Add(new MainMenuExit());
         MainMenuScreen.BuildTitle(root);
-        NoticeCard.Post(runtime, Title, Text(folder), QuitCaption, runtime.Quit);
+        NoticeCard.Post(runtime, Title, Text(folder), button: QuitCaption, then: runtime.Quit);
     }
 }

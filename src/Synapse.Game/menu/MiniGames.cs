@@ -27,6 +27,8 @@ public static class MiniGames
         BoardTag = Games.Skyscrapers.SkyscrapersGrid.ElementTag, StartLevels = Games.Skyscrapers.SkyscrapersLayout.StartLevelButtons,
         // The profile counts the open start levels.
         IsStartLevelOpen = static (unlocked, index) => index < Games.Skyscrapers.SkyscrapersLevels.ClampStartLevel(unlocked),
+        // Several start levels share a size; what grows between them is how few cells are given.
+        StartHint = "Higher start levels bring bigger boards and fewer given cells. Play through a start level in a run to unlock the next one.",
         Build = Games.Skyscrapers.SkyscrapersScreen.Build,
     };
 
@@ -38,6 +40,8 @@ public static class MiniGames
         BoardTag = Games.NumbersTab.PanelBoard.ElementTag, StartLevels = Games.NumbersTab.NumbersTabLayout.StartLevelButtons,
         // The profile keeps the highest level reached.
         IsStartLevelOpen = static (highest, index) => index < Games.NumbersTab.NumbersTabLevels.UnlockedStartLevels(highest),
+        // The boards do not grow with every start level (3×3, then 3×2, then 3×3): the hint says what does.
+        StartHint = "From 2×2 boards with two locked panels to 3×3 boards with one. Reach a start level in a run to unlock it.",
         Build = Games.NumbersTab.NumbersTabScreen.Build,
     };
 
@@ -48,6 +52,7 @@ public static class MiniGames
         TutorialPlayed = static d => ref d.m_wasNetworkTutorialPlayed, GlowFlag = "GlowNetworkTutorial",
         BoardTag = Games.Network.NetworkBoard.ElementTag, StartLevels = Games.Network.NetworkLayout.StartLevelButtons,
         IsStartLevelOpen = static (stage, index) => index <= Games.Network.StageLadder.ClampStage(stage),
+        StartHint = "Each start level is one tile wider, 2×2 to 7×7. Solve a stage's boards in a run to unlock the next.",
         Build = Games.Network.NetworkScreen.Build,
     };
 
@@ -90,6 +95,10 @@ public static class MiniGames
         BoardTag = Games.Warehouse.GameArea.ElementTag, StartLevels = Games.Warehouse.WarehouseLayout.StartLevelButtons,
         // The profile counts the open start levels.
         IsStartLevelOpen = static (unlocked, index) => index < Games.Warehouse.WarehouseLevels.ClampUnlocked(unlocked),
+        // No clock and no boards: a run ends on a wrong count, and higher levels bring colours and busier belts.
+        StartHint = "Higher start levels bring more colours and busier belts. Answer a level's questions in a run to unlock the next one.",
+        PauseText = "The belt is stopped.",
+        EndBanner = "MISCOUNT!",
         Build = Games.Warehouse.WarehouseScreen.Build,
     };
 

@@ -66,7 +66,22 @@ public static class DurableFile
     {
         if (!Directory.Exists(folder)) return;
         foreach (var temp in Directory.EnumerateFiles(folder, "*" + TempSuffix))
-            TryDelete(temp);
+            if (IsOwnTemporary(Path.GetFileName(temp))) TryDelete(temp);
+    }
+
+    /// <summary>
+    /// Whether a name is one this class gives its temporary files: a file's name, a dot, 32 hex digits
+    /// and the suffix. Anything else ending in the suffix is someone else's and is left alone.
+    /// </summary>
+    public static bool IsOwnTemporary(string name)
+    {
+        const int Hex = 32;
+        if (!name.EndsWith(TempSuffix, StringComparison.Ordinal) || name.Length < Hex + TempSuffix.Length + 2) return false;
+        var dot = name.Length - TempSuffix.Length - Hex - 1;
+        if (name[dot] != '.') return false;
+        for (var i = dot + 1; i < dot + 1 + Hex; i++)
+            if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        return true;
     }
 
     /// <summary>

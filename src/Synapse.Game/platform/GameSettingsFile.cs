@@ -94,8 +94,13 @@ public static class GameSettingsFile
             }
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                var key = KeyNamed(entry.Name);
-                if (key is null) ignored.Add(entry.Name);
+                if (!TryText(() => entry.Name, out var name))
+                {
+                    ignored.Add(NotText);
+                    continue;
+                }
+                var key = KeyNamed(name);
+                if (key is null) ignored.Add(name);
                 else if (key.Name == AchievementIdsKey) ReadAchievementIds(entry, settings, rejected, ignored);
                 else if (TryReadOne(key, ValueOf(entry.Value), entry.Name + " " + entry.Value.GetRawText(), out var one, out var reason)) key.Copy(one, settings);
                 else rejected.Add(reason);
@@ -120,9 +125,9 @@ public static class GameSettingsFile
         foreach (var id in entry.Value.EnumerateObject())
         {
             // Named exactly: the identifiers are keys of the game, not settings.
-            if (!GameSettings.IsAchievementKey(id.Name))
+            if (!TryText(() => id.Name, out var name) || !GameSettings.IsAchievementKey(name))
             {
-                ignored.Add(AchievementIdsKey + "." + id.Name);
+                ignored.Add(AchievementIdsKey + "." + (name ?? NotText));
                 continue;
             }
             var shown = $"{AchievementIdsKey}.{id.Name} {id.Value.GetRawText()}";
@@ -131,7 +136,12 @@ public static class GameSettingsFile
                 rejected.Add($"{shown} is not usable (it holds {Kind(id.Value)} instead of a string)");
                 continue;
             }
-            if (TrySetAchievementId(settings, id.Name, id.Value.GetString()!) is { } problem) rejected.Add(problem);
+            if (!TryText(id.Value.GetString, out var text))
+            {
+                rejected.Add($"{shown} is not usable (it holds {NotText})");
+                continue;
+            }
+            if (TrySetAchievementId(settings, id.Name, text) is { } problem) rejected.Add(problem);
         }
     }
 
@@ -145,10 +155,30 @@ public static class GameSettingsFile
         return null;
     }
 
+    // JSON can escape half of a surrogate pair ("\ud800"), which is no text at all: such a key or value
+    // is set aside like any other unusable one instead of stopping the start.
+    private const string NotText = "text that is not valid Unicode";
+
+    private static bool TryText(Func<string?> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        try
+        {
+            text = read();
+            return text is not null;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
+    }
+
     /// <summary>A value as the JSON parser read it.</summary>
     private static Value ValueOf(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => new Value(ValueKind.String, Kind(e)) { Text = e.GetString() },
+        JsonValueKind.String => TryText(e.GetString, out var text)
+            ? new Value(ValueKind.String, Kind(e)) { Text = text }
+            : new Value(ValueKind.Other, NotText),
         JsonValueKind.Number => new Value(ValueKind.Number, Kind(e))
         {
             Number = e.TryGetDouble(out var d) ? d : null,

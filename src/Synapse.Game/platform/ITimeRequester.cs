@@ -11,6 +11,18 @@ public interface ITimeRequester
     TimeRequest Get(string url);
 }
 
+/// <summary>What went wrong with a time request, as the player is told it.</summary>
+public enum TimeFailure
+{
+    None,
+    /// <summary>Nothing answered: refused, unreachable, or silent past the deadline.</summary>
+    NoAnswer,
+    /// <summary>The service answered with an error status (HTTP 500, 404, …).</summary>
+    ErrorAnswer,
+    /// <summary>Something answered, but not with a date and time (junk, a nonsense date, not HTTP at all).</summary>
+    NotATime,
+}
+
 /// <summary>
 /// One time request. Until <see cref="IsDone"/> it is in flight; then exactly one of an answer or
 /// an error. The outcome is set once, from whichever thread the transfer ends on, and never
@@ -36,6 +48,9 @@ public sealed class TimeRequest
     /// <summary>Why it failed; empty for an answer.</summary>
     public string ErrorMessage => Settled.IsError ? Settled.Value : "";
 
+    /// <summary>Which kind of failure it was; <see cref="TimeFailure.None"/> for an answer.</summary>
+    public TimeFailure Failure => Settled.Failure;
+
     /// <summary>The answer; empty for an error.</summary>
     public string Text => Settled.IsError ? "" : Settled.Value;
 
@@ -45,11 +60,12 @@ public sealed class TimeRequest
     /// <summary>Ends the request with the service's answer; one that holds no '/' ends it as an error.</summary>
     internal void Answer(string text)
     {
-        if (text.Contains(Separator)) Settle(new Outcome(false, text));
-        else Fail($"the answer holds no '{Separator}': \"{Quote(text)}\"");
+        if (text.Contains(Separator)) Settle(new Outcome(TimeFailure.None, text));
+        else Fail($"the answer holds no '{Separator}': \"{Quote(text)}\"", TimeFailure.NotATime);
     }
 
-    internal void Fail(string message) => Settle(new Outcome(true, message));
+    /// <summary>Ends the request as a failure of that kind (not <see cref="TimeFailure.None"/>).</summary>
+    internal void Fail(string message, TimeFailure failure) => Settle(new Outcome(failure, message));
 
     // The first outcome wins; a late second one (a timeout racing an answer) is dropped.
     private void Settle(Outcome outcome) => Interlocked.CompareExchange(ref m_outcome, outcome, null);
@@ -57,5 +73,8 @@ public sealed class TimeRequest
     private static string Quote(string text) =>
         text.Length <= QuotedAnswerLength ? text : string.Concat(text.AsSpan(0, QuotedAnswerLength), "…");
 
-    private sealed record Outcome(bool IsError, string Value);
+    private sealed record Outcome(TimeFailure Failure, string Value)
+    {
+        public bool IsError => Failure != TimeFailure.None;
+    }
 }

@@ -111,9 +111,22 @@ public sealed class PurchaseJournal
 
     private void LoadStored()
     {
+        string text;
         try
         {
-            Parse(m_store.GetString(Key) ?? "");
+            text = m_store.GetString(Key) ?? "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // There but unreadable now (its mode, a device in its place): writing would destroy what
+            // it may hold, so this session's purchases stay in memory.
+            m_writesHeld = true;
+            Log($"The purchase journal could not be read ({e.Message}); this session's purchases are kept in memory only.");
+            return;
+        }
+        try
+        {
+            Parse(text);
         }
         catch (Exception e) when (e is XmlException or FormatException or OverflowException or InvalidDataException)
         {
@@ -134,7 +147,9 @@ public sealed class PurchaseJournal
 
     private void Parse(string text)
     {
-        var root = XElement.Parse(text);
+        // A journal carries no document type: one with a DTD (and its entities) is refused, as the profile's is.
+        using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+        var root = XElement.Load(reader);
         if (root.Name != "purchases") throw new InvalidDataException($"the root element is <{root.Name}>, not <purchases>");
         foreach (var x in root.Elements("transaction"))
         {
@@ -154,8 +169,30 @@ public sealed class PurchaseJournal
         }
     }
 
+    private void DropOldConsumed()
+    {
+        var consumed = 0;
+        foreach (var e in m_entries)
+            if (e.Store == StoreRecord.Consumed) consumed++;
+        // Oldest first: entries are added as purchases come.
+        for (var i = 0; i < m_entries.Count && consumed > KeptConsumed; i++)
+        {
+            if (m_entries[i].Store != StoreRecord.Consumed || m_entries[i].CreditedThisRun) continue;
+            m_entries.RemoveAt(i--);
+            consumed--;
+        }
+    }
+
+    // Set when the journal on disk could not be read: it is never written over.
+    private bool m_writesHeld;
+
+    /// <summary>Consumed transactions kept, the newest: the store never delivers them again, and a journal that only grew made every purchase slower.</summary>
+    public const int KeptConsumed = 100;
+
     private void Write()
     {
+        if (m_writesHeld) return;
+        DropOldConsumed();
         var root = new XElement("purchases");
         foreach (var e in m_entries)
         {

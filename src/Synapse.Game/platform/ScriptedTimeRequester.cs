@@ -6,7 +6,7 @@ namespace Synapse.Game.Platform;
 /// </summary>
 public sealed class ScriptedTimeRequester : ITimeRequester
 {
-    private readonly Queue<(bool IsError, string Value)> m_script = new();
+    private readonly Queue<(TimeFailure Failure, string Value)> m_script = new();
     private readonly Queue<TimeRequest> m_waiting = new();
     private readonly List<string> m_urls = new();
 
@@ -19,10 +19,10 @@ public sealed class ScriptedTimeRequester : ITimeRequester
     public int InFlight => m_waiting.Count;
 
     /// <summary>The next request gets this answer (one without '/' ends it as an error, as over HTTP).</summary>
-    public ScriptedTimeRequester Answer(string text) => Add(false, text);
+    public ScriptedTimeRequester Answer(string text) => Add(TimeFailure.None, text);
 
-    /// <summary>The next request fails with this network error.</summary>
-    public ScriptedTimeRequester Error(string message) => Add(true, message);
+    /// <summary>The next request fails with this message, by default as a network error that got no answer.</summary>
+    public ScriptedTimeRequester Error(string message, TimeFailure failure = TimeFailure.NoAnswer) => Add(failure, message);
 
     public TimeRequest Get(string url)
     {
@@ -33,16 +33,16 @@ public sealed class ScriptedTimeRequester : ITimeRequester
         return request;
     }
 
-    private ScriptedTimeRequester Add(bool isError, string value)
+    private ScriptedTimeRequester Add(TimeFailure failure, string value)
     {
-        if (m_waiting.TryDequeue(out var request)) Settle(request, (isError, value));
-        else m_script.Enqueue((isError, value));
+        if (m_waiting.TryDequeue(out var request)) Settle(request, (failure, value));
+        else m_script.Enqueue((failure, value));
         return this;
     }
 
-    private static void Settle(TimeRequest request, (bool IsError, string Value) step)
+    private static void Settle(TimeRequest request, (TimeFailure Failure, string Value) step)
     {
-        if (step.IsError) request.Fail(step.Value);
-        else request.Answer(step.Value);
+        if (step.Failure == TimeFailure.None) request.Answer(step.Value);
+        else request.Fail(step.Value, step.Failure);
     }
 }

@@ -61,7 +61,7 @@ public sealed class DailyStreak : Behaviour
             if (nextDay)
             {
                 d.m_dayOfLastSession = today;
-                d.m_daysInStreak += 1;
+                d.m_daysInStreak = SavedData.SaturatingAdd(d.m_daysInStreak, 1);
                 StreakPrize();
             }
             // A day number below the last one is a gap too: the year turned after days were skipped
@@ -90,7 +90,7 @@ public sealed class DailyStreak : Behaviour
         var d = saves.m_savedData;
         var prize = PaidEnergyFor(d.m_daysInStreak);
         if (prize == 0) return;
-        d.m_paidPlayerEnergy += prize;
+        d.m_paidPlayerEnergy = SavedData.SaturatingAdd(d.m_paidPlayerEnergy, prize);
         saves.Save();
         var popup = EnergyPopup.Place(World, m_newEnergyPopup, prize);
         World.Shared.Get<IProgressListener>()?.StreakReached(d.m_daysInStreak);

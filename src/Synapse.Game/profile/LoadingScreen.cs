@@ -1,34 +1,53 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Platform;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Profile;
 
 /// <summary>
 /// The loading screen shown until the first time answer has been handled: the game's name, three
-/// pulsing dots and the connection-error text, which stays hidden until the time manager allows it.
+/// pulsing dots and the connection-error text, which stays hidden until the time manager shows it.
 /// It covers the whole canvas and takes every tap, so nothing is played on an unknown energy state.
 /// </summary>
 public static class LoadingScreen
 {
     public const string Name = "LoadingScreen";
     public const string ErrorTextName = "ConnectionErrorText";
-    public const string ErrorMessage = "No connection to the time service. Retrying…";
+    public const string WaitingMessage = "No answer from the time service yet. Waiting…";
+    public const string NoAnswerMessage = "No answer from the time service. Retrying…";
+    public const string NotATimeMessage = "The time service answered, but not with a date and time. Retrying…";
+    public const string ErrorAnswerMessage = "The time service answered with an error";
 
     /// <summary>
-    /// The connection-error text: the message, the address asked and where a player changes it,
-    /// so a mistyped or unreachable service can be mended without reading the code.
+    /// What the player reads about the last request: <paramref name="failure"/> and, for an error
+    /// status, <paramref name="detail"/> (the status); <see cref="TimeFailure.None"/> while it is still on its way.
     /// </summary>
-    public static string ErrorText(string address, bool local) => local
-        ? ErrorMessage + "\n\nAsking the game's own time service at " + address + ". Another one can be set as timeServiceUrl in settings.json, or with --time-url."
-        : ErrorMessage + "\n\nAsking " + address + ", set as timeServiceUrl in settings.json or with --time-url.";
+    public static string Headline(TimeFailure failure, string detail = "") => failure switch
+    {
+        TimeFailure.None => WaitingMessage,
+        TimeFailure.NoAnswer => NoAnswerMessage,
+        TimeFailure.ErrorAnswer => $"{ErrorAnswerMessage} ({detail}). Retrying…",
+        _ => NotATimeMessage,
+    };
+
+    /// <summary>
+    /// The paragraph under the headline: the address asked and where a player changes it, so a
+    /// mistyped, failing or unreachable service can be mended without reading the code.
+    /// </summary>
+    public static string WhereAsked(string address, bool local) => local
+        ? "Asking the game's own time service at " + address + ". Another one can be set as timeServiceUrl in settings.json, or with --time-url."
+        : "Asking " + address + ", set as timeServiceUrl in settings.json or with --time-url.";
+
+    /// <summary>The whole connection-error text.</summary>
+    public static string ErrorText(string headline, string whereAsked) => headline + "\n\n" + whereAsked;
     public const string PulseClip = "pulse";
 
     private const int DotCount = 3;
     private const float PulseSeconds = 1.2f;
 
     /// <summary>Builds the loading screen (hidden) under <paramref name="parent"/>; returns it and its error text, which reads <paramref name="errorText"/>.</summary>
-    public static (Element Screen, Element ErrorText) Build(Element parent, string errorText = ErrorMessage)
+    public static (Element Screen, Element ErrorText) Build(Element parent, string errorText = WaitingMessage)
     {
         var screen = Widgets.Node(parent, Name, Vector2.Zero, Runtime.ReferenceCanvas);
         // Nothing may pop up under it and be gone before the player sees the screen behind.

@@ -21,29 +21,39 @@ public sealed class NoticeCard : Behaviour
     /// <summary>Characters of a long path per line; the layout breaks lines at spaces only.</summary>
     public const int PathLineLength = 34;
 
-    private static readonly Vector2 s_cardSize = new(940, 1000);
+    private const float CardWidth = 940;
+    /// <summary>Tall enough for three paragraphs and two paths of a real home folder, three lines each.</summary>
+    public const float TallHeight = 1180;
+    /// <summary>For a line or two.</summary>
+    public const float ShortHeight = 640;
+    // From the card's top edge down to the text, and from the text down to the bottom edge.
+    private const float AboveText = 290;
+    private const float BelowText = 200;
 
     private Element? m_card;
 
     /// <summary>
-    /// Posts a notice; it shows once nothing covers it and no other notice is open. Its one button
-    /// (OK unless <paramref name="button"/> says otherwise) removes it, then runs <paramref name="then"/>.
+    /// Posts a notice <paramref name="height"/> units high; it shows once nothing covers it and no other
+    /// notice is open. Its one button (OK unless <paramref name="button"/> says otherwise) removes it,
+    /// then runs <paramref name="then"/>.
     /// </summary>
-    public static void Post(Runtime runtime, string title, string text, string button = "OK", Action? then = null)
+    public static void Post(Runtime runtime, string title, string text, float height = TallHeight, string button = "OK", Action? then = null)
     {
         var holder = Widgets.Node(runtime.PersistentRoot, HolderName, Vector2.Zero, Vector2.Zero);
         runtime.MakePersistent(holder);
         var notice = holder.Add(new NoticeCard());
 
-        var dim = Widgets.Modal(holder, CardName, s_cardSize);
+        var dim = Widgets.Modal(holder, CardName, new Vector2(CardWidth, height));
         var card = dim.FindChild("Card")!;
-        var icon = Widgets.Node(card, "NoticeIcon", new Vector2(0, -s_cardSize.Y / 2f + 110), new Vector2(110, 110));
+        var top = -height / 2f;
+        var icon = Widgets.Node(card, "NoticeIcon", new Vector2(0, top + 110), new Vector2(110, 110));
         icon.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Question, PictureColor = Palette.Warning });
-        Widgets.Label(card, TitleName, title, new Vector2(0, -s_cardSize.Y / 2f + 230), new Vector2(860, 90),
+        Widgets.Label(card, TitleName, title, new Vector2(0, top + 230), new Vector2(860, 90),
             FontSizes.Heading, Palette.Warning, bold: true);
-        Widgets.Label(card, TextName, text, new Vector2(0, 50), new Vector2(840, 540), FontSizes.Body, Palette.TextOnDark,
-            wrap: true);
-        Widgets.Button(card, OkButtonName, button, new Vector2(0, s_cardSize.Y / 2f - 110), new Vector2(400, 130), Palette.Success, () =>
+        var textHeight = height - AboveText - BelowText;
+        Widgets.Label(card, TextName, text, new Vector2(0, top + AboveText + textHeight / 2f), new Vector2(840, textHeight),
+            FontSizes.Body, Palette.TextOnDark, wrap: true);
+        Widgets.Button(card, OkButtonName, button, new Vector2(0, -top - 110), new Vector2(400, 130), Palette.Success, () =>
         {
             holder.Destroy();
             then?.Invoke();
@@ -55,6 +65,13 @@ public sealed class NoticeCard : Behaviour
     }
 
     protected override bool WantsUpdate => false;
+
+    /// <summary>
+    /// The paragraph that sends the player to the log's file for the details, to end a notice's text
+    /// with; empty when the log is kept in no file.
+    /// </summary>
+    public static string SeeTheLog(ILog log) =>
+        log.File is { } file ? "\n\nThe details are in the log:\n" + BreakPath(file) : "";
 
     /// <summary>
     /// A path on lines of about <see cref="PathLineLength"/> characters, broken after a '/', so the

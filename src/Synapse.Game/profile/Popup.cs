@@ -16,6 +16,8 @@ public sealed class Popup : Behaviour
     public const string WatchAdButtonName = "WatchAdButton";
     public const string CloseButtonName = "CloseOutOfEnergyButton";
     public const string TimePrefix = "Time to next free energy: ";
+    public const string OutOfEnergyTitle = "NOT ENOUGH ENERGY";
+    public const string WatchAdCaption = "WATCH AN AD";
 
     public Text? m_timeText;
     public int m_secondsToNextEnergy = int.MinValue;
@@ -50,7 +52,8 @@ public sealed class Popup : Behaviour
         var card = root.FindChild("Card")!;
         card.Name = BackgroundName;
 
-        Widgets.Label(card, "OutOfEnergyTitle", "Out of energy", new Vector2(0, -250), new Vector2(760, 90),
+        // The same words as the run's own card when buying time: one way of saying it everywhere.
+        Widgets.Label(card, "OutOfEnergyTitle", OutOfEnergyTitle, new Vector2(0, -250), new Vector2(760, 90),
             FontSizes.Heading, Palette.Warning, bold: true);
         var bolt = Widgets.Node(card, "OutOfEnergyBolt", new Vector2(0, -120), new Vector2(130, 130));
         bolt.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Bolt, PictureColor = Palette.Warning });
@@ -58,7 +61,7 @@ public sealed class Popup : Behaviour
             FontSizes.Body, Palette.TextOnDark);
 
         var popup = root.Add(new Popup { m_timeText = time.Require<Text>() });
-        var watch = Widgets.Button(card, WatchAdButtonName, "WATCH AD", new Vector2(0, 140), new Vector2(560, 130),
+        var watch = Widgets.Button(card, WatchAdButtonName, WatchAdCaption, new Vector2(0, 140), new Vector2(560, 130),
             Palette.Success, picture: Pictures.Film);
         watch.Require<Button>().OnClick.Add(popup, static p => p.WatchAdToGetEnergyButton());
         var close = Widgets.Button(card, CloseButtonName, "CLOSE", new Vector2(0, 275), new Vector2(560, 110),

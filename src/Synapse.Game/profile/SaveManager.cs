@@ -71,6 +71,7 @@ public sealed class SaveManager : Behaviour
         try
         {
             m_savedData = Helper.Deserialize(text);
+            KeepInRange();
             return;
         }
         catch (InvalidDataException e)
@@ -93,14 +94,14 @@ public sealed class SaveManager : Behaviour
             if (salvaged is null)
             {
                 World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside} and a new profile was started.");
-                NoticeCard.Post(World, NewProfileTitle, "Your saved progress could not be read, so a new profile was started.\n\n" + kept);
+                Tell(NewProfileTitle, "Your saved progress could not be read, so a new profile was started.\n\n" + kept);
                 StartNewProfile();
                 return;
             }
             World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside}. Every field that still reads was kept; "
                 + (unreadable.Count == 0 ? "none was lost." : "these took their defaults: " + string.Join(", ", unreadable) + "."));
             var lost = unreadable.Count == 1 ? "one value" : unreadable.Count + " values";
-            NoticeCard.Post(World, RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {lost} went back to the start.\n\n" + kept);
+            Tell(RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {lost} went back to the start.\n\n" + kept);
             m_savedData = salvaged;
             Save();
         }
@@ -155,9 +156,25 @@ public sealed class SaveManager : Behaviour
     /// </summary>
     public int CalculatePointsForCategory(int level, int pointsLeft)
     {
-        var total = pointsLeft;
-        for (var l = 1; l < level; l++) total += m_savedData.calculateReqPointsForLevel(l);
-        return total;
+        // The levels' requirements one after another, each from the last (the curve's own steps), so a
+        // damaged profile's huge level costs a few steps, not its square; the total saturates at the
+        // largest number a field holds instead of wrapping round to a negative.
+        long total = pointsLeft;
+        var v = 100;
+        for (var l = 1; l < level && total < int.MaxValue; l++)
+        {
+            long need;
+            if (l <= 3) need = m_savedData.calculateReqPointsForLevel(l);
+            else
+            {
+                var next = v * 1.2f;
+                if (next >= int.MaxValue) return int.MaxValue;
+                v = (int)next;
+                need = v / 10 * 10;
+            }
+            total += need;
+        }
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
 
     private void HoldSaves(string reason, StorageProblem problem)
@@ -177,7 +194,21 @@ public sealed class SaveManager : Behaviour
     {
         if (m_toldNotSaved) return;
         m_toldNotSaved = true;
-        NoticeCard.Post(World, NotSavedTitle, NotSavedText(m_store.Location, problem));
+        Tell(NotSavedTitle, NotSavedText(m_store.Location, problem));
+    }
+
+    // The log says what exactly went wrong with the file: every card here names it.
+    private void Tell(string title, string text) => NoticeCard.Post(World, title, text + NoticeCard.SeeTheLog(World.Log));
+
+    /// <summary>Values no play can reach (negative energy, a level below the first) are set to the nearest one that can, said in the log and on the repaired card.</summary>
+    private void KeepInRange()
+    {
+        var fixedFields = m_savedData.KeepInRange();
+        if (fixedFields.Count == 0) return;
+        World.Log.Write("The saved profile held values no play can reach; these were set to the nearest that can: " + string.Join(", ", fixedFields) + ".");
+        var what = fixedFields.Count == 1 ? "one value" : fixedFields.Count + " values";
+        Tell(RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {what} went back to where play can reach.");
+        Save();
     }
 
     private void StartNewProfile()
@@ -197,8 +228,9 @@ public sealed class SaveManager : Behaviour
         d.m_memoryCategoryAllPoints = CalculatePointsForCategory(d.m_memoryCategoryLevel, d.m_memoryCategoryPointsLeft);
         d.m_fastCategoryAllPoints = CalculatePointsForCategory(d.m_fastCategoryLevel, d.m_fastCategoryPointsLeft);
         d.m_visualCategoryAllPoints = CalculatePointsForCategory(d.m_visualCategoryLevel, d.m_visualCategoryPointsLeft);
-        d.m_allPoints = d.m_mathCategoryAllPoints + d.m_tacticalCategoryAllPoints + d.m_memoryCategoryAllPoints
+        long all = (long)d.m_mathCategoryAllPoints + d.m_tacticalCategoryAllPoints + d.m_memoryCategoryAllPoints
             + d.m_fastCategoryAllPoints + d.m_visualCategoryAllPoints;
+        d.m_allPoints = (int)Math.Clamp(all, int.MinValue, int.MaxValue);
         Save();
     }
 }

@@ -224,6 +224,46 @@ public sealed class SavedData
     /// level 14 need 730 rather than the 740 of a plain power of 1.2, so the arithmetic must stay
     /// exactly this way for stored levels to keep their meaning.
     /// </remarks>
+    /// <summary>Adds without wrapping round: a sum past the largest a field holds stays there.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Sets every value no play can reach to the nearest one that can (energy and streaks below 0, a
+    /// level below its first, a score below an empty slot) and names the fields it changed.
+    /// </summary>
+    public List<string> KeepInRange()
+    {
+        var changed = new List<string>();
+        void AtLeast(ref int field, int least, string name)
+        {
+            if (field >= least) return;
+            field = least;
+            changed.Add(name);
+        }
+        var fresh = new SavedData();
+        AtLeast(ref m_playerEnergy, 0, nameof(m_playerEnergy));
+        AtLeast(ref m_paidPlayerEnergy, 0, nameof(m_paidPlayerEnergy));
+        AtLeast(ref m_daysInStreak, 0, nameof(m_daysInStreak));
+        AtLeast(ref m_allPoints, 0, nameof(m_allPoints));
+        AtLeast(ref m_mathCategoryLevel, 1, nameof(m_mathCategoryLevel));
+        AtLeast(ref m_visualCategoryLevel, 1, nameof(m_visualCategoryLevel));
+        AtLeast(ref m_tacticalCategoryLevel, 1, nameof(m_tacticalCategoryLevel));
+        AtLeast(ref m_fastCategoryLevel, 1, nameof(m_fastCategoryLevel));
+        AtLeast(ref m_memoryCategoryLevel, 1, nameof(m_memoryCategoryLevel));
+        // Each game's first start level is where a new profile begins.
+        AtLeast(ref m_patternSearchLevel, fresh.m_patternSearchLevel, nameof(m_patternSearchLevel));
+        AtLeast(ref m_skyscrapersLevel, fresh.m_skyscrapersLevel, nameof(m_skyscrapersLevel));
+        AtLeast(ref m_warehouseLevel, fresh.m_warehouseLevel, nameof(m_warehouseLevel));
+        AtLeast(ref m_chainOfSymbolsLevel, fresh.m_chainOfSymbolsLevel, nameof(m_chainOfSymbolsLevel));
+        AtLeast(ref m_kakurasuLevel, 0, nameof(m_kakurasuLevel));
+        AtLeast(ref m_rotatingMatrixLevel, 0, nameof(m_rotatingMatrixLevel));
+        AtLeast(ref m_networkLevel, 0, nameof(m_networkLevel));
+        AtLeast(ref m_neighboursLevel, 0, nameof(m_neighboursLevel));
+        AtLeast(ref m_numbersTabLevel, 0, nameof(m_numbersTabLevel));
+        AtLeast(ref m_shipsLevel, 0, nameof(m_shipsLevel));
+        return changed;
+    }
+
     public int calculateReqPointsForLevel(int level)
     {
         if (level <= 1) return 15;

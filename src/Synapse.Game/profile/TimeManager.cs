@@ -11,6 +11,9 @@ namespace Synapse.Game.Profile;
 /// unit is due. Network errors are retried every second without limit. One per process: created with
 /// the first screen, it keeps its element across screen changes, and a later copy removes itself.
 /// At any time exactly one of a request in flight, a one-second retry wait or the countdown runs.
+/// From the loading screen's third second on, while no answer is handled, the screen says what the
+/// last request met (still on its way, no answer, an error answer, an answer that is no time) and
+/// which address is asked.
 /// </summary>
 public sealed class TimeManager : Behaviour
 {
@@ -19,7 +22,9 @@ public sealed class TimeManager : Behaviour
     public const float LoadingScreenRestartSeconds = 10f;
 
     private readonly ITimeRequester m_requester;
-    private readonly string m_errorText;
+    private readonly string m_whereAsked;
+    // Whether any request ended since the routines last started: ten seconds with none means nothing answers at all.
+    private bool m_anyOutcome;
 
     public int m_defaultEnergyLevel;
     /// <summary>Seconds until the next bookkeeping is due; counts down once per second. Screens show this value.</summary>
@@ -45,7 +50,7 @@ public sealed class TimeManager : Behaviour
         // With no address the host has not wired a service; requests still go to the requester,
         // which reports the failure (or, under test, answers from its script).
         m_url = settings.UsesLocalTimeService ? GameSettings.TimerPath : settings.TimeServiceUrl;
-        m_errorText = LoadingScreen.ErrorText(m_url, settings.UsesLocalTimeService || settings.TimeServiceIsLocal);
+        m_whereAsked = LoadingScreen.WhereAsked(m_url, settings.UsesLocalTimeService || settings.TimeServiceIsLocal);
     }
 
     /// <summary>The shared instance of the running game.</summary>
@@ -55,7 +60,7 @@ public sealed class TimeManager : Behaviour
     protected override void Awake()
     {
         if (!World.RegisterProcessWide(this)) return;
-        (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner, m_errorText);
+        (m_loadingScreen, m_connectionErrorText) = LoadingScreen.Build(Owner, LoadingScreen.ErrorText(LoadingScreen.WaitingMessage, m_whereAsked));
     }
 
     protected override void Start()
@@ -70,6 +75,7 @@ public sealed class TimeManager : Behaviour
         if (!focused) return;
         // The countdown ran on a clock that may have stopped while the app was away: ask again now.
         StopAllRoutines();
+        m_anyOutcome = false;
         StartRoutine(CloseLoadingScreen());
         StartRoutine(GetRequest(m_url, false));
         StartRoutine(CyclicCheckLoadingScreen());
@@ -79,6 +85,7 @@ public sealed class TimeManager : Behaviour
 
     private void StartTimeRoutines()
     {
+        m_anyOutcome = false;
         StartRoutine(GetRequest(m_url, false));
         StartRoutine(CloseLoadingScreen());
         StartRoutine(CyclicCheckLoadingScreen());
@@ -98,6 +105,7 @@ public sealed class TimeManager : Behaviour
         var address = url + "?t=" + noCache;
         var request = m_requester.Get(address);
         yield return Wait.Until(() => request.IsDone);
+        m_anyOutcome = true;
 
         var where = LastAddressPart(address);
         // An answer that is not a real date and time of day is retried like a lost connection: kept,
@@ -105,8 +113,9 @@ public sealed class TimeManager : Behaviour
         var problem = "";
         if (request.IsError || !EnergyBookkeeping.TryParseAnswer(request.Text, out _, out _, out problem))
         {
-            if (m_connectionErrorCanBeDisplayed) m_connectionErrorText?.Show();
-            World.Log.Write(where + ": Error: " + (request.IsError ? request.ErrorMessage : problem));
+            TellProblem(request.IsError ? LoadingScreen.Headline(request.Failure, request.ErrorMessage) : LoadingScreen.NotATimeMessage);
+            // What came from the service is written escaped and cut: it could carry a terminal's escape codes.
+            World.Log.Write(where + ": Error: " + LogText.Outside(request.IsError ? request.ErrorMessage : problem));
             m_isConnectionError = true;
             yield return Wait.Seconds(ErrorRetrySeconds);
             StartRoutine(GetRequest(m_url, false));
@@ -115,7 +124,7 @@ public sealed class TimeManager : Behaviour
 
         m_dataFromServerReceived = true;
         World.Shared.Get<IAdPlayer>()?.InitAddServices();
-        World.Log.Write(where + ":\nReceived: " + request.Text);
+        World.Log.Write(where + ":\nReceived: " + LogText.Outside(request.Text));
 
         m_timeData = request.Text;
         var parts = m_timeData.Split('/');
@@ -180,7 +189,8 @@ public sealed class TimeManager : Behaviour
 
     /// <summary>
     /// The loading screen stays at least this long; then it closes as soon as an answer is handled,
-    /// and the connection-error text may show.
+    /// and until then the connection-error text shows: what the last request met, or that it is
+    /// still on its way (a service that hangs), with the address asked.
     /// </summary>
     public IEnumerator CloseLoadingScreen()
     {
@@ -191,14 +201,13 @@ public sealed class TimeManager : Behaviour
             yield break;
         }
         m_connectionErrorCanBeDisplayed = true;
-        if (m_isConnectionError) m_connectionErrorText?.Show();
+        m_connectionErrorText?.Show();
         m_canLoadingScreenBeClosed = true;
     }
 
     /// <summary>
     /// Without a handled answer, everything starts over every ten seconds (a request may hang). A
-    /// request that hangs that long counts as a connection error, so the player is told what is
-    /// asked even when the service swallows requests instead of refusing them.
+    /// request that hangs that long counts as a connection error that got no answer.
     /// </summary>
     public IEnumerator CyclicCheckLoadingScreen()
     {
@@ -212,10 +221,20 @@ public sealed class TimeManager : Behaviour
         {
             World.Log.Write($"{m_url}: no answer in {LoadingScreenRestartSeconds:0} s; asking again");
             m_isConnectionError = true;
-            if (m_connectionErrorCanBeDisplayed) m_connectionErrorText?.Show();
+            // A request that failed meanwhile already said how.
+            if (!m_anyOutcome) TellProblem(LoadingScreen.NoAnswerMessage);
         }
         StopAllRoutines();
         StartTimeRoutines();
+    }
+
+    /// <summary>Puts <paramref name="headline"/> over the address on the connection-error text, shown once it may be.</summary>
+    private void TellProblem(string headline)
+    {
+        if (m_connectionErrorText?.Get<Text>() is not { } text) return;
+        var value = LoadingScreen.ErrorText(headline, m_whereAsked);
+        if (text.Value != value) text.Value = value;
+        if (m_connectionErrorCanBeDisplayed) m_connectionErrorText.Show();
     }
 
     private void HideLoadingScreen() => m_loadingScreen?.Hide();

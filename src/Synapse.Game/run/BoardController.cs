@@ -50,6 +50,12 @@ public abstract class RunController<TMove> : RunController where TMove : struct
         return false;
     }
 
+    /// <summary>
+    /// Whether a move changes the board at all, asked just before it is applied: one that does not (a
+    /// selection, an entry of the digit already there) is neither remembered nor ends what can be undone.
+    /// </summary>
+    protected virtual bool IsBoardChange(TMove move) => true;
+
     /// <summary>Whether the board has a move to take back now (the undo button shows this).</summary>
     public override bool CanUndo => m_movesDone > 0 && TakesHistoryMoves && CanTake(m_moves[m_movesDone - 1].Back);
     public override bool CanRedo => m_movesDone < m_moves.Count && TakesHistoryMoves && CanTake(m_moves[m_movesDone].Move);
@@ -86,16 +92,9 @@ public abstract class RunController<TMove> : RunController where TMove : struct
         m_movesDone = 0;
     }
 
-    /// <summary>
-    /// Whether the move goes into the board's history at all. A move that changes nothing undo should
-    /// walk back through (a cell selected for typing) says false: it is neither remembered nor ends
-    /// what can be undone or redone.
-    /// </summary>
-    protected virtual bool IsHistoryMove(TMove move) => true;
-
     private void Remember(TMove move)
     {
-        if (!m_isTutorial && !IsHistoryMove(move)) return;
+        if (!m_isTutorial && !IsBoardChange(move)) return;
         if (m_isTutorial || !TryTakeBack(move, out var back))
         {
             ForgetMoves();

@@ -4,7 +4,7 @@ using Synapse.Game.Ui;
 
 namespace Synapse.Game.Run;
 
-/// <summary>The run's heads-up band under the top bar: the clock at the left, the score at the right, the boards counter under them.</summary>
+/// <summary>The run's heads-up band under the top bar: the clock at the left, the score at the right (or both in the middle with no clock), the boards counter under them.</summary>
 public static class Hud
 {
     public const float Y = 250;
@@ -29,9 +29,16 @@ public static class Hud
         });
     }
 
-    public static Element BuildScore(Element root)
+    /// <summary>
+    /// Canvas x of the pause button and of the score card: the pause between the clock and the score;
+    /// with no clock, the two side by side in the middle, so no empty slot is left where a clock would be.
+    /// </summary>
+    public static (float PauseX, float ScoreX) Places(bool hasClock, bool hasPause) =>
+        hasClock ? (540, 850) : hasPause ? (350, 625) : (540, 540);
+
+    public static Element BuildScore(Element root, float x = 850)
     {
-        var card = Widgets.Card(root, "ScoreDisplay", Widgets.FromTopLeft(850, Y), new Vector2(340, 130));
+        var card = Widgets.Card(root, "ScoreDisplay", Widgets.FromTopLeft(x, Y), new Vector2(340, 130));
         card.Tag(ScreenTags.GameScreenUI);
         Widgets.Label(card, "ScoreCaption", "SCORE", new Vector2(0, -38), new Vector2(300, 44), FontSizes.Small, Palette.TextMuted, bold: true);
         var score = Widgets.Label(card, "ScoreText", "0", new Vector2(0, 18), new Vector2(300, 70), FontSizes.Heading, Palette.TextOnDark, bold: true);
@@ -45,9 +52,9 @@ public static class Hud
     public const string PauseButtonName = "PauseButton";
 
     /// <summary>Between the clock and the score: pauses the run.</summary>
-    public static Element BuildPauseButton(Element root, RunController c)
+    public static Element BuildPauseButton(Element root, RunController c, float x = 540)
     {
-        var button = Widgets.Button(root, PauseButtonName, "", Widgets.FromTopLeft(540, Y), new Vector2(130, 130),
+        var button = Widgets.Button(root, PauseButtonName, "", Widgets.FromTopLeft(x, Y), new Vector2(130, 130),
             Palette.SurfaceRaised, picture: Pictures.Pause, textColor: Palette.TextOnDark);
         button.Tag(ScreenTags.GameScreenUI);
         button.Require<Button>().OnClick.Add(c, static x => x.PauseButton());

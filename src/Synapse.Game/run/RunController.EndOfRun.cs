@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Profile;
 using Synapse.Game.Services;
 using Synapse.Game.Ui;
 
@@ -78,18 +79,21 @@ public abstract partial class RunController
             }
             SetText(m_bestScoreScoresMenuLastScoreText, m_scoreValue.ToString());
         }
-        SaveProfile();
+        // Saved with the run's points, in one write (SaveCollectedPoints): a kill between two writes
+        // would keep the new best score and lose the points.
     }
 
     public void SaveCollectedPoints()
     {
         var d = Profile;
-        CategoryFields.AllPoints(d, GameCategory) += m_scoreValue;
-        d.m_allPoints += m_scoreValue;
+        ref var categoryPoints = ref CategoryFields.AllPoints(d, GameCategory);
+        categoryPoints = SavedData.SaturatingAdd(categoryPoints, m_scoreValue);
+        d.m_allPoints = SavedData.SaturatingAdd(d.m_allPoints, m_scoreValue);
         World.Shared.Get<OnlineServices>()?.SubmitScoreToLeaderboard(d.m_allPoints);
         CheckIfGlow();
         m_currentCategoryLevel = CategoryFields.Level(d, GameCategory);
         d.calculateLevel(ref CategoryFields.Level(d, GameCategory), ref CategoryFields.PointsLeft(d, GameCategory), m_scoreValue);
+        // The best-score table entered just before and the points, together.
         SaveProfile();
         m_isNextLevelPopup = false;
         Invoke(UpdateDisplayedValues, SliderStartDelay);

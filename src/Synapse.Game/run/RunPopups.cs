@@ -1,5 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Profile;
 using Synapse.Game.Services;
 using Synapse.Game.Ui;
 
@@ -59,10 +60,10 @@ public static class RunPopups
     {
         var popup = Widgets.Modal(root, "OutOfEnergyOptionsPopup", new Vector2(880, 820));
         var card = popup.FindChild("Card")!;
-        Widgets.Label(card, "OutOfEnergyTitle", "NOT ENOUGH ENERGY", new Vector2(0, -300), new Vector2(800, 90), FontSizes.Heading, Palette.Warning, bold: true);
+        Widgets.Label(card, "OutOfEnergyTitle", Popup.OutOfEnergyTitle, new Vector2(0, -300), new Vector2(800, 90), FontSizes.Heading, Palette.Warning, bold: true);
         Widgets.Label(card, "OutOfEnergyText", "Watch a short ad for the extra time, or get energy in the shop.", new Vector2(0, -180),
             new Vector2(780, 120), FontSizes.Body, Palette.TextOnDark, wrap: true);
-        Widgets.Button(card, "WatchAdButton", "WATCH AN AD", new Vector2(0, -10), new Vector2(640, 130), accent, picture: Pictures.Film)
+        Widgets.Button(card, "WatchAdButton", Popup.WatchAdCaption, new Vector2(0, -10), new Vector2(640, 130), accent, picture: Pictures.Film)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.WatchAdButton());
         Widgets.Button(card, "ShopButton", "SHOP", new Vector2(0, 150), new Vector2(640, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Cart)
             .Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.ShopPopup());

@@ -63,9 +63,10 @@ public static class RunScreen
         c.m_backButton = back;
         c.m_playerEnergyText = energy;
         if (look.HasClock) c.m_timer = Hud.BuildClock(root, accent);
-        c.m_score = Hud.BuildScore(root);
+        var (pauseX, scoreX) = Hud.Places(look.HasClock, look.HasPause);
+        c.m_score = Hud.BuildScore(root, scoreX);
         c.m_nextLevelInfo = Hud.BuildBoardsCounter(root);
-        if (look.HasPause) Hud.BuildPauseButton(root, c);
+        if (look.HasPause) Hud.BuildPauseButton(root, c, pauseX);
         // Hidden until the first board; remembered now, as hidden elements cannot be found by tag.
         root.FindChildrenWithTag(ScreenTags.GameScreenUI, c.m_gameUIElements);
         foreach (var e in c.m_gameUIElements) e.Hide();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using Synapse.Engine;
 using Synapse.Game.Ui;
@@ -123,6 +124,7 @@ public sealed class Timer : Behaviour
         if (m_addValueText is not null && parent is not null)
         {
             m_addValue = m_addValueText.Instantiate(parent);
+            StackBelowShown(m_addValue);
             var text = m_addValue.GetInChildren<Text>();
             if (text is not null)
             {
@@ -135,6 +137,17 @@ public sealed class Timer : Behaviour
         m_realTimeValue += timeReward;
         m_timeRewards.Enqueue(timeReward);
         Invoke(AddValue, RewardDelay);
+    }
+
+    // The "+N" and "-N" texts still rising: one landing while another shows (a penalty and a reward
+    // together) goes below it instead of on the same spot.
+    private List<Element> m_shownValues = new();
+
+    private void StackBelowShown(Element added)
+    {
+        m_shownValues.RemoveAll(static e => e.IsDestroyed);
+        if (m_shownValues.Count > 0) added.Position += new Vector2(0, m_shownValues.Count * added.Size.Y);
+        m_shownValues.Add(added);
     }
 
     /// <summary>Applies the oldest announced reward; the clock never goes below zero.</summary>
@@ -234,6 +247,7 @@ public sealed class Timer : Behaviour
     protected override void OnCopied(CloneMap map)
     {
         m_timeRewards = new Queue<int>(m_timeRewards);
+        m_shownValues = new List<Element>();
         m_timeText = map.Map(m_timeText);
         m_timeDisplay = map.Map(m_timeDisplay);
         m_animParent = map.Map(m_animParent);

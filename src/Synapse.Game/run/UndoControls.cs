@@ -79,7 +79,8 @@ public sealed class UndoControls : Behaviour, IKeyHandler
         shown = on;
         button.Interactable = on;
         var owner = button.Owner;
-        if (owner.Get<Image>() is { } image) image.Color = on ? Palette.SurfaceRaised : Palette.Surface;
+        // Dimmed, not gone: the button keeps its place and shape on any card it sits on.
+        if (owner.Get<Image>() is { } image) image.Color = on ? Palette.SurfaceRaised : Palette.SurfaceRaised.WithAlpha(90);
         if (owner.GetInChildren<Text>() is { } text) text.Color = on ? Palette.TextOnDark : Palette.TextMuted;
     }
 }

@@ -101,7 +101,7 @@ public sealed class AdManager : Behaviour, IAdListener, IAdPlayer
         if (rewarded)
         {
             var profile = Profile;
-            profile.m_savedData.m_playerEnergy += 1;
+            profile.m_savedData.m_playerEnergy = SavedData.SaturatingAdd(profile.m_savedData.m_playerEnergy, 1);
             profile.Save();
             PlayerEnergy.ShowTotal(World);
         }

@@ -124,8 +124,12 @@ public sealed partial class FileGameServices : IGameServices
             SetAside(e.Message);
             return;
         }
-        foreach (var (id, when) in stored.Achievements) m_stored.Achievements[id] = when;
-        foreach (var (board, list) in stored.Leaderboards) m_stored.Leaderboards[board] = list;
+        // A part the file leaves out is read as absent, never as a null to trip over later: the
+        // generated reader leaves such a property unset.
+        if (stored.Achievements is { } achievements)
+            foreach (var (id, when) in achievements) m_stored.Achievements[id] = when;
+        if (stored.Leaderboards is { } leaderboards)
+            foreach (var (board, list) in leaderboards) m_stored.Leaderboards[board] = list;
     }
 
     private void SetAside(string problem)

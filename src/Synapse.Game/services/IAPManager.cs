@@ -85,6 +85,9 @@ public sealed class IAPManager : Behaviour, IStoreListener
         }
     }
 
+    public const string UnknownPurchaseTitle = "A PURCHASE WAITS";
+    private readonly HashSet<string> m_toldUnknown = new(StringComparer.Ordinal);
+
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args)
     {
         // The text found earlier went with its screen when another one opened.
@@ -94,9 +97,17 @@ public sealed class IAPManager : Behaviour, IStoreListener
             : string.Equals(id, m_energy150, StringComparison.Ordinal) ? 150
             : string.Equals(id, m_energy1000, StringComparison.Ordinal) ? 1000
             : 0;
-        if (energy == 0) World.Log.Write($"ProcessPurchase: FAIL. Unrecognized product: '{id}'");
-        else Credit(args.TransactionId, id, energy);
-        // Consumed in every case: a pack that cannot be credited must not block the store's queue.
+        if (energy == 0)
+        {
+            // Paid for, but under a name this game does not know (a product id renamed in the settings):
+            // kept pending in the store, to be credited once the game knows it again, never thrown away.
+            World.Log.Write($"ProcessPurchase: FAIL. Unrecognized product: '{id}'; the purchase is kept pending.");
+            if (m_toldUnknown.Add(id))
+                NoticeCard.Post(World, UnknownPurchaseTitle, $"A purchase of '{id}' is not one this game knows: see the product ids in settings.json. "
+                    + "It is kept, and credited as soon as the game knows it.", NoticeCard.ShortHeight);
+            return PurchaseProcessingResult.Pending;
+        }
+        Credit(args.TransactionId, id, energy);
         return PurchaseProcessingResult.Complete;
     }
 
@@ -141,7 +152,7 @@ public sealed class IAPManager : Behaviour, IStoreListener
             World.Log.Write($"ProcessPurchase: transaction '{transactionId}' of '{productId}' was credited before; it is not credited again.");
             return;
         }
-        data.m_paidPlayerEnergy += energy;
+        data.m_paidPlayerEnergy = SavedData.SaturatingAdd(data.m_paidPlayerEnergy, energy);
         profile.Save();
         if (m_playerEnergyText is not null) m_playerEnergyText.Value = PlayerEnergy.EnergyTotalText(data);
     }

@@ -18,6 +18,8 @@ public enum DigitAction
     Clear = 4,
     /// <summary>CHECK: the board is judged, and a popup says what is not right yet.</summary>
     Check = 5,
+    /// <summary>Shift+digit, or a number button in pencil mode: the digit noted as a candidate in the selected cell, or the note taken away.</summary>
+    Pencil = 6,
 }
 
 /// <summary>What a digit pad needs of its board: the cells its arrow keys walk, and a way to offer its game's move.</summary>
@@ -40,10 +42,12 @@ public interface IDigitBoard
 /// <param name="KeyPitch">From one key's centre to the next.</param>
 /// <param name="EraserFirst">The eraser left of 1, or right of the highest digit.</param>
 /// <param name="ControlGap">Between CLEAR (left) and CHECK (right).</param>
+/// <param name="ControlsX">Where the pair CLEAR and CHECK is centred, so a board can put other controls beside them.</param>
+/// <param name="CheckWidth">CHECK's own width where it differs from CLEAR's (its picture and word need room); 0 for the same.</param>
 public readonly record struct DigitPadLook(
     float KeysY, float Key, float KeyPitch, bool EraserFirst, string EraserName,
     float ControlsY, Vector2 ControlSize, float ControlGap,
-    Rgba Accent, Rgba KeyFill, Rgba DigitColor, float KeyFont);
+    Rgba Accent, Rgba KeyFill, Rgba DigitColor, float KeyFont, float ControlsX = 0f, float CheckWidth = 0f);
 
 /// <summary>
 /// The controls of a board of digits, the same for every such game: a row of number buttons 1 … n with
@@ -83,11 +87,13 @@ public sealed class DigitPad : Behaviour, IKeyHandler, IDigitGrid
             TagTree(key, kit.Tag);
         }
 
-        var apart = (look.ControlSize.X + look.ControlGap) / 2f;
-        pad.m_clear = Widgets.Button(parent, ClearName, "CLEAR", new Vector2(-apart, look.ControlsY), look.ControlSize, look.KeyFill, textColor: look.DigitColor);
+        var checkSize = look.CheckWidth > 0 ? new Vector2(look.CheckWidth, look.ControlSize.Y) : look.ControlSize;
+        var clearX = look.ControlsX - (look.ControlGap + checkSize.X) / 2f;
+        var checkX = look.ControlsX + (look.ControlSize.X + look.ControlGap) / 2f;
+        pad.m_clear = Widgets.Button(parent, ClearName, "CLEAR", new Vector2(clearX, look.ControlsY), look.ControlSize, look.KeyFill, textColor: look.DigitColor);
         pad.m_clear.Require<Button>().OnClick.Add(pad, static p => p.Clear());
         TagTree(pad.m_clear, kit.Tag);
-        pad.m_check = Widgets.Button(parent, CheckName, "CHECK", new Vector2(apart, look.ControlsY), look.ControlSize, look.Accent, picture: Pictures.Check);
+        pad.m_check = Widgets.Button(parent, CheckName, "CHECK", new Vector2(checkX, look.ControlsY), checkSize, look.Accent, picture: Pictures.Check);
         pad.m_check.Require<Button>().OnClick.Add(pad, static p => p.Check());
         TagTree(pad.m_check, kit.Tag);
 

@@ -37,18 +37,21 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
-    public void A_half_written_file_of_a_killed_process_is_ignored_and_removed()
+    public void A_half_written_file_of_a_killed_process_is_ignored_and_removed_and_nobody_else_s_is_touched()
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("save.xml"), "whole");
-        File.WriteAllText(folder.File("save.xml.5f2c0d1e" + DurableFile.TempSuffix), "half wr");
-        File.WriteAllText(folder.File("other.xml.77" + DurableFile.TempSuffix), "never moved");
+        File.WriteAllText(folder.File("save.xml.5f2c0d1e5f2c0d1e5f2c0d1e5f2c0d1e" + DurableFile.TempSuffix), "half wr");
+        File.WriteAllText(folder.File("other.xml.00000000000000000000000000000077" + DurableFile.TempSuffix), "never moved");
+        // What the player keeps in the folder, however it is named, is theirs.
+        string[] theirs = ["thesis" + DurableFile.TempSuffix, "save.xml.77" + DurableFile.TempSuffix, "notes.5F2C0D1E5F2C0D1E5F2C0D1E5F2C0D1E" + DurableFile.TempSuffix];
+        foreach (var name in theirs) File.WriteAllText(folder.File(name), "mine");
 
         var store = new FilePreferenceStore(folder.Path);
 
         Assert.Equal("whole", store.GetString("save"));
         Assert.False(store.HasKey("other"));
-        Assert.Equal(["save.xml"], folder.Names());
+        Assert.Equal(theirs.Append("save.xml").Order(StringComparer.Ordinal), folder.Names());
     }
 
     [Theory]

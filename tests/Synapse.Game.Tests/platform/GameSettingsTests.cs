@@ -206,6 +206,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("""{ "achievementIds": null }""", "achievementIds")]
     [InlineData("""{ "achievementIds": { "streak7Days": "", "streak14Days": "kept" } }""", "achievementIds.streak7Days")]
     [InlineData("""{ "achievementIds": { "streak7Days": 7, "streak14Days": "kept" } }""", "achievementIds.streak7Days")]
+    [InlineData("""{ "storeAppId": "\ud800" }""", "storeAppId")] // half a surrogate pair: no text at all
+    [InlineData("""{ "achievementIds": { "streak7Days": "\udfff", "streak14Days": "kept" } }""", "achievementIds.streak7Days")]
     public void A_bad_value_keeps_only_its_key_s_default_and_is_named_in_the_log(string content, string key)
     {
         // Usable keys on both sides of the bad one.
@@ -226,6 +228,17 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains(key + " ", line);
         Assert.Contains("keeps its default", line);
         Assert.Equal(text, File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
+    public void A_key_named_by_half_a_surrogate_pair_is_ignored_and_the_rest_is_read()
+    {
+        File.WriteAllText(SettingsPath, """{ "\ud800": 1, "defaultEnergyLevel": 3, "achievementIds": { "\udc00x": "a" } }""");
+
+        var settings = GameSettingsFile.Load(m_folder.Path, m_log);
+
+        Assert.Equal(3, settings.DefaultEnergyLevel);
+        Assert.Contains(m_log.Lines, l => l.Contains("not valid Unicode"));
     }
 
     [Theory]

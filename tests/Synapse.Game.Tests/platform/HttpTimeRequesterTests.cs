@@ -104,22 +104,26 @@ public sealed class HttpTimeRequesterTests
         }
     }
 
-    public static TheoryData<string, string?, bool, string> Failures => new()
+    public static TheoryData<string, string?, bool, string, TimeFailure> Failures => new()
     {
-        { "no slash", Reply("200 OK", "1721034303"), false, "no '/'" },
-        { "empty answer", Reply("200 OK", ""), false, "no '/'" },
-        { "server error", Reply("500 Internal Server Error", "07-15-2024/09:05:03"), false, "HTTP 500" },
-        { "not found", Reply("404 Not Found", "<html>/</html>"), false, "HTTP 404" },
-        { "never answers", null, true, "no answer within 0.3 s" },
+        { "no slash", Reply("200 OK", "1721034303"), false, "no '/'", TimeFailure.NotATime },
+        { "empty answer", Reply("200 OK", ""), false, "no '/'", TimeFailure.NotATime },
+        { "server error", Reply("500 Internal Server Error", "07-15-2024/09:05:03"), false, "HTTP 500", TimeFailure.ErrorAnswer },
+        { "not found", Reply("404 Not Found", "<html>/</html>"), false, "HTTP 404", TimeFailure.ErrorAnswer },
+        { "never answers", null, true, "no answer within 0.3 s", TimeFailure.NoAnswer },
+        { "closes at once", null, false, "", TimeFailure.NoAnswer },
         // The headers come at once, the body never: the deadline covers the body too.
-        { "stalls in the body", "HTTP/1.1 200 OK\r\nContent-Length: 19\r\n\r\n07-15", true, "no answer within 0.3 s" },
-        { "cut off in the body", "HTTP/1.1 200 OK\r\nContent-Length: 19\r\n\r\n07-15", false, "" },
-        { "not HTTP", "SSH-2.0-OpenSSH_9.2\r\n", false, "" },
+        { "stalls in the body", "HTTP/1.1 200 OK\r\nContent-Length: 19\r\n\r\n07-15", true, "no answer within 0.3 s", TimeFailure.NoAnswer },
+        { "cut off in the body", "HTTP/1.1 200 OK\r\nContent-Length: 19\r\n\r\n07-15", false, "", TimeFailure.NotATime },
+        { "not HTTP", "SSH-2.0-OpenSSH_9.2\r\n", false, "", TimeFailure.NotATime },
+        // Another host could answer any time it likes: a redirect there is not followed.
+        { "redirect to another host", "HTTP/1.1 302 Found\r\nLocation: http://127.0.0.2:1/timer/\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", false, "another address", TimeFailure.ErrorAnswer },
+        { "redirect to another scheme", "HTTP/1.1 301 Moved\r\nLocation: ftp://127.0.0.1/timer/\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", false, "another address", TimeFailure.ErrorAnswer },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_or_unusable_answer_is_an_error(string what, string? reply, bool holdsOpen, string messagePart)
+    public void A_failed_or_unusable_answer_is_an_error_of_its_kind(string what, string? reply, bool holdsOpen, string messagePart, TimeFailure failure)
     {
         using var server = new RawServer(reply, holdsOpen);
         using var http = new HttpTimeRequester(TimeSpan.FromSeconds(0.3));
@@ -128,6 +132,7 @@ public sealed class HttpTimeRequesterTests
         var request = Settled(http.Get(server.Url("/timer/?t=1")));
 
         Assert.True(request.IsError, what);
+        Assert.Equal(failure, request.Failure);
         Assert.Contains(messagePart, request.ErrorMessage);
         Assert.NotEqual("", request.ErrorMessage);
         Assert.Equal("", request.Text);
@@ -145,7 +150,7 @@ public sealed class HttpTimeRequesterTests
 
         var request = Settled(http.Get($"http://127.0.0.1:{port}/timer/?t=1"));
 
-        Assert.True(request.IsError);
+        Assert.Equal(TimeFailure.NoAnswer, request.Failure);
         Assert.NotEqual("", request.ErrorMessage);
     }
 

@@ -97,7 +97,7 @@ public class PlayerEnergyTests
         stage.Host.Frames(1);
 
         Assert.True(stage.Host.IsShown(Popup.ElementName));
-        Assert.Equal("Out of energy", stage.Host.Text("OutOfEnergyTitle"));
+        Assert.Equal("NOT ENOUGH ENERGY", stage.Host.Text("OutOfEnergyTitle"));
         var shown = PlayerEnergy.MinutesSeconds(stage.Manager.m_secondsNeededForNextEnergy);
         Assert.Equal("Time to next free energy: " + shown, stage.Host.Text(Popup.TimeTextName));
         Assert.Equal("chime", stage.Host.Sounds[^1].Clip);

@@ -84,6 +84,32 @@ public class ProfileNoticeTests
         Assert.Equal(failures + 1, menu.Host.Log.Lines.Count(l => l.Contains(ReadOnlyStore.Reason, StringComparison.Ordinal)));
     }
 
+    public static TheoryData<string, Action<SavedData>, Func<SavedData, int>, int> OutOfReach => new()
+    {
+        { "free energy", d => d.m_playerEnergy = -5, d => d.m_playerEnergy, 0 },
+        { "paid energy", d => d.m_paidPlayerEnergy = int.MinValue, d => d.m_paidPlayerEnergy, 0 },
+        { "a game's level", d => d.m_kakurasuLevel = -7, d => d.m_kakurasuLevel, 0 },
+        { "a game whose first level is above 0", d => d.m_chainOfSymbolsLevel = -1, d => d.m_chainOfSymbolsLevel, 3 },
+        { "a skill's level", d => d.m_mathCategoryLevel = 0, d => d.m_mathCategoryLevel, 1 },
+        // Set to 0, then today counts: the first day of a streak.
+        { "the streak", d => d.m_daysInStreak = -3, d => d.m_daysInStreak, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfReach))]
+    public void A_value_no_play_can_reach_is_set_to_the_nearest_that_can_and_the_card_says_so(string what, Action<SavedData> damage, Func<SavedData, int> read, int expected)
+    {
+        var menu = MenuStage.Open(profile: damage);
+
+        Assert.Equal(expected, read(menu.StoredProfile));
+        Assert.Equal(SaveManager.RepairedTitle, menu.Text(NoticeCard.TitleName));
+        Assert.True(menu.IsShown(NoticeCard.CardName), what);
+    }
+
+    [Fact]
+    public void Sums_at_the_edge_stay_there_instead_of_wrapping_round() =>
+        Assert.Equal((int.MaxValue, int.MinValue, 7), (SavedData.SaturatingAdd(int.MaxValue, 50), SavedData.SaturatingAdd(int.MinValue, -1), SavedData.SaturatingAdd(3, 4)));
+
     [Fact]
     public void Repaired_settings_are_told_once_with_where_the_damaged_copy_is()
     {
@@ -110,6 +136,33 @@ public class ProfileNoticeTests
         Assert.True(host.IsShown(LoadingScreen.Name));
         Assert.False(host.IsShown(NoticeCard.CardName));
         Assert.NotNull(host.Runtime.FindAnywhere(NoticeCard.CardName));
+    }
+
+    [Theory]
+    [InlineData(SaveManager.RepairedTitle, true)]
+    [InlineData(SaveManager.NewProfileTitle, true)]
+    [InlineData(SaveManager.NotSavedTitle, true)]
+    [InlineData(SaveManager.RepairedTitle, false)]
+    [InlineData(SaveManager.NotSavedTitle, false)]
+    public void Each_card_about_the_profile_names_the_log_file_that_has_the_details(string title, bool logInAFile)
+    {
+        const string logFile = "/home/someone/.local/state/synapse/synapse.log";
+        using var folder = new TempFolder();
+        var files = new FilePreferenceStore(folder.Path, new FixedClock(s_now));
+        IPreferenceStore store = title == SaveManager.NotSavedTitle ? new ReadOnlyStore() : files;
+        if (title == SaveManager.RepairedTitle)
+            files.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData()).Replace("<m_mathCategoryLevel>1<", "<m_mathCategoryLevel>abc<"));
+        if (title == SaveManager.NewProfileTitle) files.SetString(SaveManager.SaveKey, "not a profile");
+        var platform = new GamePlatform(store) { TimeRequester = new ScriptedTimeRequester().Answer("12-23-2026/13:15:00") };
+        var host = new HeadlessHost(rt => rt.RegisterScreen("Menu", root => SynapseGame.ProcessObjects(root, platform)));
+        if (logInAFile) host.Log.File = logFile;
+
+        host.Open("Menu").Advance(4);
+
+        Assert.Equal(title, host.Text(NoticeCard.TitleName));
+        var text = host.Text(NoticeCard.TextName);
+        if (logInAFile) Assert.EndsWith("The details are in the log:\n" + NoticeCard.BreakPath(logFile), text);
+        else Assert.DoesNotContain("log", text, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

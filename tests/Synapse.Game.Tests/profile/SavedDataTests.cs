@@ -25,6 +25,21 @@ public class SavedDataTests
     }
 
     [Fact]
+    public void The_total_of_a_level_is_the_sum_of_the_curve_up_to_it_and_saturates_for_a_damaged_profile_s_level()
+    {
+        var saves = new SaveManager(new MemoryPreferenceStore());
+        long sum = 0;
+        for (var level = 1; level <= 90 && sum <= int.MaxValue; level++)
+        {
+            Assert.Equal(Math.Min(sum, int.MaxValue), saves.CalculatePointsForCategory(level, 0));
+            sum += m_data.calculateReqPointsForLevel(level);
+        }
+        // Far past any played level the total stops at the largest a field holds, at once, never wrapping round.
+        Assert.Equal(int.MaxValue, saves.CalculatePointsForCategory(int.MaxValue, 0));
+        Assert.Equal(int.MaxValue, saves.CalculatePointsForCategory(200, int.MaxValue - 5));
+    }
+
+    [Fact]
     public void Level_curve_multiplies_in_single_precision()
     {
         // Far up the curve a double-precision chain drifts one unit low and rounds to 13829730.

@@ -118,11 +118,37 @@ public class TimeManagerTests
 
         Assert.True(stage.ErrorShown);
         var text = stage.Host.Text(LoadingScreen.ErrorTextName);
-        Assert.StartsWith(LoadingScreen.ErrorMessage, text);
+        Assert.StartsWith(LoadingScreen.NoAnswerMessage, text);
         Assert.Contains(EnergyStage.Url, text);
         Assert.Contains("settings.json", text);
         Assert.Contains("--time-url", text);
         Assert.Equal(local, text.Contains("own time service", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, Action<ScriptedTimeRequester>, string> Outcomes => new()
+    {
+        { "refused", t => t.Error(Refused), LoadingScreen.NoAnswerMessage },
+        { "an error status", t => t.Error("HTTP 503 Service Unavailable", TimeFailure.ErrorAnswer),
+            "The time service answered with an error (HTTP 503 Service Unavailable). Retrying…" },
+        { "no separator", t => t.Answer("Service Unavailable"), LoadingScreen.NotATimeMessage },
+        { "a nonsense date", t => t.Answer("02-30-2024/12:00:00"), LoadingScreen.NotATimeMessage },
+        { "too long", t => t.Error("the answer is longer than 1024 bytes", TimeFailure.NotATime), LoadingScreen.NotATimeMessage },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void The_connection_error_says_what_the_last_request_met(string what, Action<ScriptedTimeRequester> outcome, string headline)
+    {
+        var stage = EnergyStage.Open();
+        // Failing at first, then answering: the text follows the latest failure, and a wait for a retry does not undo it.
+        stage.Time.Error(Refused);
+        outcome(stage.Time);
+
+        stage.Host.Advance(3.5);
+
+        Assert.True(stage.ErrorShown, what);
+        Assert.Equal(LoadingScreen.ErrorText(headline, LoadingScreen.WhereAsked(EnergyStage.Url, local: false)),
+            stage.Host.Text(LoadingScreen.ErrorTextName));
     }
 
     [Theory]
@@ -135,6 +161,7 @@ public class TimeManagerTests
     [InlineData("07.15.2024/12:30:00")]
     [InlineData("later/sometime")]
     [InlineData("07-15-2024/12:30:00/13:00:00")]
+    [InlineData("\u001b[2J\u001b]0;owned\u0007/\n12:00:00")] // a terminal's escape codes
     public void An_answer_that_is_not_a_real_date_and_time_is_retried_like_a_network_error(string answer)
     {
         var stage = EnergyStage.Open(EnergyStage.Profiled(free: 2, date: Day, time: "10:00:00"));
@@ -148,6 +175,8 @@ public class TimeManagerTests
         Assert.True(stage.Manager.m_isConnectionError);
         Assert.False(stage.Manager.m_dataFromServerReceived);
         Assert.Contains(stage.Host.Log.Lines, l => l.StartsWith(LastPart(stage.Time.Urls[0]) + ": Error: ", StringComparison.Ordinal));
+        // What the service sent reaches the log escaped: no control character gets through.
+        Assert.All(stage.Host.Log.Lines, l => Assert.DoesNotContain(l.Replace("\n", ""), char.IsControl));
         Assert.Equal((2, 36000), (stage.Stored.m_playerEnergy, stage.Stored.m_currentTime));
     }
 
@@ -156,14 +185,19 @@ public class TimeManagerTests
     {
         var stage = EnergyStage.Open();
 
-        stage.Host.Advance(9.9);
-        Assert.Equal(1, stage.Time.RequestCount);
-        // No error yet: a slow answer is not a lost connection.
+        stage.Host.Advance(2.9);
         Assert.False(stage.ErrorShown);
+        // From the third second the player learns what is asked, even of a service that swallows requests.
+        stage.Host.Advance(0.2);
+        Assert.True(stage.ErrorShown);
+        Assert.StartsWith(LoadingScreen.WaitingMessage, stage.Host.Text(LoadingScreen.ErrorTextName));
+        Assert.Contains(EnergyStage.Url, stage.Host.Text(LoadingScreen.ErrorTextName));
+        stage.Host.Advance(6.8);
+        Assert.Equal(1, stage.Time.RequestCount);
         stage.Host.Advance(0.2);
         Assert.Equal(2, stage.Time.RequestCount);
-        // Ten seconds without an answer (a service that swallows requests) is shown like an error.
-        Assert.True(stage.ErrorShown);
+        // Ten seconds without an answer is no answer.
+        Assert.StartsWith(LoadingScreen.NoAnswerMessage, stage.Host.Text(LoadingScreen.ErrorTextName));
         Assert.Contains(stage.Host.Log.Lines, l => l.Contains("no answer in 10 s", StringComparison.Ordinal));
         stage.Host.Advance(10);
         Assert.Equal(3, stage.Time.RequestCount);

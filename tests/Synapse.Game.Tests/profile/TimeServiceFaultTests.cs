@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Synapse.Game.Platform;
+using Synapse.Game.Profile;
 
 namespace Synapse.Game.Tests.Profile;
 
@@ -67,6 +68,44 @@ public sealed class TimeServiceFaultTests
         Assert.False(stage.LoadingShown);
         // The next free unit is counted again, not put off for as long as the fault lay ahead.
         if (fault.FreeAfter < 5) Assert.InRange(stage.Manager.m_secondsNeededForNextEnergy, 1, 3600);
+    }
+
+    public sealed record Told(string Case, Action<TimeServiceDouble> Apply, bool Fails, string Headline)
+    {
+        public override string ToString() => Case;
+    }
+
+    public static TheoryData<Told> WhatTheLoadingScreenSays => new()
+    {
+        new Told("down", s => s.Stop(), true, "No answer from the time service. Retrying"),
+        new Told("an error status", s => s.Reply(Encoding.ASCII.GetBytes("HTTP/1.1 500 Internal Server Error\r\nContent-Length: 0\r\nConnection: close\r\n\r\n")),
+            true, "The time service answered with an error (HTTP 500 Internal Server Error). Retrying"),
+        new Told("junk", s => s.Reply(TimeServiceDouble.Http("<html><body>502 Bad Gateway / try later</body></html>")), true,
+            "The time service answered, but not with a date and time. Retrying"),
+        new Told("a nonsense date", s => s.Reply(TimeServiceDouble.Http("99-99-9999/99:99:99")), true,
+            "The time service answered, but not with a date and time. Retrying"),
+        new Told("not HTTP at all", s => s.Reply(Encoding.ASCII.GetBytes("SSH-2.0-OpenSSH_9.2\r\n")), true,
+            "The time service answered, but not with a date and time. Retrying"),
+        new Told("hanging", s => s.Reply(TimeServiceDouble.Http(Morning), delay: TimeSpan.FromSeconds(30)), false,
+            "No answer from the time service yet. Waiting"),
+    };
+
+    [Theory]
+    [MemberData(nameof(WhatTheLoadingScreenSays))]
+    public void After_three_seconds_the_loading_screen_says_what_the_service_did_and_its_address(Told told)
+    {
+        using var service = new TimeServiceDouble();
+        told.Apply(service);
+        using var http = new HttpTimeRequester(TimeSpan.FromSeconds(20));
+        var stage = EnergyStage.Open(time: http, settings: new GameSettings { TimeServiceUrl = service.TimerUrl });
+
+        PumpUntil(stage, () => stage.Host.Time >= 3.2 && (!told.Fails || stage.Manager.m_isConnectionError));
+
+        Assert.True(stage.LoadingShown);
+        Assert.True(stage.ErrorShown, "nothing is said after three seconds");
+        var text = stage.Host.Text(LoadingScreen.ErrorTextName);
+        Assert.StartsWith(told.Headline, text);
+        Assert.Contains(service.TimerUrl, text);
     }
 
     private static int Received(EnergyStage stage) => stage.Host.Log.Lines.Count(l => l.Contains("Received: ", StringComparison.Ordinal));

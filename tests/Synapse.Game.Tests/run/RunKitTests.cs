@@ -390,6 +390,38 @@ public class RunKitTests
     }
 
     [Fact]
+    public void The_end_of_a_run_writes_its_best_score_and_its_points_in_one_write()
+    {
+        var store = new WritesSeen();
+        var stage = TapGameStage.Open(store).StartRun().Solve().Advance(1).RunOutTheClock();
+        var before = store.Profiles.Count;
+
+        stage.EndRunAndWaitForScores();
+
+        // One write from the end of the run: a kill can keep both or neither, never the table alone.
+        var written = store.Profiles.Skip(before).ToList();
+        var first = Synapse.Game.Profile.Helper.Deserialize(Assert.Single(written));
+        Assert.Equal(TapGame.Points, first.m_networkBestScores[0]);
+        Assert.Equal(TapGame.Points, first.m_allPoints);
+    }
+
+    /// <summary>A memory store that keeps every profile written to it.</summary>
+    private sealed class WritesSeen : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore m_store = new();
+        public List<string> Profiles { get; } = new();
+        public bool HasKey(string key) => m_store.HasKey(key);
+        public string? GetString(string key) => m_store.GetString(key);
+        public string? SetAside(string key) => m_store.SetAside(key);
+
+        public void SetString(string key, string value)
+        {
+            if (key == Synapse.Game.Profile.SaveManager.SaveKey) Profiles.Add(value);
+            m_store.SetString(key, value);
+        }
+    }
+
+    [Fact]
     public void Play_again_short_of_energy_says_so_at_once_and_plays_no_ad()
     {
         var stage = TapGameStage.Open(profile: d => d.m_playerEnergy = 1).StartRun();

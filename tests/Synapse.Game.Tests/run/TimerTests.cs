@@ -160,6 +160,9 @@ public class TimerTests
 
         Assert.Equal(["+10", "+5"], c.Announced);
         Assert.Equal(45, c.Timer.m_realTimeValue);
+        // Both show at once, one under the other, not on one spot where neither can be read.
+        var (first, second) = (c.AnimParent.Children[0].WorldBounds, c.AnimParent.Children[1].WorldBounds);
+        Assert.False(first.Overlaps(second), $"{first} and {second} overlap");
         Assert.Contains(c.Timer.m_addValue!, c.Fader.m_objectsToFadeOut);
 
         c.Host.Frames(29); // 0.783 s after the first

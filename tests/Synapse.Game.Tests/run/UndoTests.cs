@@ -12,8 +12,19 @@ public sealed class UndoTests
     public static TheoryData<string, string[]> GamesWithUndo() => new()
     {
         { "Kakurasu", ["Cell_1_1"] },
-        { "Neighbours", ["Cell_1_1", "NumberButton1"] },
+        { "Skyscrapers", ["NumberButton2"] },
+        // Picking the panel up is no move of its own: undo takes the placement back and puts the panel down.
+        { "NumbersTab", ["Panel1", "Cell1"] },
+        { "Network", ["Block_0_0"] },
+        { "Neighbours", ["NumberButton1"] },
         { "Ships", ["Cell_0_0"] },
+    };
+
+    /// <summary>Taps that lead up to a game's move and are none themselves (a selection): not taken back.</summary>
+    private static readonly Dictionary<string, string[]> s_leadUp = new()
+    {
+        ["Skyscrapers"] = ["Cell_1_2"],
+        ["Neighbours"] = ["Cell_1_1"],
     };
 
     [Theory]
@@ -22,6 +33,8 @@ public sealed class UndoTests
     {
         var stage = GameStage.Open(screen).StartRun().Advance(1);
         var run = stage.Run;
+        foreach (var tap in s_leadUp.GetValueOrDefault(screen, [])) stage.Tap(tap);
+        stage.Frames(1);
         var before = Seen(stage, run);
         Assert.False(run.CanUndo);
 
@@ -47,18 +60,25 @@ public sealed class UndoTests
         Assert.False(run.CanRedo);
     }
 
-    /// <summary>What the player sees of the board: every shown text and every flag of its elements.</summary>
+    /// <summary>
+    /// What the player sees of the board: every shown text and every flag of its elements, each named by
+    /// its path and in path order (a piece brought to the front to glide over the others is drawn later,
+    /// not seen otherwise).
+    /// </summary>
     private static string Seen(GameStage stage, RunController run)
     {
-        var seen = new StringBuilder();
+        var entries = new List<string>();
         foreach (var e in stage.Runtime.FindAllWithTag(run.BoardTag))
         {
+            var seen = new StringBuilder();
+            for (var up = e.Parent; up is not null && up.HasTag(run.BoardTag); up = up.Parent) seen.Insert(0, up.Name + "/");
             seen.Append(e.Name).Append(':').Append(e.Get<Text>()?.Value);
             if (e.Get<Animator>() is { } animator)
                 foreach (var (flag, on) in animator.Flags.OrderBy(f => f.Key, StringComparer.Ordinal))
                     if (on) seen.Append(' ').Append(flag);
-            seen.Append(';');
+            entries.Add(seen.ToString());
         }
-        return seen.ToString();
+        entries.Sort(StringComparer.Ordinal);
+        return string.Join(";", entries);
     }
 }

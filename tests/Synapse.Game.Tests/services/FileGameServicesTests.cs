@@ -78,6 +78,22 @@ public sealed class FileGameServicesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData("{}", 0)]
+    [InlineData("{\"achievements\": {\"pointsInOneGame10\": \"2025-03-01T10:00:00+00:00\"}}", 1)]
+    [InlineData("{\"leaderboards\": {}}", 0)]
+    public void A_file_with_a_part_left_out_keeps_what_it_holds(string content, int unlocked)
+    {
+        File.WriteAllText(m_folder.File(FileGameServices.FileName), content);
+
+        var services = Open();
+
+        Assert.Equal(unlocked, services.Unlocked.Count);
+        Assert.Empty(services.Scores("HighScores"));
+        services.UnlockAchievement("streak7Days");
+        Assert.True(Open().IsAchievementUnlocked("streak7Days"));
+    }
+
     [Fact]
     public void An_unusable_folder_leaves_the_services_in_memory_for_the_session()
     {

@@ -1,6 +1,7 @@
 using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Services;
+using Synapse.Game.Profile;
 
 namespace Synapse.Game.Tests.Services;
 
@@ -72,14 +73,17 @@ public class IAPManagerTests
     [InlineData("vlq_energy_5000")]
     [InlineData("VLQ_ENERGY_50")]
     [InlineData("vlq_energy_50 ")]
-    public void A_purchase_of_an_unknown_product_credits_nothing_and_is_still_consumed(string product)
+    public void A_purchase_of_an_unknown_product_credits_nothing_now_and_is_kept_pending_with_a_card(string product)
     {
         var (stage, store) = Open();
 
         var result = store.Deliver(product, "t-1");
+        stage.Host.Frames(2);
 
-        Assert.Equal(PurchaseProcessingResult.Complete, result);
-        Assert.Equal(["t-1"], store.Confirmed);
+        // Kept for the day the game knows it again: the store delivers it once more then.
+        Assert.Equal(PurchaseProcessingResult.Pending, result);
+        Assert.Empty(store.Confirmed);
+        Assert.Equal(IAPManager.UnknownPurchaseTitle, stage.Host.Text(NoticeCard.TitleName));
         Assert.Equal((2, 3), (stage.Stored.m_playerEnergy, stage.Stored.m_paidPlayerEnergy));
         Assert.Equal(ShopStage.StaleTotal, stage.CounterTotal);
         Assert.True(stage.Host.Log.Contains($"Unrecognized product: '{product}'"));

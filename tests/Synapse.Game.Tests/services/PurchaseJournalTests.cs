@@ -12,6 +12,8 @@ public class PurchaseJournalTests
     [InlineData("<purchases><transaction product='vlq_energy_50' store='pending'/></purchases>")]
     [InlineData("<purchases><transaction id='t-1' product='vlq_energy_50' store='lost'/></purchases>")]
     [InlineData("<purchases><transaction id='t-1' product='vlq_energy_50' paidBefore='three'/></purchases>")]
+    // A document type is refused, and its entities are never expanded.
+    [InlineData("<!DOCTYPE purchases [<!ENTITY a 'aaaaaaaaaa'>]><purchases><transaction id='&a;' product='vlq_energy_50' store='pending'/></purchases>")]
     public void An_unreadable_journal_is_moved_aside_for_a_person_and_a_new_one_is_started(string stored)
     {
         var prefs = new MemoryPreferenceStore();
@@ -25,6 +27,54 @@ public class PurchaseJournalTests
         Assert.Equal([(PurchaseJournal.Key, stored)], prefs.SetAsideValues);
         Assert.Contains(log.Lines, l => l.StartsWith("The purchase journal could not be read", StringComparison.Ordinal));
         Assert.Equal([("t-2", "vlq_energy_150")], new PurchaseJournal(prefs).Pending());
+    }
+
+    [Fact]
+    public void A_journal_that_cannot_be_read_now_is_never_written_over_and_this_session_s_purchases_still_count()
+    {
+        var prefs = new UnreadableStore();
+        var log = new MemoryLog();
+        var journal = new PurchaseJournal(prefs, log);
+
+        Assert.Empty(journal.Pending());
+        journal.AddPending("t-2", "vlq_energy_150");
+
+        Assert.Equal([("t-2", "vlq_energy_150")], journal.Pending());
+        Assert.Equal(0, prefs.Writes);
+        Assert.Contains(log.Lines, l => l.StartsWith("The purchase journal could not be read", StringComparison.Ordinal));
+    }
+
+    /// <summary>A journal that is there but cannot be read (its mode, a device in its place).</summary>
+    private sealed class UnreadableStore : IPreferenceStore
+    {
+        public int Writes { get; private set; }
+        public string Location => "/unreadable";
+        public bool HasKey(string key) => true;
+        public string? GetString(string key) => throw new UnauthorizedAccessException("Access to the path is denied.");
+        public void SetString(string key, string value) => Writes++;
+        public string? SetAside(string key) => throw new UnauthorizedAccessException("Access to the path is denied.");
+    }
+
+    [Fact]
+    public void Old_consumed_purchases_are_dropped_so_the_journal_stays_small_and_nothing_pending_is_lost()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var first = new PurchaseJournal(prefs);
+        for (var i = 0; i < 250; i++)
+        {
+            first.AddPending("t-" + i, "vlq_energy_50");
+            Assert.True(first.TryBeginCredit("t-" + i, "vlq_energy_50", i * 50));
+            first.MarkConsumed("t-" + i, "vlq_energy_50");
+        }
+        first.AddPending("waiting", "vlq_energy_150");
+
+        var next = new PurchaseJournal(prefs);
+        next.AddPending("t-new", "vlq_energy_50");
+
+        var stored = prefs.GetString(PurchaseJournal.Key)!;
+        Assert.True(System.Text.RegularExpressions.Regex.Matches(stored, "<transaction").Count <= PurchaseJournal.KeptConsumed + 2);
+        Assert.Contains("t-249", stored);
+        Assert.Equal([("waiting", "vlq_energy_150"), ("t-new", "vlq_energy_50")], next.Pending());
     }
 
     [Fact]

@@ -213,18 +213,24 @@ public sealed class CountDown : Behaviour
         else ShowTime();
     }
 
-    /// <summary>Shows the time left at once and counts the next second from now.</summary>
+    /// <summary>Shows the time left at once and counts on from where the second being counted stood.</summary>
     public void StartTicker()
     {
         StopTicker();
         m_ticker = StartRoutine(Tick());
     }
 
+    /// <summary>Stops counting, keeping what is left of the current second: a pause never restarts it.</summary>
     public void StopTicker()
     {
+        if (IsTicking) m_secondLeft = MathF.Max(0f, m_secondLeft - (float)(World.Time - m_secondFrom));
         StopRoutine(m_ticker);
         m_ticker = null;
     }
+
+    /// <summary>What is left of the second being counted, and when it last went on counting.</summary>
+    private float m_secondLeft = 1f;
+    private double m_secondFrom;
 
     private IEnumerator Tick()
     {
@@ -237,8 +243,10 @@ public sealed class CountDown : Behaviour
                 m_chainOfSymbols?.CountdownEnded(this);
                 yield break;
             }
-            yield return Wait.Seconds(1f);
+            m_secondFrom = World.Time;
+            yield return Wait.Seconds(m_secondLeft);
             m_currentTime--;
+            m_secondLeft = 1f;
         }
     }
 

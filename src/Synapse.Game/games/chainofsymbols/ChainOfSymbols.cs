@@ -104,7 +104,8 @@ public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
     public override void UpdateNextLevelInfo()
     {
         SetText(m_nextLevelInfo, ChainRunRules.StageText(m_level, m_boardsCounter));
-        if (m_boardsCounter == ChainRunRules.BoardsPerSymbolCount) ShowNextBoardPopup();
+        // The next chain is one symbol longer on the same grid: not a bigger board.
+        if (m_boardsCounter == ChainRunRules.BoardsPerSymbolCount) ShowNextBoardPopup(biggerBoards: false);
     }
 
     // ----- the run -------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Synapse.Engine;
 
 namespace Synapse.Game.Games.Kakurasu;
@@ -6,7 +7,7 @@ namespace Synapse.Game.Games.Kakurasu;
 /// One Kakurasu board on the screen: binds a <see cref="KakurasuBoard"/> to its cells and clue labels.
 /// Lives on the board element of a template; every copy makes its own board when it is placed.
 /// </summary>
-public sealed class Grid : Behaviour
+public sealed class Grid : Behaviour, IKeyHandler
 {
     /// <summary>The tutorial's solution, column by column from row 1; the tutorial's steps walk the player through this board.</summary>
     private static readonly bool[][] s_tutorialSolution =
@@ -35,6 +36,14 @@ public sealed class Grid : Behaviour
     public Kakurasu? m_kakurasu;
     private KakurasuBoard? m_board;
 
+    /// <summary>The keyboard's ring, shown by the first arrow, and the cell it stands on (column, row from 1).</summary>
+    public Element? m_cursor;
+    public int m_cursorColumn = 1;
+    public int m_cursorRow = 1;
+    /// <summary>Where the cells' centres are, to put the ring on one: cell (c, r) is at (cellsX + (c − 1) · pitch, cellsY + (r − 1) · pitch).</summary>
+    public Vector2 m_firstCellCenter;
+    public float m_cellPitch;
+
     /// <summary>Every element of a board carries this tag, so the board can be found and faded as a whole.</summary>
     public const string ElementTag = "KakurasuGridElem";
 
@@ -60,15 +69,64 @@ public sealed class Grid : Behaviour
 
     protected override bool WantsUpdate => false;
 
-    /// <summary>Shades or clears a cell and shows it, its row's and its column's clues.</summary>
+    /// <summary>A tap or Space: shade the cell, or clear it when it is shaded.</summary>
+    public void OfferShade(int column, int row) => m_kakurasu?.Offer(new KakurasuMove(column, row, !Board.IsShaded(column, row)));
+
+    /// <summary>A right click, Backspace or Delete: mark the cell certainly clear, or take its dot away.</summary>
+    public void OfferDot(int column, int row) => m_kakurasu?.Offer(new KakurasuMove(column, row, false, !Board.IsDotted(column, row)));
+
+    /// <summary>The move that puts cell (column, row) back as it is now.</summary>
+    public KakurasuMove CellAsItIs(int column, int row) => new(column, row, Board.IsShaded(column, row), Board.IsDotted(column, row));
+
+    /// <summary>Puts a cell in the move's state and shows it, its row's and its column's clues.</summary>
     public void Apply(KakurasuMove move)
     {
         var (column, row) = (move.Column, move.Row);
-        if (Board.IsShaded(column, row) == move.Shades) return;
-        Board.Toggle(column, row);
-        m_cells[(row - 1) * m_sizeOfGrid + column - 1].Show(move.Shades);
+        if (Board.IsShaded(column, row) != move.Shades) Board.Toggle(column, row);
+        if (!move.Shades) Board.SetDot(column, row, move.Dots);
+        m_cells[(row - 1) * m_sizeOfGrid + column - 1].Show(move.Shades, Board.IsDotted(column, row));
         ShowLine(m_textsInRows[row - 1], Board.CurrentRows[row - 1], Board.ExpectedRows[row - 1], Board.RowState(row));
         ShowLine(m_textsInColumns[column - 1], Board.CurrentColumns[column - 1], Board.ExpectedColumns[column - 1], Board.ColumnState(column));
+    }
+
+    /// <summary>
+    /// Arrows show the ring (the first one) and move it; Space shades or clears the ringed cell as a tap
+    /// would, Backspace or Delete marks it clear as a right click would.
+    /// </summary>
+    public bool OnKey(Key key)
+    {
+        if (m_cursor is null || m_board is null) return false;
+        var (dc, dr) = key switch
+        {
+            Key.Up => (0, -1),
+            Key.Down => (0, 1),
+            Key.Left => (-1, 0),
+            Key.Right => (1, 0),
+            _ => (0, 0),
+        };
+        if (dc != 0 || dr != 0)
+        {
+            if (m_cursor.ActiveSelf)
+            {
+                m_cursorColumn = Math.Clamp(m_cursorColumn + dc, 1, m_sizeOfGrid);
+                m_cursorRow = Math.Clamp(m_cursorRow + dr, 1, m_sizeOfGrid);
+            }
+            m_cursor.Position = m_firstCellCenter + new Vector2(m_cursorColumn - 1, m_cursorRow - 1) * m_cellPitch;
+            m_cursor.Show();
+            return true;
+        }
+        if (!m_cursor.ActiveSelf) return false;
+        switch (key)
+        {
+            case Key.Space:
+                OfferShade(m_cursorColumn, m_cursorRow);
+                return true;
+            case Key.Backspace or Key.Delete:
+                OfferDot(m_cursorColumn, m_cursorRow);
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>All 2n lines are met.</summary>
@@ -88,6 +146,7 @@ public sealed class Grid : Behaviour
         m_textsInColumns = map.MapList(m_textsInColumns);
         m_textsInRows = map.MapList(m_textsInRows);
         m_cells = map.MapList(m_cells);
+        m_cursor = map.Map(m_cursor);
         m_board = null;
     }
 }

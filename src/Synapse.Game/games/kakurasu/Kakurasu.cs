@@ -30,6 +30,7 @@ public sealed class Kakurasu : RunController<KakurasuMove>
 
     private bool OnLastTemplate => m_currentIndexInArrayGrids == m_grids.Count - 1;
     private Grid CurrentTemplate => m_grids[m_currentIndexInArrayGrids];
+    private bool NextTemplateIsBigger => !OnLastTemplate && m_grids[m_currentIndexInArrayGrids + 1].m_sizeOfGrid > CurrentTemplate.m_sizeOfGrid;
 
     // ----- level ladder ------------------------------------------------------------------
 
@@ -58,20 +59,19 @@ public sealed class Kakurasu : RunController<KakurasuMove>
     public override void ChangeLevel()
     {
         if (OnLastTemplate) m_timeRewardValue -= 2;
-        if (m_level > m_maxLevel && !OnLastTemplate)
-        {
-            SetText(m_nextLevelInfo, "BOARDS " + m_numberOfBoards + "/" + m_numberOfBoards);
-            m_currentIndexInArrayGrids++;
-            GetLevelInformation();
-            m_boardsCounter = 0;
-            m_numberOfBoards = m_maxLevel - m_level + 2;
-            if (Profile.m_kakurasuLevel < m_currentIndexInArrayGrids)
-            {
-                Profile.m_kakurasuLevel = m_currentIndexInArrayGrids;
-                SaveProfile();
-            }
-        }
+        var stageDone = m_level > m_maxLevel && !OnLastTemplate;
         m_level++;
+        if (!stageDone) return;
+        SetText(m_nextLevelInfo, "BOARDS " + m_numberOfBoards + "/" + m_numberOfBoards);
+        m_currentIndexInArrayGrids++;
+        // Counted from the level of the next board, as a run begun at this stage counts them.
+        GetLevelInformation();
+        m_boardsCounter = 0;
+        if (Profile.m_kakurasuLevel < m_currentIndexInArrayGrids)
+        {
+            Profile.m_kakurasuLevel = m_currentIndexInArrayGrids;
+            SaveProfile();
+        }
     }
 
     public override void UpdateNextLevelInfo()
@@ -82,7 +82,7 @@ public sealed class Kakurasu : RunController<KakurasuMove>
             return;
         }
         SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + m_numberOfBoards);
-        if (m_boardsCounter == m_numberOfBoards) ShowNextBoardPopup();
+        if (m_boardsCounter == m_numberOfBoards) ShowNextBoardPopup(biggerBoards: NextTemplateIsBigger);
     }
 
     // ----- boards ------------------------------------------------------------------------
@@ -96,10 +96,13 @@ public sealed class Kakurasu : RunController<KakurasuMove>
     protected override bool CanTake(KakurasuMove move) => m_currentGrid is not null;
     protected override void Apply(KakurasuMove move) => m_currentGrid!.Apply(move);
 
-    /// <summary>Every shade or clear is taken back by its opposite.</summary>
+    /// <summary>A move that leaves its cell as it is (a dot on a dotted cell) is no step to undo.</summary>
+    protected override bool IsBoardChange(KakurasuMove move) => m_currentGrid!.CellAsItIs(move.Column, move.Row) != move;
+
+    /// <summary>Every move is taken back by the cell as it was: shaded, dotted or clear.</summary>
     protected override bool TryTakeBack(KakurasuMove move, out KakurasuMove back)
     {
-        back = move with { Shades = !move.Shades };
+        back = m_currentGrid!.CellAsItIs(move.Column, move.Row);
         return true;
     }
     protected override bool IsBoardSolved => m_currentGrid?.DoesPlayerWin() == true;

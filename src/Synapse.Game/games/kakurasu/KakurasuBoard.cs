@@ -21,6 +21,8 @@ public sealed class KakurasuBoard
     public const float ClearBelowOrAt = 0.3f;
 
     private readonly bool[,] m_shaded;
+    /// <summary>Cells the player marked certainly clear; a note only, never shaded at the same time.</summary>
+    private readonly bool[,] m_dotted;
 
     /// <param name="solutionByColumn">The solution, column by column, each from row 1 down.</param>
     public KakurasuBoard(bool[][] solutionByColumn)
@@ -30,6 +32,7 @@ public sealed class KakurasuBoard
             throw new ArgumentException("A board's solution is n columns of n cells.", nameof(solutionByColumn));
         Solution = solutionByColumn.Select(column => (bool[])column.Clone()).ToArray();
         m_shaded = new bool[Size, Size];
+        m_dotted = new bool[Size, Size];
         ExpectedColumns = new int[Size];
         ExpectedRows = new int[Size];
         CurrentColumns = new int[Size];
@@ -73,9 +76,19 @@ public sealed class KakurasuBoard
 
     public bool IsShaded(int column, int row) => m_shaded[column - 1, row - 1];
 
-    /// <summary>Shades a clear cell or clears a shaded one, and moves its row's and its column's sums.</summary>
+    public bool IsDotted(int column, int row) => m_dotted[column - 1, row - 1];
+
+    /// <summary>Marks a cell certainly clear, or takes the mark away; a shaded cell is cleared first.</summary>
+    public void SetDot(int column, int row, bool dotted)
+    {
+        if (dotted && IsShaded(column, row)) Toggle(column, row);
+        m_dotted[column - 1, row - 1] = dotted;
+    }
+
+    /// <summary>Shades a clear cell (its dot goes) or clears a shaded one, and moves its row's and its column's sums.</summary>
     public void Toggle(int column, int row)
     {
+        m_dotted[column - 1, row - 1] = false;
         var shaded = m_shaded[column - 1, row - 1] = !m_shaded[column - 1, row - 1];
         var sign = shaded ? 1 : -1;
         Move(CurrentRows, ExpectedRows, row - 1, sign * column);

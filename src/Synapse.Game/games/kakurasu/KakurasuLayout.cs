@@ -35,6 +35,10 @@ public static class KakurasuLayout
     /// <summary>Laid over a shaded cell: the accent, nearly opaque, so shaded and clear read apart at a glance.</summary>
     public static readonly Rgba ShadedTint = Accent.WithAlpha(235);
     public static readonly Rgba InstructionColor = new(190, 214, 222);
+    /// <summary>The dot of a cell marked certainly clear: light on the cell's fill.</summary>
+    public static readonly Rgba DotColor = new(190, 214, 222);
+    /// <summary>The keyboard's ring: light, so it reads on a shaded cell as on a clear one.</summary>
+    public static readonly Rgba CursorColor = Palette.TextOnDark;
 
     // ----- screen ---------------------------------------------------------------------------
 
@@ -58,6 +62,12 @@ public static class KakurasuLayout
     public const float CardPadding = 16f;
     public const float CardCorner = 24f;
     public const float CellCorner = 18f;
+    /// <summary>A dot is this share of its cell across.</summary>
+    public const float DotShare = 0.16f;
+    public const string CursorName = "KeyboardCursor";
+    /// <summary>The keyboard's ring sits this far outside its cell, this thick.</summary>
+    public const float CursorOutset = 4f;
+    public const float CursorLine = 8f;
     /// <summary>Band of the weight numbers above the columns and left of the rows.</summary>
     public const float WeightBand = 44f;
     /// <summary>Space between the cells and the bands around them.</summary>

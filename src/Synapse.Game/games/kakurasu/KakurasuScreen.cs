@@ -78,8 +78,19 @@ public static class KakurasuScreen
             {
                 var e = kit.Cell(board, "Cell_" + c + "_" + r, new Vector2(CellX(c), CellY(r)), cell, CellFill, CellOutline, CellMark.None, Accent, CellCorner);
                 e.Add(new Animator().WhileFlag(ButtonClicker.SelectedFlag, Shaded));
+                // Certainly clear: a dot, so a marked cell reads apart from an untouched one by shape.
+                kit.Node(e, ButtonClicker.DotName, Vector2.Zero, new Vector2(cell * DotShare, cell * DotShare))
+                    .Add(new Image { Shape = ImageShape.Circle, Color = DotColor }).Owner.Hide();
                 grid.m_cells.Add(e.Add(new ButtonClicker { m_column = c, m_row = r, m_grid = grid }));
             }
+
+        // The keyboard's ring, around the cell the arrows reach; hidden until the first arrow.
+        var ring = cell + 2 * CursorOutset;
+        grid.m_cursor = kit.Node(board, CursorName, new Vector2(CellX(1), CellY(1)), new Vector2(ring, ring));
+        grid.m_cursor.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = CellCorner + CursorOutset, Color = new Rgba(0, 0, 0, 0), Outline = CursorColor, OutlineWidth = CursorLine });
+        grid.m_cursor.Hide();
+        grid.m_firstCellCenter = new Vector2(CellX(1), CellY(1));
+        grid.m_cellPitch = pitch;
 
         // Row clues right of the rows (the check slot next to the cells, then the text), column clues below.
         var rowTextWidth = values.RowClueWidth - CheckSize - CheckGap;

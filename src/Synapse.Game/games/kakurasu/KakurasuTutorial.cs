@@ -14,7 +14,7 @@ public static class KakurasuTutorial
     [
         new("Welcome to Kakurasu! Shade cells until every row and every column adds up to its target.", true),   // 0
         new Step("Tap any cell to shade it.", false, m => m.Shades ? Advance : Accept),                                                                 // 1
-        new Step("Tap a shaded cell again to clear it.", false, m => m.Shades ? Blocked : Advance),                                                      // 2
+        new Step("Tap a shaded cell again to clear it.", false, m => m.Shades || m.Dots ? Blocked : Advance),                                                      // 2
         new("In its row, a shaded cell counts its column number: the small numbers above the board.", true),     // 3
         new("In its column, it counts its row number: the small numbers left of the board.", true),              // 4
         new Step("Row 1 needs 6. Shade the cell in column 1 of row 1.", false, On(1, 1)),                                       // 5
@@ -36,7 +36,7 @@ public static class KakurasuTutorial
     private const TutorialVerdict Accept = TutorialVerdict.Accept;
     private const TutorialVerdict Advance = TutorialVerdict.AcceptAndAdvance;
 
-    /// <summary>Waits for a tap on cell (<paramref name="column"/>, <paramref name="row"/>); every other tap is ignored.</summary>
+    /// <summary>Waits for the shading of cell (<paramref name="column"/>, <paramref name="row"/>); every other move is ignored.</summary>
     private static Func<KakurasuMove, TutorialVerdict> On(int column, int row) =>
-        m => m.Column == column && m.Row == row ? Advance : Blocked;
+        m => m.Column == column && m.Row == row && m.Shades ? Advance : Blocked;
 }

@@ -156,7 +156,6 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         AddLock(kit, m_pad.m_check!, Palette.TextOnLight);
         m_boardElement = root;
         m_selectedBlock = null;
-        m_selectedAfterEntry = -1;
         m_checkMarked.Clear();
         Refresh();
         return root;
@@ -207,11 +206,27 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         _ => true,
     };
 
-    /// <summary>The cell selected after the last move that changed a digit: an undo selects it again with the digits.</summary>
-    private int m_selectedAfterEntry = -1;
+    /// <summary>
+    /// The move that takes <paramref name="move"/> back, asked just before it is applied: the cell's
+    /// digit written back (the cell selected, as the player sees where), or every digit for CLEAR.
+    /// </summary>
+    public NeighboursMove TakeBack(NeighboursMove move) => move.Action == DigitAction.Clear
+        ? NeighboursMove.Restore(m_board!.Values())
+        : new NeighboursMove(DigitAction.Enter, move.Cell, m_board!.ValueAt(move.Cell));
 
-    /// <summary>The move that puts the board back as it stands now (asked just before a move changes it).</summary>
-    public NeighboursMove RestoreMove() => NeighboursMove.Restore(m_board!.Values(), m_selectedAfterEntry);
+    /// <summary>Whether the move changes a digit: a selection, the digit already there or a CLEAR of nothing does not.</summary>
+    public bool Changes(NeighboursMove move)
+    {
+        var board = m_board!;
+        return move.Action switch
+        {
+            DigitAction.Select => false,
+            DigitAction.Enter => move.Cell >= 0 && board.ValueAt(move.Cell) != move.Digit,
+            DigitAction.EraseCell => board.ValueAt(move.Cell) != 0,
+            DigitAction.Clear => move.Values is not null || board.HasEntries(),
+            _ => true,
+        };
+    }
 
     /// <summary>Applies a move to the board and shows it; the check is the controller's.</summary>
     public void Apply(NeighboursMove move)
@@ -237,8 +252,6 @@ public sealed class GridCreator : Behaviour, IDigitBoard
                 break;
             case DigitAction.Clear when move.Values is { } values:
                 board.Restore(values);
-                if (move.Cell >= 0) SetSelectedBlock(BlockAt(move.Cell));
-                else UnselectCells();
                 break;
             case DigitAction.Clear:
                 board.Clear();
@@ -246,7 +259,6 @@ public sealed class GridCreator : Behaviour, IDigitBoard
             default:
                 return;
         }
-        m_selectedAfterEntry = m_selectedBlock?.m_index ?? -1;
         // Every entry takes the marks of a failed check away.
         ForgetCheckMarks();
         Refresh();

@@ -187,13 +187,13 @@ public sealed class GridManager : RunController<NeighboursMove>
     protected override bool CanTake(NeighboursMove move) =>
         !(m_isTutorial && move.Action == DigitAction.EraseCell) && m_gridCreator?.CanTake(move) == true;
 
-    /// <summary>Selecting a cell changes no digit: undo steps over it.</summary>
-    protected override bool IsHistoryMove(NeighboursMove move) => move.Action != DigitAction.Select;
+    /// <summary>A move that changes no digit (a selection) is no step of the history.</summary>
+    protected override bool IsBoardChange(NeighboursMove move) => m_gridCreator!.Changes(move);
 
     /// <summary>Every entry, erase and CLEAR is taken back by putting the digits back; a check cannot be.</summary>
     protected override bool TryTakeBack(NeighboursMove move, out NeighboursMove back)
     {
-        back = move.Action == DigitAction.Check ? default : m_gridCreator!.RestoreMove();
+        back = move.Action == DigitAction.Check ? default : m_gridCreator!.TakeBack(move);
         return move.Action != DigitAction.Check;
     }
 

@@ -194,6 +194,14 @@ public sealed class NeighboursBoard
             }
     }
 
+    /// <summary>Some cell that is not given holds a digit.</summary>
+    public bool HasEntries()
+    {
+        for (var i = 0; i < CellCount; i++)
+            if (!m_given[i] && m_values[i] != 0) return true;
+        return false;
+    }
+
     /// <summary>The entered digits, row by row (0 empty): what an undo puts back.</summary>
     public int[] Values() => (int[])m_values.Clone();
 

@@ -14,7 +14,9 @@ namespace Synapse.Game.Games.Network;
 public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
 {
     public const string PipeName = "Pipe";
+    public const string LockName = "TileLock";
     public static readonly string[] JointNames = ["JointUp", "JointRight", "JointDown", "JointLeft"];
+    public static readonly string[] LooseEndNames = ["LooseUp", "LooseRight", "LooseDown", "LooseLeft"];
 
     public CircularBlock m_block = new();
     public int m_row;
@@ -23,6 +25,10 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
     public GameManager? m_gameManager;
     public Image? m_pipe;
     public readonly Element?[] m_joints = new Element?[4];
+    /// <summary>The crosses a failed check puts where a pipe ends in nothing, by side.</summary>
+    public readonly Element?[] m_looseEnds = new Element?[4];
+    /// <summary>The padlock and darker ground of a locked tile.</summary>
+    public Element? m_lock;
     /// <summary>Index of the picture chosen for the solved position.</summary>
     public int m_picture = SpriteSelector.NoPicture;
     /// <summary>Clockwise angles in degrees: the one shown and the one the pipe is turning to.</summary>
@@ -36,8 +42,14 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
         var e = kit.Node(board, "Block_" + row + "_" + column, position, new Vector2(side, side));
         // The tap area is the circle the tile's side spans, as on the phone.
         e.Add(new Button { TapArea = TapShape.Circle });
+        // Under the pipe: a locked tile's ground darkens, and a padlock sits in its corner (not the colour alone).
+        var locked = kit.Node(e, LockName, Vector2.Zero, new Vector2(side, side));
+        locked.Add(new Image { Color = LockedFill });
+        kit.Node(locked, "Padlock", new Vector2(side, -side) * LockOffset, new Vector2(side * LockSize, side * LockSize))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = Palette.TextOnDark });
+        locked.Hide();
         var pipe = kit.Node(e, PipeName, Vector2.Zero, new Vector2(side, side));
-        var tile = new BlockTile { m_row = row, m_column = column, m_pipe = pipe.Add(new Image { Shape = ImageShape.None, PictureColor = PipeColor }) };
+        var tile = new BlockTile { m_row = row, m_column = column, m_lock = locked, m_pipe = pipe.Add(new Image { Shape = ImageShape.None, PictureColor = PipeColor }) };
         var length = side * JointLength;
         var depth = side * JointDepth;
         for (var s = 0; s < 4; s++)
@@ -49,6 +61,11 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
             joint.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = depth / 2f, Color = LitPipeColor });
             joint.Hide();
             tile.m_joints[s] = joint;
+            var mark = kit.Node(e, LooseEndNames[s], new Vector2(dx, dy) * side * LooseEndOffset, new Vector2(side * LooseEndSize, side * LooseEndSize));
+            mark.Add(new Image { Shape = ImageShape.Circle, Color = LooseEndFill });
+            kit.Node(mark, "Cross", Vector2.Zero, mark.Size * 0.6f).Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.TextOnLight });
+            mark.Hide();
+            tile.m_looseEnds[s] = mark;
         }
         e.Add(tile);
         return tile;
@@ -118,6 +135,25 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
             var joint = m_joints[s];
             var on = (joined & (1 << s)) != 0;
             if (joint is not null && joint.ActiveSelf != on) joint.SetActive(on);
+        }
+    }
+
+    /// <summary>Locks the tile, or unlocks it; its padlock shows which.</summary>
+    public void ToggleLock()
+    {
+        m_block.m_isLocked = !m_block.m_isLocked;
+        m_lock?.SetActive(m_block.m_isLocked);
+    }
+
+    /// <summary>Puts a cross on every side whose pipe meets nothing (the board's edge, or a side with no pipe facing it), or takes them all away.</summary>
+    public void ShowLooseEnds(bool show)
+    {
+        var loose = show ? m_block.SideMask & ~m_block.JoinedSides : 0;
+        for (var s = 0; s < 4; s++)
+        {
+            var mark = m_looseEnds[s];
+            var on = (loose & (1 << s)) != 0;
+            if (mark is not null && mark.ActiveSelf != on) mark.SetActive(on);
         }
     }
 

@@ -25,6 +25,9 @@ public sealed class BoardCreator(IRandomSource random)
     private readonly IRandomSource m_random = random;
     // Flood fill of the lit tiles; kept so a tap does not allocate.
     private int[] m_pending = [];
+    // The pass that last gathered each cell into a piece, so no cell is gathered twice and nothing is cleared.
+    private int[] m_gathered = [];
+    private int m_stamp;
     private readonly Dictionary<int, string> m_mismatchTexts = new();
 
     public CircularBlock Block(int row, int column) => m_blocks[row][column];
@@ -228,6 +231,42 @@ public sealed class BoardCreator(IRandomSource random)
                 next.IsLit = true;
                 m_pending[top++] = other;
             }
+        }
+        LightClosedPieces();
+    }
+
+    /// <summary>
+    /// A piece with no terminal in it (one in eight 2 x 2 boards has one) lights once it is closed, every
+    /// pipe of it meeting another: otherwise it could never show it is done. Every joined tile still dark
+    /// here belongs to such a piece; each piece is gathered once, marked with this pass's stamp.
+    /// </summary>
+    private void LightClosedPieces()
+    {
+        var n = m_gridSize;
+        if (m_gathered.Length < n * n) m_gathered = new int[n * n];
+        m_stamp++;
+        for (var first = 0; first < n * n; first++)
+        {
+            var start = BlockAt(first);
+            if (start.IsLit || start.JoinedSides == 0 || m_gathered[first] == m_stamp) continue;
+            var count = 0;
+            var closed = true;
+            m_gathered[first] = m_stamp;
+            m_pending[count++] = first;
+            for (var k = 0; k < count; k++)
+            {
+                var cell = m_pending[k];
+                var block = BlockAt(cell);
+                if (block.SideMask != block.JoinedSides) closed = false;
+                for (var s = Side.Up; s <= Side.Left; s++)
+                {
+                    if ((block.JoinedSides & (1 << (int)s)) == 0 || !TryNeighbour(cell, s, out var other) || m_gathered[other] == m_stamp) continue;
+                    m_gathered[other] = m_stamp;
+                    m_pending[count++] = other;
+                }
+            }
+            if (!closed) continue;
+            for (var k = 0; k < count; k++) BlockAt(m_pending[k]).IsLit = true;
         }
     }
 

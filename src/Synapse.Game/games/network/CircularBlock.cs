@@ -39,6 +39,8 @@ public sealed class CircularBlock
     public bool m_right;
     public bool m_down;
     public bool m_left;
+    /// <summary>The player has locked the tile: it takes no turn until unlocked. No rule reads it.</summary>
+    public bool m_isLocked;
     /// <summary>Number of set sides; every operation keeps it equal to the count of the four flags.</summary>
     public int m_connections;
     public int m_hasEndProbability = 4;
@@ -47,7 +49,10 @@ public sealed class CircularBlock
     /// <summary>Sides whose neighbour faces back with a connection of its own, one bit per <see cref="Side"/>; kept by the board for the screen.</summary>
     public int JoinedSides { get; internal set; }
 
-    /// <summary>The tile and a terminal are linked through joined sides (a terminal with none is not); kept by the board for the screen.</summary>
+    /// <summary>
+    /// The tile and a terminal are linked through joined sides (a terminal with none is not), or the tile is
+    /// in a closed piece with no terminal; kept by the board for the screen.
+    /// </summary>
     public bool IsLit { get; internal set; }
 
     /// <summary>A fresh tile with no connection that takes its chances from this one (the template).</summary>

@@ -135,7 +135,9 @@ public sealed class GameManager : RunController<NetworkMove>
 
     // ----- moves -------------------------------------------------------------------------
 
-    protected override bool CanTake(NetworkMove move) => m_board is not null;
+    /// <summary>A locked tile takes no turn (it can be unlocked).</summary>
+    protected override bool CanTake(NetworkMove move) =>
+        m_board is { } board && (move.Action is NetworkAction.Check or NetworkAction.Lock || !board.Tile(move.Row, move.Column).m_block.m_isLocked);
 
     /// <summary>
     /// A turn of a tile, checked at once in a run (with the check's own click, as the game always
@@ -153,6 +155,12 @@ public sealed class GameManager : RunController<NetworkMove>
             if (solved) return;
             PlayFailSFX();
             DisplayPopup();
+            board.ShowLooseEnds();
+            return;
+        }
+        if (move.Action == NetworkAction.Lock)
+        {
+            board.Tile(move.Row, move.Column).ToggleLock();
             return;
         }
         board.Tile(move.Row, move.Column).Turn(move.Clockwise);
@@ -162,6 +170,13 @@ public sealed class GameManager : RunController<NetworkMove>
             board.CheckBoard();
         }
         else if (m_currentTutorialStep is CheckStep or RetryStep) HideCurrentTutorialPopup();
+    }
+
+    /// <summary>A turn is taken back by the turn the other way, a lock by unlocking; a check cannot be.</summary>
+    protected override bool TryTakeBack(NetworkMove move, out NetworkMove back)
+    {
+        back = move.Action == NetworkAction.Lock ? move : NetworkMove.Turn(move.Row, move.Column, !move.Clockwise);
+        return move.Action != NetworkAction.Check;
     }
 
     protected override bool IsBoardSolved => m_board?.m_board.IsSolved() == true;

@@ -120,14 +120,25 @@ public sealed class NetworkBoard : Behaviour, IKeyHandler
 
     public BlockTile Tile(int row, int column) => m_blocks[row][column];
 
-    /// <summary>After any turn: which sides meet and which tiles are lit.</summary>
+    /// <summary>After any turn: which sides meet and which tiles are lit; the crosses of the last failed check go.</summary>
     public void RefreshJoins()
     {
         m_board.UpdateJoins();
         var selector = m_gameManager.m_spriteSelector;
         for (var i = 0; i < m_blocks.Count; i++)
         for (var j = 0; j < m_blocks[i].Count; j++)
+        {
             m_blocks[i][j].ShowJoins(selector);
+            m_blocks[i][j].ShowLooseEnds(false);
+        }
+    }
+
+    /// <summary>A failed check: a cross on every pipe end that meets nothing, until the next turn.</summary>
+    public void ShowLooseEnds()
+    {
+        foreach (var row in m_blocks)
+        foreach (var tile in row)
+            tile.ShowLooseEnds(true);
     }
 
     /// <summary>The rules' check; a fault goes to the debug log.</summary>
@@ -147,7 +158,7 @@ public sealed class NetworkBoard : Behaviour, IKeyHandler
 
     // ----- keys ----------------------------------------------------------------------------
 
-    /// <summary>Arrows move a cursor over the tiles; Space turns its tile clockwise, Backspace the other way; Enter presses CHECK.</summary>
+    /// <summary>Arrows move a cursor over the tiles; Space turns its tile clockwise, Backspace the other way, L locks or unlocks it; Enter presses CHECK.</summary>
     public bool OnKey(Key key)
     {
         switch (key)
@@ -161,6 +172,10 @@ public sealed class NetworkBoard : Behaviour, IKeyHandler
             case Key.Delete:
                 if (m_cursorRow < 0) return false;
                 Tile(m_cursorRow, m_cursorColumn).Tap(clockwise: key == Key.Space);
+                return true;
+            case Key.Lock:
+                if (m_cursorRow < 0) return false;
+                m_gameManager.Offer(NetworkMove.Lock(m_cursorRow, m_cursorColumn));
                 return true;
             case Key.Enter:
                 if (m_checkBtn is not { ActiveSelf: true }) return false;

@@ -21,9 +21,10 @@ public static class NetworkLayout
     /// <summary>Chance in tenths that a bare terminal on the border links forward.</summary>
     public const int ConnectionProbability = 3;
 
-    /// <summary>Six start levels, one per board size: values 0 to 5, captions 1 to 6.</summary>
+    /// <summary>Six start levels, one per board size: values 0 to 5, captions 1 to 6, each saying its size ("2×2" to "7×7").</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        Enumerable.Range(0, StageLadder.MaxStage + 1).Select(level => new StartLevel(level, (level + 1).ToString())).ToArray();
+        Enumerable.Range(0, StageLadder.MaxStage + 1)
+            .Select(level => new StartLevel(level, (level + 1).ToString(), (MinGridSize + level) + "×" + (MinGridSize + level))).ToArray();
 
     // ----- board --------------------------------------------------------------------------
 
@@ -80,6 +81,16 @@ public static class NetworkLayout
     public const float JointLength = 0.34f;
     public const float JointDepth = 0.07f;
 
+    /// <summary>A loose end's cross after a failed check: a red disc with a cross, its size and how far from the tile's centre toward the side, in shares of a tile.</summary>
+    public const float LooseEndSize = 0.24f;
+    public const float LooseEndOffset = 0.36f;
+    public static readonly Rgba LooseEndFill = Palette.Error;
+
+    /// <summary>A locked tile: its ground darker, a padlock in its top-right corner (size and offset in shares of a tile).</summary>
+    public static readonly Rgba LockedFill = new(14, 40, 52);
+    public const float LockSize = 0.2f;
+    public const float LockOffset = 0.36f;
+
     /// <summary>How long a tile's picture takes to ease through a quarter turn.</summary>
     public const float TurnSeconds = 0.15f;
 
@@ -92,6 +103,11 @@ public static class NetworkLayout
     /// <summary>Space between the board's bottom edge and the check button.</summary>
     public const float CheckButtonGap = 50f;
     public static Vector2 CheckButtonCenter => new(0f, BoardCenter.Y + BoardSide / 2f + CheckButtonGap + CheckButtonSize.Y / 2f);
+
+    /// <summary>UNDO and REDO under the check button, in the board area's frame.</summary>
+    public static readonly Vector2 UndoButtonSize = new(240f, 120f);
+    public const float UndoGap = 24f;
+    public static Vector2 UndoPosition => new(0f, CheckButtonCenter.Y + CheckButtonSize.Y / 2f + UndoGap + UndoButtonSize.Y / 2f);
 
     /// <summary>The tutorial's panels sit between the top bar and the board (the clock and score are hidden then).</summary>
     public const float TutorialPanelY = 296f;

@@ -31,6 +31,7 @@ public static class NetworkScreen
             manager.m_accent = CategoryFields.Accent(manager.GameCategory);
             manager.m_transparentPanel = TransparentPanel(area, manager);
             manager.m_popupWrong = WrongPopup();
+            UndoControls.Build(area, manager, UndoPosition, UndoButtonSize);
         });
     }
 

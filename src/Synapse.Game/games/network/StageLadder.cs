@@ -77,8 +77,9 @@ public sealed class StageLadder
 
     /// <summary>
     /// Seconds the board being solved adds: the table's entry for the size, except at the last
-    /// size, where it is the last entry less 5 s for every board past the last stage's count. It
-    /// goes on shrinking into negative values, so a long run at the top stage costs time.
+    /// size, where it is the last entry less 5 s for every board past the last stage's count, down
+    /// to nothing. Never below 0: a solved board is never paid in lost time (a long run at the top
+    /// stage once turned its boards into penalties, "CORRECT!" beside a red "−10").
     /// </summary>
     public int TimeReward()
     {
@@ -86,7 +87,7 @@ public sealed class StageLadder
         var d = SizeOffset;
         return d + 1 < table.Length
             ? table[d]
-            : table[^1] - (m_level - m_boardsUntilNextLevel[^1]) * m_singleTimeLevelValue;
+            : Math.Max(0, table[^1] - (m_level - m_boardsUntilNextLevel[^1]) * m_singleTimeLevelValue);
     }
 
     /// <summary>Points the board being solved gives, by size.</summary>

@@ -114,11 +114,8 @@ public sealed class GameManager : RunController<NumbersTabMove>
     /// <summary>The level moves on in <see cref="FinishLevel"/>, after the board has faded out.</summary>
     public override void ChangeLevel() { }
 
-    public override void UpdateNextLevelInfo()
-    {
-        SetText(m_nextLevelInfo, NumbersTabLevels.InfoText(m_levelIdx, m_boardsCounter));
-        if (NumbersTabLevels.ReachedNextStartLevel(m_levelIdx, m_boardsCounter)) ShowNextBoardPopup();
-    }
+    /// <summary>The counter only: the stage card comes after "CORRECT!" (<see cref="ShowBoardCards"/>).</summary>
+    public override void UpdateNextLevelInfo() => SetText(m_nextLevelInfo, NumbersTabLevels.InfoText(m_levelIdx, m_boardsCounter));
 
     public override void DisplayGame() => InitGameImpl();
 
@@ -154,6 +151,16 @@ public sealed class GameManager : RunController<NumbersTabMove>
     protected override void Apply(NumbersTabMove move) => m_currentGrid!.Apply(move);
     protected override bool IsBoardSolved => m_currentGrid?.IsSolved == true;
 
+    /// <summary>Picking a panel up moves nothing: undo steps over it to the last turn or placement.</summary>
+    protected override bool IsBoardChange(NumbersTabMove move) => m_currentGrid?.Model.MovesNothing(move) == false;
+
+    /// <summary>A turn is taken back by the opposite turn, a placement or a return by putting the panel where it lay.</summary>
+    protected override bool TryTakeBack(NumbersTabMove move, out NumbersTabMove back)
+    {
+        back = m_currentGrid!.Model.TakeBack(move);
+        return true;
+    }
+
     // ----- a solved board ----------------------------------------------------------------------
 
     /// <summary>A board of a run is solved: it counts, and it finishes its own way (<see cref="DelayFinish"/>).</summary>
@@ -161,7 +168,11 @@ public sealed class GameManager : RunController<NumbersTabMove>
     {
         DelayFinish(true);
         CountSolvedBoard();
+        m_stageCard = NumbersTabLevels.ReachedNextStartLevel(m_levelIdx, m_boardsCounter) ? NumbersTabLevels.BiggerBoardsAfter(m_currentLevel) : null;
     }
+
+    /// <summary>The solved board ended a start level's count: its stage card is due (true: with "Bigger boards ahead").</summary>
+    private bool? m_stageCard;
 
     /// <summary>The tutorial's board counts once and stays on the screen, playable: the popups after it ask for more turns.</summary>
     protected override void TutorialBoardSolved() => CountSolvedBoard();
@@ -174,7 +185,8 @@ public sealed class GameManager : RunController<NumbersTabMove>
 
     /// <summary>
     /// The board's rewards at once; the clock runs on until <see cref="DelayedPauseTimer"/> 0.8 s later
-    /// (or stops at once when it is about to run out), the correct-board popup follows at 1.2 s.
+    /// (or stops at once when it is about to run out), the correct-board popup and perhaps the stage card
+    /// follow at 1.2 s (<see cref="ShowBoardCards"/>).
     /// </summary>
     public void DelayFinish(bool withSuccess)
     {
@@ -184,10 +196,18 @@ public sealed class GameManager : RunController<NumbersTabMove>
         m_success = withSuccess;
         if (m_timer is { } timer && timer.m_currentTime <= PauseAtOnceSeconds) timer.PauseTimer();
         Invoke(DelayedPauseTimer, PauseTimerDelay);
-        Invoke(CorrectBoardPopupInstantiate, CorrectPopupDelay);
+        Invoke(ShowBoardCards, CorrectPopupDelay);
         var reward = NumbersTabLevels.RewardFor(m_currentLevel);
         m_timer?.AddTimeReward(reward.TimeReward);
         AddPoints(reward.Points);
+    }
+
+    /// <summary>"CORRECT!", then the stage card when the board ended a start level's count (the card queue shows them one after the other).</summary>
+    public void ShowBoardCards()
+    {
+        CorrectBoardPopupInstantiate();
+        if (m_stageCard is { } bigger) ShowNextBoardPopup(bigger);
+        m_stageCard = null;
     }
 
     /// <summary>The clock stops and its won event starts the board's fade-out.</summary>
@@ -228,7 +248,11 @@ public sealed class GameManager : RunController<NumbersTabMove>
             }
     }
 
-    /// <summary>The faded-out board goes; a solved one moves the level (and the start-level ladder) on; the next board follows.</summary>
+    /// <summary>
+    /// The faded-out board goes; a solved one moves the level (and the start-level ladder) on; the next
+    /// board follows once its delay is over and the solved board's cards are gone (they went up at 1.2 s,
+    /// before the fade-out ends): no card lies over the next board, and its clock waits with it.
+    /// </summary>
     public void FinishLevel()
     {
         if (m_currentBoard is null) return;
@@ -248,7 +272,7 @@ public sealed class GameManager : RunController<NumbersTabMove>
                 UpdateNextLevelInfo();
             }
         }
-        Invoke(InitGameImpl, NextBoardDelay);
+        AfterCards(InitGameImpl, NextBoardDelay);
     }
 
     /// <summary>
@@ -257,6 +281,7 @@ public sealed class GameManager : RunController<NumbersTabMove>
     /// </summary>
     public void DestroyBoard(bool isRestart)
     {
+        CancelNextBoard();
         m_currentBoard?.Destroy();
         m_currentBoard = null;
         m_currentGrid = null;

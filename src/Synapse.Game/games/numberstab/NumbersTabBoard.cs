@@ -67,6 +67,12 @@ public sealed class Panel
         m_textValues[0] = last;
         Turns = (Turns + 1) % Corners;
     }
+
+    /// <summary>A quarter turn anticlockwise, the undo of <see cref="Rotate"/>.</summary>
+    public void RotateBack()
+    {
+        for (var k = 1; k < Corners; k++) Rotate();
+    }
 }
 
 /// <summary>One board cell: whether a panel lies on it, and which one (kept after it leaves).</summary>
@@ -265,16 +271,42 @@ public sealed class NumbersTabBoard
     public bool isFieldAvailable(int cell) => !m_board[cell].isSet;
 
     /// <summary>
-    /// Whether the move can be made now: a loose panel to pick up; a selected panel to turn or to put on
-    /// a free cell. The tray takes a tap at any time (with nothing selected it sends nothing back).
+    /// Whether the move can be made now: a loose panel to pick up or turn, or to put on a free cell. The
+    /// tray takes a tap at any time (with no panel named it sends nothing back).
     /// </summary>
     public bool Allows(NumbersTabMove move) => move.Action switch
     {
-        PanelAction.Select => !m_panels[move.Index].m_isFirstOnBoard,
-        PanelAction.Turn => Selected is not null,
-        PanelAction.Place => Selected is not null && isFieldAvailable(move.Index),
-        _ => true,
+        PanelAction.ReturnToTray => move.Panel == NumbersTabMove.None || IsLoose(move.Panel),
+        PanelAction.Place => IsLoose(move.Panel) && move.Cell >= 0 && move.Cell < m_boardSize && isFieldAvailable(move.Cell),
+        _ => IsLoose(move.Panel),
     };
+
+    private bool IsLoose(int panel) => panel >= 0 && panel < m_boardSize && !m_panels[panel].m_isFirstOnBoard;
+
+    /// <summary>
+    /// A move that moves no panel: a pick-up, or the tray with no panel or one already in the tray.
+    /// Undo steps over these.
+    /// </summary>
+    public bool MovesNothing(NumbersTabMove move) => move.Action switch
+    {
+        PanelAction.Select => true,
+        PanelAction.ReturnToTray => move.Panel == NumbersTabMove.None || !m_panels[move.Panel].IsOnBoard,
+        _ => false,
+    };
+
+    /// <summary>The move that takes <paramref name="move"/> back, read just before it is made (where its panel lies now); it puts the panel down.</summary>
+    public NumbersTabMove TakeBack(NumbersTabMove move)
+    {
+        var panel = move.Panel;
+        var from = m_panels[panel].Cell;
+        var back = move.Action switch
+        {
+            PanelAction.Turn => NumbersTabMove.TurnBack(panel),
+            PanelAction.TurnBack => NumbersTabMove.Turn(panel),
+            _ => from == Panel.InTray ? NumbersTabMove.ReturnToTray(panel) : NumbersTabMove.Place(panel, from),
+        };
+        return back with { PutsDown = true };
+    }
 
     /// <summary>
     /// Moves a loose panel onto a free cell, freeing the cell it lay on or was heading to.

@@ -25,9 +25,13 @@ public static class NumbersTabLayout
     /// <summary>The clock of a run from the first start level; the others set their own (see <see cref="NumbersTabLevels.RunSecondsFor"/>).</summary>
     public const int RunSeconds = 60;
 
-    /// <summary>The seven start levels, numbered for the player; each passes its index.</summary>
-    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(NumbersTabLevels.m_mapLevelToButton.Length, first: 1)
-        .Select((s, i) => s with { Value = i }).ToArray();
+
+    /// <summary>A board of this many cells as the player reads it: columns × rows.</summary>
+    public static string BoardName(int boardSize)
+    {
+        var t = TemplateFor(boardSize);
+        return t.Columns + "×" + t.Rows;
+    }
 
     // ----- palette ----------------------------------------------------------------------------
 
@@ -65,14 +69,22 @@ public static class NumbersTabLayout
     public const float CornerInset = 0.28f;
     /// <summary>Corner numbers' size as a share of the side (at least small print on every board).</summary>
     public const float NumberSize = 0.26f;
-    /// <summary>An edge highlight: a strip along the edge, and its check or cross badge inside the panel at the edge's middle.</summary>
-    public const float EdgeThickness = 12f;
-    public const float EdgeBadge = 40f;
-    public const float EdgeBadgeInset = 38f;
+    /// <summary>
+    /// The panel side the marks were drawn for (the 2 × 2 and 3 × 2 boards'); on a smaller panel every mark
+    /// shrinks with it, so the corner numbers, the padlock and the edge badges keep their room.
+    /// </summary>
+    public const float MarkReferenceSide = 220f;
+    private static float MarkScale(float side) => side / MarkReferenceSide;
+
+    /// <summary>An edge highlight: a strip along the edge, and its check or cross badge inside the panel at the edge's middle (12, 40 and 38 on a 220 panel).</summary>
+    public static float EdgeThickness(float side) => 12f * MarkScale(side);
+    public static float EdgeBadge(float side) => 40f * MarkScale(side);
+    public static float EdgeBadgeInset(float side) => 38f * MarkScale(side);
     /// <summary>The selected panel lifts and grows a little besides its tint and ring.</summary>
     public const float SelectedLift = 8f;
     public const float SelectedGrowth = 0.05f;
-    public const float LockBadge = 52f;
+    /// <summary>A locked panel's padlock, at its centre (52 on a 220 panel).</summary>
+    public static float LockBadge(float side) => 52f * MarkScale(side);
     /// <summary>How long a quarter turn takes on screen; the numbers are rewritten upright at its end.</summary>
     public const float TurnSeconds = 0.22f;
 
@@ -86,6 +98,11 @@ public static class NumbersTabLayout
 
     public static readonly BoardTemplateValues Tutorial = new(BoardSize: 4, Columns: 2, Rows: 2, Side: 220f, TrayColumns: 4, IsTutorial: true);
 
+    // After the templates: a static field is set in the order written.
+    /// <summary>The seven start levels, numbered for the player, each saying the board it starts ("3×2": columns × rows); each passes its index.</summary>
+    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(NumbersTabLevels.m_mapLevelToButton.Length, first: 1)
+        .Select((s, i) => s with { Value = i, Starts = BoardName(NumbersTabLevels.BoardFor(NumbersTabLevels.m_mapLevelToButton[i]).BoardSize) }).ToArray();
+
     public static BoardTemplateValues TemplateFor(int boardSize) => Array.Find(Templates, t => t.BoardSize == boardSize)
         ?? throw new ArgumentOutOfRangeException(nameof(boardSize), boardSize, "No template has this many cells.");
 
@@ -97,6 +114,16 @@ public static class NumbersTabLayout
 
     /// <summary>The tray area: its block of places with a margin.</summary>
     public static Vector2 TraySize(BoardTemplateValues t) => TrayBlock(t) + new Vector2(2 * TrayPadding, 2 * TrayPadding);
+
+    /// <summary>UNDO and REDO at the foot of the board area (its centre, y down): the area is 1260 high.</summary>
+    public static readonly Vector2 UndoButtonSize = new(240f, 120f);
+    public static readonly Vector2 UndoPosition = new(0f, RunScreenLook.DefaultBoardArea.Height / 2f - UndoButtonSize.Y / 2f);
+    /// <summary>Least space between a board card and the undo buttons under it.</summary>
+    public const float UndoGap = 16f;
+
+    /// <summary>A board card's centre in the board area: centred, or raised as far as its foot must clear the undo buttons.</summary>
+    public static Vector2 CardCenter(BoardTemplateValues t) =>
+        new(0f, MathF.Min(0f, UndoPosition.Y - UndoButtonSize.Y / 2f - UndoGap - CardSize(t).Y / 2f));
 
     public static Vector2 CardSize(BoardTemplateValues t)
     {
@@ -129,6 +156,21 @@ public static class NumbersTabLayout
         var column = slot % t.TrayColumns;
         var center = TrayCenter(t);
         return center + new Vector2(-rowWidth / 2f + t.Side / 2f + column * (t.Side + Gap), -block.Y / 2f + t.Side / 2f + row * (t.Side + Gap));
+    }
+
+    /// <summary>
+    /// Home of the loose panel of rank <paramref name="rank"/> among <paramref name="count"/> on the card: as
+    /// few rows as the tray's columns allow, as even as they can be (7 panels: 4 and 3), each centred, the
+    /// rows centred in the tray.
+    /// </summary>
+    public static Vector2 PackedTrayPlace(BoardTemplateValues t, int rank, int count)
+    {
+        var rows = (count + t.TrayColumns - 1) / t.TrayColumns;
+        var perRow = (count + rows - 1) / rows;
+        var row = rank / perRow;
+        var inRow = Math.Min(perRow, count - row * perRow);
+        var step = t.Side + Gap;
+        return TrayCenter(t) + new Vector2((rank % perRow - (inRow - 1) / 2f) * step, (row - (rows - 1) / 2f) * step);
     }
 
     /// <summary>Where corner k's number sits on a panel (0 top-left, clockwise).</summary>

@@ -91,6 +91,9 @@ public static class NumbersTabLevels
     public static bool ReachedNextStartLevel(int levelIdx, int boards) =>
         CountsBoards(levelIdx) && boards == m_mapBoardToLevel[levelIdx];
 
+    /// <summary>The board after one of this level has more cells (the stage card says "Bigger boards ahead" only then).</summary>
+    public static bool BiggerBoardsAfter(int level) => BoardFor(level + 1).BoardSize > BoardFor(level).BoardSize;
+
     /// <summary>"BOARDS n/m", or "MAX LEVEL" on the last start level.</summary>
     public static string InfoText(int levelIdx, int boards) =>
         CountsBoards(levelIdx) ? "BOARDS " + boards + "/" + m_mapBoardToLevel[levelIdx] : MaxLevelText;

@@ -5,22 +5,30 @@ public enum PanelAction
 {
     /// <summary>Picks a loose panel up (it becomes the selected one).</summary>
     Select,
-    /// <summary>Gives the selected panel a quarter turn clockwise.</summary>
+    /// <summary>Gives the panel a quarter turn clockwise.</summary>
     Turn,
-    /// <summary>Moves the selected panel onto a free cell.</summary>
+    /// <summary>Moves the panel onto a free cell.</summary>
     Place,
-    /// <summary>Sends the selected panel back to its tray place; with none selected only the click plays.</summary>
+    /// <summary>Sends the panel back to its tray place; with no panel named only the click plays.</summary>
     ReturnToTray,
+    /// <summary>A quarter turn anticlockwise: what takes a turn back.</summary>
+    TurnBack,
 }
 
 /// <summary>
-/// One move of a NumbersTab board. <see cref="Index"/> is the panel a <see cref="PanelAction.Select"/>
-/// picks up or the cell a <see cref="PanelAction.Place"/> fills; turning and the tray act on the selected panel.
+/// One move of a NumbersTab board: the panel it acts on (<see cref="Panel"/>, the selected one when a
+/// player's tap makes it) and, for a <see cref="PanelAction.Place"/>, the cell it fills. Each move names
+/// its panel, so a move taken back or made again acts on that panel whichever is picked up by then.
+/// A player's move leaves its panel picked up; one that takes a move back (<see cref="PutsDown"/>)
+/// leaves nothing picked up, the board as it was before the panel was.
 /// </summary>
-public readonly record struct NumbersTabMove(PanelAction Action, int Index = -1)
+public readonly record struct NumbersTabMove(PanelAction Action, int Panel = -1, int Cell = -1, bool PutsDown = false)
 {
+    public const int None = -1;
+
     public static NumbersTabMove Select(int panel) => new(PanelAction.Select, panel);
-    public static NumbersTabMove Place(int cell) => new(PanelAction.Place, cell);
-    public static readonly NumbersTabMove Turn = new(PanelAction.Turn);
-    public static readonly NumbersTabMove ReturnToTray = new(PanelAction.ReturnToTray);
+    public static NumbersTabMove Turn(int panel) => new(PanelAction.Turn, panel);
+    public static NumbersTabMove TurnBack(int panel) => new(PanelAction.TurnBack, panel);
+    public static NumbersTabMove Place(int panel, int cell) => new(PanelAction.Place, panel, cell);
+    public static NumbersTabMove ReturnToTray(int panel) => new(PanelAction.ReturnToTray, panel);
 }

@@ -24,6 +24,7 @@ public static class NumbersTabScreen
             foreach (var values in Templates) c.m_boardTemplates.Add(BuildBoardTemplate(values, c));
             c.m_tutorialBoard = BuildBoardTemplate(Tutorial, c);
             c.m_boardParent = area;
+            UndoControls.Build(area, c, UndoPosition, UndoButtonSize);
         });
         c.m_pauseButton = root.FindChild(Hud.PauseButtonName);
         // A solved board: the clock's won event fades it out, and the end of that fade brings the next one.
@@ -40,6 +41,7 @@ public static class NumbersTabScreen
     {
         var kit = new BoardKit(PanelBoard.ElementTag);
         var card = kit.Card(t.IsTutorial ? "TutorialBoard" : "Board" + t.Columns + "x" + t.Rows, CardSize(t), CardCorner);
+        card.Position = CardCenter(t);
         var board = new PanelBoard { m_boardSize = t.BoardSize, m_isTutorialBoard = t.IsTutorial, m_gameManager = manager };
 
         for (var i = 0; i < t.BoardSize; i++)
@@ -51,7 +53,7 @@ public static class NumbersTabScreen
         var tray = kit.Node(card, "Tray", TrayCenter(t), TraySize(t));
         tray.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = CardCorner, Color = TrayFill, Outline = Palette.SurfaceOutline, OutlineWidth = 2f });
         board.m_emptySpaces = tray.Add(new EmptySpace { m_board = board });
-        for (var s = 0; s < t.BoardSize; s++) board.m_trayPlaces.Add(TraySlotCenter(t, s));
+        board.m_values = t;
 
         for (var i = 0; i < t.BoardSize; i++) board.m_smallPanels.Add(BuildPanel(kit, card, board, t, i));
 
@@ -85,7 +87,7 @@ public static class NumbersTabScreen
         ring.Hide();
         panel.m_selectedRing = ring;
 
-        var frozen = kit.Node(e, SmallPanel.FrozenMarkName, Vector2.Zero, new Vector2(LockBadge, LockBadge));
+        var frozen = kit.Node(e, SmallPanel.FrozenMarkName, Vector2.Zero, new Vector2(LockBadge(side), LockBadge(side)));
         frozen.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = FreezedTextColor });
         frozen.Hide();
         panel.m_frozenMark = frozen;
@@ -101,13 +103,15 @@ public static class NumbersTabScreen
     private static Element BuildBorder(BoardKit kit, Element panel, float side, PanelBorders border)
     {
         var dir = EdgeDirection(border);
-        var along = dir.X == 0 ? new Vector2(side - 2 * PanelCorner, EdgeThickness) : new Vector2(EdgeThickness, side - 2 * PanelCorner);
-        var strip = kit.Node(panel, SmallPanel.BorderName(border), dir * (side / 2f - EdgeThickness / 2f), along);
-        strip.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = EdgeThickness / 2f, Color = EdgeMatchColor });
+        var thickness = EdgeThickness(side);
+        var badge = EdgeBadge(side);
+        var along = dir.X == 0 ? new Vector2(side - 2 * PanelCorner, thickness) : new Vector2(thickness, side - 2 * PanelCorner);
+        var strip = kit.Node(panel, SmallPanel.BorderName(border), dir * (side / 2f - thickness / 2f), along);
+        strip.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, Color = EdgeMatchColor });
         // From the strip's centre, inward: the badge's centre lies the inset from the panel's edge.
-        var badgeAt = -dir * (EdgeBadgeInset - EdgeThickness / 2f);
-        kit.MetMark(strip, badgeAt, EdgeBadge, EdgeMatchColor);
-        kit.Node(strip, SmallPanel.MismatchBadgeName, badgeAt, new Vector2(EdgeBadge, EdgeBadge))
+        var badgeAt = -dir * (EdgeBadgeInset(side) - thickness / 2f);
+        kit.MetMark(strip, badgeAt, badge, EdgeMatchColor);
+        kit.Node(strip, SmallPanel.MismatchBadgeName, badgeAt, new Vector2(badge, badge))
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = EdgeMismatchColor });
         strip.Hide();
         return strip;

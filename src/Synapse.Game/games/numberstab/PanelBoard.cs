@@ -27,8 +27,10 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>The cell elements, in cell order.</summary>
     public List<EmptyBox> m_emptyBoxes = new();
     public EmptySpace? m_emptySpaces;
-    /// <summary>The tray's places, in place order; each panel's home is the place its tray slot names.</summary>
-    public List<Vector2> m_trayPlaces = new();
+    /// <summary>The template the board was built from: its tray is laid out from it for each board's loose panels.</summary>
+    public BoardTemplateValues? m_values;
+    /// <summary>Each panel's home in the tray, by panel index: the loose panels packed in the order of their tray slots.</summary>
+    private Vector2[] m_homes = [];
     /// <summary>Takes the board's moves; set by the screen builder.</summary>
     public GameManager? m_gameManager;
     public bool m_blockEmptySpaceClick;
@@ -44,19 +46,32 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     {
         if (model.m_boardSize != m_boardSize) throw new ArgumentException("The board does not fit this template.", nameof(model));
         m_model = model;
+        PackTray(model);
         for (var i = 0; i < m_boardSize; i++)
         {
             var view = m_smallPanels[i];
             var panel = model.m_panels[i];
             view.Bind(panel);
             view.DisplayPanelBorders(false);
-            view.Owner.Position = panel.IsOnBoard ? CellPosition(panel.Cell) : m_trayPlaces[panel.TraySlot];
+            view.Owner.Position = panel.IsOnBoard ? CellPosition(panel.Cell) : m_homes[panel.Index];
         }
+    }
+
+    /// <summary>
+    /// The loose panels' homes, packed in rows as even as the tray allows and centred, in the order of
+    /// their tray slots (the shuffle's order): locked panels leave no gap.
+    /// </summary>
+    private void PackTray(NumbersTabBoard model)
+    {
+        var values = m_values ?? throw new InvalidOperationException("The board has no template values.");
+        var loose = model.m_panels.Where(p => !p.m_isFirstOnBoard).OrderBy(p => p.TraySlot).ToList();
+        m_homes = new Vector2[m_boardSize];
+        for (var rank = 0; rank < loose.Count; rank++) m_homes[loose[rank].Index] = NumbersTabLayout.PackedTrayPlace(values, rank, loose.Count);
     }
 
     public Vector2 CellPosition(int cell) => m_emptyBoxes[cell].Owner.Position;
 
-    public Vector2 HomeOf(Panel panel) => m_trayPlaces[panel.TraySlot];
+    public Vector2 HomeOf(Panel panel) => m_homes[panel.Index];
 
     public SmallPanel ViewOf(Panel panel) => m_smallPanels[panel.Index];
 
@@ -70,20 +85,23 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
 
     private bool Offer(NumbersTabMove move) => m_gameManager?.Offer(move) == true;
 
+    /// <summary>The selected panel's index, or <see cref="NumbersTabMove.None"/>.</summary>
+    private int SelectedIndex => SelectedView?.m_index ?? NumbersTabMove.None;
+
     /// <summary>A loose panel that is not selected is picked up; the selected one turns.</summary>
-    public void OnPanelTap(SmallPanel view) => Offer(view.m_isSelected ? NumbersTabMove.Turn : NumbersTabMove.Select(view.m_index));
+    public void OnPanelTap(SmallPanel view) => Offer(view.m_isSelected ? NumbersTabMove.Turn(view.m_index) : NumbersTabMove.Select(view.m_index));
 
     /// <summary>A right click turns the panel, picking it up first when it was not the selected one.</summary>
     public void OnPanelSecondaryTap(SmallPanel view)
     {
-        if (view.m_isSelected || Offer(NumbersTabMove.Select(view.m_index))) Offer(NumbersTabMove.Turn);
+        if (view.m_isSelected || Offer(NumbersTabMove.Select(view.m_index))) Offer(NumbersTabMove.Turn(view.m_index));
     }
 
     /// <summary>The selected panel turns a quarter clockwise.</summary>
-    public void TurnSelected() => Offer(NumbersTabMove.Turn);
+    public void TurnSelected() => Offer(NumbersTabMove.Turn(SelectedIndex));
 
     /// <summary>The selected panel goes to the cell, if it is free.</summary>
-    public void OnCellTap(int cell) => Offer(NumbersTabMove.Place(cell));
+    public void OnCellTap(int cell) => Offer(NumbersTabMove.Place(SelectedIndex, cell));
 
     public void OnTrayTap()
     {
@@ -94,7 +112,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>The tray tap, a moment later: the selected panel goes home, unless a panel was picked up meanwhile.</summary>
     public void HandleOnClick()
     {
-        if (!m_blockEmptySpaceClick) Offer(NumbersTabMove.ReturnToTray);
+        if (!m_blockEmptySpaceClick) Offer(NumbersTabMove.ReturnToTray(SelectedIndex));
     }
 
     /// <summary>Tray taps are ignored for a moment after a panel is picked up, so a tray tap still pending cannot send that panel back.</summary>
@@ -150,31 +168,38 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
     /// <summary>Whether the board is set up and its rules allow the move now.</summary>
     public bool CanTake(NumbersTabMove move) => m_model?.Allows(move) == true;
 
-    /// <summary>Makes a move the controller took: in the rules, then on the screen, checking the board where it changed.</summary>
+    /// <summary>
+    /// Makes a move the controller took: in the rules, then on the screen, checking the board where it
+    /// changed. The panel a move names is picked up first if it was not (a move made again shows which
+    /// panel it moved); a move that takes one back puts it down.
+    /// </summary>
     public void Apply(NumbersTabMove move)
     {
+        if (move.Panel == NumbersTabMove.None) return;
+        var view = m_smallPanels[move.Panel];
+        if (move.Action == PanelAction.Select) BlockEmptySpace();
+        if (move.PutsDown) Model.UnselectAll();
+        else if (!view.m_isSelected) Model.SelectPanel(view.Model);
+        foreach (var other in m_smallPanels) other.ShowSelection();
         switch (move.Action)
         {
-            case PanelAction.Select:
-                BlockEmptySpace();
-                Model.SelectPanel(m_smallPanels[move.Index].Model);
-                foreach (var other in m_smallPanels) other.ShowSelection();
-                break;
-            case PanelAction.Turn when SelectedView is { } view:
+            case PanelAction.Turn or PanelAction.TurnBack:
                 // The edges are coloured once the panel has turned.
                 view.DisplayPanelBorders(false);
-                view.Model.Rotate();
-                view.StartTurn();
+                var clockwise = move.Action == PanelAction.Turn;
+                if (clockwise) view.Model.Rotate();
+                else view.Model.RotateBack();
+                view.StartTurn(clockwise);
                 CheckBoard(isDelayed: true);
                 break;
-            case PanelAction.Place when SelectedView is { } view:
+            case PanelAction.Place:
                 view.DisplayPanelBorders(false);
-                Model.PutElementOnBoard(move.Index, view.Model);
+                Model.PutElementOnBoard(move.Cell, view.Model);
                 view.Owner.BringToFront();
-                view.GlideTo(CellPosition(move.Index));
+                view.GlideTo(CellPosition(move.Cell));
                 CheckBoard(isDelayed: false);
                 break;
-            case PanelAction.ReturnToTray when SelectedView is { } view:
+            case PanelAction.ReturnToTray:
                 // Its cell is free again at once; it glides home.
                 view.DisplayPanelBorders(false);
                 Model.ReturnToTray(view.Model);
@@ -231,7 +256,7 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         m_smallPanels = map.MapList(m_smallPanels);
         m_emptyBoxes = map.MapList(m_emptyBoxes);
         m_emptySpaces = map.Map(m_emptySpaces);
-        m_trayPlaces = new List<Vector2>(m_trayPlaces);
+        m_homes = [];
         m_model = null;
         m_blockEmptySpaceClick = false;
     }

@@ -48,6 +48,8 @@ public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler
 
     /// <summary>Seconds into the quarter turn on screen, or below 0 when the body stands still.</summary>
     private float m_turnTime = -1f;
+    /// <summary>-1 for a clockwise turn on screen, 1 for one taken back.</summary>
+    private float m_turnSign = -1f;
 
     public Panel Model => m_panel ?? throw new InvalidOperationException("The panel is bound when its board is set up.");
     public bool m_isSelected => m_panel?.m_isSelected == true;
@@ -150,12 +152,13 @@ public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler
         if (arrived) m_shouldMove = false;
     }
 
-    /// <summary>The turn on screen: the body turns a quarter clockwise, then shows the new numbers upright.</summary>
-    public void StartTurn()
+    /// <summary>The turn on screen: the body turns a quarter (clockwise unless taken back), then shows the new numbers upright.</summary>
+    public void StartTurn(bool clockwise = true)
     {
         // A turn during a turn: the first one ends at once.
         if (IsTurning) EndTurn();
         m_turnTime = 0f;
+        m_turnSign = clockwise ? -1f : 1f;
     }
 
     private void EndTurn()
@@ -177,7 +180,7 @@ public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler
         }
         var t = m_turnTime / NumbersTabLayout.TurnSeconds;
         // Clockwise on screen is negative rotation; eased out.
-        if (m_body is not null) m_body.Rotation = -90f * (1f - (1f - t) * (1f - t));
+        if (m_body is not null) m_body.Rotation = m_turnSign * 90f * (1f - (1f - t) * (1f - t));
     }
 
     protected override void OnDisable()

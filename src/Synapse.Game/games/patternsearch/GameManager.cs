@@ -129,7 +129,8 @@ public sealed class GameManager : RunController<PatternSearchMove>
         }
         BoardSolved(reward.Points, reward.Seconds);
         if (!reward.SizeGrew) return;
-        ShowNextBoardPopup();
+        // The stage card lies over the solved field: the next one and its clock wait until it is gone.
+        ShowNextBoardPopup(biggerBoards: true);
         m_boardsCounter = 0;
         UpdateNextLevelInfo();
     }
@@ -160,6 +161,24 @@ public sealed class GameManager : RunController<PatternSearchMove>
             m_currentIncorrectPopup.Show();
         }
         box.FlashWrong(IncorrectPopup.Lifetime);
+    }
+
+    /// <summary>
+    /// The run ends on a field not found: its right box shows as the field fades. Only then: while the
+    /// field is in play, the right box after a wrong one would sell the answer for five seconds.
+    /// </summary>
+    public override void CallLostEvent()
+    {
+        if (!m_found && !m_isTutorial) ShowRightBox();
+        base.CallLostEvent();
+    }
+
+    private void ShowRightBox()
+    {
+        foreach (var row in m_blockMatrix)
+            foreach (var box in row)
+                if (!box.Owner.IsDestroyed && box.m_codeRepresentation == m_ansCode) box.ShowRight();
+        SingleBox.LockPanels(this);
     }
 
     /// <summary>

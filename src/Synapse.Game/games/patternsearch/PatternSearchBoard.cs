@@ -23,6 +23,8 @@ public static class PatternSearchBoard
     public const string OutlineName = "Outline";
     public const string FillName = "Fill";
     public const string PatternName = "Pattern";
+    /// <summary>The mark that shows the right box once the run has ended on its board.</summary>
+    public const string RightMarkName = "RightMark";
 
     private static readonly BoardKit s_kit = new(ElementTag);
 
@@ -47,7 +49,9 @@ public static class PatternSearchBoard
             {
                 var e = s_kit.Node(root, BoxName(r, c), BoxCenter(n, r, c), new Vector2(touch, touch));
                 var look = BuildLook(e, side);
-                s_kit.AddMarks(look, CellMark.Selected | CellMark.Wrong, Accent, side * BoxCornerShare);
+                AddFocusRing(look, side);
+                s_kit.AddMarks(look, CellMark.Wrong, Accent, side * BoxCornerShare);
+                AddRightMark(look, side);
                 var lookOfBox = field.LookAt(r, c);
                 Dress(look, lookOfBox);
                 var box = e.Add(new SingleBox { m_gm = gm, m_row = r, m_column = c });
@@ -69,6 +73,34 @@ public static class PatternSearchBoard
         BuildLook(card, cardLook);
         gm.m_queryObject = card;
         return root;
+    }
+
+    /// <summary>
+    /// The keyboard's ring (the kit's selected mark, by name): a light stroke just outside the box,
+    /// seen against the dark screen, and a dark one on the box's edge, seen on the lightest boxes.
+    /// </summary>
+    private static void AddFocusRing(Element look, float side)
+    {
+        var corner = side * BoxCornerShare;
+        var ring = Ring(look, BoardKit.SelectedName, side + 2 * FocusRingReach, Palette.TextOnDark, FocusLightStroke, corner + FocusRingReach);
+        Ring(ring, "FocusDarkStroke", side, Palette.TextOnLight, FocusDarkStroke, corner).Show();
+    }
+
+    /// <summary>The mark of the right box on a board the run ended on: a ring and a check in the success colour.</summary>
+    private static void AddRightMark(Element look, float side)
+    {
+        var mark = Ring(look, RightMarkName, side, Palette.Success, Widgets.LineWeight, side * BoxCornerShare);
+        s_kit.Node(mark, "RightCheck", new Vector2(side * 0.32f, -side * 0.32f), new Vector2(side * 0.28f, side * 0.28f))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Check, PictureColor = Palette.Success });
+    }
+
+    /// <summary>A hidden rounded ring of <paramref name="side"/>, its stroke drawn inside it.</summary>
+    private static Element Ring(Element parent, string name, float side, Rgba color, float width, float corner)
+    {
+        var ring = s_kit.Node(parent, name, Vector2.Zero, new Vector2(side, side));
+        ring.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = corner, Color = new Rgba(0, 0, 0, 0), Outline = color, OutlineWidth = width });
+        ring.Hide();
+        return ring;
     }
 
     /// <summary>Dresses the query card with the look of <paramref name="codeRep"/>.</summary>

@@ -37,9 +37,10 @@ public static class PatternSearchLayout
     public const int EnergyCost = 1;
     public const int RunSeconds = 60;
 
-    /// <summary>One button per start size, 2 × 2 to 7 × 7; the value passed is the size.</summary>
+    /// <summary>One button per start size, 2 × 2 to 7 × 7: the value passed is the size, the button says it ("4×4") over its level number.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        Enumerable.Range(RunProgress.MinSize, RunProgress.StartLevelCount).Select(s => new StartLevel(s, s + "x" + s)).ToArray();
+        Enumerable.Range(RunProgress.MinSize, RunProgress.StartLevelCount)
+            .Select(s => new StartLevel(s, (s - RunProgress.MinSize + 1).ToString(), s + "×" + s)).ToArray();
 
     // ----- the field ----------------------------------------------------------------------
 
@@ -110,8 +111,15 @@ public static class PatternSearchLayout
     public static Vector2 QueryCardPosition(int n) =>
         new(0, QueryCaptionPosition.Y + QueryCaptionSize.Y / 2f + QueryGap + QueryFrame + QueryLookSide(n) / 2f);
 
-    /// <summary>Centre height of the bigger-grid popup: over the clock, score and boards counter, above the grid's tap areas.</summary>
-    public const float NextBoardPopupY = 300f;
+    // ----- the keyboard's ring -------------------------------------------------------------
+
+    /// <summary>
+    /// How far the ring's light stroke reaches outside the box: half the gap between boxes at 7 × 7,
+    /// so two neighbours' rings never touch.
+    /// </summary>
+    public const float FocusRingReach = 10f;
+    public const float FocusLightStroke = 8f;
+    public const float FocusDarkStroke = 6f;
 
     // ----- tutorial -------------------------------------------------------------------------
 

@@ -28,8 +28,6 @@ public static class PatternSearchScreen
             gm.m_fieldParent = area;
             gm.m_incorrectPopup = BuildIncorrectPopup();
         });
-        // The bigger grid is announced over the heads-up band: the clock runs on, and the new boxes stay in sight.
-        if (gm.m_nextBoardPopup is { } next) next.Position = Widgets.FromTopLeft(BoardArea.Center.X, NextBoardPopupY);
     }
 
     /// <summary>

@@ -38,6 +38,9 @@ public sealed class SingleBox : Behaviour, ITapHandler
 
     public void ClearWrong() => SetMark(CellMark.Wrong, false);
 
+    /// <summary>Marks the box as the right one (a ring and a check in the success colour).</summary>
+    public void ShowRight() => Owner.FindChild(PatternSearchBoard.LookName)?.FindChild(PatternSearchBoard.RightMarkName)?.Show();
+
     /// <summary>No box of <paramref name="gm"/>'s board reacts any more.</summary>
     public static void LockPanels(GameManager gm) => SetAll(gm, false);
 

@@ -47,7 +47,8 @@ public sealed class GameManager : RunController<RotatingMatrixMove>
             return;
         }
         SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + RotatingMatrixRules.BoardsPerStage);
-        if (m_boardsCounter == RotatingMatrixRules.BoardsPerStage) ShowNextBoardPopup();
+        // Every stage below the top one ends in a grid a row and a column larger.
+        if (m_boardsCounter == RotatingMatrixRules.BoardsPerStage) ShowNextBoardPopup(biggerBoards: true);
     }
 
     /// <summary>After a win: the highest level reached is kept, and a new stage of ten starts its count again.</summary>

@@ -81,8 +81,13 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
             return;
         }
         SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + m_numberOfBoards);
-        if (m_boardsCounter == m_numberOfBoards) ShowNextBoardPopup();
+        if (m_boardsCounter == m_numberOfBoards) ShowNextBoardPopup(biggerBoards: NextBoardIsBigger);
     }
+
+    /// <summary>The board after the one on screen comes from the next, bigger template (see <see cref="ChangeLevel"/>).</summary>
+    private bool NextBoardIsBigger =>
+        m_level >= m_maxLevel && m_currentIndexInGridsArray + 1 < m_gridsArray.Count &&
+        m_gridsArray[m_currentIndexInGridsArray + 1].m_size > m_gridsArray[m_currentIndexInGridsArray].m_size;
 
     /// <summary>One game level up per solved board; the next template, start level and unlock as the run reaches them.</summary>
     public override void ChangeLevel()
@@ -143,6 +148,34 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
         }
         // A right board needs no word from the check: the kit counts it.
         if (!grid.IsSolved) FilledIncorrectly(grid.Board.IsBoardFull());
+    }
+
+    /// <summary>A selection, or an entry that leaves the cell as it was, is no step to undo.</summary>
+    protected override bool IsBoardChange(SkyscrapersMove move)
+    {
+        var board = m_currentGrid!.Board;
+        return move.Action switch
+        {
+            DigitAction.Select => false,
+            DigitAction.Enter => move.Cell >= 0 && board.ValueAt(move.Cell) != move.Digit,
+            DigitAction.EraseCell => board.ValueAt(move.Cell) != 0,
+            DigitAction.Pencil => move.Cell >= 0 && board.ValueAt(move.Cell) == 0,
+            DigitAction.Clear => board.HasEntries(),
+            _ => true,
+        };
+    }
+
+    /// <summary>An entry is taken back by the digit it replaced, a mark by itself, CLEAR by the filling it emptied; a check cannot be.</summary>
+    protected override bool TryTakeBack(SkyscrapersMove move, out SkyscrapersMove back)
+    {
+        var board = m_currentGrid!.Board;
+        back = move.Action switch
+        {
+            DigitAction.Cycle or DigitAction.Enter or DigitAction.EraseCell => new(DigitAction.Enter, move.Cell, board.ValueAt(move.Cell)),
+            DigitAction.Clear => new(DigitAction.Clear, Restore: board.Filling()),
+            _ => move,
+        };
+        return move.Action != DigitAction.Check;
     }
 
     protected override bool IsBoardSolved => m_currentGrid?.IsSolved == true;

@@ -11,6 +11,9 @@ public enum ClueSide
     Left = 3,
 }
 
+/// <summary>What the player has put on a board: each cell's digit (0 when empty) and its pencil marks (bit d for digit d).</summary>
+public sealed record BoardFilling(int[] Values, int[] Marks);
+
 /// <summary>
 /// One Skyscrapers board as plain rules: the hidden Latin square, the four sets of clues seen from
 /// its sides, the given cells and the digits entered. Cells are numbered row by row from the top
@@ -30,6 +33,8 @@ public sealed class SkyscrapersBoard
     private readonly int[] m_solution;
     private readonly int[] m_values;
     private readonly bool[] m_isHint;
+    /// <summary>The pencil marks of each cell: bit d set when the player noted d as a candidate.</summary>
+    private readonly int[] m_marks;
     /// <summary>Scratch for the repeat check: which digits a line has shown so far.</summary>
     private readonly bool[] m_seenDigit;
 
@@ -48,6 +53,7 @@ public sealed class SkyscrapersBoard
         }
         m_values = new int[n * n];
         m_isHint = new bool[n * n];
+        m_marks = new int[n * n];
         m_seenDigit = new bool[n + 1];
         if (!IsLatin(m_solution))
             throw new ArgumentException("The solution must hold each digit 1 … n once in every row and column.", nameof(solution));
@@ -162,17 +168,53 @@ public sealed class SkyscrapersBoard
         return true;
     }
 
-    /// <summary>Empties every cell that is not given; says whether any held a digit.</summary>
+    /// <summary>The pencil marks of a cell: bit d set for each candidate d.</summary>
+    public int MarksAt(int cell) => m_marks[cell];
+
+    public bool HasMark(int cell, int digit) => (m_marks[cell] & (1 << digit)) != 0;
+
+    /// <summary>Notes candidate <paramref name="digit"/> in an empty cell, or takes the note away. Given and filled cells refuse.</summary>
+    public bool ToggleMark(int cell, int digit)
+    {
+        if (m_isHint[cell] || m_values[cell] != 0 || digit < 1 || digit > m_size) return false;
+        m_marks[cell] ^= 1 << digit;
+        return true;
+    }
+
+    /// <summary>Empties every cell that is not given and takes every pencil mark away; says whether anything was there.</summary>
     public bool Clear()
     {
         var changed = false;
         for (var cell = 0; cell < m_values.Length; cell++)
         {
-            if (m_isHint[cell] || m_values[cell] == 0) continue;
+            if (m_isHint[cell] || (m_values[cell] == 0 && m_marks[cell] == 0)) continue;
             m_values[cell] = 0;
+            m_marks[cell] = 0;
             changed = true;
         }
         return changed;
+    }
+
+    /// <summary>Whether the player has put a digit or a mark in any cell.</summary>
+    public bool HasEntries()
+    {
+        for (var cell = 0; cell < m_values.Length; cell++)
+            if (!m_isHint[cell] && (m_values[cell] != 0 || m_marks[cell] != 0)) return true;
+        return false;
+    }
+
+    /// <summary>A copy of what the player has put on the board, to put back with <see cref="Restore"/>.</summary>
+    public BoardFilling Filling() => new((int[])m_values.Clone(), (int[])m_marks.Clone());
+
+    /// <summary>Puts back a filling of this board; the given cells keep their digits.</summary>
+    public void Restore(BoardFilling filling)
+    {
+        for (var cell = 0; cell < m_values.Length; cell++)
+        {
+            if (m_isHint[cell]) continue;
+            m_values[cell] = filling.Values[cell];
+            m_marks[cell] = filling.Marks[cell];
+        }
     }
 
     public bool IsBoardFull()

@@ -109,12 +109,21 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
                 if (Board.Cycle(move.Cell)) Refresh();
                 break;
             // With no cell selected the button only clicks.
-            case DigitAction.Enter when m_selectedBlock is { } selected:
-                if (Board.SetValue(selected.m_index, move.Digit)) Refresh();
+            case DigitAction.Enter when move.Cell >= 0:
+                SelectIfNot(move.Cell);
+                if (Board.SetValue(move.Cell, move.Digit)) Refresh();
+                break;
+            case DigitAction.Pencil when move.Cell >= 0:
+                SelectIfNot(move.Cell);
+                if (Board.ToggleMark(move.Cell, move.Digit)) Refresh();
                 break;
             case DigitAction.EraseCell:
-                if (!m_fieldMatrix[move.Cell].m_isSelected) Select(m_fieldMatrix[move.Cell]);
+                SelectIfNot(move.Cell);
                 if (Board.SetValue(move.Cell, 0)) Refresh();
+                break;
+            case DigitAction.Clear when move.Restore is { } filling:
+                Board.Restore(filling);
+                Refresh();
                 break;
             case DigitAction.Clear:
                 if (Board.Clear()) Refresh();
@@ -127,6 +136,12 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
     /// often have several), is solved.
     /// </summary>
     public bool IsSolved => m_board?.IsSolved() == true;
+
+    // An entry taken back or made again shows where it lands.
+    private void SelectIfNot(int cell)
+    {
+        if (!m_fieldMatrix[cell].m_isSelected) Select(m_fieldMatrix[cell]);
+    }
 
     /// <summary>Makes <paramref name="field"/> the one selected cell.</summary>
     public void Select(SkyscrapersField field)
@@ -167,8 +182,12 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
     (int Row, int Column)? IDigitBoard.Selected => m_selectedBlock is { } f ? (f.m_index / m_size, f.m_index % m_size) : null;
     bool IDigitBoard.IsSelectable(int row, int column) => !m_fieldMatrix[row * m_size + column].m_isHint;
 
-    /// <summary>A cell, button or key: the controller decides whether it counts.</summary>
-    public void Offer(DigitAction action, int cell = -1, int digit = 0) => m_skyscrapers?.Offer(new SkyscrapersMove(action, cell, digit));
+    /// <summary>A cell, button or key: the controller decides whether it counts. An entry or a mark goes to the selected cell, named in the move.</summary>
+    public void Offer(DigitAction action, int cell = -1, int digit = 0)
+    {
+        if (action is DigitAction.Enter or DigitAction.Pencil && cell < 0 && m_selectedBlock is { } selected) cell = selected.m_index;
+        m_skyscrapers?.Offer(new SkyscrapersMove(action, cell, digit));
+    }
 
     // ----- what the player sees ------------------------------------------------------------
 

@@ -42,6 +42,15 @@ public readonly record struct SkyscrapersGeometry(int Size, float Cell, float Ga
 
     public float ControlsY => KeysY + Key / 2f + SkyscrapersLayout.RowGap + SkyscrapersLayout.ControlHeight / 2f;
     public float ControlWidth => (Inner - SkyscrapersLayout.ControlGap) / 2f;
+
+    /// <summary>
+    /// A run's board shares the row with UNDO and REDO: UNDO, REDO and CLEAR as wide as each other, then
+    /// CHECK, whose picture and word need <see cref="SkyscrapersLayout.CheckWidth"/>.
+    /// </summary>
+    public float NarrowControl => (Inner - 3 * SkyscrapersLayout.ControlGap - SkyscrapersLayout.CheckWidth) / 3f;
+    private float RowLeft => -Inner / 2f;
+    public float UndoPairX => RowLeft + NarrowControl + SkyscrapersLayout.ControlGap / 2f;
+    public float ClearCheckPairX => RowLeft + 2 * (NarrowControl + SkyscrapersLayout.ControlGap) + (NarrowControl + SkyscrapersLayout.ControlGap + SkyscrapersLayout.CheckWidth) / 2f;
 }
 
 /// <summary>
@@ -71,8 +80,12 @@ public static class SkyscrapersLayout
     /// <summary>The energy a run costs (the clock's start comes with the start level).</summary>
     public const int EnergyCost = 1;
 
-    /// <summary>Start levels 1 … 11, each button passing its own number.</summary>
-    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(SkyscrapersLevels.LastStartLevel);
+    /// <summary>Start levels 1 … 11, each button passing its own number and saying the board size it starts on.</summary>
+    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(SkyscrapersLevels.LastStartLevel)
+        .Select(b => b with { Starts = SizeCaption(SkyscrapersLevels.Templates[SkyscrapersLevels.StartTemplates[b.Value - 1]].Size) })
+        .ToArray();
+
+    private static string SizeCaption(int size) => size + "×" + size;
 
     // ----- board ---------------------------------------------------------------------------
 
@@ -94,6 +107,8 @@ public static class SkyscrapersLayout
     public const float KeyFont = FontSizes.Heading;
     public const float ControlHeight = 120f;
     public const float ControlGap = 20f;
+    /// <summary>CHECK beside UNDO, REDO and CLEAR: room for its picture and its word side by side.</summary>
+    public const float CheckWidth = 270f;
     /// <summary>The wrong-board and fill-all popups pop over the middle of the board band.</summary>
     public static readonly Vector2 PopupPosition = new(0f, 90f);
 
@@ -114,9 +129,17 @@ public static class SkyscrapersLayout
 
     public static SkyscrapersGeometry Geometry(SkyscrapersTemplateValues values) => new(values.Size, values.CellSize, values.CellGap);
 
-    /// <summary>The digit pad of a board: digits 1 … n then the eraser in one centred row, CLEAR and CHECK sharing the row below.</summary>
-    public static DigitPadLook PadLook(SkyscrapersGeometry g) => new(
+    /// <summary>
+    /// The digit pad of a board: digits 1 … n then the eraser in one centred row, CLEAR and CHECK sharing
+    /// the row below; on a run's board (<paramref name="withUndo"/>) they take its right half, UNDO and REDO the left.
+    /// </summary>
+    public static DigitPadLook PadLook(SkyscrapersGeometry g, bool withUndo) => new(
         KeysY: g.KeysY, Key: g.Key, KeyPitch: g.Key + KeyGap, EraserFirst: false, EraserName: SkyscrapersScreen.EraserButtonName,
-        ControlsY: g.ControlsY, ControlSize: new Vector2(g.ControlWidth, ControlHeight), ControlGap: ControlGap,
-        Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont);
+        ControlsY: g.ControlsY, ControlSize: new Vector2(withUndo ? g.NarrowControl : g.ControlWidth, ControlHeight), ControlGap: ControlGap,
+        Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont,
+        ControlsX: withUndo ? g.ClearCheckPairX : 0f, CheckWidth: withUndo ? CheckWidth : 0f);
+
+    /// <summary>UNDO and REDO of a run's board: the left half of the controls row, from the card's centre.</summary>
+    public static Vector2 UndoPosition(SkyscrapersGeometry g) => new(g.UndoPairX, g.ControlsY);
+    public static Vector2 UndoButtonSize(SkyscrapersGeometry g) => new(g.NarrowControl, ControlHeight);
 }

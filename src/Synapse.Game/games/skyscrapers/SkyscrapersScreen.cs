@@ -89,7 +89,10 @@ public static class SkyscrapersScreen
                 }));
             }
 
-        DigitPad.Build(board, kit, n, PadLook(g), grid);
+        DigitPad.Build(board, kit, n, PadLook(g, withUndo: !values.IsTutorial), grid);
+        // The tutorial leads move by move: its board has no undo.
+        if (!values.IsTutorial)
+            DigitPad.TagTree(UndoControls.Build(board, skyscrapers, UndoPosition(g), UndoButtonSize(g), ControlGap).Owner, kit.Tag);
         board.Add(grid);
         return grid;
     }

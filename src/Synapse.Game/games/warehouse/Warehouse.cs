@@ -40,6 +40,8 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
     public Element? m_currentBoxesText1;
     public Element? m_currentBoxesText2;
     public Element? m_currentBoxesText3;
+    /// <summary>The numbers of the true counts on the score screen, one per colour.</summary>
+    public Element[] m_endCountsTexts = [];
     /// <summary>Template of the short popup of a wrong answer in the tutorial.</summary>
     public Element? m_popupWrong;
     public AudioSource? m_machineSound;
@@ -220,6 +222,9 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
         }
         StopMachineSound();
         m_watchHint?.Hide();
+        // The run ends on a wrong count: the score screen says what was inside.
+        if (m_area is not null)
+            for (var i = 0; i < m_endCountsTexts.Length; i++) SetText(m_endCountsTexts[i], m_area.m_numberOfPacks[i].ToString());
         base.CallLostEvent();
     }
 

@@ -40,7 +40,8 @@ public static class WarehouseLayout
 
     // ----- the game area ----------------------------------------------------------------------
 
-    public static readonly Vector2 AreaSize = new(1080f, 420f);
+    /// <summary>The area in its own units: drawn at <see cref="AreaScale"/>, it is the canvas's width, and so is its belt.</summary>
+    public static readonly Vector2 AreaSize = new(1080f / AreaScale, 420f);
     /// <summary>Height of the boxes' path: they ride on top of the belt.</summary>
     public const float BoxLaneY = 40f;
     public const float BeltHeight = 44f;
@@ -48,10 +49,13 @@ public static class WarehouseLayout
     public const float StripeWidth = 14f;
     public const float StripeSpacing = 60f;
 
-    /// <summary>The warehouse: wide enough to hide several boxes stopped at its centre.</summary>
+    /// <summary>
+    /// The warehouse: wide enough to hide several boxes stopped at its centre. Its height is only its
+    /// look (the gates are the zones below), so it stands tall above the belt, its base under the belt.
+    /// </summary>
     public const float HidingBoxWidth = 460f;
-    public static readonly Vector2 HidingBoxSize = new(HidingBoxWidth, 300f);
-    public const float HidingBoxY = BoxLaneY - 30f;
+    public static readonly Vector2 HidingBoxSize = new(HidingBoxWidth, 330f);
+    public const float HidingBoxY = BoxLaneY - 45f;
     public const float HidingBoxCorner = 20f;
     public const float RoofHeight = 60f;
 
@@ -78,18 +82,30 @@ public static class WarehouseLayout
 
     public const int EnergyCost = 1;
     public const int StartLevelCount = WarehouseLevels.LastLevel;
-    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(StartLevelCount);
+    /// <summary>Levels 1 to 12, each saying how many colours ride on its belt ("2 colours").</summary>
+    public static readonly StartLevel[] StartLevelButtons = StartLevel.Numbered(StartLevelCount)
+        .Select(l => l with { Starts = Colours(WarehouseLevels.ForLevel(l.Value).Colours) }).ToArray();
+
+    private static string Colours(int count) => count == 1 ? "1 colour" : count + " colours";
 
     /// <summary>The board area: the band between the heads-up band and the level bar.</summary>
     public static readonly RectF BoardArea = new(40, 420, 1000, 1260);
 
-    /// <summary>Canvas heights (from the top) of the screen's bands, top to bottom.</summary>
-    public const float AreaCenterY = 620f;
+    /// <summary>
+    /// The game area is drawn this much larger than its own units. Every length of the traffic (box,
+    /// gates, speed, spawn and end points) is in the area's units, so the scale changes no timing:
+    /// a box takes as long from gate to gate as before, it only looks larger. Kept small, so a box
+    /// still shows for about a second on the belt before it goes in.
+    /// </summary>
+    public const float AreaScale = 1.2f;
+
+    /// <summary>Canvas heights (from the top) of the screen's bands, top to bottom: the game area fills the board area's upper part (the warehouse's roof just under the tutorial's panels, the belt above the cards of a right answer), the question and keypad the rest.</summary>
+    public const float AreaCenterY = 675f;
     /// <summary>The tutorial's panels sit between the top bar and the warehouse's roof.</summary>
     public const float TutorialPanelY = 312f;
-    public const float QuestionBarY = 850f;
-    public const float AnswerY = 975f;
-    public const float FirstKeyRowY = 1110f;
+    public const float QuestionBarY = 930f;
+    public const float AnswerY = 1045f;
+    public const float FirstKeyRowY = 1170f;
 
     public static readonly Vector2 QuestionCardSize = new(1000f, 120f);
     public static readonly Vector2 QuestionBoxSize = new(90f, 90f);
@@ -109,6 +125,8 @@ public static class WarehouseLayout
     public static readonly Vector2 CountsBoxSize = new(80f, 80f);
     public const float CountsFirstX = -170f;
     public const float CountsPitchX = 230f;
+    /// <summary>The true counts on the score screen: between the top bar and the "BEST SCORES" title.</summary>
+    public const float EndCountsY = 290f;
 
     /// <summary>Converts a canvas height to a position inside the board area (centred on it, y down).</summary>
     public static float InBoardArea(float canvasY) => canvasY - BoardArea.Center.Y;

@@ -16,6 +16,8 @@ public static class WarehouseScreen
     public const string QuestionBoxName = "QuestionBox";
     public const string AnswerName = "AnswerText";
     public const string CountsPanelName = "CurrentBoxes";
+    /// <summary>The true counts on the score screen; its numbers are "EndCountsText1" ….</summary>
+    public const string EndCountsName = "EndCounts";
     public const string WatchHintName = "WatchHint";
     public const string MachineSoundName = "MachineSound";
 
@@ -42,6 +44,7 @@ public static class WarehouseScreen
         SayContinue(root, c);
         c.m_machineSound = root.AddChild(MachineSoundName).Add(new AudioSource { Clip = new SoundClip(Sounds.Hum), Volume = 0.5f });
         c.m_popupWrong = WrongPopup();
+        BuildEndCounts(root, c);
     }
 
     /// <summary>The game area's place, the counts panel, the hint, and the question bar with its keypad.</summary>
@@ -51,9 +54,10 @@ public static class WarehouseScreen
         var kit = new BoardKit(GameArea.ElementTag);
         c.m_game = GameAreaTemplate.Build();
         c.m_gameParent = Widgets.Node(area, "GameParent", new Vector2(0f, InBoardArea(AreaCenterY)), AreaSize);
+        c.m_gameParent.Scale = new Vector2(AreaScale, AreaScale);
 
         c.m_watchHint = kit.Label(area, WatchHintName, "Count the boxes going in and coming out.",
-            new Vector2(0f, InBoardArea(AnswerY)), new Vector2(900f, 100f), FontSizes.Body, Palette.TextMuted);
+            new Vector2(0f, InBoardArea(QuestionBarY)), new Vector2(900f, 100f), FontSizes.Body, Palette.TextMuted);
 
         BuildCountsPanel(area, c, kit);
         BuildQuestionBar(area, c, kit, accent);
@@ -61,19 +65,48 @@ public static class WarehouseScreen
 
     private static void BuildCountsPanel(Element area, Warehouse c, BoardKit kit)
     {
-        var panel = Widgets.Card(area, CountsPanelName, new Vector2(0f, InBoardArea(QuestionBarY)), CountsPanelSize, Palette.SurfaceRaised);
+        var (panel, texts) = CountsCard(area, CountsPanelName, "", new Vector2(0f, InBoardArea(QuestionBarY)), kit);
         panel.Tag(GameArea.ElementTag);
-        kit.Label(panel, "CountsCaption", "INSIDE:", new Vector2(-380f, 0f), new Vector2(220f, 80f), FontSizes.Body, Palette.TextMuted, bold: true);
+        c.m_currentBoxes = panel;
+        (c.m_currentBoxesText1, c.m_currentBoxesText2, c.m_currentBoxesText3) = (texts[0], texts[1], texts[2]);
+        panel.Hide();
+    }
+
+    /// <summary>A card of the counts inside, one box and number per colour ("CountsText1" … with <paramref name="prefix"/> before each name).</summary>
+    private static (Element Card, Element[] Texts) CountsCard(Element parent, string name, string prefix, Vector2 position, BoardKit kit)
+    {
+        var panel = Widgets.Card(parent, name, position, CountsPanelSize, Palette.SurfaceRaised);
+        kit.Label(panel, prefix + "CountsCaption", "INSIDE:", new Vector2(-380f, 0f), new Vector2(220f, 80f), FontSizes.Body, Palette.TextMuted, bold: true);
         var texts = new Element[BoxTraffic.Colours];
         for (var i = 0; i < BoxTraffic.Colours; i++)
         {
             var x = CountsFirstX + i * CountsPitchX;
-            BoxPicture(panel, "CountsBox" + (i + 1), new Vector2(x - 50f, 0f), CountsBoxSize, i + 1);
-            texts[i] = kit.Label(panel, "CountsText" + (i + 1), "0", new Vector2(x + 40f, 0f), new Vector2(90f, 80f), FontSizes.Heading, Palette.TextOnDark, bold: true);
+            BoxPicture(panel, prefix + "CountsBox" + (i + 1), new Vector2(x - 50f, 0f), CountsBoxSize, i + 1);
+            texts[i] = kit.Label(panel, prefix + "CountsText" + (i + 1), "0", new Vector2(x + 40f, 0f), new Vector2(90f, 80f), FontSizes.Heading, Palette.TextOnDark, bold: true);
         }
-        c.m_currentBoxes = panel;
-        (c.m_currentBoxesText1, c.m_currentBoxesText2, c.m_currentBoxesText3) = (texts[0], texts[1], texts[2]);
-        panel.Hide();
+        return (panel, texts);
+    }
+
+    /// <summary>
+    /// The true counts on the score screen: the run ended on a wrong count, and the player sees what
+    /// was inside. It comes and goes with the score screen, so each of its elements is the score
+    /// screen's (the fader fades each element on its own) and none is the game area's.
+    /// </summary>
+    private static void BuildEndCounts(Element root, Warehouse c)
+    {
+        var (card, texts) = CountsCard(root, EndCountsName, "End", Widgets.FromTopLeft(540f, EndCountsY), new BoardKit(ScreenTags.ScoresScreenUI));
+        c.m_endCountsTexts = texts;
+        var fader = root.FindChild("GameFader")?.Get<GameFader>()
+            ?? throw new InvalidOperationException("The run screen has no fader to bring the true counts with the score screen.");
+        JoinScoreScreen(card, fader.m_nextSceneObjects);
+    }
+
+    private static void JoinScoreScreen(Element e, List<Element> scoreScreen)
+    {
+        e.RemoveTag(GameArea.ElementTag);
+        e.Tag(ScreenTags.ScoresScreenUI);
+        scoreScreen.Add(e);
+        foreach (var child in e.Children) JoinScoreScreen(child, scoreScreen);
     }
 
     private static void BuildQuestionBar(Element area, Warehouse c, BoardKit kit, Rgba accent)

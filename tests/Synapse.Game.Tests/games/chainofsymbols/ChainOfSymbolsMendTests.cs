@@ -42,6 +42,22 @@ public class ChainOfSymbolsMendTests
     }
 
     [Fact]
+    public void Pausing_again_and_again_while_the_chain_is_on_show_cannot_freeze_its_countdown()
+    {
+        var stage = ChainStage.Open().StartRun(0);
+        stage.WaitUntil(() => stage.CountdownText == "0:05");
+
+        // Four stretches of 0.9 s on show, each ended by a pause: 3.6 s of the last five memorised.
+        for (var i = 0; i < 4; i++)
+            stage.Advance(0.9).Tap(Hud.PauseButtonName).Advance(0.5).Tap(PauseCard.ResumeButtonName);
+
+        Assert.Equal("0:02", stage.CountdownText);
+        var rest = stage.FramesUntil(() => !stage.Game.IsMemorising, 6);
+        Assert.InRange(rest, 1.35, 1.45);
+        Assert.True(stage.RunClock.IsCounting);
+    }
+
+    [Fact]
     public void The_pause_card_takes_the_taps_meant_for_the_board()
     {
         var stage = ChainStage.Open().StartRun(0).WaitForShuffle();

@@ -143,6 +143,32 @@ public class ChainOfSymbolsRunTests
     }
 
     [Fact]
+    public void No_card_lies_over_a_chain_being_memorised_the_stage_card_included()
+    {
+        var stage = ChainStage.Open().StartRun(0);
+        var stageCardSeen = false;
+
+        for (var board = 0; board < ChainRunRules.BoardsPerSymbolCount + 1; board++)
+        {
+            var solved = stage.WaitForShuffle().Rebuild().Check().Game.m_currentBoard;
+            stage.WaitUntil(() =>
+            {
+                if (stage.IsShown("NextBoardPopup"))
+                {
+                    stageCardSeen = true;
+                    // One symbol more on the same grid: no bigger board to announce.
+                    Assert.False(stage.IsShown(RunPopups.NextBoardHintName));
+                }
+                if (stage.Game.IsMemorising)
+                    Assert.False(stage.IsShown("CorrectBoardPopup") || stage.IsShown("NextBoardPopup"), $"a card over chain {board + 2}");
+                return stage.HasBoard && !ReferenceEquals(stage.Game.m_currentBoard, solved) && stage.Game.IsMemorising;
+            }, 10);
+        }
+
+        Assert.True(stageCardSeen);
+    }
+
+    [Fact]
     public void Five_symbols_are_shown_for_eleven_nine_and_seven_seconds()
     {
         var stage = ChainStage.Open(profile: d => d.m_chainOfSymbolsLevel = 5).StartRun(2);

@@ -52,7 +52,7 @@ public class KakurasuRunTests
     }
 
     [Fact]
-    public void A_run_from_level_one_plays_sixteen_boards_then_moves_to_the_next_template_and_unlocks_it()
+    public void A_run_from_level_one_counts_each_stage_s_boards_to_its_total_with_its_card_and_unlocks_the_next()
     {
         var screen = KakurasuScreenProbe.Open(seed: 11).StartRun(0);
 
@@ -71,34 +71,45 @@ public class KakurasuRunTests
         Assert.False(screen.IsShown("NextBoardPopup"));
         screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
         Assert.False(screen.IsShown("CorrectBoardPopup"));
+        // Every next stage of Kakurasu is a size up.
+        Assert.True(screen.IsShown(RunPopups.NextBoardHintName));
         // The next board waits for the stage popup to go: no card over a board in play.
         Assert.Equal(3, screen.Board.m_sizeOfGrid);
         screen.WaitForNextBoard();
         Assert.False(screen.IsShown("NextBoardPopup"));
 
-        // Template 1 counts one board more than it will play: the counter stops at 11/12, with no popup.
+        // A stage entered mid-run counts the boards it really plays: 11 on 4 x 4, then 7 on 5 x 5, each
+        // ending on its total with its stage card.
         Assert.Equal(4, screen.Board.m_sizeOfGrid);
-        Assert.Equal("BOARDS 0/12", screen.Text("NextLevelInfo"));
+        Assert.Equal("BOARDS 0/11", screen.Text("NextLevelInfo"));
         Assert.Equal(1, screen.StoredProfile.m_kakurasuLevel);
-        for (var i = 1; i <= 11; i++)
-        {
-            screen.SolveBoard();
-            Assert.Equal("BOARDS " + i + "/12", screen.Text("NextLevelInfo"));
-            screen.WaitForNextBoard();
-            Assert.Equal(i < 11 ? 4 : 5, screen.Board.m_sizeOfGrid);
-        }
-        Assert.Equal(0, screen.Count("NextBoardPopup"));
-        Assert.Equal("BOARDS 0/8", screen.Text("NextLevelInfo"));
+        PlayStage(screen, boards: 11, size: 4, nextSize: 5);
+        Assert.Equal("BOARDS 0/7", screen.Text("NextLevelInfo"));
         // Each board counts its own template's points, though each next board was solved before they arrived.
         screen.Advance(1);
         Assert.Equal((16 * 10 + 11 * 20).ToString(), screen.Text("ScoreText"));
         Assert.Equal(2, screen.StoredProfile.m_kakurasuLevel);
+        PlayStage(screen, boards: 7, size: 5, nextSize: 6);
+        Assert.Equal("MAX LEVEL", screen.Text("NextLevelInfo"));
 
         // Back on the start menu the new start levels can be chosen.
         screen.LeaveRun().Advance(1.5);
         Assert.True(screen.Host.IsPressable("LevelButton1"));
         Assert.True(screen.Host.IsPressable("LevelButton2"));
-        Assert.False(screen.Host.IsPressable("LevelButton3"));
+        Assert.True(screen.Host.IsPressable("LevelButton3"));
+    }
+
+    /// <summary>Solves a stage's boards: the counter counts to its total, and only its last board brings the stage card.</summary>
+    private static void PlayStage(KakurasuScreenProbe screen, int boards, int size, int nextSize)
+    {
+        for (var i = 1; i <= boards; i++)
+        {
+            screen.SolveBoard();
+            Assert.Equal("BOARDS " + i + "/" + boards, screen.Text("NextLevelInfo"));
+            Assert.Equal(i == boards, screen.Count("NextBoardPopup") == 1);
+            screen.WaitForNextBoard();
+            Assert.Equal(i < boards ? size : nextSize, screen.Board.m_sizeOfGrid);
+        }
     }
 
     [Fact]

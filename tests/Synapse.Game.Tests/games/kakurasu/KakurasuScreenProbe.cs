@@ -48,6 +48,18 @@ internal sealed class KakurasuScreenProbe : ScreenStage<KakurasuScreenProbe>
 
     public bool IsShaded(int column, int row) => Get(Cell(column, row)).Require<Animator>().GetBool(ButtonClicker.SelectedFlag);
 
+    /// <summary>The cell shows the dot of a cell marked certainly clear.</summary>
+    public bool IsDotted(int column, int row) => Get(Cell(column, row)).FindChild(ButtonClicker.DotName)!.ActiveSelf;
+
+    public KakurasuScreenProbe RightClickCell(int column, int row)
+    {
+        Host.SecondaryTap(Cell(column, row));
+        return this;
+    }
+
+    /// <summary>What cell (column, row) shows: "#" shaded, "." dotted, "_" clear.</summary>
+    public char Shown(int column, int row) => IsShaded(column, row) ? '#' : IsDotted(column, row) ? '.' : '_';
+
     /// <summary>Every clue text, rows then columns: what the player reads of the board.</summary>
     public string[] ClueTexts()
     {

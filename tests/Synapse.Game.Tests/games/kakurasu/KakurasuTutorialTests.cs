@@ -75,6 +75,24 @@ public class KakurasuTutorialTests
         if (stepAfter != step) Assert.False(screen.IsShown("TutorialStep" + step));
     }
 
+    [Theory]
+    // a dot never stands for the tap a step waits for, but the player may dot freely where the board is theirs
+    [InlineData(2, "2,2", false, 2)]
+    [InlineData(5, "1,1", false, 5)]
+    [InlineData(15, "1,3", false, 15)]
+    [InlineData(16, "2,2", true, 16)]
+    public void A_right_click_moves_no_step_on(int step, string cell, bool dotted, int stepAfter)
+    {
+        var screen = AtStep(step);
+        var (c, r) = KakurasuScreenProbe.ParseCells(cell).Single();
+        var shown = screen.Shown(c, r);
+
+        screen.RightClickCell(c, r);
+
+        Assert.Equal(dotted ? '.' : shown, screen.Shown(c, r));
+        Assert.Equal(stepAfter, screen.Controller.m_currentTutorialStep);
+    }
+
     [Fact]
     public void The_tutorial_board_is_the_fixed_one_and_solving_it_leads_to_the_closing_panel()
     {

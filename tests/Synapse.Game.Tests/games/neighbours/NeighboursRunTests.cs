@@ -203,8 +203,8 @@ public class NeighboursRunTests
     public void Undo_takes_back_entries_and_clear_a_redo_writes_in_its_own_cell_and_a_check_draws_the_line()
     {
         var screen = NeighboursStage.Open(seed: 1).StartAt(1);
-        // Free cells at this seed: (1, 1), (1, 2) and (3, 2).
-        screen.TapCell(1, 1).Press(1).TapCell(1, 2).Press(2);
+        // Free cells at this seed: (1, 1), (1, 2) and (3, 2). The digit already there is no step.
+        screen.TapCell(1, 1).Press(1).Press(1).TapCell(1, 2).Press(2);
         screen.Clear();
         Assert.Equal("", screen.Digit(1, 1));
 
@@ -212,8 +212,8 @@ public class NeighboursRunTests
         Assert.Equal(("1", "2"), (screen.Digit(1, 1), screen.Digit(1, 2)));
         screen.Key(Key.Undo);
         Assert.Equal(("1", ""), (screen.Digit(1, 1), screen.Digit(1, 2)));
-        // Undo selects the cell of the move before, as the board stood after it.
-        Assert.True(screen.IsSelected(1, 1));
+        // Undo selects the cell it writes back, so the player sees where.
+        Assert.True(screen.IsSelected(1, 2));
 
         // A selection is no move: it keeps the redo, and the redo writes where the digit went.
         screen.TapCell(3, 2).Key(Key.Redo);

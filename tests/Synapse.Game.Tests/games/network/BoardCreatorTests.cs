@@ -173,11 +173,15 @@ public class BoardCreatorTests
     }
 
     [Theory]
-    // The terminal's network is lit through the sides that meet; the pair at the bottom meets but
-    // reaches no terminal, and (1,0) points at a side that does not answer.
-    [InlineData(-1, "*R DL . / R UR L / R L .", "*R DL . / . UR L / R L .", "110 011 000")]
-    // (0,1) turned once: it still meets the terminal, but no longer the rest
-    [InlineData(1, "*R DL . / R UR L / R L .", "*R L . / . R L / R L .", "110 000 000")]
+    // The terminal's network is lit through the sides that meet; (1,0) points at a side that does not
+    // answer. The pair at the bottom reaches no terminal, but it is closed: it lights too.
+    [InlineData(-1, "*R DL . / R UR L / R L .", "*R DL . / . UR L / R L .", "110 011 110")]
+    // (0,1) turned once: it still meets the terminal, but no longer the rest; the middle pair is left
+    // with a loose end (up from (1,1)) and stays dark
+    [InlineData(1, "*R DL . / R UR L / R L .", "*R L . / . R L / R L .", "110 000 110")]
+    // a closed loop with no terminal lights; open, it stays dark
+    [InlineData(-1, "RD DL / UR UL", "RD DL / UR UL", "11 11")]
+    [InlineData(-1, "RD DL / UR L", "RD L / UR L", "00 00")]
     // a terminal with nothing joined stays dark, and so does all that it does not reach
     [InlineData(-1, "*D . . / UR L . / . . .", "*D . . / UR L . / . . .", "100 110 000")]
     [InlineData(-1, "*R . . / UR L . / . . .", "* . . / R L . / . . .", "000 000 000")]

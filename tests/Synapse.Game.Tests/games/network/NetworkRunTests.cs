@@ -14,8 +14,11 @@ public class NetworkRunTests
     [InlineData(5, 7, 28, 80, "MAX LEVEL")]
     public void Each_start_level_begins_on_its_size_with_its_count_and_clock(int level, int size, int boards, int seconds, string text)
     {
-        var stage = OpenUnlocked().StartRun(level);
+        var stage = OpenUnlocked();
+        var caption = stage.Text("LevelButton" + level + "Text");
+        stage.StartRun(level);
 
+        Assert.Equal(size + "×" + size, caption);
         Assert.Equal(size, stage.Size);
         Assert.Equal(boards, stage.Manager.m_stages.m_level);
         Assert.Equal(text, stage.Text("NextLevelInfo"));
@@ -64,6 +67,24 @@ public class NetworkRunTests
         Assert.Equal(1000, stage.Manager.m_scoreValue);
         Assert.InRange(timer.m_currentTime - before, 54, 55);
         Assert.Equal(writes, stage.ProfileWrites);
+    }
+
+    [Fact]
+    public void Far_into_the_top_stage_a_solved_board_adds_no_time_and_takes_none_away()
+    {
+        var stage = OpenUnlocked(seed: 3).StartRun(5);
+        // The 14th board of the top stage: the table's 50 s less 5 s a board has run out.
+        stage.Manager.m_stages.m_level = 29 + 13;
+        var timer = stage.Run.m_timer!;
+        var before = timer.m_currentTime;
+
+        stage.SolveBoard();
+
+        var announced = timer.m_addValue!.GetInChildren<Engine.Text>()!;
+        Assert.Equal("0", announced.Value);
+        Assert.NotEqual(Synapse.Game.Run.Timer.PenaltyColor, announced.Color);
+        stage.WaitForNextBoard().Advance(0.3);
+        Assert.InRange(timer.m_currentTime, before - 1, before);
     }
 
     [Fact]
@@ -165,6 +186,20 @@ public class NetworkRunTests
         Assert.Contains(stage.Audio.Played.Skip(sounds), s => s.Clip == "fail");
         Assert.Contains(stage.Host.Log.Lines, line => line == BoardCreator.BrokenBorder || line.StartsWith("mismatch between "));
         Assert.False(stage.Manager.m_isBoardSolved);
+
+        // A cross on each pipe end that meets nothing, and nowhere else; the next turn takes them away.
+        var marks = 0;
+        foreach (var row in stage.Board.m_blocks)
+        foreach (var tile in row)
+            for (var s = 0; s < 4; s++)
+            {
+                var loose = tile.m_block.Has((Side)s) && (tile.m_block.JoinedSides & (1 << s)) == 0;
+                Assert.Equal(loose, tile.m_looseEnds[s]!.ActiveInHierarchy);
+                if (loose) marks++;
+            }
+        Assert.True(marks > 0);
+        stage.TapTile(0, 0);
+        Assert.All(stage.Board.m_blocks.SelectMany(r => r), t => Assert.All(t.m_looseEnds, m => Assert.False(m!.ActiveSelf)));
     }
 
     [Fact]
@@ -212,6 +247,50 @@ public class NetworkRunTests
         stage.Key(Engine.Key.Backspace);
 
         Assert.Equal(before, BoardPicture.Of(block));
+    }
+
+    [Fact]
+    public void Undo_turns_tiles_back_in_the_rules_and_on_screen_and_a_check_press_draws_the_line()
+    {
+        var stage = NetworkStage.Open(seed: 6).StartRun(0);
+        var start = stage.Picture;
+        var angle = stage.Board.Tile(0, 1).m_targetAngle;
+
+        stage.TapTile(0, 0).RightTapTile(0, 1);
+        var turned = stage.Picture;
+        stage.Key(Engine.Key.Undo).Key(Engine.Key.Undo);
+
+        Assert.Equal(start, stage.Picture);
+        Assert.Equal(angle, stage.Board.Tile(0, 1).m_targetAngle);
+        Assert.False(stage.Manager.CanUndo);
+        stage.Key(Engine.Key.Redo).Key(Engine.Key.Redo);
+        Assert.Equal(turned, stage.Picture);
+
+        // The check (a wrong one here) cannot be taken back, nor anything before it.
+        Assert.NotNull(stage.Board.m_board.FindFault());
+        stage.Key(Engine.Key.Undo).Tap(NetworkBoard.CheckButtonName);
+        Assert.False(stage.Manager.CanUndo);
+        Assert.False(stage.Manager.CanRedo);
+    }
+
+    [Fact]
+    public void L_locks_the_cursor_tile_so_it_takes_no_turn_shows_a_padlock_and_unlocks_again_or_by_undo()
+    {
+        var stage = NetworkStage.Open(seed: 6).StartRun(0);
+        var tile = stage.Board.Tile(0, 0);
+        var picture = stage.Picture;
+
+        stage.Key(Engine.Key.Right).Key(Engine.Key.Lock).TapTile(0, 0).RightTapTile(0, 0).Key(Engine.Key.Space);
+
+        Assert.Equal(picture, stage.Picture);
+        Assert.True(tile.m_block.m_isLocked);
+        Assert.True(stage.Get(NetworkStage.TileName(0, 0)).FindChild(BlockTile.LockName)!.ActiveSelf);
+
+        stage.Key(Engine.Key.Undo);
+        Assert.False(tile.m_block.m_isLocked);
+        Assert.False(stage.Get(NetworkStage.TileName(0, 0)).FindChild(BlockTile.LockName)!.ActiveSelf);
+        stage.Key(Engine.Key.Lock).Key(Engine.Key.Lock).TapTile(0, 0);
+        Assert.NotEqual(picture, stage.Picture);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class StageLadderTests
     }
 
     [Fact]
-    public void At_the_top_stage_every_board_gives_1000_points_and_5_seconds_less_into_negative_values()
+    public void At_the_top_stage_every_board_gives_1000_points_and_5_seconds_less_down_to_none_never_a_loss()
     {
         var ladder = new StageLadder();
         ladder.SetLevel(5);
@@ -93,7 +93,7 @@ public class StageLadderTests
 
         var rewards = Enumerable.Range(0, 14).Select(_ => Solve(ladder, ref counter)).ToList();
 
-        Assert.Equal([55, 50, 45, 40, 35, 30, 25, 20, 15, 10, 5, 0, -5, -10], rewards.Select(r => r.Seconds));
+        Assert.Equal([55, 50, 45, 40, 35, 30, 25, 20, 15, 10, 5, 0, 0, 0], rewards.Select(r => r.Seconds));
         Assert.All(rewards, r => Assert.Equal(1000, r.Points));
     }
 

@@ -115,4 +115,15 @@ public class NumbersTabLevelsTests
         for (var i = 0; i < NumbersTabLevels.m_mapBoardToLevel.Length; i++)
             Assert.Equal(levels[i + 1] - levels[i], NumbersTabLevels.m_mapBoardToLevel[i]);
     }
+
+    [Theory]
+    // the last board of each start level but the last: 2 x 2 → 2 x 2, → 3 x 2, → 3 x 3, 3 x 3 → 3 x 3, → 3 x 3, 3 x 3 → 3 x 2
+    [InlineData(9, false)]
+    [InlineData(19, true)]
+    [InlineData(24, true)]
+    [InlineData(29, false)]
+    [InlineData(34, false)]
+    [InlineData(39, true)]
+    public void The_stage_card_promises_bigger_boards_only_where_the_next_board_has_more_cells(int lastLevel, bool bigger) =>
+        Assert.Equal(bigger, NumbersTabLevels.BiggerBoardsAfter(lastLevel));
 }

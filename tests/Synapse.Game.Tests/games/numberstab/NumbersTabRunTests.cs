@@ -34,7 +34,12 @@ public class NumbersTabRunTests
     [InlineData(6, 9, "4", "1:30", "MAX LEVEL")]
     public void Each_start_level_begins_with_its_board_its_clock_and_its_counter(int button, int size, string frozen, string clock, string info)
     {
-        var screen = NumbersTabStage.OpenAllUnlocked().BeginRun(button);
+        var screen = NumbersTabStage.OpenAllUnlocked();
+        var caption = screen.Text("LevelButton" + button + "Text");
+        screen.BeginRun(button);
+
+        // The button said the board it starts: columns × rows.
+        Assert.Equal(screen.Board.Model.m_elementsInRow + "×" + screen.Board.Model.m_elementsInColumn, caption);
 
         Assert.Equal(size, screen.Board.m_boardSize);
         var locked = screen.Board.m_smallPanels.Where(p => p.Model.m_isFirstOnBoard).Select(p => p.Model.Cell);
@@ -69,6 +74,8 @@ public class NumbersTabRunTests
         screen.WaitForNextBoard();
 
         Assert.NotSame(first, screen.Board);
+        // No card lies over the next board: it came once "CORRECT!" was gone, and its clock with it.
+        Assert.False(screen.Manager.BoardCardShown);
         Assert.True(timer.IsCounting);
         Assert.True(screen.Host.IsPressable(TopBar.BackButtonName));
         Assert.Equal(1, screen.Manager.m_currentLevel);
@@ -89,10 +96,14 @@ public class NumbersTabRunTests
         Assert.Equal(0, screen.Count("NextBoardPopup"));
         screen.SolveBoard();
         Assert.Equal("BOARDS 10/10", screen.Text("NextLevelInfo"));
-        Assert.True(screen.IsShown("NextBoardPopup"));
         var before = timer.m_currentTime;
+        // The stage card comes after "CORRECT!"; the boards stay 2 x 2, and it does not promise bigger ones.
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 4);
+        Assert.Equal(0, screen.Count("CorrectBoardPopup"));
+        Assert.False(screen.IsShown(RunPopups.NextBoardHintName));
 
         screen.WaitForNextBoard();
+        Assert.Equal(0, screen.Count("NextBoardPopup"));
 
         Assert.Equal("BOARDS 0/10", screen.Text("NextLevelInfo"));
         Assert.True(timer.IsCounting);

@@ -39,6 +39,34 @@ public class NumbersTabScreenTests
         // Some free part of the tray takes a tray tap: below its panels' row, or beside them.
         var free = new System.Numerics.Vector2(tray.WorldBounds.X + 6, tray.WorldBounds.Y + 6);
         Assert.Same(tray, screen.Runtime.HitTest(free));
+        Assert.True(card.Bottom < screen.Get(Synapse.Game.Run.UndoControls.HolderName).WorldBounds.Y, "board reaches the undo buttons");
+    }
+
+    /// <summary>Every start level: each locks a different set of panels.</summary>
+    public static TheoryData<int> StartLevels()
+    {
+        var levels = new TheoryData<int>();
+        for (var i = 0; i < NumbersTabLevels.m_mapLevelToButton.Length; i++) levels.Add(i);
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(StartLevels))]
+    public void The_loose_panels_lie_packed_in_the_tray_in_even_centred_rows_whatever_is_locked(int startLevel)
+    {
+        var screen = NumbersTabStage.OpenAllUnlocked().StartRun(startLevel);
+        var trayX = screen.Get("Tray").WorldCenter.X;
+        var side = screen.Board.m_smallPanels[0].Owner.Size.X;
+
+        var rows = screen.Board.m_smallPanels.Where(p => !p.Model.m_isFirstOnBoard)
+            .Select(p => p.Owner.WorldCenter).GroupBy(c => MathF.Round(c.Y)).Select(r => r.OrderBy(c => c.X).ToList()).ToList();
+
+        Assert.InRange(rows.Max(r => r.Count) - rows.Min(r => r.Count), 0, 1);
+        foreach (var row in rows)
+        {
+            Assert.Equal(trayX, (row[0].X + row[^1].X) / 2f, 1);
+            for (var k = 1; k < row.Count; k++) Assert.Equal(side + NumbersTabLayout.Gap, row[k].X - row[k - 1].X, 1);
+        }
     }
 
     [Fact]

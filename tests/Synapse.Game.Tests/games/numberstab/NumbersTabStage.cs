@@ -33,7 +33,15 @@ internal sealed class NumbersTabStage : ScreenStage<NumbersTabStage>
 
     public NumbersTabStage TapPanel(int i) => Tap(PanelName(i));
     public NumbersTabStage TapCell(int i) => Tap(CellName(i));
-    public NumbersTabStage TapTray() => Tap("Tray").Advance(PanelBoard.TrayTapDelay + 0.05);
+    public NumbersTabStage TapTray() => TapTrayEdge().Advance(PanelBoard.TrayTapDelay + 0.05);
+
+    /// <summary>A tap on the tray's left margin, clear of any panel (a lone loose panel lies on its centre).</summary>
+    public NumbersTabStage TapTrayEdge()
+    {
+        var tray = Get("Tray");
+        Host.TapAt(tray.WorldCenter.X - tray.Size.X / 2f + NumbersTabLayout.TrayPadding / 3f, tray.WorldCenter.Y);
+        return this;
+    }
 
     /// <summary>Lets every panel finish its glide and its turn (a solved board may be gone before).</summary>
     public NumbersTabStage Settle() =>

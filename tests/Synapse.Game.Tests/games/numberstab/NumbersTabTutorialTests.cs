@@ -30,7 +30,7 @@ public class NumbersTabTutorialTests
     [InlineData(8, Accept, Accept, Accept, Accept)]
     public void Each_popup_lets_through_the_move_it_asks_for(int popup, TutorialVerdict select, TutorialVerdict turn, TutorialVerdict place, TutorialVerdict tray)
     {
-        NumbersTabMove[] moves = [NumbersTabMove.Select(Loose), NumbersTabMove.Turn, NumbersTabMove.Place(FreeCell), NumbersTabMove.ReturnToTray];
+        NumbersTabMove[] moves = [NumbersTabMove.Select(Loose), NumbersTabMove.Turn(Loose), NumbersTabMove.Place(Loose, FreeCell), NumbersTabMove.ReturnToTray(Loose)];
 
         TutorialVerdict[] verdicts = [.. moves.Select(m => NumbersTabTutorial.Steps[popup].Decide(m))];
 

@@ -178,7 +178,7 @@ public class PanelBoardTests
         var (screen, a, b) = FirstBoard();
         screen.Place(a, 1);
 
-        screen.Tap("Tray").TapPanel(b).Advance(0.3);
+        screen.TapTrayEdge().TapPanel(b).Advance(0.3);
 
         Assert.True(screen.Panel(a).Model.IsOnBoard);
         Assert.True(screen.Panel(b).m_isSelected);

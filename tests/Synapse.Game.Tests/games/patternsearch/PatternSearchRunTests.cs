@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Games.PatternSearch;
+using Synapse.Game.Run;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Tests.Games.PatternSearch;
@@ -23,7 +24,10 @@ public class PatternSearchRunTests
     [InlineData(5, 7, 60, "MAX LEVEL")]
     public void A_run_starts_at_the_chosen_size_with_the_card_naming_exactly_one_box(int button, int size, int points, string boards)
     {
-        var screen = PatternSearchStage.Open(profile: d => d.m_patternSearchLevel = 7).StartRun(button);
+        var screen = PatternSearchStage.Open(profile: d => d.m_patternSearchLevel = 7);
+        // The button says the size it starts.
+        Assert.Equal(size + "×" + size, screen.Text("LevelButton" + button + "Text"));
+        screen.StartRun(button);
 
         Assert.Equal(size, screen.Size);
         Assert.Single(screen.BoxesLikeTheCard());
@@ -58,7 +62,13 @@ public class PatternSearchRunTests
         screen.WaitUntilStill().TapAnswer();
         Assert.Equal(3, screen.StoredProfile.m_patternSearchLevel);
         // The bigger grid is announced once "CORRECT!" has gone, and comes once the announcement has: no card lies over it.
-        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 2).WaitForNextBoard().WaitUntilStill();
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 2);
+        // It says the boards grow, and covers neither the clock nor the score.
+        Assert.True(screen.IsShown(RunPopups.NextBoardHintName));
+        var card = screen.Get("NextBoardPopup").WorldBounds;
+        foreach (var hud in new[] { "TimeDisplay", "ScoreDisplay" })
+            Assert.False(card.Overlaps(screen.Get(hud).WorldBounds), "the stage card covers " + hud);
+        screen.WaitForNextBoard().WaitUntilStill();
         Assert.False(screen.IsShown("NextBoardPopup"));
 
         Assert.Equal(3, screen.Size);
@@ -79,6 +89,26 @@ public class PatternSearchRunTests
         Assert.Equal(3 * 4, screen.StoredProfile.m_fastCategoryAllPoints);
         Assert.True(screen.IsShown("PlayAgainButton"));
         Assert.False(screen.IsShown(PatternSearchBoard.QueryCardName));
+    }
+
+    [Fact]
+    public void A_run_that_ends_on_a_field_not_found_shows_its_right_box_as_it_fades()
+    {
+        var screen = PatternSearchStage.Open(seed: 2).StartRun(0).WaitUntilStill();
+        var (row, column) = screen.Answer;
+        var right = screen.Get(PatternSearchStage.Box(row, column)).FindChild(PatternSearchBoard.LookName)!.FindChild(PatternSearchBoard.RightMarkName)!;
+        var wrong = screen.AnyWrongBox;
+        var other = screen.Get(PatternSearchStage.Box(wrong.Row, wrong.Column)).FindChild(PatternSearchBoard.LookName)!.FindChild(PatternSearchBoard.RightMarkName)!;
+
+        screen.RunOutTheClock();
+        Assert.False(right.ActiveSelf);
+        screen.Tap("EndRunButton").Frames(1);
+
+        Assert.True(right.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+        // The field takes no more picks.
+        screen.TapAnswer().Advance(1);
+        Assert.Equal(0, screen.Run.m_scoreValue);
     }
 
     [Fact]
@@ -129,7 +159,9 @@ public class PatternSearchRunTests
         Assert.False(BoardKit.IsSet(look, CellMark.Wrong));
         Assert.Equal(0, screen.Count(PatternSearchScreen.IncorrectPopupName));
 
-        // The field still takes the right box.
+        // The field is still in play: its right box is not given away, and it still counts.
+        var (row, column) = screen.Answer;
+        Assert.False(screen.Get(PatternSearchStage.Box(row, column)).FindChild(PatternSearchBoard.LookName)!.FindChild(PatternSearchBoard.RightMarkName)!.ActiveSelf);
         screen.TapAnswer().Advance(1);
         Assert.Equal("4", screen.Text("ScoreText"));
     }
@@ -202,7 +234,7 @@ public class PatternSearchRunTests
 
         Assert.All(screen.Game.m_blockMatrix.SelectMany(r => r), b => Assert.False(b.m_isActive));
         screen.TapAnswer().Advance(1);
-        Assert.Equal("0", screen.Text("ScoreText"));
+        Assert.Equal(0, screen.Run.m_scoreValue);
     }
 
     [Fact]
@@ -236,7 +268,13 @@ public class PatternSearchRunTests
         var (row, column) = screen.Answer;
 
         screen.Key(Key.Down);
-        Assert.True(BoardKit.IsSet(screen.Get(PatternSearchStage.Box(0, 0)).FindChild(PatternSearchBoard.LookName)!, CellMark.Selected));
+        var look = screen.Get(PatternSearchStage.Box(0, 0)).FindChild(PatternSearchBoard.LookName)!;
+        Assert.True(BoardKit.IsSet(look, CellMark.Selected));
+        // The ring reads on any box: a light stroke outside it and a dark one on its edge.
+        var ring = look.FindChild(BoardKit.SelectedName)!;
+        var dark = ring.FindChild("FocusDarkStroke")!;
+        Assert.True(ring.Size.X > look.Size.X && dark.Size == look.Size && dark.ActiveSelf);
+        Assert.Equal((Palette.TextOnDark, Palette.TextOnLight), (ring.Require<Image>().Outline, dark.Require<Image>().Outline));
         screen.Key(Key.Up);
         for (var i = 0; i < row; i++) screen.Key(Key.Down);
         for (var i = 0; i < column; i++) screen.Key(Key.Right);

@@ -94,6 +94,36 @@ public class RotatingMatrixRunTests
     }
 
     [Fact]
+    public void No_card_lies_over_a_board_while_its_boxes_light_up_the_stage_card_included()
+    {
+        var stage = MatrixStage.Open().StartRun();
+        var stageCardSeen = false;
+
+        for (var board = 0; board < RotatingMatrixRules.BoardsPerStage; board++)
+        {
+            stage.WaitForAnswers().FindAll();
+            var solved = stage.Grid;
+            stage.WaitUntil(() =>
+            {
+                var next = stage.Manager.m_currentGrid;
+                // The stage's end brings a grid one larger, and its card says so.
+                if (stage.IsShown("NextBoardPopup"))
+                {
+                    stageCardSeen = true;
+                    Assert.True(stage.IsShown(Synapse.Game.Run.RunPopups.NextBoardHintName));
+                }
+                if (next is not null && !ReferenceEquals(next, solved) && next.m_chosen.Any(b => b.m_isSelected))
+                    Assert.False(stage.IsShown("CorrectBoardPopup") || stage.IsShown("NextBoardPopup"), $"a card over the lights of board {board + 2}");
+                return next is { m_isIntro: false } && !ReferenceEquals(next, solved) && next.m_blockMatrix[0][0].m_isClickable;
+            }, 20);
+        }
+
+        Assert.Equal(RotatingMatrixRules.BoardsPerStage, stage.Manager.m_level);
+        Assert.Equal(4, stage.Grid.m_size);
+        Assert.True(stageCardSeen);
+    }
+
+    [Fact]
     public void A_wrong_box_flashes_for_half_a_second_and_costs_three_seconds_each_time()
     {
         var stage = MatrixStage.Open().StartRun().WaitForAnswers();

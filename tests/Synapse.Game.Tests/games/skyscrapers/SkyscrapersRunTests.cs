@@ -81,6 +81,29 @@ public class SkyscrapersRunTests
     }
 
     [Theory]
+    // the stage card says "Bigger boards ahead" only where the next board is a size up: 3 x 3 to 4 x 4,
+    // 4 x 4 to 5 x 5 and 5 x 5 to 6 x 6, not within a size (levels 16, 23, and from 29 on)
+    [InlineData(1, 8, true)]
+    [InlineData(2, 7, false)]
+    [InlineData(3, 4, true)]
+    [InlineData(4, 3, false)]
+    [InlineData(5, 3, true)]
+    [InlineData(6, 3, false)]
+    [InlineData(9, 1, false)]
+    public void The_stage_card_promises_bigger_boards_only_where_they_come(int startLevel, int boards, bool bigger)
+    {
+        var screen = SkyscrapersStage.OpenAllUnlocked(seed: 8).StartAt(startLevel);
+        var size = screen.Size;
+        for (var i = 1; i < boards; i++) screen.SolveAndWaitForNext();
+
+        screen.SolveBoard().WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+
+        Assert.Equal(bigger, screen.IsShown(RunPopups.NextBoardHintName));
+        screen.WaitForNextBoard();
+        Assert.Equal(bigger, screen.Size > size);
+    }
+
+    [Theory]
     // a player who had unlocked less climbs one start level per board passed
     [InlineData(9, 9, 10)]
     [InlineData(10, 10, 11)]
@@ -110,6 +133,29 @@ public class SkyscrapersRunTests
         Assert.Equal("MAX LEVEL", screen.Text("NextLevelInfo"));
         screen.Advance(1);
         Assert.Equal("9000", screen.Text("ScoreText"));
+    }
+
+    [Fact]
+    public void Undo_takes_entries_and_clear_back_a_redo_lands_where_it_was_made_and_a_check_draws_the_line()
+    {
+        var screen = SkyscrapersStage.Open(seed: 2).StartAt(1);
+        var free = (from r in Enumerable.Range(1, 3) from c in Enumerable.Range(1, 3) where !screen.IsGiven(r, c) select (r, c)).ToArray();
+        var (a, b) = (free[0], free[1]);
+        screen.TapCell(a.r, a.c).PressNumber(2).TapCell(b.r, b.c).PressNumber(3).Tap(SkyscrapersScreen.ClearButtonName);
+        Assert.Equal(("", ""), (screen.Digit(a.r, a.c), screen.Digit(b.r, b.c)));
+
+        screen.Key(Key.Undo);
+        Assert.Equal(("2", "3"), (screen.Digit(a.r, a.c), screen.Digit(b.r, b.c)));
+        screen.Key(Key.Undo);
+        Assert.Equal(("2", ""), (screen.Digit(a.r, a.c), screen.Digit(b.r, b.c)));
+        // A selection is no move: it leaves the redo, which goes back to its own cell.
+        screen.TapCell(a.r, a.c).Key(Key.Redo);
+        Assert.Equal(("2", "3"), (screen.Digit(a.r, a.c), screen.Digit(b.r, b.c)));
+        Assert.True(screen.IsSelected(b.r, b.c));
+
+        screen.Check();
+        Assert.False(screen.Run.CanUndo);
+        Assert.Equal(("2", "3"), (screen.Digit(a.r, a.c), screen.Digit(b.r, b.c)));
     }
 
     [Fact]

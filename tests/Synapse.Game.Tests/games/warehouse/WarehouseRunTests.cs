@@ -49,11 +49,17 @@ public class WarehouseRunTests
         Assert.False(stage.IsShown(WarehouseScreen.CountsPanelName));
         Assert.Equal("0", stage.Text("ScoreText"));
 
-        stage.WaitForQuestion().AnswerWrong().Frames(1);
+        stage.WaitForQuestion();
+        var inside = string.Join(",", stage.Counts);
+        stage.AnswerWrong().Frames(1);
         Assert.False(stage.Runtime.FindAnywhere("BuyMoreTimePopup")!.ActiveSelf);
         Assert.True(stage.Controller.m_isRunOver);
         stage.Advance(6);
-        Assert.True(stage.IsShown("ScoresScreen") || stage.Runtime.FindWithTag(ScreenTags.ScoresScreenUI) is not null);
+        Assert.True(stage.IsShown("PlayAgainButton"));
+        // The miss ended the run: the score screen says what was inside.
+        Assert.True(stage.IsShown(WarehouseScreen.EndCountsName));
+        Assert.Equal(inside, string.Join(",", stage.Text("EndCountsText1"), stage.Text("EndCountsText2"), stage.Text("EndCountsText3")));
+        Assert.Equal(1f, stage.Get("EndCountsText1").Alpha);
     }
 
     [Fact]
@@ -99,7 +105,9 @@ public class WarehouseRunTests
     {
         var stage = WarehouseStage.Open(seed: 6).StartRun(0).WaitForQuestion();
         stage.AnswerWrong().Frames(1).Tap("EndRunButton").Advance(6);
+        Assert.True(stage.IsShown(WarehouseScreen.EndCountsName));
         stage.Tap("PlayAgainButton").Advance(1).WaitForBoard().WaitUntilPlayable();
+        Assert.False(stage.IsShown(WarehouseScreen.EndCountsName));
 
         stage.WaitForQuestion();
 
@@ -195,6 +203,20 @@ public class WarehouseRunTests
     }
 
     [Theory]
+    [InlineData(0, "1 colour", 1)]
+    [InlineData(3, "2 colours", 2)]
+    [InlineData(11, "3 colours", 3)]
+    public void A_start_button_says_how_many_colours_its_belt_carries(int button, string starts, int colours)
+    {
+        var stage = WarehouseStage.Open(seed: 4, profile: d => d.m_warehouseLevel = WarehouseLevels.LastLevel);
+        Assert.Equal(starts, stage.Text("LevelButton" + button + "Text"));
+        Assert.Equal("LEVEL " + (button + 1), stage.Get("LevelButton" + button).FindChild(LevelButton.LevelLineName)!.Require<Text>().Value);
+
+        stage.StartRun(button);
+        Assert.Equal(colours, stage.Area.m_spawner!.m_packKindsToSpawn);
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(5, 5)]
     [InlineData(12, 12)]
@@ -232,6 +254,8 @@ public class WarehouseRunTests
 
         stage.Tap("PauseButton").Frames(1);
         Assert.True(stage.IsShown("PauseCard"));
+        // There is no clock to stop: the card says what stands still.
+        Assert.DoesNotContain("clock", stage.Text("PausedText"));
         var positions = stage.Area.m_allPacks.Select(p => p.Owner.Position).ToArray();
         stage.Advance(30);
         Assert.Equal(positions, stage.Area.m_allPacks.Select(p => p.Owner.Position));
@@ -240,5 +264,16 @@ public class WarehouseRunTests
         stage.Tap("ResumeButton").Advance(0.5);
         Assert.NotEqual(positions, stage.Area.m_allPacks.Select(p => p.Owner.Position).Take(positions.Length));
         stage.WaitForQuestion();
+    }
+
+    [Fact]
+    public void The_start_menu_and_the_end_of_a_run_speak_of_counts_not_of_time_or_bigger_boards()
+    {
+        var stage = WarehouseStage.Open(seed: 6);
+        Assert.DoesNotContain("boards", stage.Text("StartHint"));
+
+        stage.StartRun(0).WaitForQuestion().AnswerWrong().Frames(1).Tap("EndRunButton");
+        stage.WaitUntil(() => stage.Runtime.Find("TimesUpAnim") is not null, 4);
+        Assert.DoesNotContain("TIME", stage.Runtime.Find("TimesUpAnim")!.Require<Text>().Value);
     }
 }

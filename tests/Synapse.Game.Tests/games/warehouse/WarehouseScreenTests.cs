@@ -23,7 +23,14 @@ public class WarehouseScreenTests
         }
         // The belt runs edge to edge; boxes come in and leave beyond the canvas.
         var belt = stage.Get("Belt").WorldBounds;
-        Assert.Equal((0f, 1080f), (belt.X, belt.Right));
+        Assert.Equal((0f, 1080f), (MathF.Round(belt.X, 2), MathF.Round(belt.Right, 2)));
+        // The game area is drawn larger than the touch size's boxes were: a box on the belt is larger than a finger.
+        var box = stage.Area.m_allPacks[0].Owner.WorldBounds;
+        Assert.True(box.Width >= 120 && box.Height >= 120, $"a box is {box.Width} x {box.Height}");
+        // A right answer's card comes under the boxes' lane: the traffic goes on while it shows.
+        var card = stage.Controller.m_correctBoardPopup!;
+        var cardTop = stage.Runtime.ScreenRoot.WorldCenter.Y + card.Position.Y - card.Size.Y / 2f;
+        Assert.True(box.Bottom < cardTop, $"boxes ride down to {box.Bottom}, the CORRECT! card starts at {cardTop}");
 
         foreach (var value in WarehouseLayout.KeyValues)
         {
@@ -33,6 +40,18 @@ public class WarehouseScreenTests
             Assert.True(b.Y > top && b.Bottom < bottom && b.X >= area.X && b.Right <= area.Right, $"{key.Name} outside the board area");
             Assert.Same(key, stage.Runtime.HitTest(key.WorldCenter));
         }
+    }
+
+    [Fact]
+    public void With_no_clock_the_pause_and_the_score_sit_together_in_the_middle_of_the_band()
+    {
+        var stage = WarehouseStage.Open(seed: 4).StartRun(0);
+
+        var pause = stage.Get("PauseButton").WorldBounds;
+        var score = stage.Get("ScoreDisplay").WorldBounds;
+        Assert.True(pause.Right < score.X && score.X - pause.Right <= 60, $"pause ends at {pause.Right}, the score starts at {score.X}");
+        // Centred as a pair: no empty slot where a clock would be.
+        Assert.Equal(540f, (pause.X + score.Right) / 2f, 1f);
     }
 
     [Fact]
