@@ -63,6 +63,8 @@ public static class MiniGames
         TutorialPlayed = static d => ref d.m_wasNeighboursTutorialPlayed, GlowFlag = "GlowNeighboursTutorial",
         BoardTag = Games.Neighbours.GridManager.ElementTag, StartLevels = Games.Neighbours.NeighboursLayout.StartLevelButtons,
         IsStartLevelOpen = Games.Neighbours.NeighboursLevels.IsStartLevelOpen,
+        // Two start levels share each size: the second gives fewer digits.
+        StartHint = "Higher start levels give fewer digits, then bigger boards. Finish a level stage in a run to unlock the next one.",
         Build = Games.Neighbours.NeighboursScreen.Build,
     };
 

@@ -16,12 +16,15 @@ public sealed class UndoTests
         // Picking the panel up is no move of its own: undo takes the placement back and puts the panel down.
         { "NumbersTab", ["Panel1", "Cell1"] },
         { "Network", ["Block_0_0"] },
+        { "Neighbours", ["NumberButton1"] },
+        { "Ships", ["Cell_0_0"] },
     };
 
     /// <summary>Taps that lead up to a game's move and are none themselves (a selection): not taken back.</summary>
     private static readonly Dictionary<string, string[]> s_leadUp = new()
     {
         ["Skyscrapers"] = ["Cell_1_2"],
+        ["Neighbours"] = ["Cell_1_1"],
     };
 
     [Theory]

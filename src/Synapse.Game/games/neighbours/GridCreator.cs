@@ -19,7 +19,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     public const string RubberButtonName = "RubberButton";
     /// <summary>The lock shown on CLEAR or CHECK while the tutorial has not reached it.</summary>
     public const string ControlLockName = "ControlLock";
-    /// <summary>The mark between two neighbours that break a rule together, shown after a failed check.</summary>
+    /// <summary>The marks between two neighbours that break a rule together, shown after a failed check (one per pair).</summary>
     public const string BrokenMarkName = "BrokenMark";
 
     private static readonly string[] s_digits = ["", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -51,10 +51,11 @@ public sealed class GridCreator : Behaviour, IDigitBoard
 
     private NeighboursBoard? m_board;
     private Element? m_boardElement;
-    private Element? m_brokenMark;
-    /// <summary>The cells the last failed check marked; cleared by the next move.</summary>
-    private int m_wrongA = -1;
-    private int m_wrongB = -1;
+    /// <summary>The marks between neighbours, made as a check needs them and kept hidden for the next check.</summary>
+    private readonly List<Element> m_brokenMarks = new();
+    private Element? m_card;
+    /// <summary>The cells the last failed check marked; cleared by the next move. Repeats are marked live besides.</summary>
+    private readonly HashSet<int> m_checkMarked = new();
 
     protected override bool WantsUpdate => false;
 
@@ -147,19 +148,15 @@ public sealed class GridCreator : Behaviour, IDigitBoard
                     m_diamonds.Add(Diamond(kit, card, DiamondName(r + 1, c + 1, false), (g.CellCenter(r, c) + g.CellCenter(r, c + 1)) / 2f, diamondSize));
             }
 
-        var markSide = MathF.Max(MinBrokenMark, g.DiamondSize * BrokenMarkScale);
-        m_brokenMark = kit.Node(card, BrokenMarkName, Vector2.Zero, new Vector2(markSide, markSide));
-        m_brokenMark.Add(new Image { Shape = ImageShape.Circle, Color = Palette.Error });
-        kit.Node(m_brokenMark, BrokenMarkName + "Cross", Vector2.Zero, new Vector2(markSide * 0.6f, markSide * 0.6f))
-            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.TextOnLight });
-        m_brokenMark.Hide();
+        m_card = card;
+        m_brokenMarks.Clear();
 
         m_pad = DigitPad.Build(root, kit, n, PadLook(g), this);
         AddLock(kit, m_pad.m_clear!, DigitColor);
         AddLock(kit, m_pad.m_check!, Palette.TextOnLight);
         m_boardElement = root;
         m_selectedBlock = null;
-        m_wrongA = m_wrongB = -1;
+        m_checkMarked.Clear();
         Refresh();
         return root;
     }
@@ -185,7 +182,8 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     {
         m_boardElement?.Destroy();
         m_boardElement = null;
-        m_brokenMark = null;
+        m_card = null;
+        m_brokenMarks.Clear();
         m_pad = null;
         m_diamonds.Clear();
         m_blockMatrix.Clear();
@@ -193,7 +191,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         m_board = null;
         // A digit pressed after the board is gone must find nothing selected.
         m_selectedBlock = null;
-        m_wrongA = m_wrongB = -1;
+        m_checkMarked.Clear();
     }
 
     // ----- moves -----------------------------------------------------------------------------
@@ -204,9 +202,31 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     public bool CanTake(NeighboursMove move) => m_board is not null && move.Action switch
     {
         DigitAction.Select or DigitAction.Cycle or DigitAction.EraseCell => !m_board.IsGiven(move.Cell),
-        DigitAction.Enter => m_selectedBlock is not null,
+        DigitAction.Enter => move.Cell >= 0 ? !m_board.IsGiven(move.Cell) : m_selectedBlock is not null,
         _ => true,
     };
+
+    /// <summary>
+    /// The move that takes <paramref name="move"/> back, asked just before it is applied: the cell's
+    /// digit written back (the cell selected, as the player sees where), or every digit for CLEAR.
+    /// </summary>
+    public NeighboursMove TakeBack(NeighboursMove move) => move.Action == DigitAction.Clear
+        ? NeighboursMove.Restore(m_board!.Values())
+        : new NeighboursMove(DigitAction.Enter, move.Cell, m_board!.ValueAt(move.Cell));
+
+    /// <summary>Whether the move changes a digit: a selection, the digit already there or a CLEAR of nothing does not.</summary>
+    public bool Changes(NeighboursMove move)
+    {
+        var board = m_board!;
+        return move.Action switch
+        {
+            DigitAction.Select => false,
+            DigitAction.Enter => move.Cell >= 0 && board.ValueAt(move.Cell) != move.Digit,
+            DigitAction.EraseCell => board.ValueAt(move.Cell) != 0,
+            DigitAction.Clear => move.Values is not null || board.HasEntries(),
+            _ => true,
+        };
+    }
 
     /// <summary>Applies a move to the board and shows it; the check is the controller's.</summary>
     public void Apply(NeighboursMove move)
@@ -221,20 +241,26 @@ public sealed class GridCreator : Behaviour, IDigitBoard
                 board.Cycle(move.Cell);
                 break;
             case DigitAction.Enter:
-                board.SetValue(m_selectedBlock!.m_index, move.Digit);
+                // An entry names its cell, so that a redo writes where the digit was written.
+                var cell = move.Cell >= 0 ? move.Cell : m_selectedBlock!.m_index;
+                if (m_selectedBlock?.m_index != cell) SetSelectedBlock(BlockAt(cell));
+                board.SetValue(cell, move.Digit);
                 break;
             case DigitAction.EraseCell:
                 if (!BlockAt(move.Cell).m_isSelected) SetSelectedBlock(BlockAt(move.Cell));
                 board.SetValue(move.Cell, 0);
                 break;
+            case DigitAction.Clear when move.Values is { } values:
+                board.Restore(values);
+                break;
             case DigitAction.Clear:
-                ClearBoard();
-                return;
+                board.Clear();
+                break;
             default:
                 return;
         }
         // Every entry takes the marks of a failed check away.
-        m_wrongA = m_wrongB = -1;
+        ForgetCheckMarks();
         Refresh();
     }
 
@@ -256,28 +282,45 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         Refresh();
     }
 
-    /// <summary>Empties every cell the player filled; the selection stays.</summary>
-    public void ClearBoard()
+    /// <summary>After a failed check: every cell that breaks a rule, and a mark between each pair of neighbours that breaks one.</summary>
+    public void ShowViolations(IReadOnlyList<Violation> violations)
     {
-        if (m_board is null) return;
-        m_board.Clear();
-        m_wrongA = m_wrongB = -1;
+        ForgetCheckMarks();
+        var shown = 0;
+        foreach (var violation in violations)
+        {
+            m_checkMarked.Add(violation.A);
+            m_checkMarked.Add(violation.B);
+            if (violation.Kind != ViolationKind.Diamond || m_card is null) continue;
+            var g = m_geometry;
+            var a = g.CellCenter(violation.A / m_size, violation.A % m_size);
+            var b = g.CellCenter(violation.B / m_size, violation.B % m_size);
+            var mark = BrokenMark(shown++);
+            mark.Position = (a + b) / 2f;
+            mark.Show();
+            mark.BringToFront();
+        }
         Refresh();
     }
 
-    /// <summary>After a failed check: the two cells that break the rule, and for neighbours the spot between them.</summary>
-    public void ShowViolation(Violation violation)
+    /// <summary>The <paramref name="k"/>th mark between neighbours, made the first time a check needs it.</summary>
+    private Element BrokenMark(int k)
     {
-        m_wrongA = violation.A;
-        m_wrongB = violation.B;
-        Refresh();
-        if (m_brokenMark is null || violation.Kind != ViolationKind.Diamond) return;
-        var g = m_geometry;
-        var a = g.CellCenter(violation.A / m_size, violation.A % m_size);
-        var b = g.CellCenter(violation.B / m_size, violation.B % m_size);
-        m_brokenMark.Position = (a + b) / 2f;
-        m_brokenMark.Show();
-        m_brokenMark.BringToFront();
+        if (k < m_brokenMarks.Count) return m_brokenMarks[k];
+        var kit = new BoardKit(GridManager.ElementTag);
+        var side = MathF.Max(MinBrokenMark, m_geometry.DiamondSize * BrokenMarkScale);
+        var mark = kit.Node(m_card!, BrokenMarkName, Vector2.Zero, new Vector2(side, side));
+        mark.Add(new Image { Shape = ImageShape.Circle, Color = Palette.Error });
+        kit.Node(mark, BrokenMarkName + "Cross", Vector2.Zero, new Vector2(side * 0.6f, side * 0.6f))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Cross, PictureColor = Palette.TextOnLight });
+        m_brokenMarks.Add(mark);
+        return mark;
+    }
+
+    private void ForgetCheckMarks()
+    {
+        m_checkMarked.Clear();
+        foreach (var mark in m_brokenMarks) mark.Hide();
     }
 
     // ----- the pad and the keys --------------------------------------------------------------
@@ -285,23 +328,26 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     (int Row, int Column)? IDigitBoard.Selected => m_selectedBlock is { } b ? (b.m_rowIdx, b.m_columnIdx) : null;
     bool IDigitBoard.IsSelectable(int row, int column) => m_blockMatrix[row][column].m_isClickable;
 
-    /// <summary>A cell, button or key: the controller decides whether it counts.</summary>
-    public void Offer(DigitAction action, int cell = -1, int digit = 0) => m_gridManager?.Offer(new NeighboursMove(action, cell, digit));
+    /// <summary>A cell, button or key: the controller decides whether it counts. An entry names the selected cell.</summary>
+    public void Offer(DigitAction action, int cell = -1, int digit = 0)
+    {
+        if (action == DigitAction.Enter && cell < 0 && m_selectedBlock is { } selected) cell = selected.m_index;
+        m_gridManager?.Offer(new NeighboursMove(action, cell, digit));
+    }
 
     // ----- what the player sees ------------------------------------------------------------------
 
-    /// <summary>Shows every cell: its digit, given, selected, and marked by the last failed check.</summary>
+    /// <summary>Shows every cell: its digit, given, selected, and marked when it repeats a digit of its lines or broke a rule at the last check.</summary>
     public void Refresh()
     {
         if (m_board is null) return;
-        if (m_wrongA < 0) m_brokenMark?.Hide();
         foreach (var row in m_blockMatrix)
             foreach (var block in row)
             {
                 var value = m_board.ValueAt(block.m_index);
                 block.m_value = value;
                 var fill = !block.m_isClickable ? GivenFill : block.m_isSelected ? SelectedFill : CellFill;
-                var wrong = block.m_index == m_wrongA || block.m_index == m_wrongB;
+                var wrong = m_checkMarked.Contains(block.m_index) || m_board.IsRepeated(block.m_index);
                 block.Show(s_digits[value], wrong, fill, block.m_isClickable ? DigitColor : GivenDigitColor);
             }
     }

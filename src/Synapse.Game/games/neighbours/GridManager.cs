@@ -85,7 +85,8 @@ public sealed class GridManager : RunController<NeighboursMove>
             var boards = m_mapBoardsToLevel[m_progress.m_levelIdx];
             SetText(m_nextLevelInfo, "BOARDS " + m_boardsCounter + "/" + boards);
             if (m_boardsCounter != boards) return;
-            ShowNextBoardPopup();
+            // After a solve the level is already the next board's.
+            ShowNextBoardPopup(NeighboursLevels.GrowsAt(m_progress.m_level));
             m_boardsCounter = 0;
             m_progress.m_levelIdx++;
         }
@@ -186,6 +187,16 @@ public sealed class GridManager : RunController<NeighboursMove>
     protected override bool CanTake(NeighboursMove move) =>
         !(m_isTutorial && move.Action == DigitAction.EraseCell) && m_gridCreator?.CanTake(move) == true;
 
+    /// <summary>A move that changes no digit (a selection) is no step of the history.</summary>
+    protected override bool IsBoardChange(NeighboursMove move) => m_gridCreator!.Changes(move);
+
+    /// <summary>Every entry, erase and CLEAR is taken back by putting the digits back; a check cannot be.</summary>
+    protected override bool TryTakeBack(NeighboursMove move, out NeighboursMove back)
+    {
+        back = move.Action == DigitAction.Check ? default : m_gridCreator!.TakeBack(move);
+        return move.Action != DigitAction.Check;
+    }
+
     /// <summary>A check sounds its verdict instead of the click: the fail sound when the board is not right.</summary>
     protected override void PlayMoveSound(NeighboursMove move)
     {
@@ -201,7 +212,7 @@ public sealed class GridManager : RunController<NeighboursMove>
 
     /// <summary>
     /// The check button on a board that is not right: the fill-all popup (not full) or the incorrect
-    /// popup with the marks where the board breaks a rule (full). A right board is the kit's to count.
+    /// popup with marks on every cell and between every pair of neighbours that breaks a rule (full). A right board is the kit's to count.
     /// </summary>
     public void CheckButtonClicked()
     {
@@ -210,8 +221,8 @@ public sealed class GridManager : RunController<NeighboursMove>
         if (board.IsSolved()) return;
         var isFull = board.IsBoardFull();
         m_checkPopups?.Show(World, Canvas, isFull);
-        if (isFull && board.FirstViolation() is { } violation) creator.ShowViolation(violation);
-        if (m_isTutorial) ShowTutorialStep(NeighboursTutorial.FailedPopup);
+        if (isFull) creator.ShowViolations(board.Violations());
+        if (m_isTutorial) ShowFailedPopup(isFull);
         GameSound.Play(World, m_failSFX);
     }
 
@@ -322,6 +333,15 @@ public sealed class GridManager : RunController<NeighboursMove>
         if (m_currentTutorialStep >= 0 && m_currentTutorialStep < m_tutorialSteps.Count) m_tutorialSteps[m_currentTutorialStep].Hide();
         m_currentTutorialStep = step - 1;
         NextTutorialStep(false);
+    }
+
+    /// <summary>The failed check's popup says what is wrong: cells still empty, or the marked cells.</summary>
+    private void ShowFailedPopup(bool isFull)
+    {
+        var step = NeighboursTutorial.FailedPopup;
+        if (step < m_tutorialSteps.Count && m_tutorialSteps[step].FindChild("TutorialText" + step)?.Get<Text>() is { } text)
+            text.Value = isFull ? NeighboursTutorial.BrokenRuleText : NeighboursTutorial.NotFullText;
+        ShowTutorialStep(step);
     }
 
     private void UpdateTutorialControls()

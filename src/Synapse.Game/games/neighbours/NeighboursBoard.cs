@@ -3,7 +3,7 @@ using Synapse.Game.Games.Skyscrapers;
 
 namespace Synapse.Game.Games.Neighbours;
 
-/// <summary>Which rule a full board breaks first, and where.</summary>
+/// <summary>Which rule a full board breaks, and where.</summary>
 public enum ViolationKind
 {
     /// <summary>Two neighbours one apart without a diamond between them, or apart by more with one.</summary>
@@ -12,7 +12,7 @@ public enum ViolationKind
     Repeat = 1,
 }
 
-/// <summary>The first broken rule of a full board: cells <see cref="A"/> and <see cref="B"/> (row-major indices).</summary>
+/// <summary>A broken rule of a full board: cells <see cref="A"/> and <see cref="B"/> (row-major indices).</summary>
 public readonly record struct Violation(ViolationKind Kind, int A, int B);
 
 /// <summary>
@@ -137,12 +137,42 @@ public sealed class NeighboursBoard
     /// The first broken rule of a full board, columns first (down each column: the diamond to the
     /// cell below, then a repeat above), then rows the same way to the right; null when none is broken.
     /// </summary>
-    public Violation? FirstViolation() => CheckLines(down: true) ?? CheckLines(down: false);
+    public Violation? FirstViolation()
+    {
+        var all = Violations();
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>Every broken rule of a full board, in the order <see cref="FirstViolation"/> looks for them; a CHECK marks them all.</summary>
+    public List<Violation> Violations()
+    {
+        var found = new List<Violation>();
+        CheckLines(down: true, found);
+        CheckLines(down: false, found);
+        return found;
+    }
 
     /// <summary>Full and no rule broken.</summary>
-    public bool IsSolved() => IsBoardFull() && FirstViolation() is null;
+    public bool IsSolved() => IsBoardFull() && Violations().Count == 0;
 
-    private Violation? CheckLines(bool down)
+    /// <summary>The cell's digit stands elsewhere in its row or its column too: marked while the board is filled.</summary>
+    public bool IsRepeated(int cell)
+    {
+        var value = m_values[cell];
+        var n = m_size;
+        return value != 0 && (CountInLine(cell - cell % n, 1, value) > 1 || CountInLine(cell % n, n, value) > 1);
+    }
+
+    /// <summary>How often <paramref name="value"/> stands in the line of n cells from <paramref name="start"/>, <paramref name="step"/> apart.</summary>
+    private int CountInLine(int start, int step, int value)
+    {
+        var count = 0;
+        for (var k = 0; k < m_size; k++)
+            if (m_values[start + k * step] == value) count++;
+        return count;
+    }
+
+    private void CheckLines(bool down, List<Violation> found)
     {
         var n = m_size;
         for (var line = 0; line < n; line++)
@@ -154,14 +184,31 @@ public sealed class NeighboursBoard
                 {
                     var next = down ? i + n : i + 1;
                     var diamond = down ? m_hasDiff1Down[i] : m_hasDiff1Right[i];
-                    if ((Math.Abs(v - m_values[next]) == 1) != diamond) return new Violation(ViolationKind.Diamond, i, next);
+                    if ((Math.Abs(v - m_values[next]) == 1) != diamond) found.Add(new Violation(ViolationKind.Diamond, i, next));
                 }
                 for (var e = 0; e < k; e++)
                 {
                     var earlier = down ? e * n + line : line * n + e;
-                    if (m_values[earlier] == v) return new Violation(ViolationKind.Repeat, earlier, i);
+                    if (m_values[earlier] == v) found.Add(new Violation(ViolationKind.Repeat, earlier, i));
                 }
             }
-        return null;
+    }
+
+    /// <summary>Some cell that is not given holds a digit.</summary>
+    public bool HasEntries()
+    {
+        for (var i = 0; i < CellCount; i++)
+            if (!m_given[i] && m_values[i] != 0) return true;
+        return false;
+    }
+
+    /// <summary>The entered digits, row by row (0 empty): what an undo puts back.</summary>
+    public int[] Values() => (int[])m_values.Clone();
+
+    /// <summary>Puts back digits <see cref="Values"/> gave; given cells keep theirs.</summary>
+    public void Restore(IReadOnlyList<int> values)
+    {
+        for (var i = 0; i < CellCount; i++)
+            if (!m_given[i]) m_values[i] = values[i];
     }
 }

@@ -62,7 +62,7 @@ public readonly record struct NeighboursGeometry(int Size, float BlockSize, floa
 /// <summary>
 /// The Neighbours screen's configuration, in canvas units (1080 x 1920, y down). The board area is the
 /// shared band, a little wider so that the eight buttons of a 7 x 7 board fit at the touch size: from
-/// its top, the board card, the row of the rubber and digit buttons, and CLEAR and CHECK at its foot.
+/// its top, the board card, the row of the rubber and digit buttons, and CLEAR, UNDO, REDO and CHECK at its foot.
 /// </summary>
 public static class NeighboursLayout
 {
@@ -84,9 +84,15 @@ public static class NeighboursLayout
 
     public const int EnergyCost = 1;
 
-    /// <summary>Ten start levels; each button passes its index 0 … 9 and shows its number.</summary>
+    /// <summary>Ten start levels; each button passes its index 0 … 9, says the size of its first board and shows its number beneath.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        Enumerable.Range(0, NeighboursLevels.StartLevelCount).Select(i => new StartLevel(i, (i + 1).ToString())).ToArray();
+        Enumerable.Range(0, NeighboursLevels.StartLevelCount).Select(i => new StartLevel(i, (i + 1).ToString(), Starts(i))).ToArray();
+
+    private static string Starts(int startLevel)
+    {
+        var n = NeighboursLevels.SizeAt(NeighboursLevels.m_mapLevelToButton[startLevel]);
+        return n + "×" + n;
+    }
 
     /// <summary>The board waits this long behind the loading card before a 7 x 7 board is built.</summary>
     public const float LoadingSeconds = 0.8f;
@@ -106,8 +112,12 @@ public static class NeighboursLayout
     public const float KeyGap = 8f;
     public const float KeyFont = FontSizes.Heading;
     public const float ControlHeight = 120f;
-    public const float ControlWidth = 440f;
-    public const float ControlGap = 40f;
+    public const float ControlWidth = 290f;
+    /// <summary>UNDO and REDO stand between CLEAR and CHECK, a gap from each.</summary>
+    public static readonly Vector2 UndoButtonSize = new(180f, 120f);
+    public const float UndoGap = 20f;
+    public const float ControlGap = 2 * 180f + UndoGap + 2 * 24f;
+    public static Vector2 UndoPosition => new(0f, ControlsY);
     public const float RowGap = 28f;
     public const float BottomMargin = 10f;
     /// <summary>The mark between two cells that break a rule together is this much larger than a diamond.</summary>
@@ -131,8 +141,11 @@ public static class NeighboursLayout
     /// <summary>The loading card shown while a 7 x 7 board is built.</summary>
     public static readonly Vector2 LoadingCardSize = new(640f, 220f);
 
-    /// <summary>The check's popups sit over the clock and score for their moment, clear of the board.</summary>
-    public static readonly Vector2 CheckPopupPosition = Widgets.FromTopLeft(540f, 250f);
+    /// <summary>
+    /// The check's popups sit over the level bar below the board area for their moment: clear of the
+    /// board and its marks, the buttons, the clock and the score.
+    /// </summary>
+    public static readonly Vector2 CheckPopupPosition = Widgets.FromTopLeft(540f, BoardArea.Bottom + CheckPopups.Size.Y / 2f + 20f);
 
     /// <summary>The tutorial's popups sit over the heads-up band, clear of the 3 x 3 board's cells.</summary>
     public const float TutorialPanelY = 290f;

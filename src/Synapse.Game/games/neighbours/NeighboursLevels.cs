@@ -106,6 +106,12 @@ public static class NeighboursLevels
         return new BoardShape(size, band, step, ratio);
     }
 
+    /// <summary>The size of a board built at <paramref name="level"/>.</summary>
+    public static int SizeAt(int level) => SetDisabledCellsRatio(level).Size;
+
+    /// <summary>The board at <paramref name="level"/> is larger than the one before it: only then does the stage card promise bigger boards.</summary>
+    public static bool GrowsAt(int level) => level > 0 && SizeAt(level) > SizeAt(level - 1);
+
     /// <summary>⌊n² × ratio⌋ in single precision.</summary>
     public static int GivenCount(int size, float ratio)
     {

@@ -32,6 +32,7 @@ public static class NeighboursScreen
             // built after it stay in front of every board.
             var boards = Widgets.Node(area, BoardsParentName, Vector2.Zero, area.Size);
             manager.m_gridCreator = area.AddChild("GridCreator").Add(new GridCreator { m_parent = boards, m_gridManager = manager });
+            UndoControls.Build(area, manager, UndoPosition, UndoButtonSize, UndoGap);
 
             var loading = Widgets.Card(area, LoadingCardName, new Vector2(0f, CardY), LoadingCardSize, Palette.SurfaceRaised);
             loading.Require<Image>().BlocksTaps = true;
@@ -45,7 +46,7 @@ public static class NeighboursScreen
             panel.Hide();
             manager.m_transparentPanel = panel;
         });
-        // Over the heads-up band, so that the marks it speaks of stay in sight.
+        // Below the board, so that the marks it speaks of, the clock and the score stay in sight.
         manager.m_checkPopups = new CheckPopups("IncorrectPopup", "The marked cells break a rule.", CheckPopupPosition, queued: false,
             static () => new OneShotEffect { m_lifetime = IncorrectPopup.Lifetime });
     }

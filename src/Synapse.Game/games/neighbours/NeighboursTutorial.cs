@@ -58,10 +58,14 @@ public static class NeighboursTutorial
         new Step("A diamond between two cells means their digits are one apart, like 2 and 3. Tap the board.", false, Covered), // 6
         new Step("No diamond means they are not one apart: 1 and 3 may touch there, 1 and 2 may not. Tap the board.", false, Covered), // 7
         new Step("Your turn: fill the board, then tap CHECK. Tap the board to start.", false, Covered),                          // 8
-        new Step("Not yet: the marked cells break a rule. Tap the board and try again.", false, Covered),                        // 9
+        new Step(BrokenRuleText, false, Covered),                                                                               // 9
         new("Solved! Every diamond sits between digits one apart, and no line repeats a digit.", true),                          // 10
         new Step("In a run, solve as many boards as you can before the clock runs out. Each one adds points and time.", false, Covered), // 11
     ];
+
+    /// <summary>Popup 9 after a check of a full board; on a board with empty cells it says so instead.</summary>
+    public const string BrokenRuleText = "Not yet: the marked cells break a rule. Tap the board and try again.";
+    public const string NotFullText = "Not yet: some cells are still empty. Fill every cell, then tap CHECK. Tap the board to go on.";
 
     private const TutorialVerdict Blocked = TutorialVerdict.Blocked;
     private const TutorialVerdict Advance = TutorialVerdict.AcceptAndAdvance;

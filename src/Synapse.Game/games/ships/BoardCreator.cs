@@ -17,6 +17,8 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     public const string BoardName = "ShipsBoard";
     public const string MetMarkName = BoardKit.MetName;
     public const string OverMarkName = "OverMark";
+    /// <summary>Over each cell: the ring and cross shown while its ship mark touches another ship side by side.</summary>
+    public const string ConflictName = "Conflict";
 
     public int m_gridSize = ShipsBoard.MinGridSize;
     /// <summary>Where boards are placed: the board area.</summary>
@@ -30,6 +32,10 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     public List<Text> m_rowSums = new();
     /// <summary>Ship length to its count text in the legend.</summary>
     public SortedDictionary<int, Text> m_playerShipSizesDict = new();
+    /// <summary>Ship length to its legend pieces and the line struck through them once its count is met.</summary>
+    private readonly Dictionary<int, List<Image>> m_legendPieces = new();
+    private readonly Dictionary<int, Element> m_legendStrikes = new();
+    public static string LegendStrikeName(int length) => "LegendStrike_" + length;
     public ShipsGeometry m_geometry;
     /// <summary>The keyboard's cell, shown from the first arrow key on.</summary>
     public Element? m_cursor;
@@ -49,9 +55,11 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
         DestroyBoard();
         m_board = ShipsBoard.Generate(m_gridSize, World.Random);
         m_marking = new ShipsMarking(m_gridSize);
+        m_marking.UseAutoWater(m_board, m_gameManager?.AutoWaterOnBoard ?? false);
         foreach (var line in m_board.PrintGrid()) World.Log.Write(line);
         var fleet = m_board.m_shipSizesDict;
-        m_geometry = Geometry(m_gridSize, fleet.Count, fleet.Count == 0 ? 1 : fleet.Keys.Max());
+        var tutorial = m_gameManager?.m_isTutorial == true;
+        m_geometry = Geometry(m_gridSize, fleet.Count, fleet.Count == 0 ? 1 : fleet.Keys.Max(), tutorial ? TutorialTopInset : 0f);
         var root = s_kit.Node(m_parent ?? Owner, BoardName, Vector2.Zero, m_parent?.Size ?? Vector2.Zero);
         m_currentBoard = root;
         CreateGrid(root);
@@ -74,6 +82,8 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
         m_colSums.Clear();
         m_rowSums.Clear();
         m_playerShipSizesDict.Clear();
+        m_legendPieces.Clear();
+        m_legendStrikes.Clear();
     }
 
     /// <summary>
@@ -103,6 +113,13 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
             var layer = s_kit.Node(root, image + "Pieces", Vector2.Zero, Vector2.Zero);
             foreach (var block in m_blocks)
                 block.m_pieces[(int)image] = Picture(layer, image + "Piece", g.CellCenter(block.m_row, block.m_col), side, ShipsPictures.Of(image), Hull);
+        }
+        // Over the pieces, so that the cross in a conflict's corner is never hidden by a hull.
+        var conflicts = s_kit.Node(root, "Conflicts", Vector2.Zero, Vector2.Zero);
+        foreach (var block in m_blocks)
+        {
+            block.m_conflict = s_kit.Node(conflicts, ConflictName, g.CellCenter(block.m_row, block.m_col), side);
+            s_kit.AddMarks(block.m_conflict, CellMark.Wrong, Accent, CellCorner);
         }
         m_cursorRow = m_cursorCol = 0;
         m_cursor = s_kit.Node(root, CursorName, g.CellCenter(0, 0), new Vector2(g.Cell + 2 * CursorOutset, g.Cell + 2 * CursorOutset));
@@ -179,7 +196,7 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
 
     /// <summary>
     /// The legend: a row per ship length, ascending: the length, a picture of the ship, the player's
-    /// count against the fleet's. The pieces are placed picture by picture and the texts after them,
+    /// count against the fleet's; a length whose count is met is struck off. The pieces are placed picture by picture and the texts after them,
     /// for the same reason as the grid's layers.
     /// </summary>
     private void PlaceShipSizes(Element root)
@@ -202,6 +219,8 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
                     piece.Rotation = look.Turn;
                     piece.Scale = new Vector2(1f, look.Mirrored ? -1f : 1f);
                     piece.Show();
+                    if (!m_legendPieces.TryGetValue(length, out var pieces)) m_legendPieces[length] = pieces = new List<Image>();
+                    pieces.Add(piece.Require<Image>());
                 }
             }
         }
@@ -210,7 +229,12 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
             var length = lengths[row];
             var start = g.LegendRowStart(row);
             s_kit.Label(root, "LegendLength_" + length, length.ToString(), new Vector2(start.X + LegendLengthWidth / 2f, start.Y),
-                new Vector2(LegendLengthWidth, g.LegendRowHeight), LegendLengthFontSize, Palette.TextMuted, bold: true);
+                new Vector2(LegendLengthWidth, g.LegendRowHeight), LegendLengthFontSize, Palette.TextOnDark, bold: true);
+            var strike = s_kit.Node(root, LegendStrikeName(length), new Vector2(start.X + LegendLengthWidth + length * s / 2f, start.Y),
+                new Vector2(length * s + LegendStrikeHeight, LegendStrikeHeight));
+            strike.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = LegendStrikeHeight / 2f, Color = Palette.Success });
+            strike.Hide();
+            m_legendStrikes[length] = strike;
             var countLeft = start.X + LegendLengthWidth + length * s + LegendCountGap;
             var count = s_kit.Label(root, "LegendCount_" + length, "", new Vector2(countLeft + LegendCountWidth / 2f, start.Y),
                 new Vector2(LegendCountWidth, g.LegendRowHeight), LegendFontSize, bold: true, align: TextAlign.Left);
@@ -231,7 +255,7 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     public const string ColumnCluesFrameName = "ColumnCluesFrame";
     public const string RowCluesFrameName = "RowCluesFrame";
     public const string LegendFrameName = "LegendFrame";
-    private const float FramePadding = 10f;
+    public const float FramePadding = 10f;
 
     /// <summary>The tutorial's highlights around the column clues, the row clues and the legend (hidden until a step shows one).</summary>
     private void PlaceTutorialFrames(Element root)
@@ -304,7 +328,7 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
     {
         if (m_marking is null) return;
         for (var r = 0; r < m_gridSize; r++)
-            for (var c = 0; c < m_gridSize; c++) m_blocks[r, c].Show(m_marking.Cell(r, c));
+            for (var c = 0; c < m_gridSize; c++) m_blocks[r, c].Show(m_marking.Cell(r, c), m_marking.IsTouching(r, c));
         ColorSums();
         RefreshLegend();
     }
@@ -328,6 +352,10 @@ public sealed class BoardCreator : Behaviour, IKeyHandler
             var (value, state) = m_marking.LegendCount(Board, length);
             if (text.Value != value) text.Value = value;
             ShowCount(text, state, LegendFontSize, LegendFontSize);
+            var struck = state == CountState.Met;
+            if (m_legendStrikes.TryGetValue(length, out var strike) && strike.ActiveSelf != struck) strike.SetActive(struck);
+            if (m_legendPieces.TryGetValue(length, out var pieces))
+                foreach (var piece in pieces) piece.PictureColor = struck ? StruckHull : Hull;
         }
     }
 

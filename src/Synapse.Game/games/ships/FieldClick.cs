@@ -1,5 +1,6 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Ui;
 
 namespace Synapse.Game.Games.Ships;
 
@@ -19,6 +20,8 @@ public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
     /// <summary>The cell's picture of each ship piece (index: <see cref="PieceImage"/>); at most one is shown.</summary>
     public Element?[] m_pieces = new Element?[3];
     public Element? m_water;
+    /// <summary>The ring and cross of a ship mark that touches another ship side by side.</summary>
+    public Element? m_conflict;
 
     protected override bool WantsUpdate => false;
 
@@ -32,9 +35,10 @@ public sealed class FieldClick : Behaviour, ITapHandler, ISecondaryTapHandler
         if (m_isClickable) m_boardCreator?.m_gameManager?.Offer(ShipsMove.Water(m_row, m_col));
     }
 
-    /// <summary>Shows the cell as marked: the shape's picture, turned and mirrored as its row of the shape table says.</summary>
-    public void Show(MarkedCell cell)
+    /// <summary>Shows the cell as marked: the shape's picture, turned and mirrored as its row of the shape table says; <paramref name="touching"/> rings it as a conflict.</summary>
+    public void Show(MarkedCell cell, bool touching)
     {
+        if (m_conflict is not null) BoardKit.Set(m_conflict, CellMark.Wrong, touching);
         m_water?.SetActive(cell.m_state == MarkedCell.Crossed);
         var look = PieceLook.Of(cell.m_shape);
         for (var i = 0; i < m_pieces.Length; i++)

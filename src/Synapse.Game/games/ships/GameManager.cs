@@ -47,6 +47,9 @@ public sealed class GameManager : RunController<ShipsMove>
     public Element? m_popupWrong;
     public Element? m_parent;
     public SoundClip? m_failSFX = new(Sounds.Fail);
+    /// <summary>Water comes by itself beside finished ships and on full lines (the start menu's switch); never in the tutorial, which teaches the marks by hand.</summary>
+    public bool m_autoWater = true;
+    public bool AutoWaterOnBoard => m_autoWater && !m_isTutorial;
 
     protected override void CheckParts()
     {
@@ -135,15 +138,26 @@ public sealed class GameManager : RunController<ShipsMove>
         return board;
     }
 
-    /// <summary>The Check and Clear controls go below the legend of the board just built.</summary>
+    /// <summary>UNDO and REDO, in the row of the Check and Clear controls.</summary>
+    public Element? m_undoControls;
+
+    /// <summary>The Check and Clear controls, UNDO and REDO beside them, go below the legend of the board just built.</summary>
     public void PlaceControls(float y)
     {
         foreach (var control in Controls) control.Position = control.Position with { Y = y };
+        if (m_undoControls is not null) m_undoControls.Position = m_undoControls.Position with { Y = y };
     }
 
     // ----- moves ---------------------------------------------------------------------------
 
     protected override bool CanTake(ShipsMove move) => m_boardCreator?.m_marking is { } marking && marking.Takes(move);
+
+    /// <summary>Every mark and the Clear control are taken back by putting the marking back as it was; a check cannot be.</summary>
+    protected override bool TryTakeBack(ShipsMove move, out ShipsMove back)
+    {
+        back = move.Action == ShipsAction.Check ? default : ShipsMove.Restore(m_boardCreator!.Marking.Snapshot());
+        return move.Action != ShipsAction.Check;
+    }
 
     /// <summary>Marks and the Clear control click; the Check control answers with its verdict alone.</summary>
     protected override void PlayMoveSound(ShipsMove move)

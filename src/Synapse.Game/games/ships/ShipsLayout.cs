@@ -56,9 +56,9 @@ public static class ShipsLayout
 
     public const int EnergyCost = 1;
 
-    /// <summary>One button per stage; each caption is the size of the boards it starts with.</summary>
+    /// <summary>One button per stage: it says the size of the boards it starts with, its stage number beneath.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        [new(0, "3x3"), new(1, "4x4"), new(2, "5x5"), new(3, "6x6")];
+        [new(0, "1", "3×3"), new(1, "2", "4×4"), new(2, "3", "5×5"), new(3, "4", "6×6")];
 
     // ----- palette --------------------------------------------------------------------------
 
@@ -78,6 +78,12 @@ public static class ShipsLayout
     public static readonly RectF BoardArea = new(40, 410, 1000, 1290);
     /// <summary>The tutorial's cards sit above the board, clear of the cells and the controls.</summary>
     public const float TutorialPanelY = 320f;
+    /// <summary>
+    /// The tutorial's board is laid out below its cards: the frame around the column clues (the clues'
+    /// band and its padding) then stays clear of them, with this much between.
+    /// </summary>
+    public const float TutorialFrameClearance = 16f;
+    public static float TutorialTopInset => TutorialPanelY + TutorialPanels.PanelSize.Y / 2f + TutorialFrameClearance + BoardCreator.FramePadding - BoardArea.Y;
 
     // ----- grid -----------------------------------------------------------------------------
 
@@ -112,16 +118,30 @@ public static class ShipsLayout
     /// <summary>Room right of a legend ship for "2 / 3" and its mark.</summary>
     public const float LegendCountWidth = 130f;
     public const float LegendCountGap = 20f;
-    /// <summary>Legend texts keep one readable size, whatever the pieces' size.</summary>
+    /// <summary>Legend texts keep one size, bold and bright, readable at half scale (540 x 960), whatever the pieces' size.</summary>
     public const float LegendFontSize = FontSizes.Body;
-    public const float LegendLengthFontSize = FontSizes.Small;
+    public const float LegendLengthFontSize = FontSizes.Body;
+    /// <summary>A ship type whose count is met is struck through, its pieces dimmed.</summary>
+    public const float LegendStrikeHeight = 10f;
+    public static readonly Rgba StruckHull = new(120, 150, 166);
 
     // ----- controls -------------------------------------------------------------------------
 
-    public static readonly Vector2 ControlSize = new(320f, 130f);
-    public const float ControlsApart = 360f;
+    /// <summary>One row under the legend: CHECK, then CLEAR, UNDO and REDO, the tools that change the marks, side by side.</summary>
+    public static readonly Vector2 ControlSize = new(280f, 130f);
+    public static readonly Vector2 UndoButtonSize = new(190f, 130f);
+    public const float ControlGap = 20f;
+    public const float CheckX = -LegendWidth / 2f + 140f;
+    public const float ClearX = CheckX + 280f + ControlGap;
+    /// <summary>The centre of the UNDO and REDO pair.</summary>
+    public const float UndoX = ClearX + 140f + ControlGap + 190f + ControlGap / 2f;
     /// <summary>Space between the grid and the legend, and between the legend and the controls.</summary>
     public const float SectionGap = 34f;
+
+    /// <summary>The auto-water switch's card, above the start menu's card.</summary>
+    public static readonly Vector2 AutoWaterCardSize = new(1000f, 150f);
+    public static readonly Vector2 AutoWaterSwitchSize = new(240f, 120f);
+    public const float AutoWaterCardGap = 40f;
 
     /// <summary>The wrong-answer message, over the middle of the board.</summary>
     public static readonly Vector2 WrongPopupSize = new(620f, 150f);
@@ -131,9 +151,10 @@ public static class ShipsLayout
     /// different lengths, the longest <paramref name="longest"/>: the whole stack (column clues, grid,
     /// legend, controls) is centred in the board area. The controls always come below the legend. The
     /// legend takes two columns when it has more than two rows and its ships fit them, and its pieces
-    /// shrink to fit the room left, never below <see cref="MinLegendPiece"/>.
+    /// shrink to fit the room left, never below <see cref="MinLegendPiece"/>. A <paramref name="topInset"/>
+    /// keeps that much of the area's top free (the tutorial's cards) and centres the stack below it.
     /// </summary>
-    public static ShipsGeometry Geometry(int n, int lengths, int longest)
+    public static ShipsGeometry Geometry(int n, int lengths, int longest, float topInset = 0f)
     {
         var cell = CellSizes[ShipsLevels.ClampStage(n - ShipsLevels.m_minGridSize)];
         var gridSide = n * cell + (n - 1) * CellGap;
@@ -142,12 +163,13 @@ public static class ShipsLayout
         var largest = MathF.Min(MaxLegendPiece, 0.75f * cell);
         var columns = lengths <= LegendOneColumnMost || PieceAcross(2, longest) < MinLegendPiece ? 1 : 2;
         var rows = (lengths + columns - 1) / columns;
-        var room = BoardArea.Height - (ColumnClueBand + ClueGap + gridSide + 2 * SectionGap + ControlSize.Y);
+        var height = BoardArea.Height - topInset;
+        var room = height - (ColumnClueBand + ClueGap + gridSide + 2 * SectionGap + ControlSize.Y);
         var rowHeight = MathF.Min(MathF.Max(largest, LegendTextHeight) + LegendRowGap, room / rows);
         var piece = Math.Clamp(MathF.Min(PieceAcross(columns, longest), rowHeight - LegendRowGap), MinLegendPiece, largest);
         rowHeight = MathF.Max(rowHeight, MathF.Max(piece, LegendTextHeight));
         var stack = ColumnClueBand + ClueGap + gridSide + SectionGap + rows * rowHeight + SectionGap + ControlSize.Y;
-        var top = -MathF.Min(stack, BoardArea.Height) / 2f;
+        var top = -BoardArea.Height / 2f + topInset + (height - MathF.Min(stack, height)) / 2f;
         var gridTop = top + ColumnClueBand + ClueGap;
         var legendTop = gridTop + gridSide + SectionGap;
         var controlsY = legendTop + rows * rowHeight + SectionGap + ControlSize.Y / 2f;

@@ -68,6 +68,9 @@ public sealed class ShipsMarking
         CountPlayerShips();
     }
 
+    /// <summary>Water comes by itself beside a finished ship and on a line whose count is met (see <see cref="AddWater"/>).</summary>
+    public bool m_autoWater;
+
     /// <summary>A player's move: a cell's next mark or water at once, the ships recounted; or the whole marking cleared.</summary>
     public void Apply(ShipsMove move)
     {
@@ -75,15 +78,52 @@ public sealed class ShipsMarking
         {
             case ShipsAction.Mark:
                 Tap(move.Row, move.Col);
+                if (m_autoWater) AddWater(move.Row, move.Col);
                 break;
             case ShipsAction.Water:
                 MarkWater(Cell(move.Row, move.Col));
                 CountPlayerShips();
+                if (m_autoWater) AddWater(move.Row, move.Col);
                 break;
             case ShipsAction.Clear:
                 DeselectFields();
                 break;
+            case ShipsAction.Restore when move.Marks is { } marks:
+                Restore(marks);
+                break;
         }
+    }
+
+    /// <summary>The whole marking written down, two characters a cell (its state, its shape), row by row: what an undo puts back.</summary>
+    public string Snapshot()
+    {
+        var marks = new char[2 * m_gridSize * m_gridSize];
+        var k = 0;
+        foreach (var row in m_cells)
+            foreach (var cell in row)
+            {
+                marks[k++] = (char)('0' + cell.m_state);
+                marks[k++] = (char)('0' + (int)cell.m_shape);
+            }
+        return new string(marks);
+    }
+
+    /// <summary>Puts back a marking <see cref="Snapshot"/> wrote down, shapes as they were, and counts it again.</summary>
+    public void Restore(string marks)
+    {
+        Array.Clear(m_rowPlayerSums);
+        Array.Clear(m_colPlayerSums);
+        var k = 0;
+        foreach (var row in m_cells)
+            foreach (var cell in row)
+            {
+                cell.m_state = marks[k++] - '0';
+                cell.m_shape = (PieceShape)(marks[k++] - '0');
+                if (!cell.m_isShip) continue;
+                m_rowPlayerSums[cell.m_row]++;
+                m_colPlayerSums[cell.m_col]++;
+            }
+        CountPlayerShips();
     }
 
     /// <summary>Whether the move names a cell of this board, or none at all.</summary>
@@ -295,6 +335,7 @@ public sealed class ShipsMarking
     /// <summary>
     /// The player's drawn ships by length: a single counts 1; a ship is counted once, from its top or
     /// left end, by walking to its other end. The walk stops at the grid's edge and at an unmarked cell.
+    /// A ship touching another side by side is no ship of the fleet yet and is not counted.
     /// </summary>
     public SortedDictionary<int, int> CountPlayerShips()
     {
@@ -312,10 +353,19 @@ public sealed class ShipsMarking
                     PieceShape.LeftEnd => WalkLength(r, c, 0, 1),
                     _ => 0,
                 };
-                if (length > 0) m_playerShipSizes[length] = m_playerShipSizes.GetValueOrDefault(length) + 1;
+                if (length > 0 && !Touches(r, c, cell.m_shape == PieceShape.TopEnd, length))
+                    m_playerShipSizes[length] = m_playerShipSizes.GetValueOrDefault(length) + 1;
             }
         }
         return m_playerShipSizes;
+    }
+
+    /// <summary>A cell of the ship of <paramref name="length"/> from (row, col) touches another ship: the legend does not count it.</summary>
+    private bool Touches(int row, int col, bool vertical, int length)
+    {
+        for (var k = 0; k < length; k++)
+            if (IsTouching(vertical ? row + k : row, vertical ? col : col + k)) return true;
+        return false;
     }
 
     private int WalkLength(int row, int col, int dRow, int dCol)
@@ -327,6 +377,99 @@ public sealed class ShipsMarking
             if (cell.Image == PieceImage.End) break;
         }
         return length;
+    }
+
+    /// <summary>
+    /// The water a move on (<paramref name="row"/>, <paramref name="col"/>) makes certain, on empty cells
+    /// only: a new ship mark fills its row and its column once their counts are met, and the sides of
+    /// its ship once both ends of it are closed (by the edge or water); new water closes the ends of the
+    /// ships beside it. Only the move's own lines and ships are looked at, so a player who empties an
+    /// automatic water cell keeps it empty. Ships touching another ship get nothing: they are not ships yet.
+    /// </summary>
+    public void AddWater(int row, int col)
+    {
+        var cell = Cell(row, col);
+        if (cell.m_isShip)
+        {
+            if (m_rowPlayerSums[row] == m_rowClues?[row]) FillLine(row, 0, 0, 1);
+            if (m_colPlayerSums[col] == m_colClues?[col]) FillLine(0, col, 1, 0);
+            WaterBesideFinished(row, col);
+            return;
+        }
+        if (cell.m_state != MarkedCell.Crossed) return;
+        WaterBesideFinished(row - 1, col);
+        WaterBesideFinished(row + 1, col);
+        WaterBesideFinished(row, col - 1);
+        WaterBesideFinished(row, col + 1);
+    }
+
+    /// <summary>The clues auto water compares the counts with; set with the board.</summary>
+    private int[]? m_rowClues;
+    private int[]? m_colClues;
+
+    /// <summary>Auto water on or off, against the board's clues.</summary>
+    public void UseAutoWater(ShipsBoard board, bool on)
+    {
+        m_autoWater = on;
+        m_rowClues = board.m_rowSums;
+        m_colClues = board.m_colSums;
+    }
+
+    private void FillLine(int row, int col, int dRow, int dCol)
+    {
+        for (var k = 0; k < m_gridSize; k++) Flood(row + k * dRow, col + k * dCol);
+    }
+
+    /// <summary>An empty cell becomes water; any other cell, or one off the grid, stays as it is.</summary>
+    private void Flood(int row, int col)
+    {
+        if (row < 0 || row >= m_gridSize || col < 0 || col >= m_gridSize) return;
+        var cell = m_cells[row][col];
+        if (cell.m_state == MarkedCell.Empty) cell.m_state = MarkedCell.Crossed;
+    }
+
+    private bool IsClosed(int row, int col) => row < 0 || row >= m_gridSize || col < 0 || col >= m_gridSize || m_cells[row][col].m_state == MarkedCell.Crossed;
+
+    /// <summary>Water along both sides of the ship at (row, col) when it is a drawn ship of two or more, touching none, with both ends closed.</summary>
+    private void WaterBesideFinished(int row, int col)
+    {
+        if (ShipAt(row, col) is not { } cell || cell.m_shape == PieceShape.Single) return;
+        var vertical = cell.m_isVertical == PieceLook.Vertical;
+        var (dr, dc) = vertical ? (1, 0) : (0, 1);
+        var (r0, c0) = (row, col);
+        while (ShipAt(r0 - dr, c0 - dc) is { } before && SameShip(before, m_cells[r0][c0], vertical)) (r0, c0) = (r0 - dr, c0 - dc);
+        var (r1, c1) = (row, col);
+        while (ShipAt(r1 + dr, c1 + dc) is { } after && SameShip(m_cells[r1][c1], after, vertical)) (r1, c1) = (r1 + dr, c1 + dc);
+        if (!IsClosed(r0 - dr, c0 - dc) || !IsClosed(r1 + dr, c1 + dc)) return;
+        for (var (r, c) = (r0, c0); r <= r1 && c <= c1; r += dr, c += dc)
+            if (IsTouching(r, c)) return;
+        for (var (r, c) = (r0, c0); r <= r1 && c <= c1; r += dr, c += dc)
+        {
+            Flood(r + dc, c + dr);
+            Flood(r - dc, c - dr);
+        }
+    }
+
+    /// <summary>
+    /// The cell is a ship mark touching, side by side, a mark of another ship (or of two ships at once):
+    /// ships never touch so, and the cell shows it while the board is marked.
+    /// </summary>
+    public bool IsTouching(int row, int col)
+    {
+        if (ShipAt(row, col) is not { } cell) return false;
+        return (ShipAt(row, col - 1) is { } left && !SameShip(left, cell, vertical: false))
+            || (ShipAt(row, col + 1) is { } right && !SameShip(cell, right, vertical: false))
+            || (ShipAt(row - 1, col) is { } up && !SameShip(up, cell, vertical: true))
+            || (ShipAt(row + 1, col) is { } down && !SameShip(cell, down, vertical: true));
+    }
+
+    /// <summary>Whether <paramref name="first"/> and the mark after it (right of it, or below) are pieces of one drawn ship.</summary>
+    private static bool SameShip(MarkedCell first, MarkedCell next, bool vertical)
+    {
+        var direction = vertical ? PieceLook.Vertical : PieceLook.Horizontal;
+        var closing = vertical ? PieceShape.BottomEnd : PieceShape.RightEnd;
+        var opening = vertical ? PieceShape.TopEnd : PieceShape.LeftEnd;
+        return first.m_isVertical == direction && next.m_isVertical == direction && first.m_shape != closing && next.m_shape != opening;
     }
 
     public CountState RowState(ShipsBoard board, int row) => Compare(m_rowPlayerSums[row], board.m_rowSums[row]);

@@ -12,7 +12,7 @@ public static class ShipsScreen
 {
     public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
-        var c = new GameManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = ShipsLevels.StartTimes[0] };
+        var c = new GameManager { m_energyValue = EnergyCost, m_gameTimeInSeconds = ShipsLevels.StartTimes[0], m_autoWater = AutoWaterSetting.Read(platform.Preferences) };
         var look = new RunScreenLook
         {
             Tutorial = ShipsTutorial.Steps(c),
@@ -25,12 +25,27 @@ public static class ShipsScreen
             c.m_parent = area;
             c.m_boardCreator = area.Add(new BoardCreator { m_parent = area, m_gameManager = c });
             // Moved below each board's legend when the board is built; tagged with the board so they fade with it.
-            c.m_checkBtn = Control(area, GameManager.CheckButtonName, "CHECK", -ControlsApart / 2f, Accent, Palette.TextOnLight, Pictures.Check);
+            c.m_checkBtn = Control(area, GameManager.CheckButtonName, "CHECK", CheckX, Accent, Palette.TextOnLight, Pictures.Check);
             c.m_checkBtn.Require<Button>().OnClick.Add(c, static x => x.Offer(ShipsMove.Check));
-            c.m_clearBtn = Control(area, GameManager.ClearButtonName, "CLEAR", ControlsApart / 2f, Palette.SurfaceRaised, Palette.TextOnDark, Pictures.Cross);
+            c.m_clearBtn = Control(area, GameManager.ClearButtonName, "CLEAR", ClearX, Palette.SurfaceRaised, Palette.TextOnDark, Pictures.Cross);
             c.m_clearBtn.Require<Button>().OnClick.Add(c, static x => x.Offer(ShipsMove.Clear));
+            c.m_undoControls = UndoControls.Build(area, c, new Vector2(UndoX, BoardArea.Height / 2f - ControlSize.Y / 2f), UndoButtonSize, ControlGap).Owner;
             c.m_popupWrong = WrongPopup();
         });
+        if (c.m_startGameMenu?.Owner is { } menu) BuildAutoWaterSwitch(menu, c, platform);
+    }
+
+    /// <summary>The auto-water switch, above the start menu's card and sliding with it, so it shows only where a run is chosen.</summary>
+    private static void BuildAutoWaterSwitch(Element menu, GameManager c, GamePlatform platform)
+    {
+        var card = Widgets.Card(menu, "AutoWaterCard", new Vector2(0f, -menu.Size.Y / 2f - AutoWaterCardGap - AutoWaterCardSize.Y / 2f), AutoWaterCardSize);
+        Widgets.Label(card, "AutoWaterLabel", "Water beside finished ships and full lines", new Vector2(-130f, 0f), new Vector2(680f, 110f),
+            FontSizes.Small, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        var button = Widgets.Node(card, AutoWaterSwitch.Name, new Vector2(AutoWaterCardSize.X / 2f - 150f, 0f), AutoWaterSwitchSize);
+        button.Add(new Image { Color = Palette.SurfaceRaised, Shape = ImageShape.RoundedRectangle, CornerRadius = AutoWaterSwitchSize.Y / 2f, Outline = Palette.SurfaceOutline, OutlineWidth = 2 });
+        var mark = Widgets.Node(button, "AutoWaterMark", new Vector2(-55f, 0f), new Vector2(56f, 56f)).Add(new Image { Shape = ImageShape.None, PictureColor = Accent });
+        var state = Widgets.Label(button, AutoWaterSwitch.StateName, "", new Vector2(40f, 0f), new Vector2(120f, 64f), FontSizes.Body, Palette.TextOnDark, bold: true);
+        button.Add(new AutoWaterSwitch { m_game = c, m_store = platform.Preferences, m_stateText = state.Require<Text>(), m_mark = mark });
     }
 
     private static Element Control(Element area, string name, string caption, float x, Rgba fill, Rgba text, string picture)

@@ -62,6 +62,41 @@ public class NeighboursBoardTests
     }
 
     [Fact]
+    public void Every_broken_rule_is_found_not_only_the_first()
+    {
+        // Row 2 reads 2 1 2 and column 1 reads 1 2 2: two repeats of 2, and three diamonds wrong.
+        var board = Board("123/312/231");
+        Fill(board, "123/212/231");
+
+        Assert.Equal(
+            [
+                new Violation(ViolationKind.Diamond, 0, 3), // 1 and 2 one apart with no diamond
+                new Violation(ViolationKind.Diamond, 3, 6), // 2 and 2 across a diamond
+                new Violation(ViolationKind.Repeat, 3, 6),
+                new Violation(ViolationKind.Diamond, 3, 4),
+                new Violation(ViolationKind.Repeat, 3, 5),
+            ],
+            board.Violations());
+        Assert.Equal(board.Violations()[0], board.FirstViolation());
+    }
+
+    [Theory]
+    // 2 stands twice in row 0: both marked, an empty cell never
+    [InlineData("200/000/000", "")]
+    [InlineData("202/000/000", "0,2")]
+    // 3 twice in column 1 and twice in row 2
+    [InlineData("030/000/330", "1,6,7")]
+    public void A_repeat_is_marked_while_the_board_is_filled(string filling, string repeated)
+    {
+        var board = Board("123/312/231");
+        Fill(board, filling);
+
+        var marked = Enumerable.Range(0, 9).Where(board.IsRepeated);
+
+        Assert.Equal(repeated, string.Join(",", marked));
+    }
+
+    [Fact]
     public void Cycling_counts_up_from_empty_and_wraps_after_n()
     {
         var board = Board("1234/2143/3412/4321");

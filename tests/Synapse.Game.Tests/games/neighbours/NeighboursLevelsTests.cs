@@ -98,4 +98,19 @@ public class NeighboursLevelsTests
     [InlineData(6, 60)]
     [InlineData(7, 100)]
     public void A_run_has_a_minute_unless_it_begins_on_7x7_boards(int size, int seconds) => Assert.Equal(seconds, RunTime(size));
+
+    [Theory]
+    // the stage ends of the start levels: 3 x 3 on, 4 x 4 from 15, 5 x 5 from 30, 6 x 6 from 40, 7 x 7 from 48 and past the ladder
+    [InlineData(7, false)]
+    [InlineData(15, true)]
+    [InlineData(22, false)]
+    [InlineData(30, true)]
+    [InlineData(35, false)]
+    [InlineData(40, true)]
+    [InlineData(44, false)]
+    [InlineData(48, true)]
+    [InlineData(49, false)]
+    [InlineData(60, false)]
+    public void Boards_grow_only_where_a_band_of_a_larger_size_begins(int level, bool grows) =>
+        Assert.Equal(grows, NeighboursLevels.GrowsAt(level));
 }

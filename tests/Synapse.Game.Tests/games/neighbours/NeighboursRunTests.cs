@@ -78,15 +78,34 @@ public class NeighboursRunTests
 
         screen.SolveBoard();
         Assert.Equal("BOARDS 0/8", screen.Text("NextLevelInfo"));
-        // It follows the correct-board popup.
+        // It follows the correct-board popup; the boards stay 3 x 3, and it says no more.
         screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        Assert.False(screen.IsShown(Synapse.Game.Run.RunPopups.NextBoardHintName));
         screen.WaitUntil(() => !screen.Manager.m_isBoardSolved);
+        Assert.Equal(3, screen.Size);
 
         // The board at level 7 was started: the second start level opens the next time the menu shows.
         Assert.Equal(7, screen.StoredProfile.m_neighboursLevel);
         screen.Leave().Advance(1);
         Assert.True(screen.Host.IsPressable("LevelButton1"));
         Assert.False(screen.Host.IsPressable("LevelButton2"));
+    }
+
+    [Fact]
+    public void The_stage_card_promises_bigger_boards_when_the_next_board_is_bigger_and_the_loading_card_waits_for_it()
+    {
+        var screen = NeighboursStage.OpenAllUnlocked(seed: 5).StartAt(8);
+        // Start level 8 plays board levels 44 … 47 (6 x 6); level 48 is the first 7 x 7 board.
+        for (var i = 1; i <= 3; i++) screen.SolveAndWaitForNext();
+
+        screen.SolveBoard();
+        screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        Assert.True(screen.IsShown(Synapse.Game.Run.RunPopups.NextBoardHintName));
+        // No card lies over the loading card or the board it brings.
+        screen.WaitUntil(() => screen.IsShown(NeighboursScreen.LoadingCardName), 5);
+        Assert.False(screen.Manager.BoardCardShown);
+        screen.WaitUntil(() => !screen.Manager.m_isBoardSolved && screen.HasBoard && !screen.IsShown(NeighboursScreen.LoadingCardName), 3);
+        Assert.Equal(7, screen.Size);
     }
 
     [Fact]
@@ -110,6 +129,7 @@ public class NeighboursRunTests
         screen.SolveBoard();
         Assert.Equal("MAX LEVEL", screen.Text("NextLevelInfo"));
         screen.WaitUntil(() => screen.IsShown("NextBoardPopup"), 1.5);
+        Assert.False(screen.IsShown(Synapse.Game.Run.RunPopups.NextBoardHintName));
         screen.WaitUntil(() => !screen.Manager.m_isBoardSolved).Advance(1);
 
         Assert.Equal(7, screen.Size);
@@ -137,23 +157,28 @@ public class NeighboursRunTests
     }
 
     [Fact]
-    public void The_check_button_tells_what_is_wrong_and_marks_where_the_automatic_check_stays_quiet()
+    public void A_repeat_is_marked_as_it_is_entered_and_the_check_marks_every_broken_rule()
     {
         var screen = NeighboursStage.Open(seed: 4).StartAt(1);
         var solution = screen.Solutions()[0];
-        var (r, c) = screen.Cells().First(rc => !screen.IsGiven(rc.R, rc.C));
-        screen.TapCell(r, c).Press(solution[(r - 1) * 3 + c - 1] % 3 + 1);
+        var free = screen.Cells().Where(rc => !screen.IsGiven(rc.R, rc.C)).ToList();
+        var (r, c) = free[0];
+        // The digit of a neighbour in the row (given or not) written into this cell repeats it.
+        var other = r == 1 && c == 1 ? (1, 2) : (r, c == 1 ? 2 : 1);
+        var repeated = solution[(other.Item1 - 1) * 3 + other.Item2 - 1];
+        screen.TapCell(r, c).Press(repeated);
+        if (!screen.IsGiven(other.Item1, other.Item2)) screen.TapCell(other.Item1, other.Item2).Press(repeated);
+        Assert.True(screen.IsMarkedWrong(r, c));
+        Assert.True(screen.IsMarkedWrong(other.Item1, other.Item2));
         Assert.Equal(0, screen.Count("FillAllPopup"));
 
         screen.Check();
         Assert.True(screen.IsShown("FillAllPopup"));
-        Assert.DoesNotContain(screen.Cells(), rc => screen.IsMarkedWrong(rc.R, rc.C));
 
-        // Every other free cell right: the board is full and wrong at (r, c).
+        // Full and wrong: the check marks each cell of every broken rule, and each pair of neighbours whose diamond is wrong.
         var wrong = (int[])solution.Clone();
-        wrong[(r - 1) * 3 + c - 1] = solution[(r - 1) * 3 + c - 1] % 3 + 1;
+        wrong[(r - 1) * 3 + c - 1] = repeated;
         screen.Enter(wrong);
-        Assert.Equal(0, screen.Count("IncorrectPopup"));
         Assert.False(screen.Manager.m_isBoardSolved);
         var fails = screen.Audio.Played.Count(s => s.Clip == Synapse.Game.Ui.Sounds.Fail);
 
@@ -161,17 +186,43 @@ public class NeighboursRunTests
 
         Assert.True(screen.IsShown("IncorrectPopup"));
         Assert.Equal(fails + 1, screen.Audio.Played.Count(s => s.Clip == Synapse.Game.Ui.Sounds.Fail));
-        var marked = screen.Cells().Where(rc => screen.IsMarkedWrong(rc.R, rc.C)).ToList();
-        Assert.Equal(2, marked.Count);
-        Assert.Contains((r, c), marked);
-        var violation = screen.Board.FirstViolation()!.Value;
-        Assert.Equal(violation.Kind == ViolationKind.Diamond, screen.IsShown(GridCreator.BrokenMarkName));
+        var violations = screen.Board.Violations();
+        var expected = violations.SelectMany(v => new[] { v.A, v.B }).Distinct().Order().Select(i => (i / 3 + 1, i % 3 + 1));
+        Assert.Equal(expected, screen.Cells().Where(rc => screen.IsMarkedWrong(rc.R, rc.C)));
+        var marks = screen.Runtime.FindAllWithTag(GridManager.ElementTag).Count(e => e.Name == GridCreator.BrokenMarkName && e.ActiveInHierarchy);
+        Assert.Equal(violations.Count(v => v.Kind == ViolationKind.Diamond), marks);
 
-        // The next entry takes the marks away.
+        // The next entry takes the check's marks away; a right board has none.
         screen.TapCell(r, c).Press(solution[(r - 1) * 3 + c - 1]);
         Assert.DoesNotContain(screen.Cells(), rc => screen.IsMarkedWrong(rc.R, rc.C));
         Assert.False(screen.IsShown(GridCreator.BrokenMarkName));
         Assert.True(screen.Manager.m_isBoardSolved);
+    }
+
+    [Fact]
+    public void Undo_takes_back_entries_and_clear_a_redo_writes_in_its_own_cell_and_a_check_draws_the_line()
+    {
+        var screen = NeighboursStage.Open(seed: 1).StartAt(1);
+        // Free cells at this seed: (1, 1), (1, 2) and (3, 2). The digit already there is no step.
+        screen.TapCell(1, 1).Press(1).Press(1).TapCell(1, 2).Press(2);
+        screen.Clear();
+        Assert.Equal("", screen.Digit(1, 1));
+
+        screen.Key(Key.Undo);
+        Assert.Equal(("1", "2"), (screen.Digit(1, 1), screen.Digit(1, 2)));
+        screen.Key(Key.Undo);
+        Assert.Equal(("1", ""), (screen.Digit(1, 1), screen.Digit(1, 2)));
+        // Undo selects the cell it writes back, so the player sees where.
+        Assert.True(screen.IsSelected(1, 2));
+
+        // A selection is no move: it keeps the redo, and the redo writes where the digit went.
+        screen.TapCell(3, 2).Key(Key.Redo);
+        Assert.Equal(("2", ""), (screen.Digit(1, 2), screen.Digit(3, 2)));
+
+        screen.Check();
+        Assert.False(screen.Manager.CanUndo);
+        screen.Key(Key.Undo);
+        Assert.Equal("2", screen.Digit(1, 2));
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public class NeighboursScreenTests
     {
         var screen = NeighboursStage.OpenAllUnlocked().StartAt(startLevel);
         Assert.Equal(size, screen.Size);
+        // The button says what it starts.
+        Assert.Equal(size + "×" + size, NeighboursLayout.StartLevelButtons[startLevel - 1].Starts);
 
         var area = NeighboursLayout.BoardArea;
         var card = screen.Get(GridCreator.CardName).WorldBounds;
@@ -33,6 +35,8 @@ public class NeighboursScreenTests
         for (var d = 1; d <= size; d++) targets.Add(screen.Get(GridCreator.NumberButtonName(d)));
         targets.Add(screen.Get(NeighboursScreen.ClearButtonName));
         targets.Add(screen.Get(NeighboursScreen.CheckButtonName));
+        targets.Add(screen.Get(Synapse.Game.Run.UndoControls.UndoName));
+        targets.Add(screen.Get(Synapse.Game.Run.UndoControls.RedoName));
 
         var bottom = screen.Get("LevelBar").WorldBounds.Y;
         foreach (var target in targets)
@@ -43,6 +47,22 @@ public class NeighboursScreenTests
             Assert.True(bounds.X >= 0 && bounds.Right <= 1080 && bounds.Bottom < bottom, $"{target.Name} lies outside the board area");
             Assert.True(ReferenceEquals(target, screen.Runtime.HitTest(target.WorldCenter)), $"{target.Name} is covered by {screen.Runtime.HitTest(target.WorldCenter)?.Name}");
         }
+    }
+
+    [Theory]
+    [InlineData(false, "FillAllPopup")]
+    [InlineData(true, "IncorrectPopup")]
+    public void The_check_popup_covers_neither_the_board_nor_its_clock_and_score(bool full, string popup)
+    {
+        var screen = NeighboursStage.Open(seed: 4).StartAt(1);
+        if (full) screen.Enter(screen.Solutions()[0].Select(d => d % 3 + 1).ToArray());
+
+        screen.Check();
+
+        var shown = screen.Get(popup).WorldBounds;
+        foreach (var name in new[] { GridCreator.CardName, NeighboursScreen.ClearButtonName, NeighboursScreen.CheckButtonName, "TimeDisplay", "ScoreDisplay", "NextLevelInfo" })
+            Assert.False(shown.Overlaps(screen.Get(name).WorldBounds), $"{popup} covers {name}");
+        Assert.True(shown.Bottom <= 1920);
     }
 
     [Fact]

@@ -7,6 +7,8 @@ public class NeighboursTutorialTests
 {
     private static bool Popup(NeighboursStage screen, int index) => screen.IsShown("TutorialStep" + index);
 
+    private static string PopupText(NeighboursStage screen, int index) => screen.Get("TutorialText" + index).Require<Synapse.Engine.Text>().Value;
+
     private static NeighboursStage OpenTutorial() => NeighboursStage.Open().Tap("HowToPlayButton").Advance(0.5);
 
     [Fact]
@@ -64,12 +66,21 @@ public class NeighboursTutorialTests
         Assert.DoesNotContain(Enumerable.Range(0, 12), i => Popup(screen, i));
         Assert.False(screen.IsShown(NeighboursScreen.TapPanelName));
 
-        // A check that fails brings popup 9; a tap returns to free play.
+        // A check that fails brings popup 9, saying what is wrong; a tap returns to free play.
         screen.Check();
         Assert.True(screen.IsShown("FillAllPopup"));
         Assert.True(Popup(screen, 9));
+        Assert.Equal(NeighboursTutorial.NotFullText, PopupText(screen, 9));
         screen.Tap(NeighboursScreen.TapPanelName);
         Assert.False(Popup(screen, 9));
+
+        // Full and wrong: the marked cells are named, and some are marked.
+        var solution = screen.Solutions()[0];
+        screen.Enter(solution.Select(d => d % 3 + 1).ToArray());
+        screen.Check();
+        Assert.Equal(NeighboursTutorial.BrokenRuleText, PopupText(screen, 9));
+        Assert.Contains(screen.Cells(), rc => screen.IsMarkedWrong(rc.R, rc.C));
+        screen.Tap(NeighboursScreen.TapPanelName);
 
         screen.Enter(screen.Solutions()[0]);
         Assert.False(screen.Manager.m_isBoardSolved);

@@ -41,6 +41,65 @@ public class ShipsMarkingTests
     public void Long_ships_split_and_join(string taps, string drawn) =>
         Assert.Equal(drawn, ShipsOracle.Draw(Tapped(5, taps)));
 
+    [Theory]
+    // a single beside a vertical pair: the two cells side by side are marked, the pair's lower cell is not
+    [InlineData("0,0 1,0 0,1", "^o. v.. ...", "##. ... ...")]
+    // touching at a corner only is allowed
+    [InlineData("0,0 1,1", "o.. .o. ...", "... ... ...")]
+    // one straight ship touches nothing
+    [InlineData("0,0 0,1 0,2", "<-> ... ...", "... ... ...")]
+    // an L of three: the pair's end and the single below it
+    [InlineData("0,0 1,1 0,1", "<>. .o. ...", ".#. .#. ...")]
+    public void Ships_touching_side_by_side_are_marked(string taps, string drawn, string touching)
+    {
+        var marking = Tapped(3, taps);
+
+        var shown = string.Join(" ", Enumerable.Range(0, 3).Select(r =>
+            new string(Enumerable.Range(0, 3).Select(c => marking.IsTouching(r, c) ? '#' : '.').ToArray())));
+
+        Assert.Equal(drawn, ShipsOracle.Draw(marking));
+        Assert.Equal(touching, shown);
+    }
+
+    [Theory]
+    // column 2's count of 1 is met: the rest of it is water
+    [InlineData("#.#/#../...", "m0,2", true, "..o ..x ..x")]
+    // the pair meets row 1 and column 0; with its lower end closed its side fills too
+    [InlineData("#.#/#../...", "m0,0 m1,0", true, "^x. vxx x..")]
+    // an automatic water cell the player empties stays empty
+    [InlineData("#.#/#../...", "m0,2 m1,2", true, "..o ... ..x")]
+    [InlineData("#.#/#../...", "m0,0 m1,0", false, "^.. v.. ...")]
+    // no count met: water on the second end finishes the ship, and both its sides fill
+    [InlineData(".#.#/.#.#/..../....", "m2,1 m2,2 w2,0", true, ".... .... x<>. ....")]
+    [InlineData(".#.#/.#.#/..../....", "m2,1 m2,2 w2,0 w2,3", true, ".... .xx. x<>x .xx.")]
+    // a ship touching another is not finished
+    [InlineData(".#.#/.#.#/..../....", "m2,1 m2,2 m1,2 w2,0 w2,3", true, ".... ..o. x<>x ....")]
+    public void Water_comes_by_itself_beside_finished_ships_and_on_lines_whose_count_is_met(string fleet, string moves, bool autoWater, string drawn)
+    {
+        var board = ShipsBoard.FromRows(fleet.Split('/'));
+        var marking = new ShipsMarking(board.m_gridSize);
+        marking.UseAutoWater(board, autoWater);
+
+        foreach (var move in moves.Split(' '))
+        {
+            var (r, c) = (move[1] - '0', move[3] - '0');
+            marking.Apply(move[0] == 'm' ? ShipsMove.Mark(r, c) : ShipsMove.Water(r, c));
+        }
+
+        Assert.Equal(drawn, ShipsOracle.Draw(marking));
+    }
+
+    [Fact]
+    public void A_ship_touching_another_is_not_counted_in_the_legend()
+    {
+        // A single mark beside a vertical pair: neither is a ship of the fleet yet.
+        var board = ShipsBoard.FromRows("#..", "#..", "...");
+        var marking = Tapped(3, "0,0 1,0 0,1");
+
+        Assert.Equal(("0 / 1", CountState.Under), marking.LegendCount(board, 2));
+        Assert.Empty(marking.m_playerShipSizes);
+    }
+
     [Fact]
     public void Three_taps_bring_a_cell_and_its_counts_back()
     {
@@ -73,7 +132,8 @@ public class ShipsMarkingTests
     /// <summary>
     /// Random tap sequences on every size: no tap fails, every drawn ship runs from its top or left
     /// end through middles of its own direction to its other end, and wherever the marks are straight
-    /// ships the legend counts exactly the ships the marks make.
+    /// ships the legend counts exactly the ships the marks make, and no mark shows touching; marks
+    /// meeting at an angle always show it.
     /// </summary>
     [Theory]
     [InlineData(3)]
@@ -94,14 +154,46 @@ public class ShipsMarkingTests
                 var c = random.Range(0, Math.Min(n, 3 + random.Range(0, n)));
                 marking.Tap(r, c);
                 AssertShipsWhole(marking, sequence);
+                var touching = Enumerable.Range(0, n * n).Any(i => marking.IsTouching(i / n, i % n));
                 if (ShipsOracle.Fleet(ShipsOracle.Marks(marking)) is { } fleet)
                 {
                     straight++;
                     Assert.Equal(fleet, marking.m_playerShipSizes);
+                    Assert.False(touching, $"sequence {sequence}: straight ships shown touching: {ShipsOracle.Draw(marking)}");
                 }
+                else Assert.True(touching, $"sequence {sequence}: ships at an angle not shown touching: {ShipsOracle.Draw(marking)}");
             }
         }
         Assert.True(straight > 1000);
+    }
+
+    [Fact]
+    public void A_snapshot_puts_back_the_marking_its_shapes_and_its_counts()
+    {
+        var random = new SeededRandom(9);
+        for (var sequence = 0; sequence < 200; sequence++)
+        {
+            var marking = new ShipsMarking(5);
+            void TapSome()
+            {
+                for (var t = random.Range(0, 30); t > 0; t--)
+                {
+                    var move = random.Range(0, 4) == 0 ? ShipsMove.Water(random.Range(0, 5), random.Range(0, 5)) : ShipsMove.Mark(random.Range(0, 5), random.Range(0, 5));
+                    marking.Apply(move);
+                }
+            }
+            TapSome();
+            var (drawn, rows, cols, fleet) = (ShipsOracle.Draw(marking), marking.m_rowPlayerSums.ToArray(), marking.m_colPlayerSums.ToArray(), marking.m_playerShipSizes.ToArray());
+            var snapshot = marking.Snapshot();
+            TapSome();
+
+            marking.Apply(ShipsMove.Restore(snapshot));
+
+            Assert.Equal(drawn, ShipsOracle.Draw(marking));
+            Assert.Equal(rows, marking.m_rowPlayerSums);
+            Assert.Equal(cols, marking.m_colPlayerSums);
+            Assert.Equal(fleet, marking.m_playerShipSizes.ToArray());
+        }
     }
 
     private static void AssertShipsWhole(ShipsMarking marking, int sequence)

@@ -186,4 +186,17 @@ public class ShipsRunTests
         screen.TapCell(0, 0);
         Assert.Equal(MarkedCell.Crossed, screen.Marking.Cell(0, 0).m_state);
     }
+
+    [Fact]
+    public void No_card_of_a_solved_board_lies_over_the_next_one_not_even_the_stage_card()
+    {
+        var screen = ShipsStage.Open(seed: 5).StartRun(0);
+        for (var i = 1; i <= 12; i++)
+        {
+            screen.SolveBoard().WaitForNextBoard();
+            Assert.False(screen.Game.BoardCardShown, $"a card over board {i + 1}");
+            Assert.False(screen.IsShown("NextBoardPopup") || screen.IsShown("CorrectBoardPopup"));
+        }
+        Assert.Equal(4, screen.Board.m_gridSize);
+    }
 }

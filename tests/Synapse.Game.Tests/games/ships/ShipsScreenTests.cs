@@ -1,3 +1,4 @@
+using Synapse.Game.Run;
 using Synapse.Engine;
 using Synapse.Game.Games.Ships;
 using Synapse.Game.Ui;
@@ -20,6 +21,7 @@ public class ShipsScreenTests
         {
             var screen = OpenAllUnlocked(seed).StartRun(button);
             Assert.Equal(n, screen.Board.m_gridSize);
+            Assert.Equal(n + "×" + n, ShipsLayout.StartLevelButtons[button].Starts);
             var top = screen.Get("NextLevelInfo").WorldBounds.Bottom;
             var bottom = screen.Get("LevelBar").WorldBounds.Y;
             var gridBottom = 0f;
@@ -47,13 +49,30 @@ public class ShipsScreenTests
                 Assert.True(lastPiece.Width >= ShipsLayout.MinLegendPiece - 0.01f);
                 legendBottom = MathF.Max(legendBottom, MathF.Max(count.Bottom, lastPiece.Bottom));
             }
-            foreach (var name in new[] { GameManager.CheckButtonName, GameManager.ClearButtonName })
+            foreach (var name in new[] { GameManager.CheckButtonName, GameManager.ClearButtonName, UndoControls.UndoName, UndoControls.RedoName })
             {
                 var control = screen.Get(name);
                 Assert.True(control.WorldBounds.Y >= legendBottom && control.WorldBounds.Bottom <= bottom, $"seed {seed}: {name} below the legend, above the level bar");
-                Assert.True(control.WorldBounds.Height >= 120);
+                Assert.True(control.WorldBounds.X >= 0 && control.WorldBounds.Right <= 1080, $"seed {seed}: {name} off the screen");
+                Assert.True(control.WorldBounds.Height >= 120 && control.WorldBounds.Width >= 120);
                 Assert.Same(control, screen.Runtime.HitTest(control.WorldCenter));
             }
+        }
+    }
+
+    [Fact]
+    public void The_tutorial_board_lies_below_the_tutorial_cards_and_inside_its_area_for_any_fleet()
+    {
+        var cardsBottom = ShipsLayout.TutorialPanelY + TutorialPanels.PanelSize.Y / 2f;
+        var half = ShipsLayout.BoardArea.Height / 2f;
+        for (var seed = 0; seed < 3000; seed++)
+        {
+            var fleet = ShipsBoard.Generate(3, new SeededRandom(seed)).m_shipSizesDict;
+            var g = ShipsLayout.Geometry(3, fleet.Count, fleet.Keys.Max(), ShipsLayout.TutorialTopInset);
+            var frameTop = ShipsLayout.BoardArea.Y + half + g.ColumnClueCenter(0).Y - ShipsLayout.ColumnClueBand / 2f - BoardCreator.FramePadding;
+            Assert.True(frameTop >= cardsBottom, $"seed {seed}: the clues' frame starts at {frameTop}, under the cards");
+            Assert.True(g.ControlsY + ShipsLayout.ControlSize.Y / 2f <= half + 0.01f, $"seed {seed}: controls below the area");
+            Assert.True(g.LegendBottom <= g.ControlsY - ShipsLayout.ControlSize.Y / 2f && g.LegendPiece >= ShipsLayout.MinLegendPiece, $"seed {seed}: legend");
         }
     }
 
@@ -99,7 +118,7 @@ public class ShipsScreenTests
     [Fact]
     public void Met_and_over_counts_carry_a_mark_beside_their_colour()
     {
-        var screen = OpenAllUnlocked().StartRun(1);
+        var screen = OpenAllUnlocked().HandMarked().StartRun(1);
         var board = screen.Board;
         // Fill row 0 completely: its clue is over unless it is 4.
         screen.TapCells("0,0 0,1 0,2 0,3");
@@ -136,9 +155,56 @@ public class ShipsScreenTests
     }
 
     [Fact]
+    public void Auto_water_is_on_until_the_player_turns_it_off_and_stays_off_in_its_own_key()
+    {
+        var store = new Synapse.Game.Platform.MemoryPreferenceStore();
+        var screen = ShipsStage.Open(store);
+        Assert.Equal("ON", screen.Text(AutoWaterSwitch.StateName));
+        var profile = store.GetString(Synapse.Game.Profile.SaveManager.SaveKey);
+
+        screen.HandMarked();
+        Assert.Equal("OFF", screen.Text(AutoWaterSwitch.StateName));
+        Assert.Equal(profile, store.GetString(Synapse.Game.Profile.SaveManager.SaveKey));
+        screen.StartRun(0);
+        // A mark that meets its row's count of 1 leaves the rest of the row empty.
+        var row = Array.IndexOf(screen.Board.m_rowSums, 1);
+        Assert.True(row >= 0);
+        screen.TapCell(row, 0);
+        Assert.Equal(1, screen.Marking.m_rowPlayerSums[row]);
+        Assert.DoesNotContain('x', screen.Drawn);
+
+        var again = ShipsStage.Open(store);
+        Assert.Equal("OFF", again.Text(AutoWaterSwitch.StateName));
+        Assert.False(again.Game.m_autoWater);
+    }
+
+    [Fact]
+    public void A_ship_type_whose_count_is_met_is_struck_off_the_legend()
+    {
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            var screen = ShipsStage.Open(seed).HandMarked().StartRun(0);
+            var fleet = screen.Board.m_shipSizesDict;
+            if (fleet.Count < 2) continue;
+            var shortest = fleet.Keys.First();
+            Assert.All(fleet.Keys, l => Assert.False(screen.IsShown(BoardCreator.LegendStrikeName(l))));
+
+            // Every ship of the shortest length marked where the fleet has it: that type is done, the others are not.
+            var board = screen.Board;
+            for (var r = 0; r < board.m_gridSize; r++)
+                for (var c = 0; c < board.m_gridSize; c++)
+                    if (board.IsShip(r, c) && board.m_shipSizes[board.m_shipGrid[r][c].id - 1] == shortest) screen.TapCell(r, c);
+
+            Assert.All(fleet.Keys, l => Assert.Equal(l == shortest, screen.IsShown(BoardCreator.LegendStrikeName(l))));
+            return;
+        }
+        Assert.Fail("No first board with two ship lengths in 20 seeds.");
+    }
+
+    [Fact]
     public void A_right_click_marks_water_at_once_and_clears_it_again()
     {
-        var screen = ShipsStage.Open().StartRun(0);
+        var screen = ShipsStage.Open().HandMarked().StartRun(0);
 
         screen.RightClickCell(1, 1);
         Assert.Equal("... .x. ...", screen.Drawn);
@@ -155,7 +221,7 @@ public class ShipsScreenTests
     [Fact]
     public void Arrows_move_the_keyboard_cell_space_marks_delete_crosses_enter_checks()
     {
-        var screen = ShipsStage.Open().StartRun(0);
+        var screen = ShipsStage.Open().HandMarked().StartRun(0);
         var cursor = screen.Creator.m_cursor!;
         Assert.False(cursor.ActiveSelf);
 
