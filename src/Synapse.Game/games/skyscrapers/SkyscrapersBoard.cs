@@ -160,10 +160,14 @@ public sealed class SkyscrapersBoard
         return true;
     }
 
-    /// <summary>Enters a digit, or empties the cell with 0. Given cells and digits outside 0 … n are refused.</summary>
+    /// <summary>
+    /// Enters a digit, or empties the cell with 0 (an empty cell then loses its pencil marks). Given cells
+    /// and digits outside 0 … n are refused. A digit keeps the cell's marks, hidden until it is erased.
+    /// </summary>
     public bool SetValue(int cell, int value)
     {
         if (m_isHint[cell] || value < 0 || value > m_size) return false;
+        if (value == 0 && m_values[cell] == 0) m_marks[cell] = 0;
         m_values[cell] = value;
         return true;
     }

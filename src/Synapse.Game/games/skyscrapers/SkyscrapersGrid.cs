@@ -122,6 +122,7 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
                 if (Board.SetValue(move.Cell, 0)) Refresh();
                 break;
             case DigitAction.Clear when move.Restore is { } filling:
+                if (move.Cell >= 0) SelectIfNot(move.Cell);
                 Board.Restore(filling);
                 Refresh();
                 break;
@@ -199,7 +200,7 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
         {
             var value = m_board.ValueAt(field.m_index);
             field.m_value = value;
-            field.Show(s_digits[value], m_board.IsRepeated(field.m_index));
+            field.Show(s_digits[value], m_board.IsRepeated(field.m_index), value == 0 ? m_board.MarksAt(field.m_index) : 0);
         }
         for (var i = 0; i < m_size; i++)
         {

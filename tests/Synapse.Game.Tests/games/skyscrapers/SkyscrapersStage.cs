@@ -39,6 +39,10 @@ internal sealed class SkyscrapersStage : ScreenStage<SkyscrapersStage>
     /// <summary>What cell (row, column), both from 1, shows: its digit or "".</summary>
     public string Digit(int row, int column) => Cell(row, column).FindChild(SkyscrapersField.DigitName)!.Require<Text>().Value;
 
+    /// <summary>The pencil marks cell (row, column) shows, as digits in order ("13"), "" for none.</summary>
+    public string Marks(int row, int column) =>
+        string.Concat(Enumerable.Range(1, Size).Where(d => Cell(row, column).FindChild(SkyscrapersField.MarkName(d))!.ActiveSelf));
+
     public bool IsGiven(int row, int column) => BoardKit.IsSet(Cell(row, column), CellMark.Given);
     public bool IsSelected(int row, int column) => BoardKit.IsSet(Cell(row, column), CellMark.Selected);
     public bool IsMarkedWrong(int row, int column) => BoardKit.IsSet(Cell(row, column), CellMark.Wrong);
