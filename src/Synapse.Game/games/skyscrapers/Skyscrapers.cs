@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
 using Synapse.Game.Ui;
@@ -32,6 +33,11 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
     /// <summary>Boards to play before the next start level.</summary>
     public int m_numberOfBoards;
     public SkyscrapersGrid? m_currentGrid;
+    /// <summary>The game's settings, read as each board is made (the PLAYER tab may change them between runs).</summary>
+    public GameSettings? m_settings;
+
+    /// <summary>Boards get more givens until they have exactly one solution.</summary>
+    public bool OneAnswerBoards => m_settings?.OneAnswerBoards == true;
 
     protected override void CheckParts()
     {

@@ -152,6 +152,36 @@ public sealed class SkyscrapersBoard
         return cells;
     }
 
+    /// <summary>
+    /// Gives more cells their stored digit until the clues and the givens leave exactly one filling, the
+    /// stored square. The cells come in one fixed order for this square (a shuffle seeded by its digits,
+    /// so the run's own draws are untouched): while another filling is left, the first cell of the order
+    /// where it differs from the square is given. Returns the cells given, in that order.
+    /// </summary>
+    public List<int> GiveUntilOneAnswer()
+    {
+        var order = new int[CellCount];
+        for (var cell = 0; cell < order.Length; cell++) order[cell] = cell;
+        GridTree.ShuffleList(order, new SeededRandom(SquareSeed()));
+        var given = new List<int>();
+        while (OtherFillingSearch.Find(this) is { } other)
+        {
+            var cell = Array.Find(order, c => !m_isHint[c] && other[c] != m_solution[c]);
+            m_isHint[cell] = true;
+            m_values[cell] = m_solution[cell];
+            given.Add(cell);
+        }
+        return given;
+    }
+
+    // FNV-1a over the square's digits: the same square always gives the same order.
+    private int SquareSeed()
+    {
+        var hash = 2166136261u;
+        foreach (var digit in m_solution) hash = (hash ^ (uint)digit) * 16777619u;
+        return (int)hash;
+    }
+
     /// <summary>A tap on the selected cell: empty becomes 1, n becomes 1, anything else one more. Given cells refuse.</summary>
     public bool Cycle(int cell)
     {

@@ -23,7 +23,7 @@ public static class SkyscrapersScreen
 
     public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
-        var skyscrapers = new Skyscrapers { m_energyValue = EnergyCost, m_gameTimeInSeconds = SkyscrapersLevels.RunTimes[0] };
+        var skyscrapers = new Skyscrapers { m_energyValue = EnergyCost, m_gameTimeInSeconds = SkyscrapersLevels.RunTimes[0], m_settings = platform.Settings };
         var look = new RunScreenLook { Tutorial = SkyscrapersTutorial.Steps };
         RunScreen.Build(root, skyscrapers, game, look, area =>
         {
