@@ -66,3 +66,47 @@ public class SkyscrapersFrameBenchmarks
     [Benchmark]
     public void SixBySixFrame() => m_screen.Frame();
 }
+
+/// <summary>
+/// A 6 x 6 board as it is placed: square, clues and the rules' givens, and with one-answer boards on
+/// the givens added until it has one solution; and the uniqueness check alone, on boards made
+/// beforehand (the rules' givens only). Level 26 gives 18 cells, level 35 none, the hardest case.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class SkyscrapersOneAnswerBenchmarks
+{
+    private IRandomSource m_random = null!;
+    private SkyscrapersBoard[] m_boards = [];
+    private int m_next;
+
+    [Params(26, 35)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_random = new SeededRandom(2026);
+        m_boards = Enumerable.Range(0, 256).Select(_ => RulesBoard()).ToArray();
+    }
+
+    [Benchmark(Baseline = true)]
+    public SkyscrapersBoard RulesBoard()
+    {
+        _ = new GridTree(6, m_random);
+        var board = new SkyscrapersBoard(GridTree.PickSquare(m_random));
+        board.PrintHints(SkyscrapersLevels.RewardFor(Level).Hints, m_random);
+        return board;
+    }
+
+    [Benchmark]
+    public SkyscrapersBoard OneAnswerBoard()
+    {
+        var board = RulesBoard();
+        board.GiveUntilOneAnswer();
+        return board;
+    }
+
+    [Benchmark]
+    public int[]? UniquenessCheck() => OtherFillingSearch.Find(m_boards[m_next++ & 255]);
+}

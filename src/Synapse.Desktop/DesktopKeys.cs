@@ -40,6 +40,9 @@ internal static class DesktopKeys
         KeyboardKey.U when !control => Key.Undo,
         KeyboardKey.R when !control => Key.Redo,
         KeyboardKey.L when !control => Key.Lock,
+        // Shift with a digit notes it as a pencil mark.
+        >= KeyboardKey.One and <= KeyboardKey.Nine when shift => Keys.Pencil(key - KeyboardKey.Zero),
+        >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 when shift => Keys.Pencil(key - KeyboardKey.Kp0),
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => (Key)(key - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (Key)(key - KeyboardKey.Kp0),
         KeyboardKey.Backspace => Key.Backspace,

@@ -27,6 +27,16 @@ public enum Key
     Redo = 19,
     /// <summary>Lock or unlock the piece under the keyboard cursor (L on the desktop).</summary>
     Lock = 20,
+    /// <summary>Shift+1 … Shift+9: the digit noted as a pencil mark (a candidate) rather than entered; <c>Key.Pencil1 + d − 1</c> for digit d.</summary>
+    Pencil1 = 101,
+    Pencil2 = 102,
+    Pencil3 = 103,
+    Pencil4 = 104,
+    Pencil5 = 105,
+    Pencil6 = 106,
+    Pencil7 = 107,
+    Pencil8 = 108,
+    Pencil9 = 109,
 }
 
 public static class Keys
@@ -34,10 +44,16 @@ public static class Keys
     /// <summary>The digit a key types, or -1.</summary>
     public static int DigitOf(Key key) => key is >= Key.Digit0 and <= Key.Digit9 ? (int)key : -1;
 
+    /// <summary>The digit a pencil key (Shift+digit) notes, or -1.</summary>
+    public static int PencilDigitOf(Key key) => key is >= Key.Pencil1 and <= Key.Pencil9 ? key - Key.Pencil1 + 1 : -1;
+
+    public static Key Pencil(int digit) =>
+        digit is >= 1 and <= 9 ? Key.Pencil1 + (digit - 1) : throw new ArgumentOutOfRangeException(nameof(digit), digit, "A pencil mark is 1 to 9.");
+
     public static Key Digit(int digit) =>
         digit is >= 0 and <= 9 ? (Key)digit : throw new ArgumentOutOfRangeException(nameof(digit), digit, "A digit is 0 to 9.");
 
-    /// <summary>Reads a key by the name a script uses: "0".."9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo", "lock".</summary>
+    /// <summary>Reads a key by the name a script uses: "0".."9", "shift+1".."shift+9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo", "lock".</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = default;
@@ -45,6 +61,11 @@ public static class Keys
         if (n.Length == 1 && n[0] is >= '0' and <= '9')
         {
             key = (Key)(n[0] - '0');
+            return true;
+        }
+        if (n.Length == 7 && n.StartsWith("shift+", StringComparison.Ordinal) && n[6] is >= '1' and <= '9')
+        {
+            key = Pencil(n[6] - '0');
             return true;
         }
         switch (n)

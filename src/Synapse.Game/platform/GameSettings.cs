@@ -80,6 +80,16 @@ public sealed class GameSettings
     /// <summary>The game-services identifier of the leaderboard <c>HighScores</c>.</summary>
     public string HighScoresLeaderboardId { get; set; } = "HighScores";
 
+    /// <summary>
+    /// Skyscrapers gives more cells of its stored square, after its own draws, until a board has exactly
+    /// one solution (the PLAYER tab's "One-answer boards"). Off: the boards as the rules draw them, where
+    /// any filling that keeps every rule wins.
+    /// </summary>
+    public bool OneAnswerBoards { get; set; }
+
+    /// <summary>The settings file these were read from and a change made in the game is written to; null when none is used.</summary>
+    public string? FilePath { get; internal set; }
+
     /// <summary>Set by a host that started the game's own service and put its address in <see cref="TimeServiceUrl"/>.</summary>
     public bool TimeServiceIsLocal { get; set; }
 

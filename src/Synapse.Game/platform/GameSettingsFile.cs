@@ -27,6 +27,45 @@ public static class GameSettingsFile
     public static GameSettings Load(string dataDirectory, ILog log, TimeProvider time)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        var settings = Read(path, log, time);
+        settings.FilePath = path;
+        return settings;
+    }
+
+    /// <summary>
+    /// A setting the player changed in the game (a switch on the PLAYER tab): changed in
+    /// <paramref name="settings"/>, and in the file they were read from, read again for it so that nothing
+    /// else there changes (an address given on the command line stays out of the file). A file that cannot
+    /// be read or written keeps its text; the log says so, and the game goes on with the change.
+    /// </summary>
+    public static void SavePlayerChange(GameSettings settings, Action<GameSettings> change, ILog? log)
+    {
+        change(settings);
+        if (settings.FilePath is not { } path) return;
+        GameSettings onDisk;
+        try
+        {
+            if (!TryParse(File.ReadAllText(path), out onDisk, out var problem, out _, out _))
+            {
+                log?.Write($"settings: {path} cannot be read ({problem}); the change is kept for this session only");
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            onDisk = new GameSettings();
+            if (File.Exists(path))
+            {
+                log?.Write($"settings: cannot read {path} ({e.Message}); the change is kept for this session only");
+                return;
+            }
+        }
+        change(onDisk);
+        TryWrite(onDisk, path, log);
+    }
+
+    private static GameSettings Read(string path, ILog log, TimeProvider time)
+    {
         // A first start has no file: asked first, so that a normal start throws nothing.
         if (!File.Exists(path)) return WrittenDefaults(path, log);
         string text;
@@ -343,6 +382,7 @@ public static class GameSettingsFile
         // Read one identifier at a time (ReadAchievementIds); written whole (ToJson).
         new(AchievementIdsKey, (_, _) => null, _ => new Value(ValueKind.Other, "an object"), (_, _) => { }),
         Text("highScoresLeaderboardId", s => s.HighScoresLeaderboardId, (s, v) => s.HighScoresLeaderboardId = v),
+        Flag("oneAnswerBoards", s => s.OneAnswerBoards, (s, v) => s.OneAnswerBoards = v),
     ];
 
     private static string Expected(Value value, string what) => $"it holds {value.Described} instead of {what}";
@@ -423,7 +463,7 @@ public static class GameSettingsFile
         return defaults;
     }
 
-    private static void TryWrite(GameSettings settings, string path, ILog log)
+    private static void TryWrite(GameSettings settings, string path, ILog? log)
     {
         try
         {
@@ -432,7 +472,7 @@ public static class GameSettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"settings: cannot write the defaults to {path} ({e.Message})");
+            log?.Write($"settings: cannot write {path} ({e.Message})");
         }
     }
 }

@@ -17,12 +17,15 @@ public interface IDigitGrid
     bool Enter(int digit);
     /// <summary>The check button.</summary>
     void Check();
+    /// <summary>Notes a pencil mark as a number button in pencil mode would; false when the board takes no pencil marks.</summary>
+    bool Pencil(int digit);
 }
 
 /// <summary>
-/// The keyboard of a digit grid, the same for every such game: digits 1 … n enter, 0, Backspace and
-/// Delete erase, arrows move the selection to the next selectable cell (with none selected they
-/// select the first one), Enter checks. Each key goes the way of the button or tap it stands for.
+/// The keyboard of a digit grid, the same for every such game: digits 1 … n enter, Shift+digit notes a
+/// pencil mark (where the board takes them), 0, Backspace and Delete erase, arrows move the selection
+/// to the next selectable cell (with none selected they select the first one), Enter checks. Each key
+/// goes the way of the button or tap it stands for.
 /// </summary>
 public static class DigitGridKeys
 {
@@ -30,6 +33,8 @@ public static class DigitGridKeys
     {
         var digit = Keys.DigitOf(key);
         if (digit >= 1) return digit <= grid.Size && grid.Enter(digit);
+        var pencil = Keys.PencilDigitOf(key);
+        if (pencil >= 1) return pencil <= grid.Size && grid.Pencil(pencil);
         switch (key)
         {
             case Key.Digit0 or Key.Backspace or Key.Delete:

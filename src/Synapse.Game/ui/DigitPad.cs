@@ -43,22 +43,34 @@ public interface IDigitBoard
 /// <param name="EraserFirst">The eraser left of 1, or right of the highest digit.</param>
 /// <param name="ControlGap">Between CLEAR (left) and CHECK (right).</param>
 /// <param name="ControlsX">Where the pair CLEAR and CHECK is centred, so a board can put other controls beside them.</param>
-/// <param name="CheckWidth">CHECK's own width where it differs from CLEAR's (its picture and word need room); 0 for the same.</param>
+/// <param name="CheckWidth">CHECK's own width where it differs from CLEAR's; 0 for the same. Narrower than
+/// <see cref="DigitPad.CheckPictureWidth"/>, CHECK shows its word without its picture.</param>
+/// <param name="PencilAt">Where the pencil-mode toggle sits (as large as CLEAR); null: the board takes no pencil marks.</param>
 public readonly record struct DigitPadLook(
     float KeysY, float Key, float KeyPitch, bool EraserFirst, string EraserName,
     float ControlsY, Vector2 ControlSize, float ControlGap,
-    Rgba Accent, Rgba KeyFill, Rgba DigitColor, float KeyFont, float ControlsX = 0f, float CheckWidth = 0f);
+    Rgba Accent, Rgba KeyFill, Rgba DigitColor, float KeyFont, float ControlsX = 0f, float CheckWidth = 0f,
+    Vector2? PencilAt = null);
 
 /// <summary>
 /// The controls of a board of digits, the same for every such game: a row of number buttons 1 … n with
 /// the eraser, a row with CLEAR and CHECK, and the keys (see <see cref="DigitGridKeys"/>). Every press and
 /// key is handed to the board as its game's move; the pad itself decides nothing. It lives on the element
 /// it was built into, so a copied board has its own.
+///
+/// Pencil marks are switched on by <see cref="DigitPadLook.PencilAt"/>: the pad then has a PENCIL toggle
+/// (its state in words, ON or OFF, besides its fill). While it is on, a number button offers
+/// <see cref="DigitAction.Pencil"/> with its digit instead of <see cref="DigitAction.Enter"/>; Shift+digit
+/// always does. The eraser still erases. The board shows and keeps the marks; the mode is the pad's own.
 /// </summary>
 public sealed class DigitPad : Behaviour, IKeyHandler, IDigitGrid
 {
     public const string ClearName = "ClearButton";
     public const string CheckName = "CheckButton";
+    public const string PencilName = "PencilButton";
+    public const string PencilStateName = "PencilButtonState";
+    /// <summary>CHECK narrower than this shows its word alone: beside its picture it would not fit.</summary>
+    public const float CheckPictureWidth = 240f;
 
     public static string NumberName(int digit) => "NumberButton" + digit;
 
@@ -67,6 +79,15 @@ public sealed class DigitPad : Behaviour, IKeyHandler, IDigitGrid
     public IDigitBoard? m_board;
     public Element? m_clear;
     public Element? m_check;
+    /// <summary>The pencil-mode toggle, on a pad with pencil marks.</summary>
+    public Element? m_pencil;
+    public Text? m_pencilText;
+    public Text? m_pencilState;
+    /// <summary>Number buttons note pencil marks instead of entering digits.</summary>
+    public bool m_pencilMode;
+    private Rgba m_pencilOff;
+    private Rgba m_pencilOn;
+    private Rgba m_pencilOffText;
 
     protected override bool WantsUpdate => false;
 
@@ -93,16 +114,49 @@ public sealed class DigitPad : Behaviour, IKeyHandler, IDigitGrid
         pad.m_clear = Widgets.Button(parent, ClearName, "CLEAR", new Vector2(clearX, look.ControlsY), look.ControlSize, look.KeyFill, textColor: look.DigitColor);
         pad.m_clear.Require<Button>().OnClick.Add(pad, static p => p.Clear());
         TagTree(pad.m_clear, kit.Tag);
-        pad.m_check = Widgets.Button(parent, CheckName, "CHECK", new Vector2(checkX, look.ControlsY), checkSize, look.Accent, picture: Pictures.Check);
+        pad.m_check = Widgets.Button(parent, CheckName, "CHECK", new Vector2(checkX, look.ControlsY), checkSize, look.Accent,
+            picture: checkSize.X >= CheckPictureWidth ? Pictures.Check : null);
         pad.m_check.Require<Button>().OnClick.Add(pad, static p => p.Check());
         TagTree(pad.m_check, kit.Tag);
+
+        if (look.PencilAt is { } at) BuildPencil(pad, parent, kit, look, at);
 
         parent.Add(pad);
         return pad;
     }
 
-    /// <summary>A number button: its digit, 0 for the eraser.</summary>
-    public void Enter(int digit) => m_board?.Offer(DigitAction.Enter, digit: digit);
+    // The toggle's word says its state, so it does not rest on the fill's colour.
+    private static void BuildPencil(DigitPad pad, Element parent, BoardKit kit, DigitPadLook look, Vector2 at)
+    {
+        var size = look.ControlSize;
+        pad.m_pencil = Widgets.Node(parent, PencilName, at, size);
+        pad.m_pencil.Add(new Image { Color = look.KeyFill, Shape = ImageShape.RoundedRectangle, CornerRadius = Widgets.Radius });
+        pad.m_pencil.Add(new Button()).OnClick.Add(pad, static p => p.TogglePencil());
+        pad.m_pencilText = Widgets.Label(pad.m_pencil, PencilName + "Text", "PENCIL", new Vector2(0, -size.Y * 0.16f), new Vector2(size.X, size.Y / 2f),
+            FontSizes.Small, look.DigitColor, bold: true).Require<Text>();
+        pad.m_pencilState = Widgets.Label(pad.m_pencil, PencilStateName, "OFF", new Vector2(0, size.Y * 0.2f), new Vector2(size.X, size.Y / 2f),
+            FontSizes.Small, look.DigitColor).Require<Text>();
+        TagTree(pad.m_pencil, kit.Tag);
+        pad.m_pencilOff = look.KeyFill;
+        pad.m_pencilOn = look.Accent;
+        pad.m_pencilOffText = look.DigitColor;
+    }
+
+    /// <summary>PENCIL: number buttons note pencil marks, or enter digits again.</summary>
+    public void TogglePencil()
+    {
+        if (m_pencil is null) return;
+        m_pencilMode = !m_pencilMode;
+        if (m_pencil.Get<Image>() is { } image) image.Color = m_pencilMode ? m_pencilOn : m_pencilOff;
+        var textColor = m_pencilMode ? Palette.TextOnLight : m_pencilOffText;
+        if (m_pencilText is not null) m_pencilText.Color = textColor;
+        if (m_pencilState is null) return;
+        m_pencilState.Color = textColor;
+        m_pencilState.Value = m_pencilMode ? "ON" : "OFF";
+    }
+
+    /// <summary>A number button: its digit (a pencil mark in pencil mode), 0 for the eraser.</summary>
+    public void Enter(int digit) => m_board?.Offer(m_pencilMode && digit > 0 ? DigitAction.Pencil : DigitAction.Enter, digit: digit);
 
     public void Clear() => m_board?.Offer(DigitAction.Clear);
 
@@ -115,6 +169,13 @@ public sealed class DigitPad : Behaviour, IKeyHandler, IDigitGrid
     bool IDigitGrid.IsSelectable(int row, int column) => m_board?.IsSelectable(row, column) == true;
     void IDigitGrid.Select(int row, int column) => m_board?.Offer(DigitAction.Select, row * m_size + column);
     void IDigitGrid.Check() => Check();
+
+    bool IDigitGrid.Pencil(int digit)
+    {
+        if (m_pencil is null || m_board is null || digit > m_size) return false;
+        m_board.Offer(DigitAction.Pencil, digit: digit);
+        return true;
+    }
 
     bool IDigitGrid.Enter(int digit)
     {
@@ -135,6 +196,9 @@ public sealed class DigitPad : Behaviour, IKeyHandler, IDigitGrid
         m_board = map.Map(m_board);
         m_clear = map.Map(m_clear);
         m_check = map.Map(m_check);
+        m_pencil = map.Map(m_pencil);
+        m_pencilText = map.Map(m_pencilText);
+        m_pencilState = map.Map(m_pencilState);
     }
 }
 

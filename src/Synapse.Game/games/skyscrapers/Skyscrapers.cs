@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
 using Synapse.Game.Ui;
@@ -32,6 +33,11 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
     /// <summary>Boards to play before the next start level.</summary>
     public int m_numberOfBoards;
     public SkyscrapersGrid? m_currentGrid;
+    /// <summary>The game's settings, read as each board is made (the PLAYER tab may change them between runs).</summary>
+    public GameSettings? m_settings;
+
+    /// <summary>Boards get more givens until they have exactly one solution.</summary>
+    public bool OneAnswerBoards => m_settings?.OneAnswerBoards == true;
 
     protected override void CheckParts()
     {
@@ -150,31 +156,27 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
         if (!grid.IsSolved) FilledIncorrectly(grid.Board.IsBoardFull());
     }
 
-    /// <summary>A selection, or an entry that leaves the cell as it was, is no step to undo.</summary>
+    /// <summary>A selection, or an entry or erase that leaves the cell as it was, is no step to undo.</summary>
     protected override bool IsBoardChange(SkyscrapersMove move)
     {
         var board = m_currentGrid!.Board;
+        var cell = move.Cell;
         return move.Action switch
         {
             DigitAction.Select => false,
-            DigitAction.Enter => move.Cell >= 0 && board.ValueAt(move.Cell) != move.Digit,
-            DigitAction.EraseCell => board.ValueAt(move.Cell) != 0,
-            DigitAction.Pencil => move.Cell >= 0 && board.ValueAt(move.Cell) == 0,
+            DigitAction.Enter when cell < 0 => false,
+            DigitAction.Enter or DigitAction.EraseCell when move.Digit == 0 => board.ValueAt(cell) != 0 || board.MarksAt(cell) != 0,
+            DigitAction.Enter => board.ValueAt(cell) != move.Digit,
+            DigitAction.Pencil => cell >= 0 && board.ValueAt(cell) == 0 && move.Digit is >= 1 && move.Digit <= board.m_size,
             DigitAction.Clear => board.HasEntries(),
             _ => true,
         };
     }
 
-    /// <summary>An entry is taken back by the digit it replaced, a mark by itself, CLEAR by the filling it emptied; a check cannot be.</summary>
+    /// <summary>Every move but the check is taken back by the filling it changed, shown at its cell; a check cannot be.</summary>
     protected override bool TryTakeBack(SkyscrapersMove move, out SkyscrapersMove back)
     {
-        var board = m_currentGrid!.Board;
-        back = move.Action switch
-        {
-            DigitAction.Cycle or DigitAction.Enter or DigitAction.EraseCell => new(DigitAction.Enter, move.Cell, board.ValueAt(move.Cell)),
-            DigitAction.Clear => new(DigitAction.Clear, Restore: board.Filling()),
-            _ => move,
-        };
+        back = new SkyscrapersMove(DigitAction.Clear, move.Cell, Restore: m_currentGrid!.Board.Filling());
         return move.Action != DigitAction.Check;
     }
 

@@ -152,6 +152,36 @@ public sealed class SkyscrapersBoard
         return cells;
     }
 
+    /// <summary>
+    /// Gives more cells their stored digit until the clues and the givens leave exactly one filling, the
+    /// stored square. The cells come in one fixed order for this square (a shuffle seeded by its digits,
+    /// so the run's own draws are untouched): while another filling is left, the first cell of the order
+    /// where it differs from the square is given. Returns the cells given, in that order.
+    /// </summary>
+    public List<int> GiveUntilOneAnswer()
+    {
+        var order = new int[CellCount];
+        for (var cell = 0; cell < order.Length; cell++) order[cell] = cell;
+        GridTree.ShuffleList(order, new SeededRandom(SquareSeed()));
+        var given = new List<int>();
+        while (OtherFillingSearch.Find(this) is { } other)
+        {
+            var cell = Array.Find(order, c => !m_isHint[c] && other[c] != m_solution[c]);
+            m_isHint[cell] = true;
+            m_values[cell] = m_solution[cell];
+            given.Add(cell);
+        }
+        return given;
+    }
+
+    // FNV-1a over the square's digits: the same square always gives the same order.
+    private int SquareSeed()
+    {
+        var hash = 2166136261u;
+        foreach (var digit in m_solution) hash = (hash ^ (uint)digit) * 16777619u;
+        return (int)hash;
+    }
+
     /// <summary>A tap on the selected cell: empty becomes 1, n becomes 1, anything else one more. Given cells refuse.</summary>
     public bool Cycle(int cell)
     {
@@ -160,10 +190,14 @@ public sealed class SkyscrapersBoard
         return true;
     }
 
-    /// <summary>Enters a digit, or empties the cell with 0. Given cells and digits outside 0 … n are refused.</summary>
+    /// <summary>
+    /// Enters a digit, or empties the cell with 0 (an empty cell then loses its pencil marks). Given cells
+    /// and digits outside 0 … n are refused. A digit keeps the cell's marks, hidden until it is erased.
+    /// </summary>
     public bool SetValue(int cell, int value)
     {
         if (m_isHint[cell] || value < 0 || value > m_size) return false;
+        if (value == 0 && m_values[cell] == 0) m_marks[cell] = 0;
         m_values[cell] = value;
         return true;
     }

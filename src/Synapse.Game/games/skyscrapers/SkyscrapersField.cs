@@ -11,6 +11,9 @@ public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHand
 {
     public const string DigitName = "Digit";
 
+    /// <summary>The label of pencil mark d in a cell.</summary>
+    public static string MarkName(int digit) => "Mark" + digit;
+
     /// <summary>Row by row from the top left: cell (r, c) is r · n + c.</summary>
     public int m_index;
     public bool m_isSelected;
@@ -23,6 +26,8 @@ public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHand
     public Rgba m_digitColor;
     public Rgba m_hintDigitColor;
     public SkyscrapersGrid? m_skyscrapersGrid;
+    /// <summary>The pencil marks' labels, digit 1 first; shown while the cell is empty and the player noted the digit.</summary>
+    public List<Element> m_marks = new();
 
     /// <summary>Shown with the selected look (the tutorial points at cells this way without selecting them).</summary>
     private bool m_looksSelected;
@@ -36,9 +41,17 @@ public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHand
     /// <summary>The selected or the plain look.</summary>
     public void SetImage(bool selected) => m_looksSelected = selected;
 
-    /// <summary>Shows the digit and the cell's state, each by more than its colour: a ring when selected, a bar when given, a cross when repeated.</summary>
-    public void Show(string digit, bool repeated)
+    /// <summary>
+    /// Shows the digit (or, in an empty cell, the pencil marks: bit d for digit d) and the cell's state, each
+    /// by more than its colour: a ring when selected, a bar when given, a cross when repeated.
+    /// </summary>
+    public void Show(string digit, bool repeated, int marks)
     {
+        for (var d = 1; d <= m_marks.Count; d++)
+        {
+            var on = (marks & (1 << d)) != 0;
+            if (m_marks[d - 1].ActiveSelf != on) m_marks[d - 1].SetActive(on);
+        }
         var text = Owner.FindChild(DigitName)?.Get<Text>();
         if (text is not null)
         {
@@ -51,5 +64,9 @@ public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHand
         BoardKit.Set(Owner, CellMark.Wrong, repeated);
     }
 
-    protected override void OnCopied(CloneMap map) => m_skyscrapersGrid = map.Map(m_skyscrapersGrid);
+    protected override void OnCopied(CloneMap map)
+    {
+        m_skyscrapersGrid = map.Map(m_skyscrapersGrid);
+        m_marks = map.MapList(m_marks);
+    }
 }

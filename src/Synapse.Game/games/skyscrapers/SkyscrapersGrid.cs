@@ -46,7 +46,8 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
     protected override void Awake()
     {
         if (m_skyscrapers is null) throw new InvalidOperationException("A Skyscrapers board is built with its controller.");
-        // Draw order: the generator's thinning, the pick and its row shuffle, then the hints.
+        // Draw order: the generator's thinning, the pick and its row shuffle, then the hints; one-answer
+        // boards then add givens without a draw of the run's.
         PickGrid();
         m_board = new SkyscrapersBoard(m_currentGrid);
         PrintCalculatedNumbers();
@@ -54,6 +55,7 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
         {
             var reward = SkyscrapersLevels.RewardFor(m_skyscrapers.m_level);
             PrintHints(reward.Hints);
+            if (m_skyscrapers.OneAnswerBoards) GiveUntilOneAnswer();
             m_timeReward = reward.TimeReward;
             m_pointsReward = reward.Points;
         }
@@ -88,6 +90,17 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
     public void PrintHints(int hintNumber)
     {
         Board.PrintHints(hintNumber, World.Random);
+        ShowGivens();
+    }
+
+    private void GiveUntilOneAnswer()
+    {
+        Board.GiveUntilOneAnswer();
+        ShowGivens();
+    }
+
+    private void ShowGivens()
+    {
         foreach (var field in m_fieldMatrix) field.m_isHint = Board.IsHint(field.m_index);
     }
 
@@ -122,6 +135,7 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
                 if (Board.SetValue(move.Cell, 0)) Refresh();
                 break;
             case DigitAction.Clear when move.Restore is { } filling:
+                if (move.Cell >= 0) SelectIfNot(move.Cell);
                 Board.Restore(filling);
                 Refresh();
                 break;
@@ -199,7 +213,7 @@ public sealed class SkyscrapersGrid : Behaviour, IDigitBoard
         {
             var value = m_board.ValueAt(field.m_index);
             field.m_value = value;
-            field.Show(s_digits[value], m_board.IsRepeated(field.m_index));
+            field.Show(s_digits[value], m_board.IsRepeated(field.m_index), value == 0 ? m_board.MarksAt(field.m_index) : 0);
         }
         for (var i = 0; i < m_size; i++)
         {

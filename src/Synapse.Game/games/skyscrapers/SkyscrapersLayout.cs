@@ -44,13 +44,14 @@ public readonly record struct SkyscrapersGeometry(int Size, float Cell, float Ga
     public float ControlWidth => (Inner - SkyscrapersLayout.ControlGap) / 2f;
 
     /// <summary>
-    /// A run's board shares the row with UNDO and REDO: UNDO, REDO and CLEAR as wide as each other, then
-    /// CHECK, whose picture and word need <see cref="SkyscrapersLayout.CheckWidth"/>.
+    /// A run's board has five controls in that row, all as wide: UNDO, REDO, PENCIL, CLEAR, CHECK (CHECK
+    /// by its word alone: beside its picture it would not fit).
     /// </summary>
-    public float NarrowControl => (Inner - 3 * SkyscrapersLayout.ControlGap - SkyscrapersLayout.CheckWidth) / 3f;
-    private float RowLeft => -Inner / 2f;
-    public float UndoPairX => RowLeft + NarrowControl + SkyscrapersLayout.ControlGap / 2f;
-    public float ClearCheckPairX => RowLeft + 2 * (NarrowControl + SkyscrapersLayout.ControlGap) + (NarrowControl + SkyscrapersLayout.ControlGap + SkyscrapersLayout.CheckWidth) / 2f;
+    public float NarrowControl => (Inner - 4 * SkyscrapersLayout.ControlGap) / 5f;
+    private float Slot(int k) => -Inner / 2f + NarrowControl / 2f + k * (NarrowControl + SkyscrapersLayout.ControlGap);
+    public float UndoPairX => (Slot(0) + Slot(1)) / 2f;
+    public float PencilX => Slot(2);
+    public float ClearCheckPairX => (Slot(3) + Slot(4)) / 2f;
 }
 
 /// <summary>
@@ -74,6 +75,8 @@ public static class SkyscrapersLayout
     /// <summary>A met clue turns green and shows a check.</summary>
     public static readonly Rgba MetClueColor = Palette.Success;
     public static readonly Rgba KeyFill = Palette.SurfaceRaised;
+    /// <summary>Pencil marks: small and lighter than an entered digit.</summary>
+    public static readonly Rgba MarkColor = new(190, 214, 222);
 
     // ----- run -----------------------------------------------------------------------------
 
@@ -101,14 +104,29 @@ public static class SkyscrapersLayout
     public const float CheckBelow = 42f;
     /// <summary>A digit in a cell is half the cell high.</summary>
     public const float DigitShare = 0.5f;
+    /// <summary>Pencil marks fill this share of their cell, in a block of two columns (up to 4) or three.</summary>
+    public const float MarkBlockShare = 0.8f;
+
+    private static int MarkColumns(int size) => size <= 4 ? 2 : 3;
+
+    /// <summary>Where pencil mark <paramref name="digit"/> sits in its cell and its slot's size: in reading order, 1 top left.</summary>
+    public static (Vector2 At, Vector2 Size) MarkSlot(SkyscrapersGeometry g, int digit)
+    {
+        var columns = MarkColumns(g.Size);
+        var rows = (g.Size + columns - 1) / columns;
+        var slot = new Vector2(g.Cell * MarkBlockShare / columns, g.Cell * MarkBlockShare / rows);
+        var (row, column) = ((digit - 1) / columns, (digit - 1) % columns);
+        return (new Vector2((column - (columns - 1) / 2f) * slot.X, (row - (rows - 1) / 2f) * slot.Y), slot);
+    }
+
+    /// <summary>As large as a mark's slot allows, never under small print.</summary>
+    public static float MarkFont(SkyscrapersGeometry g) => MathF.Max(FontSizes.Small, MathF.Round(g.Cell * 0.22f));
     public const float RowGap = 20f;
     public const float MaxKey = 150f;
     public const float KeyGap = 12f;
     public const float KeyFont = FontSizes.Heading;
     public const float ControlHeight = 120f;
     public const float ControlGap = 20f;
-    /// <summary>CHECK beside UNDO, REDO and CLEAR: room for its picture and its word side by side.</summary>
-    public const float CheckWidth = 270f;
     /// <summary>The wrong-board and fill-all popups pop over the middle of the board band.</summary>
     public static readonly Vector2 PopupPosition = new(0f, 90f);
 
@@ -131,13 +149,13 @@ public static class SkyscrapersLayout
 
     /// <summary>
     /// The digit pad of a board: digits 1 … n then the eraser in one centred row, CLEAR and CHECK sharing
-    /// the row below; on a run's board (<paramref name="withUndo"/>) they take its right half, UNDO and REDO the left.
+    /// the row below; on a run's board (<paramref name="withUndo"/>) they share it with UNDO, REDO and PENCIL.
     /// </summary>
     public static DigitPadLook PadLook(SkyscrapersGeometry g, bool withUndo) => new(
         KeysY: g.KeysY, Key: g.Key, KeyPitch: g.Key + KeyGap, EraserFirst: false, EraserName: SkyscrapersScreen.EraserButtonName,
         ControlsY: g.ControlsY, ControlSize: new Vector2(withUndo ? g.NarrowControl : g.ControlWidth, ControlHeight), ControlGap: ControlGap,
         Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont,
-        ControlsX: withUndo ? g.ClearCheckPairX : 0f, CheckWidth: withUndo ? CheckWidth : 0f);
+        ControlsX: withUndo ? g.ClearCheckPairX : 0f, PencilAt: withUndo ? new Vector2(g.PencilX, g.ControlsY) : null);
 
     /// <summary>UNDO and REDO of a run's board: the left half of the controls row, from the card's centre.</summary>
     public static Vector2 UndoPosition(SkyscrapersGeometry g) => new(g.UndoPairX, g.ControlsY);

@@ -23,7 +23,7 @@ public static class SkyscrapersScreen
 
     public static void Build(Element root, GamePlatform platform, MiniGame game)
     {
-        var skyscrapers = new Skyscrapers { m_energyValue = EnergyCost, m_gameTimeInSeconds = SkyscrapersLevels.RunTimes[0] };
+        var skyscrapers = new Skyscrapers { m_energyValue = EnergyCost, m_gameTimeInSeconds = SkyscrapersLevels.RunTimes[0], m_settings = platform.Settings };
         var look = new RunScreenLook { Tutorial = SkyscrapersTutorial.Steps };
         RunScreen.Build(root, skyscrapers, game, look, area =>
         {
@@ -77,8 +77,17 @@ public static class SkyscrapersScreen
                 var wrong = cell.FindChild(BoardKit.WrongName)!;
                 wrong.Size -= new Vector2(2 * Widgets.LineWeight, 2 * Widgets.LineWeight);
                 kit.Label(cell, SkyscrapersField.DigitName, "", Vector2.Zero, new Vector2(g.Cell, g.Cell), MathF.Round(g.Cell * DigitShare), DigitColor, bold: true);
+                var marks = new List<Element>();
+                for (var d = 1; d <= n; d++)
+                {
+                    var (at, size) = MarkSlot(g, d);
+                    var mark = kit.Label(cell, SkyscrapersField.MarkName(d), d.ToString(), at, size, MarkFont(g), MarkColor);
+                    mark.Hide();
+                    marks.Add(mark);
+                }
                 grid.m_fieldMatrix.Add(cell.Add(new SkyscrapersField
                 {
+                    m_marks = marks,
                     m_index = r * n + c,
                     m_skyscrapersGrid = grid,
                     m_selectedColor = SelectedFill,

@@ -12,7 +12,8 @@ public class SkyscrapersScreenTests
         Assert.Same(e, screen.Runtime.HitTest(e.WorldCenter));
     }
 
-    private static IEnumerable<string> Targets(int n)
+    /// <summary>Every target of a board; a run's board has UNDO, REDO and PENCIL too, the tutorial's not.</summary>
+    private static IEnumerable<string> Targets(int n, bool run = true)
     {
         for (var r = 1; r <= n; r++)
             for (var c = 1; c <= n; c++)
@@ -21,6 +22,10 @@ public class SkyscrapersScreenTests
         yield return SkyscrapersScreen.EraserButtonName;
         yield return SkyscrapersScreen.ClearButtonName;
         yield return SkyscrapersScreen.CheckButtonName;
+        if (!run) yield break;
+        yield return Synapse.Game.Ui.DigitPad.PencilName;
+        yield return Synapse.Game.Run.UndoControls.UndoName;
+        yield return Synapse.Game.Run.UndoControls.RedoName;
     }
 
     [Theory]
@@ -62,7 +67,7 @@ public class SkyscrapersScreenTests
         var card = screen.Grid.Owner.WorldBounds;
         Assert.True(card.Y > screen.Get("TutorialStep1").WorldBounds.Bottom, "board under the tutorial panel");
         Assert.True(card.Bottom < 1920);
-        foreach (var name in Targets(3)) AssertTappable(screen, name);
+        foreach (var name in Targets(3, run: false)) AssertTappable(screen, name);
     }
 
     [Fact]

@@ -15,8 +15,8 @@ internal sealed class SkyscrapersStage : ScreenStage<SkyscrapersStage>
 {
     public static SkyscrapersStage Open(int seed = 1, Action<SavedData>? profile = null) => Open(new SeededRandom(seed), profile);
 
-    public static SkyscrapersStage Open(IRandomSource random, Action<SavedData>? profile = null) =>
-        Boot(new SkyscrapersStage(), "Skyscrapers", random, profile);
+    public static SkyscrapersStage Open(IRandomSource random, Action<SavedData>? profile = null, bool oneAnswerBoards = false) =>
+        Boot(new SkyscrapersStage(), "Skyscrapers", random, profile, (_, platform) => platform.Settings.OneAnswerBoards = oneAnswerBoards);
 
     /// <summary>A returning player with every start level unlocked.</summary>
     public static SkyscrapersStage OpenAllUnlocked(int seed = 1) => Open(seed, d => d.m_skyscrapersLevel = 11);
@@ -38,6 +38,10 @@ internal sealed class SkyscrapersStage : ScreenStage<SkyscrapersStage>
 
     /// <summary>What cell (row, column), both from 1, shows: its digit or "".</summary>
     public string Digit(int row, int column) => Cell(row, column).FindChild(SkyscrapersField.DigitName)!.Require<Text>().Value;
+
+    /// <summary>The pencil marks cell (row, column) shows, as digits in order ("13"), "" for none.</summary>
+    public string Marks(int row, int column) =>
+        string.Concat(Enumerable.Range(1, Size).Where(d => Cell(row, column).FindChild(SkyscrapersField.MarkName(d))!.ActiveSelf));
 
     public bool IsGiven(int row, int column) => BoardKit.IsSet(Cell(row, column), CellMark.Given);
     public bool IsSelected(int row, int column) => BoardKit.IsSet(Cell(row, column), CellMark.Selected);
@@ -99,7 +103,11 @@ internal static class SkyscrapersSolver
 {
     public static List<int[]> Solve(int n, int[] top, int[] right, int[] bottom, int[] left, int[] givens, int limit)
     {
-        var rows = Permutations(n);
+        var all = Permutations(n);
+        // Each row's candidates: the orderings that show its left and right clues and keep its givens.
+        var candidates = Enumerable.Range(0, n).Select(r => all.Where(row =>
+            Seen(row, false) == left[r] && Seen(row, true) == right[r] &&
+            Enumerable.Range(0, n).All(c => givens[r * n + c] == 0 || givens[r * n + c] == row[c])).ToArray()).ToArray();
         var found = new List<int[]>();
         var grid = new int[n * n];
         var columnsUsed = new int[n];
@@ -116,12 +124,11 @@ internal static class SkyscrapersSolver
                 found.Add((int[])grid.Clone());
                 return;
             }
-            foreach (var row in rows)
+            foreach (var row in candidates[r])
             {
-                if (Seen(row, false) != left[r] || Seen(row, true) != right[r]) continue;
                 var fits = true;
                 for (var c = 0; c < n && fits; c++)
-                    fits = (columnsUsed[c] & (1 << row[c])) == 0 && (givens[r * n + c] == 0 || givens[r * n + c] == row[c]);
+                    fits = (columnsUsed[c] & (1 << row[c])) == 0;
                 if (!fits) continue;
                 for (var c = 0; c < n; c++)
                 {
