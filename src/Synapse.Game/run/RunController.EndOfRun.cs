@@ -63,7 +63,7 @@ public abstract partial class RunController
         var full = WriteTable(m_bestScoreScoresMenu, table);
         if (rank < SavedDataTableLength)
         {
-            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview();
+            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview(EndOfRunPlays);
             if (rank < m_bestScoreScoresMenuBackground.Count)
                 SetImageColor(m_bestScoreScoresMenuBackground[rank], CategoryFields.Highlight(GameCategory));
         }
@@ -80,6 +80,9 @@ public abstract partial class RunController
         }
         SaveProfile();
     }
+
+    /// <summary>True until the level bar has filled (and its level-up cards have gone) on a shown score screen.</summary>
+    private bool EndOfRunPlays() => IsLive && (m_playSliderAnimation || IsInvoking(nameof(UpdateDisplayedValues)));
 
     public void SaveCollectedPoints()
     {
