@@ -22,9 +22,11 @@ internal readonly record struct CanvasFit(float Scale, Vector2 Offset, Vector2 C
     /// <summary>The canvas point under a window point, or null outside the canvas (in a margin, or a window of no size).</summary>
     public Vector2? ToCanvas(Vector2 windowPoint)
     {
-        if (Scale <= 0f) return null;
-        var p = (windowPoint - Offset) / Scale;
+        if (ToCanvasPlane(windowPoint) is not { } p) return null;
         if (p.X < 0 || p.Y < 0 || p.X > CanvasSize.X || p.Y > CanvasSize.Y) return null;
         return p;
     }
+
+    /// <summary>The canvas point under a window point, also beyond the canvas's edges (a press dragged into a margin); null for a window of no size.</summary>
+    public Vector2? ToCanvasPlane(Vector2 windowPoint) => Scale <= 0f ? null : (windowPoint - Offset) / Scale;
 }

@@ -11,8 +11,8 @@ namespace Synapse.Desktop;
 /// <summary>
 /// The game's window and frame loop: input in, one runtime frame, the canvas drawn and shown.
 /// Input per frame, before the runtime's frame: window focus, the keys in the order pressed (F11,
-/// Escape the back key, the game's keys), left clicks (taps at the canvas point), right clicks
-/// (secondary taps), the wheel (scroll views), then the script's due steps.
+/// Escape the back key, the game's keys), the left button (presses that tap on release or drag a
+/// list), right clicks (secondary taps), the wheel (scroll views), then the script's due steps.
 /// </summary>
 internal sealed class GameWindow : IDisposable, IKeyTarget
 {
@@ -153,13 +153,14 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         DesktopKeys.Deliver(WindowKeys.Instance, this);
 
         var fit = CurrentFit();
-        // Every press is a tap (or, of the right button, a secondary tap) where the pointer is, also one released before this frame.
-        var presses = Presses(MouseButton.Left);
-        var secondary = Presses(MouseButton.Right);
+        var pointer = Raylib.GetMousePosition();
+        // The left button presses, drags and taps on release (PointerInput); the right one taps on press.
+        if (m_countsPresses) PointerInput.DeliverKept(m_runtime, fit, pointer);
+        else PointerInput.DeliverPerFrame(m_runtime, fit);
+        var secondary = m_countsPresses ? MousePresses.TakeRightPresses() : Raylib.IsMouseButtonPressed(MouseButton.Right) ? 1 : 0;
         var wheel = Raylib.GetMouseWheelMoveV();
-        if (presses == 0 && secondary == 0 && wheel == Vector2.Zero) return;
-        if (fit.ToCanvas(Raylib.GetMousePosition()) is not { } point) return;
-        for (var i = 0; i < presses; i++) m_runtime.Tap(point);
+        if (secondary == 0 && wheel == Vector2.Zero) return;
+        if (fit.ToCanvas(pointer) is not { } point) return;
         for (var i = 0; i < secondary; i++) m_runtime.SecondaryTap(point);
         if (wheel.Y != 0f)
         {
@@ -169,10 +170,6 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         // The window library counts a push to the left as positive: that brings the left part into view.
         if (wheel.X != 0f) WheelScroll.Apply(m_runtime, point, wheel.X, sideways: true);
     }
-
-    private int Presses(MouseButton button) =>
-        m_countsPresses ? MousePresses.TakePresses(button)
-        : Raylib.IsMouseButtonPressed(button) ? 1 : 0;
 
     void IKeyTarget.Back() => m_runtime.PressBack();
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Synapse.Engine;
@@ -6,11 +7,12 @@ using Synapse.Engine;
 namespace Synapse.Desktop;
 
 /// <summary>
-/// Counts presses of the left and right mouse buttons as the window system reports them, between
-/// frames. The window library keeps only each button's latest state per frame, so a press and
-/// release inside one frame (a quick click, or xdotool's) leaves no trace in
-/// <see cref="Raylib.IsMouseButtonPressed"/>. Here the library's own button callback is wrapped:
-/// every press is counted, then handed on, so the library sees what it saw before.
+/// Keeps the left button's presses and releases, in order and each with the pointer's place, and
+/// counts the right button's presses, as the window system reports them between frames. The window
+/// library keeps only each button's latest state per frame, so a press and release inside one frame
+/// (a quick click, or xdotool's) leaves no trace in <see cref="Raylib.IsMouseButtonPressed"/>. Here
+/// the library's own button callback is wrapped: every event is kept, then handed on, so the library
+/// sees what it saw before.
 /// </summary>
 /// <remarks>
 /// The bundled library links its window layer in without exporting it; the two functions needed
@@ -22,6 +24,7 @@ internal static unsafe class MousePresses
     // The window layer's numbers: buttons 0 left, 1 right, 2 middle; actions 0 release, 1 press.
     private const int LeftButton = 0;
     private const int RightButton = 1;
+    private const int ReleaseAction = 0;
     private const int PressAction = 1;
 
     private static delegate* unmanaged<nint, int, int, int, void> s_previous;
@@ -29,7 +32,7 @@ internal static unsafe class MousePresses
     private static delegate* unmanaged<nint> s_currentWindow;
     // Taken once, so that the wrapper is known again by its address.
     private static readonly delegate* unmanaged<nint, int, int, int, void> s_onButton = &OnButton;
-    private static int s_leftPresses;
+    private static readonly Queue<ButtonChange> s_left = new(16);
     private static int s_rightPresses;
 
     /// <summary>Wraps the button callback of the window that is open now. False (with a line in the log) when it cannot.</summary>
@@ -67,28 +70,29 @@ internal static unsafe class MousePresses
         s_currentWindow = (delegate* unmanaged<nint>)(info.dli_fbase + (nint)symbols[1]);
     }
 
-    /// <summary>Presses of the left or the right button since the last call for that button; 0 for any other.</summary>
-    public static int TakePresses(MouseButton button)
+    /// <summary>Presses of the right button since the last call.</summary>
+    public static int TakeRightPresses()
     {
-        if (button is not (MouseButton.Left or MouseButton.Right)) return 0;
-        ref var count = ref button == MouseButton.Right ? ref s_rightPresses : ref s_leftPresses;
-        var presses = count;
-        count = 0;
+        var presses = s_rightPresses;
+        s_rightPresses = 0;
         return presses;
     }
 
-    /// <summary>Counts one button event as the window layer reports it (button and action in its numbers).</summary>
-    internal static void Record(int button, int action)
+    /// <summary>The oldest press or release of the left button not taken yet; false when there is none.</summary>
+    public static bool TryTakeLeft(out ButtonChange change) => s_left.TryDequeue(out change);
+
+    /// <summary>Keeps one button event as the window layer reports it (button and action in its numbers) at a window point.</summary>
+    internal static void Record(int button, int action, Vector2 windowPoint)
     {
-        if (action != PressAction) return;
-        if (button == LeftButton) s_leftPresses++;
-        else if (button == RightButton) s_rightPresses++;
+        if (button == LeftButton && action is PressAction or ReleaseAction) s_left.Enqueue(new ButtonChange(action == PressAction, windowPoint));
+        else if (button == RightButton && action == PressAction) s_rightPresses++;
     }
 
     [UnmanagedCallersOnly]
     private static void OnButton(nint window, int button, int action, int mods)
     {
-        Record(button, action);
+        // The library's pointer place is where the window layer's events so far have left it: where this one happened.
+        Record(button, action, Raylib.GetMousePosition());
         if (s_previous != null) s_previous(window, button, action, mods);
     }
 
@@ -138,6 +142,9 @@ internal static unsafe class MousePresses
     private static ushort U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
     private static uint U32(byte[] b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at));
     private static ulong U64(byte[] b, int at) => BinaryPrimitives.ReadUInt64LittleEndian(b.AsSpan(at));
+
+    /// <summary>A press (or release) of a button at a window point.</summary>
+    public readonly record struct ButtonChange(bool IsPress, Vector2 WindowPoint);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct DlInfo

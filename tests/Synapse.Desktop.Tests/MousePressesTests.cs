@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Synapse.Engine;
 
@@ -9,44 +10,55 @@ public class MousePressesTests
 {
     // The window layer's numbers: buttons 0 left, 1 right, 2 middle; actions 0 release, 1 press, 2 repeat.
     [Theory]
-    [InlineData("0 1", 1, 0)]
-    [InlineData("0 1, 0 0", 1, 0)]
-    [InlineData("1 1, 1 0", 0, 1)]
-    [InlineData("0 1, 0 0, 1 1, 1 0, 0 1, 0 0", 2, 1)]
-    [InlineData("2 1, 2 0", 0, 0)]
-    [InlineData("0 0, 1 0", 0, 0)]
-    public void Each_press_of_the_left_and_right_buttons_is_counted_once(string events, int left, int right)
+    [InlineData("0 1", "down", 0)]
+    [InlineData("0 1, 0 0", "down, up", 0)]
+    [InlineData("1 1, 1 0", "", 1)]
+    [InlineData("0 1, 0 0, 1 1, 1 0, 0 1, 0 0", "down, up, down, up", 1)]
+    [InlineData("2 1, 2 0", "", 0)]
+    [InlineData("0 0, 1 0", "up", 0)]
+    [InlineData("0 2", "", 0)]
+    public void The_left_buttons_presses_and_releases_are_kept_in_order_and_right_presses_counted(string events, string left, int right)
     {
-        MousePresses.TakePresses(MouseButton.Left);
-        MousePresses.TakePresses(MouseButton.Right);
+        TakeAll();
         foreach (var e in events.Split(", "))
         {
             var (button, action) = (int.Parse(e.Split(' ')[0]), int.Parse(e.Split(' ')[1]));
-            MousePresses.Record(button, action);
+            MousePresses.Record(button, action, Vector2.Zero);
         }
 
-        Assert.Equal((left, right), (MousePresses.TakePresses(MouseButton.Left), MousePresses.TakePresses(MouseButton.Right)));
-        Assert.Equal((0, 0), (MousePresses.TakePresses(MouseButton.Left), MousePresses.TakePresses(MouseButton.Right)));
+        Assert.Equal((left, right), (Left(), MousePresses.TakeRightPresses()));
+        Assert.Equal(("", 0), (Left(), MousePresses.TakeRightPresses()));
     }
 
     [SkippableTheory]
     [InlineData(1u, MouseButton.Left)]
     [InlineData(3u, MouseButton.Right)]
-    public void A_click_between_two_frames_is_counted_once(uint xButton, MouseButton button)
+    public void A_click_between_two_frames_is_kept(uint xButton, MouseButton button)
     {
         using var window = new QuickInputWindow();
         var log = new MemoryLog();
         Assert.True(MousePresses.Install(log), string.Join("\n", log.Lines));
-        MousePresses.TakePresses(MouseButton.Left);
-        MousePresses.TakePresses(MouseButton.Right);
+        TakeAll();
 
         QuickInputWindow.Click(xButton);
 
-        // The library's per-frame state has lost the click; the count has it, for that button only.
+        // The library's per-frame state has lost the click; the queue or the count has it, for that button only.
         Assert.False(Raylib.IsMouseButtonPressed(button));
-        var other = button == MouseButton.Left ? MouseButton.Right : MouseButton.Left;
-        Assert.Equal((1, 0), (MousePresses.TakePresses(button), MousePresses.TakePresses(other)));
-        Assert.Equal(0, MousePresses.TakePresses(button));
+        var expected = button == MouseButton.Left ? ("down, up", 0) : ("", 1);
+        Assert.Equal(expected, (Left(), MousePresses.TakeRightPresses()));
+    }
+
+    private static void TakeAll()
+    {
+        Left();
+        MousePresses.TakeRightPresses();
+    }
+
+    private static string Left()
+    {
+        var changes = new List<string>();
+        while (MousePresses.TryTakeLeft(out var change)) changes.Add(change.IsPress ? "down" : "up");
+        return string.Join(", ", changes);
     }
 
     [SkippableFact]

@@ -37,6 +37,24 @@ internal sealed class QuickInputWindow : IDisposable
         }
     });
 
+    /// <summary>
+    /// Sends pointer steps at once, then lets the window read its events: "move X Y" (window pixels),
+    /// "down" and "up" (the left button), separated by ", ".
+    /// </summary>
+    public static void Pointer(string steps)
+    {
+        var window = Raylib.GetWindowPosition();
+        Send(display =>
+        {
+            foreach (var step in steps.Split(", "))
+            {
+                var words = step.Split(' ');
+                if (words[0] == "move") XTestFakeMotionEvent(display, -1, (int)window.X + int.Parse(words[1]), (int)window.Y + int.Parse(words[2]), 0);
+                else XTestFakeButtonEvent(display, 1, words[0] == "down" ? 1 : 0, 0);
+            }
+        });
+    }
+
     /// <summary>Presses and releases each key (an X key symbol) at once, then lets the window read its events.</summary>
     public static void Type(params ulong[] keySymbols) => Send(display =>
     {
@@ -82,6 +100,9 @@ internal sealed class QuickInputWindow : IDisposable
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeKeyEvent(nint display, uint keyCode, int isPress, nuint delay);

@@ -29,5 +29,46 @@ public sealed class ScrollView : Component
             (Content.Size.Y - view.Y) / 2f - y);
     }
 
+    /// <summary>Whether the view moves its content along that axis at all.</summary>
+    public bool ScrollsAlong(bool horizontal) => Content is not null && (horizontal ? Horizontal : Vertical);
+
+    /// <summary>
+    /// The innermost shown scroll view under a canvas point that moves along the axis, process-wide
+    /// elements first (they are drawn above the screen), topmost first; null if none. A sideways strip
+    /// inside a vertical list so lets a vertical scroll reach the list.
+    /// </summary>
+    public static ScrollView? Under(Runtime runtime, Vector2 canvasPoint, bool horizontal) =>
+        Under(runtime.PersistentRoot, canvasPoint, horizontal) ?? Under(runtime.ScreenRoot, canvasPoint, horizontal);
+
+    /// <summary>The innermost scroll view holding <paramref name="element"/> that moves along the axis; null if none.</summary>
+    public static ScrollView? Holding(Element element, bool horizontal)
+    {
+        for (var e = element.Parent; e is not null; e = e.Parent)
+            if (e.Get<ScrollView>() is { } view && view.ScrollsAlong(horizontal)) return view;
+        return null;
+    }
+
+    private static ScrollView? Under(Element root, Vector2 point, bool horizontal)
+    {
+        var children = root.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var found = UnderIn(children[i], point, horizontal);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static ScrollView? UnderIn(Element e, Vector2 point, bool horizontal)
+    {
+        if (!e.ActiveSelf || e.IsDestroyed) return null;
+        var view = e.Get<ScrollView>();
+        // Content outside a view is clipped away, so the pointer cannot be over it.
+        if (view is not null && !TapRouting.Contains(e, point, TapShape.Rectangle)) return null;
+        var inner = Under(e, point, horizontal);
+        if (inner is not null) return inner;
+        return view is not null && view.ScrollsAlong(horizontal) ? view : null;
+    }
+
     protected internal override void OnCopied(CloneMap map) => Content = map.Map(Content);
 }

@@ -34,6 +34,7 @@ public sealed class Runtime
     private int m_busy;
     private bool m_backPressed;
     private bool m_backPressedThisFrame;
+    private readonly PointerPress m_press = new();
 
     public Runtime(IAudioOutput? audio = null, ILog? log = null, IRandomSource? random = null)
     {
@@ -206,8 +207,42 @@ public sealed class Runtime
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
     public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary);
 
-    /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
+    /// <summary>
+    /// Delivers a tap at a canvas point to the topmost element that takes taps, as a press and release
+    /// at that point would (scripts and tests tap this way). Returns that element.
+    /// </summary>
     public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap);
+
+    // ----- pointer presses (the mouse's left button) --------------------------------------
+
+    /// <summary>
+    /// The pointer went down at a canvas point: nothing is activated yet (see <see cref="PointerPress"/>).
+    /// Returns the element a release here would activate, or null.
+    /// </summary>
+    public Element? PointerDown(Vector2 canvasPoint)
+    {
+        s_current.Value = this;
+        var pressed = HitTest(canvasPoint);
+        m_press.Down(pressed, canvasPoint);
+        return pressed;
+    }
+
+    /// <summary>The pointer, held down, is at a canvas point: beyond a small distance it drags the scroll view under the press.</summary>
+    public void PointerMove(Vector2 canvasPoint)
+    {
+        s_current.Value = this;
+        m_press.Move(this, canvasPoint);
+    }
+
+    /// <summary>
+    /// The pointer was released at a canvas point: a tap on what it went down on, if that is where it
+    /// was released and it did not drag. Returns the element tapped, or null.
+    /// </summary>
+    public Element? PointerUp(Vector2 canvasPoint)
+    {
+        s_current.Value = this;
+        return m_press.Up(this, canvasPoint) is { } pressed ? DeliverTo(pressed, s_deliverTap) : null;
+    }
 
     private static readonly Action<Element> s_deliverTap = Deliver;
     private static readonly Action<Element> s_deliverSecondary = DeliverSecondary;
@@ -216,7 +251,11 @@ public sealed class Runtime
     {
         s_current.Value = this;
         var target = HitTest(canvasPoint);
-        if (target is null) return null;
+        return target is null ? null : DeliverTo(target, deliver);
+    }
+
+    private Element DeliverTo(Element target, Action<Element> deliver)
+    {
         m_busy++;
         try
         {

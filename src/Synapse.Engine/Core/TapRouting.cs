@@ -50,7 +50,7 @@ internal static class TapRouting
         return true;
     }
 
-    private static bool Contains(Element e, Vector2 point, TapShape shape)
+    internal static bool Contains(Element e, Vector2 point, TapShape shape)
     {
         if (!Matrix3x2.Invert(e.WorldMatrix, out var inv)) return false;
         var local = Vector2.Transform(point, inv);

@@ -64,7 +64,7 @@ public abstract partial class RunController
         var full = WriteTable(m_bestScoreScoresMenu, table);
         if (rank < SavedDataTableLength)
         {
-            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview();
+            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview(EndOfRunPlays);
             if (rank < m_bestScoreScoresMenuBackground.Count)
                 SetImageColor(m_bestScoreScoresMenuBackground[rank], CategoryFields.Highlight(GameCategory));
         }
@@ -82,6 +82,9 @@ public abstract partial class RunController
         // Saved with the run's points, in one write (SaveCollectedPoints): a kill between two writes
         // would keep the new best score and lose the points.
     }
+
+    /// <summary>True until the level bar has filled (and its level-up cards have gone) on a shown score screen.</summary>
+    private bool EndOfRunPlays() => IsLive && (m_playSliderAnimation || IsInvoking(nameof(UpdateDisplayedValues)));
 
     public void SaveCollectedPoints()
     {

@@ -17,6 +17,8 @@ public sealed class OnlineServices : Behaviour, IProgressListener
     public const float ReviewDelaySeconds = 3f;
     /// <summary>The popup is offered on every this-many-th trigger, starting with the first.</summary>
     public const int ReviewEvery = 5;
+    /// <summary>How often a due prompt held back by the screen's own moment looks again whether that is over.</summary>
+    public const float ReviewWaitStepSeconds = 0.5f;
 
     public const string ScorePrefix = "pointsInOneGame";
     public const string StreakPrefix = "streak";
@@ -30,6 +32,7 @@ public sealed class OnlineServices : Behaviour, IProgressListener
     public Element m_requestReviewPopup;
     /// <summary>Where the last review popup was placed.</summary>
     public Element? m_canvas;
+    private Func<bool>? m_reviewWaitsWhile;
 
     public OnlineServices(IGameServices services, IStoreOpener storeOpener, GameSettings settings)
     {
@@ -113,13 +116,21 @@ public sealed class OnlineServices : Behaviour, IProgressListener
 
     // ----- review prompt ----------------------------------------------------------------
 
-    /// <summary>Offers the review popup on the first trigger and every fifth after it, until the player rates or declines.</summary>
-    public void TriggerStoreReview()
+    /// <summary>
+    /// Offers the review popup on the first trigger and every fifth after it, until the player rates or
+    /// declines, <see cref="ReviewDelaySeconds"/> later; while <paramref name="waitWhile"/> says the
+    /// screen's own moment still plays (the score screen's new row and filling level bar), the popup
+    /// waits for its end rather than covering it.
+    /// </summary>
+    public void TriggerStoreReview(Func<bool>? waitWhile = null)
     {
         var saves = World.Shared.Require<SaveManager>();
         var d = saves.m_savedData;
         if (!d.m_storeReviewBanned && d.m_storeReviewReqCounter % ReviewEvery == 0)
+        {
+            m_reviewWaitsWhile = waitWhile;
             Invoke(DalyedStoreReviewRequest, ReviewDelaySeconds);
+        }
         d.m_storeReviewReqCounter += 1;
         saves.Save();
     }
@@ -127,6 +138,12 @@ public sealed class OnlineServices : Behaviour, IProgressListener
     /// <summary>Places a copy of the review popup on the open screen.</summary>
     public void DalyedStoreReviewRequest()
     {
+        if (m_reviewWaitsWhile?.Invoke() == true)
+        {
+            Invoke(DalyedStoreReviewRequest, ReviewWaitStepSeconds);
+            return;
+        }
+        m_reviewWaitsWhile = null;
         m_canvas = World.ScreenRoot;
         var popup = m_requestReviewPopup.Instantiate(m_canvas);
         popup.BringToFront();

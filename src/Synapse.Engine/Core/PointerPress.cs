@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Synapse.Engine;
+
+/// <summary>
+/// One press of the pointer, from going down to its release, as desktop and touch toolkits treat it:
+/// <list type="bullet">
+/// <item>going down only remembers what it went down on;</item>
+/// <item>a move of more than <see cref="DragThreshold"/> from where it went down, along an axis a
+/// scroll view under it moves, makes it a drag: that view follows the pointer (what was pressed
+/// stays under it) and the press will activate nothing;</item>
+/// <item>the release activates what the press went down on if the press is still one and a tap at
+/// the release point reaches that same element; anywhere else it does nothing.</item>
+/// </list>
+/// A press and release at one point is so exactly a tap.
+/// </summary>
+internal sealed class PointerPress
+{
+    /// <summary>
+    /// How far (canvas units) a press may wander and still be a press: a phone's touch slop, for the
+    /// canvas has a phone's pixels (about 12 window pixels in the default window).
+    /// </summary>
+    public const float DragThreshold = 24f;
+
+    private Element? m_pressed;
+    private ScrollView? m_dragging;
+    private Vector2 m_start;
+    private Vector2 m_last;
+
+    /// <summary>True from going down until the release.</summary>
+    public bool IsDown { get; private set; }
+
+    /// <summary>Starts a press on <paramref name="pressed"/> (null: on nothing that takes taps). A press not released before is dropped.</summary>
+    public void Down(Element? pressed, Vector2 point)
+    {
+        IsDown = true;
+        m_pressed = pressed;
+        m_dragging = null;
+        m_start = m_last = point;
+    }
+
+    public void Move(Runtime runtime, Vector2 point)
+    {
+        if (!IsDown) return;
+        if (m_dragging is null && !StartDrag(runtime, point)) return;
+        var view = m_dragging!;
+        if (view.IsAttached && !view.Owner.IsDestroyed && view.Owner.ActiveInHierarchy) view.ScrollBy(m_last - point);
+        m_last = point;
+    }
+
+    /// <summary>Ends the press at <paramref name="point"/>; returns what it pressed when that is to be activated, or null.</summary>
+    public Element? Up(Runtime runtime, Vector2 point)
+    {
+        Move(runtime, point);
+        var pressed = m_pressed;
+        IsDown = false;
+        m_pressed = null;
+        m_dragging = null;
+        if (pressed is null || pressed.IsDestroyed) return null;
+        return runtime.HitTest(point) == pressed ? pressed : null;
+    }
+
+    private bool StartDrag(Runtime runtime, Vector2 point)
+    {
+        var moved = point - m_start;
+        if (moved.LengthSquared() <= DragThreshold * DragThreshold) return false;
+        var horizontal = MathF.Abs(moved.X) > MathF.Abs(moved.Y);
+        // The list holding what was pressed; over nothing that takes taps, the list under the point.
+        m_dragging = m_pressed is { IsDestroyed: false } pressed
+            ? ScrollView.Holding(pressed, horizontal)
+            : ScrollView.Under(runtime, m_start, horizontal);
+        if (m_dragging is null) return false;
+        // From here on a drag, never a tap; the content moves by all the way from the start.
+        m_pressed = null;
+        m_last = m_start;
+        return true;
+    }
+}
