@@ -126,7 +126,9 @@ public sealed class HttpTimeRequesterTests
     public void A_failed_or_unusable_answer_is_an_error_of_its_kind(string what, string? reply, bool holdsOpen, string messagePart, TimeFailure failure)
     {
         using var server = new RawServer(reply, holdsOpen);
-        using var http = new HttpTimeRequester(TimeSpan.FromSeconds(0.3));
+        // A short deadline only where the deadline is what is tested: on a busy machine an answer may
+        // take longer than 0.3 s to arrive, and would then read as no answer.
+        using var http = new HttpTimeRequester(TimeSpan.FromSeconds(holdsOpen ? 0.3 : 10));
         var clock = Stopwatch.StartNew();
 
         var request = Settled(http.Get(server.Url("/timer/?t=1")));
