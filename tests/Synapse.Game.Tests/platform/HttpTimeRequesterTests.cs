@@ -128,7 +128,7 @@ public sealed class HttpTimeRequesterTests
         using var server = new RawServer(reply, holdsOpen);
         // A short deadline only where the deadline is what is tested: on a busy machine an answer may
         // take longer than 0.3 s to arrive, and would then read as no answer.
-        using var http = new HttpTimeRequester(TimeSpan.FromSeconds(holdsOpen ? 0.3 : 10));
+        using var http = new HttpTimeRequester(TimeSpan.FromSeconds(holdsOpen || reply is null ? 0.3 : 4));
         var clock = Stopwatch.StartNew();
 
         var request = Settled(http.Get(server.Url("/timer/?t=1")));
