@@ -109,6 +109,8 @@ public static class MiniGames
         TutorialPlayed = static d => ref d.m_wasChainTutorialPlayed, GlowFlag = "GlowChainOfSymbolsTutorial",
         BoardTag = Games.ChainOfSymbols.ChainOfSymbols.ElementTag, StartLevels = Games.ChainOfSymbols.ChainOfSymbolsLayout.StartLevelButtons,
         IsStartLevelOpen = static (symbols, index) => Games.ChainOfSymbols.ChainRunRules.IsStartButtonUnlocked(index, symbols),
+        StartHint = "Higher start levels bring longer chains. Three chains of a length in a run open the next one.",
+        PauseText = "The clock and the memorising time stand still.",
         Build = Games.ChainOfSymbols.ChainOfSymbolsScreen.Build,
     };
 
@@ -119,6 +121,8 @@ public static class MiniGames
         TutorialPlayed = static d => ref d.m_wasRotatingMatrixTutorialPlayed, GlowFlag = "GlowRotatingMatrixTutorial",
         BoardTag = Games.RotatingMatrix.Grid.ElementTag, StartLevels = Games.RotatingMatrix.RotatingMatrixLayout.StartLevelButtons,
         IsStartLevelOpen = static (reached, index) => reached >= Games.RotatingMatrix.RotatingMatrixRules.m_mapLevelToButton[index],
+        StartHint = "Higher start levels bring bigger grids and more boxes. Ten boards of a stage in a run open the next one.",
+        PauseText = "The clock stands still, and so does the grid.",
         Build = Games.RotatingMatrix.RotatingMatrixScreen.Build,
     };
 

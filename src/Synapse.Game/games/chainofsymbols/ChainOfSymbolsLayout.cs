@@ -40,10 +40,18 @@ public static class ChainOfSymbolsLayout
 
     public const int EnergyCost = 1;
 
-    /// <summary>Start-level buttons: 3 to 14 symbols, the most the start menu holds.</summary>
+    /// <summary>Start-level buttons: 3 to 14 symbols, the most the start menu holds, each saying its chain's length.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        Enumerable.Range(0, 12).Select(i => new StartLevel(ChainRunRules.SymbolsOfStartButton(i),
-            ChainRunRules.SymbolsOfStartButton(i).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        Enumerable.Range(0, 12).Select(i => StartLevelOf(ChainRunRules.SymbolsOfStartButton(i))).ToArray();
+
+    /// <summary>Where "12 symbols" stands on its start button, from the button's centre: below the lock, above "LEVEL 12".</summary>
+    public const float StartsLineY = 2f;
+
+    private static StartLevel StartLevelOf(int symbols)
+    {
+        var count = symbols.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new StartLevel(symbols, count, count + " symbols");
+    }
 
     // ----- board ------------------------------------------------------------------------------
 

@@ -33,6 +33,13 @@ public static class ChainOfSymbolsScreen
             chain.m_popupWrong = Popup("PopupWrong", "Not that chain", Palette.Error, Pictures.Cross);
             chain.m_notFilled = Popup("NotFilled", "Fill every room first", Palette.Warning, Pictures.Question);
         });
+        // Twelve buttons are narrow: "12 symbols" in smaller print and a little lower, clear of the lock in the corner.
+        foreach (var button in chain.m_levelButtons)
+            if (button.Owner.FindChild(button.Owner.Name + "Text")?.Get<Text>() is { } starts)
+            {
+                starts.FontSize = FontSizes.Small;
+                starts.Owner.Position = new Vector2(0, StartsLineY);
+            }
     }
 
     /// <summary>

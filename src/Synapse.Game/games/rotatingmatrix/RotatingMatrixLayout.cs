@@ -48,9 +48,11 @@ public static class RotatingMatrixLayout
         return (box, (1f + m_offsetToBlockSizeFactor) * box);
     }
 
-    /// <summary>The start-level buttons: the board level each passes, captioned as the player counts (from 1).</summary>
+    /// <summary>The start-level buttons: the board level each passes, captioned as the player counts (from 1), saying the grid it starts on.</summary>
     public static readonly StartLevel[] StartLevelButtons =
-        RotatingMatrixRules.m_mapLevelToButton.Select(l => new StartLevel(l, (l + 1).ToString())).ToArray();
+        RotatingMatrixRules.m_mapLevelToButton.Select(l => new StartLevel(l, (l + 1).ToString(), GridSize(RotatingMatrixRules.Level(l).Size))).ToArray();
+
+    private static string GridSize(int n) => n + "×" + n;
 
     /// <summary>"FOUND 1/3" under the grid's turning circle (which reaches 1585 from the top), in the board area's frame.</summary>
     public static readonly Vector2 FoundCounterPosition = new(0, 1632 - 1050);

@@ -18,6 +18,27 @@ public class ChainOfSymbolsRunTests
         Assert.False(stage.Host.IsPressable("LevelButton11"));
     }
 
+    [Theory]
+    [InlineData(0, "3 symbols", "LEVEL 3")]
+    [InlineData(11, "14 symbols", "LEVEL 14")]
+    public void Start_buttons_say_how_long_a_chain_they_start(int button, string starts, string level)
+    {
+        var stage = ChainStage.Open();
+
+        Assert.Equal(starts, stage.Text("LevelButton" + button + "Text"));
+        Assert.Equal(level, stage.Get("LevelButton" + button).FindChild(LevelButton.LevelLineName)!.Require<Synapse.Engine.Text>().Value);
+    }
+
+    [Fact]
+    public void The_pause_card_while_the_chain_is_on_show_says_the_memorising_time_stands_too()
+    {
+        var stage = ChainStage.Open().StartRun(0);
+
+        stage.Tap(Hud.PauseButtonName);
+
+        Assert.Contains("memorising time", stage.Text("PausedText"));
+    }
+
     [Fact]
     public void The_clock_stands_while_the_chain_is_on_show_and_runs_from_the_shuffle()
     {

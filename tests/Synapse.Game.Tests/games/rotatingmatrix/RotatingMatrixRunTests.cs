@@ -124,6 +124,19 @@ public class RotatingMatrixRunTests
     }
 
     [Fact]
+    public void Start_buttons_say_the_grid_they_start_on_above_their_level()
+    {
+        var stage = MatrixStage.Open();
+        string[] grids = ["3×3", "4×4", "5×5", "6×6", "7×7"];
+        string[] levels = ["LEVEL 1", "LEVEL 11", "LEVEL 21", "LEVEL 31", "LEVEL 41"];
+
+        var shown = Enumerable.Range(0, grids.Length).Select(i => stage.Get("LevelButton" + i)).ToList();
+
+        Assert.Equal(grids, shown.Select(b => b.FindChild(b.Name + "Text")!.Require<Text>().Value));
+        Assert.Equal(levels, shown.Select(b => b.FindChild(Synapse.Game.Run.LevelButton.LevelLineName)!.Require<Text>().Value));
+    }
+
+    [Fact]
     public void A_wrong_box_flashes_for_half_a_second_and_costs_three_seconds_each_time()
     {
         var stage = MatrixStage.Open().StartRun().WaitForAnswers();
