@@ -30,6 +30,7 @@ public static class MainMenuScreen
     public const string NextTutorialButtonName = "NextTutorialButton";
     public const string SkipTutorialButtonName = "SkipTutorialButton";
     public const string SoundSwitchName = "SoundSwitch";
+    public const string OneAnswerSwitchName = "OneAnswerSwitch";
     public const string ComingSoonText = "Coming soon";
 
     private const float CardWidth = 1000f;
@@ -44,7 +45,7 @@ public static class MainMenuScreen
 
         var loader = root.AddChild("SceneLoader").Add(new SceneLoader());
         var games = BuildGamesPage(root, loader);
-        var player = BuildPlayerPage(root, loader);
+        var player = BuildPlayerPage(root, loader, platform.Settings);
         var shop = BuildShopPage(root, platform.Settings.DefaultEnergyLevel);
 
         var bar = BuildTabBar(root, [games, player, shop]);
@@ -149,7 +150,10 @@ public static class MainMenuScreen
         return level.Require<Text>();
     }
 
-    private static Element BuildPlayerPage(Element root, SceneLoader loader)
+    /// <summary>The one-answer boards card takes this much of the page; everything below it moves down by it.</summary>
+    private const float SettingsShift = 180f;
+
+    private static Element BuildPlayerPage(Element root, SceneLoader loader, GameSettings settings)
     {
         var (page, content) = Page(root, PageNames[1], PlayerPageHeight);
 
@@ -165,9 +169,15 @@ public static class MainMenuScreen
         Widgets.Label(sounds, "SoundLabel", "Sounds", new Vector2(-180, 0), new Vector2(560, 64), FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         BuildSoundSwitch(sounds, new Vector2(CardWidth / 2f - 160, 0), loader);
 
-        Widgets.Label(content, "SkillsHeading", "YOUR SKILLS", At(content, 540, 430), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
-        var brainCard = Widgets.Card(content, "BrainCard", At(content, 540, 800), new Vector2(CardWidth, 600));
-        var brain = BuildBrain(brainCard, content, At(content, 540, 1330), loader);
+        var oneAnswer = Widgets.Card(content, "OneAnswerCard", At(content, 540, 460), new Vector2(CardWidth, 160));
+        Widgets.Label(oneAnswer, "OneAnswerLabel", "One-answer boards", new Vector2(-130, -26), new Vector2(660, 64), FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        Widgets.Label(oneAnswer, "OneAnswerHint", "Skyscrapers: one solution per board", new Vector2(-130, 36), new Vector2(660, 48),
+            FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
+        BuildOneAnswerSwitch(oneAnswer, new Vector2(CardWidth / 2f - 160, 0), loader, settings);
+
+        Widgets.Label(content, "SkillsHeading", "YOUR SKILLS", At(content, 540, 430 + SettingsShift), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        var brainCard = Widgets.Card(content, "BrainCard", At(content, 540, 800 + SettingsShift), new Vector2(CardWidth, 600));
+        var brain = BuildBrain(brainCard, content, At(content, 540, 1330 + SettingsShift), loader);
         page.Add(brain.Skills);
         page.Add(brain.Brain);
         page.Add(BuildRecord(content));
@@ -175,14 +185,14 @@ public static class MainMenuScreen
     }
 
     private const float AchievementRowHeight = 120f;
-    private const float AchievementsTop = 1840f;
+    private const float AchievementsTop = 1840f + SettingsShift;
     private static readonly float PlayerPageHeight = AchievementsTop + AchievementsList.Keys.Count * AchievementRowHeight + 80f;
 
     /// <summary>Below the skills: the grand total of points and every achievement, unlocked or what unlocks it.</summary>
     private static AchievementsList BuildRecord(Element content)
     {
         var list = new AchievementsList();
-        var total = Widgets.Card(content, "TotalPointsCard", At(content, 540, 1640), new Vector2(CardWidth, 150));
+        var total = Widgets.Card(content, "TotalPointsCard", At(content, 540, 1640 + SettingsShift), new Vector2(CardWidth, 150));
         var star = Widgets.Node(total, "TotalPointsIcon", new Vector2(-CardWidth / 2f + 80, 0), new Vector2(88, 88));
         star.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.Warning });
         Widgets.Label(total, "TotalPointsLabel", "TOTAL POINTS", new Vector2(-90, 0), new Vector2(440, 64), FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
@@ -206,6 +216,15 @@ public static class MainMenuScreen
             list.m_rows.Add(new AchievementsList.Row(key, icon, title, state));
         }
         return list;
+    }
+
+    private static void BuildOneAnswerSwitch(Element parent, Vector2 position, SceneLoader loader, GameSettings settings)
+    {
+        var element = Widgets.Node(parent, OneAnswerSwitchName, position, new Vector2(240, 110));
+        element.Add(new Image { Color = Palette.SurfaceRaised, Shape = ImageShape.RoundedRectangle, CornerRadius = 55, Outline = Palette.SurfaceOutline, OutlineWidth = 2 });
+        var state = Widgets.Label(element, OneAnswerSwitchName + "State", "", Vector2.Zero, new Vector2(200, 64), FontSizes.Body, Palette.TextOnDark, bold: true);
+        var sw = element.Add(new OneAnswerSwitch { m_settings = settings, m_stateText = state.Require<Text>() });
+        element.Add(new Button()).OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(sw, static s => s.Switched());
     }
 
     private static void BuildSoundSwitch(Element parent, Vector2 position, SceneLoader loader)

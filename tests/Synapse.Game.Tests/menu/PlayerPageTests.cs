@@ -33,6 +33,23 @@ public class PlayerPageTests
     }
 
     [Fact]
+    public void One_answer_boards_are_off_at_first_and_the_switch_turns_them_on_for_skyscrapers_boards()
+    {
+        var settings = new GameSettings();
+        var menu = MenuStage.Open(settings: settings).Tap("TabPlayer");
+        Assert.Equal("OFF", menu.Text(MainMenuScreen.OneAnswerSwitchName + "State"));
+
+        menu.Tap(MainMenuScreen.OneAnswerSwitchName);
+
+        Assert.Equal("ON", menu.Text(MainMenuScreen.OneAnswerSwitchName + "State"));
+        Assert.True(settings.OneAnswerBoards);
+        menu.ReopenMenu().Tap("TabPlayer");
+        Assert.Equal("ON", menu.Text(MainMenuScreen.OneAnswerSwitchName + "State"));
+        menu.Tap(MainMenuScreen.OneAnswerSwitchName);
+        Assert.False(settings.OneAnswerBoards);
+    }
+
+    [Fact]
     public void The_page_shows_each_skill_s_level_and_today_s_streak()
     {
         var menu = MenuStage.Open(profile: MenuStage.SetDistinctLevels);

@@ -30,6 +30,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(15, s.AchievementIds.Count);
         Assert.All(GameSettings.AchievementKeys, k => Assert.Equal(k, s.AchievementIds[k]));
         Assert.False(string.IsNullOrEmpty(s.StoreAppId));
+        Assert.False(s.OneAnswerBoards);
     }
 
     [Fact]
@@ -194,6 +195,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("""{ "targetStore": "1" }""", "targetStore")]
     [InlineData("""{ "defaultEnergyLevel": 3000000000 }""", "defaultEnergyLevel")]
     [InlineData("""{ "adTestMode": null }""", "adTestMode")]
+    [InlineData("""{ "oneAnswerBoards": "on" }""", "oneAnswerBoards")]
     [InlineData("""{ "timeRequestTimeoutSeconds": "10" }""", "timeRequestTimeoutSeconds")]
     [InlineData("""{ "timeServiceUrl": 5080 }""", "timeServiceUrl")]
     [InlineData("""{ "timeServiceUrl": null }""", "timeServiceUrl")]
@@ -239,6 +241,36 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Equal(3, settings.DefaultEnergyLevel);
         Assert.Contains(m_log.Lines, l => l.Contains("not valid Unicode"));
+    }
+
+    [Fact]
+    public void A_switch_changed_in_the_game_is_written_into_the_file_and_nothing_else_of_it_changes()
+    {
+        File.WriteAllText(SettingsPath, """{ "timeServiceUrl": "http://file.example:5080/timer/", "defaultEnergyLevel": 7 }""");
+        var settings = GameSettingsFile.Load(m_folder.Path, m_log);
+        Assert.True(settings.TryOverrideTimeServiceUrl("http://command.example:5080"));
+
+        GameSettingsFile.SavePlayerChange(settings, s => s.OneAnswerBoards = true, m_log);
+
+        Assert.True(settings.OneAnswerBoards);
+        Assert.Equal("http://command.example:5080/timer/", settings.TimeServiceUrl);
+        var again = GameSettingsFile.Load(m_folder.Path, m_log);
+        Assert.True(again.OneAnswerBoards);
+        // The command line's address was for this start only.
+        Assert.Equal("http://file.example:5080/timer/", again.TimeServiceUrl);
+        Assert.Equal(7, again.DefaultEnergyLevel);
+        Assert.Empty(m_log.Lines);
+    }
+
+    [Fact]
+    public void Settings_read_from_no_file_change_in_memory_only()
+    {
+        var settings = new GameSettings();
+
+        GameSettingsFile.SavePlayerChange(settings, s => s.OneAnswerBoards = true, m_log);
+
+        Assert.True(settings.OneAnswerBoards);
+        Assert.False(File.Exists(SettingsPath));
     }
 
     [Theory]
