@@ -58,6 +58,7 @@ public sealed class Timer : Behaviour
     {
         m_currentTime = time;
         m_realTimeValue = time;
+        m_secondLeft = 1f;
         // One clock, one countdown: a second start replaces the first instead of doubling the speed.
         StopCountdown();
         BeginCountdown();
@@ -67,6 +68,7 @@ public sealed class Timer : Behaviour
     {
         m_countOnRelease = false;
         if (!IsCounting) return;
+        KeepPartSecond();
         StopCountdown();
         SetWarning(false);
     }
@@ -95,6 +97,7 @@ public sealed class Timer : Behaviour
         if (m_isHeld) return;
         m_isHeld = true;
         m_countOnRelease = IsCounting;
+        if (IsCounting) KeepPartSecond();
         StopCountdown();
         SetWarning(false);
     }
@@ -184,6 +187,14 @@ public sealed class Timer : Behaviour
     private const int CachedClockSeconds = 20 * 60;
     private static readonly Wait s_tick = Wait.Seconds(1f);
 
+    // When the second now counting began, and what was left of it when the clock last stopped: a
+    // pause resumes the second where it stood, so pausing again and again cannot hold the clock still.
+    private double m_tickStartedAt;
+    private float m_secondLeft = 1f;
+
+    private void KeepPartSecond() =>
+        m_secondLeft = (float)Math.Clamp(1.0 - (World.Time - m_tickStartedAt), 0.001, 1.0);
+
     /// <summary>"+20" for a reward, "-30" for a penalty, "0" for nothing.</summary>
     public static string FormatReward(int reward) =>
         reward > 0 ? "+" + reward.ToString(CultureInfo.InvariantCulture) : reward.ToString(CultureInfo.InvariantCulture);
@@ -235,6 +246,16 @@ public sealed class Timer : Behaviour
                 if (m_currentTime <= TickSeconds) GameSound.Play(World, m_timerSFX);
             }
             ConvertSecondsToMMSS();
+            if (first && m_secondLeft < 1f)
+            {
+                // Resumed within a second: only what was left of it.
+                m_tickStartedAt = World.Time - (1f - m_secondLeft);
+                var left = m_secondLeft;
+                m_secondLeft = 1f;
+                yield return Wait.Seconds(left);
+                continue;
+            }
+            m_tickStartedAt = World.Time;
             // Waits hold nothing but their length: one serves every tick.
             yield return s_tick;
         }

@@ -119,6 +119,24 @@ public class TimerTests
     }
 
     [Fact]
+    public void A_pause_keeps_what_was_left_of_the_second_so_pausing_again_and_again_cannot_hold_the_clock()
+    {
+        var c = OpenClock();
+        c.Timer.StartCounting(30);
+
+        // Paused every 0.9 s for 11 s of play: the clock counts those 11 s, not 0.
+        for (var i = 0; i < 12; i++)
+        {
+            c.Host.Advance(0.9);
+            c.Timer.PauseTimer();
+            c.Host.Advance(0.5);
+            c.Timer.ResumeTimer();
+        }
+
+        Assert.InRange(c.Timer.m_currentTime, 30 - 11, 30 - 10);
+    }
+
+    [Fact]
     public void A_penalty_beyond_the_time_left_empties_the_clock_and_its_next_step_ends_the_run()
     {
         var c = OpenClock();
