@@ -38,6 +38,8 @@ internal static class PointerInput
 
     private static void Move(Runtime runtime, CanvasFit fit, Vector2 windowPoint)
     {
-        if (fit.ToCanvasPlane(windowPoint) is { } point) runtime.PointerMove(point);
+        // Only a held button drags: a release the window never heard of (focus taken mid-press) must not
+        // leave the list following a free pointer.
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) && fit.ToCanvasPlane(windowPoint) is { } point) runtime.PointerMove(point);
     }
 }

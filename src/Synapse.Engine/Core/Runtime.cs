@@ -13,7 +13,7 @@ namespace Synapse.Engine;
 /// <item>trigger-zone contacts;</item>
 /// <item>a screen change asked for during the frame.</item>
 /// </list>
-/// Taps, the back key and focus changes arrive between frames.
+/// Taps (and the pointer's presses, moves and releases), keys, the back key and focus changes arrive between frames.
 /// </summary>
 public sealed class Runtime
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Synapse.Engine;
 using Synapse.Game.Ui;
@@ -12,7 +13,8 @@ public static class ScoreScreen
 {
     public const float RowsTop = 560;
     public const float RowPitch = 140;
-    public static readonly Vector2 RowSize = new(800, 116);
+    /// <summary>A table row, also in the start menu's panel (its card is 880 wide).</summary>
+    public static readonly Vector2 RowSize = new(760, 116);
 
     /// <returns>Every element of the score screen, for the fader.</returns>
     public static List<Element> Build(Element root, RunController c)
@@ -29,16 +31,12 @@ public static class ScoreScreen
             FontSizes.Title, Palette.TextOnDark, bold: true));
         for (var i = 0; i < 5; i++)
         {
-            var y = RowsTop + i * RowPitch;
-            var bg = Add(Widgets.Node(root, "ScoreRow" + i, Widgets.FromTopLeft(540, y), RowSize));
-            bg.Add(new Image { Color = RunController.ScoreRowColor, Shape = ImageShape.RoundedRectangle, CornerRadius = 24 });
-            c.m_bestScoreScoresMenuBackground.Add(bg);
-            var circle = Add(Widgets.Node(root, "ScoreRank" + i, Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, y), new Vector2(84, 84)));
-            circle.Add(new Image { Color = Palette.Surface, Shape = ImageShape.Circle });
-            Add(Widgets.Label(root, "ScoreRankNumber" + i, (i + 1).ToString(), Widgets.FromTopLeft(540 - RowSize.X / 2 + 70, y), new Vector2(84, 84),
-                FontSizes.Body, Palette.TextOnDark, bold: true));
-            c.m_bestScoreScoresMenu.Add(Add(Widgets.Label(root, "ScoreRowText" + i, "-", Widgets.FromTopLeft(580, y), new Vector2(560, 100),
-                FontSizes.Heading, Palette.TextOnLight, bold: true)));
+            var (row, text) = TableRow(root, "ScoreRow", i, Widgets.FromTopLeft(540, RowsTop + i * RowPitch));
+            // The fader sets each element's own transparency: the row's parts fade one by one.
+            Add(row);
+            foreach (var part in row.Children) Add(part);
+            c.m_bestScoreScoresMenuBackground.Add(row);
+            c.m_bestScoreScoresMenu.Add(text);
         }
 
         // The last-score row: shown only when the run's score did not enter the table.
@@ -63,6 +61,26 @@ public static class ScoreScreen
         return all;
     }
 
+    /// <summary>
+    /// One row of a best-score table, the same on the score screen and in the start menu's panel: a
+    /// pale bar, the rank in a disc at its left, the score in the middle ("-" until written). Its parts
+    /// are the bar's children, named after it: row <paramref name="index"/> of "ScoreRow" is "ScoreRow0",
+    /// its score "ScoreRowText0".
+    /// </summary>
+    public static (Element Row, Element Text) TableRow(Element parent, string name, int index, Vector2 position)
+    {
+        var row = Widgets.Node(parent, name + index, position, RowSize);
+        row.Add(new Image { Color = RunController.ScoreRowColor, Shape = ImageShape.RoundedRectangle, CornerRadius = 24 });
+        var discAt = new Vector2(-RowSize.X / 2 + 70, 0);
+        var disc = Widgets.Node(row, name + "Rank" + index, discAt, new Vector2(84, 84));
+        disc.Add(new Image { Color = Palette.Surface, Shape = ImageShape.Circle });
+        Widgets.Label(row, name + "RankNumber" + index, (index + 1).ToString(CultureInfo.InvariantCulture), discAt, new Vector2(84, 84),
+            FontSizes.Body, Palette.TextOnDark, bold: true);
+        var text = Widgets.Label(row, name + "Text" + index, "-", new Vector2(40, 0), new Vector2(RowSize.X - 240, 100),
+            FontSizes.Heading, Palette.TextOnLight, bold: true);
+        return (row, text);
+    }
+
     public static void BuildBestScoresPanel(Element root, RunController c, Rgba accent)
     {
         var panel = Widgets.Modal(root, "BestScoresPanel", new Vector2(880, 1080));
@@ -70,14 +88,8 @@ public static class ScoreScreen
         Widgets.Label(card, "BestScoresTitle", "BEST SCORES", new Vector2(0, -440), new Vector2(800, 100), FontSizes.Title, accent, bold: true);
         var rows = new List<Element>();
         for (var i = 0; i < 5; i++)
-        {
-            var y = -280 + i * 130;
-            var bg = Widgets.Node(card, "BestScoresRow" + i, new Vector2(0, y), new Vector2(760, 110));
-            bg.Add(new Image { Color = RunController.ScoreRowColor, Shape = ImageShape.RoundedRectangle, CornerRadius = 24 });
-            Widgets.Label(bg, "BestScoresRank" + i, (i + 1) + ".", new Vector2(-300, 0), new Vector2(120, 90), FontSizes.Body, Palette.TextOnLight, bold: true);
-            rows.Add(Widgets.Label(bg, "BestScoresText" + i, "-", new Vector2(40, 0), new Vector2(500, 90), FontSizes.Heading, Palette.TextOnLight, bold: true));
-        }
-        Widgets.Button(card, "CloseBestScoresButton", "CLOSE", new Vector2(0, 420), new Vector2(560, 120), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
+            rows.Add(TableRow(card, "BestScoresRow", i, new Vector2(0, -290 + i * RowPitch)).Text);
+        Widgets.Button(card, "CloseBestScoresButton", "CLOSE", new Vector2(0, 440), new Vector2(560, 120), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
             .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseBestScores());
         c.m_rankingElements.AddRange(rows);
         c.m_rankingElements.Add(panel);

@@ -245,9 +245,37 @@ public class EndOfRunTests
         screen.Tap("BestScoresButton");
 
         Assert.True(screen.IsShown("BestScoresPanel"));
-        Assert.Equal(["50", "40", "-", "-", "-"], Enumerable.Range(0, 5).Select(i => screen.Text("BestScoresText" + i)));
+        Assert.Equal(["50", "40", "-", "-", "-"], Enumerable.Range(0, 5).Select(i => screen.Text("BestScoresRowText" + i)));
         screen.Tap("CloseBestScoresButton");
         Assert.False(screen.IsShown("BestScoresPanel"));
+    }
+
+    [Fact]
+    public void The_start_menu_s_panel_and_the_score_screen_draw_each_row_alike()
+    {
+        var screen = KakurasuScreenProbe.Open();
+
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(Look(screen.Host.Runtime.FindAnywhere("ScoreRow" + i)!, "ScoreRow"),
+                Look(screen.Host.Runtime.FindAnywhere("BestScoresRow" + i)!, "BestScoresRow"));
+    }
+
+    /// <summary>What a row shows, part by part (each part where it sits in the row), with the row's own name left out of the parts' names.</summary>
+    private static string Look(Element row, string name)
+    {
+        var parts = new List<string>();
+        void Describe(Element e)
+        {
+            var image = e.Get<Image>();
+            var text = e.Get<Text>();
+            var at = e == row ? "" : $" at {e.Position}";
+            parts.Add($"{e.Name.Replace(name, "")}{at} size {e.Size}"
+                + (image is null ? "" : $" image {image.Color} {image.Shape} {image.CornerRadius}")
+                + (text is null ? "" : $" text '{text.Value}' {text.FontSize} {text.Color} bold {text.Bold}"));
+            foreach (var child in e.Children) Describe(child);
+        }
+        Describe(row);
+        return string.Join("\n", parts);
     }
 
     public enum Leaving { FinishedRun, RunInProgress, Tutorial }
