@@ -51,7 +51,8 @@ public sealed class UndoControls : Behaviour, IKeyHandler
     protected override void Update(float deltaTime)
     {
         if (m_controller is null) return;
-        var inRun = m_controller.m_currentBoard is { IsDestroyed: false } && !m_controller.m_isTutorial;
+        // Only while a run is on: not in the tutorial, not over the score screen once it has ended.
+        var inRun = m_controller.m_isRunLive && m_controller.m_currentBoard is { IsDestroyed: false } && !m_controller.m_isTutorial;
         ShowButtons(inRun);
         Show(m_undo, m_controller.CanUndo, ref m_shownUndo);
         Show(m_redo, m_controller.CanRedo, ref m_shownRedo);
