@@ -60,6 +60,20 @@ public sealed class UndoTests
         Assert.False(run.CanRedo);
     }
 
+    [Fact]
+    public void The_controls_show_only_while_a_run_is_on()
+    {
+        var stage = GameStage.Open("Kakurasu").Advance(1);
+        Assert.False(stage.IsShown(UndoControls.UndoName));
+
+        stage.StartRun().Frames(1);
+        Assert.True(stage.IsShown(UndoControls.UndoName));
+
+        // Over the score screen they would lie under PLAY AGAIN and the level bar's SKIP.
+        stage.RunOutTheClock().EndRunAndWaitForScores().Frames(1);
+        Assert.False(stage.IsShown(UndoControls.UndoName));
+    }
+
     /// <summary>
     /// What the player sees of the board: every shown text and every flag of its elements, each named by
     /// its path and in path order (a piece brought to the front to glide over the others is drawn later,
