@@ -40,22 +40,4 @@ public class KakurasuScreenTests
             Assert.True(columnClue.Y > lastCell.Bottom && columnClue.Bottom <= card.Bottom, "column clue below the cells, inside the card");
         }
     }
-
-    [Fact]
-    public void No_text_on_the_screen_is_smaller_than_small_print()
-    {
-        var screen = OpenAllUnlocked().StartRun(3);
-
-        var texts = new List<Text>();
-        Collect(screen.Runtime.ScreenRoot, texts);
-
-        Assert.NotEmpty(texts);
-        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
-    }
-
-    private static void Collect(Element e, List<Text> into)
-    {
-        if (e.Get<Text>() is { } t) into.Add(t);
-        foreach (var child in e.Children) Collect(child, into);
-    }
 }

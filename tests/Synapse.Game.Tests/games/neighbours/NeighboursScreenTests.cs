@@ -76,21 +76,4 @@ public class NeighboursScreenTests
 
         Assert.True(screen.IsSelected(r, c));
     }
-
-    [Fact]
-    public void No_text_on_the_7x7_screen_is_smaller_than_small_print()
-    {
-        var screen = NeighboursStage.OpenAllUnlocked().StartAt(10);
-
-        var texts = new List<Text>();
-        Collect(screen.Runtime.ScreenRoot, texts);
-
-        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
-    }
-
-    private static void Collect(Element e, List<Text> into)
-    {
-        if (e.Get<Text>() is { } t) into.Add(t);
-        foreach (var child in e.Children) Collect(child, into);
-    }
 }

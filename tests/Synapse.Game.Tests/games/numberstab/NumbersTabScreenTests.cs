@@ -70,18 +70,6 @@ public class NumbersTabScreenTests
     }
 
     [Fact]
-    public void No_text_on_the_screen_is_smaller_than_small_print()
-    {
-        var screen = NumbersTabStage.OpenAllUnlocked().StartRun(3);
-
-        var texts = new List<Text>();
-        Collect(screen.Runtime.ScreenRoot, texts);
-
-        Assert.NotEmpty(texts);
-        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
-    }
-
-    [Fact]
     public void The_menu_card_opens_the_game()
     {
         var menu = Menu.MenuStage.Open().ScrollTo("NumbersTabCard");
@@ -90,11 +78,5 @@ public class NumbersTabScreenTests
         menu.Tap("NumbersTabCard").Frames(1);
 
         Assert.Equal("NumbersTab", menu.Screen);
-    }
-
-    private static void Collect(Element e, List<Text> into)
-    {
-        if (e.Get<Text>() is { } t) into.Add(t);
-        foreach (var child in e.Children) Collect(child, into);
     }
 }

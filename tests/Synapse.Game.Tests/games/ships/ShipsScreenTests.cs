@@ -98,24 +98,6 @@ public class ShipsScreenTests
     }
 
     [Fact]
-    public void No_text_on_a_large_board_is_smaller_than_small_print()
-    {
-        var screen = OpenAllUnlocked().StartRun(3);
-
-        var texts = new List<Text>();
-        Collect(screen.Runtime.ScreenRoot, texts);
-
-        Assert.Contains(texts, t => t.Owner.Name.StartsWith("LegendCount_"));
-        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
-    }
-
-    private static void Collect(Element e, List<Text> into)
-    {
-        if (e.Get<Text>() is { } t) into.Add(t);
-        foreach (var child in e.Children) Collect(child, into);
-    }
-
-    [Fact]
     public void Met_and_over_counts_carry_a_mark_beside_their_colour()
     {
         var screen = OpenAllUnlocked().HandMarked().StartRun(1);

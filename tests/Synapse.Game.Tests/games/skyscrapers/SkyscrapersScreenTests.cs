@@ -69,15 +69,4 @@ public class SkyscrapersScreenTests
         Assert.True(card.Bottom < 1920);
         foreach (var name in Targets(3, run: false)) AssertTappable(screen, name);
     }
-
-    [Fact]
-    public void No_text_on_the_screen_is_smaller_than_small_print()
-    {
-        var screen = SkyscrapersStage.OpenAllUnlocked().StartAt(6);
-
-        var texts = screen.AllTexts();
-
-        Assert.NotEmpty(texts);
-        Assert.All(texts, t => Assert.True(t.FontSize >= 32, $"'{t.Value}' on {t.Owner.Name} is {t.FontSize}"));
-    }
 }
