@@ -34,9 +34,15 @@ public sealed class UndoControls : Behaviour, IKeyHandler
         return controls;
     }
 
-    private static Button Control(Element holder, string name, string caption, Vector2 position, Vector2 size) =>
-        Widgets.Button(holder, name, caption, position, size, Palette.SurfaceRaised, textColor: Palette.TextOnDark, fontSize: FontSizes.Small)
-            .Require<Button>();
+    private static Button Control(Element holder, string name, string caption, Vector2 position, Vector2 size)
+    {
+        var e = Widgets.Button(holder, name, caption, position, size, Palette.SurfaceRaised, textColor: Palette.TextOnDark, fontSize: FontSizes.Small);
+        // An outline keeps the button's shape in sight while it is dimmed.
+        var image = e.Require<Image>();
+        image.Outline = Palette.SurfaceOutline;
+        image.OutlineWidth = 2f;
+        return e.Require<Button>();
+    }
 
     public bool OnKey(Key key) => key switch
     {
