@@ -104,6 +104,47 @@ public class HelperTests
         Assert.Equal(s_defaultElements.Length, saved.Elements().TakeWhile(e => e.Name != "m_energyCap").Count());
     }
 
+    /// <summary>A later version's elements past what is kept: nested as deep as a 700 KB file allows, or simply large.</summary>
+    public static TheoryData<string, string> LaterElementsPastTheLimits => new()
+    {
+        { "100,000 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 100_000)) + string.Concat(Enumerable.Repeat("</m_a>", 100_000)) },
+        { "33 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 33)) + string.Concat(Enumerable.Repeat("</m_a>", 33)) },
+        { "a megabyte of text", "<m_notes>" + new string('n', 1 << 20) + "</m_notes>" },
+        { "many small ones", string.Concat(Enumerable.Repeat("<m_b><c/></m_b>", 20_000)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterElementsPastTheLimits))]
+    public void Later_elements_past_the_limits_are_not_kept_and_the_fields_are(string what, string later)
+    {
+        var text = Helper.Serialize(EveryFieldChanged()).Replace("</SavedData>", later + "</SavedData>");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.Throws<InvalidDataException>(() => Helper.Deserialize(text));
+        var salvaged = Helper.Salvage(text, out var unreadable);
+        var written = Helper.Serialize(salvaged!);
+
+        Assert.Empty(unreadable);
+        var changed = EveryFieldChanged();
+        foreach (var f in s_fields) Assert.True(Equals(Value(f, changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+        // What is written back is never more than what was read, whatever the later elements were.
+        Assert.True(written.Length <= Helper.Serialize(changed).Length + 2 * Helper.MaxLaterChars, $"{what}: {written.Length} characters written");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{what}: {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void Later_elements_within_the_limits_are_kept_and_written_back_the_same_each_time()
+    {
+        var nested = string.Concat(Enumerable.Repeat("<m_a>", 30)) + "9" + string.Concat(Enumerable.Repeat("</m_a>", 30));
+        var text = Helper.Serialize(EveryFieldChanged()).Replace("</SavedData>", nested + "</SavedData>");
+
+        var once = Helper.Serialize(Helper.Deserialize(text));
+        var twice = Helper.Serialize(Helper.Deserialize(once));
+
+        Assert.Equal(once, twice);
+        Assert.Equal("9", XElement.Parse(once).Element("m_a")!.Value);
+    }
+
     [Fact]
     public void A_missing_element_leaves_its_field_at_the_default()
     {
