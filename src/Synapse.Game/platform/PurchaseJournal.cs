@@ -147,8 +147,10 @@ public sealed class PurchaseJournal
 
     private void Parse(string text)
     {
-        // A journal carries no document type: one with a DTD (and its entities) is refused, as the profile's is.
-        using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+        // A journal carries no document type: one with a DTD (and its entities) is refused, as the
+        // profile's is; nor does it nest: a deep one is refused before it is built.
+        StoredXml.RefuseDeepNesting(text);
+        using var reader = StoredXml.Reader(text);
         var root = XElement.Load(reader);
         if (root.Name != "purchases") throw new InvalidDataException($"the root element is <{root.Name}>, not <purchases>");
         foreach (var x in root.Elements("transaction"))

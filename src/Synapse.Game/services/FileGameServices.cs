@@ -98,7 +98,7 @@ public sealed partial class FileGameServices : IGameServices
         try
         {
             if (!File.Exists(Path)) return;
-            text = File.ReadAllText(Path);
+            text = StoredFile.ReadText(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -108,6 +108,7 @@ public class HelperTests
     public static TheoryData<string, string> LaterElementsPastTheLimits => new()
     {
         { "100,000 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 100_000)) + string.Concat(Enumerable.Repeat("</m_a>", 100_000)) },
+        { "1,000,000 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 1_000_000)) + string.Concat(Enumerable.Repeat("</m_a>", 1_000_000)) },
         { "33 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 33)) + string.Concat(Enumerable.Repeat("</m_a>", 33)) },
         { "a megabyte of text", "<m_notes>" + new string('n', 1 << 20) + "</m_notes>" },
         { "many small ones", string.Concat(Enumerable.Repeat("<m_b><c/></m_b>", 20_000)) },
