@@ -241,7 +241,9 @@ public static class Helper
         }
         catch (XmlException)
         {
-            // Broken off or garbled from here on: nothing is known about the fields not reached.
+            // Garbled from here on for the XML reader (a flipped bit in one tag is enough): the fields
+            // not reached are looked for in the text itself, each element read on its own.
+            ReadByTags(text, data, seen, unreadable);
             if (seen.Count == 0) return null;
             foreach (var f in s_fields)
                 if (!seen.Contains(f.Name)) unreadable.Add(f.Name);
@@ -249,6 +251,57 @@ public static class Helper
         if (later.Count > 0) data.LaterElements = [.. later];
         return data;
     }
+
+    /// <summary>
+    /// Reads the fields not in <paramref name="seen"/> from the first element of their name in the
+    /// text that reads as XML on its own, from its start tag to the nearest end tag of its name. A
+    /// later version's elements met this way are left to the damaged copy. Linear in the text: each
+    /// name's end tag is looked for once per stretch of text, and an element that does not read puts
+    /// the elements of its name inside it out of the question.
+    /// </summary>
+    private static void ReadByTags(string text, SavedData data, HashSet<string> seen, List<string> unreadable)
+    {
+        var names = s_fieldsByName.GetAlternateLookup<ReadOnlySpan<char>>();
+        // Per field: where its nearest end tag from the last look starts (-1: none is left), and up
+        // to where its elements cannot read.
+        var endTags = new Dictionary<string, int>(StringComparer.Ordinal);
+        var dead = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var at = text.IndexOf('<'); at >= 0 && seen.Count < s_fields.Length; at = text.IndexOf('<', at + 1))
+        {
+            var end = at + 1;
+            while (end < text.Length && (char.IsAsciiLetterOrDigit(text[end]) || text[end] == '_')) end++;
+            // A name must end there, not run on into one of XML's other name characters.
+            if (end == text.Length || text[end] is not ('>' or '/' or ' ' or '\t' or '\r' or '\n')) continue;
+            if (!names.TryGetValue(text.AsSpan(at + 1, end - at - 1), out var field) || seen.Contains(field.Name)) continue;
+            if (dead.GetValueOrDefault(field.Name, -1) > at) continue;
+            var endTag = "</" + field.Name + ">";
+            if (!endTags.TryGetValue(field.Name, out var close) || close >= 0 && close < end)
+                endTags[field.Name] = close = text.IndexOf(endTag, end, StringComparison.Ordinal);
+            if (close < 0) continue;
+            var stop = close + endTag.Length;
+            XElement element;
+            try
+            {
+                var piece = text[at..stop];
+                StoredXml.RefuseDeepNesting(piece);
+                using var reader = StoredXml.Reader(piece);
+                element = XElement.Load(reader);
+            }
+            catch (Exception e) when (e is XmlException or InvalidDataException)
+            {
+                dead[field.Name] = stop;
+                continue;
+            }
+            seen.Add(field.Name);
+            var whole = TryRead(field.FieldType, element, out var value);
+            if (value is not null) field.SetValue(data, value);
+            if (!whole) unreadable.Add(field.Name);
+            at = stop - 1;
+        }
+    }
+
+    private static readonly Dictionary<string, FieldInfo> s_fieldsByName =
+        typeof(SavedData).GetFields(BindingFlags.Public | BindingFlags.Instance).ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     private static XmlElement ToXmlElement(XElement element)
     {

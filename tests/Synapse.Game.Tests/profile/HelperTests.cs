@@ -272,6 +272,46 @@ public class HelperTests
         foreach (var f in s_fields[..index]) Assert.Equal(Value(f, EveryFieldChanged()), Value(f, salvaged!));
     }
 
+    /// <summary>One tag or character of the stored text damaged so that the XML breaks there, and the field whose element no longer reads.</summary>
+    public static TheoryData<string, Func<string, string>, string> BrokenTags => new()
+    {
+        { "closing tag renamed", t => t.Replace("</m_neighboursBestScores>", "</m_oeighboursBestScores>"), "m_neighboursBestScores" },
+        { "opening tag renamed", t => t.Replace("<m_playerEnergy>", "<m_playerEnergx>"), "m_playerEnergy" },
+        { "closing tag lost", t => t.Replace("</m_removeAds>", ""), "m_removeAds" },
+        { "a '<' in a number", t => t.Replace("<m_currentDate>1", "<m_currentDate><1"), "m_currentDate" },
+        { "an '&' in a number", t => t.Replace("</m_daysInStreak>", "&</m_daysInStreak>"), "m_daysInStreak" },
+        { "a score entry's tag broken", t => t.Replace("<int>2040</int>", "<int>2040</imt>"), "m_kakurasuBestScores" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTags))]
+    public void Past_a_broken_tag_every_field_whose_element_still_reads_keeps_its_value(string what, Func<string, string> damage, string lost)
+    {
+        var text = damage(Helper.Serialize(EveryFieldChanged()));
+        Assert.Throws<InvalidDataException>(() => Helper.Deserialize(text));
+
+        var salvaged = Helper.Salvage(text, out var unreadable);
+
+        Assert.Equal([lost], unreadable);
+        var changed = EveryFieldChanged();
+        foreach (var f in s_fields.Where(f => f.Name != lost))
+            Assert.True(Equals(Value(f, changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+    }
+
+    [Fact]
+    public void Reading_past_a_broken_tag_takes_time_in_step_with_the_text()
+    {
+        // Every start tag of two fields opens an element that only the end of the text closes, if at all.
+        var text = "<SavedData><m_removeAds>true</m_removeAdz>" + string.Concat(Enumerable.Repeat("<m_playerEnergy><m_allPoints>7", 200_000))
+            + "</m_playerEnergy>" + Helper.Serialize(EveryFieldChanged())[11..];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var salvaged = Helper.Salvage(text, out _);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{clock.Elapsed}");
+        Assert.Equal(EveryFieldChanged().m_paidPlayerEnergy, salvaged!.m_paidPlayerEnergy);
+    }
+
     [Theory]
     [InlineData("the cat walked over the keyboard")]
     [InlineData("")]
