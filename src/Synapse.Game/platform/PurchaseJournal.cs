@@ -25,13 +25,18 @@ public sealed class PurchaseJournal
 
     private readonly IPreferenceStore m_store;
     private readonly ILog? m_log;
+    private readonly FileRepairs? m_repairs;
     private readonly List<Entry> m_entries = new();
     private bool m_loaded;
 
-    public PurchaseJournal(IPreferenceStore store, ILog? log = null)
+    public const string RepairedTitle = "PURCHASES REPAIRED";
+
+    /// <param name="repairs">Told of a damaged journal that was repaired, so the player hears of it.</param>
+    public PurchaseJournal(IPreferenceStore store, ILog? log = null, FileRepairs? repairs = null)
     {
         m_store = store;
         m_log = log;
+        m_repairs = repairs;
     }
 
     /// <summary>Transactions the store completed and the game has not yet answered for, oldest first.</summary>
@@ -149,6 +154,7 @@ public sealed class PurchaseJournal
             }
             Log($"The purchase journal could not be read ({e.Message}); it was moved to {aside}, and the {kept.Count} transactions that still read were kept.");
             if (kept.Count > 0) Write();
+            if (aside is not null) m_repairs?.Report(RepairedTitle, Key + FilePreferenceStore.FileEnding, aside, kept.Count);
         }
     }
 
