@@ -67,11 +67,13 @@ internal sealed class DesktopPlatform : IDisposable
         }
         else time = new HttpTimeRequester(settings.TimeRequestTimeout);
 
+        var repairs = new FileRepairs();
         var game = new GamePlatform(preferences)
         {
             Settings = settings,
             TimeRequester = time,
-            GameServices = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log),
+            Repairs = repairs,
+            GameServices = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log, repairs),
             StoreOpener = new XdgStoreOpener(log),
             Notifications = new LoggingNotificationScheduler(log),
         };

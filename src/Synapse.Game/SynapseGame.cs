@@ -64,6 +64,7 @@ public static class SynapseGame
     {
         root.AddChild("SaveManager").Add(new SaveManager(platform.Preferences));
         root.AddChild("SettingsNotice").Add(new SettingsNotice(platform.Settings));
+        root.AddChild("RepairNotice").Add(new RepairNotice(platform.Repairs));
         root.AddChild("TimeManager").Add(new TimeManager(platform.TimeRequester, platform.Settings));
         root.AddChild("AdManager").Add(new AdManager(platform.Ads, platform.Settings));
         root.AddChild("IAPManager").Add(new IAPManager(platform.Store, platform.Purchases, platform.Device, platform.Settings));

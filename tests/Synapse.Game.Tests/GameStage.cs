@@ -45,7 +45,8 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     /// <param name="services">Achievements and leaderboards (in memory unless given).</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
-        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null)
+        Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
+        FileRepairs? repairs = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -58,6 +59,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
             DeviceClock = new ManualDeviceClock(),
             GameServices = services ?? new MemoryGameServices(),
             Settings = settings ?? new GameSettings(),
+            Repairs = repairs ?? new FileRepairs(),
         };
         stage.Host = new HeadlessHost(rt =>
         {

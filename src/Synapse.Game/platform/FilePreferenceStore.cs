@@ -63,7 +63,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var path = PathOf(key);
         try
         {
-            return File.ReadAllText(path);
+            return StoredFile.ReadText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -17,11 +17,14 @@ public sealed class GamePlatform
     /// <summary>Every setting of the game; the defaults unless the host loaded a settings file.</summary>
     public GameSettings Settings { get; init; } = new();
 
+    /// <summary>The files found damaged and repaired as they were read, for the player to be told.</summary>
+    public FileRepairs Repairs { get; init; } = new();
+
     /// <summary>The ad service: test ads shown as cards on the game's own screen, unless the host plugs in another.</summary>
     public IAdService Ads { get; init; } = new CardAdService();
 
     /// <summary>Store transactions and their credits, kept with the preferences so that they outlive a crash.</summary>
-    public PurchaseJournal Purchases { get => m_purchases ??= new PurchaseJournal(Preferences); init => m_purchases = value; }
+    public PurchaseJournal Purchases { get => m_purchases ??= new PurchaseJournal(Preferences, repairs: Repairs); init => m_purchases = value; }
     private PurchaseJournal? m_purchases;
 
     /// <summary>The in-app store: confirmation cards over <see cref="Purchases"/>, unless the host plugs in another.</summary>

@@ -71,7 +71,7 @@ public static class GameSettingsFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = StoredFile.ReadText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

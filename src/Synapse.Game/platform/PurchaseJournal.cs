@@ -25,13 +25,18 @@ public sealed class PurchaseJournal
 
     private readonly IPreferenceStore m_store;
     private readonly ILog? m_log;
+    private readonly FileRepairs? m_repairs;
     private readonly List<Entry> m_entries = new();
     private bool m_loaded;
 
-    public PurchaseJournal(IPreferenceStore store, ILog? log = null)
+    public const string RepairedTitle = "PURCHASES REPAIRED";
+
+    /// <param name="repairs">Told of a damaged journal that was repaired, so the player hears of it.</param>
+    public PurchaseJournal(IPreferenceStore store, ILog? log = null, FileRepairs? repairs = null)
     {
         m_store = store;
         m_log = log;
+        m_repairs = repairs;
     }
 
     /// <summary>Transactions the store completed and the game has not yet answered for, oldest first.</summary>
@@ -126,47 +131,106 @@ public sealed class PurchaseJournal
         }
         try
         {
-            Parse(text);
+            m_entries.AddRange(Parse(text));
         }
-        catch (Exception e) when (e is XmlException or FormatException or OverflowException or InvalidDataException)
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException or InvalidDataException or NotAJournalException)
         {
-            m_entries.Clear();
+            // What still reads of a damaged journal is kept, a pending purchase above all: each
+            // transaction reads on its own. A text that is no journal at all keeps nothing.
+            var kept = e is NotAJournalException ? [] : Salvage(text);
+            m_entries.AddRange(kept);
             // Kept for a person to look at: it may name purchases that were never credited.
-            string? aside = null;
+            string? aside;
             try
             {
                 aside = m_store.SetAside(Key);
             }
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
-                Log($"The purchase journal could not be moved aside: {moveFailure.Message}");
+                // Writing now would destroy the only copy of what did not read.
+                m_writesHeld = true;
+                Log($"The purchase journal could not be read ({e.Message}) nor moved aside ({moveFailure.Message}); {kept.Count} of its transactions were read, and this session's purchases are kept in memory only.");
+                return;
             }
-            Log($"The purchase journal could not be read ({e.Message}); it was moved to {aside} and a new one was started.");
+            Log($"The purchase journal could not be read ({e.Message}); it was moved to {aside}, and the {kept.Count} transactions that still read were kept.");
+            if (kept.Count > 0) Write();
+            if (aside is not null) m_repairs?.Report(RepairedTitle, Key + FilePreferenceStore.FileEnding, aside, kept.Count);
         }
     }
 
-    private void Parse(string text)
+    private sealed class NotAJournalException(string message) : Exception(message);
+
+    private static List<Entry> Parse(string text)
     {
-        // A journal carries no document type: one with a DTD (and its entities) is refused, as the profile's is.
-        using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+        // A journal carries no document type: one with a DTD (and its entities) is refused, as the
+        // profile's is; nor does it nest: a deep one is refused before it is built.
+        StoredXml.RefuseDeepNesting(text);
+        using var reader = StoredXml.Reader(text);
         var root = XElement.Load(reader);
-        if (root.Name != "purchases") throw new InvalidDataException($"the root element is <{root.Name}>, not <purchases>");
-        foreach (var x in root.Elements("transaction"))
+        if (root.Name != "purchases")
+            throw new NotAJournalException($"the root element is <{root.Name}>, not <purchases>");
+        var entries = new List<Entry>();
+        foreach (var x in root.Elements(Transaction)) entries.Add(EntryOf(x));
+        return entries;
+    }
+
+    private const string Transaction = "transaction";
+
+    private static Entry EntryOf(XElement x)
+    {
+        var id = (string?)x.Attribute("id") ?? throw new InvalidDataException("a transaction has no id");
+        return new Entry(id, (string?)x.Attribute("product") ?? "")
         {
-            var id = (string?)x.Attribute("id") ?? throw new InvalidDataException("a transaction has no id");
-            var e = new Entry(id, (string?)x.Attribute("product") ?? "")
+            Store = (string?)x.Attribute("store") switch
             {
-                Store = (string?)x.Attribute("store") switch
-                {
-                    null => StoreRecord.None,
-                    "pending" => StoreRecord.Pending,
-                    "consumed" => StoreRecord.Consumed,
-                    var other => throw new InvalidDataException($"transaction '{id}' has the store state '{other}'"),
-                },
-                PaidBefore = x.Attribute("paidBefore") is { } paid ? int.Parse(paid.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : null,
-            };
-            m_entries.Add(e);
+                null => StoreRecord.None,
+                "pending" => StoreRecord.Pending,
+                "consumed" => StoreRecord.Consumed,
+                var other => throw new InvalidDataException($"transaction '{id}' has the store state '{other}'"),
+            },
+            PaidBefore = x.Attribute("paidBefore") is { } paid ? int.Parse(paid.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : null,
+        };
+    }
+
+    /// <summary>
+    /// The transactions of a damaged journal that read on their own, each from its start tag to its
+    /// end. Linear in the text: the end tag is looked for once per stretch, and a transaction that
+    /// does not read puts those inside it out of the question.
+    /// </summary>
+    private static List<Entry> Salvage(string text)
+    {
+        const string start = "<" + Transaction, endTag = "</" + Transaction + ">";
+        var kept = new List<Entry>();
+        var nextEnd = -2;
+        var dead = -1;
+        for (var at = text.IndexOf(start, StringComparison.Ordinal); at >= 0; at = text.IndexOf(start, at + 1, StringComparison.Ordinal))
+        {
+            var close = text.IndexOf('>', at);
+            if (close < 0) break;
+            if (at < dead) continue;
+            var stop = close + 1;
+            if (text[close - 1] != '/')
+            {
+                if (nextEnd == -2 || nextEnd >= 0 && nextEnd < close) nextEnd = text.IndexOf(endTag, close, StringComparison.Ordinal);
+                if (nextEnd < 0) continue;
+                stop = nextEnd + endTag.Length;
+            }
+            try
+            {
+                var piece = text[at..stop];
+                StoredXml.RefuseDeepNesting(piece);
+                using var reader = StoredXml.Reader(piece);
+                var x = XElement.Load(reader);
+                if (x.Name != Transaction) continue;
+                kept.Add(EntryOf(x));
+                at = stop - 1;
+            }
+            catch (Exception e) when (e is XmlException or FormatException or OverflowException or InvalidDataException)
+            {
+                dead = stop;
+            }
         }
+        return kept;
     }
 
     private void DropOldConsumed()

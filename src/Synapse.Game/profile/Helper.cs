@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 using System.Xml.Schema;
+using Synapse.Game.Platform;
 
 namespace Synapse.Game.Profile;
 
@@ -22,16 +23,15 @@ public static class Helper
             IndentChars = "  ",
             NewLineChars = "\n",
         };
-
-        // The text comes from a file anyone can edit: no DTDs, nothing fetched from outside.
-        public static readonly XmlReaderSettings Reader = new()
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            IgnoreComments = true,
-            IgnoreProcessingInstructions = true,
-        };
     }
+
+    /// <summary>
+    /// What is kept of a later version's elements, as this version reads them. They are written back
+    /// indented, which adds up to two spaces a level to each line, so within this and
+    /// <see cref="StoredXml.MaxDepth"/> a profile written back stays of its size's order, and the same
+    /// on every save after.
+    /// </summary>
+    public const int MaxLaterChars = 64 * 1024;
 
     /// <summary>
     /// The profile as the framework's XML serializer writes it (the tests hold it to that),
@@ -99,15 +99,17 @@ public static class Helper
     private static SavedData ReadXml(string text)
     {
         var data = new SavedData();
+        StoredXml.RefuseDeepNesting(text);
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), XmlSettings.Reader);
+            using var reader = StoredXml.Reader(text);
             if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != nameof(SavedData) || reader.NamespaceURI.Length > 0)
                 throw new InvalidDataException($"<{reader.LocalName} xmlns='{reader.NamespaceURI}'> was not expected.");
             if (!reader.IsEmptyElement)
             {
                 var read = new HashSet<string>(StringComparer.Ordinal);
                 var later = new List<XmlElement>();
+                var laterChars = 0;
                 // Made only for a later version's elements: most profiles have none.
                 XmlDocument? document = null;
                 reader.Read();
@@ -126,7 +128,14 @@ public static class Helper
                     }
                     else if (field is not null && read.Add(field.Name)) field.SetValue(data, ReadValue(field.FieldType, reader));
                     // An element of a later version (or a number or flag given again): kept, and written back.
-                    else later.Add((XmlElement)(document ??= new XmlDocument()).ReadNode(reader)!);
+                    else
+                    {
+                        var element = (XmlElement)(document ??= new XmlDocument()).ReadNode(reader)!;
+                        laterChars += element.OuterXml.Length;
+                        if (laterChars > MaxLaterChars)
+                            throw new InvalidDataException($"the elements this version does not know hold more than {MaxLaterChars} characters");
+                        later.Add(element);
+                    }
                 }
                 if (later.Count > 0) data.LaterElements = [.. later];
             }
@@ -187,21 +196,41 @@ public static class Helper
         var data = new SavedData();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var later = new List<XmlElement>();
+        var laterChars = 0;
+        // Past the limits, a later version's elements are left to the damaged copy.
+        var keepLater = true;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), XmlSettings.Reader);
+            StoredXml.RefuseDeepNesting(text);
+        }
+        catch (InvalidDataException)
+        {
+            keepLater = false;
+        }
+        try
+        {
+            using var reader = StoredXml.Reader(text);
             if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != nameof(SavedData) || reader.NamespaceURI.Length > 0)
                 return null;
             if (reader.IsEmptyElement) return data;
             reader.Read();
             while (reader.MoveToContent() == XmlNodeType.Element)
             {
+                var field = reader.NamespaceURI.Length == 0 ? FieldNamed(reader.LocalName) : null;
+                if (field is null && !keepLater)
+                {
+                    reader.Skip();
+                    continue;
+                }
                 var element = (XElement)XNode.ReadFrom(reader);
                 var name = element.Name.LocalName;
-                if (element.Name.NamespaceName.Length > 0 || Array.Find(s_fields, f => f.Name == name) is not { } field)
+                if (field is null)
                 {
                     // A later version's element, kept as a load would keep it.
-                    later.Add(ToXmlElement(element));
+                    var kept = ToXmlElement(element);
+                    laterChars += kept.OuterXml.Length;
+                    keepLater = laterChars <= MaxLaterChars;
+                    if (keepLater) later.Add(kept);
                     continue;
                 }
                 seen.Add(name);
@@ -212,7 +241,9 @@ public static class Helper
         }
         catch (XmlException)
         {
-            // Broken off or garbled from here on: nothing is known about the fields not reached.
+            // Garbled from here on for the XML reader (a flipped bit in one tag is enough): the fields
+            // not reached are looked for in the text itself, each element read on its own.
+            ReadByTags(text, data, seen, unreadable);
             if (seen.Count == 0) return null;
             foreach (var f in s_fields)
                 if (!seen.Contains(f.Name)) unreadable.Add(f.Name);
@@ -220,6 +251,57 @@ public static class Helper
         if (later.Count > 0) data.LaterElements = [.. later];
         return data;
     }
+
+    /// <summary>
+    /// Reads the fields not in <paramref name="seen"/> from the first element of their name in the
+    /// text that reads as XML on its own, from its start tag to the nearest end tag of its name. A
+    /// later version's elements met this way are left to the damaged copy. Linear in the text: each
+    /// name's end tag is looked for once per stretch of text, and an element that does not read puts
+    /// the elements of its name inside it out of the question.
+    /// </summary>
+    private static void ReadByTags(string text, SavedData data, HashSet<string> seen, List<string> unreadable)
+    {
+        var names = s_fieldsByName.GetAlternateLookup<ReadOnlySpan<char>>();
+        // Per field: where its nearest end tag from the last look starts (-1: none is left), and up
+        // to where its elements cannot read.
+        var endTags = new Dictionary<string, int>(StringComparer.Ordinal);
+        var dead = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var at = text.IndexOf('<'); at >= 0 && seen.Count < s_fields.Length; at = text.IndexOf('<', at + 1))
+        {
+            var end = at + 1;
+            while (end < text.Length && (char.IsAsciiLetterOrDigit(text[end]) || text[end] == '_')) end++;
+            // A name must end there, not run on into one of XML's other name characters.
+            if (end == text.Length || text[end] is not ('>' or '/' or ' ' or '\t' or '\r' or '\n')) continue;
+            if (!names.TryGetValue(text.AsSpan(at + 1, end - at - 1), out var field) || seen.Contains(field.Name)) continue;
+            if (dead.GetValueOrDefault(field.Name, -1) > at) continue;
+            var endTag = "</" + field.Name + ">";
+            if (!endTags.TryGetValue(field.Name, out var close) || close >= 0 && close < end)
+                endTags[field.Name] = close = text.IndexOf(endTag, end, StringComparison.Ordinal);
+            if (close < 0) continue;
+            var stop = close + endTag.Length;
+            XElement element;
+            try
+            {
+                var piece = text[at..stop];
+                StoredXml.RefuseDeepNesting(piece);
+                using var reader = StoredXml.Reader(piece);
+                element = XElement.Load(reader);
+            }
+            catch (Exception e) when (e is XmlException or InvalidDataException)
+            {
+                dead[field.Name] = stop;
+                continue;
+            }
+            seen.Add(field.Name);
+            var whole = TryRead(field.FieldType, element, out var value);
+            if (value is not null) field.SetValue(data, value);
+            if (!whole) unreadable.Add(field.Name);
+            at = stop - 1;
+        }
+    }
+
+    private static readonly Dictionary<string, FieldInfo> s_fieldsByName =
+        typeof(SavedData).GetFields(BindingFlags.Public | BindingFlags.Instance).ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     private static XmlElement ToXmlElement(XElement element)
     {

@@ -100,7 +100,7 @@ public sealed class SaveManager : Behaviour
             }
             World.Log.Write($"The saved profile could not be read ({e.Message}); it was moved to {aside}. Every field that still reads was kept; "
                 + (unreadable.Count == 0 ? "none was lost." : "these took their defaults: " + string.Join(", ", unreadable) + "."));
-            var lost = unreadable.Count == 1 ? "one value" : unreadable.Count + " values";
+            var lost = unreadable.Count switch { 0 => "nothing", 1 => "one value", var n => n + " values" };
             Tell(RepairedTitle, $"Part of your saved progress was damaged. Everything that could be read was kept; {lost} went back to the start.\n\n" + kept);
             m_savedData = salvaged;
             Save();

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Synapse.Engine;
@@ -25,7 +26,10 @@ public sealed partial class FileGameServices : IGameServices
     [JsonSerializable(typeof(StoredServices))]
     private sealed partial class StoredJson : JsonSerializerContext;
 
+    public const string RepairedTitle = "ACHIEVEMENTS REPAIRED";
+
     private readonly ILog m_log;
+    private readonly FileRepairs? m_repairs;
     private readonly TimeProvider m_time;
     private readonly Dictionary<string, string> m_titles = new(StringComparer.Ordinal);
     private readonly StoredServices m_stored = new();
@@ -35,8 +39,10 @@ public sealed partial class FileGameServices : IGameServices
     /// <param name="settings">Gives each achievement identifier its key, for the notice's title.</param>
     /// <param name="log">Where problems with the file are written.</param>
     /// <param name="time">The clock that dates unlocks and scores; the system clock when null.</param>
-    public FileGameServices(string directory, GameSettings settings, ILog log, TimeProvider? time = null)
+    /// <param name="repairs">Told of a damaged file that was repaired, so the player hears of it.</param>
+    public FileGameServices(string directory, GameSettings settings, ILog log, TimeProvider? time = null, FileRepairs? repairs = null)
     {
+        m_repairs = repairs;
         Directory.CreateDirectory(directory);
         Path = System.IO.Path.Combine(System.IO.Path.GetFullPath(directory), FileName);
         m_log = log;
@@ -50,11 +56,11 @@ public sealed partial class FileGameServices : IGameServices
     /// The services in <paramref name="directory"/>, or in memory for this session when that folder
     /// cannot be used (said in the log), so the game stays playable.
     /// </summary>
-    public static IGameServices OpenOrInMemory(string directory, GameSettings settings, ILog log)
+    public static IGameServices OpenOrInMemory(string directory, GameSettings settings, ILog log, FileRepairs? repairs = null)
     {
         try
         {
-            return new FileGameServices(directory, settings, log);
+            return new FileGameServices(directory, settings, log, repairs: repairs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,7 +104,7 @@ public sealed partial class FileGameServices : IGameServices
         try
         {
             if (!File.Exists(Path)) return;
-            text = File.ReadAllText(Path);
+            text = StoredFile.ReadText(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -121,7 +127,13 @@ public sealed partial class FileGameServices : IGameServices
         }
         catch (JsonException e)
         {
-            SetAside(e.Message);
+            // One damaged entry must not cost the others: keep what reads, entry by entry.
+            var kept = Salvage(text, m_stored);
+            if (SetAside(e.Message, kept) is { } aside)
+            {
+                if (kept > 0) Write();
+                m_repairs?.Report(RepairedTitle, FileName, aside, kept);
+            }
             return;
         }
         // A part the file leaves out is read as absent, never as a null to trip over later: the
@@ -132,18 +144,103 @@ public sealed partial class FileGameServices : IGameServices
             foreach (var (board, list) in leaderboards) m_stored.Leaderboards[board] = list;
     }
 
-    private void SetAside(string problem)
+    private string? SetAside(string problem, int kept)
     {
         try
         {
             var aside = FilePreferenceStore.SetAsideFile(Path, m_time);
-            m_log.Write($"Achievements: {Path} could not be read ({problem}); it was moved to {aside} and the achievements start empty.");
+            m_log.Write($"Achievements: {Path} could not be read ({problem}); it was moved to {aside}, and the {kept} entries that still read were kept.");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             m_writesHeld = true;
             m_log.Write($"Achievements: {Path} could not be read ({problem}) nor moved aside ({e.Message}); this session's unlocks will not be kept.");
+            return null;
         }
+    }
+
+    /// <summary>
+    /// The entries of a damaged file that read, into <paramref name="into"/>: each unlock and each
+    /// submission on its own, up to where the text stops being JSON; the count kept.
+    /// </summary>
+    private static int Salvage(string text, StoredServices into)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var part = reader.GetString();
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.StartObject) reader.Skip();
+                else if (part == "achievements") SalvageUnlocks(ref reader, into.Achievements);
+                else if (part == "leaderboards") SalvageBoards(ref reader, into.Leaderboards);
+                else reader.Skip();
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // Not JSON from here on (or half of a surrogate pair, which is no text): what came before is kept.
+        }
+        var kept = into.Achievements.Count;
+        foreach (var list in into.Leaderboards.Values) kept += list.Count;
+        return kept;
+    }
+
+    private static void SalvageUnlocks(ref Utf8JsonReader reader, Dictionary<string, DateTimeOffset> into)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var id = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.String && reader.TryGetDateTimeOffset(out var when)) into.TryAdd(id, when);
+            else reader.Skip();
+        }
+    }
+
+    private static void SalvageBoards(ref Utf8JsonReader reader, Dictionary<string, List<SubmittedScore>> into)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var board = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                reader.Skip();
+                continue;
+            }
+            // Into the board at once: a fault further on keeps the submissions before it.
+            var list = new List<SubmittedScore>();
+            into[board] = list;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (SalvageScore(ref reader) is { } score) list.Add(score);
+                if (list.Count > KeptScores) list.RemoveAt(0);
+            }
+        }
+    }
+
+    /// <summary>One submission, {"score": n, "date": "..."}, or null when it lacks either; the reader is left on its end.</summary>
+    private static SubmittedScore? SalvageScore(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return null;
+        }
+        long? score = null;
+        DateTimeOffset? date = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString();
+            reader.Read();
+            if (name == "score" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var n)) score = n;
+            else if (name == "date" && reader.TokenType == JsonTokenType.String && reader.TryGetDateTimeOffset(out var d)) date = d;
+            else reader.Skip();
+        }
+        return score is { } s && date is { } when ? new SubmittedScore(s, when) : null;
     }
 
     private void Write()

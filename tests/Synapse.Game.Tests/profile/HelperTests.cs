@@ -104,6 +104,48 @@ public class HelperTests
         Assert.Equal(s_defaultElements.Length, saved.Elements().TakeWhile(e => e.Name != "m_energyCap").Count());
     }
 
+    /// <summary>A later version's elements past what is kept: nested as deep as a 700 KB file allows, or simply large.</summary>
+    public static TheoryData<string, string> LaterElementsPastTheLimits => new()
+    {
+        { "100,000 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 100_000)) + string.Concat(Enumerable.Repeat("</m_a>", 100_000)) },
+        { "1,000,000 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 1_000_000)) + string.Concat(Enumerable.Repeat("</m_a>", 1_000_000)) },
+        { "33 levels deep", string.Concat(Enumerable.Repeat("<m_a>", 33)) + string.Concat(Enumerable.Repeat("</m_a>", 33)) },
+        { "a megabyte of text", "<m_notes>" + new string('n', 1 << 20) + "</m_notes>" },
+        { "many small ones", string.Concat(Enumerable.Repeat("<m_b><c/></m_b>", 20_000)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterElementsPastTheLimits))]
+    public void Later_elements_past_the_limits_are_not_kept_and_the_fields_are(string what, string later)
+    {
+        var text = Helper.Serialize(EveryFieldChanged()).Replace("</SavedData>", later + "</SavedData>");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.Throws<InvalidDataException>(() => Helper.Deserialize(text));
+        var salvaged = Helper.Salvage(text, out var unreadable);
+        var written = Helper.Serialize(salvaged!);
+
+        Assert.Empty(unreadable);
+        var changed = EveryFieldChanged();
+        foreach (var f in s_fields) Assert.True(Equals(Value(f, changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+        // What is written back is never more than what was read, whatever the later elements were.
+        Assert.True(written.Length <= Helper.Serialize(changed).Length + 2 * Helper.MaxLaterChars, $"{what}: {written.Length} characters written");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{what}: {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void Later_elements_within_the_limits_are_kept_and_written_back_the_same_each_time()
+    {
+        var nested = string.Concat(Enumerable.Repeat("<m_a>", 30)) + "9" + string.Concat(Enumerable.Repeat("</m_a>", 30));
+        var text = Helper.Serialize(EveryFieldChanged()).Replace("</SavedData>", nested + "</SavedData>");
+
+        var once = Helper.Serialize(Helper.Deserialize(text));
+        var twice = Helper.Serialize(Helper.Deserialize(once));
+
+        Assert.Equal(once, twice);
+        Assert.Equal("9", XElement.Parse(once).Element("m_a")!.Value);
+    }
+
     [Fact]
     public void A_missing_element_leaves_its_field_at_the_default()
     {
@@ -228,6 +270,46 @@ public class HelperTests
         var index = Array.FindIndex(s_fields, f => f.Name == "m_currentTime");
         Assert.Equal(s_fields[index..].Select(f => f.Name), unreadable);
         foreach (var f in s_fields[..index]) Assert.Equal(Value(f, EveryFieldChanged()), Value(f, salvaged!));
+    }
+
+    /// <summary>One tag or character of the stored text damaged so that the XML breaks there, and the field whose element no longer reads.</summary>
+    public static TheoryData<string, Func<string, string>, string> BrokenTags => new()
+    {
+        { "closing tag renamed", t => t.Replace("</m_neighboursBestScores>", "</m_oeighboursBestScores>"), "m_neighboursBestScores" },
+        { "opening tag renamed", t => t.Replace("<m_playerEnergy>", "<m_playerEnergx>"), "m_playerEnergy" },
+        { "closing tag lost", t => t.Replace("</m_removeAds>", ""), "m_removeAds" },
+        { "a '<' in a number", t => t.Replace("<m_currentDate>1", "<m_currentDate><1"), "m_currentDate" },
+        { "an '&' in a number", t => t.Replace("</m_daysInStreak>", "&</m_daysInStreak>"), "m_daysInStreak" },
+        { "a score entry's tag broken", t => t.Replace("<int>2040</int>", "<int>2040</imt>"), "m_kakurasuBestScores" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTags))]
+    public void Past_a_broken_tag_every_field_whose_element_still_reads_keeps_its_value(string what, Func<string, string> damage, string lost)
+    {
+        var text = damage(Helper.Serialize(EveryFieldChanged()));
+        Assert.Throws<InvalidDataException>(() => Helper.Deserialize(text));
+
+        var salvaged = Helper.Salvage(text, out var unreadable);
+
+        Assert.Equal([lost], unreadable);
+        var changed = EveryFieldChanged();
+        foreach (var f in s_fields.Where(f => f.Name != lost))
+            Assert.True(Equals(Value(f, changed), Value(f, salvaged!)), $"{what}: {f.Name}");
+    }
+
+    [Fact]
+    public void Reading_past_a_broken_tag_takes_time_in_step_with_the_text()
+    {
+        // Every start tag of two fields opens an element that only the end of the text closes, if at all.
+        var text = "<SavedData><m_removeAds>true</m_removeAdz>" + string.Concat(Enumerable.Repeat("<m_playerEnergy><m_allPoints>7", 200_000))
+            + "</m_playerEnergy>" + Helper.Serialize(EveryFieldChanged())[11..];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var salvaged = Helper.Salvage(text, out _);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{clock.Elapsed}");
+        Assert.Equal(EveryFieldChanged().m_paidPlayerEnergy, salvaged!.m_paidPlayerEnergy);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Synapse.Engine;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
+using Synapse.Game.Services;
 using Synapse.Game.Tests.Menu;
 using Synapse.Game.Tests.Platform;
 
@@ -46,6 +47,30 @@ public class ProfileNoticeTests
         menu.Tap(NoticeCard.OkButtonName).Frames(1);
         Assert.False(menu.IsShown(NoticeCard.CardName));
         Assert.False(menu.Runtime.QuitRequested);
+    }
+
+    /// <summary>The purchase journal and the achievements, each damaged next to an entry that reads.</summary>
+    [Theory]
+    [InlineData("purchases.xml", PurchaseJournal.RepairedTitle, "<purchases><transaction id='t-1' product='vlq_energy_50' store='consumed' /><transaction id='t-2' store='lost' /></purchases>")]
+    [InlineData("achievements.json", FileGameServices.RepairedTitle, "{\"achievements\": {\"streak7Days\": \"2025-02-01T09:00:00+00:00\", \"x\": 5}}")]
+    public void A_damaged_file_of_purchases_or_achievements_brings_the_repaired_card_naming_its_copy(string file, string title, string content)
+    {
+        using var folder = new TempFolder();
+        var files = new FilePreferenceStore(folder.Path, new FixedClock(s_now));
+        files.SetString(SaveManager.SaveKey, Helper.Serialize(new SavedData { m_pointsWereCalculated = true, m_playManualTutorial = false }));
+        File.WriteAllText(folder.File(file), content);
+        var repairs = new FileRepairs();
+        var services = new FileGameServices(folder.Path, new GameSettings(), new MemoryLog(), new FixedClock(s_now), repairs);
+
+        var menu = MenuStage.Open(store: files, services: services, repairs: repairs);
+
+        Assert.True(menu.IsShown(NoticeCard.CardName));
+        Assert.Equal(title, menu.Text(NoticeCard.TitleName));
+        var text = menu.Text(NoticeCard.TextName);
+        Assert.Contains("Everything in it that could be read was kept.", text);
+        Assert.Contains(folder.File(file + ".damaged-20261223-131500"), text.Replace("\n", ""));
+        menu.Tap(NoticeCard.OkButtonName).Frames(1);
+        Assert.False(menu.IsShown(NoticeCard.CardName));
     }
 
     [Fact]

@@ -78,6 +78,33 @@ public sealed class FileGameServicesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    private const string Date = "\"2025-02-01T09:00:00+00:00\"";
+
+    /// <summary>Damage next to readable entries: the unlocks and submissions that still read, and the count kept.</summary>
+    [Theory]
+    [InlineData("cut off", "{\"achievements\": {\"pointsInOneGame10\": " + Date + ", \"streak7Days\": " + Date + ", \"x\": \"2025-", "pointsInOneGame10 streak7Days", "")]
+    [InlineData("a date that is none", "{\"achievements\": {\"pointsInOneGame10\": \"yesterday\", \"streak7Days\": " + Date + "}, \"leaderboards\": {\"HighScores\": [{\"score\": 90, \"date\": " + Date + "}]}}", "streak7Days", "90")]
+    [InlineData("a score that is none", "{\"achievements\": {\"streak7Days\": " + Date + "}, \"leaderboards\": {\"HighScores\": [{\"score\": \"many\", \"date\": " + Date + "}, {\"score\": 120, \"date\": " + Date + "}]}}", "streak7Days", "120")]
+    [InlineData("a part of the wrong kind", "{\"leaderboards\": [1], \"achievements\": {\"streak7Days\": " + Date + "}}", "streak7Days", "")]
+    [InlineData("half of a surrogate pair", "{\"achievements\": {\"streak7Days\": " + Date + ", \"\\ud800\": " + Date + "}}", "streak7Days", "")]
+    public void A_damaged_file_keeps_every_entry_that_still_reads_and_the_player_is_told(string what, string content, string unlocked, string scores)
+    {
+        File.WriteAllText(m_folder.File(FileGameServices.FileName), content);
+        var repairs = new FileRepairs();
+        var told = new List<FileRepairs.Repair>();
+        repairs.Listen(told.Add);
+
+        var services = new FileGameServices(m_folder.Path, new GameSettings(), m_log, new FixedClock(s_now), repairs);
+
+        Assert.True(unlocked == string.Join(' ', services.Unlocked.Keys.Order(StringComparer.Ordinal)), $"{what}: {string.Join(' ', services.Unlocked.Keys)}");
+        Assert.Equal(scores, string.Join(' ', services.Scores("HighScores").Select(s => s.Score)));
+        var aside = m_folder.File(FileGameServices.FileName + ".damaged-20250301-101500");
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal([new FileRepairs.Repair(FileGameServices.RepairedTitle, FileGameServices.FileName, aside, unlocked.Split(' ').Length + (scores.Length > 0 ? 1 : 0))], told);
+        // Written back at once: the next start reads what was kept.
+        Assert.Equal(services.Unlocked.Keys.Order(), Open().Unlocked.Keys.Order());
+    }
+
     [Theory]
     [InlineData("{}", 0)]
     [InlineData("{\"achievements\": {\"pointsInOneGame10\": \"2025-03-01T10:00:00+00:00\"}}", 1)]

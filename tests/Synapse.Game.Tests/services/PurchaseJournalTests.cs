@@ -29,6 +29,33 @@ public class PurchaseJournalTests
         Assert.Equal([("t-2", "vlq_energy_150")], new PurchaseJournal(prefs).Pending());
     }
 
+    private const string Readable = "<transaction id='t-1' product='vlq_energy_50' store='pending' /><transaction id='t-3' product='vlq_energy_1000' store='pending' paidBefore='40' />";
+
+    /// <summary>Damage next to two readable pending purchases, each kind breaking the journal as a whole.</summary>
+    [Theory]
+    [InlineData("an entry's tag broken", "<purchases><transaction id='t-0' product='vlq_energy_50' store='consumed' /><transaction id='t-2' product='vlq_energy_50' store='pending'></transactoin>" + Readable + "</purchases>")]
+    [InlineData("an entry without its id", "<purchases><transaction product='vlq_energy_50' store='pending' />" + Readable + "</purchases>")]
+    [InlineData("an unknown state", "<purchases>" + Readable + "<transaction id='t-2' product='vlq_energy_50' store='lost' /></purchases>")]
+    [InlineData("a word for a number", "<purchases><transaction id='t-2' paidBefore='three' store='pending' />" + Readable + "</purchases>")]
+    [InlineData("cut off", "<purchases>" + Readable + "<transaction id='t-2' prod")]
+    [InlineData("a byte of garbage", "<purchases>\u0001" + Readable + "</purchases>")]
+    public void A_damaged_journal_keeps_every_transaction_that_still_reads(string what, string stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(PurchaseJournal.Key, stored);
+        var log = new MemoryLog();
+
+        var pending = new PurchaseJournal(prefs, log).Pending();
+
+        Assert.True(pending.SequenceEqual([("t-1", "vlq_energy_50"), ("t-3", "vlq_energy_1000")]), $"{what}: {string.Join(", ", pending)}");
+        Assert.Single(prefs.SetAsideValues);
+        Assert.Contains(log.Lines, l => l.Contains("transactions that still read were kept", StringComparison.Ordinal));
+        // Kept on the disk at once, and credited once: the paid energy recorded before the credit still decides.
+        var next = new PurchaseJournal(prefs);
+        Assert.Equal(pending, next.Pending());
+        Assert.False(next.TryBeginCredit("t-3", "vlq_energy_1000", paidNow: 1040));
+    }
+
     [Fact]
     public void A_journal_that_cannot_be_read_now_is_never_written_over_and_this_session_s_purchases_still_count()
     {
