@@ -70,7 +70,8 @@ async Task Measure(string kind, Database database)
         using var response = await client.SendAsync(request, deadline.Token);
         await response.Content.ReadAsByteArrayAsync(deadline.Token);
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (response.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{path}: {response.StatusCode}");
+        if (response.StatusCode != HttpStatusCode.OK)
+            throw new InvalidOperationException($"{path}: {response.StatusCode} {await response.Content.ReadAsStringAsync(deadline.Token)}");
         return ms;
     }
 
@@ -131,6 +132,7 @@ static async Task<string[]> Seed(Database database, int count, string hash)
             await command.ExecuteNonQueryAsync();
         }
     }
+    await Migrations.RunScript(connection, transaction, ScoreTree.RecountSql);
     await transaction.CommitAsync();
     // Fresh statistics, as a database in service has them.
     await using var analyze = connection.CreateCommand();

@@ -94,6 +94,7 @@ public sealed class TestDatabase : IAsyncDisposable
             "SELECT record_id, player_id, game, score, points, boards, submitted_ms FROM runs ORDER BY record_id",
             "SELECT board, player_id, score, reached_ms FROM board_entries ORDER BY board, player_id",
             "SELECT player_id, achievement, unlocked_ms FROM achievements ORDER BY player_id, achievement",
+            "SELECT board, level, bucket, lines FROM board_counts ORDER BY board, level, bucket",
         })
         {
             await using var command = connection.CreateCommand();

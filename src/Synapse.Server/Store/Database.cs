@@ -21,6 +21,9 @@ public abstract class Database : IAsyncDisposable
     /// <summary>Inside <paramref name="transaction"/>, waits until no other server is migrating this database.</summary>
     public abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel = default);
 
+    /// <summary>Inside a write transaction, waits until no other transaction is changing this player's lines.</summary>
+    public abstract Task LockPlayerAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel = default);
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     public static Database Sqlite(string path) => new SqliteDatabase(path);
@@ -72,6 +75,9 @@ internal sealed class SqliteDatabase : Database
     public override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel = default) =>
         Task.CompletedTask;
 
+    public override Task LockPlayerAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel = default) =>
+        Task.CompletedTask;
+
     public override ValueTask DisposeAsync()
     {
         // Pooled connections keep the file open; a test deleting its folder needs them closed.
@@ -89,6 +95,8 @@ internal sealed class PostgresDatabase : Database
     public PostgresDatabase(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The server sends the same few statements over and over: prepared once per connection, they skip planning.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         m_source = NpgsqlDataSource.Create(builder);
         Describe = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}" +
             (string.IsNullOrEmpty(builder.SearchPath) ? "" : $" (schema {builder.SearchPath})");
@@ -108,6 +116,16 @@ internal sealed class PostgresDatabase : Database
         command.Transaction = transaction;
         command.CommandText = "SELECT pg_advisory_xact_lock(@key)";
         command.Parameters.Add(new NpgsqlParameter("key", MigrationLock));
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    public override async Task LockPlayerAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel = default)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        // The two-key form, in a space of its own apart from the migration's one-key lock.
+        command.CommandText = "SELECT pg_advisory_xact_lock(1, hashtext(@player))";
+        command.Parameters.Add(new NpgsqlParameter("player", playerId));
         await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 

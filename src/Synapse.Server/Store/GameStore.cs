@@ -68,68 +68,129 @@ public sealed class GameStore(Database database)
             await t.RollbackAsync(cancel).ConfigureAwait(false);
             return false;
         }
+        // One credit of a player at a time, so that each reads the scores the other left.
+        await Database.LockPlayerAsync(c, t, playerId, cancel).ConfigureAwait(false);
         foreach (var board in BoardKeys.ForRun(run.Game, now))
-        {
-            await c.ExecuteAsync(
-                """
-                INSERT INTO board_entries (board, player_id, score, reached_ms) VALUES (@board, @player, @score, @now)
-                ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_ms = excluded.reached_ms
-                WHERE excluded.score > board_entries.score
-                """, t, cancel, ("board", board), ("player", playerId), ("score", (long)run.Score), ("now", ms)).ConfigureAwait(false);
-        }
+            await MoveAsync(c, t, board, playerId, run.Score, old => Math.Max(old, run.Score), ms, cancel).ConfigureAwait(false);
         // A run that paid nothing leaves the total, and the moment it was reached, as they were.
-        await c.ExecuteAsync(
-            """
-            INSERT INTO board_entries (board, player_id, score, reached_ms) VALUES (@board, @player, @points, @now)
-            ON CONFLICT (board, player_id) DO UPDATE SET score = board_entries.score + excluded.score, reached_ms = excluded.reached_ms
-            WHERE excluded.score > 0
-            """, t, cancel, ("board", BoardKeys.HighScores), ("player", playerId), ("points", (long)run.Points), ("now", ms)).ConfigureAwait(false);
+        await MoveAsync(c, t, BoardKeys.HighScores, playerId, run.Points, old => old + run.Points, ms, cancel).ConfigureAwait(false);
         await t.CommitAsync(cancel).ConfigureAwait(false);
         return true;
+    }
+
+    /// <summary>Sets the player's line on <paramref name="board"/> (new, or moved when its score changes) and its counts with it.</summary>
+    private static async Task MoveAsync(DbConnection c, DbTransaction t, string board, string playerId, long first, Func<long, long> next, long ms, CancellationToken cancel)
+    {
+        await using var find = c.Command("SELECT score FROM board_entries WHERE board = @board AND player_id = @player", t, ("board", board), ("player", playerId));
+        var old = await find.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        if (old is null or DBNull)
+        {
+            await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, reached_ms) VALUES (@board, @player, @score, @now)", t, cancel,
+                ("board", board), ("player", playerId), ("score", first), ("now", ms)).ConfigureAwait(false);
+            await CountAsync(c, t, board, first, +1, cancel).ConfigureAwait(false);
+            return;
+        }
+        var was = Convert.ToInt64(old, System.Globalization.CultureInfo.InvariantCulture);
+        var score = next(was);
+        if (score == was) return;
+        await c.ExecuteAsync("UPDATE board_entries SET score = @score, reached_ms = @now WHERE board = @board AND player_id = @player", t, cancel,
+            ("board", board), ("player", playerId), ("score", score), ("now", ms)).ConfigureAwait(false);
+        await CountAsync(c, t, board, was, -1, cancel).ConfigureAwait(false);
+        await CountAsync(c, t, board, score, +1, cancel).ConfigureAwait(false);
+    }
+
+    private static async Task CountAsync(DbConnection c, DbTransaction t, string board, long score, long delta, CancellationToken cancel)
+    {
+        for (var level = 0; level < ScoreTree.Levels; level++)
+            await c.ExecuteAsync(
+                """
+                INSERT INTO board_counts (board, level, bucket, lines) VALUES (@board, @level, @bucket, @delta)
+                ON CONFLICT (board, level, bucket) DO UPDATE SET lines = board_counts.lines + excluded.lines
+                """, t, cancel, ("board", board), ("level", (long)level), ("bucket", ScoreTree.Bucket(score, level)), ("delta", delta)).ConfigureAwait(false);
     }
 
     public async Task<BoardView> ReadBoardAsync(string board, string? playerId, CancellationToken cancel = default)
     {
         await using var c = await Database.OpenAsync(cancel).ConfigureAwait(false);
-        var top = await LinesAsync(c, board, 0, TopLines, playerId, cancel).ConfigureAwait(false);
+        var top = await TopAsync(c, board, TopLines, playerId, cancel).ConfigureAwait(false);
         if (playerId is null) return new BoardView(board, top, null, []);
 
         long score, reached;
-        await using (var find = c.Command("SELECT score, reached_ms FROM board_entries WHERE board = @board AND player_id = @player", null,
+        string? name;
+        await using (var find = c.Command(
+            "SELECT e.score, e.reached_ms, p.name FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.player_id = @player", null,
             ("board", board), ("player", playerId)))
         await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
         {
             if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return new BoardView(board, top, null, []);
             score = reader.GetInt64(0);
             reached = reader.GetInt64(1);
+            name = reader.IsDBNull(2) ? null : reader.GetString(2);
         }
-        // Two counts rather than one OR, so that each is a range of the board's index.
-        var ahead = await c.LongAsync(
-            """
-            SELECT (SELECT COUNT(*) FROM board_entries WHERE board = @board AND score > @score)
-                 + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND score = @score
-                    AND (reached_ms < @reached OR (reached_ms = @reached AND player_id < @player)))
-            """, null, cancel, ("board", board), ("score", score), ("reached", reached), ("player", playerId)).ConfigureAwait(false);
-        var first = Math.Max(0, ahead - AroundLines);
-        var around = await LinesAsync(c, board, first, ahead - first + 1 + AroundLines, playerId, cancel).ConfigureAwait(false);
-        var me = around.FirstOrDefault(l => l.Me) ?? new BoardLine(ahead + 1, null, score, true);
-        return new BoardView(board, top, me, around);
+        var rank = 1 + await c.LongAsync(
+            $"SELECT ({ScoreTree.CountAboveSql}) + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND score = @score AND {TiesAhead})", null, cancel,
+            [("board", board), ("score", score), ("reached", reached), ("player", playerId), .. ScoreTree.CountAboveParameters(score)]).ConfigureAwait(false);
+
+        // The neighbours are read outwards from the player's line, ties first, each part a few steps of the
+        // board's index, all in one statement.
+        var near = new List<(int Part, BoardLine Line, long Reached, string Id)>();
+        await using (var command = c.Command(NeighboursSql, null,
+            ("board", board), ("take", (long)AroundLines), ("score", score), ("reached", reached), ("player", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                near.Add(((int)reader.GetInt64(0), new BoardLine(0, reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3), false),
+                    reader.GetInt64(4), reader.GetString(1)));
+        }
+        near.Sort((a, b) => a.Line.Score != b.Line.Score ? b.Line.Score.CompareTo(a.Line.Score)
+            : a.Reached != b.Reached ? a.Reached.CompareTo(b.Reached) : string.CompareOrdinal(a.Id, b.Id));
+        var above = near.Where(n => n.Part < 2).Select(n => n.Line).TakeLast(AroundLines).ToList();
+        var below = near.Where(n => n.Part >= 2).Select(n => n.Line).Take(AroundLines).ToList();
+
+        var around = new List<BoardLine>(above.Count + below.Count + 1);
+        for (var i = 0; i < above.Count; i++) around.Add(above[i] with { Rank = rank - above.Count + i });
+        var mine = new BoardLine(rank, name, score, true);
+        around.Add(mine);
+        for (var i = 0; i < below.Count; i++) around.Add(below[i] with { Rank = rank + 1 + i });
+        return new BoardView(board, top, mine, around);
     }
 
-    private static async Task<List<BoardLine>> LinesAsync(DbConnection c, string board, long skip, long take, string? playerId, CancellationToken cancel)
+    private static readonly string NeighboursSql = $"""
+        SELECT u.part, u.player_id, p.name, u.score, u.reached_ms FROM (
+            SELECT * FROM (SELECT 0 AS part, player_id, score, reached_ms FROM board_entries WHERE board = @board AND score = @score AND {TiesAhead}
+                ORDER BY reached_ms DESC, player_id DESC LIMIT @take) ties_ahead
+            UNION ALL
+            SELECT * FROM (SELECT 1 AS part, player_id, score, reached_ms FROM board_entries WHERE board = @board AND score > @score
+                ORDER BY score, reached_ms DESC, player_id DESC LIMIT @take) higher
+            UNION ALL
+            SELECT * FROM (SELECT 2 AS part, player_id, score, reached_ms FROM board_entries WHERE board = @board AND score = @score AND NOT {TiesAhead}
+                AND player_id <> @player ORDER BY reached_ms, player_id LIMIT @take) ties_behind
+            UNION ALL
+            SELECT * FROM (SELECT 3 AS part, player_id, score, reached_ms FROM board_entries WHERE board = @board AND score < @score
+                ORDER BY score DESC, reached_ms, player_id LIMIT @take) lower
+        ) u JOIN players p ON p.id = u.player_id
+        """;
+
+    // Lines with the same score as the player's that reached it first (or at the same moment with a smaller id).
+    private const string TiesAhead = "(reached_ms < @reached OR (reached_ms = @reached AND player_id < @player))";
+
+    /// <summary>The board's first <paramref name="take"/> lines.</summary>
+    private static async Task<List<BoardLine>> TopAsync(DbConnection c, string board, long take, string? playerId, CancellationToken cancel)
     {
+        // The lines are found on the board's index alone and only then joined to their names.
         await using var command = c.Command(
             """
-            SELECT e.player_id, p.name, e.score FROM board_entries e JOIN players p ON p.id = e.player_id
-            WHERE e.board = @board ORDER BY e.score DESC, e.reached_ms, e.player_id LIMIT @take OFFSET @skip
-            """, null, ("board", board), ("take", take), ("skip", skip));
+            SELECT e.player_id, p.name, e.score
+            FROM (SELECT player_id, score, reached_ms FROM board_entries WHERE board = @board ORDER BY score DESC, reached_ms, player_id LIMIT @take) e
+            JOIN players p ON p.id = e.player_id
+            ORDER BY e.score DESC, e.reached_ms, e.player_id
+            """, null, ("board", board), ("take", take));
         await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         var lines = new List<BoardLine>();
-        var rank = skip;
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
         {
             var id = reader.GetString(0);
-            lines.Add(new BoardLine(++rank, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), id == playerId));
+            lines.Add(new BoardLine(lines.Count + 1, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), id == playerId));
         }
         return lines;
     }

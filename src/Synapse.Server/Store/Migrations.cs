@@ -44,6 +44,16 @@ public static class Migrations
                 PRIMARY KEY (player_id, achievement)
             );
             """),
+        // Counts of lines by score, so that a place on a board is found without counting the lines above it one by one.
+        (2, """
+            CREATE TABLE board_counts (
+                board TEXT NOT NULL,
+                level BIGINT NOT NULL,
+                bucket BIGINT NOT NULL,
+                lines BIGINT NOT NULL,
+                PRIMARY KEY (board, level, bucket)
+            );
+            """ + ScoreTree.RecountSql),
     ];
 
     public static int Latest => Steps[^1].Version;
@@ -79,7 +89,8 @@ public static class Migrations
         }
     }
 
-    private static async Task RunScript(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel)
+    /// <summary>Runs each statement of <paramref name="sql"/> in turn.</summary>
+    public static async Task RunScript(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel = default)
     {
         // One statement per command: a batch of several is read differently by the two drivers.
         foreach (var statement in sql.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
