@@ -10,7 +10,16 @@ if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(
     builder.WebHost.UseUrls(ServerApp.DefaultUrl);
 builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 var database = ServerSetup.DatabaseFrom(builder.Configuration);
-await Migrations.ApplyAsync(database);
+try
+{
+    await Migrations.ApplyAsync(database);
+}
+catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
+{
+    // An operator's problem (no database, wrong password, a newer schema): one line saying which, not a stack.
+    Console.Error.WriteLine($"synapse server: cannot use {database.Describe}: {e.Message}");
+    return 1;
+}
 var setup = new ServerSetup
 {
     Store = new GameStore(database),
@@ -22,5 +31,6 @@ ServerApp.Configure(builder, setup);
 var app = builder.Build();
 app.Logger.LogInformation("Storing in {Database}", database.Describe);
 ServerApp.Map(app, setup);
-app.Run();
+await app.RunAsync();
 await database.DisposeAsync();
+return 0;
