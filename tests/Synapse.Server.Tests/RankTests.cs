@@ -1,0 +1,54 @@
+using Synapse.Server.Boards;
+using Synapse.Server.Runs;
+using Synapse.Server.Store;
+
+namespace Synapse.Server.Tests;
+
+/// <summary>Places computed from the counted score tree against places counted line by line.</summary>
+public sealed class RankTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Every_place_is_the_count_of_lines_ahead_plus_one_as_scores_rise_and_totals_grow(StoreKind kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var store = new GameStore(database.Open());
+        await Migrations.ApplyAsync(store.Database);
+        var random = new Random(5);
+        var now = new DateTimeOffset(2027, 1, 5, 0, 0, 0, TimeSpan.Zero);
+        var players = Enumerable.Range(0, 60).Select(i => $"{i:x32}").ToArray();
+        foreach (var id in players) await store.CreatePlayerAsync(id, "hash", now);
+
+        // Scores from every level of the tree: bucket edges (63, 64, 4095, 4096), far apart, equal, and zero.
+        long[] edges = [0, 1, 63, 64, 65, 4095, 4096, 262_143, 262_144, int.MaxValue];
+        for (var run = 0; run < 240; run++)
+        {
+            var player = players[random.Next(players.Length)];
+            var score = random.Next(3) == 0 ? edges[random.Next(edges.Length)] : random.Next(0, int.MaxValue) >> random.Next(31);
+            now = now.AddSeconds(random.Next(0, 2));
+            await store.CreditRunAsync(player, new VerifiedRun("Pattern", (int)score, (int)Math.Min(score, 1_000_000), 1, $"run-{run:D6}"), now);
+        }
+
+        foreach (var board in new[] { BoardKeys.HighScores, BoardKeys.For("Pattern", Period.All, now) })
+        {
+            var lines = new List<(string Player, long Score, long Reached)>();
+            await using (var c = await store.Database.OpenAsync())
+            await using (var command = c.CreateCommand())
+            {
+                command.CommandText = $"SELECT player_id, score, reached_ms FROM board_entries WHERE board = '{board}'";
+                await using var reader = await command.ExecuteReaderAsync();
+                while (await reader.ReadAsync()) lines.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+            }
+            var ordered = lines.OrderByDescending(l => l.Score).ThenBy(l => l.Reached).ThenBy(l => l.Player, StringComparer.Ordinal).ToList();
+            Assert.True(ordered.Count > 40, $"{ordered.Count} players on {board}");
+            for (var place = 0; place < ordered.Count; place++)
+            {
+                var view = await store.ReadBoardAsync(board, ordered[place].Player);
+                Assert.Equal(place + 1, view.Me!.Rank);
+                var expected = ordered.Skip(Math.Max(0, place - 5)).Take(Math.Min(place, 5) + 6).Select(l => l.Score);
+                Assert.Equal(expected, view.Around.Select(l => l.Score));
+                Assert.Equal(Enumerable.Range(Math.Max(0, place - 5) + 1, view.Around.Count).Select(r => (long)r), view.Around.Select(l => l.Rank));
+            }
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using Synapse.Server.Runs;
+using Synapse.Server.Store;
+
+namespace Synapse.Server.Tests;
+
+/// <summary>A clock the test moves.</summary>
+public sealed class ManualClock(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
+/// <summary>
+/// Stands in for the replay: a record is the text "GAME SCORE POINTS BOARDS ID" and is verified as
+/// that; "refuse REASON" is refused with REASON; "throw" throws, as a verifier bug would.
+/// </summary>
+public sealed class FakeVerifier : IRunVerifier
+{
+    public int Calls { get; private set; }
+
+    public static byte[] Record(string game, int score, int points, string id, int boards = 1) =>
+        Encoding.UTF8.GetBytes($"{game} {score} {points} {boards} {id}");
+
+    public Verification Verify(ReadOnlyMemory<byte> record)
+    {
+        Calls++;
+        var text = Encoding.UTF8.GetString(record.Span);
+        if (text.StartsWith("refuse ", StringComparison.Ordinal)) return Verification.Refused(text["refuse ".Length..]);
+        if (text == "throw") throw new InvalidOperationException("verifier bug at Synapse.Secret.Internals");
+        var f = text.Split(' ');
+        if (f.Length != 5 || !int.TryParse(f[1], out var score) || !int.TryParse(f[2], out var points) || !int.TryParse(f[3], out var boards))
+            return Verification.Refused("not a run record");
+        return Verification.Verified(new VerifiedRun(f[0], score, points, boards, f[4]));
+    }
+}
+
+public sealed record TestPlayer(string Id, string Secret, HttpClient Client)
+{
+    public AuthenticationHeaderValue Auth => new("Bearer", $"{Id}.{Secret}");
+}
+
+/// <summary>A server on a loopback socket over a fresh database, with a pinned clock and the fake verifier.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public static readonly DateTimeOffset Tuesday = new(2027, 1, 5, 12, 0, 0, TimeSpan.Zero);
+
+    private readonly List<HttpClient> m_clients = [];
+    private readonly bool m_ownsDatabase;
+
+    private TestServer(TestDatabase database, ServerHost host, GameStore store, ManualClock clock, FakeVerifier verifier, bool ownsDatabase)
+    {
+        Database = database;
+        Host = host;
+        Store = store;
+        Clock = clock;
+        Verifier = verifier;
+        m_ownsDatabase = ownsDatabase;
+        Client = NewClient();
+    }
+
+    public TestDatabase Database { get; }
+    public ServerHost Host { get; }
+    public GameStore Store { get; }
+    public ManualClock Clock { get; }
+    public FakeVerifier Verifier { get; }
+    public HttpClient Client { get; }
+
+    /// <summary>Limits high enough that a test only meets the ones it lowers.</summary>
+    public static ServerLimits Roomy => new() { RequestsPerAddress = 100_000, RequestsPerPlayer = 100_000, NewPlayersPerAddress = 100_000 };
+
+    public static async Task<TestServer> StartAsync(StoreKind kind, ServerLimits? limits = null) =>
+        await StartOnAsync(await TestDatabase.CreateAsync(kind), limits, ownsDatabase: true);
+
+    /// <summary>Another server on <paramref name="database"/>, as a second instance behind a load balancer would be.</summary>
+    public static async Task<TestServer> StartOnAsync(TestDatabase database, ServerLimits? limits = null, bool ownsDatabase = false, ManualClock? clock = null)
+    {
+        clock ??= new ManualClock(Tuesday);
+        var verifier = new FakeVerifier();
+        var store = new GameStore(database.Open());
+        var host = await ServerHost.StartAsync(new ServerSetup { Store = store, Verifier = verifier, Clock = clock, Limits = limits ?? Roomy });
+        return new TestServer(database, host, store, clock, verifier, ownsDatabase);
+    }
+
+    public HttpClient NewClient()
+    {
+        var client = new HttpClient { BaseAddress = Host.BaseAddress };
+        m_clients.Add(client);
+        return client;
+    }
+
+    public async Task<TestPlayer> NewPlayerAsync(string? name = null)
+    {
+        var client = NewClient();
+        var created = await client.PostAsync("/v1/players", null);
+        Assert.Equal(HttpStatusCode.Created, created.StatusCode);
+        var answer = (await created.Content.ReadFromJsonAsync<Web.NewPlayerAnswer>())!;
+        var player = new TestPlayer(answer.Id, answer.Secret, client);
+        client.DefaultRequestHeaders.Authorization = player.Auth;
+        if (name is not null) Assert.Equal(HttpStatusCode.OK, (await client.PutAsJsonAsync($"/v1/players/{player.Id}/name", new { name })).StatusCode);
+        return player;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var client in m_clients) client.Dispose();
+        await Host.DisposeAsync();
+        if (m_ownsDatabase) await Database.DisposeAsync();
+    }
+}
+
+public static class Http
+{
+    public static Task<HttpResponseMessage> SubmitAsync(this TestPlayer player, byte[] record, string? asId = null) =>
+        player.Client.PostAsync($"/v1/players/{asId ?? player.Id}/runs", new ByteArrayContent(record));
+
+    public static async Task<System.Text.Json.JsonElement> JsonAsync(this HttpResponseMessage response) =>
+        System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+}
