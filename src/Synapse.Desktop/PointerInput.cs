@@ -38,6 +38,8 @@ internal static class PointerInput
 
     private static void Move(Runtime runtime, CanvasFit fit, Vector2 windowPoint)
     {
+        // Only a held button moves a press: a resting mouse must not pull a script's held drag to it.
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) return;
         if (fit.ToCanvasPlane(windowPoint) is { } point) runtime.PointerMove(point);
     }
 }
