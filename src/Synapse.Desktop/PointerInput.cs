@@ -38,8 +38,9 @@ internal static class PointerInput
 
     private static void Move(Runtime runtime, CanvasFit fit, Vector2 windowPoint)
     {
-        // Only a held button drags: a release the window never heard of (focus taken mid-press) must not
-        // leave the list following a free pointer.
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) && fit.ToCanvasPlane(windowPoint) is { } point) runtime.PointerMove(point);
+        // Only a held button moves a press: a release the window never heard of (focus taken mid-press)
+        // must not leave the list following a free pointer, nor a resting mouse pull a script's held drag.
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) return;
+        if (fit.ToCanvasPlane(windowPoint) is { } point) runtime.PointerMove(point);
     }
 }

@@ -96,6 +96,16 @@ public static class TestKit
         return e;
     }
 
+    /// <summary>The list of the pointer tests: x 240..840, y 560..1360, scrolled to the top, its content 2000 high. Returns the content.</summary>
+    public static Element PlaceList(this Element root)
+    {
+        var list = root.Place("List", 540, 960, 600, 800);
+        var content = list.AddChild("ListContent");
+        content.Size = new Vector2(600, 2000);
+        list.Add(new ScrollView { Content = content }).ScrollTo(Vector2.Zero);
+        return content;
+    }
+
     public static Probe AddProbe(this Element e, Journal journal) => e.Add(new Probe(journal));
 
     /// <summary>Lets a lambda stand as a step of <see cref="Steps"/>.</summary>

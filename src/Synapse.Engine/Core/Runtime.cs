@@ -227,21 +227,48 @@ public sealed class Runtime
         return pressed;
     }
 
-    /// <summary>The pointer, held down, is at a canvas point: beyond a small distance it drags the scroll view under the press.</summary>
+    /// <summary>
+    /// The pointer, held down, is at a canvas point: beyond a small distance it drags what the press
+    /// went down on when that has a drag handler that takes it, else the scroll view under the press.
+    /// </summary>
     public void PointerMove(Vector2 canvasPoint)
     {
         s_current.Value = this;
-        m_press.Move(this, canvasPoint);
+        m_busy++;
+        try
+        {
+            m_press.Move(this, canvasPoint);
+        }
+        finally
+        {
+            m_busy--;
+        }
+        OpenPendingIfIdle();
     }
 
     /// <summary>
     /// The pointer was released at a canvas point: a tap on what it went down on, if that is where it
-    /// was released and it did not drag. Returns the element tapped, or null.
+    /// was released and it did not drag; the end of a drag handler's drag. Returns the element tapped, or null.
     /// </summary>
     public Element? PointerUp(Vector2 canvasPoint)
     {
         s_current.Value = this;
-        return m_press.Up(this, canvasPoint) is { } pressed ? DeliverTo(pressed, s_deliverTap) : null;
+        Element? pressed;
+        m_busy++;
+        try
+        {
+            pressed = m_press.Up(this, canvasPoint);
+        }
+        finally
+        {
+            m_busy--;
+        }
+        if (pressed is null)
+        {
+            OpenPendingIfIdle();
+            return null;
+        }
+        return DeliverTo(pressed, s_deliverTap);
     }
 
     private static readonly Action<Element> s_deliverTap = Deliver;

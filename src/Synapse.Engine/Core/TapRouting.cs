@@ -4,7 +4,7 @@ namespace Synapse.Engine;
 
 /// <summary>
 /// Finds the element a tap reaches: the topmost shown element (last drawn) whose tap area holds
-/// the point and that takes taps (a button, a tap handler, or an image set to block taps).
+/// the point and that takes taps (a button, a tap or drag handler, or an image set to block taps).
 /// Scroll views clip their content's tap areas to the view.
 /// </summary>
 internal static class TapRouting
@@ -42,7 +42,7 @@ internal static class TapRouting
         var takes = button is not null || e.Get<Image>() is { BlocksTaps: true };
         if (!takes)
             foreach (var c in e.Components)
-                if (c is ITapHandler) { takes = true; break; }
+                if (c is ITapHandler or IDragHandler) { takes = true; break; }
         if (!takes) return false;
         if (!Contains(e, point, button?.TapArea ?? TapShape.Rectangle)) return false;
         if (button is { AlphaHitThreshold: > 0f } && e.Get<Image>()?.Picture is { } pic && masks.TryGetValue(pic, out var mask))

@@ -78,6 +78,28 @@ public sealed class HeadlessHost
         return this;
     }
 
+    /// <summary>
+    /// Drags from the centre of one shown element (checked like <see cref="Tap(string)"/>) to the centre
+    /// of another and releases there, between frames, as <see cref="PointerDrag"/> does.
+    /// </summary>
+    public HeadlessHost Drag(string from, string to) => Hold(from, to).Release();
+
+    /// <summary>Like <see cref="Drag"/>, but the pointer stays down at the centre of <paramref name="to"/> until <see cref="Release"/>.</summary>
+    public HeadlessHost Hold(string from, string to)
+    {
+        m_held = PointerDrag.Hold(Runtime, Get(from), Get(to));
+        return this;
+    }
+
+    /// <summary>Releases the pointer where <see cref="Hold"/> left it.</summary>
+    public HeadlessHost Release()
+    {
+        Runtime.PointerUp(m_held);
+        return this;
+    }
+
+    private Vector2 m_held;
+
     /// <summary>Presses a key (between frames, as the window delivers it).</summary>
     public HeadlessHost Key(Key key)
     {

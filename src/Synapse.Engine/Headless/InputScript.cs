@@ -7,7 +7,8 @@ namespace Synapse.Engine;
 /// A scripted sequence of taps and waits ("tap:PlayButton;wait:1.5;back"), fed to the runtime through
 /// the same input path as the mouse. The front end calls <see cref="Step"/> before each frame.
 /// Steps: tap:NAME, key:NAME (0-9, backspace, delete, enter, left, right, up, down, space), wait:SECONDS,
-/// back, focus:on|off. A tap goes to the element's centre on the canvas through the same hit test as
+/// back, focus:on|off, drag:FROM:TO (press FROM's centre, move to TO's, release there), hold:FROM:TO
+/// (the same, still held: what shows mid-drag) and drop (releases a hold). A tap goes to the element's centre on the canvas through the same hit test as
 /// the mouse; when that point does not reach the element (it is covered, or off the canvas) the
 /// script fails with a <see cref="ScriptFailure"/>, so a script never proves what a player cannot do.
 /// </summary>
@@ -15,6 +16,7 @@ public sealed class InputScript
 {
     private readonly Queue<(string Verb, string Arg)> m_steps = new();
     private double m_waitUntil = double.NegativeInfinity;
+    private Vector2? m_held;
 
     public InputScript(string script)
     {
@@ -23,8 +25,10 @@ public sealed class InputScript
             var colon = raw.IndexOf(':');
             var verb = (colon < 0 ? raw : raw[..colon]).Trim().ToLowerInvariant();
             var arg = colon < 0 ? "" : raw[(colon + 1)..].Trim();
-            if (verb is not ("tap" or "key" or "wait" or "back" or "focus" or "scroll"))
-                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, scroll:NAME, key:NAME, wait:SECONDS, back, focus:on|off).");
+            if (verb is not ("tap" or "key" or "wait" or "back" or "focus" or "scroll" or "drag" or "hold" or "drop"))
+                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, scroll:NAME, drag:FROM:TO, hold:FROM:TO, drop, key:NAME, wait:SECONDS, back, focus:on|off).");
+            if (verb is "drag" or "hold" && arg.Split(':') is not [{ Length: > 0 }, { Length: > 0 }])
+                throw new FormatException($"'{raw}': {verb} needs two element names, FROM:TO.");
             if (verb == "key" && !Keys.TryParse(arg, out _))
                 throw new FormatException($"'{raw}': key takes 0-9, backspace, delete, enter, left, right, up, down or space.");
             // A wait that is not a finite count of seconds would never end (or end at once, unnoticed).
@@ -35,8 +39,8 @@ public sealed class InputScript
                 throw new FormatException($"'{raw}': {verb} needs the name of an element.");
             if (verb == "focus" && arg.ToLowerInvariant() is not ("on" or "off" or "true" or "false" or "1" or "0"))
                 throw new FormatException($"'{raw}': focus is on or off.");
-            if (verb == "back" && colon >= 0)
-                throw new FormatException($"'{raw}': back takes nothing after it.");
+            if (verb is "back" or "drop" && colon >= 0)
+                throw new FormatException($"'{raw}': {verb} takes nothing after it.");
             m_steps.Enqueue((verb, verb == "focus" ? arg.ToLowerInvariant() : arg));
         }
     }
@@ -60,6 +64,17 @@ public sealed class InputScript
                 case "scroll":
                     ScrollIntoView(runtime.Find(arg) ?? throw new ScriptFailure($"script: no shown element named '{arg}' to scroll to"));
                     break;
+                case "drag" or "hold":
+                    var names = arg.Split(':');
+                    var from = runtime.Find(names[0]) ?? throw new ScriptFailure($"script: no shown element named '{names[0]}' to drag");
+                    var to = runtime.Find(names[1]) ?? throw new ScriptFailure($"script: no shown element named '{names[1]}' to drag onto");
+                    m_held = PointerDrag.Hold(runtime, from, to);
+                    if (verb == "drag") Drop(runtime);
+                    break;
+                case "drop":
+                    if (m_held is null) throw new ScriptFailure("script: drop with nothing held (hold:FROM:TO first)");
+                    Drop(runtime);
+                    break;
                 case "key":
                     Keys.TryParse(arg, out var key);
                     runtime.PressKey(key);
@@ -75,6 +90,12 @@ public sealed class InputScript
                     return;
             }
         }
+    }
+
+    private void Drop(Runtime runtime)
+    {
+        runtime.PointerUp(m_held!.Value);
+        m_held = null;
     }
 
     /// <summary>Scrolls the scroll view around <paramref name="target"/> as a wheel would, until the target sits at its centre (as far as the content goes).</summary>

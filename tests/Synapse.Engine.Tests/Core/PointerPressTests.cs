@@ -13,10 +13,7 @@ public class PointerPressTests
         var fired = new List<string>();
         var host = new HeadlessHost(r => r.RegisterScreen(Screen, root =>
         {
-            var list = root.Place("List", 540, 960, 600, 800);
-            var content = list.AddChild("ListContent");
-            content.Size = new Vector2(600, 2000);
-            list.Add(new ScrollView { Content = content }).ScrollTo(Vector2.Zero);
+            var content = root.PlaceList();
             for (var i = 0; i < 10; i++)
             {
                 var card = content.Place("Card" + i, 540, 660 + 200 * i, 600, 180);

@@ -11,6 +11,7 @@ public class InputScriptTests
     [InlineData("focus:on;focus:off;focus:true;focus:false;focus:1;focus:0")]
     [InlineData("wait:0;wait:2e-1")]
     [InlineData("scroll:Row9;tap:Row9")]
+    [InlineData("drag:Panel1:Cell0;hold:Panel2:Cell3;wait:1;drop")]
     [InlineData("")]
     public void Well_formed_scripts_are_taken(string script)
     {
@@ -35,6 +36,10 @@ public class InputScriptTests
     [InlineData("focus")]
     [InlineData("back:twice")]
     [InlineData("scroll:")]
+    [InlineData("drag:Panel1")]
+    [InlineData("drag:Panel1:")]
+    [InlineData("hold:")]
+    [InlineData("drop:Cell1")]
     [InlineData("key:F5")]
     [InlineData("key:")]
     public void A_malformed_step_is_refused_and_named(string script)

@@ -278,6 +278,8 @@ public sealed class NumbersTabBoard
     {
         PanelAction.ReturnToTray => move.Panel == NumbersTabMove.None || IsLoose(move.Panel),
         PanelAction.Place => IsLoose(move.Panel) && move.Cell >= 0 && move.Cell < m_boardSize && isFieldAvailable(move.Cell),
+        PanelAction.Swap => IsLoose(move.Panel) && IsLoose(move.Other) && move.Panel != move.Other &&
+                            (m_panels[move.Panel].IsOnBoard || m_panels[move.Other].IsOnBoard),
         _ => IsLoose(move.Panel),
     };
 
@@ -303,6 +305,7 @@ public sealed class NumbersTabBoard
         {
             PanelAction.Turn => NumbersTabMove.TurnBack(panel),
             PanelAction.TurnBack => NumbersTabMove.Turn(panel),
+            PanelAction.Swap => move,
             _ => from == Panel.InTray ? NumbersTabMove.ReturnToTray(panel) : NumbersTabMove.Place(panel, from),
         };
         return back with { PutsDown = true };
@@ -319,6 +322,21 @@ public sealed class NumbersTabBoard
         panel.Cell = cell;
         m_board[cell].isSet = true;
         m_board[cell].gameObj = panel;
+        return true;
+    }
+
+    /// <summary>
+    /// Two loose panels change places: each goes to the cell the other lay on, or to the tray when the
+    /// other was there. A frozen panel refuses (false) and nothing changes.
+    /// </summary>
+    public bool SwapPanels(Panel panel, Panel other)
+    {
+        if (panel.m_isFirstOnBoard || other.m_isFirstOnBoard) return false;
+        var (from, to) = (panel.Cell, other.Cell);
+        RemoveElementFromBoard(panel);
+        RemoveElementFromBoard(other);
+        if (to != Panel.InTray) PutElementOnBoard(to, panel);
+        if (from != Panel.InTray) PutElementOnBoard(from, other);
         return true;
     }
 

@@ -163,6 +163,75 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
         }
     }
 
+    // ----- drags: the same moves as taps, from where the panel is dropped --------------------------
+
+    /// <summary>Where the dragged panel's centre lies from the pointer, on the card.</summary>
+    private Vector2 m_grab;
+
+    /// <summary>
+    /// A drag picks the panel up as a tap would; when that is refused (a locked panel, no input now,
+    /// a tutorial step waiting for something else) the drag is too. Its edge marks go while it is lifted.
+    /// </summary>
+    public bool BeginDrag(SmallPanel view, Vector2 from, Vector2 at)
+    {
+        if (m_model is null || !Offer(NumbersTabMove.Select(view.m_index))) return false;
+        m_grab = view.Owner.Position - OnCard(from);
+        view.DisplayPanelBorders(false);
+        DragTo(view, at);
+        return true;
+    }
+
+    /// <summary>The dragged panel follows the pointer, drawn over everything on the card.</summary>
+    public void DragTo(SmallPanel view, Vector2 at)
+    {
+        view.m_shouldMove = false;
+        view.Owner.BringToFront();
+        view.Owner.Position = OnCard(at) + m_grab;
+    }
+
+    /// <summary>
+    /// Dropped with its centre on a free cell the panel goes there, on another loose panel the two change
+    /// places, on the tray it goes home; anywhere else, or when the move is refused, it glides back.
+    /// </summary>
+    public void Drop(SmallPanel view, Vector2 at)
+    {
+        DragTo(view, at);
+        if (m_model is null) return;
+        if (DropMove(view, view.Owner.Position) is { } move && Offer(move)) return;
+        view.GlideTo(PlaceOf(view.Model));
+        ShowMarks(untested: true, tested: true);
+    }
+
+    private NumbersTabMove? DropMove(SmallPanel view, Vector2 centre)
+    {
+        var panel = view.m_index;
+        for (var cell = 0; cell < m_boardSize; cell++)
+        {
+            if (!Holds(m_emptyBoxes[cell].Owner, centre)) continue;
+            var lying = Model.m_board[cell] is { isSet: true, gameObj: { } p } ? p : null;
+            if (lying is null) return NumbersTabMove.Place(panel, cell);
+            return lying == view.Model || lying.m_isFirstOnBoard ? null : NumbersTabMove.Swap(panel, lying.Index);
+        }
+        var overTray = m_emptySpaces is { } tray && Holds(tray.Owner, centre);
+        return overTray && view.Model.IsOnBoard ? NumbersTabMove.ReturnToTray(panel) : null;
+    }
+
+    /// <summary>Whether a point of the card lies on a child of the card.</summary>
+    private static bool Holds(Element e, Vector2 point)
+    {
+        var d = point - e.Position;
+        return MathF.Abs(d.X) <= e.Size.X / 2f && MathF.Abs(d.Y) <= e.Size.Y / 2f;
+    }
+
+    private Vector2 OnCard(Vector2 canvasPoint)
+    {
+        Matrix3x2.Invert(Owner.WorldMatrix, out var inverse);
+        return Vector2.Transform(canvasPoint, inverse);
+    }
+
+    /// <summary>Where the panel lies or is heading: its cell, or its home in the tray.</summary>
+    public Vector2 PlaceOf(Panel panel) => panel.IsOnBoard ? CellPosition(panel.Cell) : HomeOf(panel);
+
     // ----- moves ---------------------------------------------------------------------------------
 
     /// <summary>Whether the board is set up and its rules allow the move now.</summary>
@@ -197,6 +266,16 @@ public sealed class PanelBoard : Behaviour, IKeyHandler
                 Model.PutElementOnBoard(move.Cell, view.Model);
                 view.Owner.BringToFront();
                 view.GlideTo(CellPosition(move.Cell));
+                CheckBoard(isDelayed: false);
+                break;
+            case PanelAction.Swap:
+                var other = m_smallPanels[move.Other];
+                view.DisplayPanelBorders(false);
+                other.DisplayPanelBorders(false);
+                Model.SwapPanels(view.Model, other.Model);
+                view.Owner.BringToFront();
+                view.GlideTo(PlaceOf(view.Model));
+                other.GlideTo(PlaceOf(other.Model));
                 CheckBoard(isDelayed: false);
                 break;
             case PanelAction.ReturnToTray:

@@ -9,8 +9,9 @@ namespace Synapse.Game.Games.NumbersTab;
 /// cells, turns a quarter turn on screen, and shows its four edge highlights. The body (face and
 /// numbers) turns; the highlights and the selection ring are siblings of the body, so they stay put.
 /// A turn's numbers are rewritten upright once the body has turned, and the body is set straight again.
+/// A drag takes the panel to where it is dropped (<see cref="PanelBoard.BeginDrag"/>).
 /// </summary>
-public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler
+public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler, IDragHandler
 {
     public const string SelectedFlag = "isSelected";
     public const string BodyName = "Body";
@@ -69,6 +70,12 @@ public sealed class SmallPanel : Behaviour, ITapHandler, ISecondaryTapHandler
 
     /// <summary>A right click turns this panel: it is picked up first when it was not the selected one.</summary>
     public void OnSecondaryTap() => m_board?.OnPanelSecondaryTap(this);
+
+    public bool OnDragBegin(Vector2 from, Vector2 at) => m_board?.BeginDrag(this, from, at) == true;
+
+    public void OnDragMove(Vector2 at) => m_board?.DragTo(this, at);
+
+    public void OnDragEnd(Vector2 at) => m_board?.Drop(this, at);
 
     // ----- looks -------------------------------------------------------------------------------
 

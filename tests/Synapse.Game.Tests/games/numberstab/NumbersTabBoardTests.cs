@@ -321,4 +321,25 @@ public class NumbersTabBoardTests
         Assert.Equal(Corners(3), Corners(3));
         Assert.NotEqual(Corners(3), Corners(4));
     }
+
+    // Panels 0 and 3 locked on their cells, panel 1 on cell 1, panel 2 in the tray.
+    [Theory]
+    [InlineData(1, 2, true, -1, 1)]     // a placed panel with one in the tray: they change places
+    [InlineData(2, 1, true, -1, 1)]     // the other way round, the same
+    [InlineData(2, 2, false, 1, -1)]    // with itself: no move
+    [InlineData(1, 0, false, 1, -1)]    // with a locked panel: no move
+    public void A_swap_changes_the_places_of_two_loose_panels_and_makes_itself_undone(int panel, int other, bool allowed, int cellOf1, int cellOf2)
+    {
+        var board = NumbersTabBoard.Generate(new ScriptedDraws([.. s_cornerDraws2x2, 0, 0, 0, 0, 3, 1]), 4, [0, 3]);
+        board.PutElementOnBoard(1, board.m_panels[1]);
+        var swap = NumbersTabMove.Swap(panel, other);
+
+        Assert.Equal(allowed, board.Allows(swap));
+        Assert.Equal(swap with { PutsDown = true }, board.TakeBack(swap));
+        if (allowed) board.SwapPanels(board.m_panels[panel], board.m_panels[other]);
+
+        Assert.Equal((cellOf1, cellOf2), (board.m_panels[1].Cell == Panel.InTray ? -1 : board.m_panels[1].Cell, board.m_panels[2].Cell));
+        Assert.Same(board.m_panels[cellOf1 == 1 ? 1 : 2], board.m_board[1].gameObj);
+        Assert.True(board.isFieldAvailable(2));
+    }
 }

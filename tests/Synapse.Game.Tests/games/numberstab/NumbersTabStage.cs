@@ -43,6 +43,23 @@ internal sealed class NumbersTabStage : ScreenStage<NumbersTabStage>
         return this;
     }
 
+    /// <summary>Drags a panel by its centre onto the centre of a named element (a cell, another panel, the tray) and lets go.</summary>
+    public NumbersTabStage DragPanel(int panel, string onto)
+    {
+        Host.Drag(PanelName(panel), onto);
+        return this;
+    }
+
+    /// <summary>Drags a panel by its centre to a canvas point and lets go there.</summary>
+    public NumbersTabStage DragPanelTo(int panel, System.Numerics.Vector2 point)
+    {
+        var from = Get(PanelName(panel)).WorldCenter;
+        Runtime.PointerDown(from);
+        Runtime.PointerMove(System.Numerics.Vector2.Lerp(from, point, 0.5f));
+        Runtime.PointerUp(point);
+        return this;
+    }
+
     /// <summary>Lets every panel finish its glide and its turn (a solved board may be gone before).</summary>
     public NumbersTabStage Settle() =>
         WaitUntil(() => Manager.m_currentGrid is not { } board || board.m_smallPanels.All(p => !p.m_shouldMove && !p.IsTurning), 5);

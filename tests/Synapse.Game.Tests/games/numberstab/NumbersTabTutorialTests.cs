@@ -131,6 +131,38 @@ public class NumbersTabTutorialTests
     }
 
     [Fact]
+    public void Drags_offer_the_same_moves_and_each_popup_still_lets_through_only_its_own()
+    {
+        var screen = OpenTutorial();
+        var panel = screen.Panel(Loose);
+        var home = panel.Owner.Position;
+        var cell = NumbersTabStage.CellName(FreeCell);
+
+        // 0: a drag onto the cell picks the panel up (the popup's move), but placing waits for popup 2: it goes home.
+        screen.DragPanel(Loose, cell).Settle();
+        Assert.Equal((1, Panel.InTray, home), (Popup(screen), panel.Model.Cell, panel.Owner.Position));
+        screen.TapPanel(Loose).Settle();
+
+        // 2: onto the cell; 3: back onto the tray; 4: onto the cell again.
+        screen.DragPanel(Loose, cell).Settle();
+        Assert.Equal((3, FreeCell), (Popup(screen), panel.Model.Cell));
+        screen.DragPanel(Loose, "Tray").Settle();
+        Assert.Equal((4, Panel.InTray), (Popup(screen), panel.Model.Cell));
+        screen.DragPanel(Loose, cell).Settle();
+        Assert.Equal((5, FreeCell), (Popup(screen), panel.Model.Cell));
+
+        // 5: the tray is no move here: dropped on it, the panel stays on its cell.
+        screen.DragPanel(Loose, "Tray").Settle();
+        Assert.Equal((5, FreeCell, screen.Board.CellPosition(FreeCell)), (Popup(screen), panel.Model.Cell, panel.Owner.Position));
+        screen.TapPanel(Loose).Advance(GameManager.SixthStepDelay + 0.05);
+
+        // 6: the board waits for the popup's button; a drag does not even lift the panel.
+        Assert.Equal(6, Popup(screen));
+        screen.DragPanel(Loose, "Tray").Settle();
+        Assert.Equal((FreeCell, screen.Board.CellPosition(FreeCell)), (panel.Model.Cell, panel.Owner.Position));
+    }
+
+    [Fact]
     public void Leaving_before_the_tutorial_board_comes_leaves_no_board_behind()
     {
         var screen = NumbersTabStage.Open().Tap("HowToPlayButton").Advance(0.1);
