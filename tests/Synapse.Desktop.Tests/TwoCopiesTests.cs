@@ -112,7 +112,20 @@ public class TwoCopiesTests
     private static Dictionary<string, string> Tree(string root) =>
         Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).ToDictionary(p => p, p =>
             !File.Exists(p) ? "folder"
-            : File.GetLastWriteTimeUtc(p).Ticks + " " + (Path.GetFileName(p) == DataFolderLock.FileName ? new FileInfo(p).Length.ToString() : Convert.ToBase64String(File.ReadAllBytes(p))));
+            : File.GetLastWriteTimeUtc(p).Ticks + " " + (Path.GetFileName(p) == DataFolderLock.FileName ? new FileInfo(p).Length.ToString() : Bytes(p)));
+
+    // A file the frozen first copy holds open (a save it was in the middle of) is read by its length.
+    private static string Bytes(string path)
+    {
+        try
+        {
+            return Convert.ToBase64String(File.ReadAllBytes(path));
+        }
+        catch (IOException)
+        {
+            return "held, " + new FileInfo(path).Length + " bytes";
+        }
+    }
 
     private sealed class Folder(string prefix) : IDisposable
     {
