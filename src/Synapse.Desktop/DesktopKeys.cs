@@ -65,7 +65,7 @@ internal static class DesktopKeys
     public static void Deliver(IKeySource source, IKeyTarget target)
     {
         var control = source.IsDown(KeyboardKey.LeftControl) || source.IsDown(KeyboardKey.RightControl);
-        var shift = source.IsDown(KeyboardKey.LeftShift) || source.IsDown(KeyboardKey.RightShift);
+        var shift = ShiftHeld(source);
         for (var k = source.NextPressed(); k != 0; k = source.NextPressed())
         {
             var pressed = (KeyboardKey)k;
@@ -76,6 +76,9 @@ internal static class DesktopKeys
         foreach (var repeat in s_repeating)
             if (source.Repeated(repeat) && Map(repeat) is { } key) target.Press(key);
     }
+
+    /// <summary>Whether either Shift key is held now: with a digit, the wheel or a right click it means something else.</summary>
+    public static bool ShiftHeld(IKeySource source) => source.IsDown(KeyboardKey.LeftShift) || source.IsDown(KeyboardKey.RightShift);
 
     // Keys worth repeating while held: deleting and moving a selection.
     private static readonly KeyboardKey[] s_repeating =

@@ -157,16 +157,19 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         // The left button presses, drags and taps on release (PointerInput); the right one taps on press.
         if (m_countsPresses) PointerInput.DeliverKept(m_runtime, fit, pointer);
         else PointerInput.DeliverPerFrame(m_runtime, fit);
-        var secondary = m_countsPresses ? MousePresses.TakeRightPresses() : Raylib.IsMouseButtonPressed(MouseButton.Right) ? 1 : 0;
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (secondary == 0 && wheel == Vector2.Zero) return;
-        if (fit.ToCanvas(pointer) is not { } point) return;
-        for (var i = 0; i < secondary; i++) m_runtime.SecondaryTap(point);
-        if (wheel.Y != 0f)
+        var canvasPoint = fit.ToCanvas(pointer);
+        var shift = DesktopKeys.ShiftHeld(WindowKeys.Instance);
+        // A kept right press says whether Shift was held with it (a quick Shift+click has let go by now);
+        // the per-frame state only knows whether Shift is held now. Off the canvas a press is dropped.
+        if (m_countsPresses)
         {
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            WheelScroll.Apply(m_runtime, point, wheel.Y, sideways: shift);
+            while (MousePresses.TryTakeRight(out var withShift))
+                if (canvasPoint is { } at) m_runtime.SecondaryTap(at, withShift);
         }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Right) && canvasPoint is { } at) m_runtime.SecondaryTap(at, shift);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel == Vector2.Zero || canvasPoint is not { } point) return;
+        if (wheel.Y != 0f) WheelScroll.Apply(m_runtime, point, wheel.Y, sideways: shift);
         // The window library counts a push to the left as positive: that brings the left part into view.
         if (wheel.X != 0f) WheelScroll.Apply(m_runtime, point, wheel.X, sideways: true);
     }

@@ -8,7 +8,7 @@ namespace Synapse.Desktop;
 
 /// <summary>
 /// Keeps the left button's presses and releases, in order and each with the pointer's place, and
-/// counts the right button's presses, as the window system reports them between frames. The window
+/// the right button's presses, each with whether Shift was held, as the window system reports them between frames. The window
 /// library keeps only each button's latest state per frame, so a press and release inside one frame
 /// (a quick click, or xdotool's) leaves no trace in <see cref="Raylib.IsMouseButtonPressed"/>. Here
 /// the library's own button callback is wrapped: every event is kept, then handed on, so the library
@@ -26,6 +26,8 @@ internal static unsafe class MousePresses
     private const int RightButton = 1;
     private const int ReleaseAction = 0;
     private const int PressAction = 1;
+    // The window layer's modifier bit for Shift, as it reports it with each button event.
+    private const int ShiftModifier = 0x0001;
 
     private static delegate* unmanaged<nint, int, int, int, void> s_previous;
     private static delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> s_setCallback;
@@ -33,7 +35,8 @@ internal static unsafe class MousePresses
     // Taken once, so that the wrapper is known again by its address.
     private static readonly delegate* unmanaged<nint, int, int, int, void> s_onButton = &OnButton;
     private static readonly Queue<ButtonChange> s_left = new(16);
-    private static int s_rightPresses;
+    /// <summary>The right button's presses not taken yet, oldest first: whether Shift was held with each.</summary>
+    private static readonly Queue<bool> s_right = new(16);
 
     /// <summary>Wraps the button callback of the window that is open now. False (with a line in the log) when it cannot.</summary>
     public static bool Install(ILog log)
@@ -70,29 +73,32 @@ internal static unsafe class MousePresses
         s_currentWindow = (delegate* unmanaged<nint>)(info.dli_fbase + (nint)symbols[1]);
     }
 
-    /// <summary>Presses of the right button since the last call.</summary>
+    /// <summary>Presses of the right button since the last call, forgotten once counted.</summary>
     public static int TakeRightPresses()
     {
-        var presses = s_rightPresses;
-        s_rightPresses = 0;
+        var presses = s_right.Count;
+        s_right.Clear();
         return presses;
     }
+
+    /// <summary>The oldest press of the right button not taken yet, and whether Shift was held with it; false when there is none.</summary>
+    public static bool TryTakeRight(out bool withShift) => s_right.TryDequeue(out withShift);
 
     /// <summary>The oldest press or release of the left button not taken yet; false when there is none.</summary>
     public static bool TryTakeLeft(out ButtonChange change) => s_left.TryDequeue(out change);
 
-    /// <summary>Keeps one button event as the window layer reports it (button and action in its numbers) at a window point.</summary>
-    internal static void Record(int button, int action, Vector2 windowPoint)
+    /// <summary>Keeps one button event as the window layer reports it (button, action and modifiers in its numbers) at a window point.</summary>
+    internal static void Record(int button, int action, Vector2 windowPoint, int modifiers = 0)
     {
         if (button == LeftButton && action is PressAction or ReleaseAction) s_left.Enqueue(new ButtonChange(action == PressAction, windowPoint));
-        else if (button == RightButton && action == PressAction) s_rightPresses++;
+        else if (button == RightButton && action == PressAction) s_right.Enqueue((modifiers & ShiftModifier) != 0);
     }
 
     [UnmanagedCallersOnly]
     private static void OnButton(nint window, int button, int action, int mods)
     {
         // The library's pointer place is where the window layer's events so far have left it: where this one happened.
-        Record(button, action, Raylib.GetMousePosition());
+        Record(button, action, Raylib.GetMousePosition(), mods);
         if (s_previous != null) s_previous(window, button, action, mods);
     }
 

@@ -48,6 +48,47 @@ public class MousePressesTests
         Assert.Equal(expected, (Left(), MousePresses.TakeRightPresses()));
     }
 
+    // The window layer's modifier bits: 1 Shift, 2 Control; a right press keeps only whether Shift was held.
+    [Theory]
+    [InlineData("1 1 0", "plain")]
+    [InlineData("1 1 1, 1 0 1, 1 1 0", "shift, plain")]
+    [InlineData("1 1 3, 1 1 2", "shift, plain")]
+    [InlineData("0 1 1, 0 0 1", "")]
+    public void Each_right_press_keeps_whether_shift_was_held_with_it_in_order(string events, string right)
+    {
+        TakeAll();
+        foreach (var e in events.Split(", "))
+        {
+            var n = e.Split(' ').Select(int.Parse).ToArray();
+            MousePresses.Record(n[0], n[1], Vector2.Zero, n[2]);
+        }
+
+        Assert.Equal(right, Right());
+    }
+
+    [SkippableFact]
+    public void A_shift_right_click_between_two_frames_is_kept_with_its_shift()
+    {
+        using var window = new QuickInputWindow();
+        var log = new MemoryLog();
+        Assert.True(MousePresses.Install(log), string.Join("\n", log.Lines));
+        TakeAll();
+
+        // Shift is down and up again before the frame looks: only the press itself can say it was held.
+        QuickInputWindow.ShiftRightClick();
+        QuickInputWindow.Click(3);
+
+        Assert.False(Raylib.IsKeyDown(KeyboardKey.LeftShift));
+        Assert.Equal("shift, plain", Right());
+    }
+
+    private static string Right()
+    {
+        var presses = new List<string>();
+        while (MousePresses.TryTakeRight(out var withShift)) presses.Add(withShift ? "shift" : "plain");
+        return string.Join(", ", presses);
+    }
+
     private static void TakeAll()
     {
         Left();

@@ -37,6 +37,17 @@ internal sealed class QuickInputWindow : IDisposable
         }
     });
 
+    /// <summary>A right click with the left Shift key held around it, pressed and let go at once, then lets the window read its events.</summary>
+    public static void ShiftRightClick() => Send(display =>
+    {
+        var shift = XKeysymToKeycode(display, 0xffe1);
+        Assert.NotEqual(0, shift);
+        XTestFakeKeyEvent(display, shift, 1, 0);
+        XTestFakeButtonEvent(display, 3, 1, 0);
+        XTestFakeButtonEvent(display, 3, 0, 0);
+        XTestFakeKeyEvent(display, shift, 0, 0);
+    });
+
     /// <summary>
     /// Sends pointer steps at once, then lets the window read its events: "move X Y" (window pixels),
     /// "down" and "up" (the left button), separated by ", ".

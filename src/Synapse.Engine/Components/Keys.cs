@@ -100,3 +100,12 @@ public interface ISecondaryTapHandler
 {
     void OnSecondaryTap();
 }
+
+/// <summary>
+/// A behaviour whose right click means something else with Shift held implements this beside
+/// <see cref="ISecondaryTapHandler"/>. On an element with none, a Shift+right click is a plain right click.
+/// </summary>
+public interface IShiftSecondaryTapHandler
+{
+    void OnShiftSecondaryTap();
+}

@@ -208,6 +208,12 @@ public sealed class Runtime
     public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary);
 
     /// <summary>
+    /// A secondary tap with Shift held (<paramref name="shift"/>): to the topmost element's
+    /// <see cref="IShiftSecondaryTapHandler"/>s, or where it has none, as a plain secondary tap.
+    /// </summary>
+    public Element? SecondaryTap(Vector2 canvasPoint, bool shift) => DeliverAt(canvasPoint, shift ? s_deliverShiftSecondary : s_deliverSecondary);
+
+    /// <summary>
     /// Delivers a tap at a canvas point to the topmost element that takes taps, as a press and release
     /// at that point would (scripts and tests tap this way). Returns that element.
     /// </summary>
@@ -273,6 +279,7 @@ public sealed class Runtime
 
     private static readonly Action<Element> s_deliverTap = Deliver;
     private static readonly Action<Element> s_deliverSecondary = DeliverSecondary;
+    private static readonly Action<Element> s_deliverShiftSecondary = DeliverShiftSecondary;
 
     private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver)
     {
@@ -301,6 +308,19 @@ public sealed class Runtime
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ISecondaryTapHandler h && components[i] is Behaviour { IsLive: true }) h.OnSecondaryTap();
+    }
+
+    private static void DeliverShiftSecondary(Element target)
+    {
+        var components = target.Components;
+        var taken = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IShiftSecondaryTapHandler h || components[i] is not Behaviour { IsLive: true }) continue;
+            h.OnShiftSecondaryTap();
+            taken = true;
+        }
+        if (!taken) DeliverSecondary(target);
     }
 
     private static void Deliver(Element target)

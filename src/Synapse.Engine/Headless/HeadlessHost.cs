@@ -71,10 +71,10 @@ public sealed class HeadlessHost
     /// </summary>
     public Element? TapWhere(Element element) => Runtime.Tap(element.WorldCenter);
 
-    /// <summary>A right click on the element's centre, checked like <see cref="Tap(Element)"/>.</summary>
-    public HeadlessHost SecondaryTap(string name)
+    /// <summary>A right click on the element's centre, with Shift held when <paramref name="shift"/>, checked like <see cref="Tap(Element)"/>.</summary>
+    public HeadlessHost SecondaryTap(string name, bool shift = false)
     {
-        Runtime.SecondaryTap(Reachable.PointOf(Runtime, Get(name)));
+        Runtime.SecondaryTap(Reachable.PointOf(Runtime, Get(name)), shift);
         return this;
     }
 

@@ -6,14 +6,18 @@ namespace Synapse.Engine;
 /// <summary>
 /// A scripted sequence of taps and waits ("tap:PlayButton;wait:1.5;back"), fed to the runtime through
 /// the same input path as the mouse. The front end calls <see cref="Step"/> before each frame.
-/// Steps: tap:NAME, key:NAME (0-9, backspace, delete, enter, left, right, up, down, space), wait:SECONDS,
-/// back, focus:on|off, drag:FROM:TO (press FROM's centre, move to TO's, release there), hold:FROM:TO
-/// (the same, still held: what shows mid-drag) and drop (releases a hold). A tap goes to the element's centre on the canvas through the same hit test as
+/// Steps: tap:NAME, rightclick:NAME, shift+rightclick:NAME (a right click with Shift held), key:NAME (0-9,
+/// backspace, delete, enter, left, right, up, down, space), wait:SECONDS, back, focus:on|off,
+/// drag:FROM:TO (press FROM's centre, move to TO's, release there), hold:FROM:TO (the same, still held:
+/// what shows mid-drag) and drop (releases a hold). A tap or a right click goes to the element's centre on the canvas through the same hit test as
 /// the mouse; when that point does not reach the element (it is covered, or off the canvas) the
 /// script fails with a <see cref="ScriptFailure"/>, so a script never proves what a player cannot do.
 /// </summary>
 public sealed class InputScript
 {
+    private const string RightClick = "rightclick";
+    private const string ShiftRightClick = "shift+rightclick";
+
     private readonly Queue<(string Verb, string Arg)> m_steps = new();
     private double m_waitUntil = double.NegativeInfinity;
     private Vector2? m_held;
@@ -25,8 +29,8 @@ public sealed class InputScript
             var colon = raw.IndexOf(':');
             var verb = (colon < 0 ? raw : raw[..colon]).Trim().ToLowerInvariant();
             var arg = colon < 0 ? "" : raw[(colon + 1)..].Trim();
-            if (verb is not ("tap" or "key" or "wait" or "back" or "focus" or "scroll" or "drag" or "hold" or "drop"))
-                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, scroll:NAME, drag:FROM:TO, hold:FROM:TO, drop, key:NAME, wait:SECONDS, back, focus:on|off).");
+            if (verb is not ("tap" or RightClick or ShiftRightClick or "key" or "wait" or "back" or "focus" or "scroll" or "drag" or "hold" or "drop"))
+                throw new FormatException($"Unknown script step '{raw}' (use tap:NAME, rightclick:NAME, shift+rightclick:NAME, scroll:NAME, drag:FROM:TO, hold:FROM:TO, drop, key:NAME, wait:SECONDS, back, focus:on|off).");
             if (verb is "drag" or "hold" && arg.Split(':') is not [{ Length: > 0 }, { Length: > 0 }])
                 throw new FormatException($"'{raw}': {verb} needs two element names, FROM:TO.");
             if (verb == "key" && !Keys.TryParse(arg, out _))
@@ -35,7 +39,7 @@ public sealed class InputScript
             if (verb == "wait" && !(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) &&
                                     double.IsFinite(seconds) && seconds >= 0))
                 throw new FormatException($"'{raw}': wait needs a number of seconds, zero or more.");
-            if (verb is "tap" or "scroll" && arg.Length == 0)
+            if (verb is "tap" or RightClick or ShiftRightClick or "scroll" && arg.Length == 0)
                 throw new FormatException($"'{raw}': {verb} needs the name of an element.");
             if (verb == "focus" && arg.ToLowerInvariant() is not ("on" or "off" or "true" or "false" or "1" or "0"))
                 throw new FormatException($"'{raw}': focus is on or off.");
@@ -60,6 +64,10 @@ public sealed class InputScript
                 case "tap":
                     var target = runtime.Find(arg) ?? throw new ScriptFailure($"script: no shown element named '{arg}' to tap");
                     runtime.Tap(Reachable.PointOf(runtime, target));
+                    break;
+                case RightClick or ShiftRightClick:
+                    var clicked = runtime.Find(arg) ?? throw new ScriptFailure($"script: no shown element named '{arg}' to right click");
+                    runtime.SecondaryTap(Reachable.PointOf(runtime, clicked), shift: verb == ShiftRightClick);
                     break;
                 case "scroll":
                     ScrollIntoView(runtime.Find(arg) ?? throw new ScriptFailure($"script: no shown element named '{arg}' to scroll to"));

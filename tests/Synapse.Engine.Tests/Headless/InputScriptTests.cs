@@ -12,6 +12,7 @@ public class InputScriptTests
     [InlineData("wait:0;wait:2e-1")]
     [InlineData("scroll:Row9;tap:Row9")]
     [InlineData("drag:Panel1:Cell0;hold:Panel2:Cell3;wait:1;drop")]
+    [InlineData("rightclick:Tile;Shift+RightClick : Tile")]
     [InlineData("")]
     public void Well_formed_scripts_are_taken(string script)
     {
@@ -42,6 +43,9 @@ public class InputScriptTests
     [InlineData("drop:Cell1")]
     [InlineData("key:F5")]
     [InlineData("key:")]
+    [InlineData("rightclick")]
+    [InlineData("shift+rightclick:")]
+    [InlineData("ctrl+rightclick:Tile")]
     public void A_malformed_step_is_refused_and_named(string script)
     {
         var error = Assert.Throws<FormatException>(() => new InputScript(script));
@@ -100,6 +104,56 @@ public class InputScriptTests
 
         Assert.Contains(reason, failure.Message);
         Assert.Empty(taps);
+    }
+}
+
+public sealed class InputScriptRightClickTests
+{
+    private sealed class Secondary(List<string> into, string plain) : Behaviour, ITapHandler, ISecondaryTapHandler
+    {
+        public void OnTap() => into.Add(Owner.Name + ":tap");
+        public void OnSecondaryTap() => into.Add(Owner.Name + ":" + plain);
+    }
+
+    private sealed class ShiftSecondary(List<string> into) : Behaviour, IShiftSecondaryTapHandler
+    {
+        public void OnShiftSecondaryTap() => into.Add(Owner.Name + ":shift");
+    }
+
+    // A tile takes Shift+right click as its own move; a cell has none, so Shift+right click is its plain right click.
+    [Theory]
+    [InlineData("rightclick:Tile", "Tile:turn back")]
+    [InlineData("shift+rightclick:Tile", "Tile:shift")]
+    [InlineData("shift+rightclick:Cell", "Cell:erase")]
+    [InlineData("rightclick:Cell;tap:Cell", "Cell:erase, Cell:tap")]
+    public void A_right_click_step_reaches_the_element_and_shift_picks_its_shift_handler_where_it_has_one(string script, string heard)
+    {
+        var heardList = new List<string>();
+        var host = TestKit.Open(root =>
+        {
+            var tile = root.Place("Tile", 300, 960, 200, 200);
+            tile.Add(new Secondary(heardList, "turn back"));
+            tile.Add(new ShiftSecondary(heardList));
+            root.Place("Cell", 780, 960, 200, 200).Add(new Secondary(heardList, "erase"));
+        });
+
+        new InputScript(script).Step(host.Runtime);
+
+        Assert.Equal(heard, string.Join(", ", heardList));
+    }
+
+    [Fact]
+    public void A_right_click_on_a_covered_element_fails_the_script()
+    {
+        var heard = new List<string>();
+        var host = TestKit.Open(root =>
+        {
+            root.Place("Cell", 540, 960, 200, 200).Add(new Secondary(heard, "erase"));
+            root.Place("Dim", 540, 960, 300, 300).Add(new Image { BlocksTaps = true });
+        });
+
+        Assert.Throws<ScriptFailure>(() => new InputScript("shift+rightclick:Cell").Step(host.Runtime));
+        Assert.Empty(heard);
     }
 }
 

@@ -26,6 +26,8 @@ public sealed class Block : Behaviour, ITapHandler, ISecondaryTapHandler
     public bool m_hasDiff1Right;
     public bool m_hasDiff1Down;
     public GridCreator? m_gridCreator;
+    /// <summary>The pencil marks' labels, digit 1 first (none on the tutorial's board); shown while the cell is empty.</summary>
+    public List<Element> m_marks = new();
 
     protected override bool WantsUpdate => false;
 
@@ -37,9 +39,13 @@ public sealed class Block : Behaviour, ITapHandler, ISecondaryTapHandler
 
     public int GetValue() => m_value;
 
-    /// <summary>Shows the digit and the cell's state, each by more than its colour: a ring and a bold digit when selected, a bar when given, a cross when it breaks a rule.</summary>
-    public void Show(string digit, bool wrong, Rgba fill, Rgba digitColor)
+    /// <summary>
+    /// Shows the digit (or, in an empty cell, the pencil marks: bit d for digit d) and the cell's state, each by
+    /// more than its colour: a ring and a bold digit when selected, a bar when given, a cross when it breaks a rule.
+    /// </summary>
+    public void Show(string digit, bool wrong, Rgba fill, Rgba digitColor, int marks)
     {
+        PencilMarks.Show(m_marks, marks);
         var face = Face;
         var text = face.FindChild(DigitName)?.Get<Text>();
         if (text is not null)
@@ -53,4 +59,6 @@ public sealed class Block : Behaviour, ITapHandler, ISecondaryTapHandler
         BoardKit.Set(face, CellMark.Given, !m_isClickable);
         BoardKit.Set(face, CellMark.Wrong, wrong);
     }
+
+    protected override void OnCopied(CloneMap map) => m_marks = map.MapList(m_marks);
 }

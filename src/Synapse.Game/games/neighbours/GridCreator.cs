@@ -74,7 +74,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         m_currentGrid = GridTree.PickSquare(World.Random);
         m_board = new NeighboursBoard(m_currentGrid);
         m_board.ClearSomeCells(disabledCellsRatio, World.Random);
-        return CreateGrid();
+        return CreateGrid(forRun: true);
     }
 
     /// <summary>The fixed 3 x 3 tutorial board with its chosen given cells; no draw.</summary>
@@ -85,7 +85,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         m_currentGrid = NeighboursTutorial.Solution;
         m_board = new NeighboursBoard(m_currentGrid);
         m_board.GiveCells(NeighboursTutorial.m_tutorialClearedIndices, NeighboursTutorial.m_tutorialClearedIndicesNum);
-        return CreateGrid();
+        return CreateGrid(forRun: false);
     }
 
     private void SetupBoard()
@@ -94,8 +94,11 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         m_screenWidthFilledPercentage = m_geometry.WidthShare;
     }
 
-    /// <summary>The board's elements: the card of cells, the diamonds over the gaps, the buttons below. Every one carries the board tag.</summary>
-    private Element CreateGrid()
+    /// <summary>
+    /// The board's elements: the card of cells, the diamonds over the gaps, the buttons below. Every one
+    /// carries the board tag. A run's board (<paramref name="forRun"/>) takes pencil marks; the tutorial's does not teach them.
+    /// </summary>
+    private Element CreateGrid(bool forRun)
     {
         var board = m_board!;
         var g = m_geometry;
@@ -123,6 +126,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
                 kit.Label(face, Block.DigitName, "", Vector2.Zero, new Vector2(g.BlockSize, g.BlockSize), g.DigitFont, DigitColor);
                 row.Add(hit.Add(new Block
                 {
+                    m_marks = forRun ? PencilMarks.Build(kit, face, n, g.BlockSize, MarkColor) : new List<Element>(),
                     m_rowIdx = r,
                     m_columnIdx = c,
                     m_index = index,
@@ -151,7 +155,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         m_card = card;
         m_brokenMarks.Clear();
 
-        m_pad = DigitPad.Build(root, kit, n, PadLook(g), this);
+        m_pad = DigitPad.Build(root, kit, n, PadLook(g, forRun), this);
         AddLock(kit, m_pad.m_clear!, DigitColor);
         AddLock(kit, m_pad.m_check!, Palette.TextOnLight);
         m_boardElement = root;
@@ -172,7 +176,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     private static void AddLock(BoardKit kit, Element control, Rgba color)
     {
         var side = ControlHeight * 0.4f;
-        var mark = kit.Node(control, ControlLockName, new Vector2(ControlWidth / 2f - side, 0f), new Vector2(side, side));
+        var mark = kit.Node(control, ControlLockName, new Vector2(control.Size.X / 2f - side, 0f), new Vector2(side, side));
         mark.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Lock, PictureColor = color });
         mark.Hide();
     }
@@ -198,32 +202,33 @@ public sealed class GridCreator : Behaviour, IDigitBoard
 
     public Block BlockAt(int index) => m_blockMatrix[index / m_size][index % m_size];
 
-    /// <summary>Whether the board can take the move: a cell that is not given, an entry with a cell selected.</summary>
+    /// <summary>Whether the board can take the move: a cell that is not given, an entry or a mark with a cell selected.</summary>
     public bool CanTake(NeighboursMove move) => m_board is not null && move.Action switch
     {
         DigitAction.Select or DigitAction.Cycle or DigitAction.EraseCell => !m_board.IsGiven(move.Cell),
-        DigitAction.Enter => move.Cell >= 0 ? !m_board.IsGiven(move.Cell) : m_selectedBlock is not null,
+        DigitAction.Enter or DigitAction.Pencil => move.Cell >= 0 ? !m_board.IsGiven(move.Cell) : m_selectedBlock is not null,
         _ => true,
     };
 
     /// <summary>
-    /// The move that takes <paramref name="move"/> back, asked just before it is applied: the cell's
-    /// digit written back (the cell selected, as the player sees where), or every digit for CLEAR.
+    /// The move that takes <paramref name="move"/> back, asked just before it is applied: the board's digits
+    /// and marks put back, the move's cell selected (as the player sees where; none for CLEAR).
     /// </summary>
-    public NeighboursMove TakeBack(NeighboursMove move) => move.Action == DigitAction.Clear
-        ? NeighboursMove.Restore(m_board!.Values())
-        : new NeighboursMove(DigitAction.Enter, move.Cell, m_board!.ValueAt(move.Cell));
+    public NeighboursMove TakeBack(NeighboursMove move) => NeighboursMove.Restore(m_board!.Filling(), move.Cell);
 
-    /// <summary>Whether the move changes a digit: a selection, the digit already there or a CLEAR of nothing does not.</summary>
+    /// <summary>Whether the move changes a digit or a mark: a selection, the digit already there or a CLEAR of nothing does not.</summary>
     public bool Changes(NeighboursMove move)
     {
         var board = m_board!;
+        var cell = move.Cell;
         return move.Action switch
         {
             DigitAction.Select => false,
-            DigitAction.Enter => move.Cell >= 0 && board.ValueAt(move.Cell) != move.Digit,
-            DigitAction.EraseCell => board.ValueAt(move.Cell) != 0,
-            DigitAction.Clear => move.Values is not null || board.HasEntries(),
+            DigitAction.Enter when cell < 0 => false,
+            DigitAction.Enter or DigitAction.EraseCell when move.Digit == 0 => board.ValueAt(cell) != 0 || board.MarksAt(cell) != 0,
+            DigitAction.Enter => board.ValueAt(cell) != move.Digit,
+            DigitAction.Pencil => cell >= 0 && board.TakesMark(cell, move.Digit),
+            DigitAction.Clear => move.Filling is not null || board.HasEntries(),
             _ => true,
         };
     }
@@ -243,15 +248,20 @@ public sealed class GridCreator : Behaviour, IDigitBoard
             case DigitAction.Enter:
                 // An entry names its cell, so that a redo writes where the digit was written.
                 var cell = move.Cell >= 0 ? move.Cell : m_selectedBlock!.m_index;
-                if (m_selectedBlock?.m_index != cell) SetSelectedBlock(BlockAt(cell));
+                SelectIfNot(cell);
                 board.SetValue(cell, move.Digit);
                 break;
+            case DigitAction.Pencil:
+                SelectIfNot(move.Cell);
+                board.ToggleMark(move.Cell, move.Digit);
+                break;
             case DigitAction.EraseCell:
-                if (!BlockAt(move.Cell).m_isSelected) SetSelectedBlock(BlockAt(move.Cell));
+                SelectIfNot(move.Cell);
                 board.SetValue(move.Cell, 0);
                 break;
-            case DigitAction.Clear when move.Values is { } values:
-                board.Restore(values);
+            case DigitAction.Clear when move.Filling is { } filling:
+                if (move.Cell >= 0) SelectIfNot(move.Cell);
+                board.Restore(filling);
                 break;
             case DigitAction.Clear:
                 board.Clear();
@@ -262,6 +272,12 @@ public sealed class GridCreator : Behaviour, IDigitBoard
         // Every entry takes the marks of a failed check away.
         ForgetCheckMarks();
         Refresh();
+    }
+
+    // An entry taken back or made again shows where it lands.
+    private void SelectIfNot(int cell)
+    {
+        if (!BlockAt(cell).m_isSelected) SetSelectedBlock(BlockAt(cell));
     }
 
     /// <summary>Makes <paramref name="block"/> the one selected cell.</summary>
@@ -328,10 +344,10 @@ public sealed class GridCreator : Behaviour, IDigitBoard
     (int Row, int Column)? IDigitBoard.Selected => m_selectedBlock is { } b ? (b.m_rowIdx, b.m_columnIdx) : null;
     bool IDigitBoard.IsSelectable(int row, int column) => m_blockMatrix[row][column].m_isClickable;
 
-    /// <summary>A cell, button or key: the controller decides whether it counts. An entry names the selected cell.</summary>
+    /// <summary>A cell, button or key: the controller decides whether it counts. An entry or a mark names the selected cell.</summary>
     public void Offer(DigitAction action, int cell = -1, int digit = 0)
     {
-        if (action == DigitAction.Enter && cell < 0 && m_selectedBlock is { } selected) cell = selected.m_index;
+        if (action is DigitAction.Enter or DigitAction.Pencil && cell < 0 && m_selectedBlock is { } selected) cell = selected.m_index;
         m_gridManager?.Offer(new NeighboursMove(action, cell, digit));
     }
 
@@ -348,7 +364,7 @@ public sealed class GridCreator : Behaviour, IDigitBoard
                 block.m_value = value;
                 var fill = !block.m_isClickable ? GivenFill : block.m_isSelected ? SelectedFill : CellFill;
                 var wrong = m_checkMarked.Contains(block.m_index) || m_board.IsRepeated(block.m_index);
-                block.Show(s_digits[value], wrong, fill, block.m_isClickable ? DigitColor : GivenDigitColor);
+                block.Show(s_digits[value], wrong, fill, block.m_isClickable ? DigitColor : GivenDigitColor, value == 0 ? m_board.MarksAt(block.m_index) : 0);
             }
     }
 }

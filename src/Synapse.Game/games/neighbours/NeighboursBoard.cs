@@ -33,6 +33,8 @@ public sealed class NeighboursBoard
     private readonly bool[] m_hasDiff1Down;
     private readonly bool[] m_given;
     private readonly int[] m_values;
+    /// <summary>The pencil marks of each cell: bit d set when the player noted d as a candidate.</summary>
+    private readonly int[] m_marks;
 
     public NeighboursBoard(IReadOnlyList<string> solution)
     {
@@ -47,6 +49,7 @@ public sealed class NeighboursBoard
         m_hasDiff1Down = new bool[n * n];
         m_given = new bool[n * n];
         m_values = new int[n * n];
+        m_marks = new int[n * n];
         AddDiamonds();
     }
 
@@ -94,31 +97,57 @@ public sealed class NeighboursBoard
             var a = order[k];
             m_given[a] = k < count;
             m_values[a] = k < count ? SolutionAt(a) : 0;
+            m_marks[a] = 0;
         }
     }
 
     // ----- moves ---------------------------------------------------------------------------
 
-    /// <summary>Writes a digit (0 empties) into a cell that is not given. False when nothing changed.</summary>
+    /// <summary>
+    /// Writes a digit (0 empties) into a cell that is not given; 0 on an empty cell takes its pencil marks
+    /// away. A digit keeps the cell's marks, hidden until it is erased. False when nothing changed.
+    /// </summary>
     public bool SetValue(int index, int value)
     {
         if (value < 0 || value > m_size) throw new ArgumentOutOfRangeException(nameof(value), value, "A cell holds 0 (empty) or 1 … n.");
-        if (m_given[index] || m_values[index] == value) return false;
+        if (m_given[index]) return false;
+        if (value == 0 && m_values[index] == 0)
+        {
+            if (m_marks[index] == 0) return false;
+            m_marks[index] = 0;
+            return true;
+        }
+        if (m_values[index] == value) return false;
         m_values[index] = value;
+        return true;
+    }
+
+    /// <summary>The pencil marks of a cell: bit d set for each candidate d.</summary>
+    public int MarksAt(int index) => m_marks[index];
+
+    /// <summary>Whether <see cref="ToggleMark"/> would change the cell: an empty cell that is not given, a digit 1 … n.</summary>
+    public bool TakesMark(int index, int digit) => !m_given[index] && m_values[index] == 0 && digit >= 1 && digit <= m_size;
+
+    /// <summary>Notes candidate <paramref name="digit"/> in an empty cell, or takes the note away. Given and filled cells refuse.</summary>
+    public bool ToggleMark(int index, int digit)
+    {
+        if (!TakesMark(index, digit)) return false;
+        m_marks[index] ^= 1 << digit;
         return true;
     }
 
     /// <summary>The selected cell tapped again: empty becomes 1, n becomes 1, any other digit one more.</summary>
     public bool Cycle(int index) => SetValue(index, m_values[index] % m_size + 1);
 
-    /// <summary>Empties every cell that is not given. False when there was nothing to empty.</summary>
+    /// <summary>Empties every cell that is not given and takes every pencil mark away. False when there was nothing to empty.</summary>
     public bool Clear()
     {
         var changed = false;
         for (var i = 0; i < CellCount; i++)
         {
-            if (m_given[i] || m_values[i] == 0) continue;
+            if (m_given[i] || (m_values[i] == 0 && m_marks[i] == 0)) continue;
             m_values[i] = 0;
+            m_marks[i] = 0;
             changed = true;
         }
         return changed;
@@ -194,21 +223,25 @@ public sealed class NeighboursBoard
             }
     }
 
-    /// <summary>Some cell that is not given holds a digit.</summary>
+    /// <summary>Some cell that is not given holds a digit or a pencil mark.</summary>
     public bool HasEntries()
     {
         for (var i = 0; i < CellCount; i++)
-            if (!m_given[i] && m_values[i] != 0) return true;
+            if (!m_given[i] && (m_values[i] != 0 || m_marks[i] != 0)) return true;
         return false;
     }
 
-    /// <summary>The entered digits, row by row (0 empty): what an undo puts back.</summary>
-    public int[] Values() => (int[])m_values.Clone();
+    /// <summary>The entered digits and the pencil marks, row by row (0 empty): what an undo puts back.</summary>
+    public BoardFilling Filling() => new((int[])m_values.Clone(), (int[])m_marks.Clone());
 
-    /// <summary>Puts back digits <see cref="Values"/> gave; given cells keep theirs.</summary>
-    public void Restore(IReadOnlyList<int> values)
+    /// <summary>Puts back what <see cref="Filling"/> gave; given cells keep their digits.</summary>
+    public void Restore(BoardFilling filling)
     {
         for (var i = 0; i < CellCount; i++)
-            if (!m_given[i]) m_values[i] = values[i];
+        {
+            if (m_given[i]) continue;
+            m_values[i] = filling.Values[i];
+            m_marks[i] = filling.Marks[i];
+        }
     }
 }

@@ -62,7 +62,8 @@ public readonly record struct NeighboursGeometry(int Size, float BlockSize, floa
 /// <summary>
 /// The Neighbours screen's configuration, in canvas units (1080 x 1920, y down). The board area is the
 /// shared band, a little wider so that the eight buttons of a 7 x 7 board fit at the touch size: from
-/// its top, the board card, the row of the rubber and digit buttons, and CLEAR, UNDO, REDO and CHECK at its foot.
+/// its top, the board card, the row of the rubber and digit buttons, and at its foot UNDO, REDO, PENCIL,
+/// CLEAR and CHECK on a run's board (the tutorial's has CLEAR and CHECK alone).
 /// </summary>
 public static class NeighboursLayout
 {
@@ -79,6 +80,8 @@ public static class NeighboursLayout
     public static readonly Rgba GivenDigitColor = new(196, 186, 222);
     public static readonly Rgba DiamondColor = Accent;
     public static readonly Rgba KeyFill = Palette.SurfaceRaised;
+    /// <summary>Pencil marks: small and lighter than an entered digit.</summary>
+    public static readonly Rgba MarkColor = new(196, 186, 232);
 
     // ----- run -----------------------------------------------------------------------------
 
@@ -112,12 +115,22 @@ public static class NeighboursLayout
     public const float KeyGap = 8f;
     public const float KeyFont = FontSizes.Heading;
     public const float ControlHeight = 120f;
+    /// <summary>CLEAR and CHECK of the tutorial's board, the only controls of its row, wide apart.</summary>
     public const float ControlWidth = 290f;
-    /// <summary>UNDO and REDO stand between CLEAR and CHECK, a gap from each.</summary>
-    public static readonly Vector2 UndoButtonSize = new(180f, 120f);
-    public const float UndoGap = 20f;
-    public const float ControlGap = 2 * 180f + UndoGap + 2 * 24f;
-    public static Vector2 UndoPosition => new(0f, ControlsY);
+    public const float ControlGap = 428f;
+    /// <summary>
+    /// A run's board has five controls in that row, all as wide: UNDO, REDO, PENCIL, CLEAR, CHECK (CHECK by
+    /// its word alone: beside its picture it would not fit), as on a Skyscrapers board.
+    /// </summary>
+    public const float ControlRowWidth = 1000f;
+    public const float RunControlGap = 20f;
+    public const float RunControlWidth = (ControlRowWidth - 4 * RunControlGap) / 5f;
+    private static float Slot(int k) => -ControlRowWidth / 2f + RunControlWidth / 2f + k * (RunControlWidth + RunControlGap);
+    public static readonly Vector2 UndoButtonSize = new(RunControlWidth, ControlHeight);
+    public const float UndoGap = RunControlGap;
+    public static Vector2 UndoPosition => new((Slot(0) + Slot(1)) / 2f, ControlsY);
+    public static Vector2 PencilPosition => new(Slot(2), ControlsY);
+    private static float ClearCheckPairX => (Slot(3) + Slot(4)) / 2f;
     public const float RowGap = 28f;
     public const float BottomMargin = 10f;
     /// <summary>The mark between two cells that break a rule together is this much larger than a diamond.</summary>
@@ -132,11 +145,16 @@ public static class NeighboursLayout
     /// <summary>The height left for the board card above the buttons.</summary>
     public static float CardSpace => CardsBottom + BoardArea.Height / 2f;
 
-    /// <summary>The digit pad of a board: the rubber first, then 1 … n, in one centred row; CLEAR and CHECK at the area's foot.</summary>
-    public static DigitPadLook PadLook(NeighboursGeometry g) => new(
+    /// <summary>
+    /// The digit pad of a board: the rubber first, then 1 … n, in one centred row; CLEAR and CHECK at the
+    /// area's foot, on a run's board (<paramref name="forRun"/>) the right two of five controls, PENCIL in the middle.
+    /// </summary>
+    public static DigitPadLook PadLook(NeighboursGeometry g, bool forRun) => new(
         KeysY: KeysY, Key: g.Key, KeyPitch: g.KeyPitch, EraserFirst: true, EraserName: GridCreator.RubberButtonName,
-        ControlsY: ControlsY, ControlSize: new Vector2(ControlWidth, ControlHeight), ControlGap: ControlGap,
-        Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont);
+        ControlsY: ControlsY, ControlSize: new Vector2(forRun ? RunControlWidth : ControlWidth, ControlHeight),
+        ControlGap: forRun ? RunControlGap : ControlGap,
+        Accent: Accent, KeyFill: KeyFill, DigitColor: DigitColor, KeyFont: KeyFont,
+        ControlsX: forRun ? ClearCheckPairX : 0f, PencilAt: forRun ? PencilPosition : null);
 
     /// <summary>The loading card shown while a 7 x 7 board is built.</summary>
     public static readonly Vector2 LoadingCardSize = new(640f, 220f);

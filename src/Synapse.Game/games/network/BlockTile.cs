@@ -7,11 +7,11 @@ namespace Synapse.Game.Games.Network;
 
 /// <summary>
 /// One tile on the screen: its pipe picture, the collars on the sides that meet a neighbour's pipe,
-/// and its taps, each offered to the controller as a turn of this tile. A turn turns the tile in the
+/// and its taps, each offered to the controller as a turn of this tile (a Shift+right click: a lock). A turn turns the tile in the
 /// rules at once; the picture eases through the quarter turn afterwards. The tile's own element never
 /// turns (its circular tap area stays put), only the pipe.
 /// </summary>
-public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
+public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler, IShiftSecondaryTapHandler
 {
     public const string PipeName = "Pipe";
     public const string LockName = "TileLock";
@@ -92,6 +92,9 @@ public sealed class BlockTile : Behaviour, ITapHandler, ISecondaryTapHandler
 
     /// <summary>A right click turns the tile the other way.</summary>
     public void OnSecondaryTap() => Tap(clockwise: false);
+
+    /// <summary>A right click with Shift held locks the tile or unlocks it, as L does at the cursor.</summary>
+    public void OnShiftSecondaryTap() => m_gameManager?.Offer(NetworkMove.Lock(m_row, m_column));
 
     /// <summary>A player's turn of the tile, offered to the controller.</summary>
     public void Tap(bool clockwise) => m_gameManager?.Offer(NetworkMove.Turn(m_row, m_column, clockwise));

@@ -12,7 +12,7 @@ public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHand
     public const string DigitName = "Digit";
 
     /// <summary>The label of pencil mark d in a cell.</summary>
-    public static string MarkName(int digit) => "Mark" + digit;
+    public static string MarkName(int digit) => PencilMarks.Name(digit);
 
     /// <summary>Row by row from the top left: cell (r, c) is r · n + c.</summary>
     public int m_index;
@@ -47,11 +47,7 @@ public sealed class SkyscrapersField : Behaviour, ITapHandler, ISecondaryTapHand
     /// </summary>
     public void Show(string digit, bool repeated, int marks)
     {
-        for (var d = 1; d <= m_marks.Count; d++)
-        {
-            var on = (marks & (1 << d)) != 0;
-            if (m_marks[d - 1].ActiveSelf != on) m_marks[d - 1].SetActive(on);
-        }
+        PencilMarks.Show(m_marks, marks);
         var text = Owner.FindChild(DigitName)?.Get<Text>();
         if (text is not null)
         {

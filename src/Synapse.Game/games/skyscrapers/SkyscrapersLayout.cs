@@ -104,23 +104,6 @@ public static class SkyscrapersLayout
     public const float CheckBelow = 42f;
     /// <summary>A digit in a cell is half the cell high.</summary>
     public const float DigitShare = 0.5f;
-    /// <summary>Pencil marks fill this share of their cell, in a block of two columns (up to 4) or three.</summary>
-    public const float MarkBlockShare = 0.8f;
-
-    private static int MarkColumns(int size) => size <= 4 ? 2 : 3;
-
-    /// <summary>Where pencil mark <paramref name="digit"/> sits in its cell and its slot's size: in reading order, 1 top left.</summary>
-    public static (Vector2 At, Vector2 Size) MarkSlot(SkyscrapersGeometry g, int digit)
-    {
-        var columns = MarkColumns(g.Size);
-        var rows = (g.Size + columns - 1) / columns;
-        var slot = new Vector2(g.Cell * MarkBlockShare / columns, g.Cell * MarkBlockShare / rows);
-        var (row, column) = ((digit - 1) / columns, (digit - 1) % columns);
-        return (new Vector2((column - (columns - 1) / 2f) * slot.X, (row - (rows - 1) / 2f) * slot.Y), slot);
-    }
-
-    /// <summary>As large as a mark's slot allows, never under small print.</summary>
-    public static float MarkFont(SkyscrapersGeometry g) => MathF.Max(FontSizes.Small, MathF.Round(g.Cell * 0.22f));
     public const float RowGap = 20f;
     public const float MaxKey = 150f;
     public const float KeyGap = 12f;

@@ -77,14 +77,7 @@ public static class SkyscrapersScreen
                 var wrong = cell.FindChild(BoardKit.WrongName)!;
                 wrong.Size -= new Vector2(2 * Widgets.LineWeight, 2 * Widgets.LineWeight);
                 kit.Label(cell, SkyscrapersField.DigitName, "", Vector2.Zero, new Vector2(g.Cell, g.Cell), MathF.Round(g.Cell * DigitShare), DigitColor, bold: true);
-                var marks = new List<Element>();
-                for (var d = 1; d <= n; d++)
-                {
-                    var (at, size) = MarkSlot(g, d);
-                    var mark = kit.Label(cell, SkyscrapersField.MarkName(d), d.ToString(), at, size, MarkFont(g), MarkColor);
-                    mark.Hide();
-                    marks.Add(mark);
-                }
+                var marks = PencilMarks.Build(kit, cell, n, g.Cell, MarkColor);
                 grid.m_fieldMatrix.Add(cell.Add(new SkyscrapersField
                 {
                     m_marks = marks,

@@ -42,6 +42,9 @@ internal sealed class NeighboursStage : ScreenStage<NeighboursStage>
     public NeighboursStage Clear() => Tap(NeighboursScreen.ClearButtonName);
 
     public string Digit(int row, int column) => Face(row, column).FindChild(Block.DigitName)!.Require<Text>().Value;
+    /// <summary>The pencil marks shown in a cell, in order ("" for none).</summary>
+    public string Marks(int row, int column) =>
+        string.Concat(Enumerable.Range(1, Size).Where(d => Face(row, column).FindChild(PencilMarks.Name(d)) is { ActiveSelf: true }));
     public bool IsGiven(int row, int column) => BoardKit.IsSet(Face(row, column), CellMark.Given);
     public bool IsSelected(int row, int column) => BoardKit.IsSet(Face(row, column), CellMark.Selected);
     public bool IsMarkedWrong(int row, int column) => BoardKit.IsSet(Face(row, column), CellMark.Wrong);

@@ -294,6 +294,29 @@ public class NetworkRunTests
     }
 
     [Fact]
+    public void Shift_right_click_locks_the_tile_under_the_pointer_so_it_takes_no_turn_and_unlocks_it_again()
+    {
+        var stage = NetworkStage.Open(seed: 6).StartRun(0);
+        var tile = stage.Board.Tile(1, 0);
+        var picture = stage.Picture;
+
+        stage.RightTapTile(1, 0, shift: true).TapTile(1, 0).RightTapTile(1, 0);
+
+        Assert.Equal(picture, stage.Picture);
+        Assert.True(tile.m_block.m_isLocked);
+        Assert.True(stage.Get(NetworkStage.TileName(1, 0)).FindChild(BlockTile.LockName)!.ActiveSelf);
+        Assert.False(stage.Board.Tile(0, 0).m_block.m_isLocked);
+
+        stage.RightTapTile(1, 0, shift: true).RightTapTile(1, 0);
+        Assert.False(tile.m_block.m_isLocked);
+        Assert.NotEqual(picture, stage.Picture);
+        // Both steps are moves of the history: the turn and the unlock go back, the lock stays.
+        stage.Key(Engine.Key.Undo).Key(Engine.Key.Undo);
+        Assert.Equal(picture, stage.Picture);
+        Assert.True(tile.m_block.m_isLocked);
+    }
+
+    [Fact]
     public void A_restart_puts_the_run_back_at_its_start_level_with_no_score()
     {
         var stage = OpenUnlocked(seed: 8).StartRun(1);

@@ -26,9 +26,10 @@ internal sealed class NetworkStage : ScreenStage<NetworkStage>
         return this;
     }
 
-    public NetworkStage RightTapTile(int row, int column)
+    /// <summary>A right click on the tile, with Shift held when <paramref name="shift"/>.</summary>
+    public NetworkStage RightTapTile(int row, int column, bool shift = false)
     {
-        Host.SecondaryTap(TileName(row, column));
+        Host.SecondaryTap(TileName(row, column), shift);
         return this;
     }
 
