@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Games.Warehouse;
+using WarehouseController = Synapse.Game.Games.Warehouse.Warehouse;
 
 namespace Synapse.Game.Tests.Games.Warehouse;
 
@@ -40,6 +41,41 @@ public class WarehouseScreenTests
             Assert.True(b.Y > top && b.Bottom < bottom && b.X >= area.X && b.Right <= area.Right, $"{key.Name} outside the board area");
             Assert.Same(key, stage.Runtime.HitTest(key.WorldCenter));
         }
+    }
+
+    [Fact]
+    public void Between_questions_the_keypad_keeps_its_place_veiled_and_deaf_and_the_bar_says_to_watch_the_boxes()
+    {
+        var stage = WarehouseStage.Open(seed: 4).StartRun(0).Advance(2);
+        var veil = stage.Get(WarehouseScreen.KeypadVeilName);
+        var keys = WarehouseLayout.KeyValues.Select(v => stage.Runtime.FindAnywhere(WarehouseScreen.KeyName(v))!).ToArray();
+        var places = keys.Select(k => k.WorldBounds).ToArray();
+
+        void AssertWaiting(string when)
+        {
+            Assert.True(stage.IsShown(WarehouseScreen.QuestionBarName), when);
+            Assert.Equal(WarehouseController.WatchText, stage.Text(WarehouseScreen.QuestionTextName));
+            for (var kind = 1; kind <= 3; kind++) Assert.False(stage.IsShown(WarehouseScreen.QuestionBoxName + kind), when);
+            Assert.Equal("", stage.Answer);
+            foreach (var key in keys)
+            {
+                Assert.True(key.ActiveInHierarchy, $"{when}: {key.Name} is hidden");
+                var (k, v) = (key.WorldBounds, veil.WorldBounds);
+                Assert.True(k.X >= v.X && k.Right <= v.Right && k.Y >= v.Y && k.Bottom <= v.Bottom, $"{when}: {key.Name} at {k} is not under the veil at {v}");
+                Assert.Same(veil, stage.Host.TapWhere(key));
+            }
+            stage.Key(Key.Digit3).Key(Key.Enter);
+            Assert.Equal("", stage.Answer);
+        }
+
+        AssertWaiting("before the first question");
+        stage.WaitForQuestion();
+        Assert.Equal(places, keys.Select(k => k.WorldBounds));
+        Assert.Same(keys[0], stage.Host.TapWhere(keys[0]));
+        Assert.Equal("1", stage.Answer);
+        stage.Type("<").AnswerRight().Advance(1);
+        AssertWaiting("after a right answer");
+        Assert.Equal("QUESTIONS 1/5", stage.Text("NextLevelInfo"));
     }
 
     [Fact]
