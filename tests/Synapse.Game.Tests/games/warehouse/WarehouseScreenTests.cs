@@ -93,12 +93,19 @@ public class WarehouseScreenTests
     [Fact]
     public void The_tutorial_panels_leave_the_warehouse_in_sight()
     {
-        var stage = WarehouseStage.Open().Tap("HowToPlayButton").Advance(1).Tap("TutorialNextButton0").Frames(1);
+        var stage = WarehouseStage.Open().Tap("HowToPlayButton").Advance(1);
 
-        var panel = stage.Get("TutorialStep1").WorldBounds;
-        var house = stage.Get(GameAreaTemplate.HidingBoxName).WorldBounds;
-        Assert.True(panel.Bottom < house.Y, $"panel ends at {panel.Bottom}, the warehouse starts at {house.Y}");
-        Assert.True(panel.Y > 160, "panel reaches into the top bar");
+        // The first panel speaks of the belt and the questions: they are on screen, still empty.
+        foreach (var step in new[] { 0, 1 })
+        {
+            if (step > 0) stage.Tap("TutorialNextButton0").Frames(1);
+            var panel = stage.Get("TutorialStep" + step).WorldBounds;
+            var house = stage.Get(GameAreaTemplate.HidingBoxName).WorldBounds;
+            Assert.True(panel.Bottom < house.Y, $"step {step}: panel ends at {panel.Bottom}, the warehouse starts at {house.Y}");
+            Assert.True(panel.Y > 160, "panel reaches into the top bar");
+            Assert.True(stage.IsShown(WarehouseScreen.KeypadVeilName), $"step {step}: the keypad is not there, veiled");
+        }
+        Assert.Equal(0, stage.Count("OrangeBox"));
     }
 
     [Fact]
