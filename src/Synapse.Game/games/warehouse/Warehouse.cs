@@ -15,6 +15,9 @@ namespace Synapse.Game.Games.Warehouse;
 /// </summary>
 public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
 {
+    /// <summary>What the question bar says between questions, while its keys are dimmed.</summary>
+    public const string WatchText = "Watch the boxes going in and out…";
+
     public static readonly string[] Questions =
     [
         "How many orange boxes are inside?",
@@ -27,14 +30,19 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
     /// <summary>The game area template and where copies of it go.</summary>
     public GameArea? m_game;
     public Element? m_gameParent;
-    /// <summary>The question bar: the colour's box, the question, the typed answer and the keypad.</summary>
+    /// <summary>
+    /// The question bar: the colour's box, the question, the typed answer and the keypad. It stays on
+    /// screen for the whole run; between questions it says to watch and its keys are veiled.
+    /// </summary>
     public Element? m_questionBar;
     public Element? m_questionText;
     /// <summary>The boxes beside the question, one per kind: the one asked about shows, in its colour and with its mark.</summary>
     public List<Element> m_boxSprites = new();
     public Element? m_answer;
-    /// <summary>Shown while the traffic runs and no question is open.</summary>
-    public Element? m_watchHint;
+    /// <summary>The keypad's keys, pressable only while a question is open.</summary>
+    public List<Element> m_keys = new();
+    /// <summary>Dims the answer field and the keys and takes their taps while no question is open.</summary>
+    public Element? m_keypadVeil;
     /// <summary>The panel of current counts, one text per colour.</summary>
     public Element? m_currentBoxes;
     public Element? m_currentBoxesText1;
@@ -72,6 +80,7 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
         RequirePart(m_questionBar, nameof(m_questionBar));
         RequirePart(m_questionText, nameof(m_questionText));
         RequirePart(m_answer, nameof(m_answer));
+        RequirePart(m_keypadVeil, nameof(m_keypadVeil));
         RequirePart(m_currentBoxes, nameof(m_currentBoxes));
         RequirePart(m_nextLevelInfo, nameof(m_nextLevelInfo));
     }
@@ -82,7 +91,6 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
         base.Start();
         HideQuestion();
         m_currentBoxes?.Hide();
-        m_watchHint?.Hide();
     }
 
     // ----- level table -------------------------------------------------------------------------
@@ -146,7 +154,7 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
         UpdateNextLevelInfo();
         m_area!.m_spawner?.StartPackSpawner();
         m_area.StartQuestionTimer();
-        m_watchHint?.Show();
+        ShowQuestionBar(open: false);
         PlayMachineSound();
     }
 
@@ -221,7 +229,6 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
             m_area.StopMove();
         }
         StopMachineSound();
-        m_watchHint?.Hide();
         // The run ends on a wrong count: the score screen says what was inside.
         if (m_area is not null)
             for (var i = 0; i < m_endCountsTexts.Length; i++) SetText(m_endCountsTexts[i], m_area.m_numberOfPacks[i].ToString());
@@ -236,7 +243,6 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
         RemoveGameArea();
         HideQuestion();
         HideCurrentBoxes();
-        m_watchHint?.Hide();
         StopMachineSound();
         if (wasTutorial) m_currentTutorialStep = -1;
         // The tutorial's box spawns and the counts panel's hiding belong to the area just removed.
@@ -301,19 +307,29 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
         var colours = m_area.m_spawner?.m_packKindsToSpawn ?? 1;
         m_kindOfPackForQuestion = WarehouseTutorial.AskedKind(TutorialStep)
             ?? World.Random.Range(0, Math.Clamp(colours, 1, BoxTraffic.Colours));
-        SetText(m_questionText, m_questionArray[m_kindOfPackForQuestion]);
         SetText(m_answer, "");
         m_isAnswerRight = false;
         // A new question is a new board to the kit: its right answer is reported once, like the last one's.
         BoardPlaced();
-        m_watchHint?.Hide();
-        if (m_questionBar is not null)
-        {
-            ShowAll(m_questionBar);
-            m_questionBar.BringToFront();
-        }
-        for (var i = 0; i < m_boxSprites.Count; i++) m_boxSprites[i].SetActive(i == m_kindOfPackForQuestion);
+        ShowQuestionBar(open: true);
+        m_questionBar?.BringToFront();
         AddObjectsToFade();
+    }
+
+    /// <summary>
+    /// The question bar as it stands: an open question with its colour's box and live keys, or, between
+    /// questions, the words to watch the boxes over a veiled keypad whose keys take no tap.
+    /// </summary>
+    private void ShowQuestionBar(bool open)
+    {
+        if (m_questionBar is null) return;
+        ShowAll(m_questionBar);
+        SetText(m_questionText, open ? m_questionArray[m_kindOfPackForQuestion] : WatchText);
+        // The words to watch have no box beside them: they sit in the card's middle.
+        if (m_questionText is not null) m_questionText.Position = new System.Numerics.Vector2(open ? WarehouseLayout.QuestionTextX : 0f, 0f);
+        for (var i = 0; i < m_boxSprites.Count; i++) m_boxSprites[i].SetActive(open && i == m_kindOfPackForQuestion);
+        foreach (var key in m_keys) key.Require<Button>().Interactable = open;
+        m_keypadVeil?.SetActive(!open);
     }
 
     /// <summary>
@@ -326,10 +342,12 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
         foreach (var child in e.Children) ShowAll(child);
     }
 
+    /// <summary>Closes the question: in a live run or the tutorial the bar waits for the next one, otherwise it goes.</summary>
     public void HideQuestion()
     {
-        m_questionBar?.Hide();
-        if (m_area is not null && !m_isRunOver && !m_isTutorial) m_watchHint?.Show();
+        SetText(m_answer, "");
+        if (m_area is not null && !m_isRunOver) ShowQuestionBar(open: false);
+        else m_questionBar?.Hide();
         if (m_area is not null && !m_isPaused && !m_isRunOver) PlayMachineSound();
     }
 
@@ -428,6 +446,7 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
     {
         m_scoreValue = 0;
         m_currentBoard = PlaceBoard();
+        ShowQuestionBar(open: false);
         if (m_machineSound is not null) m_machineSound.Mute = false;
         PlayMachineSound();
     }

@@ -121,6 +121,9 @@ public static class WarehouseLayout
     /// <summary>The keypad's values row by row: digits, then delete, 0 and confirm.</summary>
     public static readonly int[] KeyValues = [1, 2, 3, 4, 5, 6, 7, 8, 9, AnswerText.m_undoValue, 0, AnswerText.m_enterValue];
 
+    /// <summary>How far the veil of the keys between questions reaches past the answer field and the keypad.</summary>
+    public const float VeilMargin = 4f;
+
     public static readonly Vector2 CountsPanelSize = new(1000f, 120f);
     public static readonly Vector2 CountsBoxSize = new(80f, 80f);
     public const float CountsFirstX = -170f;

@@ -18,7 +18,8 @@ public static class WarehouseScreen
     public const string CountsPanelName = "CurrentBoxes";
     /// <summary>The true counts on the score screen; its numbers are "EndCountsText1" ….</summary>
     public const string EndCountsName = "EndCounts";
-    public const string WatchHintName = "WatchHint";
+    /// <summary>The veil over the answer field and the keypad between questions.</summary>
+    public const string KeypadVeilName = "KeypadVeil";
     public const string MachineSoundName = "MachineSound";
 
     /// <summary>Name of keypad key with this value: "Key0" … "Key9", "KeyDelete", "KeyConfirm".</summary>
@@ -47,7 +48,7 @@ public static class WarehouseScreen
         BuildEndCounts(root, c);
     }
 
-    /// <summary>The game area's place, the counts panel, the hint, and the question bar with its keypad.</summary>
+    /// <summary>The game area's place, the counts panel, and the question bar with its keypad.</summary>
     private static void BuildBoard(Element area, Warehouse c)
     {
         var accent = CategoryFields.Accent(c.GameCategory);
@@ -55,9 +56,6 @@ public static class WarehouseScreen
         c.m_game = GameAreaTemplate.Build();
         c.m_gameParent = Widgets.Node(area, "GameParent", new Vector2(0f, InBoardArea(AreaCenterY)), AreaSize);
         c.m_gameParent.Scale = new Vector2(AreaScale, AreaScale);
-
-        c.m_watchHint = kit.Label(area, WatchHintName, "Count the boxes going in and coming out.",
-            new Vector2(0f, InBoardArea(QuestionBarY)), new Vector2(900f, 100f), FontSizes.Body, Palette.TextMuted);
 
         BuildCountsPanel(area, c, kit);
         BuildQuestionBar(area, c, kit, accent);
@@ -139,7 +137,14 @@ public static class WarehouseScreen
             key.Tag(GameArea.ElementTag);
             var calculator = key.Add(new CalculatorButton { m_value = value, m_warehouse = c });
             key.Require<Button>().OnClick.Add(calculator, static k => k.Press());
+            c.m_keys.Add(key);
         }
+        // Between questions the field and the keys stay where they are, dimmed under this veil, which takes their taps.
+        var veilTop = InBoardArea(AnswerY) - AnswerFieldSize.Y / 2f - VeilMargin;
+        var veilBottom = InBoardArea(FirstKeyRowY) + (KeyValues.Length / 3 - 1) * KeyPitchY + KeySize.Y / 2f + VeilMargin;
+        var veil = kit.Node(bar, KeypadVeilName, new Vector2(0f, (veilTop + veilBottom) / 2f), new Vector2(QuestionCardSize.X, veilBottom - veilTop));
+        veil.Add(new Image { Color = Palette.Dim, Shape = ImageShape.RoundedRectangle, CornerRadius = 24f, BlocksTaps = true });
+        c.m_keypadVeil = veil;
         c.m_questionBar = bar;
         bar.Hide();
     }

@@ -11,7 +11,9 @@ namespace Synapse.Game.Games.Warehouse;
 /// </summary>
 public static class WarehouseTutorial
 {
-    /// <summary>The step whose boxes come onto an empty belt: the tutorial's game area is placed as it shows.</summary>
+    /// <summary>The first step shows the warehouse, its belt and the keypad it will ask on, still empty: the tutorial's game area is placed as it shows.</summary>
+    public const int IntroductionStep = 0;
+    /// <summary>The step whose boxes come onto the empty belt.</summary>
     public const int FirstBoxesStep = 1;
     public const int BoxOutStep = 3;
     public const int FirstQuestionStep = 5;
@@ -65,8 +67,10 @@ public static class WarehouseTutorial
     {
         switch (step)
         {
-            case FirstBoxesStep:
+            case IntroductionStep:
                 c.PlaceTutorialArea();
+                break;
+            case FirstBoxesStep:
                 BoxAfter(c, 1, 2f);
                 BoxAfter(c, 1, 5f);
                 break;

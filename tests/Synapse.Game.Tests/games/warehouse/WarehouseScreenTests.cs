@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Games.Warehouse;
+using WarehouseController = Synapse.Game.Games.Warehouse.Warehouse;
 
 namespace Synapse.Game.Tests.Games.Warehouse;
 
@@ -43,6 +44,41 @@ public class WarehouseScreenTests
     }
 
     [Fact]
+    public void Between_questions_the_keypad_keeps_its_place_veiled_and_deaf_and_the_bar_says_to_watch_the_boxes()
+    {
+        var stage = WarehouseStage.Open(seed: 4).StartRun(0).Advance(2);
+        var veil = stage.Get(WarehouseScreen.KeypadVeilName);
+        var keys = WarehouseLayout.KeyValues.Select(v => stage.Runtime.FindAnywhere(WarehouseScreen.KeyName(v))!).ToArray();
+        var places = keys.Select(k => k.WorldBounds).ToArray();
+
+        void AssertWaiting(string when)
+        {
+            Assert.True(stage.IsShown(WarehouseScreen.QuestionBarName), when);
+            Assert.Equal(WarehouseController.WatchText, stage.Text(WarehouseScreen.QuestionTextName));
+            for (var kind = 1; kind <= 3; kind++) Assert.False(stage.IsShown(WarehouseScreen.QuestionBoxName + kind), when);
+            Assert.Equal("", stage.Answer);
+            foreach (var key in keys)
+            {
+                Assert.True(key.ActiveInHierarchy, $"{when}: {key.Name} is hidden");
+                var (k, v) = (key.WorldBounds, veil.WorldBounds);
+                Assert.True(k.X >= v.X && k.Right <= v.Right && k.Y >= v.Y && k.Bottom <= v.Bottom, $"{when}: {key.Name} at {k} is not under the veil at {v}");
+                Assert.Same(veil, stage.Host.TapWhere(key));
+            }
+            stage.Key(Key.Digit3).Key(Key.Enter);
+            Assert.Equal("", stage.Answer);
+        }
+
+        AssertWaiting("before the first question");
+        stage.WaitForQuestion();
+        Assert.Equal(places, keys.Select(k => k.WorldBounds));
+        Assert.Same(keys[0], stage.Host.TapWhere(keys[0]));
+        Assert.Equal("1", stage.Answer);
+        stage.Type("<").AnswerRight().Advance(1);
+        AssertWaiting("after a right answer");
+        Assert.Equal("QUESTIONS 1/5", stage.Text("NextLevelInfo"));
+    }
+
+    [Fact]
     public void With_no_clock_the_pause_and_the_score_sit_together_in_the_middle_of_the_band()
     {
         var stage = WarehouseStage.Open(seed: 4).StartRun(0);
@@ -57,12 +93,19 @@ public class WarehouseScreenTests
     [Fact]
     public void The_tutorial_panels_leave_the_warehouse_in_sight()
     {
-        var stage = WarehouseStage.Open().Tap("HowToPlayButton").Advance(1).Tap("TutorialNextButton0").Frames(1);
+        var stage = WarehouseStage.Open().Tap("HowToPlayButton").Advance(1);
 
-        var panel = stage.Get("TutorialStep1").WorldBounds;
-        var house = stage.Get(GameAreaTemplate.HidingBoxName).WorldBounds;
-        Assert.True(panel.Bottom < house.Y, $"panel ends at {panel.Bottom}, the warehouse starts at {house.Y}");
-        Assert.True(panel.Y > 160, "panel reaches into the top bar");
+        // The first panel speaks of the belt and the questions: they are on screen, still empty.
+        foreach (var step in new[] { 0, 1 })
+        {
+            if (step > 0) stage.Tap("TutorialNextButton0").Frames(1);
+            var panel = stage.Get("TutorialStep" + step).WorldBounds;
+            var house = stage.Get(GameAreaTemplate.HidingBoxName).WorldBounds;
+            Assert.True(panel.Bottom < house.Y, $"step {step}: panel ends at {panel.Bottom}, the warehouse starts at {house.Y}");
+            Assert.True(panel.Y > 160, "panel reaches into the top bar");
+            Assert.True(stage.IsShown(WarehouseScreen.KeypadVeilName), $"step {step}: the keypad is not there, veiled");
+        }
+        Assert.Equal(0, stage.Count("OrangeBox"));
     }
 
     [Fact]

@@ -16,7 +16,8 @@ internal sealed class WarehouseStage : ScreenStage<WarehouseStage>
     public WarehouseController Controller => Controller<WarehouseController>();
     public GameArea Area => Controller.m_area ?? throw new InvalidOperationException("No game area on screen.");
     public int[] Counts => Area.m_numberOfPacks;
-    public bool QuestionShown => IsShown(WarehouseScreen.QuestionBarName);
+    /// <summary>A question is up as the player sees it: the bar shows and its keys are not veiled.</summary>
+    public bool QuestionShown => IsShown(WarehouseScreen.QuestionBarName) && !IsShown(WarehouseScreen.KeypadVeilName);
     public string Answer => Runtime.FindAnywhere(WarehouseScreen.AnswerName)!.Require<Text>().Value;
     public int AskedKind => Controller.m_kindOfPackForQuestion;
     public int RightCount => Counts[AskedKind];
