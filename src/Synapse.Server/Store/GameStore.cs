@@ -54,6 +54,9 @@ public sealed class GameStore(Database database)
         var ms = now.ToUnixTimeMilliseconds();
         await using var c = await Database.OpenAsync(cancel).ConfigureAwait(false);
         await using var t = await Database.BeginWriteAsync(c, cancel).ConfigureAwait(false);
+        // One credit of a player at a time, so that each reads the scores the other left; taken first,
+        // so that no transaction waits for it while holding anything another credit needs.
+        await Database.LockPlayerAsync(c, t, playerId, cancel).ConfigureAwait(false);
         // The run's id is the key: of two servers crediting the same record at once, one inserts and the other waits, then finds it.
         var inserted = await c.ExecuteAsync(
             """
@@ -68,18 +71,39 @@ public sealed class GameStore(Database database)
             await t.RollbackAsync(cancel).ConfigureAwait(false);
             return false;
         }
-        // One credit of a player at a time, so that each reads the scores the other left.
-        await Database.LockPlayerAsync(c, t, playerId, cancel).ConfigureAwait(false);
+        var counts = new SortedDictionary<(string Board, int Level, long Bucket), long>(CountOrder.Instance);
         foreach (var board in BoardKeys.ForRun(run.Game, now))
-            await MoveAsync(c, t, board, playerId, run.Score, old => Math.Max(old, run.Score), ms, cancel).ConfigureAwait(false);
+            await MoveAsync(c, t, board, playerId, run.Score, old => Math.Max(old, run.Score), ms, counts, cancel).ConfigureAwait(false);
         // A run that paid nothing leaves the total, and the moment it was reached, as they were.
-        await MoveAsync(c, t, BoardKeys.HighScores, playerId, run.Points, old => old + run.Points, ms, cancel).ConfigureAwait(false);
+        await MoveAsync(c, t, BoardKeys.HighScores, playerId, run.Points, old => old + run.Points, ms, counts, cancel).ConfigureAwait(false);
+        // Counts are shared by every player of a board: written in one fixed order, two credits never wait on each other in a circle.
+        foreach (var ((board, level, bucket), delta) in counts)
+        {
+            if (delta == 0) continue;
+            await c.ExecuteAsync(
+                """
+                INSERT INTO board_counts (board, level, bucket, lines) VALUES (@board, @level, @bucket, @delta)
+                ON CONFLICT (board, level, bucket) DO UPDATE SET lines = board_counts.lines + excluded.lines
+                """, t, cancel, ("board", board), ("level", (long)level), ("bucket", bucket), ("delta", delta)).ConfigureAwait(false);
+        }
         await t.CommitAsync(cancel).ConfigureAwait(false);
         return true;
     }
 
-    /// <summary>Sets the player's line on <paramref name="board"/> (new, or moved when its score changes) and its counts with it.</summary>
-    private static async Task MoveAsync(DbConnection c, DbTransaction t, string board, string playerId, long first, Func<long, long> next, long ms, CancellationToken cancel)
+    private sealed class CountOrder : IComparer<(string Board, int Level, long Bucket)>
+    {
+        public static readonly CountOrder Instance = new();
+
+        public int Compare((string Board, int Level, long Bucket) x, (string Board, int Level, long Bucket) y)
+        {
+            var board = string.CompareOrdinal(x.Board, y.Board);
+            return board != 0 ? board : x.Level != y.Level ? x.Level.CompareTo(y.Level) : x.Bucket.CompareTo(y.Bucket);
+        }
+    }
+
+    /// <summary>Sets the player's line on <paramref name="board"/> (new, or moved when its score changes), adding the change of counts to <paramref name="counts"/>.</summary>
+    private static async Task MoveAsync(DbConnection c, DbTransaction t, string board, string playerId, long first, Func<long, long> next, long ms,
+        SortedDictionary<(string, int, long), long> counts, CancellationToken cancel)
     {
         await using var find = c.Command("SELECT score FROM board_entries WHERE board = @board AND player_id = @player", t, ("board", board), ("player", playerId));
         var old = await find.ExecuteScalarAsync(cancel).ConfigureAwait(false);
@@ -87,7 +111,7 @@ public sealed class GameStore(Database database)
         {
             await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, reached_ms) VALUES (@board, @player, @score, @now)", t, cancel,
                 ("board", board), ("player", playerId), ("score", first), ("now", ms)).ConfigureAwait(false);
-            await CountAsync(c, t, board, first, +1, cancel).ConfigureAwait(false);
+            Count(counts, board, first, +1);
             return;
         }
         var was = Convert.ToInt64(old, System.Globalization.CultureInfo.InvariantCulture);
@@ -95,18 +119,17 @@ public sealed class GameStore(Database database)
         if (score == was) return;
         await c.ExecuteAsync("UPDATE board_entries SET score = @score, reached_ms = @now WHERE board = @board AND player_id = @player", t, cancel,
             ("board", board), ("player", playerId), ("score", score), ("now", ms)).ConfigureAwait(false);
-        await CountAsync(c, t, board, was, -1, cancel).ConfigureAwait(false);
-        await CountAsync(c, t, board, score, +1, cancel).ConfigureAwait(false);
+        Count(counts, board, was, -1);
+        Count(counts, board, score, +1);
     }
 
-    private static async Task CountAsync(DbConnection c, DbTransaction t, string board, long score, long delta, CancellationToken cancel)
+    private static void Count(SortedDictionary<(string, int, long), long> counts, string board, long score, long delta)
     {
         for (var level = 0; level < ScoreTree.Levels; level++)
-            await c.ExecuteAsync(
-                """
-                INSERT INTO board_counts (board, level, bucket, lines) VALUES (@board, @level, @bucket, @delta)
-                ON CONFLICT (board, level, bucket) DO UPDATE SET lines = board_counts.lines + excluded.lines
-                """, t, cancel, ("board", board), ("level", (long)level), ("bucket", ScoreTree.Bucket(score, level)), ("delta", delta)).ConfigureAwait(false);
+        {
+            var key = (board, level, ScoreTree.Bucket(score, level));
+            counts[key] = counts.GetValueOrDefault(key) + delta;
+        }
     }
 
     public async Task<BoardView> ReadBoardAsync(string board, string? playerId, CancellationToken cancel = default)
