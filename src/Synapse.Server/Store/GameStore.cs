@@ -135,32 +135,33 @@ public sealed class GameStore(Database database)
     public async Task<BoardView> ReadBoardAsync(string board, string? playerId, CancellationToken cancel = default)
     {
         await using var c = await Database.OpenAsync(cancel).ConfigureAwait(false);
-        var top = await TopAsync(c, board, TopLines, playerId, cancel).ConfigureAwait(false);
-        if (playerId is null) return new BoardView(board, top, null, []);
-
+        // Two round trips for a signed-in reader: the top with the reader's line, then the place with the neighbours.
+        var top = new List<BoardLine>();
         long score, reached;
         string? name;
-        await using (var find = c.Command(
-            "SELECT e.score, e.reached_ms, p.name FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.player_id = @player", null,
-            ("board", board), ("player", playerId)))
-        await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        await using (var first = c.Command(playerId is null ? TopSql : TopSql + ";\n" + MineSql, null,
+            ("board", board), ("take", (long)TopLines), ("player", playerId)))
+        await using (var reader = await first.ExecuteReaderAsync(cancel).ConfigureAwait(false))
         {
-            if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return new BoardView(board, top, null, []);
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                top.Add(new BoardLine(top.Count + 1, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), reader.GetString(0) == playerId));
+            if (playerId is null || !await reader.NextResultAsync(cancel).ConfigureAwait(false) || !await reader.ReadAsync(cancel).ConfigureAwait(false))
+                return new BoardView(board, top, null, []);
             score = reader.GetInt64(0);
             reached = reader.GetInt64(1);
             name = reader.IsDBNull(2) ? null : reader.GetString(2);
         }
-        var rank = 1 + await c.LongAsync(
-            $"SELECT ({ScoreTree.CountAboveSql}) + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND score = @score AND {TiesAhead})", null, cancel,
-            [("board", board), ("score", score), ("reached", reached), ("player", playerId), .. ScoreTree.CountAboveParameters(score)]).ConfigureAwait(false);
 
-        // The neighbours are read outwards from the player's line, ties first, each part a few steps of the
-        // board's index, all in one statement.
+        long rank;
         var near = new List<(int Part, BoardLine Line, long Reached, string Id)>();
-        await using (var command = c.Command(NeighboursSql, null,
-            ("board", board), ("take", (long)AroundLines), ("score", score), ("reached", reached), ("player", playerId)))
-        await using (var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        await using (var second = c.Command(RankSql + ";\n" + NeighboursSql, null,
+            [("board", board), ("take", (long)AroundLines), ("score", score), ("reached", reached), ("player", playerId), .. ScoreTree.CountAboveParameters(score)]))
+        await using (var reader = await second.ExecuteReaderAsync(cancel).ConfigureAwait(false))
         {
+            await reader.ReadAsync(cancel).ConfigureAwait(false);
+            rank = 1 + Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
+            await reader.NextResultAsync(cancel).ConfigureAwait(false);
+            // The neighbours are read outwards from the player's line, ties first, each part a few steps of the board's index.
             while (await reader.ReadAsync(cancel).ConfigureAwait(false))
                 near.Add(((int)reader.GetInt64(0), new BoardLine(0, reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3), false),
                     reader.GetInt64(4), reader.GetString(1)));
@@ -197,26 +198,19 @@ public sealed class GameStore(Database database)
     // Lines with the same score as the player's that reached it first (or at the same moment with a smaller id).
     private const string TiesAhead = "(reached_ms < @reached OR (reached_ms = @reached AND player_id < @player))";
 
-    /// <summary>The board's first <paramref name="take"/> lines.</summary>
-    private static async Task<List<BoardLine>> TopAsync(DbConnection c, string board, long take, string? playerId, CancellationToken cancel)
-    {
-        // The lines are found on the board's index alone and only then joined to their names.
-        await using var command = c.Command(
-            """
-            SELECT e.player_id, p.name, e.score
-            FROM (SELECT player_id, score, reached_ms FROM board_entries WHERE board = @board ORDER BY score DESC, reached_ms, player_id LIMIT @take) e
-            JOIN players p ON p.id = e.player_id
-            ORDER BY e.score DESC, e.reached_ms, e.player_id
-            """, null, ("board", board), ("take", take));
-        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-        var lines = new List<BoardLine>();
-        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-        {
-            var id = reader.GetString(0);
-            lines.Add(new BoardLine(lines.Count + 1, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), id == playerId));
-        }
-        return lines;
-    }
+    // The lines are found on the board's index alone and only then joined to their names.
+    private const string TopSql = """
+        SELECT e.player_id, p.name, e.score
+        FROM (SELECT player_id, score, reached_ms FROM board_entries WHERE board = @board ORDER BY score DESC, reached_ms, player_id LIMIT @take) e
+        JOIN players p ON p.id = e.player_id
+        ORDER BY e.score DESC, e.reached_ms, e.player_id
+        """;
+
+    private const string MineSql =
+        "SELECT e.score, e.reached_ms, p.name FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.player_id = @player";
+
+    private static readonly string RankSql =
+        $"SELECT ({ScoreTree.CountAboveSql}) + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND score = @score AND {TiesAhead})";
 
     public async Task<IReadOnlyList<string>> AchievementsAsync(string playerId, CancellationToken cancel = default)
     {
