@@ -52,3 +52,56 @@ public sealed class RankTests
         }
     }
 }
+
+/// <summary>Many submissions at once, through two servers on one database.</summary>
+public sealed class ConcurrentCreditTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Runs_sent_at_once_to_two_servers_are_each_credited_once_and_the_counts_stay_whole(StoreKind kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var a = await TestServer.StartOnAsync(database);
+        await using var b = await TestServer.StartOnAsync(database);
+        var players = new[] { await a.NewPlayerAsync("Ann"), await a.NewPlayerAsync("Bob"), await a.NewPlayerAsync("Cyd") };
+        var onB = players.Select(p =>
+        {
+            var client = b.NewClient();
+            client.DefaultRequestHeaders.Authorization = p.Auth;
+            return p with { Client = client };
+        }).ToArray();
+
+        // Each run goes to both servers at the same moment; every player sends several at once.
+        var sends = new List<Task<HttpResponseMessage>>();
+        for (var run = 0; run < 12; run++)
+            for (var p = 0; p < players.Length; p++)
+            {
+                var record = FakeVerifier.Record("Ships", 100 * run + p, 10 + run, $"run-{p}-{run:D4}");
+                sends.Add(players[p].SubmitAsync(record));
+                sends.Add(onB[p].SubmitAsync(record));
+            }
+        var answers = await Task.WhenAll(sends);
+
+        foreach (var r in answers) Assert.True(r.StatusCode == System.Net.HttpStatusCode.OK, await r.Content.ReadAsStringAsync());
+        var credited = 0;
+        foreach (var answer in answers)
+            if ((await answer.JsonAsync()).GetProperty("credited").GetBoolean()) credited++;
+        Assert.Equal(36, credited);
+        var totals = System.Text.Json.JsonDocument.Parse(await b.Client.GetStringAsync("/v1/boards/highscores")).RootElement.GetProperty("top")
+            .EnumerateArray().Select(l => l.GetProperty("score").GetInt64());
+        // Each player's twelve runs paid 10 + 11 + ... + 21.
+        Assert.Equal([186L, 186, 186], totals);
+
+        // The counts equal a fresh count of the lines, bucket by bucket.
+        var snapshot = await database.SnapshotAsync();
+        var entries = Section(snapshot, "SELECT board, player_id").Select(l => l.Split('|')).Select(f => (Board: f[0], Score: long.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture)));
+        var expected = entries.SelectMany(e => Enumerable.Range(0, ScoreTree.Levels).Select(level => $"{e.Board}|{level}|{ScoreTree.Bucket(e.Score, level)}"))
+            .GroupBy(k => k).Select(g => $"{g.Key}|{g.Count()}|").Order(StringComparer.Ordinal);
+        var counted = Section(snapshot, "SELECT board, level").Where(l => !l.EndsWith("|0|", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+        Assert.Equal(expected, counted);
+    }
+
+    private static IEnumerable<string> Section(string snapshot, string query) =>
+        snapshot.Split('\n').SkipWhile(l => !l.StartsWith(query, StringComparison.Ordinal)).Skip(1)
+            .TakeWhile(l => !l.StartsWith("SELECT", StringComparison.Ordinal) && l.Length > 0);
+}

@@ -54,6 +54,9 @@ public sealed class GameStore(Database database)
         var ms = now.ToUnixTimeMilliseconds();
         await using var c = await Database.OpenAsync(cancel).ConfigureAwait(false);
         await using var t = await Database.BeginWriteAsync(c, cancel).ConfigureAwait(false);
+        // One credit of a player at a time, so that each reads the scores the other left; taken first,
+        // so that no transaction waits for it while holding anything another credit needs.
+        await Database.LockPlayerAsync(c, t, playerId, cancel).ConfigureAwait(false);
         // The run's id is the key: of two servers crediting the same record at once, one inserts and the other waits, then finds it.
         var inserted = await c.ExecuteAsync(
             """
@@ -68,18 +71,39 @@ public sealed class GameStore(Database database)
             await t.RollbackAsync(cancel).ConfigureAwait(false);
             return false;
         }
-        // One credit of a player at a time, so that each reads the scores the other left.
-        await Database.LockPlayerAsync(c, t, playerId, cancel).ConfigureAwait(false);
+        var counts = new SortedDictionary<(string Board, int Level, long Bucket), long>(CountOrder.Instance);
         foreach (var board in BoardKeys.ForRun(run.Game, now))
-            await MoveAsync(c, t, board, playerId, run.Score, old => Math.Max(old, run.Score), ms, cancel).ConfigureAwait(false);
+            await MoveAsync(c, t, board, playerId, run.Score, old => Math.Max(old, run.Score), ms, counts, cancel).ConfigureAwait(false);
         // A run that paid nothing leaves the total, and the moment it was reached, as they were.
-        await MoveAsync(c, t, BoardKeys.HighScores, playerId, run.Points, old => old + run.Points, ms, cancel).ConfigureAwait(false);
+        await MoveAsync(c, t, BoardKeys.HighScores, playerId, run.Points, old => old + run.Points, ms, counts, cancel).ConfigureAwait(false);
+        // Counts are shared by every player of a board: written in one fixed order, two credits never wait on each other in a circle.
+        foreach (var ((board, level, bucket), delta) in counts)
+        {
+            if (delta == 0) continue;
+            await c.ExecuteAsync(
+                """
+                INSERT INTO board_counts (board, level, bucket, lines) VALUES (@board, @level, @bucket, @delta)
+                ON CONFLICT (board, level, bucket) DO UPDATE SET lines = board_counts.lines + excluded.lines
+                """, t, cancel, ("board", board), ("level", (long)level), ("bucket", bucket), ("delta", delta)).ConfigureAwait(false);
+        }
         await t.CommitAsync(cancel).ConfigureAwait(false);
         return true;
     }
 
-    /// <summary>Sets the player's line on <paramref name="board"/> (new, or moved when its score changes) and its counts with it.</summary>
-    private static async Task MoveAsync(DbConnection c, DbTransaction t, string board, string playerId, long first, Func<long, long> next, long ms, CancellationToken cancel)
+    private sealed class CountOrder : IComparer<(string Board, int Level, long Bucket)>
+    {
+        public static readonly CountOrder Instance = new();
+
+        public int Compare((string Board, int Level, long Bucket) x, (string Board, int Level, long Bucket) y)
+        {
+            var board = string.CompareOrdinal(x.Board, y.Board);
+            return board != 0 ? board : x.Level != y.Level ? x.Level.CompareTo(y.Level) : x.Bucket.CompareTo(y.Bucket);
+        }
+    }
+
+    /// <summary>Sets the player's line on <paramref name="board"/> (new, or moved when its score changes), adding the change of counts to <paramref name="counts"/>.</summary>
+    private static async Task MoveAsync(DbConnection c, DbTransaction t, string board, string playerId, long first, Func<long, long> next, long ms,
+        SortedDictionary<(string, int, long), long> counts, CancellationToken cancel)
     {
         await using var find = c.Command("SELECT score FROM board_entries WHERE board = @board AND player_id = @player", t, ("board", board), ("player", playerId));
         var old = await find.ExecuteScalarAsync(cancel).ConfigureAwait(false);
@@ -87,7 +111,7 @@ public sealed class GameStore(Database database)
         {
             await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, reached_ms) VALUES (@board, @player, @score, @now)", t, cancel,
                 ("board", board), ("player", playerId), ("score", first), ("now", ms)).ConfigureAwait(false);
-            await CountAsync(c, t, board, first, +1, cancel).ConfigureAwait(false);
+            Count(counts, board, first, +1);
             return;
         }
         var was = Convert.ToInt64(old, System.Globalization.CultureInfo.InvariantCulture);
@@ -95,49 +119,49 @@ public sealed class GameStore(Database database)
         if (score == was) return;
         await c.ExecuteAsync("UPDATE board_entries SET score = @score, reached_ms = @now WHERE board = @board AND player_id = @player", t, cancel,
             ("board", board), ("player", playerId), ("score", score), ("now", ms)).ConfigureAwait(false);
-        await CountAsync(c, t, board, was, -1, cancel).ConfigureAwait(false);
-        await CountAsync(c, t, board, score, +1, cancel).ConfigureAwait(false);
+        Count(counts, board, was, -1);
+        Count(counts, board, score, +1);
     }
 
-    private static async Task CountAsync(DbConnection c, DbTransaction t, string board, long score, long delta, CancellationToken cancel)
+    private static void Count(SortedDictionary<(string, int, long), long> counts, string board, long score, long delta)
     {
         for (var level = 0; level < ScoreTree.Levels; level++)
-            await c.ExecuteAsync(
-                """
-                INSERT INTO board_counts (board, level, bucket, lines) VALUES (@board, @level, @bucket, @delta)
-                ON CONFLICT (board, level, bucket) DO UPDATE SET lines = board_counts.lines + excluded.lines
-                """, t, cancel, ("board", board), ("level", (long)level), ("bucket", ScoreTree.Bucket(score, level)), ("delta", delta)).ConfigureAwait(false);
+        {
+            var key = (board, level, ScoreTree.Bucket(score, level));
+            counts[key] = counts.GetValueOrDefault(key) + delta;
+        }
     }
 
     public async Task<BoardView> ReadBoardAsync(string board, string? playerId, CancellationToken cancel = default)
     {
         await using var c = await Database.OpenAsync(cancel).ConfigureAwait(false);
-        var top = await TopAsync(c, board, TopLines, playerId, cancel).ConfigureAwait(false);
-        if (playerId is null) return new BoardView(board, top, null, []);
-
+        // Two round trips for a signed-in reader: the top with the reader's line, then the place with the neighbours.
+        var top = new List<BoardLine>();
         long score, reached;
         string? name;
-        await using (var find = c.Command(
-            "SELECT e.score, e.reached_ms, p.name FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.player_id = @player", null,
-            ("board", board), ("player", playerId)))
-        await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        await using (var first = c.Command(playerId is null ? TopSql : TopSql + ";\n" + MineSql, null,
+            ("board", board), ("take", (long)TopLines), ("player", playerId)))
+        await using (var reader = await first.ExecuteReaderAsync(cancel).ConfigureAwait(false))
         {
-            if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return new BoardView(board, top, null, []);
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                top.Add(new BoardLine(top.Count + 1, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), reader.GetString(0) == playerId));
+            if (playerId is null || !await reader.NextResultAsync(cancel).ConfigureAwait(false) || !await reader.ReadAsync(cancel).ConfigureAwait(false))
+                return new BoardView(board, top, null, []);
             score = reader.GetInt64(0);
             reached = reader.GetInt64(1);
             name = reader.IsDBNull(2) ? null : reader.GetString(2);
         }
-        var rank = 1 + await c.LongAsync(
-            $"SELECT ({ScoreTree.CountAboveSql}) + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND score = @score AND {TiesAhead})", null, cancel,
-            [("board", board), ("score", score), ("reached", reached), ("player", playerId), .. ScoreTree.CountAboveParameters(score)]).ConfigureAwait(false);
 
-        // The neighbours are read outwards from the player's line, ties first, each part a few steps of the
-        // board's index, all in one statement.
+        long rank;
         var near = new List<(int Part, BoardLine Line, long Reached, string Id)>();
-        await using (var command = c.Command(NeighboursSql, null,
-            ("board", board), ("take", (long)AroundLines), ("score", score), ("reached", reached), ("player", playerId)))
-        await using (var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        await using (var second = c.Command(RankSql + ";\n" + NeighboursSql, null,
+            [("board", board), ("take", (long)AroundLines), ("score", score), ("reached", reached), ("player", playerId), .. ScoreTree.CountAboveParameters(score)]))
+        await using (var reader = await second.ExecuteReaderAsync(cancel).ConfigureAwait(false))
         {
+            await reader.ReadAsync(cancel).ConfigureAwait(false);
+            rank = 1 + Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
+            await reader.NextResultAsync(cancel).ConfigureAwait(false);
+            // The neighbours are read outwards from the player's line, ties first, each part a few steps of the board's index.
             while (await reader.ReadAsync(cancel).ConfigureAwait(false))
                 near.Add(((int)reader.GetInt64(0), new BoardLine(0, reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3), false),
                     reader.GetInt64(4), reader.GetString(1)));
@@ -174,26 +198,19 @@ public sealed class GameStore(Database database)
     // Lines with the same score as the player's that reached it first (or at the same moment with a smaller id).
     private const string TiesAhead = "(reached_ms < @reached OR (reached_ms = @reached AND player_id < @player))";
 
-    /// <summary>The board's first <paramref name="take"/> lines.</summary>
-    private static async Task<List<BoardLine>> TopAsync(DbConnection c, string board, long take, string? playerId, CancellationToken cancel)
-    {
-        // The lines are found on the board's index alone and only then joined to their names.
-        await using var command = c.Command(
-            """
-            SELECT e.player_id, p.name, e.score
-            FROM (SELECT player_id, score, reached_ms FROM board_entries WHERE board = @board ORDER BY score DESC, reached_ms, player_id LIMIT @take) e
-            JOIN players p ON p.id = e.player_id
-            ORDER BY e.score DESC, e.reached_ms, e.player_id
-            """, null, ("board", board), ("take", take));
-        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-        var lines = new List<BoardLine>();
-        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-        {
-            var id = reader.GetString(0);
-            lines.Add(new BoardLine(lines.Count + 1, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), id == playerId));
-        }
-        return lines;
-    }
+    // The lines are found on the board's index alone and only then joined to their names.
+    private const string TopSql = """
+        SELECT e.player_id, p.name, e.score
+        FROM (SELECT player_id, score, reached_ms FROM board_entries WHERE board = @board ORDER BY score DESC, reached_ms, player_id LIMIT @take) e
+        JOIN players p ON p.id = e.player_id
+        ORDER BY e.score DESC, e.reached_ms, e.player_id
+        """;
+
+    private const string MineSql =
+        "SELECT e.score, e.reached_ms, p.name FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.player_id = @player";
+
+    private static readonly string RankSql =
+        $"SELECT ({ScoreTree.CountAboveSql}) + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND score = @score AND {TiesAhead})";
 
     public async Task<IReadOnlyList<string>> AchievementsAsync(string playerId, CancellationToken cancel = default)
     {
