@@ -13,7 +13,8 @@ namespace Synapse.Engine;
 /// <item>trigger-zone contacts;</item>
 /// <item>a screen change asked for during the frame.</item>
 /// </list>
-/// Taps, the back key and focus changes arrive between frames.
+/// Taps, the back key and focus changes arrive between frames. A <see cref="Recorder"/> hears each
+/// frame's time step and each input before the runtime acts on it.
 /// </summary>
 public sealed class Runtime
 {
@@ -39,7 +40,7 @@ public sealed class Runtime
     {
         Audio = audio ?? new RecordingAudio(() => Scheduler.Now);
         Log = log ?? new MemoryLog();
-        Random = random ?? new SeededRandom();
+        RandomStreams = new RandomStreams(random ?? new SeededRandom());
         ScreenRoot = NewRoot("Screen");
         PersistentRoot = NewRoot("Persistent");
         s_current.Value = this;
@@ -58,7 +59,12 @@ public sealed class Runtime
     public Scheduler Scheduler { get; } = new();
     public IAudioOutput Audio { get; }
     public ILog Log { get; }
-    public IRandomSource Random { get; }
+    /// <summary>What the game draws from: the process's source, or the open run's stream (see <see cref="RandomStreams"/>).</summary>
+    public IRandomSource Random => RandomStreams;
+    public RandomStreams RandomStreams { get; }
+
+    /// <summary>Hears every frame and every input delivered, before it is delivered (a run's record); null for none.</summary>
+    public Recording.IInputRecorder? Recorder { get; set; }
     public SharedInstances Shared { get; } = new();
 
     /// <summary>Root of the open screen; everything under it goes when another screen opens.</summary>
@@ -151,11 +157,16 @@ public sealed class Runtime
     // ----- input ------------------------------------------------------------------------
 
     /// <summary>The back key (Escape on the desktop); behaviours see <see cref="BackPressed"/> in the next frame.</summary>
-    public void PressBack() => m_backPressed = true;
+    public void PressBack()
+    {
+        Recorder?.Back();
+        m_backPressed = true;
+    }
 
     public void SetAppFocus(bool focused)
     {
         s_current.Value = this;
+        Recorder?.Focus(focused);
         HasFocus = focused;
         m_busy++;
         try
@@ -180,6 +191,7 @@ public sealed class Runtime
     public bool PressKey(Key key)
     {
         s_current.Value = this;
+        Recorder?.Key(key);
         m_busy++;
         var used = false;
         try
@@ -204,18 +216,19 @@ public sealed class Runtime
     }
 
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
-    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary);
+    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary, secondary: true);
 
     /// <summary>Delivers a tap at a canvas point to the topmost element that takes taps. Returns that element.</summary>
-    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap);
+    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap, secondary: false);
 
     private static readonly Action<Element> s_deliverTap = Deliver;
     private static readonly Action<Element> s_deliverSecondary = DeliverSecondary;
 
-    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver)
+    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver, bool secondary)
     {
         s_current.Value = this;
         var target = HitTest(canvasPoint);
+        Recorder?.Tap(canvasPoint, target, secondary);
         if (target is null) return null;
         m_busy++;
         try
@@ -326,6 +339,7 @@ public sealed class Runtime
     public void Frame(float deltaTime)
     {
         s_current.Value = this;
+        Recorder?.Frame(deltaTime);
         m_busy++;
         try
         {

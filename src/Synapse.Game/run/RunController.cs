@@ -305,6 +305,7 @@ public abstract partial class RunController : Behaviour
     {
         m_pointsToAdd = value;
         m_pendingPoints.Enqueue(value);
+        m_runRecorder?.BoardSolved(value, m_currentBoard);
         if (m_addValueText is not null && m_score is not null)
         {
             m_addValue = m_addValueText.Instantiate(m_score);
@@ -359,6 +360,7 @@ public abstract partial class RunController : Behaviour
     /// </summary>
     public virtual void LeaveRun()
     {
+        EndRunRecord(RunOutcome.Left);
         ForgetPendingRewards();
         CancelInvoke();
         StopAllRoutines();
@@ -580,6 +582,7 @@ public abstract partial class RunController : Behaviour
         ShowScores();
         SaveCollectedPoints();
         m_fader?.StartFadeOut(true);
+        EndRunRecord(RunOutcome.Finished);
     }
 
     public virtual void FinishGame()

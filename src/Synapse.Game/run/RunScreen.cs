@@ -103,7 +103,7 @@ public static class RunScreen
     private static void Wire(RunController c, RunScreenLook look, Timer? timer, GameFader fader, BackButton back, StartGameTimer countdown)
     {
         var startRun = look.StartRun;
-        countdown.m_endOfCountingCallback.Add(c, x => startRun(x));
+        countdown.m_endOfCountingCallback.Add(c, static x => x.BeginRun()).Add(c, x => startRun(x));
         if (timer is not null)
         {
             timer.m_fader = fader;

@@ -120,8 +120,8 @@ public class NeighboursRunTests
     [Fact]
     public void A_board_is_won_by_any_filling_that_keeps_the_rules_not_only_the_stored_square()
     {
-        // Start level 10 gives only 19 of 49 cells; find a seed whose first board has a second filling.
-        for (var seed = 1; seed <= 30; seed++)
+        // Start level 10 gives only 19 of 49 cells; find a seed whose first board has a second filling (few have: two of the first 120 seeds).
+        for (var seed = 1; seed <= 200; seed++)
         {
             var screen = NeighboursStage.OpenAllUnlocked(seed).BeginRun(9).WaitUntilPlayable();
             var stored = Enumerable.Range(0, 49).Select(screen.Board.SolutionAt).ToArray();
@@ -133,7 +133,7 @@ public class NeighboursRunTests
             Assert.True(screen.Manager.m_isBoardSolved);
             return;
         }
-        Assert.Fail("No board with a second filling in 30 seeds.");
+        Assert.Fail("No board with a second filling in 200 seeds.");
     }
 
     [Fact]
