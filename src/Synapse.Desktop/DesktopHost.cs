@@ -3,6 +3,8 @@ using Synapse.Desktop.Rendering;
 using Synapse.Engine;
 using Synapse.Game;
 using Synapse.Game.Platform;
+using Synapse.Game.Replay;
+using Synapse.Game.Run;
 
 namespace Synapse.Desktop;
 
@@ -50,6 +52,8 @@ internal static class DesktopHost
             return ExitCodes.NoDisplay;
         }
 
+        if (options.Replay is not null) return Watch(options);
+
         var log = new ConsoleLog();
         var audio = new SoundBank(log); // opened and closed by the window
         var runtime = new Runtime(audio, log, new SeededRandom(options.Seed));
@@ -76,6 +80,45 @@ internal static class DesktopHost
         if (started.Problem is { } problem) return BadOptions(problem);
         using var signals = new QuitSignals(runtime, log);
         var code = window.Run();
+        return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
+    }
+
+    /// <summary>--replay: the record's run played in the window on a game of its own, not touching the player's profile.</summary>
+    private static int Watch(DesktopOptions options)
+    {
+        if (options.Script is not null || options.Screen is not null)
+            return BadOptions("--replay plays the record's own inputs; it takes no --script or --screen.");
+        var record = RunRecord.Read(File.ReadAllBytes(options.Replay!), out _, out var problem);
+        if (record is null) return BadOptions($"--replay: '{options.Replay}' is not a run record this build can read: {problem}.");
+        if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCodes.NoDisplay;
+        }
+        var log = new ConsoleLog();
+        var audio = new SoundBank(log);
+        var halvings = RasterisedFace.HalvingsFor(GameWindow.ExpectedPixelScale(options, Runtime.ReferenceCanvas));
+        var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints(), halvings));
+        RunReplayer replayer;
+        try
+        {
+            replayer = new RunReplayer(record, random => new Runtime(audio, log, random));
+        }
+        catch (ArgumentException e)
+        {
+            return BadOptions($"--replay: {e.Message}");
+        }
+        if (replayer.Divergence is { } d) Console.Error.WriteLine($"Synapse: this record does not replay on this build: {d}");
+        if (!GameWindow.Open(options.WindowSize.Width, options.WindowSize.Height))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        var viewer = new ReplayViewer(replayer, strip: options.Screenshot is null);
+        using var window = new GameWindow(replayer.Runtime, audio, options, fonts.GetAwaiter().GetResult(), log, viewer);
+        using var signals = new QuitSignals(replayer.Runtime, log);
+        var code = window.Run();
+        if (replayer.Divergence is { } late) Console.Error.WriteLine($"Synapse: the replay {late}");
         return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
     }
 

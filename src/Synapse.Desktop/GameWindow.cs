@@ -34,6 +34,9 @@ internal sealed class GameWindow : IDisposable
     private readonly CanvasRenderer m_renderer;
     private readonly bool m_countsPresses;
     private readonly bool m_fixedScale;
+    private readonly FrameClock m_clock = new();
+    private readonly ReplayViewer? m_viewer;
+    private int m_framesAfterReplay;
     private bool m_focused = true;
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
@@ -42,9 +45,11 @@ internal sealed class GameWindow : IDisposable
     /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
     /// runtime's screens, so the first screen may still be being built meanwhile.
     /// </summary>
-    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, PreparedFonts fonts, ILog log)
+    /// <param name="viewer">Plays a recorded run instead of the game taking the window's input (--replay).</param>
+    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, PreparedFonts fonts, ILog log, ReplayViewer? viewer = null)
     {
         m_runtime = runtime;
+        m_viewer = viewer;
         m_audio = audio;
         m_options = options;
         if (options.Script is { } script) m_script = new InputScript(script);
@@ -102,14 +107,8 @@ internal sealed class GameWindow : IDisposable
     {
         while (!Raylib.WindowShouldClose() && !m_runtime.QuitRequested)
         {
-            if (!m_options.IsRepeatable) ReadInput();
-            // Like a player, the script acts on what has been shown: it starts after the first frame,
-            // when the screen's behaviours have started and built what they build.
-            if (m_framesDrawn > 0) m_script?.Step(m_runtime);
-            if (m_script is { IsDone: true } && m_scriptDoneAt < 0) m_scriptDoneAt = m_framesDrawn;
-
-            var step = m_options.IsRepeatable || ScriptRunning ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxStep);
-            m_runtime.Frame(step);
+            if (m_viewer is { } viewer) Replay(viewer);
+            else Play();
             m_audio.Update();
             DrawFrame();
             m_framesDrawn++;
@@ -124,9 +123,39 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    private void Play()
+    {
+        if (!m_options.IsRepeatable) ReadInput();
+        // Like a player, the script acts on what has been shown: it starts after the first frame,
+        // when the screen's behaviours have started and built what they build.
+        if (m_framesDrawn > 0) m_script?.Step(m_runtime);
+        if (m_script is { IsDone: true } && m_scriptDoneAt < 0) m_scriptDoneAt = m_framesDrawn;
+
+        var step = m_options.IsRepeatable || ScriptRunning ? FixedStep : m_clock.Next(Raylib.GetFrameTime());
+        m_runtime.Frame(step);
+    }
+
+    /// <summary>
+    /// A frame of the recorded run. A repeatable one (a screenshot) plays the record out at once and then
+    /// the frames a script's screenshot waits after its last step, so both show the same moment.
+    /// </summary>
+    private void Replay(ReplayViewer viewer)
+    {
+        if (m_options.IsRepeatable)
+        {
+            if (!viewer.IsDone) viewer.PlayToEnd();
+            viewer.Advance(FixedStep);
+            m_framesAfterReplay++;
+            return;
+        }
+        viewer.ReadKeys();
+        viewer.Advance(m_clock.Next(Raylib.GetFrameTime()));
+    }
+
     private bool RunIsOver()
     {
         if (m_options.Frames is { } frames) return m_framesDrawn >= frames;
+        if (m_viewer is not null) return m_options.Screenshot is not null && m_framesAfterReplay >= SettleFrames;
         if (m_options.Screenshot is null || ScriptRunning) return false;
         var settledSince = Math.Max(m_scriptDoneAt, 0);
         return m_framesDrawn >= settledSince + SettleFrames;

@@ -104,6 +104,7 @@ public sealed class RunReplayer
 
         saves.m_savedData.m_playerEnergy = m_record.Profile.FreeEnergy;
         saves.m_savedData.m_paidPlayerEnergy = m_record.Profile.PaidEnergy;
+        PlayerEnergy.ShowTotal(Runtime);
         var records = Runtime.Shared.Require<RunRecords>();
         records.m_plannedSeed = m_record.Seed;
         records.m_keepFinished = false;
