@@ -45,14 +45,14 @@ internal static class DesktopHost
             return ExitCodes.ScreenshotFailed;
         }
         if (options.InstallMenuEntry) return InstallMenuEntry();
+        // A file that is no record is said before the display is asked for.
+        if (options.Replay is not null) return Watch(options);
         // Opening a window without a display crashes inside the native library; say why instead.
         if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
         }
-
-        if (options.Replay is not null) return Watch(options);
 
         var log = new ConsoleLog();
         var audio = new SoundBank(log); // opened and closed by the window

@@ -22,6 +22,9 @@ public sealed class Runtime
 
     private readonly Dictionary<string, Action<Element>> m_screens = new(StringComparer.Ordinal);
     private readonly List<Behaviour> m_behaviours = new();
+    // Those that joined and have not started, in the order they joined: the frame's first step
+    // looks at these alone instead of at every behaviour.
+    private readonly List<Behaviour> m_unstarted = new();
     private readonly List<Behaviour> m_frameBuffer = new();
     private readonly List<Behaviour> m_focusBuffer = new();
     private readonly List<Behaviour> m_keyBuffer = new();
@@ -349,11 +352,18 @@ public sealed class Runtime
             DeltaTime = deltaTime;
             FrameCount++;
 
+            if (m_unstarted.Count > 0)
+            {
+                m_frameBuffer.AddRange(m_unstarted);
+                foreach (var b in m_frameBuffer)
+                    if (!b.Started && b.IsLive) b.RunStart();
+                m_frameBuffer.Clear();
+                m_unstarted.RemoveAll(static b => b.Started);
+            }
             CopyLive(m_frameBuffer);
+            // Whether it wants the frame is asked first: most do not, and asking is cheaper than walking up to see whether it is shown.
             foreach (var b in m_frameBuffer)
-                if (!b.Started && b.IsLive) b.RunStart();
-            foreach (var b in m_frameBuffer)
-                if (b.Started && b.IsLive && b.WantsUpdate) b.Update(deltaTime);
+                if (b.Started && b.WantsUpdate && b.IsLive) b.Update(deltaTime);
             m_frameBuffer.Clear();
 
             Scheduler.RunDue();
@@ -379,7 +389,10 @@ public sealed class Runtime
     {
         switch (c)
         {
-            case Behaviour b: m_behaviours.Add(b); break;
+            case Behaviour b:
+                m_behaviours.Add(b);
+                if (!b.Started) m_unstarted.Add(b);
+                break;
             case Collider2D col: m_colliders.Add(col); break;
         }
     }
@@ -388,7 +401,10 @@ public sealed class Runtime
     {
         switch (c)
         {
-            case Behaviour b: m_behaviours.Remove(b); break;
+            case Behaviour b:
+                m_behaviours.Remove(b);
+                if (!b.Started) m_unstarted.Remove(b);
+                break;
             case Collider2D col:
                 m_colliders.Remove(col);
                 m_contacts.RemoveWhere(p => p.Item1 == col || p.Item2 == col);

@@ -86,7 +86,6 @@ public class RunVerifierTests
         var verdict = RunVerifier.Verify(bytes());
 
         Assert.False(verdict.Accepted, what);
-        Console.WriteLine(what + ": " + verdict);
         Assert.Equal(reason, verdict.Refusal);
         Assert.NotEmpty(verdict.Detail);
         Assert.Null(verdict.Result);
@@ -106,7 +105,8 @@ public class RunVerifierTests
             damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
             if (i % 2 == 0) damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
             var verdict = verifier.Check(damaged);
-            Assert.True(!verdict.Accepted || damaged.AsSpan().SequenceEqual(bytes), verdict.ToString());
+            // A change the packing ignores (a padding bit of its last byte) leaves the record itself as it was.
+            Assert.True(!verdict.Accepted || verdict.Result == Run.Result, verdict.ToString());
         }
         var noise = new byte[600];
         random.NextBytes(noise);
