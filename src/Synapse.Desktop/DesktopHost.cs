@@ -57,11 +57,12 @@ internal static class DesktopHost
         var log = new ConsoleLog();
         var audio = new SoundBank(log); // opened and closed by the window
         var runtime = new Runtime(audio, log, new SeededRandom(options.Seed));
+        var runs = new WindowRunViewer(log);
         // Starting the game's services and building its first screen take longer than opening the
         // window, and neither needs the other: a worker does them while this thread opens the
         // window (hidden until the game is ready). The worker has the runtime to itself until it
         // is done; from then on only this thread touches it.
-        var starting = Task.Run(() => StartGame(runtime, options, log));
+        var starting = Task.Run(() => StartGame(runtime, options, log, runs));
         // Finding and rasterising the fonts needs no window either; only their upload does.
         var halvings = RasterisedFace.HalvingsFor(GameWindow.ExpectedPixelScale(options, Runtime.ReferenceCanvas));
         var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints(), halvings));
@@ -71,7 +72,7 @@ internal static class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        using var window = new GameWindow(runtime, audio, options, fonts.GetAwaiter().GetResult(), log);
+        using var window = new GameWindow(runtime, audio, options, fonts.GetAwaiter().GetResult(), log, runs: runs);
         var started = starting.GetAwaiter().GetResult();
         // What starting made and dropped (files parsed, screens built, about 4 MiB) is collected once
         // before the first frame, in under 2 ms: the frames then reuse that memory instead of the
@@ -141,9 +142,9 @@ internal static class DesktopHost
     private sealed record Started(DesktopPlatform? Platform, string? Problem);
 
     /// <summary>The game's services, its screens, and the first screen built; or what in the options stopped that.</summary>
-    private static Started StartGame(Runtime runtime, DesktopOptions options, ILog log)
+    private static Started StartGame(Runtime runtime, DesktopOptions options, ILog log, IRunViewer runs)
     {
-        var platform = DesktopPlatform.Create(options, log, out var problem);
+        var platform = DesktopPlatform.Create(options, log, runs, out var problem);
         if (platform is null) return new Started(null, problem ?? "the game's services could not start.");
         SynapseGame.Install(runtime, platform.Game);
         var screen = options.Screen ?? SynapseGame.FirstScreen;

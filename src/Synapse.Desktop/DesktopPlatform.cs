@@ -17,7 +17,8 @@ internal sealed class DesktopPlatform
     public GamePlatform Game { get; }
 
     /// <summary>Builds the services; returns null with a reason when the options cannot be honoured.</summary>
-    public static DesktopPlatform? Create(DesktopOptions options, ILog log, out string? problem)
+    /// <param name="runs">Shows a kept run in the window when the game asks.</param>
+    public static DesktopPlatform? Create(DesktopOptions options, ILog log, IRunViewer runs, out string? problem)
     {
         problem = null;
         var dataDir = OpenDataDir(options.DataDir, log);
@@ -47,6 +48,7 @@ internal sealed class DesktopPlatform
             TimeRequester = time,
             GameServices = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log),
             Runs = dataDir is null ? new MemoryRunArchive() : new FolderRunArchive(Path.Combine(dataDir, FolderRunArchive.FolderName)),
+            RunViewer = runs,
             StoreOpener = new XdgStoreOpener(log),
             Notifications = new LoggingNotificationScheduler(log),
         };

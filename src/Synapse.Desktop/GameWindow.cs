@@ -5,6 +5,7 @@ using Raylib_cs;
 using Synapse.Desktop.Audio;
 using Synapse.Desktop.Rendering;
 using Synapse.Engine;
+using Synapse.Game.Replay;
 
 namespace Synapse.Desktop;
 
@@ -36,6 +37,10 @@ internal sealed class GameWindow : IDisposable
     private readonly bool m_fixedScale;
     private readonly FrameClock m_clock = new();
     private readonly ReplayViewer? m_viewer;
+    private readonly WindowRunViewer? m_runs;
+    private readonly ILog m_log;
+    // A kept run the game asked to show, played until the player leaves it.
+    private ReplayViewer? m_watching;
     private int m_framesAfterReplay;
     private bool m_focused = true;
     private long m_framesDrawn;
@@ -46,10 +51,14 @@ internal sealed class GameWindow : IDisposable
     /// runtime's screens, so the first screen may still be being built meanwhile.
     /// </summary>
     /// <param name="viewer">Plays a recorded run instead of the game taking the window's input (--replay).</param>
-    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, PreparedFonts fonts, ILog log, ReplayViewer? viewer = null)
+    /// <param name="runs">The kept runs the game asks to show; each is played in place of the game until the player leaves it.</param>
+    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, PreparedFonts fonts, ILog log, ReplayViewer? viewer = null,
+        WindowRunViewer? runs = null)
     {
         m_runtime = runtime;
         m_viewer = viewer;
+        m_runs = runs;
+        m_log = log;
         m_audio = audio;
         m_options = options;
         if (options.Script is { } script) m_script = new InputScript(script);
@@ -108,7 +117,7 @@ internal sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !m_runtime.QuitRequested)
         {
             if (m_viewer is { } viewer) Replay(viewer);
-            else Play();
+            else if (!Watch()) Play();
             m_audio.Update();
             DrawFrame();
             m_framesDrawn++;
@@ -151,6 +160,40 @@ internal sealed class GameWindow : IDisposable
         viewer.ReadKeys();
         viewer.Advance(m_clock.Next(Raylib.GetFrameTime()));
     }
+
+    /// <summary>A frame of the kept run being watched, if one is; false when the game has the frame.</summary>
+    private bool Watch()
+    {
+        if (m_watching is null && m_runs?.Take() is { } record)
+        {
+            try
+            {
+                m_watching = new ReplayViewer(new RunReplayer(record, random => new Runtime(m_audio, m_log, random)), strip: true);
+                m_log.Write(string.Create(CultureInfo.InvariantCulture, $"watching a kept {record.Game} run of {record.Seconds:0} s that scored {record.Result.Score}"));
+            }
+            catch (ArgumentException e)
+            {
+                m_log.Write("a kept run could not be shown: " + e.Message);
+            }
+        }
+        if (m_watching is not { } watching) return false;
+        if (watching.Replayer.Runtime.QuitRequested)
+        {
+            // Escape: back to the game where the player left it.
+            m_watching = null;
+            return false;
+        }
+        if (m_options.IsRepeatable) watching.Advance(FixedStep);
+        else
+        {
+            watching.ReadKeys();
+            watching.Advance(m_clock.Next(Raylib.GetFrameTime()));
+        }
+        return true;
+    }
+
+    /// <summary>The runtime the window shows: the run being watched, or the game.</summary>
+    private Runtime Shown => m_watching?.Replayer.Runtime ?? m_viewer?.Replayer.Runtime ?? m_runtime;
 
     private bool RunIsOver()
     {
@@ -199,7 +242,7 @@ internal sealed class GameWindow : IDisposable
     {
         var fit = CurrentFit();
         if (!m_fixedScale) m_renderer.Rescale(CanvasRenderer.ScaleFor(fit));
-        m_renderer.Draw(m_runtime);
+        m_renderer.Draw(Shown);
         Raylib.BeginDrawing();
         m_renderer.Present(fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();

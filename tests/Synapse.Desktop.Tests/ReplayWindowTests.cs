@@ -13,7 +13,7 @@ public class ReplayWindowTests
     private const int CountdownBottom = 135;
 
     [SkippableFact]
-    public void The_replay_of_a_recorded_kakurasu_run_shows_the_board_and_score_of_the_screenshot_taken_at_its_end()
+    public void The_replay_of_a_recorded_kakurasu_run_shows_the_board_and_score_of_the_screenshot_taken_at_its_end_and_can_be_watched_from_the_best_scores()
     {
         WindowTests.RequireDisplay();
         var folder = Directory.CreateTempSubdirectory("synapse-replay-").FullName;
@@ -52,6 +52,12 @@ public class ReplayWindowTests
                 Raylib.UnloadImage(a);
                 Raylib.UnloadImage(b);
             }
+
+            // The run is the best score now, and the best-scores panel offers to watch it.
+            var watch = DesktopProcess.Run(["--screen", "Kakurasu", "--data-dir", folder, "--screenshot", Path.Combine(folder, "watch.png"),
+                "--script", "wait:4;tap:BestScoresButton;wait:0.5;tap:WatchBestRunButton0"]);
+            Assert.True(watch.ExitCode == 0, $"exit code {watch.ExitCode}; errors:\n{watch.Errors}");
+            Assert.Matches(@"watching a kept Kakurasu run of 7\d s that scored 0", watch.Errors);
         }
         finally
         {

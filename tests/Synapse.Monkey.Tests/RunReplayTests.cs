@@ -59,4 +59,27 @@ public class RunReplayTests
         Assert.Superset(new HashSet<RunOutcome> { RunOutcome.Finished, RunOutcome.Left }, outcomes);
         Assert.Superset(new HashSet<RunInputKind> { RunInputKind.Tap, RunInputKind.SecondaryTap, RunInputKind.Key, RunInputKind.Back, RunInputKind.FocusLost, RunInputKind.FocusGained, RunInputKind.Energy }, kinds);
     }
+
+    [Fact]
+    public void The_run_in_progress_when_an_invariant_breaks_is_written_where_its_report_says_and_replays()
+    {
+        var folder = Directory.CreateTempSubdirectory("synapse-monkey-").FullName;
+        try
+        {
+            var game = new MonkeyGame(5, "Kakurasu");
+            game.Host.Advance(4).Tap("LevelButton0").Advance(4).Tap("Cell_1_1").Advance(1);
+
+            var path = Monkey.WriteRecord(new MonkeyOptions(5, 100, "Kakurasu") { RecordFolder = folder }, game, 41);
+
+            Assert.Equal(Path.Combine(folder, "monkey-5-41-Kakurasu.run"), path);
+            var report = RunReplay.Play(File.ReadAllBytes(path!));
+            Assert.True(report.Matches, report.Divergence?.ToString());
+            Assert.Equal(RunOutcome.InProgress, report.Result.Outcome);
+            Assert.Contains($"the run in progress: {path}", new MonkeyResult { Options = new(5), Broken = "x", RecordPath = path }.Report());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -170,7 +170,7 @@ public static class Monkey
     }
 
     /// <summary>Writes the record of the run in progress, if one is, for watching or replaying it; returns its path.</summary>
-    private static string? WriteRecord(MonkeyOptions options, MonkeyGame? game, long index)
+    internal static string? WriteRecord(MonkeyOptions options, MonkeyGame? game, long index)
     {
         if (options.RecordFolder is not { } folder || game?.Runtime.Shared.Get<RunRecords>()?.Current is not { } current) return null;
         var record = current.Snapshot();

@@ -8,6 +8,9 @@ public abstract partial class RunController
     /// <summary>The record of the run being played; null outside a run (and in a runtime that records nothing).</summary>
     public RunRecorder? m_runRecorder;
 
+    /// <summary>The best-scores panel's buttons that show a row's kept run.</summary>
+    public BestRunButtons? m_bestRunButtons;
+
     /// <summary>
     /// The countdown has ended and the run begins from a screen its replay can build: the panels stand
     /// where they settle (a slow machine may not have finished sliding them in) and the best scores

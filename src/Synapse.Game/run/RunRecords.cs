@@ -11,10 +11,38 @@ namespace Synapse.Game.Run;
 public sealed class RunRecords : Behaviour
 {
     private readonly IRunArchive m_archive;
+    private readonly IRunViewer? m_viewer;
 
-    public RunRecords(IRunArchive archive) => m_archive = archive;
+    public RunRecords(IRunArchive archive, IRunViewer? viewer = null)
+    {
+        m_archive = archive;
+        m_viewer = viewer;
+    }
 
     public IRunArchive Archive => m_archive;
+
+    /// <summary>Whether kept runs can be shown to the player here.</summary>
+    public bool CanWatch => m_viewer is not null;
+
+    /// <summary>The newest kept run of <paramref name="game"/> that scored <paramref name="score"/>, or null.</summary>
+    public RunArchiveEntry? KeptRun(string game, int score)
+    {
+        foreach (var e in m_archive.List(game))
+            if (e.Score == score) return e;
+        return null;
+    }
+
+    /// <summary>Shows a kept run; false (and a line in the log) when it is gone or cannot be shown.</summary>
+    public bool Watch(string name)
+    {
+        if (m_viewer is null) return false;
+        if (m_archive.Read(name) is not { } bytes)
+        {
+            World.Log.Write($"the run {name} is no longer kept in {m_archive.Location}");
+            return false;
+        }
+        return m_viewer.Watch(bytes);
+    }
 
     /// <summary>The recorder of the run being played, or null.</summary>
     public RunRecorder? Current { get; private set; }

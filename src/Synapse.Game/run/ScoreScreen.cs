@@ -69,10 +69,12 @@ public static class ScoreScreen
         var card = panel.FindChild("Card")!;
         Widgets.Label(card, "BestScoresTitle", "BEST SCORES", new Vector2(0, -440), new Vector2(800, 100), FontSizes.Title, accent, bold: true);
         var rows = new List<Element>();
+        var backgrounds = new List<Element>();
         for (var i = 0; i < 5; i++)
         {
             var y = -280 + i * 130;
             var bg = Widgets.Node(card, "BestScoresRow" + i, new Vector2(0, y), new Vector2(760, 110));
+            backgrounds.Add(bg);
             bg.Add(new Image { Color = RunController.ScoreRowColor, Shape = ImageShape.RoundedRectangle, CornerRadius = 24 });
             Widgets.Label(bg, "BestScoresRank" + i, (i + 1) + ".", new Vector2(-300, 0), new Vector2(120, 90), FontSizes.Body, Palette.TextOnLight, bold: true);
             rows.Add(Widgets.Label(bg, "BestScoresText" + i, "-", new Vector2(40, 0), new Vector2(500, 90), FontSizes.Heading, Palette.TextOnLight, bold: true));
@@ -81,6 +83,7 @@ public static class ScoreScreen
             .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseBestScores());
         c.m_rankingElements.AddRange(rows);
         c.m_rankingElements.Add(panel);
+        c.m_bestRunButtons = BestRunButtons.Build(panel, backgrounds, c, accent);
         panel.Hide();
     }
 }
