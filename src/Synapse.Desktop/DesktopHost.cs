@@ -4,6 +4,8 @@ using Synapse.Engine;
 using Synapse.Game;
 using Synapse.Game.Menu;
 using Synapse.Game.Platform;
+using Synapse.Game.Replay;
+using Synapse.Game.Run;
 
 namespace Synapse.Desktop;
 
@@ -44,6 +46,8 @@ internal static class DesktopHost
             return ExitCodes.ScreenshotFailed;
         }
         if (options.InstallMenuEntry) return InstallMenuEntry();
+        // A file that is no record is said before the display is asked for.
+        if (options.Replay is not null) return Watch(options);
         // Opening a window without a display crashes inside the native library; say why instead.
         if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
@@ -54,11 +58,12 @@ internal static class DesktopHost
         using var log = new DesktopLog(DesktopLog.StateFolder(Environment.GetEnvironmentVariable));
         var audio = new SoundBank(log); // opened and closed by the window
         var runtime = new Runtime(audio, log, new SeededRandom(options.Seed));
+        var runs = new WindowRunViewer(log);
         // Starting the game's services and building its first screen take longer than opening the
         // window, and neither needs the other: a worker does them while this thread opens the
         // window (hidden until the game is ready). The worker has the runtime to itself until it
         // is done; from then on only this thread touches it.
-        var starting = Task.Run(() => StartGame(runtime, options, log));
+        var starting = Task.Run(() => StartGame(runtime, options, log, runs));
         // Finding and rasterising the fonts needs no window either; only their upload does.
         var halvings = RasterisedFace.HalvingsFor(GameWindow.ExpectedPixelScale(options, Runtime.ReferenceCanvas));
         var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints(), halvings));
@@ -68,7 +73,7 @@ internal static class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        using var window = new GameWindow(runtime, audio, options, fonts.GetAwaiter().GetResult(), log);
+        using var window = new GameWindow(runtime, audio, options, fonts.GetAwaiter().GetResult(), log, runs: runs);
         var started = starting.GetAwaiter().GetResult();
         // Holds the data folder's lock until the game ends.
         using var platform = started.Platform;
@@ -80,6 +85,45 @@ internal static class DesktopHost
         if (window.FontsMissing) FontsMissingCard.PostOnce(runtime, log.Folder);
         using var signals = new QuitSignals(runtime, log);
         var code = window.Run(log.StartWriting);
+        return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
+    }
+
+    /// <summary>--replay: the record's run played in the window on a game of its own, not touching the player's profile.</summary>
+    private static int Watch(DesktopOptions options)
+    {
+        if (options.Script is not null || options.Screen is not null)
+            return BadOptions("--replay plays the record's own inputs; it takes no --script or --screen.");
+        var record = RunRecord.Read(File.ReadAllBytes(options.Replay!), out _, out var problem);
+        if (record is null) return BadOptions($"--replay: '{options.Replay}' is not a run record this build can read: {problem}.");
+        if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCodes.NoDisplay;
+        }
+        using var log = new DesktopLog(DesktopLog.StateFolder(Environment.GetEnvironmentVariable));
+        var audio = new SoundBank(log);
+        var halvings = RasterisedFace.HalvingsFor(GameWindow.ExpectedPixelScale(options, Runtime.ReferenceCanvas));
+        var fonts = Task.Run(() => PreparedFonts.Rasterise(FontFiles.Find(log), FontCache.FirstCodepoints(), halvings));
+        RunReplayer replayer;
+        try
+        {
+            replayer = new RunReplayer(record, random => new Runtime(audio, log, random));
+        }
+        catch (ArgumentException e)
+        {
+            return BadOptions($"--replay: {e.Message}");
+        }
+        if (replayer.Divergence is { } d) Console.Error.WriteLine($"Synapse: this record does not replay on this build: {d}");
+        if (!GameWindow.Open(options.WindowSize.Width, options.WindowSize.Height))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        var viewer = new ReplayViewer(replayer, strip: options.Screenshot is null);
+        using var window = new GameWindow(replayer.Runtime, audio, options, fonts.GetAwaiter().GetResult(), log, viewer);
+        using var signals = new QuitSignals(replayer.Runtime, log);
+        var code = window.Run();
+        if (replayer.Divergence is { } late) Console.Error.WriteLine($"Synapse: the replay {late}");
         return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
     }
 
@@ -102,10 +146,10 @@ internal static class DesktopHost
     private sealed record Started(DesktopPlatform? Platform, string? Problem);
 
     /// <summary>The game's services, its screens, and the first screen built; or what in the options stopped that.</summary>
-    private static Started StartGame(Runtime runtime, DesktopOptions options, ILog log)
+    private static Started StartGame(Runtime runtime, DesktopOptions options, ILog log, IRunViewer runs)
     {
         log.Write($"Synapse starting (process {Environment.ProcessId})");
-        var platform = DesktopPlatform.Create(options, log, out var problem);
+        var platform = DesktopPlatform.Create(options, log, runs, out var problem);
         if (platform is null) return new Started(null, problem ?? "the game's services could not start.");
         if (platform.FolderInUse is { } folder)
         {

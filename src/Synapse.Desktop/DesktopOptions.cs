@@ -31,6 +31,8 @@ internal sealed record DesktopOptions
     /// <summary>Put the game in the user's application menu instead of playing.</summary>
     public bool InstallMenuEntry { get; init; }
     public bool Help { get; init; }
+    /// <summary>Full path of a run record to watch instead of playing.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>
     /// A run that ends by itself (a frame count or a screenshot) steps time by exactly one 60th of a
@@ -135,6 +137,8 @@ internal sealed record DesktopOptions
             (o, v) => o with { DataDir = Path.GetFullPath(NotEmpty(v, "a folder")) }),
         new("--time-url", "URL", "ask this time service (an http or https address) instead of the one in settings.json",
             (o, v) => o with { TimeUrl = NotEmpty(v, "an address") }),
+        new("--replay", "FILE", "watch a recorded run (a .run file from the data folder's runs/): Space holds, 1 and 4 set the speed",
+            (o, v) => o with { Replay = ExistingFile(v) }),
         new("--measure-startup", null, "print the milliseconds from process start to the first drawn frame, then exit",
             (o, _) => o with { MeasureStartup = true }),
         new("--redraw-all", null, "draw the whole canvas every frame, not only what changed (the same picture, slower)",
@@ -182,6 +186,12 @@ internal sealed record DesktopOptions
         if (folder is not null && !Directory.Exists(folder))
             throw new FormatException($"the folder '{folder}' does not exist.");
         return path;
+    }
+
+    private static string ExistingFile(string v)
+    {
+        var path = Path.GetFullPath(NotEmpty(v, "a file path"));
+        return File.Exists(path) ? path : throw new FormatException($"there is no file '{v}'.");
     }
 
     private static int PositiveInt(string v) =>

@@ -29,7 +29,8 @@ internal sealed class DesktopPlatform : IDisposable
     public string? FolderInUse { get; }
 
     /// <summary>Builds the services; returns null with a reason when the options cannot be honoured.</summary>
-    public static DesktopPlatform? Create(DesktopOptions options, ILog log, out string? problem)
+    /// <param name="runs">Shows a kept run in the window when the game asks.</param>
+    public static DesktopPlatform? Create(DesktopOptions options, ILog log, IRunViewer runs, out string? problem)
     {
         problem = null;
         var folder = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
@@ -74,6 +75,8 @@ internal sealed class DesktopPlatform : IDisposable
             TimeRequester = time,
             Repairs = repairs,
             GameServices = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log, repairs),
+            Runs = dataDir is null ? new MemoryRunArchive() : new FolderRunArchive(Path.Combine(dataDir, FolderRunArchive.FolderName)),
+            RunViewer = runs,
             StoreOpener = new XdgStoreOpener(log),
             Notifications = new LoggingNotificationScheduler(log),
         };

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Synapse.Desktop.Audio;
 using Synapse.Desktop.Rendering;
 using Synapse.Engine;
+using Synapse.Game.Replay;
 
 namespace Synapse.Desktop;
 
@@ -35,6 +36,13 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     private readonly CanvasRenderer m_renderer;
     private readonly bool m_countsPresses;
     private readonly bool m_fixedScale;
+    private readonly FrameClock m_clock = new();
+    private readonly ReplayViewer? m_viewer;
+    private readonly WindowRunViewer? m_runs;
+    private readonly ILog m_log;
+    // A kept run the game asked to show, played until the player leaves it.
+    private ReplayViewer? m_watching;
+    private int m_framesAfterReplay;
     private bool m_focused = true;
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
@@ -44,9 +52,15 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
     /// runtime's screens, so the first screen may still be being built meanwhile.
     /// </summary>
-    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, PreparedFonts fonts, ILog log)
+    /// <param name="viewer">Plays a recorded run instead of the game taking the window's input (--replay).</param>
+    /// <param name="runs">The kept runs the game asks to show; each is played in place of the game until the player leaves it.</param>
+    public GameWindow(Runtime runtime, SoundBank audio, DesktopOptions options, PreparedFonts fonts, ILog log, ReplayViewer? viewer = null,
+        WindowRunViewer? runs = null)
     {
         m_runtime = runtime;
+        m_viewer = viewer;
+        m_runs = runs;
+        m_log = log;
         m_audio = audio;
         m_options = options;
         if (options.Script is { } script) m_script = new InputScript(script);
@@ -111,14 +125,8 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     {
         while (!Raylib.WindowShouldClose() && !m_runtime.QuitRequested)
         {
-            if (!m_options.IsRepeatable) ReadInput();
-            // Like a player, the script acts on what has been shown: it starts after the first frame,
-            // when the screen's behaviours have started and built what they build.
-            if (m_framesDrawn > 0) m_script?.Step(m_runtime);
-            if (m_script is { IsDone: true } && m_scriptDoneAt < 0) m_scriptDoneAt = m_framesDrawn;
-
-            var step = m_options.IsRepeatable || ScriptRunning ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxStep);
-            m_runtime.Frame(step);
+            if (m_viewer is { } viewer) Replay(viewer);
+            else if (!Watch()) Play();
             m_audio.Update();
             DrawFrame();
             if (m_framesDrawn++ == 0) m_firstFrameDrawn?.Invoke();
@@ -133,9 +141,73 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         }
     }
 
+    private void Play()
+    {
+        if (!m_options.IsRepeatable) ReadInput();
+        // Like a player, the script acts on what has been shown: it starts after the first frame,
+        // when the screen's behaviours have started and built what they build.
+        if (m_framesDrawn > 0) m_script?.Step(m_runtime);
+        if (m_script is { IsDone: true } && m_scriptDoneAt < 0) m_scriptDoneAt = m_framesDrawn;
+
+        var step = m_options.IsRepeatable || ScriptRunning ? FixedStep : m_clock.Next(Raylib.GetFrameTime());
+        m_runtime.Frame(step);
+    }
+
+    /// <summary>
+    /// A frame of the recorded run. A repeatable one (a screenshot) plays the record out at once and then
+    /// the frames a script's screenshot waits after its last step, so both show the same moment.
+    /// </summary>
+    private void Replay(ReplayViewer viewer)
+    {
+        if (m_options.IsRepeatable)
+        {
+            if (!viewer.IsDone) viewer.PlayToEnd();
+            viewer.Advance(FixedStep);
+            m_framesAfterReplay++;
+            return;
+        }
+        viewer.ReadKeys();
+        viewer.Advance(m_clock.Next(Raylib.GetFrameTime()));
+    }
+
+    /// <summary>A frame of the kept run being watched, if one is; false when the game has the frame.</summary>
+    private bool Watch()
+    {
+        if (m_watching is null && m_runs?.Take() is { } record)
+        {
+            try
+            {
+                m_watching = new ReplayViewer(new RunReplayer(record, random => new Runtime(m_audio, m_log, random)), strip: true);
+                m_log.Write(string.Create(CultureInfo.InvariantCulture, $"watching a kept {record.Game} run of {record.Seconds:0} s that scored {record.Result.Score}"));
+            }
+            catch (ArgumentException e)
+            {
+                m_log.Write("a kept run could not be shown: " + e.Message);
+            }
+        }
+        if (m_watching is not { } watching) return false;
+        if (watching.Replayer.Runtime.QuitRequested)
+        {
+            // Escape: back to the game where the player left it.
+            m_watching = null;
+            return false;
+        }
+        if (m_options.IsRepeatable) watching.Advance(FixedStep);
+        else
+        {
+            watching.ReadKeys();
+            watching.Advance(m_clock.Next(Raylib.GetFrameTime()));
+        }
+        return true;
+    }
+
+    /// <summary>The runtime the window shows: the run being watched, or the game.</summary>
+    private Runtime Shown => m_watching?.Replayer.Runtime ?? m_viewer?.Replayer.Runtime ?? m_runtime;
+
     private bool RunIsOver()
     {
         if (m_options.Frames is { } frames) return m_framesDrawn >= frames;
+        if (m_viewer is not null) return m_options.Screenshot is not null && m_framesAfterReplay >= SettleFrames;
         if (m_options.Screenshot is null || ScriptRunning) return false;
         var settledSince = Math.Max(m_scriptDoneAt, 0);
         return m_framesDrawn >= settledSince + SettleFrames;
@@ -187,7 +259,7 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     {
         var fit = CurrentFit();
         if (!m_fixedScale) m_renderer.Rescale(CanvasRenderer.ScaleFor(fit));
-        m_renderer.Draw(m_runtime);
+        m_renderer.Draw(Shown);
         Raylib.BeginDrawing();
         m_renderer.Present(fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();

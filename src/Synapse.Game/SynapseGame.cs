@@ -71,5 +71,6 @@ public static class SynapseGame
         root.AddChild("OnlineServices").Add(new OnlineServices(platform.GameServices, platform.StoreOpener, platform.Settings));
         root.AddChild("DailyStreak").Add(new DailyStreak(platform.DeviceClock));
         root.AddChild("MainMenuExit").Add(new MainMenuExit());
+        root.AddChild("RunRecords").Add(new Run.RunRecords(platform.Runs, platform.RunViewer));
     }
 }

@@ -11,7 +11,7 @@ public class DesktopPlatformTests
     {
         const string folder = "/proc/synapse-cannot-be-here";
         var log = new MemoryLog();
-        var platform = DesktopPlatform.Create(new DesktopOptions { DataDir = folder }, log, out var problem);
+        var platform = DesktopPlatform.Create(new DesktopOptions { DataDir = folder }, log, new WindowRunViewer(log), out var problem);
         Assert.Null(problem);
         var host = new HeadlessHost(rt => rt.RegisterScreen("Menu", root => SynapseGame.ProcessObjects(root, platform!.Game!)));
 

@@ -44,9 +44,10 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="stored">The profile in the store before the game starts; null for an empty store.</param>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     /// <param name="services">Achievements and leaderboards (in memory unless given).</param>
+    /// <param name="cardAds">Ads as the desktop shows them (a card the player closes) instead of scripted by the test.</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
         Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
-        FileRepairs? repairs = null)
+        FileRepairs? repairs = null, bool cardAds = false)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -54,7 +55,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
         var platform = new GamePlatform(preferences)
         {
             TimeRequester = new ScriptedTimeRequester().Answer(TimeAnswer),
-            Ads = ads,
+            Ads = cardAds ? new CardAdService() : ads,
             Device = device,
             DeviceClock = new ManualDeviceClock(),
             GameServices = services ?? new MemoryGameServices(),

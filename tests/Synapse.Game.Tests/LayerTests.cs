@@ -4,8 +4,8 @@ namespace Synapse.Game.Tests;
 
 /// <summary>
 /// The game's folders point one way: ui and platform at the bottom, then the profile, the services,
-/// the run, the games, and the menu on top. A reference the other way makes a cycle that no test of
-/// one folder alone would notice, so the sources themselves are read.
+/// the run, the games, the menu, and the replay of recorded runs on top. A reference the other way
+/// makes a cycle that no test of one folder alone would notice, so the sources themselves are read.
 /// </summary>
 public partial class LayerTests
 {
@@ -18,9 +18,10 @@ public partial class LayerTests
         ["run"] = ["Services", "Profile", "Platform", "Ui"],
         ["games"] = ["Games", "Run", "Services", "Profile", "Platform", "Ui"],
         ["menu"] = ["Games", "Run", "Services", "Profile", "Platform", "Ui"],
+        ["replay"] = ["Menu", "Games", "Run", "Services", "Profile", "Platform", "Ui"],
     };
 
-    [GeneratedRegex(@"Synapse\.Game\.(Ui|Platform|Profile|Services|Run|Games|Menu)\b")]
+    [GeneratedRegex(@"Synapse\.Game\.(Ui|Platform|Profile|Services|Run|Games|Menu|Replay)\b")]
     private static partial Regex GameNamespace();
 
     [Fact]

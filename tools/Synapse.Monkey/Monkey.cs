@@ -5,6 +5,7 @@ using System.Text;
 using Synapse.Engine;
 using Synapse.Game.Menu;
 using Synapse.Game.Profile;
+using Synapse.Game.Run;
 
 namespace Synapse.Monkey;
 
@@ -27,6 +28,10 @@ public sealed class MonkeyResult
     public double WallSeconds { get; init; }
     public double VirtualSeconds { get; init; }
     public IReadOnlyDictionary<string, long> EventsPerScreen { get; init; } = new Dictionary<string, long>();
+    /// <summary>The file the record of the run in progress at the broken invariant was written to, or null.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>With <see cref="MonkeyOptions.KeepRecords"/>: the record of every run played, in order, the last possibly still in progress.</summary>
+    public IReadOnlyList<RunRecord> Records { get; init; } = [];
     public double EventsPerSecond => WallSeconds > 0 ? EventsRun / WallSeconds : 0;
 
     public string Report()
@@ -41,6 +46,8 @@ public sealed class MonkeyResult
             text.Append(CultureInfo.InvariantCulture, $"last {LastEvents.Count} events:\n");
             foreach (var e in LastEvents) text.Append("  ").Append(e).Append('\n');
             text.Append(CultureInfo.InvariantCulture, $"replay: --seed {Options.Seed} --events {BrokenAt + 1}{screen}\n");
+            if (RecordPath is not null)
+                text.Append(CultureInfo.InvariantCulture, $"the run in progress: {RecordPath} (watch it: Synapse.Desktop --replay {RecordPath})\n");
         }
         text.Append("events per screen:");
         foreach (var (name, count) in EventsPerScreen.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -106,9 +113,11 @@ public static class Monkey
         var screens = MonkeyGame.GameScreens;
         var startedAt = 0.0;
         var startedOn = "";
+        var recorders = new List<RunRecorder>();
         try
         {
             game = new MonkeyGame(options.Seed, options.Screen);
+            if (options.KeepRecords) game.Runtime.Shared.Require<RunRecords>().Started += recorders.Add;
             invariants = new Invariants(game, random);
             broken = invariants.Check();
             for (; broken is null && index < options.Events; index++)
@@ -147,6 +156,8 @@ public static class Monkey
         }
         return new MonkeyResult
         {
+            RecordPath = broken is null ? null : WriteRecord(options, game, index),
+            Records = recorders.Select(r => r.Snapshot()).ToList(),
             Options = options,
             EventsRun = broken is null ? index : index + 1,
             Broken = broken,
@@ -156,6 +167,24 @@ public static class Monkey
             VirtualSeconds = game?.Runtime.Time ?? 0,
             EventsPerScreen = perScreen,
         };
+    }
+
+    /// <summary>Writes the record of the run in progress, if one is, for watching or replaying it; returns its path.</summary>
+    internal static string? WriteRecord(MonkeyOptions options, MonkeyGame? game, long index)
+    {
+        if (options.RecordFolder is not { } folder || game?.Runtime.Shared.Get<RunRecords>()?.Current is not { } current) return null;
+        var record = current.Snapshot();
+        var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"monkey-{options.Seed}-{index}-{record.Game}.run"));
+        try
+        {
+            File.WriteAllBytes(path, record.ToBytes());
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the record of the run in progress could not be written to {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Sends one event and says what it was.</summary>

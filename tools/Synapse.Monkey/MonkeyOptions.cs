@@ -5,6 +5,12 @@ namespace Synapse.Monkey;
 /// <summary>What a monkey run does: its seed, how many events, and the screen it keeps to (none: it starts on the main menu and goes anywhere).</summary>
 public sealed record MonkeyOptions(int Seed = 1, long Events = 10_000, string? Screen = null)
 {
+    /// <summary>Where the record of a run that broke an invariant is written; none is written when null.</summary>
+    public string? RecordFolder { get; init; }
+
+    /// <summary>Keep the record of every run played (for replaying them afterwards); otherwise only the one in progress is kept.</summary>
+    public bool KeepRecords { get; init; }
+
     public static bool TryParse(string[] args, out MonkeyOptions options, out string problem)
     {
         options = new MonkeyOptions();

@@ -14,7 +14,7 @@ internal static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        var result = Monkey.Run(options);
+        var result = Monkey.Run(options with { RecordFolder = Environment.CurrentDirectory });
         Console.WriteLine(result.Report());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{result.EventsRun} events in {result.WallSeconds:0.0} s ({result.EventsPerSecond:0} events/s), {result.VirtualSeconds / 3600:0.0} h of game time"));

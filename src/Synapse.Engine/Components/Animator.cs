@@ -34,6 +34,10 @@ public sealed class Animator : Behaviour
     private Dictionary<string, (float Duration, bool Loop, AnimEffect Effect)> m_clips = new(StringComparer.Ordinal);
     private float m_clipTime;
     private long m_clipStartFrame;
+    // Set flags that have a look, and whether the clip playing still moves: with neither, the pose
+    // stands still and the animator takes no frames (most of a board's cells, most of the time).
+    private int m_flagsShowing;
+    private bool m_clipMoving;
 
     /// <summary>The named animation playing now, or null.</summary>
     public string? Playing { get; private set; }
@@ -51,6 +55,7 @@ public sealed class Animator : Behaviour
         if (GetBool(flag) == value && m_flags.ContainsKey(flag)) return;
         m_flags[flag] = value;
         m_flagSince[flag] = (0f, CurrentFrame);
+        CountFlagsShowing();
         RefreshPose();
     }
 
@@ -58,6 +63,7 @@ public sealed class Animator : Behaviour
     public Animator WhileFlag(string flag, AnimEffect effect)
     {
         m_flagEffects[flag] = effect;
+        CountFlagsShowing();
         return this;
     }
 
@@ -65,6 +71,7 @@ public sealed class Animator : Behaviour
     public Animator Clip(string name, float duration, AnimEffect effect, bool loop = false)
     {
         m_clips[name] = (duration, loop, effect);
+        if (name == Playing) m_clipMoving = true;
         return this;
     }
 
@@ -74,10 +81,21 @@ public sealed class Animator : Behaviour
         Playing = name;
         m_clipTime = 0f;
         m_clipStartFrame = CurrentFrame;
+        m_clipMoving = m_clips.ContainsKey(name);
         RefreshPose();
     }
 
     private long CurrentFrame => Runtime?.FrameCount ?? -1;
+
+    /// <summary>Only while a set flag has a look or a clip has time left to play: otherwise every frame would draw the same pose.</summary>
+    protected internal override bool WantsUpdate => m_flagsShowing > 0 || m_clipMoving;
+
+    private void CountFlagsShowing()
+    {
+        m_flagsShowing = 0;
+        foreach (var key in m_flagEffects.Keys)
+            if (GetBool(key)) m_flagsShowing++;
+    }
 
     protected internal override void Update(float deltaTime)
     {
@@ -94,6 +112,8 @@ public sealed class Animator : Behaviour
             if (m_clips.TryGetValue(Playing, out var clip) && !clip.Loop && m_clipTime >= clip.Duration)
             {
                 m_clipTime = clip.Duration;
+                // Its last pose is refreshed below, and stays.
+                m_clipMoving = false;
             }
         }
         RefreshPose();

@@ -36,7 +36,10 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerEnter(Collider2D own, Collider2D other) { }
     protected internal virtual void OnTriggerExit(Collider2D own, Collider2D other) { }
 
-    /// <summary>True when the element's update has nothing to do; lets the runtime skip it.</summary>
+    /// <summary>
+    /// False when the element's update has nothing to do; lets the runtime skip it. Asked every frame,
+    /// before whether the behaviour is shown (also of one removed this frame): read fields, nothing more.
+    /// </summary>
     protected internal virtual bool WantsUpdate => true;
 
     // ----- delayed calls ----------------------------------------------------------------

@@ -13,7 +13,8 @@ namespace Synapse.Engine;
 /// <item>trigger-zone contacts;</item>
 /// <item>a screen change asked for during the frame.</item>
 /// </list>
-/// Taps (and the pointer's presses, moves and releases), keys, the back key and focus changes arrive between frames.
+/// Taps (and the pointer's presses, moves and releases), keys, the back key and focus changes arrive
+/// between frames. A <see cref="Recorder"/> hears each frame's time step and each input before the runtime acts on it.
 /// </summary>
 public sealed class Runtime
 {
@@ -21,6 +22,9 @@ public sealed class Runtime
 
     private readonly Dictionary<string, Action<Element>> m_screens = new(StringComparer.Ordinal);
     private readonly List<Behaviour> m_behaviours = new();
+    // Those that joined and have not started, in the order they joined: the frame's first step
+    // looks at these alone instead of at every behaviour.
+    private readonly List<Behaviour> m_unstarted = new();
     private readonly List<Behaviour> m_frameBuffer = new();
     private readonly List<Behaviour> m_focusBuffer = new();
     private readonly List<Behaviour> m_keyBuffer = new();
@@ -40,7 +44,7 @@ public sealed class Runtime
     {
         Audio = audio ?? new RecordingAudio(() => Scheduler.Now);
         Log = log ?? new MemoryLog();
-        Random = random ?? new SeededRandom();
+        RandomStreams = new RandomStreams(random ?? new SeededRandom());
         ScreenRoot = NewRoot("Screen");
         PersistentRoot = NewRoot("Persistent");
         s_current.Value = this;
@@ -59,7 +63,12 @@ public sealed class Runtime
     public Scheduler Scheduler { get; } = new();
     public IAudioOutput Audio { get; }
     public ILog Log { get; }
-    public IRandomSource Random { get; }
+    /// <summary>What the game draws from: the process's source, or the open run's stream (see <see cref="RandomStreams"/>).</summary>
+    public IRandomSource Random => RandomStreams;
+    public RandomStreams RandomStreams { get; }
+
+    /// <summary>Hears every frame and every input delivered, before it is delivered (a run's record); null for none.</summary>
+    public Recording.IInputRecorder? Recorder { get; set; }
     public SharedInstances Shared { get; } = new();
 
     /// <summary>Root of the open screen; everything under it goes when another screen opens.</summary>
@@ -152,11 +161,16 @@ public sealed class Runtime
     // ----- input ------------------------------------------------------------------------
 
     /// <summary>The back key (Escape on the desktop); behaviours see <see cref="BackPressed"/> in the next frame.</summary>
-    public void PressBack() => m_backPressed = true;
+    public void PressBack()
+    {
+        Recorder?.Back();
+        m_backPressed = true;
+    }
 
     public void SetAppFocus(bool focused)
     {
         s_current.Value = this;
+        Recorder?.Focus(focused);
         HasFocus = focused;
         m_busy++;
         try
@@ -181,6 +195,7 @@ public sealed class Runtime
     public bool PressKey(Key key)
     {
         s_current.Value = this;
+        Recorder?.Key(key);
         m_busy++;
         var used = false;
         try
@@ -205,19 +220,20 @@ public sealed class Runtime
     }
 
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
-    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary);
+    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary, secondary: true);
 
     /// <summary>
     /// A secondary tap with Shift held (<paramref name="shift"/>): to the topmost element's
     /// <see cref="IShiftSecondaryTapHandler"/>s, or where it has none, as a plain secondary tap.
     /// </summary>
-    public Element? SecondaryTap(Vector2 canvasPoint, bool shift) => DeliverAt(canvasPoint, shift ? s_deliverShiftSecondary : s_deliverSecondary);
+    public Element? SecondaryTap(Vector2 canvasPoint, bool shift) =>
+        DeliverAt(canvasPoint, shift ? s_deliverShiftSecondary : s_deliverSecondary, secondary: true);
 
     /// <summary>
     /// Delivers a tap at a canvas point to the topmost element that takes taps, as a press and release
     /// at that point would (scripts and tests tap this way). Returns that element.
     /// </summary>
-    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap);
+    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap, secondary: false);
 
     // ----- pointer presses (the mouse's left button) --------------------------------------
 
@@ -274,6 +290,8 @@ public sealed class Runtime
             OpenPendingIfIdle();
             return null;
         }
+        // Recorded as a tap where it was released: a tap there reaches the same element.
+        Recorder?.Tap(canvasPoint, pressed, secondary: false);
         return DeliverTo(pressed, s_deliverTap);
     }
 
@@ -281,10 +299,11 @@ public sealed class Runtime
     private static readonly Action<Element> s_deliverSecondary = DeliverSecondary;
     private static readonly Action<Element> s_deliverShiftSecondary = DeliverShiftSecondary;
 
-    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver)
+    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver, bool secondary)
     {
         s_current.Value = this;
         var target = HitTest(canvasPoint);
+        Recorder?.Tap(canvasPoint, target, secondary);
         return target is null ? null : DeliverTo(target, deliver);
     }
 
@@ -412,6 +431,7 @@ public sealed class Runtime
     public void Frame(float deltaTime)
     {
         s_current.Value = this;
+        Recorder?.Frame(deltaTime);
         m_busy++;
         try
         {
@@ -421,11 +441,18 @@ public sealed class Runtime
             DeltaTime = deltaTime;
             FrameCount++;
 
+            if (m_unstarted.Count > 0)
+            {
+                m_frameBuffer.AddRange(m_unstarted);
+                foreach (var b in m_frameBuffer)
+                    if (!b.Started && b.IsLive) b.RunStart();
+                m_frameBuffer.Clear();
+                m_unstarted.RemoveAll(static b => b.Started);
+            }
             CopyLive(m_frameBuffer);
+            // Whether it wants the frame is asked first: most do not, and asking is cheaper than walking up to see whether it is shown.
             foreach (var b in m_frameBuffer)
-                if (!b.Started && b.IsLive) b.RunStart();
-            foreach (var b in m_frameBuffer)
-                if (b.Started && b.IsLive && b.WantsUpdate) b.Update(deltaTime);
+                if (b.Started && b.WantsUpdate && b.IsLive) b.Update(deltaTime);
             m_frameBuffer.Clear();
 
             Scheduler.RunDue();
@@ -451,7 +478,10 @@ public sealed class Runtime
     {
         switch (c)
         {
-            case Behaviour b: m_behaviours.Add(b); break;
+            case Behaviour b:
+                m_behaviours.Add(b);
+                if (!b.Started) m_unstarted.Add(b);
+                break;
             case Collider2D col: m_colliders.Add(col); break;
         }
     }
@@ -460,7 +490,10 @@ public sealed class Runtime
     {
         switch (c)
         {
-            case Behaviour b: m_behaviours.Remove(b); break;
+            case Behaviour b:
+                m_behaviours.Remove(b);
+                if (!b.Started) m_unstarted.Remove(b);
+                break;
             case Collider2D col:
                 m_colliders.Remove(col);
                 m_contacts.RemoveWhere(p => p.Item1 == col || p.Item2 == col);

@@ -8,6 +8,13 @@ public interface IRandomSource
 
     /// <summary>A float in [min, max], both bounds included.</summary>
     float Range(float minInclusive, float maxInclusive);
+
+    /// <summary>
+    /// A source of this kind seeded with <paramref name="seed"/> and independent of this one, so that
+    /// what draws from it can be replayed from the seed alone; null when this source cannot make one
+    /// (a scripted source under test, whose draws are the test's own).
+    /// </summary>
+    IRandomSource? Reseeded(int seed) => null;
 }
 
 /// <summary>A seedable source, so a board can be replayed from its seed.</summary>
@@ -19,6 +26,8 @@ public sealed class SeededRandom : IRandomSource
 
     public SeededRandom(int? seed = null)
     {
+        // A seeded System.Random keeps its sequence across platforms and runtime versions; a run's
+        // record counts on that.
         m_random = seed is { } s ? new Random(s) : new Random();
     }
 
@@ -30,4 +39,6 @@ public sealed class SeededRandom : IRandomSource
         var t = m_random.Next(FloatSteps) / (float)(FloatSteps - 1);
         return minInclusive + (maxInclusive - minInclusive) * t;
     }
+
+    public IRandomSource Reseeded(int seed) => new SeededRandom(seed);
 }

@@ -31,6 +31,17 @@ public sealed class Scheduler
 
     public int Pending => m_queue.Count + m_waitingOnCondition.Count;
 
+    /// <summary>
+    /// Sets the clock, between frames or inside one, without running anything: for a replay that
+    /// continues a recorded run on the clock the run had, so that every due time it computes comes out
+    /// the same to the last bit. Work already scheduled keeps its due time.
+    /// </summary>
+    public void MoveClockTo(double now)
+    {
+        if (!double.IsFinite(now)) throw new ArgumentOutOfRangeException(nameof(now), "The clock must be a number of seconds.");
+        Now = now;
+    }
+
     internal void Schedule(DelayedCall call, float delaySeconds) =>
         m_queue.Enqueue(new Entry(call, null, 0), (DueAfter(delaySeconds), m_nextSeq++));
 

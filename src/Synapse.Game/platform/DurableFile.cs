@@ -19,7 +19,10 @@ public static class DurableFile
     /// order mark). The text goes to a temporary file in the same folder, is flushed to the disk,
     /// renamed over the target, and the folder is flushed so the rename itself is kept.
     /// </summary>
-    public static void WriteAllTextDurably(string path, string text)
+    public static void WriteAllTextDurably(string path, string text) => WriteAllBytesDurably(path, s_utf8.GetBytes(text));
+
+    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, durably and atomically as <see cref="WriteAllTextDurably"/> does.</summary>
+    public static void WriteAllBytesDurably(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException("The path names no folder.", nameof(path));
@@ -29,7 +32,7 @@ public static class DurableFile
         {
             using (var stream = CreateTemp(temp, folder))
             {
-                stream.Write(s_utf8.GetBytes(text));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);

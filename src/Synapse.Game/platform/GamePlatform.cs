@@ -46,6 +46,12 @@ public sealed class GamePlatform
     /// <summary>Local reminder notifications; with none on the system they go to the log.</summary>
     public INotificationScheduler Notifications { get; init; } = new LoggingNotificationScheduler();
 
+    /// <summary>Where finished runs' records are kept; in memory unless the host plugs in a folder.</summary>
+    public IRunArchive Runs { get; init; } = new MemoryRunArchive();
+
+    /// <summary>Plays a kept run for the player to watch; none unless the host can show one.</summary>
+    public IRunViewer? RunViewer { get; init; }
+
     /// <summary>
     /// The time service's client. By default a script with nothing in it: every request stays in
     /// flight (the loading screen stays up) until a test answers it. The host plugs in HTTP.

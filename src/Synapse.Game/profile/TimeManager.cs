@@ -99,9 +99,10 @@ public sealed class TimeManager : Behaviour
     /// </summary>
     public IEnumerator GetRequest(string url, bool isCalledFromWaitThread)
     {
-        // Fourteen random digits, so that no cache between here and the service can answer.
-        var noCache = World.Random.Range(1000000, 8000000).ToString(CultureInfo.InvariantCulture)
-            + World.Random.Range(1000000, 8000000).ToString(CultureInfo.InvariantCulture);
+        // Fourteen random digits, so that no cache between here and the service can answer. Not from
+        // the game's source: requests come as the network pleases, and a run's draws must not depend on them.
+        var noCache = System.Random.Shared.Next(1000000, 8000000).ToString(CultureInfo.InvariantCulture)
+            + System.Random.Shared.Next(1000000, 8000000).ToString(CultureInfo.InvariantCulture);
         var address = url + "?t=" + noCache;
         var request = m_requester.Get(address);
         yield return Wait.Until(() => request.IsDone);

@@ -50,6 +50,15 @@ public sealed class MenuPanelMove : Behaviour
         SetButtonsPressable(false);
     }
 
+    /// <summary>Ends a slide in at once, the panel in its place; a slide out already asked for goes on from there.</summary>
+    public void SettleIn()
+    {
+        if (!m_shouldMoveIn) return;
+        m_shouldMoveIn = false;
+        Owner.Position = new Vector2(0f, Owner.Position.Y);
+        if (!m_shouldMoveOut) SetButtonsPressable(true);
+    }
+
     public bool IsMoving => m_shouldMoveIn || m_shouldMoveOut;
 
     protected override bool WantsUpdate => IsMoving;

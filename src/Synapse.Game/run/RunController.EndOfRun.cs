@@ -212,6 +212,7 @@ public abstract partial class RunController
     {
         foreach (var e in m_rankingElements) e.Show();
         WriteTable(m_rankingElements, BestScores(Profile));
+        m_bestRunButtons?.Refresh(Game, BestScores(Profile));
     }
 
     public void CloseBestScores()

@@ -318,6 +318,7 @@ public abstract partial class RunController : Behaviour
     {
         m_pointsToAdd = value;
         m_pendingPoints.Enqueue(value);
+        m_runRecorder?.BoardSolved(value, m_currentBoard);
         if (m_addValueText is not null && m_score is not null)
         {
             m_addValue = m_addValueText.Instantiate(m_score);
@@ -372,6 +373,7 @@ public abstract partial class RunController : Behaviour
     /// </summary>
     public virtual void LeaveRun()
     {
+        EndRunRecord(RunOutcome.Left);
         m_isRunLive = false;
         CloseLeaveQuestion(countOn: false);
         ForgetPendingRewards();
@@ -631,6 +633,7 @@ public abstract partial class RunController : Behaviour
         ShowScores();
         SaveCollectedPoints();
         m_fader?.StartFadeOut(true);
+        EndRunRecord(RunOutcome.Finished);
     }
 
     public virtual void FinishGame()

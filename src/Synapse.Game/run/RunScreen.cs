@@ -109,7 +109,7 @@ public static class RunScreen
     private static void Wire(RunController c, RunScreenLook look, Timer? timer, GameFader fader, BackButton back, StartGameTimer countdown)
     {
         var startRun = look.StartRun;
-        countdown.m_endOfCountingCallback.Add(c, x =>
+        countdown.m_endOfCountingCallback.Add(c, static x => x.BeginRun()).Add(c, x =>
         {
             x.m_isRunLive = true;
             startRun(x);

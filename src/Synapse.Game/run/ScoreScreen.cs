@@ -87,12 +87,18 @@ public static class ScoreScreen
         var card = panel.FindChild("Card")!;
         Widgets.Label(card, "BestScoresTitle", "BEST SCORES", new Vector2(0, -440), new Vector2(800, 100), FontSizes.Title, accent, bold: true);
         var rows = new List<Element>();
+        var backgrounds = new List<Element>();
         for (var i = 0; i < 5; i++)
-            rows.Add(TableRow(card, "BestScoresRow", i, new Vector2(0, -290 + i * RowPitch)).Text);
+        {
+            var (row, text) = TableRow(card, "BestScoresRow", i, new Vector2(0, -290 + i * RowPitch));
+            backgrounds.Add(row);
+            rows.Add(text);
+        }
         Widgets.Button(card, "CloseBestScoresButton", "CLOSE", new Vector2(0, 440), new Vector2(560, 120), Palette.SurfaceRaised, textColor: Palette.TextOnDark)
             .Tag(Widgets.CloseControlTag).Require<Button>().OnClick.Add(c, static x => x.ButtonClickAudio()).Add(c, static x => x.CloseBestScores());
         c.m_rankingElements.AddRange(rows);
         c.m_rankingElements.Add(panel);
+        c.m_bestRunButtons = BestRunButtons.Build(panel, backgrounds, c, accent);
         panel.Hide();
     }
 }

@@ -226,4 +226,22 @@ public class SchedulerTests
 
         Assert.Equal(1, ran);
     }
+
+    [Fact]
+    public void A_clock_moved_to_a_moment_computes_due_times_as_a_clock_that_got_there_by_frames()
+    {
+        var (byFrames, a, _) = TwoObjects();
+        byFrames.Frames(7, 0.0173f);
+        var (moved, b, _) = TwoObjects();
+        moved.Runtime.Scheduler.MoveClockTo(byFrames.Runtime.Scheduler.Now);
+        var ran = new List<string>();
+        a.Invoke("Ring", () => ran.Add("frames " + byFrames.Runtime.FrameCount), 0.8f);
+        b.Invoke("Ring", () => ran.Add("moved " + moved.Runtime.FrameCount), 0.8f);
+
+        byFrames.Frames(47, 0.0173f);
+        moved.Frames(47, 0.0173f);
+
+        Assert.Equal(["frames 54", "moved 47"], ran);
+        Assert.Throws<ArgumentOutOfRangeException>(() => moved.Runtime.Scheduler.MoveClockTo(double.NaN));
+    }
 }

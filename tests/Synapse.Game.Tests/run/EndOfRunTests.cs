@@ -272,7 +272,9 @@ public class EndOfRunTests
             parts.Add($"{e.Name.Replace(name, "")}{at} size {e.Size}"
                 + (image is null ? "" : $" image {image.Color} {image.Shape} {image.CornerRadius}")
                 + (text is null ? "" : $" text '{text.Value}' {text.FontSize} {text.Color} bold {text.Bold}"));
-            foreach (var child in e.Children) Describe(child);
+            // The score screen's rows may carry a WATCH button for a kept run; the panel's never do.
+            foreach (var child in e.Children)
+                if (!child.Name.StartsWith("WatchBestRunButton", StringComparison.Ordinal)) Describe(child);
         }
         Describe(row);
         return string.Join("\n", parts);

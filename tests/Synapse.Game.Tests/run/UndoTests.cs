@@ -15,7 +15,7 @@ public sealed class UndoTests
         { "Skyscrapers", ["NumberButton2"] },
         // Picking the panel up is no move of its own: undo takes the placement back and puts the panel down.
         { "NumbersTab", ["Panel1", "Cell1"] },
-        { "Network", ["Block_0_0"] },
+        { "Network", ["Block_1_1"] },
         { "Neighbours", ["NumberButton1"] },
         { "Ships", ["Cell_0_0"] },
     };
@@ -24,7 +24,7 @@ public sealed class UndoTests
     private static readonly Dictionary<string, string[]> s_leadUp = new()
     {
         ["Skyscrapers"] = ["Cell_1_2"],
-        ["Neighbours"] = ["Cell_1_1"],
+        ["Neighbours"] = ["Cell_1_3"],
     };
 
     [Theory]

@@ -51,6 +51,8 @@ public sealed class GameManager : RunController<ShipsMove>
     public bool m_autoWater = true;
     public bool AutoWaterOnBoard => m_autoWater && !m_isTutorial;
 
+    public override uint PlayOptions { get => m_autoWater ? 1u : 0u; set => m_autoWater = (value & 1u) != 0; }
+
     protected override void CheckParts()
     {
         base.CheckParts();

@@ -39,6 +39,12 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
     /// <summary>Boards get more givens until they have exactly one solution.</summary>
     public bool OneAnswerBoards => m_settings?.OneAnswerBoards == true;
 
+    public override uint PlayOptions
+    {
+        get => OneAnswerBoards ? 1u : 0u;
+        set => (m_settings ??= new GameSettings()).OneAnswerBoards = (value & 1u) != 0;
+    }
+
     protected override void CheckParts()
     {
         base.CheckParts();

@@ -140,8 +140,8 @@ public class NeighboursRunTests
     [Fact]
     public void A_board_is_won_by_any_filling_that_keeps_the_rules_not_only_the_stored_square()
     {
-        // Start level 10 gives only 19 of 49 cells; find a seed whose first board has a second filling.
-        for (var seed = 1; seed <= 30; seed++)
+        // Start level 10 gives only 19 of 49 cells; find a seed whose first board has a second filling (few have: two of the first 120 seeds).
+        for (var seed = 1; seed <= 200; seed++)
         {
             var screen = NeighboursStage.OpenAllUnlocked(seed).BeginRun(9).WaitUntilPlayable();
             var stored = Enumerable.Range(0, 49).Select(screen.Board.SolutionAt).ToArray();
@@ -153,7 +153,7 @@ public class NeighboursRunTests
             Assert.True(screen.Manager.m_isBoardSolved);
             return;
         }
-        Assert.Fail("No board with a second filling in 30 seeds.");
+        Assert.Fail("No board with a second filling in 200 seeds.");
     }
 
     [Fact]
@@ -203,26 +203,28 @@ public class NeighboursRunTests
     public void Undo_takes_back_entries_and_clear_a_redo_writes_in_its_own_cell_and_a_check_draws_the_line()
     {
         var screen = NeighboursStage.Open(seed: 1).StartAt(1);
-        // Free cells at this seed: (1, 1), (1, 2) and (3, 2). The digit already there is no step.
-        screen.TapCell(1, 1).Press(1).Press(1).TapCell(1, 2).Press(2);
+        var free = screen.Cells().Where(rc => !screen.IsGiven(rc.R, rc.C)).ToList();
+        var (a, b, c) = (free[0], free[1], free[2]);
+        // The digit already there is no step.
+        screen.TapCell(a.R, a.C).Press(1).Press(1).TapCell(b.R, b.C).Press(2);
         screen.Clear();
-        Assert.Equal("", screen.Digit(1, 1));
+        Assert.Equal("", screen.Digit(a.R, a.C));
 
         screen.Key(Key.Undo);
-        Assert.Equal(("1", "2"), (screen.Digit(1, 1), screen.Digit(1, 2)));
+        Assert.Equal(("1", "2"), (screen.Digit(a.R, a.C), screen.Digit(b.R, b.C)));
         screen.Key(Key.Undo);
-        Assert.Equal(("1", ""), (screen.Digit(1, 1), screen.Digit(1, 2)));
+        Assert.Equal(("1", ""), (screen.Digit(a.R, a.C), screen.Digit(b.R, b.C)));
         // Undo selects the cell it writes back, so the player sees where.
-        Assert.True(screen.IsSelected(1, 2));
+        Assert.True(screen.IsSelected(b.R, b.C));
 
         // A selection is no move: it keeps the redo, and the redo writes where the digit went.
-        screen.TapCell(3, 2).Key(Key.Redo);
-        Assert.Equal(("2", ""), (screen.Digit(1, 2), screen.Digit(3, 2)));
+        screen.TapCell(c.R, c.C).Key(Key.Redo);
+        Assert.Equal(("2", ""), (screen.Digit(b.R, b.C), screen.Digit(c.R, c.C)));
 
         screen.Check();
         Assert.False(screen.Manager.CanUndo);
         screen.Key(Key.Undo);
-        Assert.Equal("2", screen.Digit(1, 2));
+        Assert.Equal("2", screen.Digit(b.R, b.C));
     }
 
     [Fact]

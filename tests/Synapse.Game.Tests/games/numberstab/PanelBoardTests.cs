@@ -226,7 +226,7 @@ public class PanelBoardTests
     [Fact]
     public void A_solved_board_takes_no_more_taps()
     {
-        var screen = NumbersTabStage.Open(seed: 2).StartRun(0).SolveBoard();
+        var screen = NumbersTabStage.Open(seed: 1).StartRun(0).SolveBoard();
         var loose = screen.Loose()[0];
         var before = screen.Shown(loose);
 

@@ -76,7 +76,8 @@ public class RotatingMatrixRunTests
     [Fact]
     public void Taps_on_the_turned_grid_reach_the_box_under_the_pointer_and_finding_all_wins_the_board()
     {
-        var stage = MatrixStage.Open().StartRun().WaitForAnswers();
+        // A seed whose turn ends off the grid's axes.
+        var stage = MatrixStage.Open(seed: 2).StartRun().WaitForAnswers();
         Assert.NotEqual(0f, stage.Grid.Owner.Rotation % 90f);
 
         foreach (var box in stage.Grid.m_chosen.ToList())

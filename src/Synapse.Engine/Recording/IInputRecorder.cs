@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Synapse.Engine.Recording;
+
+/// <summary>
+/// Hears what drives a runtime, each before the runtime acts on it: a frame's time step, and every
+/// input the host delivers between frames. With these and the random seed a run can be played again.
+/// Called on the runtime's thread; a steady frame must cost nothing here (no allocation).
+/// </summary>
+public interface IInputRecorder
+{
+    void Frame(float deltaTime);
+    /// <param name="target">The element the tap reaches, or null when none takes it there.</param>
+    void Tap(Vector2 canvasPoint, Element? target, bool secondary);
+    void Key(Key key);
+    void Back();
+    void Focus(bool focused);
+}
