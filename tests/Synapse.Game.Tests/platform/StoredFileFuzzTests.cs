@@ -11,7 +11,7 @@ namespace Synapse.Game.Tests.Platform;
 /// megabytes), through a whole start on the headless game: no exception escapes and the start ends
 /// in bounded time. FUZZ_CASES sets how many files per stored file (a long run: FUZZ_CASES=2000).
 /// </summary>
-public class StoredFileFuzzTests
+public class StoredFileFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly int s_cases = int.TryParse(Environment.GetEnvironmentVariable("FUZZ_CASES"), out var n) ? n : 250;
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(5);
@@ -43,6 +43,7 @@ public class StoredFileFuzzTests
             Assert.True(clock.Elapsed < s_bound, $"{file}, case {i} ({how}): the start took {clock.Elapsed}");
             if (clock.Elapsed > slowest) slowest = clock.Elapsed;
         }
+        output.WriteLine($"{file}: {s_cases} damaged copies, the slowest start {slowest.TotalMilliseconds:F0} ms");
     }
 
     /// <summary>A start as the desktop makes it: settings, achievements, then the game on its folder, past the loading screen.</summary>
