@@ -5,6 +5,7 @@ var builder = WebApplication.CreateSlimBuilder(args);
 // Without an address of its own choosing the service stays on this machine.
 if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["http_ports"]))
     builder.WebHost.UseUrls("http://127.0.0.1:5080");
+builder.WebHost.ConfigureKestrel(TimeServiceLimits.Default.ApplyTo);
 // One line per request is noise for a service this small; warnings still show.
 builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 var app = builder.Build();

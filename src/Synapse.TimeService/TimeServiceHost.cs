@@ -28,7 +28,8 @@ public sealed class TimeServiceHost : IAsyncDisposable, IDisposable
     /// <summary>
     /// Starts listening on <paramref name="address"/>; port 0 picks a free one. The clock defaults to
     /// the system's; <paramref name="timeZone"/> is an IANA id (empty or unknown: UTC, an unknown one
-    /// reported through <paramref name="log"/>).
+    /// reported through <paramref name="log"/>). <paramref name="limits"/> bounds what clients may
+    /// hold of it (<see cref="TimeServiceLimits.Default"/> when null).
     /// </summary>
     public static async Task<TimeServiceHost> StartAsync(
         IPAddress address,
@@ -36,7 +37,8 @@ public sealed class TimeServiceHost : IAsyncDisposable, IDisposable
         Func<DateTimeOffset>? clock = null,
         string? timeZone = null,
         Action<string>? log = null,
-        CancellationToken cancellationToken = default)
+        CancellationToken cancellationToken = default,
+        TimeServiceLimits? limits = null)
     {
         // The empty builder reads no configuration files or environment variables: an in-process
         // service must not change with whatever directory or shell the host was started from.
@@ -44,6 +46,7 @@ public sealed class TimeServiceHost : IAsyncDisposable, IDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(o =>
         {
             o.AddServerHeader = false;
+            (limits ?? TimeServiceLimits.Default).ApplyTo(o);
             o.Listen(address, port);
         });
         builder.Services.AddRoutingCore();

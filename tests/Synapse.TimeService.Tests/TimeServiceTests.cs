@@ -120,4 +120,46 @@ public sealed class TimeServiceTests
 
         await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(host.TimerAddress));
     }
+
+    [Fact]
+    public async Task A_flood_of_idle_connections_is_refused_past_the_limit_dropped_soon_and_the_service_answers_after()
+    {
+        var limits = new TimeServiceLimits { MaxConnections = 200, IdleTimeout = TimeSpan.FromSeconds(1) };
+        await using var host = await TimeServiceHost.StartAsync(IPAddress.Loopback, limits: limits);
+        var flood = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (var i = 0; i < 2_100; i++)
+            {
+                var idle = new System.Net.Sockets.TcpClient();
+                await idle.ConnectAsync(IPAddress.Loopback, host.BaseAddress.Port);
+                flood.Add(idle);
+            }
+            // Past the limit a connection is closed at once; the others when they have sent nothing for a while.
+            var closed = 0;
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            foreach (var idle in flood)
+            {
+                using var wait = new CancellationTokenSource(TimeSpan.FromTicks(Math.Max(0, (deadline - DateTime.UtcNow).Ticks)));
+                try
+                {
+                    if (await idle.GetStream().ReadAsync(new byte[1], wait.Token) == 0) closed++;
+                }
+                catch (Exception e) when (e is IOException or OperationCanceledException)
+                {
+                    if (e is IOException) closed++;
+                }
+            }
+            Assert.Equal(flood.Count, closed);
+
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Contains("/", await client.GetStringAsync(host.TimerAddress));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"answered after {clock.Elapsed}");
+        }
+        finally
+        {
+            foreach (var idle in flood) idle.Dispose();
+        }
+    }
 }

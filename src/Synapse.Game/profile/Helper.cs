@@ -205,7 +205,10 @@ public static class Helper
         }
         catch (InvalidDataException)
         {
-            keepLater = false;
+            // Building the elements of a text nested this deep costs far more than the text is long:
+            // each field is read on its own, and whatever nests too deep is passed over.
+            ReadByTags(text, data, seen, unreadable);
+            return Unreached(data, seen, unreadable);
         }
         try
         {
@@ -244,11 +247,18 @@ public static class Helper
             // Garbled from here on for the XML reader (a flipped bit in one tag is enough): the fields
             // not reached are looked for in the text itself, each element read on its own.
             ReadByTags(text, data, seen, unreadable);
-            if (seen.Count == 0) return null;
-            foreach (var f in s_fields)
-                if (!seen.Contains(f.Name)) unreadable.Add(f.Name);
+            return Unreached(data, seen, unreadable);
         }
         if (later.Count > 0) data.LaterElements = [.. later];
+        return data;
+    }
+
+    /// <summary>The salvaged profile with every field not read named, or null when no field read at all.</summary>
+    private static SavedData? Unreached(SavedData data, HashSet<string> seen, List<string> unreadable)
+    {
+        if (seen.Count == 0) return null;
+        foreach (var f in s_fields)
+            if (!seen.Contains(f.Name)) unreadable.Add(f.Name);
         return data;
     }
 

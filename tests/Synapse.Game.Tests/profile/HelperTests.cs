@@ -281,6 +281,7 @@ public class HelperTests
         { "a '<' in a number", t => t.Replace("<m_currentDate>1", "<m_currentDate><1"), "m_currentDate" },
         { "an '&' in a number", t => t.Replace("</m_daysInStreak>", "&</m_daysInStreak>"), "m_daysInStreak" },
         { "a score entry's tag broken", t => t.Replace("<int>2040</int>", "<int>2040</imt>"), "m_kakurasuBestScores" },
+        { "200,000 levels opened in a number", t => t.Replace("<m_playerEnergy>", "<m_playerEnergy>" + string.Concat(Enumerable.Repeat("<a>", 200_000))), "m_playerEnergy" },
     };
 
     [Theory]
@@ -289,9 +290,11 @@ public class HelperTests
     {
         var text = damage(Helper.Serialize(EveryFieldChanged()));
         Assert.Throws<InvalidDataException>(() => Helper.Deserialize(text));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
 
         var salvaged = Helper.Salvage(text, out var unreadable);
 
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{what}: {clock.Elapsed}");
         Assert.Equal([lost], unreadable);
         var changed = EveryFieldChanged();
         foreach (var f in s_fields.Where(f => f.Name != lost))
