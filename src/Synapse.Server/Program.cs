@@ -23,7 +23,7 @@ catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperatio
 var setup = new ServerSetup
 {
     Store = new GameStore(database),
-    Verifier = new NoVerifier(),
+    Verifier = new GameRunVerifier(),
     Limits = ServerSetup.LimitsFrom(builder.Configuration),
     TimeAnswerZone = TimeAnswer.ResolveZone(builder.Configuration["TimeZone"], Console.Error.WriteLine),
 };

@@ -1,6 +1,6 @@
 namespace Synapse.Server.Runs;
 
-/// <summary>Until the game's replay verifier is wired in, no run can be credited: each is refused, saying so.</summary>
+/// <summary>Credits no run: each is refused, saying so. For a server measured on its reads alone.</summary>
 public sealed class NoVerifier : IRunVerifier
 {
     public Verification Verify(ReadOnlyMemory<byte> record) =>
