@@ -220,20 +220,20 @@ public sealed class Runtime
     }
 
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
-    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary, secondary: true);
+    public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary, Recording.TapKind.Secondary);
 
     /// <summary>
     /// A secondary tap with Shift held (<paramref name="shift"/>): to the topmost element's
     /// <see cref="IShiftSecondaryTapHandler"/>s, or where it has none, as a plain secondary tap.
     /// </summary>
     public Element? SecondaryTap(Vector2 canvasPoint, bool shift) =>
-        DeliverAt(canvasPoint, shift ? s_deliverShiftSecondary : s_deliverSecondary, secondary: true);
+        DeliverAt(canvasPoint, shift ? s_deliverShiftSecondary : s_deliverSecondary, shift ? Recording.TapKind.ShiftSecondary : Recording.TapKind.Secondary);
 
     /// <summary>
     /// Delivers a tap at a canvas point to the topmost element that takes taps, as a press and release
     /// at that point would (scripts and tests tap this way). Returns that element.
     /// </summary>
-    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap, secondary: false);
+    public Element? Tap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverTap, Recording.TapKind.Primary);
 
     // ----- pointer presses (the mouse's left button) --------------------------------------
 
@@ -244,6 +244,7 @@ public sealed class Runtime
     public Element? PointerDown(Vector2 canvasPoint)
     {
         s_current.Value = this;
+        Recorder?.Pointer(Recording.PointerPhase.Down, canvasPoint);
         var pressed = HitTest(canvasPoint);
         m_press.Down(pressed, canvasPoint);
         return pressed;
@@ -256,6 +257,7 @@ public sealed class Runtime
     public void PointerMove(Vector2 canvasPoint)
     {
         s_current.Value = this;
+        Recorder?.Pointer(Recording.PointerPhase.Move, canvasPoint);
         m_busy++;
         try
         {
@@ -275,6 +277,8 @@ public sealed class Runtime
     public Element? PointerUp(Vector2 canvasPoint)
     {
         s_current.Value = this;
+        // The press, its moves and its release are recorded as such: a replay drags as the player did.
+        Recorder?.Pointer(Recording.PointerPhase.Up, canvasPoint);
         Element? pressed;
         m_busy++;
         try
@@ -290,8 +294,6 @@ public sealed class Runtime
             OpenPendingIfIdle();
             return null;
         }
-        // Recorded as a tap where it was released: a tap there reaches the same element.
-        Recorder?.Tap(canvasPoint, pressed, secondary: false);
         return DeliverTo(pressed, s_deliverTap);
     }
 
@@ -299,11 +301,11 @@ public sealed class Runtime
     private static readonly Action<Element> s_deliverSecondary = DeliverSecondary;
     private static readonly Action<Element> s_deliverShiftSecondary = DeliverShiftSecondary;
 
-    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver, bool secondary)
+    private Element? DeliverAt(Vector2 canvasPoint, Action<Element> deliver, Recording.TapKind kind)
     {
         s_current.Value = this;
         var target = HitTest(canvasPoint);
-        Recorder?.Tap(canvasPoint, target, secondary);
+        Recorder?.Tap(canvasPoint, target, kind);
         return target is null ? null : DeliverTo(target, deliver);
     }
 

@@ -11,8 +11,16 @@ public interface IInputRecorder
 {
     void Frame(float deltaTime);
     /// <param name="target">The element the tap reaches, or null when none takes it there.</param>
-    void Tap(Vector2 canvasPoint, Element? target, bool secondary);
+    void Tap(Vector2 canvasPoint, Element? target, TapKind kind);
+    /// <summary>The left button's own steps (a press, a held move, a release), which taps on release and drags.</summary>
+    void Pointer(PointerPhase phase, Vector2 canvasPoint);
     void Key(Key key);
     void Back();
     void Focus(bool focused);
 }
+
+/// <summary>Which tap: the primary one, a right click, a right click with Shift held.</summary>
+public enum TapKind : byte { Primary, Secondary, ShiftSecondary }
+
+/// <summary>A step of a held pointer.</summary>
+public enum PointerPhase : byte { Down, Move, Up }

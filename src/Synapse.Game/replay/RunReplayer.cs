@@ -199,7 +199,7 @@ public sealed class RunReplayer
         var point = new Vector2(input.X, input.Y);
         switch (input.Kind)
         {
-            case RunInputKind.Tap or RunInputKind.SecondaryTap:
+            case RunInputKind.Tap or RunInputKind.SecondaryTap or RunInputKind.ShiftSecondaryTap:
             {
                 var expected = input.Target >= 0 && input.Target < m_record.Names.Length ? m_record.Names[input.Target] : null;
                 var got = Runtime.HitTest(point)?.Name;
@@ -210,9 +210,18 @@ public sealed class RunReplayer
                     return false;
                 }
                 if (input.Kind == RunInputKind.Tap) Runtime.Tap(point);
-                else Runtime.SecondaryTap(point);
+                else Runtime.SecondaryTap(point, shift: input.Kind == RunInputKind.ShiftSecondaryTap);
                 break;
             }
+            case RunInputKind.PointerDown:
+                Runtime.PointerDown(point);
+                break;
+            case RunInputKind.PointerMove:
+                Runtime.PointerMove(point);
+                break;
+            case RunInputKind.PointerUp:
+                Runtime.PointerUp(point);
+                break;
             case RunInputKind.Key:
                 Runtime.PressKey((Key)input.Value);
                 break;

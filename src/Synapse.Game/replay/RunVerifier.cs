@@ -104,8 +104,13 @@ public sealed class RunVerifier
                 return string.Create(CultureInfo.InvariantCulture, $"more than {MaxInputsPerFrame} inputs before frame {input.Frame}");
             switch (input.Kind)
             {
-                case RunInputKind.Tap or RunInputKind.SecondaryTap when !(input.X >= 0 && input.X <= canvas.X && input.Y >= 0 && input.Y <= canvas.Y):
+                case RunInputKind.Tap or RunInputKind.SecondaryTap or RunInputKind.ShiftSecondaryTap
+                    when !(input.X >= 0 && input.X <= canvas.X && input.Y >= 0 && input.Y <= canvas.Y):
                     return string.Create(CultureInfo.InvariantCulture, $"input {i} taps at ({input.X}, {input.Y}), outside the {canvas.X} x {canvas.Y} canvas");
+                // A held pointer may leave the canvas a little (the window's margin), never by more than its size.
+                case RunInputKind.PointerDown or RunInputKind.PointerMove or RunInputKind.PointerUp
+                    when !(input.X >= -canvas.X && input.X <= 2 * canvas.X && input.Y >= -canvas.Y && input.Y <= 2 * canvas.Y):
+                    return string.Create(CultureInfo.InvariantCulture, $"input {i} holds the pointer at ({input.X}, {input.Y}), far outside the {canvas.X} x {canvas.Y} canvas");
                 case RunInputKind.Key when !Enum.IsDefined((Key)input.Value):
                     return string.Create(CultureInfo.InvariantCulture, $"input {i} presses key {input.Value}, which no keyboard sends");
                 case RunInputKind.Energy when input.Value is < 0 or > MaxEnergy || input.Value2 is < 0 or > MaxEnergy:

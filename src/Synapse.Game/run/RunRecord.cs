@@ -16,6 +16,12 @@ public enum RunInputKind : byte
     FocusGained = 6,
     /// <summary>The energy changed from outside the run (the time service's refill): <see cref="RunInput.Value"/> free, <see cref="RunInput.Value2"/> paid.</summary>
     Energy = 7,
+    /// <summary>A right click with Shift held.</summary>
+    ShiftSecondaryTap = 8,
+    /// <summary>The left button's own steps, at a canvas point (a drag, and the tap on release).</summary>
+    PointerDown = 9,
+    PointerMove = 10,
+    PointerUp = 11,
 }
 
 /// <summary>
@@ -200,7 +206,8 @@ public sealed record RunRecord
     // Frame ops. Inputs and rarer steps take the low codes; a frame whose step moved by -32..31 ticks
     // from the last, and runs of frames with the same step, take one byte each.
     private const byte OpTap = 0x01, OpSecondaryTap = 0x02, OpKey = 0x03, OpBack = 0x04, OpFocusLost = 0x05,
-        OpFocusGained = 0x06, OpEnergy = 0x07, OpRawDelta = 0x09, OpTickDelta = 0x0A, OpEnd = 0x0F;
+        OpFocusGained = 0x06, OpEnergy = 0x07, OpShiftSecondaryTap = 0x08, OpRawDelta = 0x09, OpTickDelta = 0x0A, OpEnd = 0x0F;
+    private const byte OpPointerDown = 0x0B, OpPointerMove = 0x0C, OpPointerUp = 0x0D;
     private const byte OpNearTickFirst = 0x40, OpNearTickZero = 0x60, OpNearTickLast = 0x7F;
     private const byte OpSameRunFirst = 0x80;
     private const int SameRunMax = 0x80;
@@ -350,11 +357,16 @@ public sealed record RunRecord
     {
         switch (input.Kind)
         {
-            case RunInputKind.Tap or RunInputKind.SecondaryTap:
-                w.Byte(input.Kind == RunInputKind.Tap ? OpTap : OpSecondaryTap);
+            case RunInputKind.Tap or RunInputKind.SecondaryTap or RunInputKind.ShiftSecondaryTap:
+                w.Byte(input.Kind switch { RunInputKind.Tap => OpTap, RunInputKind.SecondaryTap => OpSecondaryTap, _ => OpShiftSecondaryTap });
                 w.Float(input.X);
                 w.Float(input.Y);
                 w.UInt((ulong)(input.Target + 1));
+                break;
+            case RunInputKind.PointerDown or RunInputKind.PointerMove or RunInputKind.PointerUp:
+                w.Byte(input.Kind switch { RunInputKind.PointerDown => OpPointerDown, RunInputKind.PointerMove => OpPointerMove, _ => OpPointerUp });
+                w.Float(input.X);
+                w.Float(input.Y);
                 break;
             case RunInputKind.Key:
                 w.Byte(OpKey);
@@ -636,12 +648,21 @@ public sealed record RunRecord
             }
             switch (op)
             {
-                case OpTap or OpSecondaryTap:
+                case OpTap or OpSecondaryTap or OpShiftSecondaryTap:
                 {
                     var x = r.Float();
                     var y = r.Float();
                     var target = r.Count(names, "a tap's target") - 1;
-                    inputs[n++] = new RunInput(op == OpTap ? RunInputKind.Tap : RunInputKind.SecondaryTap, f, x, y, Target: target);
+                    var kind = op switch { OpTap => RunInputKind.Tap, OpSecondaryTap => RunInputKind.SecondaryTap, _ => RunInputKind.ShiftSecondaryTap };
+                    inputs[n++] = new RunInput(kind, f, x, y, Target: target);
+                    break;
+                }
+                case OpPointerDown or OpPointerMove or OpPointerUp:
+                {
+                    var x = r.Float();
+                    var y = r.Float();
+                    var kind = op switch { OpPointerDown => RunInputKind.PointerDown, OpPointerMove => RunInputKind.PointerMove, _ => RunInputKind.PointerUp };
+                    inputs[n++] = new RunInput(kind, f, x, y);
                     break;
                 }
                 case OpKey:

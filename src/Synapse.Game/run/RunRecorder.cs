@@ -73,8 +73,13 @@ public sealed class RunRecorder : IInputRecorder
         m_deltas[Frames++] = deltaTime;
     }
 
-    public void Tap(Vector2 canvasPoint, Element? target, bool secondary) =>
-        Add(new RunInput(secondary ? RunInputKind.SecondaryTap : RunInputKind.Tap, Frames, canvasPoint.X, canvasPoint.Y, Target: NameIndex(target)));
+    public void Tap(Vector2 canvasPoint, Element? target, TapKind kind) =>
+        Add(new RunInput(kind switch { TapKind.Primary => RunInputKind.Tap, TapKind.Secondary => RunInputKind.SecondaryTap, _ => RunInputKind.ShiftSecondaryTap },
+            Frames, canvasPoint.X, canvasPoint.Y, Target: NameIndex(target)));
+
+    public void Pointer(PointerPhase phase, Vector2 canvasPoint) =>
+        Add(new RunInput(phase switch { PointerPhase.Down => RunInputKind.PointerDown, PointerPhase.Move => RunInputKind.PointerMove, _ => RunInputKind.PointerUp },
+            Frames, canvasPoint.X, canvasPoint.Y));
 
     public void Key(Key key) => Add(new RunInput(RunInputKind.Key, Frames, Value: (int)key));
 

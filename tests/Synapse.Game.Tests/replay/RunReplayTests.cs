@@ -5,6 +5,7 @@ using Synapse.Game.Profile;
 using Synapse.Game.Replay;
 using Synapse.Game.Run;
 using Synapse.Game.Tests.Games.Kakurasu;
+using Synapse.Game.Tests.Games.NumbersTab;
 
 namespace Synapse.Game.Tests.Replay;
 
@@ -91,6 +92,27 @@ public class RunReplayTests
         Assert.Equal(record.Inputs[0].Frame, d.Frame);
         Assert.Equal(0, d.Input);
         Assert.Equal(("Cell_2_2", "Cell_3_2"), (d.Expected, d.Got));
+    }
+
+    [Fact]
+    public void A_board_solved_by_dragging_panels_replays_from_the_pointer_s_own_steps()
+    {
+        var stage = NumbersTabStage.Open(seed: 2).StartRun(0);
+        foreach (var (panel, cell, turns) in stage.Solution())
+        {
+            if (!stage.Panel(panel).m_isSelected) stage.TapPanel(panel);
+            for (var k = 0; k < turns; k++) stage.TapPanel(panel);
+            stage.Settle().DragPanel(panel, NumbersTabStage.CellName(cell)).Settle();
+        }
+        stage.WaitForNextBoard().LeaveRun().Frames(2);
+
+        var record = stage.Runtime.Shared.Require<RunRecords>().Last!;
+        Assert.Equal(1, record.Result.BoardsSolved);
+        var kinds = record.Inputs.Select(i => i.Kind).ToHashSet();
+        Assert.Superset(new HashSet<RunInputKind> { RunInputKind.PointerDown, RunInputKind.PointerMove, RunInputKind.PointerUp }, kinds);
+        var report = RunReplay.Play(record.ToBytes());
+        Assert.True(report.Matches, report.Divergence?.ToString());
+        Assert.Equal(record.Result, report.Result);
     }
 
     [Fact]
