@@ -244,8 +244,8 @@ public sealed class Runtime
     public Element? PointerDown(Vector2 canvasPoint)
     {
         s_current.Value = this;
-        Recorder?.Pointer(Recording.PointerPhase.Down, canvasPoint);
         var pressed = HitTest(canvasPoint);
+        Recorder?.Pointer(Recording.PointerPhase.Down, canvasPoint, pressed);
         m_press.Down(pressed, canvasPoint);
         return pressed;
     }
@@ -257,7 +257,7 @@ public sealed class Runtime
     public void PointerMove(Vector2 canvasPoint)
     {
         s_current.Value = this;
-        Recorder?.Pointer(Recording.PointerPhase.Move, canvasPoint);
+        Recorder?.Pointer(Recording.PointerPhase.Move, canvasPoint, null);
         m_busy++;
         try
         {
@@ -278,7 +278,7 @@ public sealed class Runtime
     {
         s_current.Value = this;
         // The press, its moves and its release are recorded as such: a replay drags as the player did.
-        Recorder?.Pointer(Recording.PointerPhase.Up, canvasPoint);
+        Recorder?.Pointer(Recording.PointerPhase.Up, canvasPoint, null);
         Element? pressed;
         m_busy++;
         try

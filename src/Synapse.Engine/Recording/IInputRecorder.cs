@@ -13,7 +13,8 @@ public interface IInputRecorder
     /// <param name="target">The element the tap reaches, or null when none takes it there.</param>
     void Tap(Vector2 canvasPoint, Element? target, TapKind kind);
     /// <summary>The left button's own steps (a press, a held move, a release), which taps on release and drags.</summary>
-    void Pointer(PointerPhase phase, Vector2 canvasPoint);
+    /// <param name="target">For a press, the element a release there would activate (null for none); null for the other steps.</param>
+    void Pointer(PointerPhase phase, Vector2 canvasPoint, Element? target);
     void Key(Key key);
     void Back();
     void Focus(bool focused);

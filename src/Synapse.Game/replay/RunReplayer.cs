@@ -199,23 +199,22 @@ public sealed class RunReplayer
         var point = new Vector2(input.X, input.Y);
         switch (input.Kind)
         {
-            case RunInputKind.Tap or RunInputKind.SecondaryTap or RunInputKind.ShiftSecondaryTap:
+            case RunInputKind.Tap or RunInputKind.SecondaryTap or RunInputKind.ShiftSecondaryTap or RunInputKind.PointerDown:
             {
                 var expected = input.Target >= 0 && input.Target < m_record.Names.Length ? m_record.Names[input.Target] : null;
                 var got = Runtime.HitTest(point)?.Name;
                 if (!string.Equals(expected, got, StringComparison.Ordinal))
                 {
-                    Diverge(Frame, Input, string.Create(CultureInfo.InvariantCulture, $"{(input.Kind == RunInputKind.Tap ? "the tap" : "the right click")} at ({input.X:0.#}, {input.Y:0.#})"),
+                    var what = input.Kind switch { RunInputKind.Tap => "the tap", RunInputKind.PointerDown => "the press", _ => "the right click" };
+                    Diverge(Frame, Input, string.Create(CultureInfo.InvariantCulture, $"{what} at ({input.X:0.#}, {input.Y:0.#})"),
                         expected ?? "nothing", got ?? "nothing");
                     return false;
                 }
                 if (input.Kind == RunInputKind.Tap) Runtime.Tap(point);
+                else if (input.Kind == RunInputKind.PointerDown) Runtime.PointerDown(point);
                 else Runtime.SecondaryTap(point, shift: input.Kind == RunInputKind.ShiftSecondaryTap);
                 break;
             }
-            case RunInputKind.PointerDown:
-                Runtime.PointerDown(point);
-                break;
             case RunInputKind.PointerMove:
                 Runtime.PointerMove(point);
                 break;

@@ -367,6 +367,7 @@ public sealed record RunRecord
                 w.Byte(input.Kind switch { RunInputKind.PointerDown => OpPointerDown, RunInputKind.PointerMove => OpPointerMove, _ => OpPointerUp });
                 w.Float(input.X);
                 w.Float(input.Y);
+                if (input.Kind == RunInputKind.PointerDown) w.UInt((ulong)(input.Target + 1));
                 break;
             case RunInputKind.Key:
                 w.Byte(OpKey);
@@ -662,7 +663,8 @@ public sealed record RunRecord
                     var x = r.Float();
                     var y = r.Float();
                     var kind = op switch { OpPointerDown => RunInputKind.PointerDown, OpPointerMove => RunInputKind.PointerMove, _ => RunInputKind.PointerUp };
-                    inputs[n++] = new RunInput(kind, f, x, y);
+                    var target = op == OpPointerDown ? r.Count(names, "a press's target") - 1 : -1;
+                    inputs[n++] = new RunInput(kind, f, x, y, Target: target);
                     break;
                 }
                 case OpKey:

@@ -77,9 +77,9 @@ public sealed class RunRecorder : IInputRecorder
         Add(new RunInput(kind switch { TapKind.Primary => RunInputKind.Tap, TapKind.Secondary => RunInputKind.SecondaryTap, _ => RunInputKind.ShiftSecondaryTap },
             Frames, canvasPoint.X, canvasPoint.Y, Target: NameIndex(target)));
 
-    public void Pointer(PointerPhase phase, Vector2 canvasPoint) =>
+    public void Pointer(PointerPhase phase, Vector2 canvasPoint, Element? target) =>
         Add(new RunInput(phase switch { PointerPhase.Down => RunInputKind.PointerDown, PointerPhase.Move => RunInputKind.PointerMove, _ => RunInputKind.PointerUp },
-            Frames, canvasPoint.X, canvasPoint.Y));
+            Frames, canvasPoint.X, canvasPoint.Y, Target: NameIndex(target)));
 
     public void Key(Key key) => Add(new RunInput(RunInputKind.Key, Frames, Value: (int)key));
 

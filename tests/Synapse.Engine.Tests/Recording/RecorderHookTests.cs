@@ -14,7 +14,8 @@ public class RecorderHookTests
         public void Frame(float deltaTime) => heard.Add($"frame {deltaTime} on {Seen}");
         public void Tap(Vector2 canvasPoint, Element? target, TapKind kind) =>
             heard.Add($"{kind switch { TapKind.Primary => "tap", TapKind.Secondary => "right click", _ => "shift right click" }} {canvasPoint.X},{canvasPoint.Y} -> {target?.Name ?? "nothing"} on {Seen}");
-        public void Pointer(PointerPhase phase, Vector2 canvasPoint) => heard.Add($"pointer {phase} {canvasPoint.X},{canvasPoint.Y} on {Seen}");
+        public void Pointer(PointerPhase phase, Vector2 canvasPoint, Element? target) =>
+            heard.Add($"pointer {phase} {canvasPoint.X},{canvasPoint.Y}{(target is null ? "" : " -> " + target.Name)} on {Seen}");
         public void Key(Key key) => heard.Add($"key {key}");
         public void Back() => heard.Add("back");
         public void Focus(bool focused) => heard.Add($"focus {focused}");

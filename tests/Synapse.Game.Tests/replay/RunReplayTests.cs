@@ -113,6 +113,12 @@ public class RunReplayTests
         var report = RunReplay.Play(record.ToBytes());
         Assert.True(report.Matches, report.Divergence?.ToString());
         Assert.Equal(record.Result, report.Result);
+
+        // A press moved off its panel is named where it went another way.
+        var press = Array.FindIndex(record.Inputs, i => i.Kind == RunInputKind.PointerDown);
+        var moved = RunReplay.Play(Moved(record, press, 0, -2000)).Divergence!;
+        Assert.Equal((press, "the press at"), (moved.Input, moved.What[..12]));
+        Assert.Equal(record.TargetOf(press), moved.Expected);
     }
 
     [Fact]
