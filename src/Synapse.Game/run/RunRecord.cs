@@ -207,7 +207,8 @@ public sealed record RunRecord
     // from the last, and runs of frames with the same step, take one byte each.
     private const byte OpTap = 0x01, OpSecondaryTap = 0x02, OpKey = 0x03, OpBack = 0x04, OpFocusLost = 0x05,
         OpFocusGained = 0x06, OpEnergy = 0x07, OpShiftSecondaryTap = 0x08, OpRawDelta = 0x09, OpTickDelta = 0x0A, OpEnd = 0x0F;
-    private const byte OpPointerDown = 0x0B, OpPointerMove = 0x0C, OpPointerUp = 0x0D;
+    // A held pointer resting where its last step was (the window reports it every frame) takes one byte.
+    private const byte OpPointerDown = 0x0B, OpPointerMove = 0x0C, OpPointerUp = 0x0D, OpPointerStays = 0x0E;
     private const byte OpNearTickFirst = 0x40, OpNearTickZero = 0x60, OpNearTickLast = 0x7F;
     private const byte OpSameRunFirst = 0x80;
     private const int SameRunMax = 0x80;
@@ -297,6 +298,7 @@ public sealed record RunRecord
     /// <summary>Frames and inputs interleaved: before each frame, the inputs delivered before it.</summary>
     private void WriteSteps(RecordWriter w)
     {
+        var lastPointer = (X: float.NaN, Y: float.NaN);
         var next = 0;
         var lastBits = 0;
         var lastTicks = -1;
@@ -315,7 +317,7 @@ public sealed record RunRecord
             for (; next < Inputs.Length && Inputs[next].Frame <= f; next++)
             {
                 FlushSame();
-                WriteInput(w, Inputs[next]);
+                WriteInput(w, Inputs[next], ref lastPointer);
             }
             if (f == Deltas.Length) break;
             var bits = BitConverter.SingleToInt32Bits(Deltas[f]);
@@ -353,8 +355,15 @@ public sealed record RunRecord
         return ticks / TicksPerSecond == delta ? ticks : -1;
     }
 
-    private static void WriteInput(RecordWriter w, RunInput input)
+    private static void WriteInput(RecordWriter w, RunInput input, ref (float X, float Y) lastPointer)
     {
+        if (input.Kind == RunInputKind.PointerMove && BitConverter.SingleToInt32Bits(input.X) == BitConverter.SingleToInt32Bits(lastPointer.X)
+            && BitConverter.SingleToInt32Bits(input.Y) == BitConverter.SingleToInt32Bits(lastPointer.Y))
+        {
+            w.Byte(OpPointerStays);
+            return;
+        }
+        if (input.Kind is RunInputKind.PointerDown or RunInputKind.PointerMove or RunInputKind.PointerUp) lastPointer = (input.X, input.Y);
         switch (input.Kind)
         {
             case RunInputKind.Tap or RunInputKind.SecondaryTap or RunInputKind.ShiftSecondaryTap:
@@ -594,6 +603,7 @@ public sealed record RunRecord
     {
         var f = 0;
         var n = 0;
+        var lastPointer = (X: float.NaN, Y: float.NaN);
         var lastBits = 0;
         var lastTicks = -1;
         while (!r.Failed)
@@ -665,8 +675,12 @@ public sealed record RunRecord
                     var kind = op switch { OpPointerDown => RunInputKind.PointerDown, OpPointerMove => RunInputKind.PointerMove, _ => RunInputKind.PointerUp };
                     var target = op == OpPointerDown ? r.Count(names, "a press's target") - 1 : -1;
                     inputs[n++] = new RunInput(kind, f, x, y, Target: target);
+                    lastPointer = (x, y);
                     break;
                 }
+                case OpPointerStays:
+                    inputs[n++] = new RunInput(RunInputKind.PointerMove, f, lastPointer.X, lastPointer.Y);
+                    break;
                 case OpKey:
                     inputs[n++] = new RunInput(RunInputKind.Key, f, Value: r.Count(255, "a key"));
                     break;

@@ -4,13 +4,29 @@ namespace Synapse.Game.Tests.Run;
 
 public class RunRecordTests
 {
-    /// <summary>A record of <paramref name="deltas"/> frames with a tap every <paramref name="tapEvery"/> frames and a few other inputs.</summary>
-    internal static RunRecord Synthetic(float[] deltas, int tapEvery = 20, int seed = 77)
+    /// <summary>
+    /// A record of <paramref name="deltas"/> frames with a tap every <paramref name="tapEvery"/> frames and a few other inputs;
+    /// with <paramref name="clicks"/> each tap is the window's click: a press, the held pointer's moves for a tenth of a second, a release.
+    /// </summary>
+    internal static RunRecord Synthetic(float[] deltas, int tapEvery = 20, int seed = 77, bool clicks = false)
     {
         var random = new Random(seed);
         var inputs = new List<RunInput>();
         for (var f = 0; f < deltas.Length; f += tapEvery)
-            inputs.Add(new RunInput(RunInputKind.Tap, f, random.NextSingle() * 1080, random.NextSingle() * 1920, Target: random.Next(-1, 12)));
+        {
+            var (x, y, target) = (random.NextSingle() * 1080, random.NextSingle() * 1920, random.Next(-1, 12));
+            if (!clicks)
+            {
+                inputs.Add(new RunInput(RunInputKind.Tap, f, x, y, Target: target));
+                continue;
+            }
+            inputs.Add(new RunInput(RunInputKind.PointerDown, f, x, y, Target: target));
+            var held = Math.Min(6, Math.Max(0, deltas.Length - f - 1));
+            for (var k = 1; k <= held; k++) inputs.Add(new RunInput(RunInputKind.PointerMove, f + k, x, y));
+            inputs.Add(new RunInput(RunInputKind.PointerUp, f + held, x, y));
+        }
+        // Clicks closer together than a click lasts overlap: the record keeps its inputs in frame order.
+        inputs = [.. inputs.OrderBy(i => i.Frame)];
         var middle = inputs.Count / 2;
         inputs.Insert(middle, new RunInput(RunInputKind.Key, middle < inputs.Count ? inputs[middle].Frame : 0, Value: 12));
         inputs.Insert(0, new RunInput(RunInputKind.Energy, 0, Value: 3, Value2: 150));
@@ -59,7 +75,12 @@ public class RunRecordTests
     [MemberData(nameof(Steps))]
     public void A_record_reads_back_from_its_bytes_as_it_was_to_the_last_bit(string what, float[] deltas)
     {
-        var record = Synthetic(deltas, tapEvery: Math.Max(1, deltas.Length / 40));
+        foreach (var clicks in new[] { false, true })
+            ReadsBack(what, deltas, Synthetic(deltas, tapEvery: Math.Max(1, deltas.Length / 40), clicks: clicks));
+    }
+
+    private static void ReadsBack(string what, float[] deltas, RunRecord record)
+    {
 
         var read = RunRecord.Read(record.ToBytes(), out var problem, out var detail);
 
@@ -77,12 +98,12 @@ public class RunRecordTests
     }
 
     [Theory]
-    [InlineData(60, 3, 16)]
-    [InlineData(144, 2, 24)]
+    [InlineData(60, 3, 32)]
+    [InlineData(144, 3, 32)]
     public void Three_minutes_played_in_the_window_keep_under_32_KB(int hertz, int tapsPerSecond, int kilobytes)
     {
         var frames = 180 * hertz;
-        var record = Synthetic(WindowSteps(frames, hertz), tapEvery: hertz / tapsPerSecond);
+        var record = Synthetic(WindowSteps(frames, hertz), tapEvery: hertz / tapsPerSecond, clicks: true);
 
         var bytes = record.ToBytes();
 
