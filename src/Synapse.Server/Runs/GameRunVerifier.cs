@@ -14,15 +14,8 @@ public sealed class GameRunVerifier : IRunVerifier
 
     public Verification Verify(ReadOnlyMemory<byte> record)
     {
-        Verdict verdict;
-        try
-        {
-            verdict = m_verifier.Check(record.Span);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return Verification.Refused($"the record could not be replayed ({e.GetType().Name})");
-        }
+        // The game's verifier answers every byte string, a game fault met while replaying included.
+        var verdict = m_verifier.Check(record.Span);
         if (!verdict.Accepted || verdict.Result is not { } result || verdict.Record is not { } run)
             return Verification.Refused($"the run was not verified: {verdict.Detail}");
         if (result.Outcome != RunOutcome.Finished)
