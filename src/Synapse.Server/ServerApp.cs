@@ -21,6 +21,28 @@ public static class ServerApp
         Limits.AddPerAddress(builder.Services, setup.Limits);
     }
 
+    /// <summary>Why <paramref name="e"/> means the database cannot be reached now, or null when it is another fault.</summary>
+    internal static string? StoreUnavailable(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            switch (x)
+            {
+                // 08: connection exceptions; 57P01-57P03: the server shutting down, crashed or starting.
+                case Npgsql.PostgresException p when p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState is "57P01" or "57P02" or "57P03" or "53300":
+                    return p.SqlState;
+                case Npgsql.NpgsqlException { IsTransient: true } n:
+                    return n.GetType().Name;
+                // SQLITE_BUSY and SQLITE_LOCKED: another writer held the file past the wait.
+                case Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 5 or 6 } s:
+                    return "SQLite error " + s.SqliteErrorCode;
+                case System.Net.Sockets.SocketException or TimeoutException:
+                    return x.GetType().Name;
+            }
+        }
+        return null;
+    }
+
     /// <summary>The middleware and endpoints, in the order a request meets them.</summary>
     public static void Map(WebApplication app, ServerSetup setup)
     {
@@ -34,6 +56,17 @@ public static class ServerApp
             catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
             {
                 // The client went away; there is no one to answer.
+            }
+            catch (Exception e) when (StoreUnavailable(e) is { } cause)
+            {
+                // The database is away (stopped, restarting, out of connections): a fault to try again, not a crash.
+                log.LogWarning("{Method} {Path}: the database is unavailable ({Cause})", context.Request.Method, context.Request.Path, cause);
+                if (!context.Response.HasStarted)
+                {
+                    context.Response.Clear();
+                    context.Response.Headers.RetryAfter = "5";
+                    await Reply.Error(context, StatusCodes.Status503ServiceUnavailable, "unavailable", "the server cannot reach its database; try again later").ConfigureAwait(false);
+                }
             }
             catch (Exception e)
             {
