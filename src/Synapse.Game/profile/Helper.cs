@@ -241,6 +241,13 @@ public static class Helper
                 if (value is not null) field.SetValue(data, value);
                 if (!whole) unreadable.Add(name);
             }
+            // Stray text between the fields (a tag that lost its '<') ends the elements for the reader
+            // without an error: the fields after it are still in the text.
+            if (reader.NodeType != XmlNodeType.EndElement)
+            {
+                ReadByTags(text, data, seen, unreadable);
+                return Unreached(data, seen, unreadable);
+            }
         }
         catch (XmlException)
         {

@@ -31,23 +31,64 @@ public class StoredFileFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         var random = new Random(seed);
         var written = Encoding.UTF8.GetBytes(AsWritten(file));
         var slowest = TimeSpan.Zero;
+        var profile = file == SaveManager.SaveKey + FilePreferenceStore.FileEnding;
+        var fields = profile ? ProfileFields(Encoding.UTF8.GetString(written)) : [];
+        // Fields the start itself moves (the refill's clock, the streak's day) are not the file's to keep.
+        if (profile)
+        {
+            using var pristine = new TempFolder();
+            File.WriteAllBytes(pristine.File(file), written);
+            var started = Start(pristine.Path);
+            fields.RemoveAll(f => !SameValue(f.Field.GetValue(started), f.Value));
+        }
+        var checkedFields = 0;
         for (var i = 0; i < s_cases; i++)
         {
             var (how, bytes) = Mutate(written, random, file.EndsWith(".json", StringComparison.Ordinal));
             using var folder = new TempFolder();
             File.WriteAllBytes(folder.File(file), bytes);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var failure = Record.Exception(() => Start(folder.Path));
+            SavedData? loaded = null;
+            var failure = Record.Exception(() => loaded = Start(folder.Path));
             clock.Stop();
             Assert.True(failure is null, $"{file}, case {i} ({how}): {failure}");
             Assert.True(clock.Elapsed < s_bound, $"{file}, case {i} ({how}): the start took {clock.Elapsed}");
             if (clock.Elapsed > slowest) slowest = clock.Elapsed;
+            if (!profile || !how.Local) continue;
+            // Every field whose element is still there as written reads as written.
+            var text = Encoding.UTF8.GetString(bytes);
+            foreach (var (field, element, value) in fields)
+            {
+                var at = text.IndexOf(element, StringComparison.Ordinal);
+                if (at < 0 || text.IndexOf(element, at + 1, StringComparison.Ordinal) >= 0) continue;
+                checkedFields++;
+                Assert.True(SameValue(field.GetValue(loaded), value), $"{file}, case {i} ({how.Name}): {field.Name} still reads as written but was lost");
+            }
         }
-        output.WriteLine($"{file}: {s_cases} damaged copies, the slowest start {slowest.TotalMilliseconds:F0} ms");
+        output.WriteLine($"{file}: {s_cases} damaged copies, the slowest start {slowest.TotalMilliseconds:F0} ms" +
+            (profile ? $", {checkedFields} fields still readable in them, none lost" : ""));
     }
 
+    /// <summary>Each field of the written profile with its element's exact text and its value.</summary>
+    private static List<(System.Reflection.FieldInfo Field, string Element, object? Value)> ProfileFields(string written)
+    {
+        var data = Helper.Deserialize(written);
+        var list = new List<(System.Reflection.FieldInfo, string, object?)>();
+        foreach (var field in typeof(SavedData).GetFields())
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(written, $"<{field.Name}>.*?</{field.Name}>|<{field.Name} />", System.Text.RegularExpressions.RegexOptions.Singleline);
+            if (match.Success) list.Add((field, match.Value, field.GetValue(data)));
+        }
+        return list;
+    }
+
+    private static bool SameValue(object? a, object? b) =>
+        a is System.Collections.IEnumerable x && b is System.Collections.IEnumerable y && a is not string
+            ? x.Cast<object?>().SequenceEqual(y.Cast<object?>())
+            : Equals(a, b);
+
     /// <summary>A start as the desktop makes it: settings, achievements, then the game on its folder, past the loading screen.</summary>
-    private static void Start(string folder)
+    private static SavedData Start(string folder)
     {
         var log = new Synapse.Engine.MemoryLog();
         var settings = GameSettingsFile.Load(folder, log);
@@ -57,6 +98,7 @@ public class StoredFileFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         // A card or two may wait for the player: each is answered, and the game goes on.
         for (var cards = 0; cards < 5 && menu.IsShown(NoticeCard.OkButtonName); cards++) menu.Tap(NoticeCard.OkButtonName).Frames(2);
         menu.Frames(5);
+        return menu.Profile;
     }
 
     private static string AsWritten(string file)
@@ -81,7 +123,15 @@ public class StoredFileFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
-    private static (string How, byte[] Bytes) Mutate(byte[] written, Random random, bool json)
+    /// <summary>What a mutation did; a local one leaves the rest of the file as it was, so what still reads must keep its value.</summary>
+    private readonly record struct Mutation(string Name, bool Local)
+    {
+        public static implicit operator Mutation(string name) => new(name, true);
+
+        public override string ToString() => Name;
+    }
+
+    private static (Mutation How, byte[] Bytes) Mutate(byte[] written, Random random, bool json)
     {
         var bytes = new List<byte>(written);
         var at = random.Next(bytes.Count);
@@ -101,7 +151,8 @@ public class StoredFileFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
                 var open = json ? "[" : "<a>";
                 var close = json ? "]" : "</a>";
                 bytes.InsertRange(at, Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat(open, depth)) + string.Concat(Enumerable.Repeat(close, random.Next(2) * depth))));
-                return ($"{depth} levels of nesting", [.. bytes]);
+                // Unclosed elements put everything after them inside an unknown element.
+                return (new Mutation($"{depth} levels of nesting", false), [.. bytes]);
             case 3:
                 var digits = Encoding.UTF8.GetBytes(random.Next(2) == 0 ? "2147483648" : new string('9', 5000));
                 var digit = bytes.FindIndex(at, b => b is >= (byte)'0' and <= (byte)'9');
@@ -116,10 +167,11 @@ public class StoredFileFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
             case 6:
                 var dtd = "<!DOCTYPE r [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\">]>";
                 bytes.InsertRange(0, Encoding.UTF8.GetBytes(dtd));
-                return ("a document type", [.. bytes]);
+                return (new Mutation("a document type", false), [.. bytes]);
             case 7:
                 bytes.InsertRange(at, Enumerable.Repeat((byte)' ', 8 << 20));
-                return ("8 MB of spaces", [.. bytes]);
+                // Past the size cap the file is set aside unread.
+                return (new Mutation("8 MB of spaces", false), [.. bytes]);
             default:
                 // A few characters of the file's own alphabet changed, dropped or added.
                 var text = Encoding.UTF8.GetString(written);

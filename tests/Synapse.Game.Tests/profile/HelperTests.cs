@@ -278,6 +278,7 @@ public class HelperTests
         { "closing tag renamed", t => t.Replace("</m_neighboursBestScores>", "</m_oeighboursBestScores>"), "m_neighboursBestScores" },
         { "opening tag renamed", t => t.Replace("<m_playerEnergy>", "<m_playerEnergx>"), "m_playerEnergy" },
         { "closing tag lost", t => t.Replace("</m_removeAds>", ""), "m_removeAds" },
+        { "an opening tag lost its '<'", t => t.Replace("<m_shipsBestScores>", "rm_shipsBestScores>"), "m_shipsBestScores" },
         { "a '<' in a number", t => t.Replace("<m_currentDate>1", "<m_currentDate><1"), "m_currentDate" },
         { "an '&' in a number", t => t.Replace("</m_daysInStreak>", "&</m_daysInStreak>"), "m_daysInStreak" },
         { "a score entry's tag broken", t => t.Replace("<int>2040</int>", "<int>2040</imt>"), "m_kakurasuBestScores" },
