@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
 using Synapse.Engine;
 
@@ -45,61 +43,28 @@ internal sealed record FontFiles(string? Regular, string? Bold)
     /// <summary>What to install when the built-in font is used, said with every line that reports it.</summary>
     public const string InstallHint = "for clear text install fontconfig and a sans-serif font (on Debian or Ubuntu the packages fontconfig and fonts-dejavu-core)";
 
-    /// <summary>Asks fontconfig (<paramref name="program"/>) for the system's sans-serif faces; a missing fc-match is logged and finds none.</summary>
-    public static FontFiles Find(ILog log, string program = "fc-match") => new(Find(program, "sans-serif", log), Find(program, "sans-serif:bold", log));
-
-    private static string? Find(string program, string pattern, ILog log)
+    /// <summary>
+    /// Asks fontconfig (the library <paramref name="library"/>, or with <paramref name="configFile"/>
+    /// that configuration alone) for the system's sans-serif faces; a missing library is logged and finds none.
+    /// </summary>
+    public static FontFiles Find(ILog log, string library = Fontconfig.Library, string? configFile = null)
     {
-        if (ChildOutput.Read(program, ["-f", "%{file}", pattern]) is not { } output)
+        using var fontconfig = Fontconfig.Open(library, configFile);
+        if (fontconfig is null)
         {
-            log.Write($"fc-match is not installed; using the built-in font for '{pattern}'; {InstallHint}");
-            return null;
+            log.Write($"fontconfig ({library}) could not be loaded; using the built-in font; {InstallHint}");
+            return new FontFiles(null, null);
         }
-        var file = output.Trim();
-        if (file.Length > 0 && File.Exists(file)) return file;
-        log.Write($"fc-match found no font file for '{pattern}'; using the built-in font; {InstallHint}");
+        return new FontFiles(Find(fontconfig, "sans-serif", log), Find(fontconfig, "sans-serif:bold", log));
+    }
+
+    private static string? Find(Fontconfig fontconfig, string pattern, ILog log)
+    {
+        var file = fontconfig.MatchFile(pattern);
+        if (file is { Length: > 0 } && File.Exists(file)) return file;
+        log.Write($"fontconfig found no font file for '{pattern}'; using the built-in font; {InstallHint}");
         return null;
     }
-}
-
-/// <summary>
-/// Runs a program and reads what it prints, through the C library's popen. The framework's process
-/// class reads a child's output through its socket machinery, which brings half a dozen assemblies
-/// and an event thread into a start-up that asks one question of fontconfig.
-/// </summary>
-internal static partial class ChildOutput
-{
-    private const int NotFound = 127;
-
-    /// <summary>The program's standard output, or null when it could not be run. Its errors are dropped.</summary>
-    public static unsafe string? Read(string program, IReadOnlyList<string> arguments)
-    {
-        // Every word quoted, so that the shell popen starts runs exactly this program with these arguments.
-        var command = new StringBuilder(Quote(program));
-        foreach (var a in arguments) command.Append(' ').Append(Quote(a));
-        command.Append(" 2>/dev/null");
-        // "e": the pipe is not inherited by other children started meanwhile (a C library extension on Linux).
-        var stream = popen(command.ToString(), OperatingSystem.IsLinux() ? "re" : "r");
-        if (stream == 0) return null;
-        var output = new MemoryStream();
-        var buffer = stackalloc byte[4096];
-        nuint n;
-        while ((n = fread(buffer, 1, 4096, stream)) > 0) output.Write(new ReadOnlySpan<byte>(buffer, (int)n));
-        var status = pclose(stream);
-        if (status == -1 || (status >> 8 & 0xff) == NotFound) return null;
-        return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
-    }
-
-    private static string Quote(string word) => "'" + word.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint popen(string command, string mode);
-
-    [LibraryImport("libc")]
-    private static unsafe partial nuint fread(byte* buffer, nuint size, nuint count, nint stream);
-
-    [LibraryImport("libc")]
-    private static partial int pclose(nint stream);
 }
 
 /// <summary>
