@@ -153,9 +153,10 @@ public sealed class DailyCard : Behaviour, IKeyHandler
                 picture: Pictures.Cross, textColor: Palette.TextOnDark)
             .Tag(Widgets.CloseControlTag)
             .Require<Button>().OnClick.Add(daily, static d => d.ClosePopup());
-        daily.m_secondaryButton = Widgets.Button(card, SecondaryButtonName, "", new Vector2(-220, 240), new Vector2(400, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark);
+        // Captions for the longest words they take; each popup writes its own.
+        daily.m_secondaryButton = Widgets.Button(card, SecondaryButtonName, PlayNowButtonText, new Vector2(-220, 240), new Vector2(400, 130), Palette.SurfaceRaised, textColor: Palette.TextOnDark);
         daily.m_secondaryButton.Require<Button>().OnClick.Add(daily, static d => d.PopupChoice(primary: false));
-        daily.m_primaryButton = Widgets.Button(card, PrimaryButtonName, "", new Vector2(220, 240), new Vector2(400, 130), Palette.Success);
+        daily.m_primaryButton = Widgets.Button(card, PrimaryButtonName, HowToPlayButtonText, new Vector2(220, 240), new Vector2(400, 130), Palette.Success);
         daily.m_primaryButton.Require<Button>().OnClick.Add(daily, static d => d.PopupChoice(primary: true));
         popup.Hide();
         daily.m_popup = popup;

@@ -34,8 +34,8 @@ public static class ScoreScreen
         // Over the table after the day's challenge, and only then (shown by the end of the run).
         c.m_dailyBanner = Add(Widgets.Label(root, DailyBannerName, "", Widgets.FromTopLeft(540, DailyBannerY), new Vector2(1000, 80),
             FontSizes.Heading, Palette.Warning, bold: true).Tag(ScreenTags.DoNotFade));
-        c.m_dailyLine = Add(Widgets.Label(root, DailyLineName, "", Widgets.FromTopLeft(540, DailyBannerY + 78), new Vector2(1000, 60),
-            FontSizes.Small, Palette.TextOnDark, bold: true).Tag(ScreenTags.DoNotFade));
+        c.m_dailyLine = Add(Widgets.Label(root, DailyLineName, "", Widgets.FromTopLeft(540, DailyBannerY + 80), new Vector2(1000, 100),
+            FontSizes.Body, Palette.TextOnDark, bold: true, wrap: true).Tag(ScreenTags.DoNotFade));
         Add(Widgets.Label(root, "ScoreScreenTitle", "BEST SCORES", Widgets.FromTopLeft(540, RowsTop - 120), new Vector2(900, 100),
             FontSizes.Title, Palette.TextOnDark, bold: true));
         for (var i = 0; i < 5; i++)
