@@ -149,3 +149,18 @@ public class DailyCardTests
         Assert.Null(p.Daily().Prepare("Kakurasu"));
     }
 }
+
+public class DailyCardFrameTests
+{
+    [Fact]
+    public void A_steady_frame_of_the_games_page_with_its_daily_card_allocates_nothing()
+    {
+        // The card reads the trusted clock every frame; within a minute nothing on it changes.
+        var p = KakurasuScreenProbe.AtMainMenu(timeAnswer: "12-23-2026/10:00:05").Tap("TabGames").Frames(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        p.Frames(600);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
