@@ -76,6 +76,7 @@ internal sealed class DesktopPlatform : IDisposable
             Repairs = repairs,
             GameServices = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log, repairs),
             Runs = dataDir is null ? new MemoryRunArchive() : new FolderRunArchive(Path.Combine(dataDir, FolderRunArchive.FolderName)),
+            DailyAttempts = dataDir is null ? new MemoryDailyAttempts() : FileDailyAttempts.OpenOrInMemory(dataDir, log, repairs),
             RunViewer = runs,
             StoreOpener = new XdgStoreOpener(log),
             Notifications = new LoggingNotificationScheduler(log),

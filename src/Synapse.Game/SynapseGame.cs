@@ -31,6 +31,9 @@ public static class SynapseGame
         WarehousePictures.Recipes,
     ];
 
+    /// <summary>The games with a day's challenge: every game that has a screen.</summary>
+    public static IReadOnlyList<string> DailyGames { get; } = MiniGames.All.Where(g => g.Build is not null).Select(g => g.Screen).ToArray();
+
     public static void Install(Runtime runtime, GamePlatform platform)
     {
         foreach (var game in MiniGames.All)
@@ -72,5 +75,6 @@ public static class SynapseGame
         root.AddChild("DailyStreak").Add(new DailyStreak(platform.DeviceClock));
         root.AddChild("MainMenuExit").Add(new MainMenuExit());
         root.AddChild("RunRecords").Add(new Run.RunRecords(platform.Runs, platform.RunViewer));
+        root.AddChild("DailyChallenges").Add(new DailyChallenges(platform, DailyGames));
     }
 }

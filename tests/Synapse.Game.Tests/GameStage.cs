@@ -16,6 +16,8 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
 {
     /// <summary>The time answer the loading screen waits for.</summary>
     public const string TimeAnswer = "12-23-2026/10:00:00";
+    /// <summary>A time service that never answers: the game has no trusted time.</summary>
+    public const string NoAnswer = "";
     /// <summary>The loading screen stays at least 3 s; a little more lets the first screen settle.</summary>
     public const double LoadingSeconds = 3.2;
     /// <summary>From a start-level tap to the first board: the 3-2-1 countdown.</summary>
@@ -25,6 +27,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     public Runtime Runtime => Host.Runtime;
     public RecordingAudio Audio => Host.Audio;
     public IPreferenceStore Preferences { get; private set; } = null!;
+    public GamePlatform Platform { get; private set; } = null!;
     public ScriptedAdService Ads { get; private set; } = null!;
     public SavedData Profile => Runtime.Shared.Require<SaveManager>().m_savedData;
     /// <summary>The profile as it was last written to the store: what a restart would load.</summary>
@@ -45,23 +48,27 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     /// <param name="services">Achievements and leaderboards (in memory unless given).</param>
     /// <param name="cardAds">Ads as the desktop shows them (a card the player closes) instead of scripted by the test.</param>
+    /// <param name="timeAnswer">The time service's answer in place of <see cref="TimeAnswer"/>; <see cref="NoAnswer"/> for none at all.</param>
+    /// <param name="daily">Where the days' challenge attempts are kept (in memory unless given).</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
         Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
-        FileRepairs? repairs = null, bool cardAds = false)
+        FileRepairs? repairs = null, bool cardAds = false, string? timeAnswer = null, IDailyAttempts? daily = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
         var ads = new ScriptedAdService();
         var platform = new GamePlatform(preferences)
         {
-            TimeRequester = new ScriptedTimeRequester().Answer(TimeAnswer),
+            TimeRequester = timeAnswer == NoAnswer ? new ScriptedTimeRequester() : new ScriptedTimeRequester().Answer(timeAnswer ?? TimeAnswer),
             Ads = cardAds ? new CardAdService() : ads,
             Device = device,
             DeviceClock = new ManualDeviceClock(),
             GameServices = services ?? new MemoryGameServices(),
             Settings = settings ?? new GameSettings(),
             Repairs = repairs ?? new FileRepairs(),
+            DailyAttempts = daily ?? new MemoryDailyAttempts(),
         };
+        stage.Platform = platform;
         stage.Host = new HeadlessHost(rt =>
         {
             SynapseGame.Install(rt, platform);

@@ -1,5 +1,7 @@
 using Synapse.Game.Menu;
 using Synapse.Game.Profile;
+using Synapse.Game.Run;
+using Synapse.Game.Services;
 
 namespace Synapse.Monkey.Tests;
 
@@ -39,6 +41,39 @@ public class MonkeyTests
         Assert.Equal(first.LastEvents, again.LastEvents);
         Assert.Equal(first.VirtualSeconds, again.VirtualSeconds);
         Assert.Equal(first.EventsPerScreen, again.EventsPerScreen);
+    }
+
+    [Fact]
+    public void From_the_main_menu_it_reaches_the_day_s_challenges_and_keeps_every_invariant()
+    {
+        var result = Monkey.Run(new MonkeyOptions(21, 3000) { KeepRecords = true });
+
+        Assert.True(result.Broken is null, result.Report());
+        Assert.Contains(result.Records, r => DailyChallenge.IsDaily(r.Profile.PlayOptions));
+    }
+
+    [Fact]
+    public void A_day_s_challenge_that_took_energy_is_caught()
+    {
+        var game = new MonkeyGame(3, null);
+        var invariants = new Invariants(game, new Random(1));
+        game.Host.Advance(4).Tap(MainMenuScreen.SkipTutorialButtonName).Frames(2).Tap(DailyCard.TilePrefix + "Kakurasu").Frames(1);
+        // Never played: the card asks first, and PLAY NOW takes the challenge.
+        game.Host.Tap(DailyCard.SecondaryButtonName);
+        for (var i = 0; i < 300 && game.Runtime.ScreenRoot.GetInChildren<RunController>()?.m_daily is null; i++)
+        {
+            game.Host.Frames(1);
+            Assert.Null(invariants.Check());
+        }
+        game.Host.Advance(5);
+        Assert.Null(invariants.Check());
+
+        // Taken as a payment takes it: the profile saved and the counter showing it.
+        game.Saves.m_savedData.m_playerEnergy -= 1;
+        game.Saves.Save();
+        PlayerEnergy.ShowTotal(game.Runtime);
+
+        Assert.Contains("challenge took energy", invariants.Check());
     }
 
     public static TheoryData<string, Action<SavedData>> BrokenProfiles() => new()

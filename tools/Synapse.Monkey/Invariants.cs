@@ -9,8 +9,8 @@ namespace Synapse.Monkey;
 /// <summary>
 /// What must hold after every event, whatever the player did: nothing thrown and no error in the
 /// log, no energy below zero, best-score tables in order, category levels that match their points,
-/// at most one board, no clock running behind a menu, no elements piling up, and the stored profile
-/// the same as the one in play.
+/// at most one board, no clock running behind a menu, no elements piling up, no energy spent on the
+/// day's challenge, and the stored profile the same as the one in play.
 /// </summary>
 public sealed class Invariants
 {
@@ -53,7 +53,31 @@ public sealed class Invariants
             m_screen = rt.ActiveScreen;
             m_boards.Clear();
         }
-        return Log(rt) ?? Profile(m_game.Saves.m_savedData) ?? Shown(rt) ?? Boards(rt) ?? Clock(rt) ?? Elements(rt) ?? Stored();
+        return Log(rt) ?? Profile(m_game.Saves.m_savedData) ?? Shown(rt) ?? Boards(rt) ?? Clock(rt) ?? Elements(rt) ?? DailyEnergy(rt) ?? Stored();
+    }
+
+    // The energy at the last check, and while the day's challenge is on, the energy before it began.
+    private (int Free, int Paid) m_lastEnergy;
+    private (int Free, int Paid)? m_dailyFloor;
+
+    /// <summary>
+    /// The day's challenge costs nothing: from before it began to its end the energy never drops, but
+    /// for the time service's bookkeeping, which cuts free energy above its level back to it.
+    /// </summary>
+    private string? DailyEnergy(Runtime rt)
+    {
+        var d = m_game.Saves.m_savedData;
+        string? broken = null;
+        if (rt.ScreenRoot.GetInChildren<RunController>()?.m_daily is not null)
+        {
+            m_dailyFloor ??= m_lastEnergy;
+            var (free, paid) = m_dailyFloor.Value;
+            if (d.m_paidPlayerEnergy < paid || d.m_playerEnergy < Math.Min(free, m_game.Platform.Settings.DefaultEnergyLevel))
+                broken = $"the day's challenge took energy: free {free} -> {d.m_playerEnergy}, paid {paid} -> {d.m_paidPlayerEnergy}";
+        }
+        else m_dailyFloor = null;
+        m_lastEnergy = (d.m_playerEnergy, d.m_paidPlayerEnergy);
+        return broken;
     }
 
     private string? Log(Runtime rt)

@@ -45,6 +45,7 @@ public sealed class AchievementsList : Behaviour
         var title = OnlineServices.AchievementTitle(key);
         if (key.StartsWith(OnlineServices.ScorePrefix, StringComparison.Ordinal)) return "Score " + title.Replace(" in one game", " in one run", StringComparison.Ordinal);
         if (key.StartsWith(OnlineServices.StreakPrefix, StringComparison.Ordinal)) return "Play " + title.Replace("-day streak", " days in a row", StringComparison.Ordinal);
+        if (key == DailyChallenges.AllTenAchievement) return "Finish the daily challenge of every game on one day";
         return "Locked";
     }
 

@@ -81,10 +81,13 @@ public static class MainMenuScreen
     private static Element BuildGamesPage(Element root, SceneLoader loader)
     {
         var groupHeight = HeadingHeight + 2 * (GameCardHeight + CardGap) + CardGap;
-        var (page, content) = Page(root, PageNames[0], 40f + MiniGames.Categories.Count * groupHeight + 20f);
+        var dailyHeight = DailyCard.Height(MiniGames.All.Count(g => g.Build is not null)) + 2 * CardGap;
+        var (page, content) = Page(root, PageNames[0], 40f + dailyHeight + MiniGames.Categories.Count * groupHeight + 20f);
         var levels = new MainMenuLevelDispl();
 
-        var y = 40f;
+        // The day's challenges first: the one thing on the page that changes every day.
+        DailyCard.Build(root, content, (x, y) => At(content, x, y), 40f, loader, page.Get<ScrollView>());
+        var y = 40f + dailyHeight;
         foreach (var category in MiniGames.Categories)
         {
             var accent = CategoryFields.Accent(category);

@@ -49,6 +49,16 @@ public sealed class GamePlatform
     /// <summary>Where finished runs' records are kept; in memory unless the host plugs in a folder.</summary>
     public IRunArchive Runs { get; init; } = new MemoryRunArchive();
 
+    /// <summary>The scored attempts at the days' challenges; in memory unless the host plugs in a folder.</summary>
+    public IDailyAttempts DailyAttempts { get; init; } = new MemoryDailyAttempts();
+
+    /// <summary>
+    /// The rank the game server gave a finished daily run on its day's board, by the archive's name of
+    /// the run's record; null while the server has not answered (offline, not yet posted, or no server).
+    /// The server's client sets it once it runs; the daily score screen asks it until it answers.
+    /// </summary>
+    public Func<string, int?>? DailyRank { get; set; }
+
     /// <summary>Plays a kept run for the player to watch; none unless the host can show one.</summary>
     public IRunViewer? RunViewer { get; init; }
 

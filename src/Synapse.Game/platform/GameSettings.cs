@@ -18,13 +18,14 @@ public sealed class GameSettings
     /// <summary>The path of the time answer that the local service serves and an empty address gets.</summary>
     public const string TimerPath = "/timer/";
 
-    /// <summary>Every achievement key the game unlocks: score achievements first, then streak ones.</summary>
+    /// <summary>Every achievement key the game unlocks: score achievements first, then streak ones, then the days' challenges.</summary>
     public static readonly IReadOnlyList<string> AchievementKeys =
     [
         "pointsInOneGame10", "pointsInOneGame50", "pointsInOneGame100", "pointsInOneGame200",
         "pointsInOneGame500", "pointsInOneGame1000", "pointsInOneGame2000", "pointsInOneGame5000",
         "pointsInOneGame10000",
         "streak7Days", "streak14Days", "streak30Days", "streak60Days", "streak180Days", "streak360Days",
+        "dailyAllTen",
     ];
 
     /// <summary>

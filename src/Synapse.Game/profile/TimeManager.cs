@@ -43,6 +43,10 @@ public sealed class TimeManager : Behaviour
     public bool m_connectionErrorCanBeDisplayed;
     public bool m_dataFromServerReceived;
 
+    // The runtime's clock when the last answer was handled: the trusted time moves on from there.
+    private double m_answeredAt;
+    private DateTime? m_lastAnswer;
+
     public TimeManager(ITimeRequester requester, GameSettings settings)
     {
         m_requester = requester;
@@ -131,6 +135,8 @@ public sealed class TimeManager : Behaviour
         var parts = m_timeData.Split('/');
         m_currentDate = parts[0];
         m_currentTime = parts[1];
+        m_answeredAt = World.Scheduler.Now;
+        m_lastAnswer = AnswerMoment(m_timeData);
         var timeNow = GetCurrentTimeNow();
         var dateNow = GetCurrentDateNow();
 
@@ -166,6 +172,23 @@ public sealed class TimeManager : Behaviour
         var stored = World.Shared.Require<SaveManager>().m_savedData.m_currentDate;
         World.Log.Write($"GetCurrentDateNow: cannot read the date: {problem}; using the stored {stored}");
         return stored;
+    }
+
+    /// <summary>
+    /// The trusted date and time now, as the service's clock reads it (UTC unless the service was set
+    /// to another zone): its last answer moved on by the game's own clock since. Between answers (at
+    /// most an hour apart, and one more whenever the app comes back) the game's clock cannot be set
+    /// by the player. Null until an answer has been handled.
+    /// </summary>
+    public DateTime? TrustedUtcNow =>
+        m_lastAnswer is { } answer ? answer.AddSeconds(Math.Max(0, World.Scheduler.Now - m_answeredAt)) : null;
+
+    /// <summary>The moment an answer names, read as UTC; null when it names none (it was checked before it got here).</summary>
+    public static DateTime? AnswerMoment(string answer)
+    {
+        if (!EnergyBookkeeping.TryParseAnswer(answer, out var date, out var seconds, out _)) return null;
+        var day = new DateOnly(date / 10000, date / 100 % 100, date % 100);
+        return day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc).AddSeconds(seconds);
     }
 
     private static string LastAddressPart(string address)

@@ -5,6 +5,7 @@ using Synapse.Game.Menu;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Services;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Replay;
@@ -82,14 +83,28 @@ public sealed class RunReplayer
         Settle(() => Runtime.FrameCount > 1 && time.m_dataFromServerReceived && !CardQueue.IsHeld(Runtime) &&
                      controller.m_startGameMenu is { IsMoving: false } && Runtime.FindWithTag(CardQueue.CardTag) is null,
             "the start menu did not come to rest");
-        controller.PlayOptions = m_record.Profile.PlayOptions;
-        var button = FindStartButton(controller);
-        if (button is null) return;
-
-        // Paid as the player paid; the energy the run then had is set below.
+        var options = m_record.Profile.PlayOptions;
+        controller.PlayOptions = options & ~DailyChallenge.OptionBits;
         var saves = Runtime.Shared.Require<SaveManager>();
-        saves.m_savedData.m_playerEnergy = Math.Max(saves.m_savedData.m_playerEnergy, controller.m_energyValue);
-        button.OnClick.Invoke();
+        if (DailyChallenge.IsDaily(options))
+        {
+            // The day's challenge: started as the DAILY card starts it, at its fixed start level on the
+            // record's seed, and paid for by nothing.
+            if (m_record.StartLevel != controller.DailyStartLevel)
+            {
+                Diverge(0, 0, "the start level", $"the day's challenge at start level {controller.DailyStartLevel}", $"start level {m_record.StartLevel}");
+                return;
+            }
+            controller.StartDaily(new DailyStart(DateOnly.MinValue, m_record.Seed, DailyChallenge.IsPractice(options)));
+        }
+        else
+        {
+            var button = FindStartButton(controller);
+            if (button is null) return;
+            // Paid as the player paid; the energy the run then had is set below.
+            saves.m_savedData.m_playerEnergy = Math.Max(saves.m_savedData.m_playerEnergy, controller.m_energyValue);
+            button.OnClick.Invoke();
+        }
         var countdown = controller.m_countdown;
         if (countdown is not { m_isCounting: true })
         {

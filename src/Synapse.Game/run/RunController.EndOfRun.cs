@@ -58,9 +58,11 @@ public abstract partial class RunController
             e.Hide();
         }
         foreach (var bg in m_bestScoreScoresMenuBackground) SetImageColor(bg, ScoreRowColor);
+        ShowDailyScores();
 
         var table = BestScores(Profile);
-        var rank = Profile.CompareScores(m_scoreValue, table);
+        // Practice enters no table: its score shows on the row below it, as a score that did not make the table.
+        var rank = IsPractice ? SavedDataTableLength : Profile.CompareScores(m_scoreValue, table);
         var full = WriteTable(m_bestScoreScoresMenu, table);
         if (rank < SavedDataTableLength)
         {
@@ -88,6 +90,12 @@ public abstract partial class RunController
 
     public void SaveCollectedPoints()
     {
+        if (IsPractice)
+        {
+            // Nothing to credit: the level bar stays as the profile has it.
+            m_isNextLevelPopup = false;
+            return;
+        }
         var d = Profile;
         ref var categoryPoints = ref CategoryFields.AllPoints(d, GameCategory);
         categoryPoints = SavedData.SaturatingAdd(categoryPoints, m_scoreValue);

@@ -28,6 +28,7 @@ public abstract partial class RunController
         m_startGameMenu?.SettleIn();
         CloseBestScores();
         EndRunRecord(RunOutcome.Left);
+        BeginDaily();
         m_runRecorder = World.Shared.Get<RunRecords>()?.Begin(this);
     }
 

@@ -130,6 +130,7 @@ public abstract partial class RunController : Behaviour
         HideTutorialSteps();
         UpdateSliderValues();
         LoadUnlockedLevels();
+        TakeDailyRequest();
     }
 
     protected override bool WantsUpdate => false;
@@ -195,13 +196,15 @@ public abstract partial class RunController : Behaviour
     {
         if (m_countdown?.Cancel() != true) return;
         if (m_backButton is not null) m_backButton.m_currentMenuLevel--;
-        Energy?.RefundLastSpent();
+        // The day's challenge was paid for by nothing: an earlier run's payment is not this one's to give back.
+        if (m_daily is null) Energy?.RefundLastSpent();
+        EndDaily();
     }
 
-    /// <summary>Pays for a run; when the player cannot, the energy counter has shown its popup.</summary>
+    /// <summary>Pays for a run (the day's challenge costs nothing); when the player cannot, the energy counter has shown its popup.</summary>
     public virtual void TryGetEnergy()
     {
-        if (Energy?.TryGetEnergy(m_energyValue, false) == true) m_enoughEnergyCallback.Invoke();
+        if (m_daily is not null || Energy?.TryGetEnergy(m_energyValue, false) == true) m_enoughEnergyCallback.Invoke();
     }
 
     public virtual void PlayButton()
@@ -335,7 +338,8 @@ public abstract partial class RunController : Behaviour
         var points = m_pendingPoints.TryDequeue(out var pending) ? pending : m_pointsToAdd;
         GameSound.Play(World, m_successSFX);
         m_scoreValue += points;
-        World.Shared.Get<OnlineServices>()?.CheckAwards(m_scoreValue);
+        // Practice credits nothing, achievements included.
+        if (!IsPractice) World.Shared.Get<OnlineServices>()?.CheckAwards(m_scoreValue);
         SetText(m_score, m_scoreValue.ToString());
     }
 
@@ -393,6 +397,15 @@ public abstract partial class RunController : Behaviour
     public void PlayAgain()
     {
         if (m_backButton is null) return;
+        if (m_daily is { } daily)
+        {
+            // After the day's challenge: the same boards again, as practice, still for no energy.
+            m_backButton.GoBack(() =>
+            {
+                if (IsLive) StartDaily(daily with { Practice = true });
+            });
+            return;
+        }
         // Short of energy, the player hears so at once, not after sitting through the ad.
         if (Energy is { } energy && !energy.TryGetEnergy(m_energyValue, justAsking: true))
         {
@@ -517,7 +530,8 @@ public abstract partial class RunController : Behaviour
 
     public virtual void BuyMoreTimeOption()
     {
-        if (m_moreTimeBought)
+        // The day's challenge gives every player the same time: more time costs energy, so none is offered.
+        if (m_moreTimeBought || m_daily is not null)
         {
             CallLostEvent();
             return;
@@ -633,7 +647,9 @@ public abstract partial class RunController : Behaviour
         ShowScores();
         SaveCollectedPoints();
         m_fader?.StartFadeOut(true);
+        var keptBefore = World.Shared.Get<RunRecords>()?.LastKept;
         EndRunRecord(RunOutcome.Finished);
+        FinishDaily(keptBefore);
     }
 
     public virtual void FinishGame()

@@ -42,7 +42,7 @@ public sealed class RunRecorder : IInputRecorder
         StartDelta = runtime.DeltaTime;
         StartLevel = run.m_selectedLevel;
         var data = m_saves?.m_savedData ?? new SavedData();
-        Profile = RunProfile.Of(data, run.Game) with { PlayOptions = run.PlayOptions };
+        Profile = RunProfile.Of(data, run.Game) with { PlayOptions = run.RecordedPlayOptions };
         (m_lastFree, m_lastPaid) = (data.m_playerEnergy, data.m_paidPlayerEnergy);
     }
 

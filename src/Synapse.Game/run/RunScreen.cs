@@ -58,6 +58,7 @@ public static class RunScreen
         c.m_hasClock = look.HasClock;
 
         var (back, energy, shop) = TopBar.Build(root, game.Heading, accent);
+        c.m_dailyTag = TopBar.BuildDailyTag(root);
         back.m_askBeforeLeaving = c.AskBeforeLeaving;
         shop.m_askBeforeLeaving = c.AskBeforeLeaving;
         c.m_backButton = back;
@@ -130,6 +131,7 @@ public static class RunScreen
             .Add(c, static x => x.LeaveRun())
             .Add(c, x => destroyBoard(x))
             .Add(c, static x => x.HideGameScreenUI())
+            .Add(c, static x => x.EndDaily())
             .Add(c, static x => x.LoadUnlockedLevels());
         back.m_playInterstitialAd = then =>
         {

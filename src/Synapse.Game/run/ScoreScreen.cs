@@ -15,6 +15,10 @@ public static class ScoreScreen
     public const float RowPitch = 140;
     /// <summary>A table row, also in the start menu's panel (its card is 880 wide).</summary>
     public static readonly Vector2 RowSize = new(760, 116);
+    public const string DailyBannerName = "DailyBanner";
+    public const string DailyLineName = "DailyLine";
+    /// <summary>The daily banner's centre: between the top bar and the table's title.</summary>
+    public const float DailyBannerY = 250;
 
     /// <returns>Every element of the score screen, for the fader.</returns>
     public static List<Element> Build(Element root, RunController c)
@@ -27,6 +31,11 @@ public static class ScoreScreen
             return e;
         }
 
+        // Over the table after the day's challenge, and only then (shown by the end of the run).
+        c.m_dailyBanner = Add(Widgets.Label(root, DailyBannerName, "", Widgets.FromTopLeft(540, DailyBannerY), new Vector2(1000, 80),
+            FontSizes.Heading, Palette.Warning, bold: true).Tag(ScreenTags.DoNotFade));
+        c.m_dailyLine = Add(Widgets.Label(root, DailyLineName, "", Widgets.FromTopLeft(540, DailyBannerY + 80), new Vector2(1000, 100),
+            FontSizes.Body, Palette.TextOnDark, bold: true, wrap: true).Tag(ScreenTags.DoNotFade));
         Add(Widgets.Label(root, "ScoreScreenTitle", "BEST SCORES", Widgets.FromTopLeft(540, RowsTop - 120), new Vector2(900, 100),
             FontSizes.Title, Palette.TextOnDark, bold: true));
         for (var i = 0; i < 5; i++)
@@ -56,6 +65,7 @@ public static class ScoreScreen
         var again = Add(Widgets.Button(root, "PlayAgainButton", "PLAY AGAIN", Widgets.FromTopLeft(540, lastY + 190), new Vector2(560, 130),
             CategoryFields.Accent(c.GameCategory), picture: Pictures.Play));
         again.Require<Button>().OnClick.Add(c, static x => x.PlayAgain());
+        c.m_playAgainText = again.FindChild("PlayAgainButtonText");
         // Its caption and icon fade with it: the fader sets each element's own transparency.
         foreach (var part in again.Children) Add(part);
         return all;

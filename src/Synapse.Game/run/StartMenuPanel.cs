@@ -75,7 +75,7 @@ public static class StartMenuPanel
             {
                 if (!Settled()) return;
                 c.ButtonClickAudio();
-                c.SelectLevelButtonOnClick(level);
+                c.ChooseStartLevel(level);
             });
             buttons.Add(e.Require<Button>());
         }

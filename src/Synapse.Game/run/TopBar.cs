@@ -32,4 +32,19 @@ public static class TopBar
         energy.Add(new Button()).OnClick.Add(shop, static l => l.OpenShop());
         return (back, energy, shop);
     }
+
+    public const string DailyTagName = "DailyTag";
+
+    /// <summary>
+    /// Under the title while the day's challenge is on: "DAILY" or "PRACTICE" in a pill, the words
+    /// saying which (the colour only follows them). Hidden until a challenge starts.
+    /// </summary>
+    public static Element BuildDailyTag(Element root)
+    {
+        var tag = Widgets.Node(root, DailyTagName, Widgets.FromTopLeft(450, 156), new Vector2(240, 52));
+        tag.Add(new Image { Color = Palette.Warning, Shape = ImageShape.RoundedRectangle, CornerRadius = 26 });
+        Widgets.Label(tag, DailyTagName + "Text", "", Vector2.Zero, new Vector2(230, 48), FontSizes.Small, Palette.TextOnLight, bold: true);
+        tag.Hide();
+        return tag;
+    }
 }

@@ -13,6 +13,16 @@ public static class DailyChallenge
     /// <summary>Set in a run record's play options when the run is a day's challenge (it costs no energy).</summary>
     public const uint PlayOptionBit = 1u << 31;
 
+    /// <summary>Set beside <see cref="PlayOptionBit"/> when the day's scored attempt was already used: the run is practice and credits nothing.</summary>
+    public const uint PracticeOptionBit = 1u << 30;
+
+    /// <summary>Every bit the day's challenge sets; a game's own options never use them.</summary>
+    public const uint OptionBits = PlayOptionBit | PracticeOptionBit;
+
+    public static bool IsDaily(uint playOptions) => (playOptions & PlayOptionBit) != 0;
+
+    public static bool IsPractice(uint playOptions) => IsDaily(playOptions) && (playOptions & PracticeOptionBit) != 0;
+
     public static int SeedFor(DateOnly day, string game)
     {
         var text = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "|" + game;

@@ -104,6 +104,7 @@ public sealed class OnlineServices : Behaviour, IProgressListener
     /// <summary>What a player reads for an achievement key, for example "10 points in one game" or "7-day streak".</summary>
     public static string AchievementTitle(string key)
     {
+        if (key == DailyChallenges.AllTenAchievement) return "All ten daily challenges in a day";
         if (key.StartsWith(ScorePrefix, StringComparison.Ordinal)
             && int.TryParse(key.AsSpan(ScorePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var points))
             return points.ToString(CultureInfo.InvariantCulture) + " points in one game";

@@ -72,7 +72,7 @@ internal sealed class MenuStage : ScreenStage<MenuStage>
     // ----- a Kakurasu run, played as a player would ---------------------------------------------
 
     /// <summary>From the main menu: opens Kakurasu and waits until its start menu has slid in (its buttons take taps then).</summary>
-    public MenuStage OpenKakurasu() => Tap("TabGames").Tap("KakurasuCard").Advance(1.5);
+    public MenuStage OpenKakurasu() => Tap("TabGames").ScrollTo("KakurasuCard").Tap("KakurasuCard").Advance(1.5);
 
     /// <summary>Opens Kakurasu and comes back: the main menu is built anew, as on every opening.</summary>
     public MenuStage ReopenMenu() => OpenKakurasu().Tap(Synapse.Game.Run.TopBar.BackButtonName).Frames(1);

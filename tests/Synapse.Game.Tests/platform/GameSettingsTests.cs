@@ -27,7 +27,7 @@ public sealed class GameSettingsTests : IDisposable
             ["vlq_energy_50", "vlq_energy_150", "vlq_energy_1000"],
             [s.Energy50ProductId, s.Energy150ProductId, s.Energy1000ProductId]);
         Assert.Equal("HighScores", s.HighScoresLeaderboardId);
-        Assert.Equal(15, s.AchievementIds.Count);
+        Assert.Equal(16, s.AchievementIds.Count);
         Assert.All(GameSettings.AchievementKeys, k => Assert.Equal(k, s.AchievementIds[k]));
         Assert.False(string.IsNullOrEmpty(s.StoreAppId));
         Assert.False(s.OneAnswerBoards);
@@ -113,7 +113,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.False(s.UsesLocalTimeService);
         Assert.Equal("CgkIstreak7", s.AchievementIds["streak7Days"]);
         Assert.Equal("streak14Days", s.AchievementIds["streak14Days"]);
-        Assert.Equal(15, s.AchievementIds.Count);
+        Assert.Equal(16, s.AchievementIds.Count);
         Assert.Equal("rewardedVideo", s.RewardedAdPlacement);
         Assert.True(s.AdTestMode);
         Assert.Empty(m_log.Lines);

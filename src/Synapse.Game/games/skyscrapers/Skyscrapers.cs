@@ -36,8 +36,11 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
     /// <summary>The game's settings, read as each board is made (the PLAYER tab may change them between runs).</summary>
     public GameSettings? m_settings;
 
-    /// <summary>Boards get more givens until they have exactly one solution.</summary>
-    public bool OneAnswerBoards => m_settings?.OneAnswerBoards == true;
+    /// <summary>
+    /// Boards get more givens until they have exactly one solution. The day's challenge plays the
+    /// game's default whatever the player chose, so that every player gets the same boards.
+    /// </summary>
+    public bool OneAnswerBoards => m_daily is null && m_settings?.OneAnswerBoards == true;
 
     public override uint PlayOptions
     {

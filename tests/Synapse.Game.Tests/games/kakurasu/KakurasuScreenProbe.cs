@@ -21,6 +21,20 @@ internal sealed class KakurasuScreenProbe : ScreenStage<KakurasuScreenProbe>
     public static KakurasuScreenProbe Open(IRandomSource random, Action<SavedData>? profile = null) =>
         Boot(new KakurasuScreenProbe(), "Kakurasu", random, profile);
 
+    /// <summary>
+    /// The whole game opened on the main menu (no walkthrough) for a player with <paramref name="stored"/>
+    /// (a returning player at the time answer when null), whose Kakurasu boards the probe can still solve
+    /// once its screen is open: the way to the day's challenge.
+    /// </summary>
+    public static KakurasuScreenProbe AtMainMenu(int seed = 1, Action<SavedData>? profile = null, string? timeAnswer = null, IDailyAttempts? daily = null,
+        IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null)
+    {
+        var stored = store?.GetString(SaveManager.SaveKey) is not null ? null
+            : ReturningPlayer(profile, new SavedData { m_pointsWereCalculated = true, m_playManualTutorial = false });
+        return Boot(new KakurasuScreenProbe(), "MainMenu", new SeededRandom(seed), stored, DevicePlatform.Linux,
+            store: store, services: services, settings: settings, timeAnswer: timeAnswer, daily: daily);
+    }
+
     public KakurasuController Controller => Controller<KakurasuController>();
     public Grid Board => Controller.m_currentGrid ?? throw new InvalidOperationException("No board on screen.");
 
