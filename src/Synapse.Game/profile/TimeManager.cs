@@ -131,6 +131,7 @@ public sealed class TimeManager : Behaviour
         var parts = m_timeData.Split('/');
         m_currentDate = parts[0];
         m_currentTime = parts[1];
+        m_answeredAt = World.Time;
         var timeNow = GetCurrentTimeNow();
         var dateNow = GetCurrentDateNow();
 
@@ -148,6 +149,23 @@ public sealed class TimeManager : Behaviour
         else m_canLoadingScreenBeClosed = true;
 
         StartRoutine(WaitForNextFreeEnergy(refill.SecondsToNext));
+    }
+
+    // The game's clock when the last answer was handled; NaN before the first.
+    private double m_answeredAt = double.NaN;
+
+    /// <summary>
+    /// The trusted time now, in UTC: the last answer of the time service (which answers in UTC unless
+    /// its operator names another zone) moved on by the game's clock since it was handled. False
+    /// before the first answer, when only the device's clock is left.
+    /// </summary>
+    public bool TryGetTrustedUtcNow(out DateTime utc)
+    {
+        utc = default;
+        if (double.IsNaN(m_answeredAt) || !EnergyBookkeeping.TryParseAnswer(m_timeData, out var date, out var seconds, out _)) return false;
+        var day = new DateTime(date / 10000, date / 100 % 100, date % 100, 0, 0, 0, DateTimeKind.Utc);
+        utc = day.AddSeconds(seconds + Math.Max(0, World.Time - m_answeredAt));
+        return true;
     }
 
     /// <summary>Seconds since midnight in the last answer; the stored reference time when it cannot be read.</summary>

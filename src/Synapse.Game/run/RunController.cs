@@ -194,6 +194,7 @@ public abstract partial class RunController : Behaviour
     public void CancelCountdown()
     {
         if (m_countdown?.Cancel() != true) return;
+        m_isDailyRun = false;
         if (m_backButton is not null) m_backButton.m_currentMenuLevel--;
         Energy?.RefundLastSpent();
     }
@@ -318,6 +319,7 @@ public abstract partial class RunController : Behaviour
     {
         m_pointsToAdd = value;
         m_pendingPoints.Enqueue(value);
+        if (!m_isTutorial) m_boardsSolved++;
         m_runRecorder?.BoardSolved(value, m_currentBoard);
         if (m_addValueText is not null && m_score is not null)
         {
@@ -375,6 +377,7 @@ public abstract partial class RunController : Behaviour
     {
         EndRunRecord(RunOutcome.Left);
         m_isRunLive = false;
+        m_isDailyRun = false;
         CloseLeaveQuestion(countOn: false);
         ForgetPendingRewards();
         CancelInvoke();
@@ -631,9 +634,10 @@ public abstract partial class RunController : Behaviour
         CloseLeaveQuestion(countOn: false);
         FinishGame();
         ShowScores();
+        var before = TakeHistoryBaseline();
         SaveCollectedPoints();
         m_fader?.StartFadeOut(true);
-        EndRunRecord(RunOutcome.Finished);
+        KeepInHistory(before, EndRunRecord(RunOutcome.Finished));
     }
 
     public virtual void FinishGame()

@@ -1,0 +1,313 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Synapse.Game.Services;
+
+/// <summary>
+/// A fault of the history's database: <see cref="Damaged"/> when the file itself is at fault (not a
+/// database, damaged pages, another schema, a newer version, not writable), so it is set aside; any
+/// other (a full disk, a folder that cannot be written) leaves the file alone.
+/// </summary>
+internal sealed class HistoryFault(string message, bool damaged, Exception? inner = null) : Exception(message, inner)
+{
+    public bool Damaged { get; } = damaged;
+}
+
+/// <summary>
+/// The one class that speaks SQLite, kept apart from <see cref="SqliteRunHistory"/> so that neither
+/// the engine's assembly nor its native library loads before the history is first used. One
+/// connection, in write-ahead-log mode with full sync: a run is on the disk once its insert returns,
+/// and a kill at any moment leaves the last committed state. Not safe across threads: its owner
+/// serialises every call.
+/// </summary>
+internal sealed class HistoryDatabase : IDisposable
+{
+    /// <summary>"SYNH" in the file's header: marks a database as this game's history.</summary>
+    public const int ApplicationId = 0x53594E48;
+
+    /// <summary>
+    /// The schema, as numbered steps applied in order, each in one transaction with its number
+    /// (user_version), so a kill mid-way leaves the step before. A released step is never edited: a
+    /// change is a new step. The indexes serve the reads of the progress charts: a game's runs by
+    /// time, and all runs by time.
+    /// </summary>
+    private static readonly (int Version, string[] Sql)[] s_steps =
+    [
+        (1,
+        [
+            """
+            CREATE TABLE runs (
+                id INTEGER PRIMARY KEY,
+                ended_ms INTEGER NOT NULL,
+                game TEXT NOT NULL,
+                category TEXT NOT NULL,
+                start_level INTEGER NOT NULL,
+                score INTEGER NOT NULL,
+                points INTEGER NOT NULL,
+                boards INTEGER NOT NULL,
+                seconds REAL NOT NULL,
+                wrong_moves INTEGER NOT NULL,
+                level_before INTEGER NOT NULL,
+                level_after INTEGER NOT NULL,
+                opened_level INTEGER NOT NULL,
+                daily INTEGER NOT NULL,
+                record TEXT NULL
+            )
+            """,
+            "CREATE INDEX runs_by_game ON runs (game, ended_ms)",
+            "CREATE INDEX runs_by_time ON runs (ended_ms)",
+        ]),
+    ];
+
+    public static int Latest => s_steps[^1].Version;
+
+    private static readonly string[] s_columns =
+        ["ended_ms", "game", "category", "start_level", "score", "points", "boards", "seconds", "wrong_moves", "level_before", "level_after", "opened_level", "daily", "record"];
+
+    private static readonly string s_select = "SELECT " + string.Join(", ", s_columns) + " FROM runs";
+
+    private readonly SqliteConnection m_connection;
+    private SqliteCommand? m_insert;
+
+    private HistoryDatabase(SqliteConnection connection) => m_connection = connection;
+
+    /// <summary>Opens (or creates) the history at <paramref name="path"/>, brought up to the latest schema and checked.</summary>
+    /// <exception cref="HistoryFault">The file is damaged, or the database cannot be used now.</exception>
+    public static HistoryDatabase Open(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        try
+        {
+            connection.Open();
+            var db = new HistoryDatabase(connection);
+            db.Prepare();
+            return db;
+        }
+        catch (Exception e)
+        {
+            connection.Dispose();
+            throw e as HistoryFault ?? Fault(e);
+        }
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // One connection for the session, closed by its owner: a pool would keep the file open after that.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
+    private void Prepare()
+    {
+        // Where the file system cannot share the log's index (some network ones) the engine stays with
+        // its rollback journal, which full sync keeps just as durable and whole.
+        Execute("PRAGMA journal_mode = WAL");
+        Execute("PRAGMA synchronous = FULL");
+        var application = Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (application != 0 && application != ApplicationId)
+            throw new HistoryFault($"it is another program's database (application id {application})", damaged: true);
+        if (version > Latest)
+            throw new HistoryFault($"a newer version of the game wrote it (schema {version}; this one reads up to {Latest})", damaged: true);
+        if (version == 0 && Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture) > 0)
+            throw new HistoryFault("it holds tables that are not the history's", damaged: true);
+        // The quick check reads every page (not the indexes' agreement with the table): a few
+        // milliseconds for ten thousand runs, and a damaged page is found now rather than mid-read.
+        if (Scalar("PRAGMA quick_check") is not "ok" and var check)
+            throw new HistoryFault($"its pages are damaged ({check})", damaged: true);
+        for (var v = version; v < Latest; v++) ApplyStep(s_steps.First(s => s.Version > v));
+        CheckColumns();
+    }
+
+    private void ApplyStep((int Version, string[] Sql) step)
+    {
+        using var transaction = m_connection.BeginTransaction();
+        foreach (var sql in step.Sql) Execute(sql, transaction);
+        // Pragmas take no parameters; both numbers are the code's own.
+        Execute($"PRAGMA application_id = {ApplicationId}", transaction);
+        Execute($"PRAGMA user_version = {step.Version}", transaction);
+        transaction.Commit();
+    }
+
+    private void CheckColumns()
+    {
+        var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var command = m_connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('runs')";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) found.Add(reader.GetString(0));
+        }
+        var missing = s_columns.Where(c => !found.Contains(c)).ToArray();
+        if (missing.Length > 0)
+            throw new HistoryFault($"its runs table lacks {string.Join(", ", missing)}", damaged: true);
+    }
+
+    /// <summary>Keeps the runs, all or none, in one transaction; on the disk when this returns.</summary>
+    public void Insert(IReadOnlyList<RunSummary> runs)
+    {
+        try
+        {
+            using var transaction = m_connection.BeginTransaction();
+            var insert = InsertCommand();
+            insert.Transaction = transaction;
+            foreach (var run in runs) Bind(insert, HistoryRanges.Clamped(run)).ExecuteNonQuery();
+            transaction.Commit();
+        }
+        catch (Exception e) when (e is not HistoryFault)
+        {
+            throw Fault(e);
+        }
+    }
+
+    private SqliteCommand InsertCommand()
+    {
+        if (m_insert is not null) return m_insert;
+        var command = m_connection.CreateCommand();
+        command.CommandText = "INSERT INTO runs (" + string.Join(", ", s_columns) + ") VALUES (" +
+                              string.Join(", ", s_columns.Select(c => "$" + c)) + ")";
+        foreach (var c in s_columns) command.Parameters.Add(new SqliteParameter { ParameterName = "$" + c });
+        command.Prepare();
+        return m_insert = command;
+    }
+
+    private static SqliteCommand Bind(SqliteCommand insert, RunSummary run)
+    {
+        var p = insert.Parameters;
+        p[0].Value = HistoryRanges.ToMilliseconds(run.EndedUtc);
+        p[1].Value = run.Game;
+        p[2].Value = run.Category;
+        p[3].Value = run.StartLevel;
+        p[4].Value = run.Score;
+        p[5].Value = run.Points;
+        p[6].Value = run.Boards;
+        p[7].Value = run.Seconds;
+        p[8].Value = run.WrongMoves;
+        p[9].Value = run.CategoryLevelBefore;
+        p[10].Value = run.CategoryLevelAfter;
+        p[11].Value = run.OpenedStartLevel ? 1 : 0;
+        p[12].Value = run.Daily ? 1 : 0;
+        p[13].Value = (object?)run.RecordName ?? DBNull.Value;
+        return insert;
+    }
+
+    /// <summary>Every kept run, oldest first; <paramref name="leftOut"/> counts the rows whose values lie outside their ranges.</summary>
+    public List<RunSummary> ReadAll(out int leftOut)
+    {
+        try
+        {
+            return Read(m_connection, s_select + " ORDER BY ended_ms, id", out leftOut, stopAtFault: false);
+        }
+        catch (Exception e) when (e is not HistoryFault)
+        {
+            throw Fault(e);
+        }
+    }
+
+    /// <summary>The number of kept rows, whatever their values.</summary>
+    public long Count()
+    {
+        try
+        {
+            return Convert.ToInt64(Scalar("SELECT count(*) FROM runs"), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e)
+        {
+            throw Fault(e);
+        }
+    }
+
+    /// <summary>
+    /// What still reads of a history that was set aside: its rows in the order they were written, up to
+    /// the first that cannot be read. Never throws; an unreadable file gives none.
+    /// </summary>
+    public static List<RunSummary> Salvage(string path)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            return Read(connection, s_select + " ORDER BY id", out _, stopAtFault: true);
+        }
+        catch (Exception)
+        {
+            // Whatever the file is, nothing more of it can be had.
+            return [];
+        }
+    }
+
+    private static List<RunSummary> Read(SqliteConnection connection, string sql, out int leftOut, bool stopAtFault)
+    {
+        var runs = new List<RunSummary>();
+        leftOut = 0;
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        while (true)
+        {
+            try
+            {
+                if (!reader.Read()) break;
+            }
+            catch (SqliteException) when (stopAtFault)
+            {
+                break;
+            }
+            // Any type can stand in any column of a file edited by hand; each value is read as what
+            // the column should hold (SQLite converts), a NULL as a value no range admits.
+            var run = HistoryRanges.Checked(Long(reader, 0), Text(reader, 1), Text(reader, 2), Long(reader, 3), Long(reader, 4),
+                Long(reader, 5), Long(reader, 6), reader.IsDBNull(7) ? double.NaN : reader.GetDouble(7), Long(reader, 8),
+                Long(reader, 9), Long(reader, 10), reader.IsDBNull(13) ? null : reader.GetString(13), Long(reader, 12), Long(reader, 11));
+            if (run is null) leftOut++;
+            else runs.Add(run);
+        }
+        return runs;
+    }
+
+    private static long Long(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? long.MinValue : reader.GetInt64(column);
+
+    private static string Text(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? "" : reader.GetString(column);
+
+    private object? Scalar(string sql)
+    {
+        using var command = m_connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private void Execute(string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = m_connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// What an exception says of the file: an engine's answer that the file is no database, is
+    /// damaged or cannot be written to makes it damaged; anything else (a full disk, an I/O error, a
+    /// lock, a missing native library) is a fault of the moment.
+    /// </summary>
+    private static HistoryFault Fault(Exception e)
+    {
+        if (e is SqliteException s)
+        {
+            var damaged = (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase or SqliteReadOnly;
+            return new HistoryFault(s.Message, damaged, s);
+        }
+        return new HistoryFault(e.Message, damaged: false, e);
+    }
+
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    public void Dispose()
+    {
+        m_insert?.Dispose();
+        m_insert = null;
+        m_connection.Dispose();
+    }
+}
