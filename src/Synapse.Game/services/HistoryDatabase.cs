@@ -71,10 +71,14 @@ internal sealed class HistoryDatabase : IDisposable
 
     private HistoryDatabase(SqliteConnection connection) => m_connection = connection;
 
-    /// <summary>Opens (or creates) the history at <paramref name="path"/>, brought up to the latest schema and checked.</summary>
+    /// <summary>Opens (or creates) the history at <paramref name="path"/>, checked and brought up to the latest schema.</summary>
     /// <exception cref="HistoryFault">The file is damaged, or the database cannot be used now.</exception>
     public static HistoryDatabase Open(string path)
     {
+        // Looked at read-only first: a file that turns out not to be the history must be set aside as
+        // it was, and a connection that may write changes its header (the log's mode) and may fold
+        // or remove a log beside it.
+        if (File.Exists(path) && new FileInfo(path).Length > 0) Check(path);
         var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
@@ -99,26 +103,47 @@ internal sealed class HistoryDatabase : IDisposable
         DefaultTimeout = 5,
     }.ToString();
 
+    /// <summary>Whether an existing file is this game's history, whole, of a schema this build reads.</summary>
+    private static void Check(string path)
+    {
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        try
+        {
+            connection.Open();
+            var application = Long(connection, "PRAGMA application_id");
+            var version = Long(connection, "PRAGMA user_version");
+            if (application != 0 && application != ApplicationId)
+                throw new HistoryFault($"it is another program's database (application id {application})", damaged: true);
+            if (version > Latest)
+                throw new HistoryFault($"a newer version of the game wrote it (schema {version}; this one reads up to {Latest})", damaged: true);
+            if (version == 0 && Long(connection, "SELECT count(*) FROM sqlite_master") > 0)
+                throw new HistoryFault("it holds tables that are not the history's", damaged: true);
+            // The quick check reads every page (not the indexes' agreement with the table): a few
+            // milliseconds for ten thousand runs, and a damaged page is found now rather than mid-read.
+            if (Scalar(connection, "PRAGMA quick_check") is not "ok" and var check)
+                throw new HistoryFault($"its pages are damaged ({check})", damaged: true);
+            if (version == Latest) CheckColumns(connection);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteReadOnly)
+        {
+            // Only a connection that may write can bring a log left by a kill up to date; the file is
+            // no worse for that, and the connection that follows may write.
+        }
+        catch (Exception e) when (e is not HistoryFault)
+        {
+            throw Fault(e);
+        }
+    }
+
     private void Prepare()
     {
         // Where the file system cannot share the log's index (some network ones) the engine stays with
         // its rollback journal, which full sync keeps just as durable and whole.
         Execute("PRAGMA journal_mode = WAL");
         Execute("PRAGMA synchronous = FULL");
-        var application = Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
-        var version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
-        if (application != 0 && application != ApplicationId)
-            throw new HistoryFault($"it is another program's database (application id {application})", damaged: true);
-        if (version > Latest)
-            throw new HistoryFault($"a newer version of the game wrote it (schema {version}; this one reads up to {Latest})", damaged: true);
-        if (version == 0 && Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture) > 0)
-            throw new HistoryFault("it holds tables that are not the history's", damaged: true);
-        // The quick check reads every page (not the indexes' agreement with the table): a few
-        // milliseconds for ten thousand runs, and a damaged page is found now rather than mid-read.
-        if (Scalar("PRAGMA quick_check") is not "ok" and var check)
-            throw new HistoryFault($"its pages are damaged ({check})", damaged: true);
+        var version = Long(m_connection, "PRAGMA user_version");
         for (var v = version; v < Latest; v++) ApplyStep(s_steps.First(s => s.Version > v));
-        CheckColumns();
+        CheckColumns(m_connection);
     }
 
     private void ApplyStep((int Version, string[] Sql) step)
@@ -131,10 +156,10 @@ internal sealed class HistoryDatabase : IDisposable
         transaction.Commit();
     }
 
-    private void CheckColumns()
+    private static void CheckColumns(SqliteConnection connection)
     {
         var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var command = m_connection.CreateCommand())
+        using (var command = connection.CreateCommand())
         {
             command.CommandText = "SELECT name FROM pragma_table_info('runs')";
             using var reader = command.ExecuteReader();
@@ -211,7 +236,7 @@ internal sealed class HistoryDatabase : IDisposable
     {
         try
         {
-            return Convert.ToInt64(Scalar("SELECT count(*) FROM runs"), CultureInfo.InvariantCulture);
+            return Long(m_connection, "SELECT count(*) FROM runs");
         }
         catch (Exception e)
         {
@@ -270,12 +295,14 @@ internal sealed class HistoryDatabase : IDisposable
 
     private static string Text(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? "" : reader.GetString(column);
 
-    private object? Scalar(string sql)
+    private static object? Scalar(SqliteConnection connection, string sql)
     {
-        using var command = m_connection.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
+
+    private static long Long(SqliteConnection connection, string sql) => Convert.ToInt64(Scalar(connection, sql), CultureInfo.InvariantCulture);
 
     private void Execute(string sql, SqliteTransaction? transaction = null)
     {
