@@ -3,6 +3,7 @@ using Synapse.Game.Menu;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Services;
 
 namespace Synapse.Game.Tests;
 
@@ -45,9 +46,10 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     /// <param name="services">Achievements and leaderboards (in memory unless given).</param>
     /// <param name="cardAds">Ads as the desktop shows them (a card the player closes) instead of scripted by the test.</param>
+    /// <param name="history">The run history (in memory unless given).</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
         Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
-        FileRepairs? repairs = null, bool cardAds = false)
+        FileRepairs? repairs = null, bool cardAds = false, IRunHistory? history = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -64,7 +66,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
         };
         stage.Host = new HeadlessHost(rt =>
         {
-            SynapseGame.Install(rt, platform);
+            SynapseGame.Install(rt, platform, history);
             install?.Invoke(rt, platform);
         }, random);
         stage.Preferences = preferences;
