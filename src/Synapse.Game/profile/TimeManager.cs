@@ -131,7 +131,7 @@ public sealed class TimeManager : Behaviour
         var parts = m_timeData.Split('/');
         m_currentDate = parts[0];
         m_currentTime = parts[1];
-        m_answeredAt = World.Time;
+        m_answeredAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var timeNow = GetCurrentTimeNow();
         var dateNow = GetCurrentDateNow();
 
@@ -151,20 +151,22 @@ public sealed class TimeManager : Behaviour
         StartRoutine(WaitForNextFreeEnergy(refill.SecondsToNext));
     }
 
-    // The game's clock when the last answer was handled; NaN before the first.
-    private double m_answeredAt = double.NaN;
+    // When the last answer was handled, on the machine's monotonic clock; 0 before the first.
+    private long m_answeredAt;
 
     /// <summary>
     /// The trusted time now, in UTC: the last answer of the time service (which answers in UTC unless
-    /// its operator names another zone) moved on by the game's clock since it was handled. False
-    /// before the first answer, when only the device's clock is left.
+    /// its operator names another zone) moved on by the real time since it was handled, counted on the
+    /// machine's monotonic clock, which changing the computer's clock does not move (the game's own
+    /// clock would not do: it steps a fixed time per frame in a repeatable run). False before the
+    /// first answer, when only the device's clock is left.
     /// </summary>
     public bool TryGetTrustedUtcNow(out DateTime utc)
     {
         utc = default;
-        if (double.IsNaN(m_answeredAt) || !EnergyBookkeeping.TryParseAnswer(m_timeData, out var date, out var seconds, out _)) return false;
+        if (m_answeredAt == 0 || !EnergyBookkeeping.TryParseAnswer(m_timeData, out var date, out var seconds, out _)) return false;
         var day = new DateTime(date / 10000, date / 100 % 100, date % 100, 0, 0, 0, DateTimeKind.Utc);
-        utc = day.AddSeconds(seconds + Math.Max(0, World.Time - m_answeredAt));
+        utc = day.AddSeconds(seconds) + System.Diagnostics.Stopwatch.GetElapsedTime(m_answeredAt);
         return true;
     }
 

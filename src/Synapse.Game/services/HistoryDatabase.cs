@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Synapse.Game.Services;
 
@@ -263,37 +265,63 @@ internal sealed class HistoryDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// The rows of <paramref name="sql"/> as runs, through the engine's own calls rather than the data
+    /// reader's: a progress screen reads ten thousand runs before its first frame, and the reader's
+    /// checks on every value took twice as long as the reading. Each value is read as the type its
+    /// column should hold (the engine converts whatever a hand edit put there), a NULL as a value no
+    /// range admits; the names of games and skills, which repeat, are made once.
+    /// </summary>
     private static List<RunSummary> Read(SqliteConnection connection, string sql, out int leftOut, bool stopAtFault)
     {
         var runs = new List<RunSummary>();
+        var names = new NameCache();
         leftOut = 0;
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        while (true)
+        var db = connection.Handle!;
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        using (statement)
         {
-            try
+            if (rc != raw.SQLITE_OK) throw EngineFault(db, rc);
+            while ((rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
             {
-                if (!reader.Read()) break;
+                var run = HistoryRanges.Checked(Long(statement, 0), names.Of(statement, 1), names.Of(statement, 2), Long(statement, 3),
+                    Long(statement, 4), Long(statement, 5), Long(statement, 6),
+                    raw.sqlite3_column_type(statement, 7) == raw.SQLITE_NULL ? double.NaN : raw.sqlite3_column_double(statement, 7),
+                    Long(statement, 8), Long(statement, 9), Long(statement, 10),
+                    raw.sqlite3_column_type(statement, 13) == raw.SQLITE_NULL ? null : raw.sqlite3_column_text(statement, 13).utf8_to_string(),
+                    Long(statement, 12), Long(statement, 11));
+                if (run is null) leftOut++;
+                else runs.Add(run);
             }
-            catch (SqliteException) when (stopAtFault)
-            {
-                break;
-            }
-            // Any type can stand in any column of a file edited by hand; each value is read as what
-            // the column should hold (SQLite converts), a NULL as a value no range admits.
-            var run = HistoryRanges.Checked(Long(reader, 0), Text(reader, 1), Text(reader, 2), Long(reader, 3), Long(reader, 4),
-                Long(reader, 5), Long(reader, 6), reader.IsDBNull(7) ? double.NaN : reader.GetDouble(7), Long(reader, 8),
-                Long(reader, 9), Long(reader, 10), reader.IsDBNull(13) ? null : reader.GetString(13), Long(reader, 12), Long(reader, 11));
-            if (run is null) leftOut++;
-            else runs.Add(run);
+            // A damaged page met part-way: what was read before it is all a salvage can have.
+            if (rc != raw.SQLITE_DONE && !stopAtFault) throw EngineFault(db, rc);
         }
         return runs;
     }
 
-    private static long Long(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? long.MinValue : reader.GetInt64(column);
+    private static long Long(sqlite3_stmt statement, int column) =>
+        raw.sqlite3_column_type(statement, column) == raw.SQLITE_NULL ? long.MinValue : raw.sqlite3_column_int64(statement, column);
 
-    private static string Text(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? "" : reader.GetString(column);
+    /// <summary>The few names a history holds, each made into a string once however many rows carry it.</summary>
+    private sealed class NameCache
+    {
+        private const int Most = 64;
+        private readonly List<(byte[] Utf8, string Name)> m_names = new();
+
+        public string Of(sqlite3_stmt statement, int column)
+        {
+            if (raw.sqlite3_column_type(statement, column) == raw.SQLITE_NULL) return "";
+            var bytes = raw.sqlite3_column_blob(statement, column);
+            foreach (var (utf8, name) in m_names)
+                if (bytes.SequenceEqual(utf8)) return name;
+            var made = Encoding.UTF8.GetString(bytes);
+            if (m_names.Count < Most) m_names.Add((bytes.ToArray(), made));
+            return made;
+        }
+    }
+
+    private static HistoryFault EngineFault(sqlite3 db, int rc) =>
+        new(raw.sqlite3_errmsg(db).utf8_to_string(), (rc & 0xFF) is SqliteCorrupt or SqliteNotADatabase);
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {

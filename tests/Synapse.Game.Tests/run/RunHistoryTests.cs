@@ -39,8 +39,8 @@ public class RunHistoryTests
         Assert.Equal(new RunSummary(run.EndedUtc, "Ships", "Tactical", 0, 12 * 7 + 30, 12 * 7 + 30, 13, run.Seconds, 1, 2,
             screen.StoredProfile.m_tacticalCategoryLevel, kept, Daily: true) { OpenedStartLevel = true }, run);
         Assert.True(screen.StoredProfile.m_tacticalCategoryLevel > 2);
-        // Ended on the time service's clock: after the answer by at least the run's length, and not after now.
-        Assert.InRange(run.EndedUtc, s_timeAnswer.AddSeconds(run.Seconds), s_timeAnswer.AddSeconds(screen.Runtime.Time));
+        // Dated on the time service's clock, moved on by the real time the test took, not the device's (2025).
+        Assert.InRange(run.EndedUtc, s_timeAnswer, s_timeAnswer.AddMinutes(5));
         Assert.InRange(run.Seconds, 40, screen.Runtime.Time - ScreenStage<ShipsStage>.LoadingSeconds);
         Assert.False(screen.Game.m_isDailyRun);
     }
