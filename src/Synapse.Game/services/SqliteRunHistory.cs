@@ -141,7 +141,15 @@ public sealed class SqliteRunHistory : IRunHistory, IDisposable
         {
             m_lane = m_lane.ContinueWith(_ =>
             {
-                lock (m_gate) work();
+                try
+                {
+                    lock (m_gate) work();
+                }
+                catch (Exception e)
+                {
+                    // Nothing on the worker may reach the game as a throw from a later call that waits for it.
+                    Note($"history: a write on the worker failed: {e}");
+                }
             }, TaskScheduler.Default);
             return m_lane;
         }
