@@ -157,7 +157,7 @@ internal static class DesktopHost
             runtime.LoadScreen(FolderInUseScreen.Name);
             return new Started(platform, null);
         }
-        SynapseGame.Install(runtime, platform.Game!);
+        SynapseGame.Install(runtime, platform.Game!, platform.History);
         var screen = options.Screen ?? SynapseGame.FirstScreen;
         if (!runtime.HasScreen(screen))
             return new Started(platform, $"--screen: there is no screen named '{screen}' (known: {string.Join(", ", runtime.ScreenNames)}).");

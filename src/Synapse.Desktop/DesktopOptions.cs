@@ -33,6 +33,8 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>Full path of a run record to watch instead of playing.</summary>
     public string? Replay { get; init; }
+    /// <summary>A made-up history to write into an empty history before the game starts (for pictures of the progress screens).</summary>
+    public (int Runs, int Days)? HistoryFixture { get; init; }
 
     /// <summary>
     /// A run that ends by itself (a frame count or a screenshot) steps time by exactly one 60th of a
@@ -139,6 +141,8 @@ internal sealed record DesktopOptions
             (o, v) => o with { TimeUrl = NotEmpty(v, "an address") }),
         new("--replay", "FILE", "watch a recorded run (a .run file from the data folder's runs/): Space holds, 1 and 4 set the speed",
             (o, v) => o with { Replay = ExistingFile(v) }),
+        new("--history-fixture", "RUNS:DAYS", "write a made-up history of RUNS runs over DAYS days into an empty history.db, then play",
+            (o, v) => o with { HistoryFixture = RunsOverDays(v) }),
         new("--measure-startup", null, "print the milliseconds from process start to the first drawn frame, then exit",
             (o, _) => o with { MeasureStartup = true }),
         new("--redraw-all", null, "draw the whole canvas every frame, not only what changed (the same picture, slower)",
@@ -192,6 +196,15 @@ internal sealed record DesktopOptions
     {
         var path = Path.GetFullPath(NotEmpty(v, "a file path"));
         return File.Exists(path) ? path : throw new FormatException($"there is no file '{v}'.");
+    }
+
+    private static (int, int) RunsOverDays(string v)
+    {
+        var parts = v.Split(':');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var runs) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var days) && runs is >= 0 and <= 100_000 && days is >= 1 and <= 3650)
+            return (runs, days);
+        throw new FormatException($"'{v}' is not RUNS:DAYS such as 300:90 (at most 100000 runs over 1 to 3650 days).");
     }
 
     private static int PositiveInt(string v) =>

@@ -1,4 +1,5 @@
 using Synapse.Engine;
+using Synapse.Game.Menu;
 using Synapse.Game.Platform;
 using Synapse.Game.Services;
 using Synapse.TimeService;
@@ -15,15 +16,19 @@ internal sealed class DesktopPlatform : IDisposable
 {
     private readonly DataFolderLock? m_folderLock;
 
-    private DesktopPlatform(GamePlatform? game, string? folderInUse, DataFolderLock? folderLock)
+    private DesktopPlatform(GamePlatform? game, string? folderInUse, DataFolderLock? folderLock, SqliteRunHistory? history = null)
     {
         Game = game;
         FolderInUse = folderInUse;
         m_folderLock = folderLock;
+        History = history;
     }
 
     /// <summary>The game's services; null when <see cref="FolderInUse"/> is set.</summary>
     public GamePlatform? Game { get; }
+
+    /// <summary>The run history in the data folder (opened when first used); null when the folder cannot be used, and the history stays in memory.</summary>
+    public SqliteRunHistory? History { get; }
 
     /// <summary>The data folder another copy of the game holds; this copy must leave it alone.</summary>
     public string? FolderInUse { get; }
@@ -81,8 +86,21 @@ internal sealed class DesktopPlatform : IDisposable
             StoreOpener = new XdgStoreOpener(log),
             Notifications = new LoggingNotificationScheduler(log),
         };
-        return new DesktopPlatform(game, null, folderLock);
+        var history = dataDir is null ? null : new SqliteRunHistory(dataDir);
+        if (history is not null && options.HistoryFixture is { } fixture)
+        {
+            var written = history.AddAllIfEmpty(HistoryFixture.Generate(options.Seed ?? 1, fixture.Runs, fixture.Days, DateTime.UtcNow));
+            log.Write(written
+                ? $"--history-fixture: {fixture.Runs} runs over {fixture.Days} days written into {history.Path}"
+                : $"--history-fixture: {history.Path} already holds runs; left as it is");
+        }
+        return new DesktopPlatform(game, null, folderLock, history);
     }
 
-    public void Dispose() => m_folderLock?.Dispose();
+    /// <summary>Finishes the history's writes on their way, then lets go of the folder.</summary>
+    public void Dispose()
+    {
+        History?.Dispose();
+        m_folderLock?.Dispose();
+    }
 }

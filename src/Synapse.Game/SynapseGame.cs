@@ -34,20 +34,22 @@ public static class SynapseGame
     /// <summary>The games with a day's challenge: every game that has a screen.</summary>
     public static IReadOnlyList<string> DailyGames { get; } = MiniGames.All.Where(g => g.Build is not null).Select(g => g.Screen).ToArray();
 
-    public static void Install(Runtime runtime, GamePlatform platform)
+    /// <param name="history">The run history (a file store on the desktop); kept in memory for this runtime when null.</param>
+    public static void Install(Runtime runtime, GamePlatform platform, IRunHistory? history = null)
     {
+        history ??= new MemoryRunHistory();
         foreach (var game in MiniGames.All)
         {
             if (game.Build is not { } build) continue;
             runtime.RegisterScreen(game.Screen, root =>
             {
-                ProcessObjects(root, platform);
+                ProcessObjects(root, platform, history);
                 build(root, platform, game);
             });
         }
         runtime.RegisterScreen(MainMenuScreen.Name, root =>
         {
-            ProcessObjects(root, platform);
+            ProcessObjects(root, platform, history);
             MainMenuScreen.Build(root, platform);
         });
     }
@@ -63,7 +65,8 @@ public static class SynapseGame
     /// The process-wide objects come with every screen that can open first; when they already live,
     /// the new copies see the shared instance and remove themselves.
     /// </summary>
-    public static void ProcessObjects(Element root, GamePlatform platform)
+    /// <param name="history">The run history; one in memory when null (only the first screen's copy lives on).</param>
+    public static void ProcessObjects(Element root, GamePlatform platform, IRunHistory? history = null)
     {
         root.AddChild("SaveManager").Add(new SaveManager(platform.Preferences));
         root.AddChild("SettingsNotice").Add(new SettingsNotice(platform.Settings));
@@ -76,5 +79,7 @@ public static class SynapseGame
         root.AddChild("MainMenuExit").Add(new MainMenuExit());
         root.AddChild("RunRecords").Add(new Run.RunRecords(platform.Runs, platform.RunViewer));
         root.AddChild("DailyChallenges").Add(new DailyChallenges(platform, DailyGames));
+        root.AddChild("HistoryManager").Add(new HistoryManager(history ?? new MemoryRunHistory(), platform.Repairs, platform.DeviceClock,
+            platform.Preferences is FilePreferenceStore files ? files.Directory : null));
     }
 }

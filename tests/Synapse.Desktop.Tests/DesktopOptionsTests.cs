@@ -6,7 +6,7 @@ public class DesktopOptionsTests
     public sealed record Parsed(
         string? Screen = null, string? Script = null, string? Screenshot = null, int? Frames = null,
         int? Seed = null, string? DataDir = null, bool MeasureStartup = false, bool Help = false,
-        int Width = GameWindow.StartWidth, int Height = GameWindow.StartHeight, bool AsShown = false);
+        int Width = GameWindow.StartWidth, int Height = GameWindow.StartHeight, bool AsShown = false, (int Runs, int Days)? Fixture = null);
 
     public static TheoryData<string[], Parsed> GoodCommandLines => new()
     {
@@ -23,6 +23,8 @@ public class DesktopOptionsTests
         { ["--help"], new Parsed(Help: true) },
         { ["--window-size", "1080x1920", "--screenshot-as-shown"], new Parsed(Width: 1080, Height: 1920, AsShown: true) },
         { ["--window-size=135X240"], new Parsed(Width: 135, Height: 240) },
+        { ["--history-fixture", "300:90"], new Parsed(Fixture: (300, 90)) },
+        { ["--history-fixture=0:1"], new Parsed(Fixture: (0, 1)) },
         {
             ["--screen", "Kakurasu", "--seed", "7", "--script", "wait:1", "--screenshot", "/tmp/k.png", "--data-dir", "/tmp/d"],
             new Parsed(Screen: "Kakurasu", Seed: 7, Script: "wait:1", Screenshot: "/tmp/k.png", DataDir: "/tmp/d")
@@ -35,7 +37,7 @@ public class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(expected, new Parsed(o.Screen, o.Script, o.Screenshot, o.Frames, o.Seed, o.DataDir, o.MeasureStartup, o.Help,
-            o.WindowSize.Width, o.WindowSize.Height, o.ScreenshotAsShown));
+            o.WindowSize.Width, o.WindowSize.Height, o.ScreenshotAsShown, o.HistoryFixture));
     }
 
     [Theory]
@@ -59,6 +61,10 @@ public class DesktopOptionsTests
     [InlineData("'134x240' is not a size", "--window-size", "134x240")]
     [InlineData("'-540x960' is not a size", "--window-size=-540x960")]
     [InlineData("'540x960x2' is not a size", "--window-size", "540x960x2")]
+    [InlineData("'300' is not RUNS:DAYS", "--history-fixture", "300")]
+    [InlineData("'300:0' is not RUNS:DAYS", "--history-fixture", "300:0")]
+    [InlineData("'-1:90' is not RUNS:DAYS", "--history-fixture=-1:90")]
+    [InlineData("'lots:90' is not RUNS:DAYS", "--history-fixture", "lots:90")]
     public void Refuses_bad_command_lines_saying_what_is_wrong(string expectedMessage, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

@@ -22,4 +22,28 @@ public class DesktopPlatformTests
         Assert.Contains(folder, host.Text(NoticeCard.TextName).Replace("\n", ""));
         Assert.False(host.IsShown(LoadingScreen.Name));
     }
+
+    [Fact]
+    public void The_history_fixture_fills_an_empty_history_and_leaves_one_that_holds_runs_as_it_is()
+    {
+        var folder = Directory.CreateTempSubdirectory("synapse-test-").FullName;
+        try
+        {
+            var log = new MemoryLog();
+            var options = new DesktopOptions { DataDir = folder, HistoryFixture = (300, 90) };
+            using (var first = DesktopPlatform.Create(options, log, new WindowRunViewer(log), out _)!)
+            {
+                Assert.Equal(300, first.History!.ReadAll().Count);
+                first.History.Add(first.History.ReadAll()[^1] with { Score = 5 });
+            }
+            using var second = DesktopPlatform.Create(options with { HistoryFixture = (10, 5) }, log, new WindowRunViewer(log), out _)!;
+
+            Assert.Equal(301, second.History!.ReadAll().Count);
+            Assert.Contains(log.Lines, l => l.Contains("already holds runs", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Synapse.Game.Menu;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Services;
 
 namespace Synapse.Game.Tests;
 
@@ -50,9 +51,10 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="cardAds">Ads as the desktop shows them (a card the player closes) instead of scripted by the test.</param>
     /// <param name="timeAnswer">The time service's answer in place of <see cref="TimeAnswer"/>; <see cref="NoAnswer"/> for none at all.</param>
     /// <param name="daily">Where the days' challenge attempts are kept (in memory unless given).</param>
+    /// <param name="history">The run history (in memory unless given).</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
         Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
-        FileRepairs? repairs = null, bool cardAds = false, string? timeAnswer = null, IDailyAttempts? daily = null)
+        FileRepairs? repairs = null, bool cardAds = false, string? timeAnswer = null, IDailyAttempts? daily = null, IRunHistory? history = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -71,7 +73,7 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
         stage.Platform = platform;
         stage.Host = new HeadlessHost(rt =>
         {
-            SynapseGame.Install(rt, platform);
+            SynapseGame.Install(rt, platform, history);
             install?.Invoke(rt, platform);
         }, random);
         stage.Preferences = preferences;

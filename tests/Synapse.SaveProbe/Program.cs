@@ -8,15 +8,18 @@ namespace Synapse.SaveProbe;
 /// <summary>
 /// Saves an ever-changing profile, purchase journal and achievements file into the data folder given
 /// as the only argument, as fast as it can, until it is killed. A test kills it mid-save and reads
-/// what is left on the disk.
+/// what is left on the disk. With <c>history</c> first it writes run history rows instead; with
+/// <c>start</c> it starts the game headless and says which of the history's engine got loaded.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["history", var historyFolder]) return HistoryProbe.Write(historyFolder);
+        if (args is ["start", var startFolder]) return HistoryProbe.Start(startFolder);
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Synapse.SaveProbe DATA_DIR");
+            Console.Error.WriteLine("usage: Synapse.SaveProbe [history | start] DATA_DIR");
             return 2;
         }
         var runtime = new Runtime();

@@ -90,10 +90,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// </summary>
     public static string SetAsideFile(string path, TimeProvider time)
     {
+        var aside = SetAsideName(path, time);
+        DurableFile.MoveDurably(path, aside);
+        return aside;
+    }
+
+    /// <summary>The free name <see cref="SetAsideFile"/> would give <paramref name="path"/> now; nothing is moved.</summary>
+    public static string SetAsideName(string path, TimeProvider time)
+    {
         var stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
-        DurableFile.MoveDurably(path, aside);
+        for (var n = 2; Path.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         return aside;
     }
 

@@ -87,7 +87,8 @@ public sealed class FolderRunArchive : IRunArchive
         return name;
     }
 
-    private static string FileName(string game, DateTime utc, int score) =>
+    /// <summary>The name a record of <paramref name="game"/> kept at <paramref name="utc"/> with <paramref name="score"/> gets.</summary>
+    public static string FileName(string game, DateTime utc, int score) =>
         string.Create(CultureInfo.InvariantCulture, $"{game}-{utc.ToString(Stamp, CultureInfo.InvariantCulture)}-{Math.Max(score, 0):D4}{FileEnding}");
 
     public IReadOnlyList<RunArchiveEntry> List(string? game = null)

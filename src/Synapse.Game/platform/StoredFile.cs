@@ -30,6 +30,25 @@ public static class StoredFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// Checks, without reading it and without waiting on it, that <paramref name="path"/> is a regular
+    /// file the player's user may open: for a file that another reader (a database engine) opens itself,
+    /// which would wait forever on a FIFO.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="UnauthorizedAccessException">The player's user may not read it.</exception>
+    /// <exception cref="IOException">It is no regular file, or asking failed.</exception>
+    public static void RequireRegularFile(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a regular file.");
+            using var _ = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            return;
+        }
+        _ = close(OpenRegular(path, "."));
+    }
+
     private static ArraySegment<byte> ReadPortable(string path, int maxBytes)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
@@ -55,12 +74,9 @@ public static class StoredFile
     // on every architecture, unlike stat's.
     private static ArraySegment<byte> ReadLinux(string path, int maxBytes)
     {
-        var fd = open(path, ORdOnly | ONonBlock | ONoCtty | OCloExec);
-        if (fd < 0) throw Failure(Marshal.GetLastPInvokeError(), "open", path);
+        var fd = OpenRegular(path, "; it is not read.");
         try
         {
-            var kind = KindOf(fd, path);
-            if (kind != SIfReg) throw new IOException($"{path} is {KindName(kind)}, not a regular file; it is not read.");
             return ReadUpTo(maxBytes, (buffer, offset, count) =>
             {
                 while (true)
@@ -76,6 +92,26 @@ public static class StoredFile
         {
             _ = close(fd);
         }
+    }
+
+    /// <summary>The file opened for reading without blocking, once it proved a regular file; the caller closes it.</summary>
+    private static int OpenRegular(string path, string notRegularEnd)
+    {
+        var fd = open(path, ORdOnly | ONonBlock | ONoCtty | OCloExec);
+        if (fd < 0) throw Failure(Marshal.GetLastPInvokeError(), "open", path);
+        int kind;
+        try
+        {
+            kind = KindOf(fd, path);
+        }
+        catch
+        {
+            _ = close(fd);
+            throw;
+        }
+        if (kind == SIfReg) return fd;
+        _ = close(fd);
+        throw new IOException($"{path} is {KindName(kind)}, not a regular file{notRegularEnd}");
     }
 
     /// <summary>The S_IFMT bits of the open file's mode.</summary>

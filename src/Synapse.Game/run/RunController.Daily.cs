@@ -134,11 +134,10 @@ public abstract partial class RunController
     /// After the run's record was kept (<paramref name="keptBefore"/> is the archive's last name before):
     /// a scored challenge keeps its score with the record's name, and its rank is asked for until the server gives it.
     /// </summary>
-    private void FinishDaily(string? keptBefore)
+    /// <param name="record">The name this run's record was kept under; null when it was not kept.</param>
+    private void FinishDaily(string? record)
     {
         if (m_daily is not { Practice: false } daily) return;
-        var kept = World.Shared.Get<RunRecords>()?.LastKept;
-        var record = kept != keptBefore ? kept : null;
         if (World.Shared.Get<DailyChallenges>() is not { } days) return;
         days.Finish(Game.Screen, daily, m_scoreValue, record);
         StartRoutine(AskRank(days, record));

@@ -29,16 +29,18 @@ public abstract partial class RunController
         CloseBestScores();
         EndRunRecord(RunOutcome.Left);
         BeginDaily();
+        BeginHistoryEntry();
         m_runRecorder = World.Shared.Get<RunRecords>()?.Begin(this);
     }
 
     /// <summary>The screen goes (the player left for another one) in the middle of a run: its record ends there.</summary>
     protected override void OnDestroy() => EndRunRecord(RunOutcome.Left);
 
-    private void EndRunRecord(RunOutcome outcome)
+    /// <summary>Ends the run's record; returns the name a finished run's record was kept under, or null.</summary>
+    private string? EndRunRecord(RunOutcome outcome)
     {
-        if (m_runRecorder is not { } recorder) return;
+        if (m_runRecorder is not { } recorder) return null;
         m_runRecorder = null;
-        World.Shared.Get<RunRecords>()?.End(recorder, outcome);
+        return World.Shared.Get<RunRecords>()?.End(recorder, outcome);
     }
 }

@@ -321,6 +321,7 @@ public abstract partial class RunController : Behaviour
     {
         m_pointsToAdd = value;
         m_pendingPoints.Enqueue(value);
+        if (!m_isTutorial) m_boardsSolved++;
         m_runRecorder?.BoardSolved(value, m_currentBoard);
         if (m_addValueText is not null && m_score is not null)
         {
@@ -645,11 +646,12 @@ public abstract partial class RunController : Behaviour
         CloseLeaveQuestion(countOn: false);
         FinishGame();
         ShowScores();
+        var before = TakeHistoryBaseline();
         SaveCollectedPoints();
         m_fader?.StartFadeOut(true);
-        var keptBefore = World.Shared.Get<RunRecords>()?.LastKept;
-        EndRunRecord(RunOutcome.Finished);
-        FinishDaily(keptBefore);
+        var recordName = EndRunRecord(RunOutcome.Finished);
+        FinishDaily(recordName);
+        KeepInHistory(before, recordName);
     }
 
     public virtual void FinishGame()

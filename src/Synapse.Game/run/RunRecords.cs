@@ -85,20 +85,21 @@ public sealed class RunRecords : Behaviour
         return recorder;
     }
 
-    /// <summary>The run ended: its record is made, and a finished run's is kept.</summary>
-    internal void End(RunRecorder recorder, RunOutcome outcome)
+    /// <summary>The run ended: its record is made, and a finished run's is kept; returns the name it was kept under, or null.</summary>
+    internal string? End(RunRecorder recorder, RunOutcome outcome)
     {
         var record = recorder.End(outcome);
         if (ReferenceEquals(Current, recorder)) Current = null;
         Last = record;
-        if (outcome != RunOutcome.Finished || !m_keepFinished) return;
+        if (outcome != RunOutcome.Finished || !m_keepFinished) return null;
         try
         {
-            LastKept = m_archive.Keep(record.Game, record.Result.Score, record.ToBytes());
+            return LastKept = m_archive.Keep(record.Game, record.Result.Score, record.ToBytes());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Write($"the record of this {record.Game} run could not be kept in {m_archive.Location}: {e.Message}");
+            return null;
         }
     }
 }

@@ -18,4 +18,8 @@ public sealed record RunSummary(
     int CategoryLevelBefore,
     int CategoryLevelAfter,
     string? RecordName,
-    bool Daily);
+    bool Daily)
+{
+    /// <summary>The run opened a start level of its game that was closed when it began.</summary>
+    public bool OpenedStartLevel { get; init; }
+}

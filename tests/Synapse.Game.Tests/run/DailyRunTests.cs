@@ -57,6 +57,9 @@ public class DailyRunTests
         Assert.Equal(score, p.StoredProfile.m_mathCategoryAllPoints);
         Assert.Equal(score, p.StoredProfile.m_allPoints);
         Assert.Equal(new DailyAttempt("Kakurasu", DailyOutcome.Finished, score, p.Runtime.Shared.Require<RunRecords>().LastKept), p.Attempt("Kakurasu"));
+        var kept = Assert.Single(HistoryManager.Of(p.Runtime)!.ReadAll());
+        Assert.True(kept.Daily);
+        Assert.Equal(score, kept.Score);
     }
 
     [Fact]
@@ -81,6 +84,8 @@ public class DailyRunTests
         // Not a best score, not a point, not an energy unit: the stored profile is the scored run's.
         Assert.Equal(scored, Helper.Serialize(p.StoredProfile));
         Assert.Equal(attempt, p.Attempt("Kakurasu"));
+        // Nor a run of the player's record: the history holds the scored run alone.
+        Assert.Single(HistoryManager.Of(p.Runtime)!.ReadAll());
     }
 
     [Fact]

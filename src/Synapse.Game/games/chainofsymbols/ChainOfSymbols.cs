@@ -254,6 +254,7 @@ public sealed class ChainOfSymbols : RunController<ChainOfSymbolsMove>
     public void FilledIncorrectly()
     {
         m_isShuffling = true;
+        CountWrongMove();
         if (!m_isTutorial) m_timer?.AddTimeReward(WrongPenaltySeconds);
         GameSound.Play(World, m_failSFX);
         ShowOverChain(m_popupWrong);

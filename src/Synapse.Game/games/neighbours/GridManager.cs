@@ -220,6 +220,7 @@ public sealed class GridManager : RunController<NeighboursMove>
         var board = creator.Board!;
         if (board.IsSolved()) return;
         var isFull = board.IsBoardFull();
+        if (isFull) CountWrongMove();
         m_checkPopups?.Show(World, Canvas, isFull);
         if (isFull) creator.ShowViolations(board.Violations());
         if (m_isTutorial) ShowFailedPopup(isFull);

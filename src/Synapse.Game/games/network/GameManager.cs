@@ -153,6 +153,7 @@ public sealed class GameManager : RunController<NetworkMove>
             var solved = board.CheckBoard();
             if (m_isTutorial) ShowCheckResult(solved);
             if (solved) return;
+            CountWrongMove();
             PlayFailSFX();
             DisplayPopup();
             board.ShowLooseEnds();

@@ -112,6 +112,7 @@ public sealed class GameManager : RunController<PatternSearchMove>
             m_found = m_isTutorial || m_timer is { m_currentTime: >= 1 };
             return;
         }
+        CountWrongMove();
         TimePenalty();
         WrongAnsPopup(BoxAt(move));
     }

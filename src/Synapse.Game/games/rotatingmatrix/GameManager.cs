@@ -131,6 +131,7 @@ public sealed class GameManager : RunController<RotatingMatrixMove>
     /// <summary>A wrong box: the failure sound, and three seconds off the clock outside the tutorial.</summary>
     public void Penalty()
     {
+        CountWrongMove();
         GameSound.Play(World, m_failSFX);
         if (!m_isTutorial) m_timer?.AddTimeReward(RotatingMatrixRules.PenaltySeconds);
     }

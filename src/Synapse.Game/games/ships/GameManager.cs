@@ -188,6 +188,7 @@ public sealed class GameManager : RunController<ShipsMove>
         }
         else if (!right)
         {
+            CountWrongMove();
             GameSound.Play(World, m_failSFX);
             m_popupWrong?.Instantiate(m_parent ?? Canvas).Show();
         }

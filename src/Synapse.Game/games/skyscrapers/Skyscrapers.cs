@@ -196,6 +196,7 @@ public sealed class Skyscrapers : RunController<SkyscrapersMove>
     /// <summary>The check found the board not full (the fill-all popup) or full and wrong (the wrong-board popup).</summary>
     public void FilledIncorrectly(bool isBoardFull)
     {
+        if (isBoardFull) CountWrongMove();
         GameSound.Play(World, m_failSFX);
         // One card at a time: behind a card already up, it waits, and its time counts from when it shows.
         m_checkPopups?.Show(World, Canvas, isBoardFull);

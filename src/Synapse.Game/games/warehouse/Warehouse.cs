@@ -197,6 +197,7 @@ public sealed class Warehouse : RunController<WarehouseMove>, IGameAreaHost
             return;
         }
         if (m_isRunOver) return;
+        CountWrongMove();
         BuyMoreTimeOption();
     }
 

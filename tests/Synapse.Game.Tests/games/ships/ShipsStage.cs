@@ -10,9 +10,9 @@ internal sealed class ShipsStage : ScreenStage<ShipsStage>
     public static ShipsStage Open(int seed = 1, Action<SavedData>? profile = null) =>
         Boot(new ShipsStage(), "Ships", new SeededRandom(seed), profile);
 
-    /// <summary>The screen on a store of the test's own, which may hold what an earlier start left.</summary>
-    public static ShipsStage Open(Synapse.Game.Platform.IPreferenceStore store, int seed = 1) =>
-        Boot(new ShipsStage(), "Ships", new SeededRandom(seed), null, Synapse.Game.Platform.DevicePlatform.Linux, store: store);
+    /// <summary>The screen on a store of the test's own, which may hold what an earlier start left, and a run history of its own.</summary>
+    public static ShipsStage Open(Synapse.Game.Platform.IPreferenceStore store, int seed = 1, Synapse.Game.Services.IRunHistory? history = null) =>
+        Boot(new ShipsStage(), "Ships", new SeededRandom(seed), null, Synapse.Game.Platform.DevicePlatform.Linux, store: store, history: history);
 
     /// <summary>Turns auto water off on the start menu, for marks that stay exactly as tapped.</summary>
     public ShipsStage HandMarked() => Tap(AutoWaterSwitch.Name);

@@ -217,6 +217,8 @@ public class SkyscrapersGridTests
         screen.Check();
         Assert.True(screen.IsShown("FillAllPopup"));
         Assert.Contains(screen.Host.Sounds, s => s.Clip == "fail" && s.Volume == 1f);
+        // A board with empty cells was no answer: the run's wrong answers count only the one below.
+        Assert.Equal(0, screen.Controller.m_wrongMoves);
 
         // every free cell a 1 is full and wrong; the entry that filled it reported nothing
         var shown = screen.Shown();
@@ -224,6 +226,7 @@ public class SkyscrapersGridTests
         Assert.Equal(0, screen.Count("WrongBoardPopup"));
         screen.Check();
         Assert.True(screen.IsShown("WrongBoardPopup"));
+        Assert.Equal(1, screen.Controller.m_wrongMoves);
         // the new popup took the place of the old one, and leaves by itself
         Assert.Equal(0, screen.Count("FillAllPopup"));
         screen.Advance(1.5);
