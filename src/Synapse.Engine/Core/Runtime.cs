@@ -219,6 +219,42 @@ public sealed class Runtime
         return used;
     }
 
+    /// <summary>
+    /// Delivers typed text, one character at a time, to the text handlers shown on the screen (as keys
+    /// go: process-wide ones after the screen's, the one that joined last first) until one takes it.
+    /// Returns how many characters were taken.
+    /// </summary>
+    public int TypeText(ReadOnlySpan<char> text)
+    {
+        s_current.Value = this;
+        m_busy++;
+        var taken = 0;
+        try
+        {
+            foreach (var c in text)
+            {
+                CopyLive(m_keyBuffer);
+                var used = false;
+                for (var pass = 0; pass < 2 && !used; pass++)
+                    for (var i = m_keyBuffer.Count - 1; i >= 0 && !used; i--)
+                    {
+                        var b = m_keyBuffer[i];
+                        if (b is not ITextHandler h || !b.IsLive || !b.Owner.ActiveInHierarchy) continue;
+                        if (b.Owner.IsDescendantOf(PersistentRoot) != (pass == 1)) continue;
+                        used = h.OnText(c);
+                    }
+                if (used) taken++;
+            }
+        }
+        finally
+        {
+            m_keyBuffer.Clear();
+            m_busy--;
+        }
+        OpenPendingIfIdle();
+        return taken;
+    }
+
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>
     public Element? SecondaryTap(Vector2 canvasPoint) => DeliverAt(canvasPoint, s_deliverSecondary, Recording.TapKind.Secondary);
 
