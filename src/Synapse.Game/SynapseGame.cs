@@ -72,5 +72,6 @@ public static class SynapseGame
         root.AddChild("DailyStreak").Add(new DailyStreak(platform.DeviceClock));
         root.AddChild("MainMenuExit").Add(new MainMenuExit());
         root.AddChild("RunRecords").Add(new Run.RunRecords(platform.Runs, platform.RunViewer));
+        root.AddChild("OnlineSync").Add(new OnlineSync(platform.Online)).m_openLeaderboard = (runtime, game) => LeaderboardScreen.Open(runtime, platform, game);
     }
 }

@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Platform;
+using Synapse.Game.Services;
 
 namespace Synapse.Game.Run;
 
@@ -92,9 +93,12 @@ public sealed class RunRecords : Behaviour
         if (ReferenceEquals(Current, recorder)) Current = null;
         Last = record;
         if (outcome != RunOutcome.Finished || !m_keepFinished) return;
+        var bytes = record.ToBytes();
+        // Into the outbox first: what the server credits must outlive a full archive folder.
+        World.Shared.Get<OnlineSync>()?.SubmitRun(bytes);
         try
         {
-            LastKept = m_archive.Keep(record.Game, record.Result.Score, record.ToBytes());
+            LastKept = m_archive.Keep(record.Game, record.Result.Score, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
