@@ -8,15 +8,17 @@ namespace Synapse.SaveProbe;
 /// <summary>
 /// Saves an ever-changing profile, purchase journal and achievements file into the data folder given
 /// as the only argument, as fast as it can, until it is killed. A test kills it mid-save and reads
-/// what is left on the disk.
+/// what is left on the disk. With "outbox" after the folder it fills the outbox with run entries and
+/// rewrites the player's credentials instead.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length == 2 && args[1] == "outbox") return FillOutbox(args[0]);
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Synapse.SaveProbe DATA_DIR");
+            Console.Error.WriteLine("usage: Synapse.SaveProbe DATA_DIR [outbox]");
             return 2;
         }
         var runtime = new Runtime();
@@ -45,6 +47,22 @@ internal static class Program
 
     public const string Leaderboard = "HighScores";
 
+    private static int FillOutbox(string folder)
+    {
+        var log = new MemoryLog();
+        var outbox = new Outbox(Path.Combine(folder, Outbox.FolderName), log);
+        var identity = new PlayerIdentity(folder, log);
+        var process = Environment.ProcessId;
+        outbox.Add(OutboxKind.Run, OutboxProbe.Entry(process, 0));
+        Console.WriteLine("saving");
+        Console.Out.Flush();
+        for (var round = 1; ; round++)
+        {
+            outbox.Add(OutboxKind.Run, OutboxProbe.Entry(process, round));
+            identity.Remember(OutboxProbe.Server, new PlayerCredentials(round.ToString("x32", System.Globalization.CultureInfo.InvariantCulture), new string('s', PlayerCredentials.SecretLength)));
+        }
+    }
+
     /// <summary>A purchase as the store flow journals it: pending when the store completes it, consumed once credited.</summary>
     private static void Buy(PurchaseJournal journal, int process, int round)
     {
@@ -65,5 +83,45 @@ internal static class Program
         d.m_allPoints = n;
         d.m_daysInStreak = n;
         d.m_playSounds = round % 2 == 0;
+    }
+}
+
+/// <summary>The outbox probe's entries, which say themselves whether they are whole.</summary>
+public static class OutboxProbe
+{
+    /// <summary>The server the probe's credentials are kept for.</summary>
+    public const string Server = "http://probe.test/";
+
+    /// <summary>
+    /// A run entry that says whether it is whole: the process, the round and the length at its start,
+    /// then bytes that follow from them, of a length that changes from round to round.
+    /// </summary>
+    public static byte[] Entry(int process, int round)
+    {
+        var length = 16 + (round * 7919 % 60_000);
+        var bytes = new byte[length];
+        BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), process);
+        BitConverter.TryWriteBytes(bytes.AsSpan(4, 4), round);
+        BitConverter.TryWriteBytes(bytes.AsSpan(8, 4), length);
+        for (var i = 16; i < length; i++) bytes[i] = (byte)(i * 31 + round);
+        return bytes;
+    }
+
+    /// <summary>Whether <paramref name="bytes"/> is an entry <see cref="Entry"/> wrote whole.</summary>
+    public static bool IsWhole(byte[] bytes)
+    {
+        if (bytes.Length < 16 || BitConverter.ToInt32(bytes, 8) != bytes.Length) return false;
+        var round = BitConverter.ToInt32(bytes, 4);
+        for (var i = 16; i < bytes.Length; i++)
+            if (bytes[i] != (byte)(i * 31 + round)) return false;
+        return true;
+    }
+
+    /// <summary>A purchase as the store flow journals it: pending when the store completes it, consumed once credited.</summary>
+    private static void Buy(PurchaseJournal journal, int process, int round)
+    {
+        var id = $"t{process}-{round}";
+        journal.AddPending(id, "energy50");
+        journal.MarkConsumed(id, "energy50");
     }
 }

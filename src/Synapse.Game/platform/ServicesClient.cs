@@ -139,6 +139,7 @@ public sealed class ServicesClient
     private int m_failures;
     private DateTimeOffset m_notBefore = DateTimeOffset.MinValue;
     private bool m_achievementsFetched;
+    private bool m_triedMakingPlayer;
 
     private BoardRead? m_boardWanted;
     private (BoardRead Read, ServiceCall Call)? m_boardCall;
@@ -252,14 +253,13 @@ public sealed class ServicesClient
     /// <summary>Handles what came back since the last poll and starts what is due. Cheap when there is nothing to do.</summary>
     public void Poll()
     {
-        PollBoard();
-        if (m_call is { } call)
+        if (m_call is { IsDone: true } call)
         {
-            if (!call.IsDone) return;
             m_call = null;
             Finish(call);
         }
-        if (m_time.GetUtcNow() < m_notBefore) return;
+        PollBoard();
+        if (m_call is not null || m_time.GetUtcNow() < m_notBefore) return;
         StartNext();
     }
 
@@ -307,6 +307,7 @@ public sealed class ServicesClient
     {
         var entry = m_entry;
         m_entry = null;
+        if (m_job == Job.CreatePlayer) m_triedMakingPlayer = true;
         if (IsWorthRetrying(call))
         {
             if (m_job == Job.SendEntry && call.Answered && call.Status >= 500 && entry is not null && ServerFailedTooOften(entry))
@@ -439,8 +440,8 @@ public sealed class ServicesClient
             m_boardCall = null;
             FinishBoard(running.Read, running.Call);
         }
-        // A board read waits for a player being made, so that it shows the reader's own place.
-        if (m_boardWanted is not { } wanted || (m_call is not null && m_job == Job.CreatePlayer)) return;
+        // A board read waits for the first try at making a player, so that it shows the reader's own place.
+        if (m_boardWanted is not { } wanted || (Identity.CredentialsFor(Server) is null && !m_triedMakingPlayer)) return;
         m_boardWanted = null;
         var auth = Identity.CredentialsFor(Server)?.Header;
         m_boardCall = (wanted, m_transport.Send(new ServiceRequest("GET", wanted.Query.Path, Authorization: auth)));

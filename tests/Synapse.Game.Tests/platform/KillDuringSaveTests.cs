@@ -68,7 +68,7 @@ public class KillDuringSaveTests
     }
 
     // The host these tests run under, so the probe gets the same runtime; else the one on the PATH.
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
         var self = Environment.ProcessPath;
