@@ -45,9 +45,10 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     /// <param name="services">Achievements and leaderboards (in memory unless given).</param>
     /// <param name="cardAds">Ads as the desktop shows them (a card the player closes) instead of scripted by the test.</param>
+    /// <param name="online">The game-services server's client; none (no server configured) unless given.</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
         Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
-        FileRepairs? repairs = null, bool cardAds = false)
+        FileRepairs? repairs = null, bool cardAds = false, ServicesClient? online = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -58,7 +59,8 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
             Ads = cardAds ? new CardAdService() : ads,
             Device = device,
             DeviceClock = new ManualDeviceClock(),
-            GameServices = services ?? new MemoryGameServices(),
+            GameServices = services ?? (online is null ? new MemoryGameServices() : new Synapse.Game.Services.ServerGameServices(new MemoryGameServices(), online)),
+            Online = online,
             Settings = settings ?? new GameSettings(),
             Repairs = repairs ?? new FileRepairs(),
         };
