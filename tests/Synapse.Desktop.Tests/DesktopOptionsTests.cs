@@ -6,7 +6,7 @@ public class DesktopOptionsTests
     public sealed record Parsed(
         string? Screen = null, string? Script = null, string? Screenshot = null, int? Frames = null,
         int? Seed = null, string? DataDir = null, bool MeasureStartup = false, bool Help = false,
-        int Width = GameWindow.StartWidth, int Height = GameWindow.StartHeight, bool AsShown = false);
+        int Width = GameWindow.StartWidth, int Height = GameWindow.StartHeight, bool AsShown = false, string? ServicesUrl = null);
 
     public static TheoryData<string[], Parsed> GoodCommandLines => new()
     {
@@ -23,6 +23,7 @@ public class DesktopOptionsTests
         { ["--help"], new Parsed(Help: true) },
         { ["--window-size", "1080x1920", "--screenshot-as-shown"], new Parsed(Width: 1080, Height: 1920, AsShown: true) },
         { ["--window-size=135X240"], new Parsed(Width: 135, Height: 240) },
+        { ["--services-url", "http://127.0.0.1:5090"], new Parsed(ServicesUrl: "http://127.0.0.1:5090") },
         {
             ["--screen", "Kakurasu", "--seed", "7", "--script", "wait:1", "--screenshot", "/tmp/k.png", "--data-dir", "/tmp/d"],
             new Parsed(Screen: "Kakurasu", Seed: 7, Script: "wait:1", Screenshot: "/tmp/k.png", DataDir: "/tmp/d")
@@ -35,7 +36,7 @@ public class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(expected, new Parsed(o.Screen, o.Script, o.Screenshot, o.Frames, o.Seed, o.DataDir, o.MeasureStartup, o.Help,
-            o.WindowSize.Width, o.WindowSize.Height, o.ScreenshotAsShown));
+            o.WindowSize.Width, o.WindowSize.Height, o.ScreenshotAsShown, o.ServicesUrl));
     }
 
     [Theory]
@@ -55,6 +56,7 @@ public class DesktopOptionsTests
     [InlineData("--write-icon: '/tmp/icon.svg' must end in .png", "--write-icon", "/tmp/icon.svg")]
     [InlineData("--frames is given more than once", "--frames", "3", "--frames=4")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--services-url needs a value", "--services-url")]
     [InlineData("'540' is not a size such as 540x960", "--window-size", "540")]
     [InlineData("'134x240' is not a size", "--window-size", "134x240")]
     [InlineData("'-540x960' is not a size", "--window-size=-540x960")]
