@@ -48,9 +48,9 @@ public static class LeaderboardScreen
     public const float Width = 1000f;
     public const float TabsY = 240f;
     public const float TabHeight = 120f;
-    public const float GameRowY = 380f;
-    public const float StatusY = 470f;
-    public const float ListTop = 530f;
+    public const float GameRowY = 372f;
+    public const float StatusY = 482f;
+    public const float ListTop = 532f;
     public const float ListBottom = 1690f;
     public const float RowHeight = 104f;
     public const float RowPitch = 112f;

@@ -26,6 +26,7 @@ public sealed class LeaderboardView : Behaviour, IKeyHandler
     private readonly ServicesClient? m_client;
     private readonly SoundClip m_click = new("click");
     private int m_game;
+    private readonly bool m_onGame;
     private BoardRead? m_read;
     private int m_shownVersion = -1;
 
@@ -50,6 +51,7 @@ public sealed class LeaderboardView : Behaviour, IKeyHandler
     {
         m_client = client;
         m_game = Math.Max(0, Games.ToList().IndexOf(game));
+        m_onGame = onGame;
         SelectedTab = onGame ? 1 : PointsTab;
     }
 
@@ -304,10 +306,22 @@ public sealed class LeaderboardView : Behaviour, IKeyHandler
         var d = World.Shared.Get<SaveManager>()?.m_savedData;
         if (m_localPoints is not null)
             m_localPoints.Value = "Your points: " + (d?.m_allPoints ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (m_localBest is not null)
+        if (m_localBest is null) return;
+        if (m_onGame)
         {
             var best = d is null ? -1 : Game.BestScores(d)[0];
             m_localBest.Value = "Your best " + Game.Title + " score: " + (best < 0 ? "-" : best.ToString(CultureInfo.InvariantCulture));
+            return;
         }
+        // From the menu: the best run of any game, and whose it was.
+        MiniGame? bestGame = null;
+        var top = -1;
+        foreach (var game in Games)
+            if (d is not null && game.BestScores(d)[0] > top)
+            {
+                top = game.BestScores(d)[0];
+                bestGame = game;
+            }
+        m_localBest.Value = "Your best run: " + (bestGame is null ? "-" : top.ToString(CultureInfo.InvariantCulture) + " in " + bestGame.Title);
     }
 }

@@ -68,9 +68,9 @@ public static class MainMenuScreen
     {
         var button = Widgets.Node(root, LeaderboardButtonName, Widgets.FromTopLeft(578, 80), new Vector2(340, 120));
         button.Add(new Image { Color = Palette.SurfaceRaised, Shape = ImageShape.RoundedRectangle, CornerRadius = 24, Outline = Palette.SurfaceOutline, OutlineWidth = 2 });
-        Widgets.Node(button, LeaderboardButtonName + "Icon", new Vector2(-128, 0), new Vector2(54, 54))
+        Widgets.Node(button, LeaderboardButtonName + "Icon", new Vector2(-134, 0), new Vector2(52, 52))
             .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.Warning });
-        Widgets.Label(button, LeaderboardButtonName + "Text", "LEADERBOARD", new Vector2(30, 0), new Vector2(250, 56), FontSizes.Small - 2, Palette.TextOnDark, bold: true);
+        Widgets.Label(button, LeaderboardButtonName + "Text", "LEADERBOARD", new Vector2(28, 0), new Vector2(262, 56), FontSizes.Small, Palette.TextOnDark, bold: true);
         button.Add(new Button()).OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(static () => OnlineSync.instance?.OpenLeaderboard(null));
     }
 

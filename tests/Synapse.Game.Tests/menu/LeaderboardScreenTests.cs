@@ -47,12 +47,15 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.True(menu.IsShown(LeaderboardScreen.NoServerName));
         Assert.Contains(LeaderboardScreen.ServerCommand, menu.Text(LeaderboardScreen.NoServerName + "CommandText"));
         Assert.Equal("Your points: 1234", menu.Text(LeaderboardScreen.LocalName + "Points"));
-        Assert.Equal("Your best Kakurasu score: 88", menu.Text(LeaderboardScreen.LocalName + "Best"));
+        Assert.Equal("Your best run: 88 in Kakurasu", menu.Text(LeaderboardScreen.LocalName + "Best"));
         Assert.False(menu.IsShown(LeaderboardScreen.TabNames[0]));
 
         menu.Back();
         Assert.Null(menu.Host.Find(LeaderboardScreen.Name));
         Assert.False(menu.Runtime.QuitRequested);
+        // From a game's start menu: that game's own best.
+        menu.OpenKakurasu().Tap(StartMenuPanel.LeaderboardName).Frames(1);
+        Assert.Equal("Your best Kakurasu score: 88", menu.Text(LeaderboardScreen.LocalName + "Best"));
     }
 
     [Fact]
