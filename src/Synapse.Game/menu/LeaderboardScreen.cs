@@ -71,6 +71,8 @@ public static class LeaderboardScreen
             open.BringToFront();
             return shown;
         }
+        // A name half typed behind the board would take what is typed on it.
+        runtime.Shared.Get<NameField>()?.CancelEditing();
         var client = runtime.Shared.Get<OnlineSync>()?.Client;
         return Build(runtime.ScreenRoot, client, game);
     }

@@ -14,7 +14,7 @@ namespace Synapse.Game.Menu;
 /// goes to the next board, Left and Right to the previous and next game, Up and Down scroll a line, Page
 /// Up and Page Down a page; back (Escape) closes it, as its back button does.
 /// </summary>
-public sealed class LeaderboardView : Behaviour, IKeyHandler
+public sealed class LeaderboardView : Behaviour, IKeyHandler, ITextHandler
 {
     public sealed record Tab(Image Fill, Text Caption, Element Mark);
     public sealed record Row(Element Element, Image Fill, Text Rank, Text Name, Text Score, Element You);
@@ -150,6 +150,9 @@ public sealed class LeaderboardView : Behaviour, IKeyHandler
         // Nothing under the board takes a key while it is shown.
         return true;
     }
+
+    // Nothing under the board takes typed text while it is shown either.
+    public bool OnText(char c) => true;
 
     private float Page => MathF.Max(LeaderboardScreen.RowPitch, (m_list?.Owner.Size.Y ?? 0f) - LeaderboardScreen.RowPitch);
 

@@ -105,6 +105,21 @@ public sealed class NameCardTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_leaderboard_while_typing_leaves_the_name_as_it_was()
+    {
+        var (menu, client) = Open();
+        Typing(menu).Host.Type("Bo");
+
+        menu.Tap(MainMenuScreen.LeaderboardButtonName).Frames(2);
+        menu.Host.Type("b");
+
+        Assert.False(menu.Get(NameCard.CardName).Require<NameField>().IsEditing);
+        menu.Back();
+        Assert.Equal("Tap to choose a name", menu.Text(NameCard.FieldTextName));
+        Assert.Null(client.Identity.Name);
+    }
+
+    [Fact]
     public void Offline_the_name_is_kept_and_sent_when_the_server_answers_again()
     {
         m_server.Down = true;
