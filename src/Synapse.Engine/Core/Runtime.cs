@@ -197,22 +197,13 @@ public sealed class Runtime
         s_current.Value = this;
         Recorder?.Key(key);
         m_busy++;
-        var used = false;
+        bool used;
         try
         {
-            CopyLive(m_keyBuffer);
-            for (var pass = 0; pass < 2 && !used; pass++)
-                for (var i = m_keyBuffer.Count - 1; i >= 0 && !used; i--)
-                {
-                    var b = m_keyBuffer[i];
-                    if (b is not IKeyHandler h || !b.IsLive || !b.Owner.ActiveInHierarchy) continue;
-                    if (b.Owner.IsDescendantOf(PersistentRoot) != (pass == 1)) continue;
-                    used = h.OnKey(key);
-                }
+            used = Offer(key, '\0');
         }
         finally
         {
-            m_keyBuffer.Clear();
             m_busy--;
         }
         OpenPendingIfIdle();
@@ -232,27 +223,37 @@ public sealed class Runtime
         try
         {
             foreach (var c in text)
-            {
-                CopyLive(m_keyBuffer);
-                var used = false;
-                for (var pass = 0; pass < 2 && !used; pass++)
-                    for (var i = m_keyBuffer.Count - 1; i >= 0 && !used; i--)
-                    {
-                        var b = m_keyBuffer[i];
-                        if (b is not ITextHandler h || !b.IsLive || !b.Owner.ActiveInHierarchy) continue;
-                        if (b.Owner.IsDescendantOf(PersistentRoot) != (pass == 1)) continue;
-                        used = h.OnText(c);
-                    }
-                if (used) taken++;
-            }
+                if (Offer(default, c)) taken++;
         }
         finally
         {
-            m_keyBuffer.Clear();
             m_busy--;
         }
         OpenPendingIfIdle();
         return taken;
+    }
+
+    /// <summary>A key, or (<paramref name="typed"/> not 0) a typed character, to the shown handlers in turn until one uses it.</summary>
+    private bool Offer(Key key, char typed)
+    {
+        var used = false;
+        CopyLive(m_keyBuffer);
+        try
+        {
+            for (var pass = 0; pass < 2 && !used; pass++)
+                for (var i = m_keyBuffer.Count - 1; i >= 0 && !used; i--)
+                {
+                    var b = m_keyBuffer[i];
+                    if ((typed == '\0' ? b is not IKeyHandler : b is not ITextHandler) || !b.IsLive || !b.Owner.ActiveInHierarchy) continue;
+                    if (b.Owner.IsDescendantOf(PersistentRoot) != (pass == 1)) continue;
+                    used = typed == '\0' ? ((IKeyHandler)b).OnKey(key) : ((ITextHandler)b).OnText(typed);
+                }
+        }
+        finally
+        {
+            m_keyBuffer.Clear();
+        }
+        return used;
     }
 
     /// <summary>Delivers a secondary tap (right click) to the topmost element that takes taps there, if it wants one.</summary>

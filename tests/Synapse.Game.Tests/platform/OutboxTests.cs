@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Synapse.Engine;
 using Synapse.Game.Platform;
@@ -29,26 +28,12 @@ public sealed class OutboxTests : IDisposable
     [Fact]
     public void A_kill_in_the_middle_of_a_write_leaves_no_torn_entry_and_keeps_the_order()
     {
-        var probe = Path.Combine(AppContext.BaseDirectory, "Synapse.SaveProbe.dll");
         var random = new Random();
         var seen = 0;
         var children = new List<int>();
         for (var kill = 0; kill < 5; kill++)
         {
-            using (var child = Process.Start(new ProcessStartInfo(KillDuringSaveTests.DotnetHost(), [probe, m_folder.Path, "outbox"]) { RedirectStandardOutput = true, UseShellExecute = false })!)
-            {
-                children.Add(child.Id);
-                try
-                {
-                    Assert.Equal("saving", child.StandardOutput.ReadLine());
-                    Thread.Sleep(random.Next(5, 80));
-                }
-                finally
-                {
-                    child.Kill();
-                    Assert.True(child.WaitForExit(10_000), "the probe did not end");
-                }
-            }
+            children.Add(KillDuringSaveTests.KillProbeWhileSaving(m_folder.Path, random.Next(5, 80), "outbox"));
 
             var outbox = Open();
             var entries = outbox.Entries;
