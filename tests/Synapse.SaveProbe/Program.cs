@@ -53,15 +53,20 @@ internal static class Program
         var outbox = new Outbox(Path.Combine(folder, Outbox.FolderName), log);
         var identity = new PlayerIdentity(folder, log);
         var process = Environment.ProcessId;
+        // One entry and one player before the signal: from then on each file has a whole version to keep.
         outbox.Add(OutboxKind.Run, OutboxProbe.Entry(process, 0));
+        Remember(identity, 0);
         Console.WriteLine("saving");
         Console.Out.Flush();
         for (var round = 1; ; round++)
         {
             outbox.Add(OutboxKind.Run, OutboxProbe.Entry(process, round));
-            identity.Remember(OutboxProbe.Server, new PlayerCredentials(round.ToString("x32", System.Globalization.CultureInfo.InvariantCulture), new string('s', PlayerCredentials.SecretLength)));
+            Remember(identity, round);
         }
     }
+
+    private static void Remember(PlayerIdentity identity, int round) =>
+        identity.Remember(OutboxProbe.Server, new PlayerCredentials(round.ToString("x32", System.Globalization.CultureInfo.InvariantCulture), new string('s', PlayerCredentials.SecretLength)));
 
     /// <summary>A purchase as the store flow journals it: pending when the store completes it, consumed once credited.</summary>
     private static void Buy(PurchaseJournal journal, int process, int round)
