@@ -14,6 +14,9 @@ internal interface IKeySource
 
     /// <summary>Whether the key is held now (the modifiers of a shortcut).</summary>
     bool IsDown(KeyboardKey key);
+
+    /// <summary>The next character typed since the last frame, oldest first; 0 when none is left.</summary>
+    int NextTyped();
 }
 
 /// <summary>What the window's keys act on.</summary>
@@ -26,6 +29,9 @@ internal interface IKeyTarget
     void ToggleFullWindow();
 
     void Press(Key key);
+
+    /// <summary>A character typed (a name field takes it; the keys above still come as keys).</summary>
+    void Type(char c);
 }
 
 /// <summary>The window's keys as the game's: number row and keypad digits, editing keys and arrows.</summary>
@@ -53,6 +59,9 @@ internal static class DesktopKeys
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Space => Key.Space,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
         _ => null,
     };
 
@@ -60,7 +69,8 @@ internal static class DesktopKeys
     /// Hands every key pressed since the last frame to the target, in the order pressed: Escape is the
     /// back key, F11 toggles the full-window view. Only the window library's queue keeps a key pressed
     /// and released within one frame (its per-frame key state has lost it), so every key is read
-    /// from there. Held keys repeat as the system repeats them.
+    /// from there. Held keys repeat as the system repeats them. Then the characters typed, in order
+    /// (a letter is only text; a digit or a space is a key and text both, which a name field sorts out).
     /// </summary>
     public static void Deliver(IKeySource source, IKeyTarget target)
     {
@@ -75,6 +85,9 @@ internal static class DesktopKeys
         }
         foreach (var repeat in s_repeating)
             if (source.Repeated(repeat) && Map(repeat) is { } key) target.Press(key);
+        for (var c = source.NextTyped(); c != 0; c = source.NextTyped())
+            // Beyond the first plane is no name's character; half of a pair would be no text.
+            if (c is > 0 and < 0xD800 or > 0xDFFF and <= 0xFFFF) target.Type((char)c);
     }
 
     /// <summary>Whether either Shift key is held now: with a digit, the wheel or a right click it means something else.</summary>
@@ -82,7 +95,7 @@ internal static class DesktopKeys
 
     // Keys worth repeating while held: deleting and moving a selection.
     private static readonly KeyboardKey[] s_repeating =
-        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
 }
 
 /// <summary>The window library's key queue and repeat flags.</summary>
@@ -95,4 +108,6 @@ internal sealed class WindowKeys : IKeySource
     public bool Repeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
 
     public bool IsDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    public int NextTyped() => Raylib.GetCharPressed();
 }

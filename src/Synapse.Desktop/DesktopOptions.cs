@@ -23,6 +23,8 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     /// <summary>The time service to ask instead of the one the settings name; checked by the settings.</summary>
     public string? TimeUrl { get; init; }
+    /// <summary>The game-services server to use instead of the one the settings name; checked by the settings.</summary>
+    public string? ServicesUrl { get; init; }
     public bool MeasureStartup { get; init; }
     /// <summary>Draw the whole canvas every frame instead of only what changed.</summary>
     public bool RedrawAll { get; init; }
@@ -139,6 +141,8 @@ internal sealed record DesktopOptions
             (o, v) => o with { DataDir = Path.GetFullPath(NotEmpty(v, "a folder")) }),
         new("--time-url", "URL", "ask this time service (an http or https address) instead of the one in settings.json",
             (o, v) => o with { TimeUrl = NotEmpty(v, "an address") }),
+        new("--services-url", "URL", "share leaderboards and achievements through this game-services server (http or https) instead of the one in settings.json",
+            (o, v) => o with { ServicesUrl = NotEmpty(v, "an address") }),
         new("--replay", "FILE", "watch a recorded run (a .run file from the data folder's runs/): Space holds, 1 and 4 set the speed",
             (o, v) => o with { Replay = ExistingFile(v) }),
         new("--history-fixture", "RUNS:DAYS", "write a made-up history of RUNS runs over DAYS days into an empty history.db, then play",

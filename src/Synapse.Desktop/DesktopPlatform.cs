@@ -9,7 +9,8 @@ namespace Synapse.Desktop;
 /// <summary>
 /// The desktop's services for the game: files in the data folder, the settings file, the time
 /// (over HTTP from the service the settings name, or answered in process from this machine's clock
-/// when they name none), card ads and store. Holds the data folder's lock until disposed (or the
+/// when they name none), card ads and store, and the game-services server's client when the settings
+/// name one. Holds the data folder's lock until disposed (or the
 /// process ends); when another copy holds it, there are no services, only the folder to name.
 /// </summary>
 internal sealed class DesktopPlatform : IDisposable
@@ -60,6 +61,12 @@ internal sealed class DesktopPlatform : IDisposable
             problem = $"--time-url: '{options.TimeUrl}' is not an absolute http or https address.";
             return null;
         }
+        if (options.ServicesUrl is not null && !settings.TryOverrideServicesUrl(options.ServicesUrl))
+        {
+            folderLock?.Dispose();
+            problem = $"--services-url: '{options.ServicesUrl}' is not an absolute http or https address without a query.";
+            return null;
+        }
 
         ITimeRequester time;
         if (settings.UsesLocalTimeService)
@@ -74,12 +81,24 @@ internal sealed class DesktopPlatform : IDisposable
         else time = new HttpTimeRequester(settings.TimeRequestTimeout);
 
         var repairs = new FileRepairs();
+        IGameServices services = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log, repairs);
+        // Without a server nothing of it is made: no client, no socket, no file.
+        ServicesClient? online = null;
+        HttpServicesTransport? transport = null;
+        if (settings.UsesServer)
+        {
+            transport = new HttpServicesTransport(settings.ServicesUrl);
+            online = new ServicesClient(transport, dataDir, log, repairs: repairs);
+            services = new ServerGameServices(services, online);
+            log.Write($"game services from {settings.ServicesUrl}");
+        }
         var game = new GamePlatform(preferences)
         {
             Settings = settings,
             TimeRequester = time,
             Repairs = repairs,
-            GameServices = dataDir is null ? new MemoryGameServices() : FileGameServices.OpenOrInMemory(dataDir, settings, log, repairs),
+            GameServices = services,
+            Online = online,
             Runs = dataDir is null ? new MemoryRunArchive() : new FolderRunArchive(Path.Combine(dataDir, FolderRunArchive.FolderName)),
             DailyAttempts = dataDir is null ? new MemoryDailyAttempts() : FileDailyAttempts.OpenOrInMemory(dataDir, log, repairs),
             RunViewer = runs,
@@ -94,13 +113,16 @@ internal sealed class DesktopPlatform : IDisposable
                 ? $"--history-fixture: {fixture.Runs} runs over {fixture.Days} days written into {history.Path}"
                 : $"--history-fixture: {history.Path} already holds runs; left as it is");
         }
-        return new DesktopPlatform(game, null, folderLock, history);
+        return new DesktopPlatform(game, null, folderLock, history) { m_transport = transport };
     }
 
-    /// <summary>Finishes the history's writes on their way, then lets go of the folder.</summary>
+    private HttpServicesTransport? m_transport;
+
+    /// <summary>Finishes the history's writes on their way, stops the server's client, then lets go of the folder.</summary>
     public void Dispose()
     {
         History?.Dispose();
+        m_transport?.Dispose();
         m_folderLock?.Dispose();
     }
 }

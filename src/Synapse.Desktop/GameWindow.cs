@@ -252,6 +252,8 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
 
     void IKeyTarget.Press(Key key) => m_runtime.PressKey(key);
 
+    void IKeyTarget.Type(char c) => m_runtime.TypeText([c]);
+
     private CanvasFit CurrentFit() =>
         CanvasFit.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), m_runtime.CanvasSize);
 

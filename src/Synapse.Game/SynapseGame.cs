@@ -81,5 +81,8 @@ public static class SynapseGame
         root.AddChild("DailyChallenges").Add(new DailyChallenges(platform, DailyGames));
         root.AddChild("HistoryManager").Add(new HistoryManager(history ?? new MemoryRunHistory(), platform.Repairs, platform.DeviceClock,
             platform.Preferences is FilePreferenceStore files ? files.Directory : null));
+        var sync = new OnlineSync(platform.Online) { m_openLeaderboard = (runtime, game) => LeaderboardScreen.Open(runtime, platform, game) };
+        root.AddChild("OnlineSync").Add(sync);
+        if (platform.Online is not null) platform.DailyRank ??= sync.DailyRankOf;
     }
 }

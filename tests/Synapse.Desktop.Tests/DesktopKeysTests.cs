@@ -27,7 +27,9 @@ public class DesktopKeysTests
             // Keys the game does not take do nothing, F12 included (the window library's own screenshot key).
             { KeyboardKey.A, "" },
             { KeyboardKey.F12, "" },
-            { KeyboardKey.Tab, "" },
+            { KeyboardKey.Tab, "Tab" },
+            { KeyboardKey.PageUp, "PageUp" },
+            { KeyboardKey.PageDown, "PageDown" },
         };
         for (var d = 0; d <= 9; d++)
         {
@@ -56,6 +58,17 @@ public class DesktopKeysTests
         DesktopKeys.Deliver(new Queued(KeyboardKey.Three, KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Escape, KeyboardKey.Kp7), target);
 
         Assert.Equal("Digit3, back, full window, back, Digit7", string.Join(", ", target.Actions));
+    }
+
+    [Fact]
+    public void Typed_characters_follow_the_frame_s_keys_in_the_order_typed()
+    {
+        var target = new Recorder();
+
+        DesktopKeys.Deliver(new Queued(KeyboardKey.A, KeyboardKey.Space, KeyboardKey.Seven) { Typed = "a 7" }, target);
+
+        // The letter is only text; the space and the digit come as keys as well, for whoever takes keys.
+        Assert.Equal("Space, Digit7, 'a', ' ', '7'", string.Join(", ", target.Actions));
     }
 
     [Theory]
@@ -90,6 +103,12 @@ public class DesktopKeysTests
         public KeyboardKey[] Down { get; init; } = [];
 
         public bool IsDown(KeyboardKey key) => Array.IndexOf(Down, key) >= 0;
+
+        /// <summary>Characters typed in the frame, as the window library queues them.</summary>
+        public string Typed { get; init; } = "";
+        private int m_nextTyped;
+
+        public int NextTyped() => m_nextTyped < Typed.Length ? Typed[m_nextTyped++] : 0;
     }
 
     internal sealed class Recorder : IKeyTarget
@@ -101,5 +120,7 @@ public class DesktopKeysTests
         public void ToggleFullWindow() => Actions.Add("full window");
 
         public void Press(Key key) => Actions.Add(key.ToString());
+
+        public void Type(char c) => Actions.Add("'" + c + "'");
     }
 }

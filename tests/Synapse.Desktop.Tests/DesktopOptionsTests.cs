@@ -6,7 +6,7 @@ public class DesktopOptionsTests
     public sealed record Parsed(
         string? Screen = null, string? Script = null, string? Screenshot = null, int? Frames = null,
         int? Seed = null, string? DataDir = null, bool MeasureStartup = false, bool Help = false,
-        int Width = GameWindow.StartWidth, int Height = GameWindow.StartHeight, bool AsShown = false, (int Runs, int Days)? Fixture = null);
+        int Width = GameWindow.StartWidth, int Height = GameWindow.StartHeight, bool AsShown = false, (int Runs, int Days)? Fixture = null, string? ServicesUrl = null);
 
     public static TheoryData<string[], Parsed> GoodCommandLines => new()
     {
@@ -25,6 +25,7 @@ public class DesktopOptionsTests
         { ["--window-size=135X240"], new Parsed(Width: 135, Height: 240) },
         { ["--history-fixture", "300:90"], new Parsed(Fixture: (300, 90)) },
         { ["--history-fixture=0:1"], new Parsed(Fixture: (0, 1)) },
+        { ["--services-url", "http://127.0.0.1:5090"], new Parsed(ServicesUrl: "http://127.0.0.1:5090") },
         {
             ["--screen", "Kakurasu", "--seed", "7", "--script", "wait:1", "--screenshot", "/tmp/k.png", "--data-dir", "/tmp/d"],
             new Parsed(Screen: "Kakurasu", Seed: 7, Script: "wait:1", Screenshot: "/tmp/k.png", DataDir: "/tmp/d")
@@ -37,7 +38,7 @@ public class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(expected, new Parsed(o.Screen, o.Script, o.Screenshot, o.Frames, o.Seed, o.DataDir, o.MeasureStartup, o.Help,
-            o.WindowSize.Width, o.WindowSize.Height, o.ScreenshotAsShown, o.HistoryFixture));
+            o.WindowSize.Width, o.WindowSize.Height, o.ScreenshotAsShown, o.HistoryFixture, o.ServicesUrl));
     }
 
     [Theory]
@@ -57,6 +58,7 @@ public class DesktopOptionsTests
     [InlineData("--write-icon: '/tmp/icon.svg' must end in .png", "--write-icon", "/tmp/icon.svg")]
     [InlineData("--frames is given more than once", "--frames", "3", "--frames=4")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--services-url needs a value", "--services-url")]
     [InlineData("'540' is not a size such as 540x960", "--window-size", "540")]
     [InlineData("'134x240' is not a size", "--window-size", "134x240")]
     [InlineData("'-540x960' is not a size", "--window-size=-540x960")]

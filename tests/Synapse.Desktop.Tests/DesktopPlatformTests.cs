@@ -46,4 +46,35 @@ public class DesktopPlatformTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Without_a_server_nothing_of_one_is_made_and_with_one_the_game_s_services_go_through_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("synapse-desktop-").FullName;
+        try
+        {
+            var log = new MemoryLog();
+            using (var local = DesktopPlatform.Create(new DesktopOptions { DataDir = folder }, log, new WindowRunViewer(log), out _)!)
+            {
+                Assert.Null(local.Game!.Online);
+                Assert.IsType<Synapse.Game.Services.FileGameServices>(local.Game.GameServices);
+            }
+            Assert.DoesNotContain(Directory.GetFileSystemEntries(folder), e => e.EndsWith("outbox") || e.EndsWith("player.json") || e.EndsWith("boards"));
+
+            string? problem;
+            using (var online = DesktopPlatform.Create(new DesktopOptions { DataDir = folder, ServicesUrl = "http://127.0.0.1:9" }, log, new WindowRunViewer(log), out problem)!)
+            {
+                Assert.Null(problem);
+                Assert.Equal("http://127.0.0.1:9/", online.Game!.Online!.Server);
+                Assert.IsType<Synapse.Game.Services.ServerGameServices>(online.Game.GameServices);
+            }
+
+            Assert.Null(DesktopPlatform.Create(new DesktopOptions { DataDir = folder, ServicesUrl = "ftp://127.0.0.1/" }, log, new WindowRunViewer(log), out problem));
+            Assert.Contains("--services-url", problem);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

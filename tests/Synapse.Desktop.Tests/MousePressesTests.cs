@@ -116,7 +116,8 @@ public class MousePressesTests
         Assert.False(Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.F11));
         var target = new DesktopKeysTests.Recorder();
         DesktopKeys.Deliver(WindowKeys.Instance, target);
-        Assert.Equal("back, Digit5, full window, Backspace, Right", string.Join(", ", target.Actions));
+        // The digit is typed text as well, for a name field; it comes after the frame's keys.
+        Assert.Equal("back, Digit5, full window, Backspace, Right, '5'", string.Join(", ", target.Actions));
     }
 
     public const string Clicks = "Clicks on the shared display";

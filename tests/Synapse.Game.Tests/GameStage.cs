@@ -52,9 +52,11 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
     /// <param name="timeAnswer">The time service's answer in place of <see cref="TimeAnswer"/>; <see cref="NoAnswer"/> for none at all.</param>
     /// <param name="daily">Where the days' challenge attempts are kept (in memory unless given).</param>
     /// <param name="history">The run history (in memory unless given).</param>
+    /// <param name="online">The game-services server's client; none (no server configured) unless given.</param>
     protected static TSelf Boot(TSelf stage, string screen, IRandomSource random, SavedData? stored, DevicePlatform device,
         Action<Runtime, GamePlatform>? install = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
-        FileRepairs? repairs = null, bool cardAds = false, string? timeAnswer = null, IDailyAttempts? daily = null, IRunHistory? history = null)
+        FileRepairs? repairs = null, bool cardAds = false, string? timeAnswer = null, IDailyAttempts? daily = null, IRunHistory? history = null,
+        ServicesClient? online = null)
     {
         var preferences = store ?? new MemoryPreferenceStore();
         if (stored is not null) preferences.SetString(SaveManager.SaveKey, Helper.Serialize(stored));
@@ -65,7 +67,8 @@ internal abstract class ScreenStage<TSelf> where TSelf : ScreenStage<TSelf>
             Ads = cardAds ? new CardAdService() : ads,
             Device = device,
             DeviceClock = new ManualDeviceClock(),
-            GameServices = services ?? new MemoryGameServices(),
+            GameServices = services ?? (online is null ? new MemoryGameServices() : new Synapse.Game.Services.ServerGameServices(new MemoryGameServices(), online)),
+            Online = online,
             Settings = settings ?? new GameSettings(),
             Repairs = repairs ?? new FileRepairs(),
             DailyAttempts = daily ?? new MemoryDailyAttempts(),

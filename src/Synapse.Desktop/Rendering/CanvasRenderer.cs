@@ -164,6 +164,8 @@ internal sealed class CanvasRenderer : IDisposable
         public ImageShape Shape;
         public float CornerRadius;
         public Color Fill;
+        /// <summary>The fill at the bottom of a rectangle filled with a gradient; transparent for a plain fill.</summary>
+        public Color FillBottom;
         public Color Line;
         public float OutlineWidth;
         public string? Picture;
@@ -185,7 +187,7 @@ internal sealed class CanvasRenderer : IDisposable
 
         public readonly bool Same(in DrawItem o) =>
             !Provisional && !o.Provisional && World == o.World && Size == o.Size && HasImage == o.HasImage &&
-            Shape == o.Shape && CornerRadius == o.CornerRadius && Same(Fill, o.Fill) && Same(Line, o.Line) &&
+            Shape == o.Shape && CornerRadius == o.CornerRadius && Same(Fill, o.Fill) && Same(FillBottom, o.FillBottom) && Same(Line, o.Line) &&
             OutlineWidth == o.OutlineWidth && ReferenceEquals(Picture, o.Picture) && Same(PictureColor, o.PictureColor) &&
             Same(Glow, o.Glow) && ReferenceEquals(Text, o.Text) && ReferenceEquals(TextValue, o.TextValue) &&
             FontSize == o.FontSize && Wrap == o.Wrap && Align == o.Align && Bold == o.Bold && Same(TextColor, o.TextColor) &&
@@ -351,6 +353,7 @@ internal sealed class CanvasRenderer : IDisposable
             item.Shape = image.Shape;
             item.CornerRadius = image.CornerRadius;
             item.Fill = ToColor(image.Color, alpha, tint);
+            if (image.ColorBottom is { } bottom && image.Shape == ImageShape.Rectangle) item.FillBottom = ToColor(bottom, alpha, tint);
             if (image.Outline is { } outline && image.OutlineWidth > 0f)
             {
                 item.Line = ToColor(outline, alpha, tint);
@@ -478,7 +481,8 @@ internal sealed class CanvasRenderer : IDisposable
     private void DrawImage(in DrawItem item, Vector2 size)
     {
         var rect = new Rectangle(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
-        if (item.Fill.A > 0) FillShape(item.Shape, item.CornerRadius, rect, item.Fill);
+        if (item.FillBottom.A > 0) Raylib.DrawRectangleGradientEx(rect, item.Fill, item.FillBottom, item.FillBottom, item.Fill);
+        else if (item.Fill.A > 0) FillShape(item.Shape, item.CornerRadius, rect, item.Fill);
         if (item.Line.A > 0) OutlineShape(item.Shape, item.CornerRadius, rect, item.OutlineWidth, item.Line);
         if (item.Picture is { } picture && item.PictureColor.A > 0) m_pictures.Draw(picture, size, item.PictureColor);
     }

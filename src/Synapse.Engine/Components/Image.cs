@@ -13,6 +13,8 @@ public enum ImageShape
 public sealed class Image : Component
 {
     public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>When set, a rectangle is filled from <see cref="Color"/> at its top to this at its bottom (a screen's background).</summary>
+    public Rgba? ColorBottom { get; set; }
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
     public float CornerRadius { get; set; } = 20f;
     /// <summary>Name of a picture that the front end knows how to draw; null for a plain shape.</summary>

@@ -27,6 +27,11 @@ public enum Key
     Redo = 19,
     /// <summary>Lock or unlock the piece under the keyboard cursor (L on the desktop).</summary>
     Lock = 20,
+    /// <summary>Moves to the next of a screen's tabs or boards.</summary>
+    Tab = 21,
+    /// <summary>Scrolls a list by a page.</summary>
+    PageUp = 22,
+    PageDown = 23,
     /// <summary>Shift+1 … Shift+9: the digit noted as a pencil mark (a candidate) rather than entered; <c>Key.Pencil1 + d − 1</c> for digit d.</summary>
     Pencil1 = 101,
     Pencil2 = 102,
@@ -53,7 +58,7 @@ public static class Keys
     public static Key Digit(int digit) =>
         digit is >= 0 and <= 9 ? (Key)digit : throw new ArgumentOutOfRangeException(nameof(digit), digit, "A digit is 0 to 9.");
 
-    /// <summary>Reads a key by the name a script uses: "0".."9", "shift+1".."shift+9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo", "lock".</summary>
+    /// <summary>Reads a key by the name a script uses: "0".."9", "shift+1".."shift+9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo", "lock", "tab", "pageup", "pagedown".</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = default;
@@ -81,6 +86,9 @@ public static class Keys
             case "undo": key = Key.Undo; return true;
             case "redo": key = Key.Redo; return true;
             case "lock": key = Key.Lock; return true;
+            case "tab": key = Key.Tab; return true;
+            case "pageup": key = Key.PageUp; return true;
+            case "pagedown": key = Key.PageDown; return true;
             default: return false;
         }
     }
@@ -93,6 +101,16 @@ public static class Keys
 public interface IKeyHandler
 {
     bool OnKey(Key key);
+}
+
+/// <summary>
+/// A behaviour that takes typed text (a name field) implements this. Each typed character goes to the
+/// shown handlers of the open screen, the one that joined last first, until one takes it. Typed text
+/// is not part of a run's record: nothing in a run takes it.
+/// </summary>
+public interface ITextHandler
+{
+    bool OnText(char c);
 }
 
 /// <summary>A behaviour that wants the secondary button (right click) on its element implements this beside or instead of taps.</summary>

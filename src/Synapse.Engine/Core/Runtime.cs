@@ -197,25 +197,62 @@ public sealed class Runtime
         s_current.Value = this;
         Recorder?.Key(key);
         m_busy++;
-        var used = false;
+        bool used;
         try
         {
-            CopyLive(m_keyBuffer);
+            used = Offer(key, '\0');
+        }
+        finally
+        {
+            m_busy--;
+        }
+        OpenPendingIfIdle();
+        return used;
+    }
+
+    /// <summary>
+    /// Delivers typed text, one character at a time, to the text handlers shown on the screen (as keys
+    /// go: process-wide ones after the screen's, the one that joined last first) until one takes it.
+    /// Returns how many characters were taken.
+    /// </summary>
+    public int TypeText(ReadOnlySpan<char> text)
+    {
+        s_current.Value = this;
+        m_busy++;
+        var taken = 0;
+        try
+        {
+            foreach (var c in text)
+                if (Offer(default, c)) taken++;
+        }
+        finally
+        {
+            m_busy--;
+        }
+        OpenPendingIfIdle();
+        return taken;
+    }
+
+    /// <summary>A key, or (<paramref name="typed"/> not 0) a typed character, to the shown handlers in turn until one uses it.</summary>
+    private bool Offer(Key key, char typed)
+    {
+        var used = false;
+        CopyLive(m_keyBuffer);
+        try
+        {
             for (var pass = 0; pass < 2 && !used; pass++)
                 for (var i = m_keyBuffer.Count - 1; i >= 0 && !used; i--)
                 {
                     var b = m_keyBuffer[i];
-                    if (b is not IKeyHandler h || !b.IsLive || !b.Owner.ActiveInHierarchy) continue;
+                    if ((typed == '\0' ? b is not IKeyHandler : b is not ITextHandler) || !b.IsLive || !b.Owner.ActiveInHierarchy) continue;
                     if (b.Owner.IsDescendantOf(PersistentRoot) != (pass == 1)) continue;
-                    used = h.OnKey(key);
+                    used = typed == '\0' ? ((IKeyHandler)b).OnKey(key) : ((ITextHandler)b).OnText(typed);
                 }
         }
         finally
         {
             m_keyBuffer.Clear();
-            m_busy--;
         }
-        OpenPendingIfIdle();
         return used;
     }
 

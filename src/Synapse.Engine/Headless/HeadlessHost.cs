@@ -107,6 +107,13 @@ public sealed class HeadlessHost
         return this;
     }
 
+    /// <summary>Types text (between frames, as the window delivers it).</summary>
+    public HeadlessHost Type(string text)
+    {
+        Runtime.TypeText(text);
+        return this;
+    }
+
     public HeadlessHost TapAt(float x, float y)
     {
         Runtime.Tap(new Vector2(x, y));

@@ -20,7 +20,14 @@ public sealed class MainMenuExit : Behaviour
 
     protected override void Update(float deltaTime)
     {
-        if (!World.BackPressed || CloseTopmost()) return;
+        if (!World.BackPressed) return;
+        // Typing a name: back cancels it, even with its card scrolled out of view.
+        if (World.Shared.Get<NameField>() is { IsEditing: true } typing)
+        {
+            typing.CancelEditing();
+            return;
+        }
+        if (CloseTopmost()) return;
         if (World.ActiveScreen == SceneLoader.MainMenuScreen)
         {
             World.Quit();

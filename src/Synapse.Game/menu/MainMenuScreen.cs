@@ -45,9 +45,10 @@ public static class MainMenuScreen
 
         var loader = root.AddChild("SceneLoader").Add(new SceneLoader());
         var games = BuildGamesPage(root, loader);
-        var player = BuildPlayerPage(root, loader, platform.Settings);
+        var player = BuildPlayerPage(root, loader, platform.Settings, platform.Online);
         var shop = BuildShopPage(root, platform.Settings.DefaultEnergyLevel);
 
+        BuildLeaderboardButton(root, loader);
         var bar = BuildTabBar(root, [games, player, shop]);
         // Tapping the counter goes where energy is bought, as it does on a game screen.
         energy.Add(new Button()).OnClick.Add(bar, static b => b.ChangeScene(SceneLoader.ShopTab));
@@ -59,6 +60,19 @@ public static class MainMenuScreen
     /// <summary>The game's name at the top left, in line with the cards' left edge (40).</summary>
     public static void BuildTitle(Element root) =>
         Widgets.Label(root, "MenuTitle", Title, Widgets.FromTopLeft(40 + 280, 80), new Vector2(560, 120), FontSizes.Title, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+
+    public const string LeaderboardButtonName = "LeaderboardButton";
+
+    /// <summary>In the header between the name and the energy counter: the shared boards, from any tab.</summary>
+    private static void BuildLeaderboardButton(Element root, SceneLoader loader)
+    {
+        var button = Widgets.Node(root, LeaderboardButtonName, Widgets.FromTopLeft(578, 80), new Vector2(340, 120));
+        button.Add(new Image { Color = Palette.SurfaceRaised, Shape = ImageShape.RoundedRectangle, CornerRadius = 24, Outline = Palette.SurfaceOutline, OutlineWidth = 2 });
+        Widgets.Node(button, LeaderboardButtonName + "Icon", new Vector2(-134, 0), new Vector2(52, 52))
+            .Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.Warning });
+        Widgets.Label(button, LeaderboardButtonName + "Text", "LEADERBOARD", new Vector2(28, 0), new Vector2(262, 56), FontSizes.Small, Palette.TextOnDark, bold: true);
+        button.Add(new Button()).OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(static () => OnlineSync.instance?.OpenLeaderboard(null));
+    }
 
     // ----- pages -------------------------------------------------------------------------------
 
@@ -156,11 +170,14 @@ public static class MainMenuScreen
     /// <summary>The one-answer boards card takes this much of the page; everything below it moves down by it.</summary>
     private const float SettingsShift = 180f;
 
-    private static Element BuildPlayerPage(Element root, SceneLoader loader, GameSettings settings)
+    private static Element BuildPlayerPage(Element root, SceneLoader loader, GameSettings settings, ServicesClient? online)
     {
-        var (page, content) = Page(root, PageNames[1], PlayerPageHeight);
+        // With a server, the player's name comes first and everything else moves down by its card.
+        var top = online is null ? 0f : NameShift;
+        var (page, content) = Page(root, PageNames[1], PlayerPageHeight(top));
+        if (online is not null) NameCard.Build(content, At(content, 540, 20 + NameCard.Height / 2f), new Vector2(CardWidth, NameCard.Height), online, loader);
 
-        var streak = Widgets.Card(content, "StreakCard", At(content, 540, 110), new Vector2(CardWidth, 160));
+        var streak = Widgets.Card(content, "StreakCard", At(content, 540, top + 110), new Vector2(CardWidth, 160));
         var trophy = Widgets.Node(streak, "StreakIcon", new Vector2(-CardWidth / 2f + 80, 0), new Vector2(96, 96));
         trophy.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Trophy, PictureColor = Palette.Warning });
         Widgets.Label(streak, DailyStreak.StreakTextName, "", new Vector2(60, -30), new Vector2(760, 64),
@@ -168,44 +185,47 @@ public static class MainMenuScreen
         Widgets.Label(streak, "StreakHint", "Days in a row (7, 14, 30 and more) earn energy.", new Vector2(60, 36), new Vector2(760, 48),
             FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
 
-        var sounds = Widgets.Card(content, "SoundCard", At(content, 540, 290), new Vector2(CardWidth, 140));
+        var sounds = Widgets.Card(content, "SoundCard", At(content, 540, top + 290), new Vector2(CardWidth, 140));
         Widgets.Label(sounds, "SoundLabel", "Sounds", new Vector2(-180, 0), new Vector2(560, 64), FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         BuildSoundSwitch(sounds, new Vector2(CardWidth / 2f - 160, 0), loader);
 
-        var oneAnswer = Widgets.Card(content, "OneAnswerCard", At(content, 540, 460), new Vector2(CardWidth, 160));
+        var oneAnswer = Widgets.Card(content, "OneAnswerCard", At(content, 540, top + 460), new Vector2(CardWidth, 160));
         Widgets.Label(oneAnswer, "OneAnswerLabel", "One-answer boards", new Vector2(-130, -26), new Vector2(660, 64), FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         Widgets.Label(oneAnswer, "OneAnswerHint", "Skyscrapers: one solution per board", new Vector2(-130, 36), new Vector2(660, 48),
             FontSizes.Small, Palette.TextMuted, align: TextAlign.Left);
         BuildOneAnswerSwitch(oneAnswer, new Vector2(CardWidth / 2f - 160, 0), loader, settings);
 
-        Widgets.Label(content, "SkillsHeading", "YOUR SKILLS", At(content, 540, 430 + SettingsShift), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
-        var brainCard = Widgets.Card(content, "BrainCard", At(content, 540, 800 + SettingsShift), new Vector2(CardWidth, 600));
-        var brain = BuildBrain(brainCard, content, At(content, 540, 1330 + SettingsShift), loader);
+        Widgets.Label(content, "SkillsHeading", "YOUR SKILLS", At(content, 540, top + 430 + SettingsShift), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        var brainCard = Widgets.Card(content, "BrainCard", At(content, 540, top + 800 + SettingsShift), new Vector2(CardWidth, 600));
+        var brain = BuildBrain(brainCard, content, At(content, 540, top + 1330 + SettingsShift), loader);
         page.Add(brain.Skills);
         page.Add(brain.Brain);
-        page.Add(BuildRecord(content));
+        page.Add(BuildRecord(content, top));
         return page;
     }
 
     private const float AchievementRowHeight = 120f;
     private const float AchievementsTop = 1840f + SettingsShift;
-    private static readonly float PlayerPageHeight = AchievementsTop + AchievementsList.Keys.Count * AchievementRowHeight + 80f;
+    private static float PlayerPageHeight(float top) => top + AchievementsTop + AchievementsList.Keys.Count * AchievementRowHeight + 80f;
+
+    /// <summary>The name card's room at the top of the player's page, with a server.</summary>
+    private const float NameShift = NameCard.Height + 20f;
 
     /// <summary>Below the skills: the grand total of points and every achievement, unlocked or what unlocks it.</summary>
-    private static AchievementsList BuildRecord(Element content)
+    private static AchievementsList BuildRecord(Element content, float top)
     {
         var list = new AchievementsList();
-        var total = Widgets.Card(content, "TotalPointsCard", At(content, 540, 1640 + SettingsShift), new Vector2(CardWidth, 150));
+        var total = Widgets.Card(content, "TotalPointsCard", At(content, 540, top + 1640 + SettingsShift), new Vector2(CardWidth, 150));
         var star = Widgets.Node(total, "TotalPointsIcon", new Vector2(-CardWidth / 2f + 80, 0), new Vector2(88, 88));
         star.Add(new Image { Shape = ImageShape.None, Picture = Pictures.Star, PictureColor = Palette.Warning });
         Widgets.Label(total, "TotalPointsLabel", "TOTAL POINTS", new Vector2(-90, 0), new Vector2(440, 64), FontSizes.Heading - 8, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         list.m_totalPoints = Widgets.Label(total, "TotalPoints", "0", new Vector2(CardWidth / 2f - 190, 0), new Vector2(320, 80), FontSizes.Heading, Palette.Warning, bold: true, align: TextAlign.Right)
             .Require<Text>();
 
-        Widgets.Label(content, "AchievementsHeading", "ACHIEVEMENTS", At(content, 540, AchievementsTop - 60), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        Widgets.Label(content, "AchievementsHeading", "ACHIEVEMENTS", At(content, 540, top + AchievementsTop - 60), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
         var keys = AchievementsList.Keys;
         var height = keys.Count * AchievementRowHeight + 20f;
-        var card = Widgets.Card(content, "AchievementsCard", At(content, 540, AchievementsTop + height / 2f), new Vector2(CardWidth, height));
+        var card = Widgets.Card(content, "AchievementsCard", At(content, 540, top + AchievementsTop + height / 2f), new Vector2(CardWidth, height));
         for (var i = 0; i < keys.Count; i++)
         {
             var key = keys[i];

@@ -21,8 +21,12 @@ public static class DurableFile
     /// </summary>
     public static void WriteAllTextDurably(string path, string text) => WriteAllBytesDurably(path, s_utf8.GetBytes(text));
 
-    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, durably and atomically as <see cref="WriteAllTextDurably"/> does.</summary>
-    public static void WriteAllBytesDurably(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, durably and atomically as
+    /// <see cref="WriteAllTextDurably"/> does. On Unix the new file gets <paramref name="unixMode"/> when
+    /// given (a secret's file: only its owner reads it), from its first byte on, so no moment shows it to others.
+    /// </summary>
+    public static void WriteAllBytesDurably(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException("The path names no folder.", nameof(path));
@@ -30,7 +34,7 @@ public static class DurableFile
         var temp = Path.Combine(folder, $"{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
-            using (var stream = CreateTemp(temp, folder))
+            using (var stream = CreateTemp(temp, folder, unixMode))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -45,18 +49,20 @@ public static class DurableFile
         SyncFolder(folder);
     }
 
-    private static FileStream CreateTemp(string temp, string folder)
+    private static FileStream CreateTemp(string temp, string folder, UnixFileMode? unixMode)
     {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
         try
         {
-            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+            return new FileStream(temp, options);
         }
         catch (DirectoryNotFoundException)
         {
             // The folder was removed while the game ran: what the game holds is the player's, so it
             // is put back rather than lost at exit.
             Directory.CreateDirectory(folder);
-            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+            return new FileStream(temp, options);
         }
     }
 

@@ -37,6 +37,9 @@ public sealed class GamePlatform
     /// <summary>Achievements and leaderboards; kept in memory unless the host plugs in its own.</summary>
     public IGameServices GameServices { get; init; } = new MemoryGameServices();
 
+    /// <summary>The game-services server's client (shared leaderboards, achievements across machines); null without a configured server.</summary>
+    public ServicesClient? Online { get; init; }
+
     /// <summary>Opens the review page in the store; remembers the address unless the host plugs in an opener.</summary>
     public IStoreOpener StoreOpener { get; init; } = new MemoryStoreOpener();
 

@@ -37,6 +37,12 @@ public sealed class GameSettings
     /// <summary>IANA time zone of the game's own time service; empty means UTC. Unused when <see cref="TimeServiceUrl"/> is set.</summary>
     public string TimeServiceTimeZone { get; set; } = "";
 
+    /// <summary>
+    /// The game-services server that keeps shared leaderboards and achievements, for example
+    /// http://127.0.0.1:5090/. Empty (the default): the game keeps them on this computer only.
+    /// </summary>
+    public string ServicesUrl { get; set; } = "";
+
     /// <summary>How long one time request may take, in seconds, before it counts as a network error.</summary>
     public double TimeRequestTimeoutSeconds { get; set; } = 10;
 
@@ -99,6 +105,9 @@ public sealed class GameSettings
     /// <summary>True when no time service is named and the game must run its own.</summary>
     public bool UsesLocalTimeService => TimeServiceUrl.Length == 0;
 
+    /// <summary>True when a game-services server is named.</summary>
+    public bool UsesServer => ServicesUrl.Length > 0;
+
     /// <summary>
     /// Set when the settings file was damaged and has been repaired at this start: where the damaged
     /// copy was kept. The game tells the player once, then clears it.
@@ -136,6 +145,32 @@ public sealed class GameSettings
         return true;
     }
 
+    /// <summary>
+    /// Replaces the game-services server with one from the command line (the desktop's
+    /// <c>--services-url</c>). False, and nothing changed, unless it is an absolute http or https address.
+    /// </summary>
+    public bool TryOverrideServicesUrl(string? address)
+    {
+        if (!TryNormalizeServicesUrl(address, out var url)) return false;
+        ServicesUrl = url;
+        return true;
+    }
+
+    /// <summary>
+    /// An absolute http or https address with no query, fragment or user name, ending in '/' so that
+    /// the server's requests (v1/...) are made below it: a server behind a proxy's path keeps it.
+    /// </summary>
+    public static bool TryNormalizeServicesUrl(string? address, out string url)
+    {
+        url = "";
+        if (string.IsNullOrWhiteSpace(address)) return false;
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (uri.Host.Length == 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0) return false;
+        url = uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+        return true;
+    }
+
     /// <summary>Whether the game has an achievement of this key, named exactly.</summary>
     internal static bool IsAchievementKey(string name)
     {
@@ -152,6 +187,12 @@ public sealed class GameSettings
             if (!TryNormalizeTimeServiceUrl(TimeServiceUrl, out var url))
                 return $"timeServiceUrl '{TimeServiceUrl}' is not an absolute http or https address without a query";
             TimeServiceUrl = url;
+        }
+        if (ServicesUrl.Length > 0)
+        {
+            if (!TryNormalizeServicesUrl(ServicesUrl, out var services))
+                return $"servicesUrl '{ServicesUrl}' is not an absolute http or https address without a query";
+            ServicesUrl = services;
         }
         // A request with no time to run would fail forever; one over an hour would hide every failure.
         if (!(TimeRequestTimeoutSeconds > 0 && TimeRequestTimeoutSeconds <= 3600))

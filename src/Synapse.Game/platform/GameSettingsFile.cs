@@ -339,6 +339,7 @@ public static class GameSettingsFile
     [
         Text("timeServiceUrl", s => s.TimeServiceUrl, (s, v) => s.TimeServiceUrl = v),
         Text("timeServiceTimeZone", s => s.TimeServiceTimeZone, (s, v) => s.TimeServiceTimeZone = v),
+        Text("servicesUrl", s => s.ServicesUrl, (s, v) => s.ServicesUrl = v),
         new("timeRequestTimeoutSeconds",
             (v, s) =>
             {

@@ -11,8 +11,18 @@ public interface IGameServices
     void SubmitScore(string leaderboardId, long score);
 }
 
+/// <summary>Game services whose unlocked achievements can take in those unlocked elsewhere (on another machine).</summary>
+public interface IMergeableAchievements
+{
+    /// <summary>Marks these unlocked too, quietly (they were celebrated where they were unlocked); answers those that were new here.</summary>
+    IReadOnlyList<string> MergeUnlocked(IEnumerable<string> achievementIds);
+
+    /// <summary>Every unlocked achievement identifier.</summary>
+    IEnumerable<string> UnlockedIds { get; }
+}
+
 /// <summary>Keeps achievements and scores in memory; for tests, and for a game with no services folder.</summary>
-public sealed class MemoryGameServices : IGameServices
+public sealed class MemoryGameServices : IGameServices, IMergeableAchievements
 {
     private readonly HashSet<string> m_unlocked = new(StringComparer.Ordinal);
     private readonly List<string> m_unlockCalls = new();
@@ -32,4 +42,8 @@ public sealed class MemoryGameServices : IGameServices
     }
 
     public void SubmitScore(string leaderboardId, long score) => m_scores.Add((leaderboardId, score));
+
+    public IReadOnlyList<string> MergeUnlocked(IEnumerable<string> achievementIds) => achievementIds.Where(m_unlocked.Add).ToList();
+
+    public IEnumerable<string> UnlockedIds => m_unlocked;
 }

@@ -19,6 +19,8 @@ public abstract partial class RunController
     public const string DailyBannerText = "DAILY CHALLENGE";
     public const string PracticeLineText = "PRACTICE — today's challenge is already scored";
     public const string RankWhenOnlineText = "rank when online";
+    /// <summary>Without a game-services server there is no day's board to be ranked on.</summary>
+    public const string NoServerLineText = "the same boards for every player today";
     public const string PlayAgainText = "PLAY AGAIN";
     public const string PracticeAgainText = "PRACTICE";
 
@@ -127,13 +129,10 @@ public abstract partial class RunController
         }
         if (m_daily is null) return;
         SetText(m_dailyBanner, DailyBannerText);
-        SetText(m_dailyLine, IsPractice ? PracticeLineText : RankWhenOnlineText);
+        SetText(m_dailyLine, IsPractice ? PracticeLineText : World.Shared.Get<DailyChallenges>()?.Ranked != true ? NoServerLineText : RankWhenOnlineText);
     }
 
-    /// <summary>
-    /// After the run's record was kept (<paramref name="keptBefore"/> is the archive's last name before):
-    /// a scored challenge keeps its score with the record's name, and its rank is asked for until the server gives it.
-    /// </summary>
+    /// <summary>After the run's record was kept: a scored challenge keeps its score with the record's name, and its rank is asked for until the server gives it.</summary>
     /// <param name="record">The name this run's record was kept under; null when it was not kept.</param>
     private void FinishDaily(string? record)
     {

@@ -1,5 +1,6 @@
 using Synapse.Engine;
 using Synapse.Game.Platform;
+using Synapse.Game.Services;
 
 namespace Synapse.Game.Run;
 
@@ -92,9 +93,15 @@ public sealed class RunRecords : Behaviour
         if (ReferenceEquals(Current, recorder)) Current = null;
         Last = record;
         if (outcome != RunOutcome.Finished || !m_keepFinished) return null;
+        var bytes = record.ToBytes();
+        // Into the outbox first: what the server credits must outlive a full archive folder.
+        var sync = World.Shared.Get<OnlineSync>();
+        var entry = sync?.SubmitRun(bytes);
         try
         {
-            return LastKept = m_archive.Keep(record.Game, record.Result.Score, record.ToBytes());
+            LastKept = m_archive.Keep(record.Game, record.Result.Score, bytes);
+            sync?.NameRun(entry, LastKept);
+            return LastKept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,18 +1,20 @@
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Services;
 using Synapse.Game.Ui;
 
 namespace Synapse.Game.Run;
 
 /// <summary>
 /// The start menu that slides in over a game screen: the start-level buttons (locked ones greyed
-/// with a lock), how to play (glowing while the tutorial is unseen) and the best scores.
+/// with a lock), how to play (glowing while the tutorial is unseen), the best scores and the leaderboard.
 /// </summary>
 public static class StartMenuPanel
 {
     public const string Name = "StartGameMenu";
     public const string HowToPlayName = "HowToPlayButton";
     public const string BestScoresName = "BestScoresButton";
+    public const string LeaderboardName = "LeaderboardButton";
 
     public const int MaxButtons = 12;
     /// <summary>The region of the panel the start-level buttons share, relative to the panel's centre.</summary>
@@ -95,9 +97,18 @@ public static class StartMenuPanel
             c.HowToPlayButton();
         });
 
-        var best = Widgets.Button(panel, BestScoresName, "BEST SCORES", new Vector2(0, 470), new Vector2(620, 130),
-            Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Trophy);
+        // The player's own best runs beside everyone's.
+        var best = Widgets.Button(panel, BestScoresName, "BEST SCORES", new Vector2(-227, 470), new Vector2(430, 130),
+            Palette.SurfaceRaised, textColor: Palette.TextOnDark, fontSize: FontSizes.Small + 2, picture: Pictures.Trophy);
         best.Require<Button>().OnClick.Add(controller, static c => c.ButtonClickAudio()).Add(controller, static c => c.BestScoresButton());
+        var boards = Widgets.Button(panel, LeaderboardName, "LEADERBOARD", new Vector2(227, 470), new Vector2(430, 130),
+            Palette.SurfaceRaised, textColor: Palette.TextOnDark, fontSize: FontSizes.Small + 2, picture: Pictures.Star);
+        boards.Require<Button>().OnClick.Add(controller, c =>
+        {
+            if (!Settled()) return;
+            c.ButtonClickAudio();
+            OnlineSync.instance?.OpenLeaderboard(c.Game.Screen);
+        });
 
         return (move, buttons, howTo);
     }

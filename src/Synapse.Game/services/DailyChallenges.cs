@@ -107,5 +107,8 @@ public sealed class DailyChallenges : Behaviour
     public bool AllFinished(DateOnly day) => FinishedOn(day) == m_games.Count;
 
     /// <summary>The rank on its day's board of the daily run kept as <paramref name="record"/>, once the server has answered; null until then.</summary>
+    /// <summary>Whether a server ranks the day's runs (a game-services server is configured).</summary>
+    public bool Ranked => m_platform.DailyRank is not null;
+
     public int? RankOf(string? record) => record is null ? null : m_platform.DailyRank?.Invoke(record);
 }

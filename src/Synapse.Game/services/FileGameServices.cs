@@ -11,7 +11,7 @@ namespace Synapse.Game.Services;
 /// leaderboards' submitted scores with their dates, kept in <see cref="FileName"/> in the data
 /// folder and written durably after every change. A new unlock shows an <see cref="AchievementToast"/>.
 /// </summary>
-public sealed partial class FileGameServices : IGameServices
+public sealed partial class FileGameServices : IGameServices, IMergeableAchievements
 {
     public const string FileName = "achievements.json";
 
@@ -88,6 +88,18 @@ public sealed partial class FileGameServices : IGameServices
         m_log.Write(AchievementToast.Prefix + title);
         if (Runtime.Current is { } runtime) AchievementToast.Show(runtime, title);
     }
+
+    public IReadOnlyList<string> MergeUnlocked(IEnumerable<string> achievementIds)
+    {
+        var added = new List<string>();
+        var now = m_time.GetLocalNow();
+        foreach (var id in achievementIds)
+            if (m_stored.Achievements.TryAdd(id, now)) added.Add(id);
+        if (added.Count > 0) Write();
+        return added;
+    }
+
+    public IEnumerable<string> UnlockedIds => m_stored.Achievements.Keys;
 
     public void SubmitScore(string leaderboardId, long score)
     {

@@ -13,6 +13,7 @@ public class InputScriptTests
     [InlineData("scroll:Row9;tap:Row9")]
     [InlineData("drag:Panel1:Cell0;hold:Panel2:Cell3;wait:1;drop")]
     [InlineData("rightclick:Tile;Shift+RightClick : Tile")]
+    [InlineData("key:tab;key:pageup;key:PageDown;type:Ann Lee")]
     [InlineData("")]
     public void Well_formed_scripts_are_taken(string script)
     {
@@ -43,6 +44,7 @@ public class InputScriptTests
     [InlineData("drop:Cell1")]
     [InlineData("key:F5")]
     [InlineData("key:")]
+    [InlineData("type:")]
     [InlineData("rightclick")]
     [InlineData("shift+rightclick:")]
     [InlineData("ctrl+rightclick:Tile")]
@@ -175,6 +177,38 @@ public sealed class InputScriptScrollTests
         new InputScript("scroll:Far;tap:Far").Step(host.Runtime);
 
         Assert.Equal(["Far"], taps);
+    }
+}
+
+/// <summary>Typed text goes where keys go: to the shown handler that joined last, and on to the next only when it is not taken.</summary>
+public sealed class TypedTextTests
+{
+    private sealed class Field(List<string> into, string name, Func<char, bool> takes) : Behaviour, ITextHandler
+    {
+        public bool OnText(char c)
+        {
+            if (!takes(c)) return false;
+            into.Add(name + ":" + c);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Each_character_reaches_the_newest_shown_handler_that_takes_it()
+    {
+        var typed = new List<string>();
+        var host = Open(root =>
+        {
+            root.AddChild("Older").Add(new Field(typed, "older", _ => true));
+            root.AddChild("Newer").Add(new Field(typed, "newer", char.IsAsciiLetter));
+            var hidden = root.AddChild("Hidden");
+            hidden.Add(new Field(typed, "hidden", _ => true));
+            hidden.Hide();
+        });
+
+        new InputScript("type:a1").Step(host.Runtime);
+
+        Assert.Equal(["newer:a", "older:1"], typed);
     }
 }
 

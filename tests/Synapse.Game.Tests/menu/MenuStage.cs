@@ -28,12 +28,12 @@ internal sealed class MenuStage : ScreenStage<MenuStage>
     /// <param name="store">The store the game keeps its files in (in memory unless given); what it holds is used as it is.</param>
     public static MenuStage Open(bool walkthrough = false, Action<SavedData>? profile = null, string screen = SceneLoader.MainMenuScreen,
         DevicePlatform device = DevicePlatform.Linux, IRandomSource? random = null, IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null,
-        FileRepairs? repairs = null)
+        FileRepairs? repairs = null, ServicesClient? online = null)
     {
         SavedData? stored = null;
         if (store is null && (profile is not null || !walkthrough))
             stored = ReturningPlayer(profile, new SavedData { m_pointsWereCalculated = true, m_playManualTutorial = walkthrough });
-        return Boot(new MenuStage(), screen, random ?? new SeededRandom(1), stored, device, store: store, services: services, settings: settings, repairs: repairs);
+        return Boot(new MenuStage(), screen, random ?? new SeededRandom(1), stored, device, store: store, services: services, settings: settings, repairs: repairs, online: online);
     }
 
     /// <summary>Levels 3 to 7 in the menu's order of skills (Math, Visual, Tactical, Fast, Memory), so each shows whose it is.</summary>

@@ -16,6 +16,8 @@ public sealed class GameSettingsTests : IDisposable
     {
         Assert.Equal("", s.TimeServiceUrl);
         Assert.True(s.UsesLocalTimeService);
+        Assert.Equal("", s.ServicesUrl);
+        Assert.False(s.UsesServer);
         Assert.Equal("", s.TimeServiceTimeZone);
         Assert.Equal(TimeSpan.FromSeconds(10), s.TimeRequestTimeout);
         Assert.Equal(5, s.DefaultEnergyLevel);
@@ -203,6 +205,11 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("""{ "timeServiceUrl": "ftp://127.0.0.1/timer/" }""", "timeServiceUrl")]
     [InlineData("""{ "TimeServiceUrl": "ftp://127.0.0.1/timer/" }""", "timeServiceUrl")]
     [InlineData("""{ "timeRequestTimeoutSeconds": 0 }""", "timeRequestTimeoutSeconds")]
+    [InlineData("""{ "servicesUrl": 5090 }""", "servicesUrl")]
+    [InlineData("""{ "servicesUrl": "127.0.0.1:5090" }""", "servicesUrl")]
+    [InlineData("""{ "servicesUrl": "ftp://127.0.0.1/" }""", "servicesUrl")]
+    [InlineData("""{ "servicesUrl": "http://127.0.0.1:5090/?player=1" }""", "servicesUrl")]
+    [InlineData("""{ "servicesUrl": "http://me:secret@127.0.0.1:5090/" }""", "servicesUrl")]
     [InlineData("""{ "energy50ProductId": "" }""", "energy50ProductId")]
     [InlineData("""{ "achievementIds": [] }""", "achievementIds")]
     [InlineData("""{ "achievementIds": null }""", "achievementIds")]
@@ -287,6 +294,29 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Equal(expected, settings.TimeServiceUrl);
         Assert.False(settings.UsesLocalTimeService);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5090", "http://127.0.0.1:5090/")]
+    [InlineData(" https://games.example.org/synapse ", "https://games.example.org/synapse/")]
+    [InlineData("HTTP://[::1]:5090/v/", "http://[::1]:5090/v/")]
+    [InlineData("ftp://127.0.0.1/", null)]
+    [InlineData("/v1/", null)]
+    [InlineData("http://127.0.0.1:5090/#top", null)]
+    [InlineData("", null)]
+    public void A_services_address_from_the_file_or_the_command_line_is_an_http_base_ending_in_a_slash(string given, string? expected)
+    {
+        File.WriteAllText(SettingsPath, $$"""{ "servicesUrl": "{{given}}" }""");
+        var fromFile = GameSettingsFile.Load(m_folder.Path, m_log);
+        var fromCommandLine = new GameSettings();
+
+        Assert.Equal(expected is not null, fromCommandLine.TryOverrideServicesUrl(given));
+
+        Assert.Equal(expected ?? "", fromFile.ServicesUrl);
+        Assert.Equal(expected ?? "", fromCommandLine.ServicesUrl);
+        Assert.Equal(expected is not null, fromFile.UsesServer);
+        // An empty address is the default, not a mistake; anything else unusable is named.
+        Assert.Equal(expected is null && given.Length > 0, m_log.Lines.Any(l => l.Contains("servicesUrl", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -20,27 +20,12 @@ public class KillDuringSaveTests
     public void The_game_s_files_survive_the_game_being_killed_while_it_saves()
     {
         using var folder = new TempFolder();
-        var probe = Path.Combine(AppContext.BaseDirectory, "Synapse.SaveProbe.dll");
         var random = new Random();
         var rounds = new List<int>();
 
         for (var kill = 0; kill < 6; kill++)
         {
-            using var child = Process.Start(new ProcessStartInfo(DotnetHost(), [probe, folder.Path])
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            try
-            {
-                Assert.Equal("saving", child.StandardOutput.ReadLine());
-                Thread.Sleep(random.Next(1, 60));
-            }
-            finally
-            {
-                child.Kill();
-                Assert.True(child.WaitForExit(10_000), "the probe did not end");
-            }
+            KillProbeWhileSaving(folder.Path, random.Next(1, 60));
 
             var text = File.ReadAllText(folder.File("save.xml"));
             Assert.Equal(FieldCount, XElement.Parse(text).Elements().Count());
@@ -65,6 +50,31 @@ public class KillDuringSaveTests
         // Each new child loaded what the last one left: a damaged file would have been set aside.
         Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
         Assert.All(rounds, r => Assert.True(r > 0, "the probe never saved"));
+    }
+
+    /// <summary>
+    /// Starts the save probe on <paramref name="folder"/> (with <paramref name="mode"/> after it, if given),
+    /// lets it save for <paramref name="milliseconds"/> after its first save and kills it; its process id.
+    /// </summary>
+    internal static int KillProbeWhileSaving(string folder, int milliseconds, string? mode = null)
+    {
+        var probe = Path.Combine(AppContext.BaseDirectory, "Synapse.SaveProbe.dll");
+        using var child = Process.Start(new ProcessStartInfo(DotnetHost(), mode is null ? [probe, folder] : [probe, folder, mode])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        try
+        {
+            Assert.Equal("saving", child.StandardOutput.ReadLine());
+            Thread.Sleep(milliseconds);
+        }
+        finally
+        {
+            child.Kill();
+            Assert.True(child.WaitForExit(10_000), "the probe did not end");
+        }
+        return child.Id;
     }
 
     // The host these tests run under, so the probe gets the same runtime; else the one on the PATH.

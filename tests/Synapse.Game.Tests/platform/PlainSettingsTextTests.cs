@@ -13,6 +13,7 @@ public class PlainSettingsTextTests
         var s = new GameSettings
         {
             TimeServiceUrl = "http://127.0.0.1:5080/timer/", TimeServiceTimeZone = "Europe/Paris", TimeRequestTimeoutSeconds = 2.5,
+            ServicesUrl = "http://127.0.0.1:5090/",
             DefaultEnergyLevel = 12, StoreAppId = "com.example.brain", AdGameIdAndroid = "1234567", AdGameIdApple = "7654321",
             TargetStore = TargetStore.Apple, AdTestMode = false, InterstitialAdPlacement = placement,
             RewardedAdPlacement = "rewarded", Energy50ProductId = "e50", Energy150ProductId = "e150", Energy1000ProductId = "e1000",

@@ -52,7 +52,7 @@ public class DailyRunTests
         Assert.True(score > 0);
         Assert.Equal(5, Energy(p));
         Assert.Equal(RunController.DailyBannerText, p.Text(ScoreScreen.DailyBannerName));
-        Assert.Equal(RunController.RankWhenOnlineText, p.Text(ScoreScreen.DailyLineName));
+        Assert.Equal(RunController.NoServerLineText, p.Text(ScoreScreen.DailyLineName));
         Assert.Equal(new[] { score, 40, -1, -1, -1 }.OrderDescending(), p.StoredProfile.m_kakurasuBestScores);
         Assert.Equal(score, p.StoredProfile.m_mathCategoryAllPoints);
         Assert.Equal(score, p.StoredProfile.m_allPoints);
