@@ -53,6 +53,7 @@ internal static class DesktopKeys
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Space => Key.Space,
+        KeyboardKey.Tab => Key.Tab,
         _ => null,
     };
 

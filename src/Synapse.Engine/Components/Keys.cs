@@ -27,6 +27,8 @@ public enum Key
     Redo = 19,
     /// <summary>Lock or unlock the piece under the keyboard cursor (L on the desktop).</summary>
     Lock = 20,
+    /// <summary>On to the next part of a screen made of parts (Tab on the desktop).</summary>
+    Tab = 21,
     /// <summary>Shift+1 … Shift+9: the digit noted as a pencil mark (a candidate) rather than entered; <c>Key.Pencil1 + d − 1</c> for digit d.</summary>
     Pencil1 = 101,
     Pencil2 = 102,
@@ -53,7 +55,7 @@ public static class Keys
     public static Key Digit(int digit) =>
         digit is >= 0 and <= 9 ? (Key)digit : throw new ArgumentOutOfRangeException(nameof(digit), digit, "A digit is 0 to 9.");
 
-    /// <summary>Reads a key by the name a script uses: "0".."9", "shift+1".."shift+9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo", "lock".</summary>
+    /// <summary>Reads a key by the name a script uses: "0".."9", "shift+1".."shift+9", "backspace", "delete", "enter", "left", "right", "up", "down", "space", "undo", "redo", "lock", "tab".</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = default;
@@ -81,6 +83,7 @@ public static class Keys
             case "undo": key = Key.Undo; return true;
             case "redo": key = Key.Redo; return true;
             case "lock": key = Key.Lock; return true;
+            case "tab": key = Key.Tab; return true;
             default: return false;
         }
     }

@@ -7,7 +7,7 @@ namespace Synapse.Engine;
 /// A scripted sequence of taps and waits ("tap:PlayButton;wait:1.5;back"), fed to the runtime through
 /// the same input path as the mouse. The front end calls <see cref="Step"/> before each frame.
 /// Steps: tap:NAME, rightclick:NAME, shift+rightclick:NAME (a right click with Shift held), key:NAME (0-9,
-/// backspace, delete, enter, left, right, up, down, space), wait:SECONDS, back, focus:on|off,
+/// backspace, delete, enter, left, right, up, down, space, tab, …), wait:SECONDS, back, focus:on|off,
 /// drag:FROM:TO (press FROM's centre, move to TO's, release there), hold:FROM:TO (the same, still held:
 /// what shows mid-drag) and drop (releases a hold). A tap or a right click goes to the element's centre on the canvas through the same hit test as
 /// the mouse; when that point does not reach the element (it is covered, or off the canvas) the
@@ -34,7 +34,7 @@ public sealed class InputScript
             if (verb is "drag" or "hold" && arg.Split(':') is not [{ Length: > 0 }, { Length: > 0 }])
                 throw new FormatException($"'{raw}': {verb} needs two element names, FROM:TO.");
             if (verb == "key" && !Keys.TryParse(arg, out _))
-                throw new FormatException($"'{raw}': key takes 0-9, backspace, delete, enter, left, right, up, down or space.");
+                throw new FormatException($"'{raw}': key takes 0-9, shift+1-9, backspace, delete, enter, left, right, up, down, space, undo, redo, lock or tab.");
             // A wait that is not a finite count of seconds would never end (or end at once, unnoticed).
             if (verb == "wait" && !(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) &&
                                     double.IsFinite(seconds) && seconds >= 0))
