@@ -6,6 +6,7 @@ using Synapse.Game.Games.PatternSearch;
 using Synapse.Game.Games.Ships;
 using Synapse.Game.Games.Warehouse;
 using Synapse.Game.Menu;
+using Synapse.Game.Menu.Progress;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Services;
@@ -31,7 +32,8 @@ public static class SynapseGame
         WarehousePictures.Recipes,
     ];
 
-    public static void Install(Runtime runtime, GamePlatform platform)
+    /// <param name="progress">What the PROGRESS screen reads (the run history, the CSV export, all players' bests); none of it by default.</param>
+    public static void Install(Runtime runtime, GamePlatform platform, ProgressSources? progress = null)
     {
         foreach (var game in MiniGames.All)
         {
@@ -46,6 +48,12 @@ public static class SynapseGame
         {
             ProcessObjects(root, platform);
             MainMenuScreen.Build(root, platform);
+        });
+        var sources = progress ?? new ProgressSources();
+        runtime.RegisterScreen(ProgressScreen.Name, root =>
+        {
+            ProcessObjects(root, platform);
+            ProgressScreen.Build(root, sources);
         });
     }
 
