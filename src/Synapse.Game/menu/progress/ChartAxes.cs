@@ -10,8 +10,10 @@ namespace Synapse.Game.Menu.Progress;
 /// </summary>
 public sealed class ChartAxes
 {
-    /// <summary>At most this many labels along an axis, so that they never run into each other at 32 units.</summary>
+    /// <summary>At most this many dates along the time axis, so that they never run into each other at 32 units.</summary>
     public const int MaxTicks = 5;
+    /// <summary>At most this many values up the value axis, where labels are one line apart.</summary>
+    public const int MaxValueTicks = 6;
 
     private static readonly int[] s_daySteps = [1, 2, 3, 7, 14];
     private static readonly int[] s_monthSteps = [1, 2, 3, 6, 12];
@@ -41,14 +43,17 @@ public sealed class ChartAxes
     public IReadOnlyList<DateTime> TimeTicks { get; }
     public IReadOnlyList<double> ValueTicks { get; }
 
-    public float X(DateTime t) => -Size.X / 2f + (float)((t - From).TotalSeconds / (To - From).TotalSeconds) * Size.X;
+    /// <summary>The span's ends lie this far inside the plot, so that a dot at either end clears the value axis.</summary>
+    public const float Inset = 20f;
+
+    public float X(DateTime t) => -Size.X / 2f + Inset + (float)((t - From).TotalSeconds / (To - From).TotalSeconds) * (Size.X - 2 * Inset);
 
     public float Y(double v) => Size.Y / 2f - (float)((v - Min) / (Max - Min)) * Size.Y;
 
     public Vector2 At(DateTime t, double v) => new(X(t), Y(v));
 
     /// <summary>Canvas units per day along the time axis.</summary>
-    public float DayWidth => (float)(Size.X / (To - From).TotalDays);
+    public float DayWidth => (float)((Size.X - 2 * Inset) / (To - From).TotalDays);
 
     /// <summary>The label of a time tick: "5 Jan" while the ticks are days apart, "Feb" (with the year where it changes) when months apart.</summary>
     public string TimeLabel(int tick)
@@ -69,12 +74,12 @@ public sealed class ChartAxes
     /// <summary>
     /// A span from at or below <paramref name="min"/> to at or above <paramref name="max"/> in whole
     /// steps of 1, 2, 2.5 or 5 times a power of ten (whole steps only: the values counted are whole),
-    /// with at most <see cref="MaxTicks"/> ticks.
+    /// with at most <see cref="MaxValueTicks"/> ticks.
     /// </summary>
     public static (double Min, double Max, double Step) NiceSpan(double min, double max)
     {
         if (max <= min) max = min + 1;
-        var raw = (max - min) / (MaxTicks - 1);
+        var raw = (max - min) / (MaxValueTicks - 1);
         var magnitude = Math.Pow(10, Math.Floor(Math.Log10(raw)));
         foreach (var m in s_multiples)
         {
@@ -82,7 +87,7 @@ public sealed class ChartAxes
             if (step != Math.Floor(step)) continue;
             var lo = Math.Floor(min / step) * step;
             var hi = Math.Ceiling(max / step) * step;
-            if ((hi - lo) / step + 1 <= MaxTicks + 1e-9) return (lo, hi, step);
+            if ((hi - lo) / step + 1 <= MaxValueTicks + 1e-9) return (lo, hi, step);
         }
         // Not reached: twenty times the magnitude always spans the values in fewer ticks.
         return (min, max, max - min);

@@ -61,13 +61,13 @@ public static class ProgressLayout
     public const float BarGap = 8f;
     public const float BarMinWidth = 2f;
     /// <summary>Bars at least this wide carry their value above them.</summary>
-    public const float BarValueMinWidth = 64f;
+    public const float BarValueMinWidth = 48f;
 
     // ----- games panel ---------------------------------------------------------------------------
     public const float ScoreCardHeight = 690f;
     public const float StatsCardHeight = 170f;
     public const float DistributionCardHeight = 530f;
-    public const float Dot = 22f;
+    public const float Dot = 26f;
     public const float BestMark = 54f;
     public const float SelectedRing = 64f;
     public const float SelectedRingWidth = 5f;

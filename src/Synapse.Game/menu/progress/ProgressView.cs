@@ -351,6 +351,10 @@ public sealed class ProgressView : Behaviour, IKeyHandler
         var note = r.IsBest ? "A new best at the time. " : "";
         if (kept is null && s.RecordName is not null) note += "Its replay is no longer kept.";
         m_runNote.Value = note;
+        // Beside the button where there is one, across the card where there is none.
+        var noteWidth = kept is null ? CardWidth - 80 : 460f;
+        m_runNote.Owner.Size = new Vector2(noteWidth, m_runNote.Owner.Size.Y);
+        m_runNote.Owner.Position = new Vector2(-CardWidth / 2f + 40 + noteWidth / 2f, m_runNote.Owner.Position.Y);
         m_runCard.Show();
     }
 
