@@ -5,7 +5,7 @@ using Synapse.Game.Services;
 namespace Synapse.Game.Tests.Menu.Progress;
 
 /// <summary>Histories for the progress screen: small hand-made ones, and a generated one that reads like months of play.</summary>
-internal static class ProgressFixture
+public static class ProgressFixture
 {
     /// <summary>A run of <paramref name="game"/> that ended on that day and time (UTC), with the rest as plain as can be.</summary>
     public static RunSummary Summary(string game, string endedUtc, int score, int boards = 3, int points = 10, int startLevel = 0,
