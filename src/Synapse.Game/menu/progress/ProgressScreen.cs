@@ -94,7 +94,7 @@ public static class ProgressScreen
         {
             return sources.History().ReadAll();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             log.Write($"the run history could not be read ({e.Message}); the progress screen shows none");
             return [];

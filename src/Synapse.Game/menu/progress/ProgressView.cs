@@ -401,7 +401,7 @@ public sealed class ProgressView : Behaviour, IKeyHandler
         {
             path = m_sources.ExportCsv();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             World.Log.Write($"the history could not be exported: {e.Message}");
             path = null;
