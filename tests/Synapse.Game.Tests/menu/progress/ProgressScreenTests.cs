@@ -103,7 +103,7 @@ public class ProgressScreenTests
         // Sat 31 Oct, Sun 1 Nov, Mon 2, Tue 3, Thu 5, Sun 8, Mon 9, Mon 30, Tue 1 Dec.
         string[] played = ["2026-10-31", "2026-11-01", "2026-11-02", "2026-11-03", "2026-11-05", "2026-11-08", "2026-11-09", "2026-11-30", "2026-12-01"];
         var stage = ProgressStage.Open(played.Select(d => Summary("Ships", d + " 12:00", 10)));
-        stage.Tap(ProgressScreen.SectionNames[ProgressView.Days]).Key(Key.Left);
+        stage.Host.Tap(ProgressScreen.SectionNames[ProgressView.Days]).Key(Key.Left);
         Assert.Equal("NOVEMBER 2026", stage.Text(ProgressScreen.ItemTitleName));
 
         var card = stage.Get("CalendarCard");
@@ -158,7 +158,7 @@ public class ProgressScreenTests
         stage.Host.TapAt(last.X - 20, last.Y + 10);
         Assert.Equal("SCORE 55", stage.Text("RunCardScore"));
         Assert.StartsWith("A new best", stage.Text("RunCardNote"));
-        stage.Tap(ProgressScreen.WatchButtonName);
+        stage.Host.Tap(ProgressScreen.WatchButtonName);
         Assert.Equal([[5, 5]], stage.Watched.Shown);
 
         // The plot's top left corner: no dot within reach.
@@ -199,27 +199,27 @@ public class ProgressScreenTests
         Assert.Equal((ProgressView.Skills, 0), (stage.View.Section, stage.View.Item));
         Assert.Equal("MATH", stage.Text(ProgressScreen.ItemTitleName));
 
-        stage.Key(Key.Right);
+        stage.Host.Key(Key.Right);
         Assert.Equal("VISUAL", stage.Text(ProgressScreen.ItemTitleName));
         // A skill with no run says what to play instead of drawing empty axes.
         Assert.Equal("Play Numbers Tab and Network to see your Visual level and points here.", stage.Text("NoRunsText"));
         Assert.Null(stage.Host.Find("LevelChartPlot"));
-        stage.Key(Key.Left).Key(Key.Left);
+        stage.Host.Key(Key.Left).Key(Key.Left);
         Assert.Equal("MEMORY", stage.Text(ProgressScreen.ItemTitleName));
-        stage.Key(Key.Tab);
+        stage.Host.Key(Key.Tab);
         Assert.Equal((ProgressView.Games, "KAKURASU"), (stage.View.Section, stage.Text(ProgressScreen.ItemTitleName)));
-        stage.Key(Key.Tab);
+        stage.Host.Key(Key.Tab);
         Assert.Equal((ProgressView.Days, "NOVEMBER 2026"), (stage.View.Section, stage.Text(ProgressScreen.ItemTitleName)));
         // One month played: no way to another, and the arrows say so by taking no press.
-        stage.Key(Key.Right).Key(Key.Left);
+        stage.Host.Key(Key.Right).Key(Key.Left);
         Assert.Equal("NOVEMBER 2026", stage.Text(ProgressScreen.ItemTitleName));
         Assert.False(stage.Host.IsPressable(ProgressScreen.NextButtonName));
-        stage.Key(Key.Tab).Key(Key.Tab);
+        stage.Host.Key(Key.Tab).Key(Key.Tab);
 
         // Up and down pick runs on a game's chart, as taps on their dots would.
-        stage.Key(Key.Down).Key(Key.Down);
+        stage.Host.Key(Key.Down).Key(Key.Down);
         Assert.Equal((0, 1), stage.View.Selected);
-        stage.Key(Key.Up).Key(Key.Up).Key(Key.Up);
+        stage.Host.Key(Key.Up).Key(Key.Up).Key(Key.Up);
         Assert.Equal((0, 0), stage.View.Selected);
 
         stage.Host.Back();
@@ -249,14 +249,14 @@ public class ProgressScreenTests
     public void The_player_tab_opens_progress_and_with_no_run_kept_it_says_what_to_do()
     {
         var stage = ProgressStage.Open([], screen: SceneLoader.MainMenuScreen);
-        stage.Tap("TabPlayer").Tap(MainMenuScreen.ProgressButtonName);
+        stage.Host.Tap("TabPlayer").Tap(MainMenuScreen.ProgressButtonName);
 
         Assert.Equal(ProgressScreen.Name, stage.Runtime.ActiveScreen);
         Assert.Equal(ProgressScreen.EmptyText, stage.Text("ProgressEmptyText"));
         // Nothing to show nor to export: no sections, no axes, no export.
         foreach (var name in ProgressScreen.SectionNames.Append(ProgressScreen.ExportButtonName).Append("ProgressPanels"))
             Assert.False(stage.IsShown(name), name);
-        stage.Tap(ProgressScreen.ToGamesButtonName).Frames(2);
+        stage.Host.Tap(ProgressScreen.ToGamesButtonName).Frames(2);
         Assert.Equal(ProgressView.GamesTab, stage.Runtime.ScreenRoot.GetInChildren<NavigationBar>()!.m_currentSceneIdx);
     }
 
@@ -278,7 +278,7 @@ public class ProgressScreenTests
             return throws ? throw new IOException("disk full") : path;
         });
 
-        stage.Tap(ProgressScreen.ExportButtonName);
+        stage.Host.Tap(ProgressScreen.ExportButtonName);
 
         Assert.Equal(1, asked);
         Assert.Equal(shown, stage.Text("ExportCardText"));
@@ -317,7 +317,7 @@ public class ProgressScreenTests
         Assert.Equal("Your best is above 88% of all players' bests.", stage.Text("DistributionPercentile"));
 
         // Asked once for each game's panel as it is first built; a game with no run has no panel to ask for.
-        stage.Key(Key.Right).Key(Key.Left);
+        stage.Host.Key(Key.Right).Key(Key.Left);
         Assert.Equal(["Kakurasu"], asked);
     }
 
@@ -338,10 +338,10 @@ public class ProgressScreenTests
         // Every skill, every game (with a run's card open) and every month, the latest first.
         foreach (var (section, keys, step) in new[] { (0, 5, Key.Right), (1, 10, Key.Right), (2, 3, Key.Left) })
         {
-            stage.Tap(ProgressScreen.SectionNames[section]);
+            stage.Host.Tap(ProgressScreen.SectionNames[section]);
             for (var i = 0; i < keys; i++)
             {
-                if (section == 1) stage.Key(Key.Down);
+                if (section == 1) stage.Host.Key(Key.Down);
                 var texts = new List<Text>();
                 Collect(stage.Runtime.ScreenRoot, texts);
                 foreach (var t in texts.Where(t => t.Value.Length > 0))
@@ -355,7 +355,7 @@ public class ProgressScreenTests
                     var box = button.Owner.WorldBounds;
                     Assert.True(box.Width >= 120 && box.Height >= 120, $"{button.Owner.Name} takes taps on {box.Width} x {box.Height}");
                 }
-                stage.Key(step);
+                stage.Host.Key(step);
             }
         }
     }
@@ -364,10 +364,10 @@ public class ProgressScreenTests
     public void A_steady_frame_on_the_progress_screen_allocates_nothing()
     {
         var stage = ProgressStage.Open(Generated());
-        stage.Tap(ProgressScreen.SectionNames[ProgressView.Days]).Tap(ProgressScreen.SectionNames[ProgressView.Games]).Key(Key.Down).Frames(60);
+        stage.Host.Tap(ProgressScreen.SectionNames[ProgressView.Days]).Tap(ProgressScreen.SectionNames[ProgressView.Games]).Key(Key.Down).Frames(60);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Frames(120);
+        stage.Host.Frames(120);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

@@ -65,37 +65,19 @@ internal sealed class ProgressStage
     public bool IsShown(string name) => Host.IsShown(name);
     public string Text(string name) => Host.Text(name);
 
-    public ProgressStage Tap(string name)
-    {
-        Host.Tap(name);
-        return this;
-    }
-
-    public ProgressStage Key(Key key)
-    {
-        Host.Key(key);
-        return this;
-    }
-
-    public ProgressStage Frames(int n)
-    {
-        Host.Frames(n);
-        return this;
-    }
-
     /// <summary>Opens a game's panel from wherever the screen is: the GAMES section, then that game.</summary>
     public ProgressStage OpenGame(string screen)
     {
-        Tap(ProgressScreen.SectionNames[ProgressView.Games]);
+        Host.Tap(ProgressScreen.SectionNames[ProgressView.Games]);
         var index = MiniGames.All.ToList().FindIndex(g => g.Screen == screen);
-        while (View.Item != index) Key(Engine.Key.Right);
+        while (View.Item != index) Host.Key(Key.Right);
         return this;
     }
 
     public ProgressStage OpenSkill(Synapse.Game.Run.Category category)
     {
-        Tap(ProgressScreen.SectionNames[ProgressView.Skills]);
-        while (View.Item != (int)category) Key(Engine.Key.Right);
+        Host.Tap(ProgressScreen.SectionNames[ProgressView.Skills]);
+        while (View.Item != (int)category) Host.Key(Key.Right);
         return this;
     }
 
