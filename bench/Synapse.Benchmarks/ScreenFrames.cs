@@ -6,6 +6,7 @@ using Synapse.Desktop.Audio;
 using Synapse.Desktop.Rendering;
 using Synapse.Engine;
 using Synapse.Game;
+using Synapse.Game.Menu.Progress;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 
@@ -31,7 +32,8 @@ public sealed class ScreenFrames : IDisposable
     private readonly CanvasFit m_fit;
 
     /// <param name="profile">Changes to the stored profile before the game starts (levels unlocked, …).</param>
-    public ScreenFrames(string screen, string setupScript, Action<SavedData>? profile = null, int seed = 7)
+    /// <param name="progress">What the PROGRESS screen reads (the run history); none by default.</param>
+    public ScreenFrames(string screen, string setupScript, Action<SavedData>? profile = null, int seed = 7, ProgressSources? progress = null)
     {
         if (!DesktopHost.HasDisplay(Environment.GetEnvironmentVariable))
             throw new InvalidOperationException("The frame benchmarks draw with OpenGL and need a display: run them under xvfb-run.");
@@ -50,7 +52,7 @@ public sealed class ScreenFrames : IDisposable
         }
         // Never opened: sounds are silent, as without an audio device.
         Runtime = new Runtime(new SoundBank(log), log, new SeededRandom(seed));
-        SynapseGame.Install(Runtime, new GamePlatform(store) { TimeRequester = new ScriptedTimeRequester().Answer(ServerTime) });
+        SynapseGame.Install(Runtime, new GamePlatform(store) { TimeRequester = new ScriptedTimeRequester().Answer(ServerTime) }, progress: progress);
         m_fonts = new FontCache(log, FontFiles.Find(log));
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), Runtime.CanvasSize);
         m_fit = CanvasFit.For(new Vector2(WindowWidth, WindowHeight), Runtime.CanvasSize);

@@ -6,6 +6,7 @@ using Synapse.Game.Games.PatternSearch;
 using Synapse.Game.Games.Ships;
 using Synapse.Game.Games.Warehouse;
 using Synapse.Game.Menu;
+using Synapse.Game.Menu.Progress;
 using Synapse.Game.Platform;
 using Synapse.Game.Profile;
 using Synapse.Game.Services;
@@ -35,7 +36,8 @@ public static class SynapseGame
     public static IReadOnlyList<string> DailyGames { get; } = MiniGames.All.Where(g => g.Build is not null).Select(g => g.Screen).ToArray();
 
     /// <param name="history">The run history (a file store on the desktop); kept in memory for this runtime when null.</param>
-    public static void Install(Runtime runtime, GamePlatform platform, IRunHistory? history = null)
+    /// <param name="progress">What the PROGRESS screen reads beyond the history (the CSV export, all players' bests); the game's own when null.</param>
+    public static void Install(Runtime runtime, GamePlatform platform, IRunHistory? history = null, ProgressSources? progress = null)
     {
         history ??= new MemoryRunHistory();
         foreach (var game in MiniGames.All)
@@ -51,6 +53,16 @@ public static class SynapseGame
         {
             ProcessObjects(root, platform, history);
             MainMenuScreen.Build(root, platform);
+        });
+        var sources = progress ?? new ProgressSources
+        {
+            History = () => (IRunHistory?)HistoryManager.Of(runtime) ?? new MemoryRunHistory(),
+            ExportCsv = () => HistoryManager.Of(runtime)?.Export().Path,
+        };
+        runtime.RegisterScreen(ProgressScreen.Name, root =>
+        {
+            ProcessObjects(root, platform);
+            ProgressScreen.Build(root, sources);
         });
     }
 
@@ -81,7 +93,7 @@ public static class SynapseGame
         root.AddChild("DailyChallenges").Add(new DailyChallenges(platform, DailyGames));
         root.AddChild("HistoryManager").Add(new HistoryManager(history ?? new MemoryRunHistory(), platform.Repairs, platform.DeviceClock,
             platform.Preferences is FilePreferenceStore files ? files.Directory : null));
-        var sync = new OnlineSync(platform.Online) { m_openLeaderboard = (runtime, game) => LeaderboardScreen.Open(runtime, platform, game) };
+        var sync = new OnlineSync(platform.Online) { m_openLeaderboard = (rt, game) => LeaderboardScreen.Open(rt, platform, game) };
         root.AddChild("OnlineSync").Add(sync);
         if (platform.Online is not null) platform.DailyRank ??= sync.DailyRankOf;
     }

@@ -24,6 +24,7 @@ public class DesktopKeysTests
             { KeyboardKey.Up, "Up" },
             { KeyboardKey.Down, "Down" },
             { KeyboardKey.Space, "Space" },
+            { KeyboardKey.Tab, "Tab" },
             // Keys the game does not take do nothing, F12 included (the window library's own screenshot key).
             { KeyboardKey.A, "" },
             { KeyboardKey.F12, "" },

@@ -112,7 +112,12 @@ internal sealed class CanvasRenderer : IDisposable
         m_pictures.CachePending();
     }
 
-    private const int ItemsPerHandOver = 16;
+    /// <summary>
+    /// A whole-canvas redraw hands its shapes over once they cover about a canvas's area, or after this
+    /// many items however small they are (a chart's hundreds of dots): what the software renderer holds
+    /// grows with both, and each hand-over costs it a pass over the canvas's tiles.
+    /// </summary>
+    private const int ItemsPerHandOver = 256;
 
     /// <summary>Draws this frame's items again where they touch the changed parts, on the background.</summary>
     private void Redraw()
@@ -132,6 +137,9 @@ internal sealed class CanvasRenderer : IDisposable
             ApplyScissor(part);
             // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
             Raylib.DrawRectangleGradientV(0, 0, Target.Texture.Width, Target.Texture.Height, BackgroundTop, BackgroundBottom);
+            var held = 0;
+            var heldArea = 0f;
+            var canvasArea = CanvasSize.X * CanvasSize.Y;
             for (var i = 0; i < m_count; i++)
             {
                 ref readonly var item = ref m_items[i];
@@ -139,9 +147,15 @@ internal sealed class CanvasRenderer : IDisposable
                 ApplyScissor(item.Clipped ? (part is { } d ? Intersect(d, item.Clip) : item.Clip) : part);
                 DrawOne(item);
                 // The software renderer holds a frame's shapes, sorted by screen tile, until it draws
-                // them; the whole canvas at once is megabytes. Handing them over every few items keeps
-                // that small, and the frames that draw little never wait for it.
-                if (whole && (i + 1) % ItemsPerHandOver == 0) GlFlush.HandOver();
+                // them; the whole canvas at once is megabytes. Handing them over every canvas's worth
+                // of shapes keeps that small, and the frames that draw little never wait for it.
+                if (!whole) continue;
+                held++;
+                heldArea += item.Bounds.Width * item.Bounds.Height;
+                if (held < ItemsPerHandOver && heldArea < canvasArea) continue;
+                GlFlush.HandOver();
+                held = 0;
+                heldArea = 0f;
             }
         }
         if (m_scissor is not null) Raylib.EndScissorMode();

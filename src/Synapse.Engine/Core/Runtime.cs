@@ -86,6 +86,13 @@ public sealed class Runtime
     /// <summary>True during the frame after the back key was pressed.</summary>
     public bool BackPressed => m_backPressedThisFrame;
 
+    /// <summary>
+    /// Where the tap being delivered landed on the canvas (a tap, a right click, a press's release), for
+    /// an element that answers by where it was touched: a chart picks the point nearest the finger.
+    /// Between taps it keeps the last one's point.
+    /// </summary>
+    public Vector2 TapPoint { get; private set; }
+
     // ----- screens ----------------------------------------------------------------------
 
     public void RegisterScreen(string name, Action<Element> build) => m_screens[name] = build;
@@ -331,6 +338,7 @@ public sealed class Runtime
             OpenPendingIfIdle();
             return null;
         }
+        TapPoint = canvasPoint;
         return DeliverTo(pressed, s_deliverTap);
     }
 
@@ -343,7 +351,9 @@ public sealed class Runtime
         s_current.Value = this;
         var target = HitTest(canvasPoint);
         Recorder?.Tap(canvasPoint, target, kind);
-        return target is null ? null : DeliverTo(target, deliver);
+        if (target is null) return null;
+        TapPoint = canvasPoint;
+        return DeliverTo(target, deliver);
     }
 
     private Element DeliverTo(Element target, Action<Element> deliver)

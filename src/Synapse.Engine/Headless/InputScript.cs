@@ -34,7 +34,7 @@ public sealed class InputScript
             if (verb is "drag" or "hold" && arg.Split(':') is not [{ Length: > 0 }, { Length: > 0 }])
                 throw new FormatException($"'{raw}': {verb} needs two element names, FROM:TO.");
             if (verb == "key" && !Keys.TryParse(arg, out _))
-                throw new FormatException($"'{raw}': key takes 0-9, backspace, delete, enter, left, right, up, down, space, tab, pageup or pagedown.");
+                throw new FormatException($"'{raw}': key takes 0-9, shift+1-9, backspace, delete, enter, left, right, up, down, space, undo, redo, lock, tab, pageup or pagedown.");
             if (verb == "type" && arg.Length == 0)
                 throw new FormatException($"'{raw}': type needs the text to type.");
             // A wait that is not a finite count of seconds would never end (or end at once, unnoticed).

@@ -31,6 +31,7 @@ public static class MainMenuScreen
     public const string SkipTutorialButtonName = "SkipTutorialButton";
     public const string SoundSwitchName = "SoundSwitch";
     public const string OneAnswerSwitchName = "OneAnswerSwitch";
+    public const string ProgressButtonName = "ProgressButton";
     public const string ComingSoonText = "Coming soon";
 
     private const float CardWidth = 1000f;
@@ -196,6 +197,10 @@ public static class MainMenuScreen
         BuildOneAnswerSwitch(oneAnswer, new Vector2(CardWidth / 2f - 160, 0), loader, settings);
 
         Widgets.Label(content, "SkillsHeading", "YOUR SKILLS", At(content, 540, top + 430 + SettingsShift), new Vector2(CardWidth, 70), FontSizes.Heading, Palette.TextOnDark, bold: true, align: TextAlign.Left);
+        // Beside the heading, so that the page below keeps its place: the skills, games and days over time.
+        Widgets.Button(content, ProgressButtonName, "PROGRESS", At(content, 870, top + 430 + SettingsShift), new Vector2(340, 120), Palette.Warning,
+                picture: Pictures.Chart, fontSize: FontSizes.Body - 4)
+            .Require<Button>().OnClick.Add(loader, static l => l.LoadProgress());
         var brainCard = Widgets.Card(content, "BrainCard", At(content, 540, top + 800 + SettingsShift), new Vector2(CardWidth, 600));
         var brain = BuildBrain(brainCard, content, At(content, 540, top + 1330 + SettingsShift), loader);
         page.Add(brain.Skills);

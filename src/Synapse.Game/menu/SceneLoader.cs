@@ -42,6 +42,13 @@ public sealed class SceneLoader : Behaviour
 
     public void BackToMainMenu() => Open(MainMenuScreen);
 
+    /// <summary>Opens the player's charts (from the PLAYER tab).</summary>
+    public void LoadProgress()
+    {
+        ButtonClickAudio();
+        Open(Progress.ProgressScreen.Name);
+    }
+
     public void ButtonClickAudio() => GameSound.Play(World, m_btnClickSFX, GameSound.ClickVolume);
 
     // The first frame's check must come before the reminder scheduler starts: its daily check

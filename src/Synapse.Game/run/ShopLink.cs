@@ -23,18 +23,21 @@ public sealed class ShopLink : Behaviour
         Open(World);
     }
 
+    /// <summary>Opens the main menu on its shop tab (see <see cref="OpenMenuTab"/>).</summary>
+    public static void Open(Runtime runtime) => OpenMenuTab(runtime, ShopTab);
+
     /// <summary>
-    /// Opens the main menu on its shop tab. The request lives in the profile only until the menu's
-    /// tab bar has taken it, so it is not saved here: a restart never opens on the shop.
+    /// Opens the main menu on one of its tabs. The request lives in the profile only until the menu's
+    /// tab bar has taken it, so it is not saved here: a restart never opens on that tab.
     /// </summary>
-    public static void Open(Runtime runtime)
+    public static void OpenMenuTab(Runtime runtime, int tab)
     {
         if (!runtime.HasScreen(BackButton.MainMenuScreen))
         {
             runtime.Log.Write($"The screen \"{BackButton.MainMenuScreen}\" does not exist; staying on '{runtime.ActiveScreen}'.");
             return;
         }
-        if (runtime.Shared.Get<SaveManager>() is { } saves) saves.m_savedData.m_changeNavigationBarIdx = ShopTab;
+        if (runtime.Shared.Get<SaveManager>() is { } saves) saves.m_savedData.m_changeNavigationBarIdx = tab;
         runtime.LoadScreen(BackButton.MainMenuScreen);
     }
 }

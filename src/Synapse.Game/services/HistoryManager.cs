@@ -15,7 +15,7 @@ public sealed record HistoryExportResult(string? Path, string? Problem);
 /// written) reaches the log and the player's cards here, on the game's thread. One per process,
 /// made with the first screen like the other managers.
 /// </summary>
-public sealed class HistoryManager : Behaviour
+public sealed class HistoryManager : Behaviour, IRunHistory
 {
     private readonly IRunHistory m_history;
     private readonly SqliteRunHistory? m_store;
@@ -56,6 +56,8 @@ public sealed class HistoryManager : Behaviour
         trusted = World.Shared.Get<TimeManager>() is { } time && time.TryGetTrustedUtcNow(out utc);
         return trusted ? utc : DateTime.SpecifyKind(m_deviceClock.Now, DateTimeKind.Local).ToUniversalTime();
     }
+
+    void IRunHistory.Add(RunSummary run) => Record(run);
 
     /// <summary>Keeps a finished run. A file store writes it on its worker, in order; what it meets comes to the log later.</summary>
     public void Record(RunSummary run)

@@ -23,7 +23,6 @@ public sealed class OnlineSync : Behaviour
     public OnlineSync(ServicesClient? client)
     {
         this.client = client;
-        if (client is not null) client.RunAnswered += Answered;
     }
 
     /// <summary>The shared instance of the running game, or null before the first screen.</summary>
@@ -35,7 +34,11 @@ public sealed class OnlineSync : Behaviour
     /// <summary>Builds the leaderboard on the open screen, opened on a game's boards or (null) on the grand total.</summary>
     public Action<Runtime, string?>? m_openLeaderboard;
 
-    protected override void Awake() => World.RegisterProcessWide(this);
+    protected override void Awake()
+    {
+        // A copy made with a later screen removes itself: only the living one hears the answers.
+        if (World.RegisterProcessWide(this) && client is not null) client.RunAnswered += Answered;
+    }
 
     protected override bool WantsUpdate => client?.HasWork == true;
 

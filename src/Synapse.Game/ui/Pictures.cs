@@ -21,6 +21,8 @@ public static class Pictures
     public const string Gift = "gift";
     public const string Film = "film";
     public const string Cart = "cart";
+    /// <summary>Bars rising over a base line: the way to the player's progress.</summary>
+    public const string Chart = "chart";
     /// <summary>The number button that empties the selected cell of a board of digits.</summary>
     public const string Eraser = "eraser";
 
@@ -43,6 +45,7 @@ public static class Pictures
         { Gift, DrawGift },
         { Film, DrawFilm },
         { Cart, DrawCart },
+        { Chart, DrawChart },
         { Eraser, DrawEraser },
     };
 
@@ -191,5 +194,13 @@ public static class Pictures
         p.Line(88, 32, 27, 32);
         p.Disc(38, 82, 7);
         p.Disc(72, 82, 7);
+    }
+
+    private static void DrawChart(IPicturePen p)
+    {
+        p.Box(16, 58, 32, 84, radius: 3);
+        p.Box(42, 40, 58, 84, radius: 3);
+        p.Box(68, 18, 84, 84, radius: 3);
+        p.Line(8, 92, 92, 92);
     }
 }

@@ -8,6 +8,7 @@ public class KeysTests
     [InlineData("shift+1", Key.Pencil1)]
     [InlineData(" Shift+9 ", Key.Pencil9)]
     [InlineData("undo", Key.Undo)]
+    [InlineData("Tab", Key.Tab)]
     public void A_script_names_a_key(string name, Key key)
     {
         Assert.True(Keys.TryParse(name, out var parsed));

@@ -114,4 +114,24 @@ public class PointerPressTests
         Assert.Null(rt.PointerUp(point));
         Assert.Empty(fired);
     }
+
+    [Fact]
+    public void What_a_tap_reaches_reads_where_it_landed_a_click_s_release_or_a_script_s_tap()
+    {
+        var (host, _, _) = Menu();
+        var rt = host.Runtime;
+        var heard = new List<Vector2>();
+        host.Get("Cell").Require<Button>().OnClick.Add(() => heard.Add(rt.TapPoint));
+        var cell = At(host, "Cell");
+
+        // A press that wanders inside the cell taps where it was released, not where it went down.
+        rt.PointerDown(cell + new Vector2(-40, 0));
+        rt.PointerUp(cell + new Vector2(30, 50));
+        rt.Tap(cell + new Vector2(-70, -80));
+        // A tap on bare canvas reaches nothing: the point of the last one stays.
+        rt.Tap(new Vector2(100, 100));
+
+        Assert.Equal([cell + new Vector2(30, 50), cell + new Vector2(-70, -80)], heard);
+        Assert.Equal(cell + new Vector2(-70, -80), rt.TapPoint);
+    }
 }
