@@ -435,7 +435,7 @@ public static class MainMenuScreen
         "A run costs energy: your energy is at the top right. " + RefillText(refillLevel),
         "Need more? The shop sells energy packs, and energy from a pack never runs out.",
         "This is your page: your five skills, your daily streak and the sound switch. Tap a part of the brain to learn about its skill.",
-        "Play every day: a long streak earns energy. Ready? Pick a game and start training!",
+        "Play every day: a long streak earns energy, and the DAILY CHALLENGE at the top of GAMES gives every player the same boards. Ready? Start training!",
     ];
 
     private static void BuildWalkthrough(Element root, NavigationBar bar, SceneLoader loader, int refillLevel)
