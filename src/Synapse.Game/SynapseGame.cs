@@ -56,7 +56,14 @@ public static class SynapseGame
         });
         var sources = progress ?? new ProgressSources
         {
-            History = () => (IRunHistory?)HistoryManager.Of(runtime) ?? new MemoryRunHistory(),
+            History = () =>
+            {
+                // Asked as the screen opens, so that each game's panel has its answer by the time it is shown.
+                if (platform.Online is { } online)
+                    foreach (var game in DailyGames) online.Distribution(game);
+                return (IRunHistory?)HistoryManager.Of(runtime) ?? new MemoryRunHistory();
+            },
+            Distribution = game => platform.Online?.Distribution(game),
             ExportCsv = () => HistoryManager.Of(runtime)?.Export().Path,
         };
         runtime.RegisterScreen(ProgressScreen.Name, root =>

@@ -51,6 +51,30 @@ public static class ServicesJson
         return new BoardAnswer(Text(root, "board") ?? "", Text(root, "period") ?? "", top, me, Lines(root, "around") ?? []);
     });
 
+    /// <summary>The most bins a histogram is drawn with; a server answering more is not believed.</summary>
+    public const int MaxBins = 200;
+
+    /// <summary>
+    /// All players' bests of a game ({"players", "bins": [{"from", "to", "players"}], "me": {"best", "percentile"}});
+    /// null when the reader has no verified run of it (there is no place to mark) or the answer is not of that shape.
+    /// </summary>
+    public static DistributionAnswer? Distribution(string json) => Object(json, root =>
+    {
+        if (!root.TryGetProperty("bins", out var bins) || bins.ValueKind != JsonValueKind.Array || bins.GetArrayLength() > MaxBins) return null;
+        if (!root.TryGetProperty("me", out var me) || me.ValueKind != JsonValueKind.Object || Whole(me, "best") is not { } best
+            || !me.TryGetProperty("percentile", out var p) || p.ValueKind != JsonValueKind.Number || !p.TryGetDouble(out var percentile)) return null;
+        var list = new List<DistributionBin>();
+        foreach (var b in bins.EnumerateArray())
+        {
+            if (b.ValueKind != JsonValueKind.Object || Whole(b, "from") is not { } from || Whole(b, "to") is not { } to || Whole(b, "players") is not { } players
+                || from < 0 || to < from || players < 0) return null;
+            list.Add(new DistributionBin(Clamp(from), Clamp(to), Clamp(players)));
+        }
+        return new DistributionAnswer(list, Clamp(best), Math.Clamp(percentile, 0, 100));
+    });
+
+    private static int Clamp(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
+
     /// <summary>The reason of a refusal ({"error", "reason"}), or a plain description of the status when the body says none.</summary>
     public static string Reason(int status, string body) =>
         Object(body, root => Text(root, "reason")) is { Length: > 0 } reason ? reason : $"the server answered {status}";
@@ -137,3 +161,12 @@ public static class ServicesJson
 }
 
 internal sealed record CachedBoard(string Server, DateTimeOffset Fetched, BoardAnswer Answer);
+
+/// <summary>A step of the histogram of best scores: how many players' bests lie from <see cref="From"/> up to (not including) <see cref="To"/>.</summary>
+public readonly record struct DistributionBin(int From, int To, int Players);
+
+/// <summary>
+/// The distribution of all players' best scores in one game, and the player's place in it.
+/// <see cref="Percentile"/> is the share of players (0 to 100) whose best is below the player's.
+/// </summary>
+public sealed record DistributionAnswer(IReadOnlyList<DistributionBin> Bins, int PlayerBest, double Percentile);

@@ -142,6 +142,10 @@ public sealed class ServicesClient
     private bool m_triedMakingPlayer;
 
     private BoardRead? m_boardWanted;
+    // All players' bests per game, asked once a session: null while asked and not answered.
+    private readonly Dictionary<string, DistributionAnswer?> m_distributions = new(StringComparer.Ordinal);
+    private readonly Queue<string> m_distributionsWanted = new();
+    private (string Game, ServiceCall Call)? m_distributionCall;
     private (BoardRead Read, ServiceCall Call)? m_boardCall;
 
     /// <param name="dataDirectory">The data folder for the credentials, the outbox and the boards; null keeps them in memory.</param>
@@ -198,7 +202,7 @@ public sealed class ServicesClient
 
     /// <summary>Whether polling has anything to do: a request in flight, or something left to send (perhaps only later).</summary>
     public bool HasWork =>
-        m_call is not null || m_boardCall is not null || m_boardWanted is not null
+        m_call is not null || m_boardCall is not null || m_boardWanted is not null || m_distributionCall is not null || m_distributionsWanted.Count > 0
         || Identity.CredentialsFor(Server) is null || !m_achievementsFetched || Outbox.Entries.Count > 0;
 
     // ----- what the game asks -----------------------------------------------------------------
@@ -248,6 +252,18 @@ public sealed class ServicesClient
         return read;
     }
 
+    /// <summary>
+    /// All players' bests of <paramref name="game"/> (a game's screen name) and the player's place among
+    /// them, as the server last answered this session; null until it has. The first ask starts the read.
+    /// </summary>
+    public DistributionAnswer? Distribution(string game)
+    {
+        if (m_distributions.TryGetValue(game, out var known)) return known;
+        m_distributions[game] = null;
+        m_distributionsWanted.Enqueue(game);
+        return null;
+    }
+
     // ----- the loop's part --------------------------------------------------------------------
 
     /// <summary>Handles what came back since the last poll and starts what is due. Cheap when there is nothing to do.</summary>
@@ -259,6 +275,7 @@ public sealed class ServicesClient
             Finish(call);
         }
         PollBoard();
+        PollDistribution();
         if (m_call is not null || m_time.GetUtcNow() < m_notBefore) return;
         StartNext();
     }
@@ -445,6 +462,20 @@ public sealed class ServicesClient
         m_boardWanted = null;
         var auth = Identity.CredentialsFor(Server)?.Header;
         m_boardCall = (wanted, m_transport.Send(new ServiceRequest("GET", wanted.Query.Path, Authorization: auth)));
+    }
+
+    private void PollDistribution()
+    {
+        if (m_distributionCall is { } running)
+        {
+            if (!running.Call.IsDone) return;
+            m_distributionCall = null;
+            if (running.Call.Status is >= 200 and < 300) m_distributions[running.Game] = ServicesJson.Distribution(running.Call.Body);
+            else m_log.Write($"Services: {Server} gave no distribution of {running.Game}: {(running.Call.Answered ? ServicesJson.Reason(running.Call.Status, running.Call.Body) : running.Call.Problem)}.");
+        }
+        // Only as the reader: without credentials there is no place of the player's to mark.
+        if (m_boardCall is not null || Identity.CredentialsFor(Server) is not { } player || !m_distributionsWanted.TryDequeue(out var game)) return;
+        m_distributionCall = (game, m_transport.Send(new ServiceRequest("GET", $"v1/boards/{Uri.EscapeDataString(game)}/distribution", Authorization: player.Header)));
     }
 
     private void FinishBoard(BoardRead read, ServiceCall call)

@@ -39,6 +39,9 @@ internal sealed class FakeServer : IServicesTransport
     public Queue<int> Failures { get; } = new();
     public TimeSpan? RetryAfter { get; set; }
     public bool Holding { get; set; }
+    /// <summary>The body of every distribution's answer.</summary>
+    public string Distribution { get; set; } = """{"game":"x","players":0,"bins":[],"me":null}""";
+
     /// <summary>The body of every board's answer; an empty board when null.</summary>
     public string? Board { get; set; }
 
@@ -92,6 +95,7 @@ internal sealed class FakeServer : IServicesTransport
             Players[id] = new Player(secret);
             return (201, $$"""{"id":"{{id}}","secret":"{{secret}}"}""");
         }
+        if (parts is ["v1", "boards", _, "distribution"]) return (200, Distribution);
         if (parts is ["v1", "boards", ..]) return (200, Board ?? """{"board":"x","period":"all","top":[],"me":null,"around":[]}""");
         if (parts is not ["v1", "players", var pid, var what]) return (404, Error("not_found", "no such address"));
         if (!Players.TryGetValue(pid, out var player) || r.Authorization != $"Bearer {pid}.{player.Secret}")

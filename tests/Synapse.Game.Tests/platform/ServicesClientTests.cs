@@ -308,6 +308,37 @@ public sealed class ServicesClientTests : IDisposable
         public ServiceCall Send(ServiceRequest request) => inner.Send(request);
     }
 
+    public static TheoryData<string, string?> Distributions => new()
+    {
+        { """{"game":"Kakurasu","players":7,"bins":[{"from":0,"to":50,"players":3},{"from":50,"to":100,"players":4}],"me":{"best":60,"percentile":42.9},"more":1}""", "0-50:3 50-100:4 | 60 42.9" },
+        // No verified run of the reader's: nothing to mark, so nothing to draw.
+        { """{"game":"Kakurasu","players":7,"bins":[{"from":0,"to":50,"players":7}],"me":null}""", null },
+        { """{"bins":[{"from":50,"to":0,"players":3}],"me":{"best":1,"percentile":5}}""", null },
+        { """{"bins":[{"from":0,"to":10,"players":-3}],"me":{"best":1,"percentile":5}}""", null },
+        { """{"bins":"many","me":{"best":1,"percentile":5}}""", null },
+        { """{"bins":[],"me":{"best":1,"percentile":250}}""", " | 1 100" },
+        { "not json", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distributions))]
+    public void All_players_bests_are_asked_once_a_session_as_the_reader_and_read_only_in_their_shape(string body, string? read)
+    {
+        m_server.Distribution = body;
+        var client = Client();
+
+        Assert.Null(client.Distribution("Kakurasu"));
+        Run(client, m_server);
+        var answer = client.Distribution("Kakurasu");
+        Run(client, m_server);
+        var shown = answer is null ? null
+            : string.Join(' ', answer.Bins.Select(b => $"{b.From}-{b.To}:{b.Players}")) + " | " + answer.PlayerBest + " " + answer.Percentile.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(read, shown);
+        var asked = Assert.Single(m_server.Requests, r => r.Path == "v1/boards/Kakurasu/distribution");
+        Assert.NotNull(asked.Authorization);
+    }
+
     [Fact]
     public void The_secret_never_reaches_the_log()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Synapse.Engine;
+using Synapse.Game.Platform;
 using Synapse.Game.Ui;
 using static Synapse.Game.Menu.Progress.ProgressLayout;
 

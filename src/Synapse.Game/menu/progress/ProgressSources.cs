@@ -1,3 +1,4 @@
+using Synapse.Game.Platform;
 using Synapse.Game.Services;
 
 namespace Synapse.Game.Menu.Progress;
@@ -23,12 +24,3 @@ public sealed class ProgressSources
     /// <summary>The zone whose days and weeks the charts count in (the player's own).</summary>
     public TimeZoneInfo Zone { get; init; } = TimeZoneInfo.Local;
 }
-
-/// <summary>A step of the histogram of best scores: how many players' bests lie from <see cref="From"/> up to (not including) <see cref="To"/>.</summary>
-public readonly record struct DistributionBin(int From, int To, int Players);
-
-/// <summary>
-/// The distribution of all players' best scores in one game, and the player's place in it.
-/// <see cref="Percentile"/> is the share of players (0 to 100) whose best is below the player's.
-/// </summary>
-public sealed record DistributionAnswer(IReadOnlyList<DistributionBin> Bins, int PlayerBest, double Percentile);
