@@ -16,15 +16,19 @@ public sealed class ManualClock(DateTimeOffset now) : TimeProvider
 }
 
 /// <summary>
-/// Stands in for the replay: a record is the text "GAME SCORE POINTS BOARDS ID" and is verified as
-/// that; "refuse REASON" is refused with REASON; "throw" throws, as a verifier bug would.
+/// Stands in for the replay: a record is the text "GAME SCORE POINTS BOARDS ID SEED OPTIONS" and is
+/// verified as that; "refuse REASON" is refused with REASON; "throw" throws, as a verifier bug would.
 /// </summary>
 public sealed class FakeVerifier : IRunVerifier
 {
     public int Calls { get; private set; }
 
-    public static byte[] Record(string game, int score, int points, string id, int boards = 1) =>
-        Encoding.UTF8.GetBytes($"{game} {score} {points} {boards} {id}");
+    public static byte[] Record(string game, int score, int points, string id, int boards = 1, int seed = 0, uint options = 0) =>
+        Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{game} {score} {points} {boards} {id} {seed} {options}"));
+
+    /// <summary>A run of the day's challenge of <paramref name="game"/> on <paramref name="day"/>, as the game marks it.</summary>
+    public static byte[] Daily(string game, DateOnly day, int score, string id, int points = 0) =>
+        Record(game, score, points, id, seed: Synapse.Game.Services.DailyChallenge.SeedFor(day, game), options: Synapse.Game.Services.DailyChallenge.PlayOptionBit);
 
     public Verification Verify(ReadOnlyMemory<byte> record)
     {
@@ -33,9 +37,10 @@ public sealed class FakeVerifier : IRunVerifier
         if (text.StartsWith("refuse ", StringComparison.Ordinal)) return Verification.Refused(text["refuse ".Length..]);
         if (text == "throw") throw new InvalidOperationException("verifier bug at Synapse.Secret.Internals");
         var f = text.Split(' ');
-        if (f.Length != 5 || !int.TryParse(f[1], out var score) || !int.TryParse(f[2], out var points) || !int.TryParse(f[3], out var boards))
+        if (f.Length != 7 || !int.TryParse(f[1], out var score) || !int.TryParse(f[2], out var points) || !int.TryParse(f[3], out var boards)
+            || !int.TryParse(f[5], out var seed) || !uint.TryParse(f[6], out var options))
             return Verification.Refused("not a run record");
-        return Verification.Verified(new VerifiedRun(f[0], score, points, boards, f[4]));
+        return Verification.Verified(new VerifiedRun(f[0], score, points, boards, f[4]) { Seed = seed, PlayOptions = options });
     }
 }
 

@@ -7,9 +7,13 @@ public sealed record ErrorAnswer(string Error, string Reason);
 public sealed record NewPlayerAnswer(string Id, string Secret);
 public sealed record PlayerAnswer(string Id, string? Name);
 public sealed record NameRequest(string? Name);
-public sealed record RunAnswer(bool Credited, string Game, int Score, int Points, int Boards, string? Reason);
+public sealed record DailyAnswer(string Day, long Rank, bool Scored);
+public sealed record RunAnswer(bool Credited, string Game, int Score, int Points, int Boards, string? Reason, DailyAnswer? Daily);
 public sealed record LineAnswer(long Rank, string? Name, long Score, bool Me);
-public sealed record BoardAnswer(string Board, string Period, IReadOnlyList<LineAnswer> Top, LineAnswer? Me, IReadOnlyList<LineAnswer> Around);
+public sealed record BoardAnswer(string Board, string Period, string? Day, IReadOnlyList<LineAnswer> Top, LineAnswer? Me, IReadOnlyList<LineAnswer> Around);
+public sealed record BinAnswer(long From, long To, long Players);
+public sealed record PlaceAnswer(long Best, double Percentile);
+public sealed record DistributionAnswer(string Game, long Players, IReadOnlyList<BinAnswer> Bins, PlaceAnswer? Me);
 public sealed record AchievementsRequest(IReadOnlyList<string>? Keys);
 public sealed record AchievementsAnswer(IReadOnlyList<string> Keys);
 
@@ -24,6 +28,7 @@ public sealed record AchievementsAnswer(IReadOnlyList<string> Keys);
 [JsonSerializable(typeof(NameRequest))]
 [JsonSerializable(typeof(RunAnswer))]
 [JsonSerializable(typeof(BoardAnswer))]
+[JsonSerializable(typeof(DistributionAnswer))]
 [JsonSerializable(typeof(AchievementsRequest))]
 [JsonSerializable(typeof(AchievementsAnswer))]
 public sealed partial class ServerJson : JsonSerializerContext;

@@ -47,6 +47,8 @@ internal sealed class Api : IDisposable
         app.MapPost("/v1/players/{id}/achievements", Unlock);
         app.MapGet("/v1/boards/highscores", HighScores);
         app.MapGet("/v1/boards/{game}/{period}", GameBoard);
+        app.MapGet("/v1/boards/{game}/distribution", Distribution);
+        app.MapGet("/v1/boards/{game}/daily/{day}", DailyBoard);
     }
 
     private DateTimeOffset Now => m_setup.Clock.GetUtcNow();
@@ -114,9 +116,9 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status422UnprocessableEntity, "refused", "the verified run cannot be ranked").ConfigureAwait(false);
             return;
         }
-        var credited = await m_store.CreditRunAsync(player.Id, run, Now, context.RequestAborted).ConfigureAwait(false);
-        await Reply.Json(context, 200,
-            new RunAnswer(credited, run.Game, run.Score, run.Points, run.Boards, credited ? null : "this run was already counted"),
+        var credit = await m_store.CreditRunAsync(player.Id, run, Now, context.RequestAborted).ConfigureAwait(false);
+        var daily = credit.Daily is { } d ? new DailyAnswer(BoardKeys.Text(d.Day), d.Rank, d.Scored) : null;
+        await Reply.Json(context, 200, new RunAnswer(credit.Credited, run.Game, run.Score, run.Points, run.Boards, credit.Reason, daily),
             ServerJson.Default.RunAnswer).ConfigureAwait(false);
     }
 
@@ -177,13 +179,13 @@ internal sealed class Api : IDisposable
         return true;
     }
 
-    private Task HighScores(HttpContext context) => Board(context, BoardKeys.HighScores, "all");
+    private Task HighScores(HttpContext context) => Board(context, BoardKeys.HighScores, "all", null);
 
     private async Task GameBoard(HttpContext context, string game, string period)
     {
         if (!BoardKeys.IsGame(game))
         {
-            await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_game", "a game is named by 1 to 32 letters and digits").ConfigureAwait(false);
+            await BadGame(context).ConfigureAwait(false);
             return;
         }
         if (!BoardKeys.TryParsePeriod(period, out var p))
@@ -191,23 +193,73 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_period", "the period is all, week or day").ConfigureAwait(false);
             return;
         }
-        await Board(context, BoardKeys.For(game, p, Now), period).ConfigureAwait(false);
+        var now = Now;
+        await Board(context, BoardKeys.For(game, p, now), period, BoardKeys.DayOf(p, now)).ConfigureAwait(false);
     }
 
-    private async Task Board(HttpContext context, string board, string period)
+    private async Task DailyBoard(HttpContext context, string game, string day)
     {
-        string? playerId = null;
-        // Anyone may read a board; a signed-in reader also gets their own place on it.
-        if (context.Request.Headers.Authorization.Count > 0)
+        if (!await IsKnownGame(context, game).ConfigureAwait(false)) return;
+        var today = BoardKeys.Today(Now);
+        if (!BoardKeys.TryParseDay(day, out var d))
         {
-            if (await Authenticate(context, routeId: null) is not { } player) return;
-            playerId = player.Id;
+            await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_day", "a day is written YYYY-MM-DD, as 2027-01-31").ConfigureAwait(false);
+            return;
         }
-        var view = await m_store.ReadBoardAsync(board, playerId, context.RequestAborted).ConfigureAwait(false);
+        if (d > today)
+        {
+            await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_day",
+                $"{BoardKeys.Text(d)} is after today ({BoardKeys.Text(today)}, UTC): its challenge has not begun").ConfigureAwait(false);
+            return;
+        }
+        await Board(context, BoardKeys.Daily(game, d), "daily", d).ConfigureAwait(false);
+    }
+
+    private async Task Distribution(HttpContext context, string game)
+    {
+        if (!await IsKnownGame(context, game).ConfigureAwait(false)) return;
+        if (await Reader(context) is not { } reader) return;
+        var spread = await m_store.DistributionAsync(BoardKeys.For(game, Period.All, Now), reader.Id, context.RequestAborted).ConfigureAwait(false);
+        await Reply.Json(context, 200,
+            new DistributionAnswer(game, spread.Players, [.. spread.Bins.Select(b => new BinAnswer(b.From, b.To, b.Players))],
+                spread.Me is { } me ? new PlaceAnswer(me.Best, me.Percentile) : null),
+            ServerJson.Default.DistributionAnswer).ConfigureAwait(false);
+    }
+
+    private async Task Board(HttpContext context, string board, string period, DateOnly? day)
+    {
+        if (await Reader(context) is not { } reader) return;
+        var view = await m_store.ReadBoardAsync(board, reader.Id, context.RequestAborted).ConfigureAwait(false);
         static LineAnswer Line(BoardLine l) => new(l.Rank, l.Name, l.Score, l.Me);
         await Reply.Json(context, 200,
-            new BoardAnswer(board.Split(':')[0], period, [.. view.Top.Select(Line)], view.Me is { } me ? Line(me) : null, [.. view.Around.Select(Line)]),
+            new BoardAnswer(board.Split(':')[0], period, day is { } d ? BoardKeys.Text(d) : null,
+                [.. view.Top.Select(Line)], view.Me is { } me ? Line(me) : null, [.. view.Around.Select(Line)]),
             ServerJson.Default.BoardAnswer).ConfigureAwait(false);
+    }
+
+    /// <summary>Who reads a board: anyone may, and a signed-in reader also gets their own place. Null once the request has been refused.</summary>
+    private async Task<BoardReader?> Reader(HttpContext context)
+    {
+        if (context.Request.Headers.Authorization.Count == 0) return BoardReader.Anyone;
+        return await Authenticate(context, routeId: null).ConfigureAwait(false) is { } player ? new BoardReader(player.Id) : null;
+    }
+
+    private sealed record BoardReader(string? Id)
+    {
+        public static readonly BoardReader Anyone = new((string?)null);
+    }
+
+    private static Task BadGame(HttpContext context) =>
+        Reply.Error(context, StatusCodes.Status400BadRequest, "bad_game", "a game is named by 1 to 32 letters and digits");
+
+    /// <summary>Whether <paramref name="game"/> is one of this build's games; answers the request when it is not.</summary>
+    private static async Task<bool> IsKnownGame(HttpContext context, string game)
+    {
+        if (!BoardKeys.IsGame(game)) await BadGame(context).ConfigureAwait(false);
+        else if (!BoardKeys.IsKnownGame(game))
+            await Reply.Error(context, StatusCodes.Status404NotFound, "no_game", $"no game is named '{game}'; the games are {BoardKeys.KnownGames}").ConfigureAwait(false);
+        else return true;
+        return false;
     }
 
     /// <summary>The player these credentials belong to, when they are for <paramref name="id"/>; null once the request has been refused.</summary>
