@@ -17,6 +17,11 @@ namespace Synapse.Server.Store;
 /// and that version. So a read sees every change committed, by any server, before it arrived. Reads
 /// that arrive together share one check, so the database sees one small query per round trip time
 /// however many readers wait.
+///
+/// An operator may allow reads to be up to <see cref="FreshWithin"/> behind other servers instead:
+/// then a read is answered at once from a check begun no longer ago than that (one is started in the
+/// background once half of it has passed), so a read does not wait for the round trip. A change this
+/// server wrote is always in its next answer.
 /// </summary>
 internal sealed class BoardCache
 {
@@ -31,13 +36,33 @@ internal sealed class BoardCache
     private readonly object m_checkGate = new();
     private Names? m_names;
     private Task? m_namesLoading;
+    private readonly Checker m_checker;
     private TaskCompletionSource<long>? m_nextCheck;
     private bool m_checking;
+    private Fresh? m_fresh;
+    private long m_written;
 
-    public BoardCache(Database database, TimeProvider? clock = null)
+    public BoardCache(Database database, TimeSpan freshWithin = default, TimeProvider? clock = null)
     {
         m_database = database;
         m_clock = clock ?? TimeProvider.System;
+        m_checker = new Checker(database);
+        FreshWithin = freshWithin;
+    }
+
+    /// <summary>How far behind other servers a read may be; zero: never (see the class).</summary>
+    public TimeSpan FreshWithin { get; }
+
+    /// <summary>The newest check that succeeded: when it began and the version it found.</summary>
+    private sealed record Fresh(long Began, Task<long> Version);
+
+    /// <summary>This server wrote <paramref name="version"/>: no answer from before it is given from now on.</summary>
+    public void Wrote(long version)
+    {
+        long seen;
+        while ((seen = Volatile.Read(ref m_written)) < version && Interlocked.CompareExchange(ref m_written, version, seen) != seen)
+        {
+        }
     }
 
     internal sealed class Board(RankedLines lines, long version)
@@ -45,13 +70,21 @@ internal sealed class BoardCache
         public readonly RankedLines Lines = lines;
         public long Version = version;
         public long LastRead;
+        public readonly Kept?[] Kept = new Kept?[KeptSlots];
     }
 
     internal sealed class Names(Dictionary<UInt128, string> byPlayer, long version)
     {
         public readonly Dictionary<UInt128, string> ByPlayer = byPlayer;
         public long Version = version;
+        public long Edition;
     }
+
+    /// <summary>Something made from a board's lines and names, with the editions it was made from.</summary>
+    internal sealed record Kept(long Lines, long Names, object Value);
+
+    /// <summary>How many things made from a board are kept beside it (see <see cref="View.Keep"/>).</summary>
+    public const int KeptSlots = 2;
 
     /// <summary>What a read sees: one board's lines and every name, at one version of the database.</summary>
     public readonly struct View
@@ -68,12 +101,27 @@ internal sealed class BoardCache
         public RankedLines Lines => m_board.Lines;
 
         public string? NameOf(UInt128 player) => m_names.ByPlayer.GetValueOrDefault(player);
+
+        /// <summary>
+        /// What <paramref name="make"/> makes from this board, made again only once its lines or the
+        /// names have changed (a top 100 is read far more often than it changes).
+        /// </summary>
+        public T Keep<T>(int slot, Func<View, T> make) where T : class
+        {
+            var kept = Volatile.Read(ref m_board.Kept[slot]);
+            if (kept is { Value: T value } && kept.Lines == m_board.Lines.Edition && kept.Names == m_names.Edition) return value;
+            var made = make(this);
+            // Readers may make it at the same moment; each makes the same, and one is kept.
+            Volatile.Write(ref m_board.Kept[slot], new Kept(m_board.Lines.Edition, m_names.Edition, made));
+            return made;
+        }
     }
 
     /// <summary>Runs <paramref name="read"/> on <paramref name="board"/> as the database holds it now (see the class).</summary>
     public async Task<T> ReadAsync<T>(string board, Func<View, T> read, CancellationToken cancel)
     {
-        var required = await CheckAsync(cancel).ConfigureAwait(false);
+        var required = await CheckAsync().ConfigureAwait(false);
+        cancel.ThrowIfCancellationRequested();
         while (true)
         {
             Task? missing = null;
@@ -94,50 +142,131 @@ internal sealed class BoardCache
             }
             if (missing is not null) await missing.WaitAsync(cancel).ConfigureAwait(false);
             // Loaded from a snapshot older than the check: one more check brings it up to date.
-            else required = await CheckAsync(cancel).ConfigureAwait(false);
+            else required = await CheckAsync().ConfigureAwait(false);
         }
     }
 
-    /// <summary>Waits for a check of the change counter that begins after this call; returns the version it found.</summary>
-    private Task<long> CheckAsync(CancellationToken cancel)
+    /// <summary>
+    /// Waits for a check of the change counter that begins after this call; returns the version it
+    /// found. Not cancelled: a check takes a round trip, and the database's own timeouts bound it.
+    /// With no check running, the caller runs one at once on its own thread, so that a reader alone
+    /// waits for the round trip and nothing else; readers that come meanwhile share the next one.
+    /// </summary>
+    private Task<long> CheckAsync()
     {
+        if (FreshWithin > TimeSpan.Zero && Volatile.Read(ref m_fresh) is { } fresh && fresh.Version.Result >= Volatile.Read(ref m_written))
+        {
+            var age = m_clock.GetElapsedTime(fresh.Began);
+            if (age <= FreshWithin)
+            {
+                if (age >= FreshWithin / 2) CheckSoon();
+                return fresh.Version;
+            }
+        }
         TaskCompletionSource<long> next;
+        var lead = false;
         lock (m_checkGate)
         {
             next = m_nextCheck ??= new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
             if (!m_checking)
             {
-                m_checking = true;
-                _ = Task.Run(CheckLoopAsync, CancellationToken.None);
-            }
-        }
-        return next.Task.WaitAsync(cancel);
-    }
-
-    private async Task CheckLoopAsync()
-    {
-        while (true)
-        {
-            TaskCompletionSource<long> batch;
-            lock (m_checkGate)
-            {
-                if (m_nextCheck is null)
-                {
-                    m_checking = false;
-                    return;
-                }
-                batch = m_nextCheck;
+                m_checking = lead = true;
                 m_nextCheck = null;
             }
+        }
+        if (lead) Check(next);
+        return next.Task;
+    }
+
+    /// <summary>Starts a check that no reader waits for, unless one is running.</summary>
+    private void CheckSoon()
+    {
+        TaskCompletionSource<long> batch;
+        lock (m_checkGate)
+        {
+            if (m_checking) return;
+            m_checking = true;
+            batch = m_nextCheck ?? new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+            m_nextCheck = null;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(b => Check(b), batch, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Checks for the readers of <paramref name="batch"/>, then for those who came meanwhile, back to
+    /// back for up to <see cref="LeadFor"/>: a check queued behind the readers' own work on the thread
+    /// pool would keep them all waiting longer. Past that the next check is queued, so that no
+    /// reader's own answer waits long for others'.
+    /// </summary>
+    private void Check(TaskCompletionSource<long> batch)
+    {
+        var until = Environment.TickCount64 + (long)LeadFor.TotalMilliseconds;
+        while (true)
+        {
             try
             {
-                batch.SetResult(await CatchUpAsync().ConfigureAwait(false));
+                var began = m_clock.GetTimestamp();
+                var version = CatchUp();
+                Volatile.Write(ref m_fresh, new Fresh(began, Task.FromResult(version)));
+                batch.SetResult(version);
             }
             catch (Exception e)
             {
                 // Every reader that waited on this check gets its fault (a database away is answered 503).
+                m_checker.Drop();
                 batch.SetException(e);
             }
+            lock (m_checkGate)
+            {
+                var following = m_nextCheck;
+                m_nextCheck = null;
+                m_checking = following is not null;
+                if (following is null)
+                {
+                    // Given back before another check may begin: the checker is only ever the running check's.
+                    m_checker.Drop();
+                    return;
+                }
+                batch = following;
+            }
+            if (Environment.TickCount64 >= until)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(f => Check(f), batch, preferLocal: false);
+                return;
+            }
+        }
+    }
+
+    private static readonly TimeSpan LeadFor = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
+    /// The check's connection and statement, held and prepared while checks follow one another, given
+    /// back when readers stop coming or on any fault. One check runs at a time, so one is enough.
+    /// </summary>
+    private sealed class Checker(Database database)
+    {
+        private DbConnection? m_connection;
+        private DbCommand? m_command;
+
+        public DbDataReader Changes(long lines, long names)
+        {
+            if (m_command is null)
+            {
+                m_connection = database.Open();
+                m_command = m_connection.Command(ChangesSql, null, ("lines", 0L), ("names", 0L));
+                m_command.Prepare();
+            }
+            m_command.Parameters[0].Value = lines;
+            m_command.Parameters[1].Value = names;
+            return m_command.ExecuteReader();
+        }
+
+        public void Drop()
+        {
+            m_command?.Dispose();
+            m_connection?.Dispose();
+            m_command = null;
+            m_connection = null;
         }
     }
 
@@ -151,7 +280,7 @@ internal sealed class BoardCache
         SELECT CAST(2 AS BIGINT), name, id, CAST(0 AS BIGINT), CAST(0 AS BIGINT), seq FROM players WHERE seq > @names
         """;
 
-    private async Task<long> CatchUpAsync()
+    private long CatchUp()
     {
         long lines = long.MaxValue, names;
         m_lock.EnterReadLock();
@@ -168,11 +297,9 @@ internal sealed class BoardCache
         var version = -1L;
         var moved = new List<(string Board, RankedLine Line, long Seq)>();
         var named = new List<(UInt128 Player, string Name, long Seq)>();
-        await using (var c = await m_database.OpenAsync().ConfigureAwait(false))
-        await using (var command = c.Command(ChangesSql, null, ("lines", lines), ("names", names)))
-        await using (var reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+        using (var reader = m_checker.Changes(lines, names))
         {
-            while (await reader.ReadAsync().ConfigureAwait(false))
+            while (reader.Read())
             {
                 switch (reader.GetInt64(0))
                 {
@@ -192,13 +319,18 @@ internal sealed class BoardCache
             if (m_names is { } n)
             {
                 foreach (var (player, name, seq) in named)
-                    if (seq > n.Version) n.ByPlayer[player] = name;
+                    if (seq > n.Version)
+                    {
+                        n.ByPlayer[player] = name;
+                        n.Edition++;
+                    }
                 n.Version = Math.Max(n.Version, version);
             }
             var idleSince = m_clock.GetTimestamp() - (long)(Idle.TotalSeconds * m_clock.TimestampFrequency);
             List<string>? idle = null;
             foreach (var (key, b) in m_boards)
             {
+                b.Lines.Seal();
                 b.Version = Math.Max(b.Version, version);
                 if (Volatile.Read(ref b.LastRead) < idleSince) (idle ??= []).Add(key);
             }

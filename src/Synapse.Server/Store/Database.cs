@@ -15,6 +15,9 @@ public abstract class Database : IAsyncDisposable
 
     public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default);
 
+    /// <summary>Opens a connection on the calling thread, for work that is short and must not wait for another thread.</summary>
+    public abstract DbConnection Open();
+
     /// <summary>A transaction that holds the write lock from its start, so that two writers never deadlock upgrading a read.</summary>
     public abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel = default);
 
@@ -57,13 +60,20 @@ internal sealed class SqliteDatabase : Database
 
     public override string Describe { get; }
 
-    public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default)
+    // Opening an SQLite file is work on this thread whichever way it is called.
+    public override ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default)
+    {
+        cancel.ThrowIfCancellationRequested();
+        return ValueTask.FromResult(Open());
+    }
+
+    public override DbConnection Open()
     {
         var connection = new SqliteConnection(m_connectionString);
-        await connection.OpenAsync(cancel).ConfigureAwait(false);
+        connection.Open();
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
-        await pragma.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        pragma.ExecuteNonQuery();
         return connection;
     }
 
@@ -106,6 +116,8 @@ internal sealed class PostgresDatabase : Database
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default) =>
         await m_source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+
+    public override DbConnection Open() => m_source.OpenConnection();
 
     public override async ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel = default) =>
         await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);

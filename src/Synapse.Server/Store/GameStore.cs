@@ -43,12 +43,18 @@ public sealed class GameStore
     // Marks the lines a credit moved until the change counter's number is taken, last, for them.
     private const long Unstamped = -1;
 
-    private readonly BoardCache m_boards;
+    /// <summary>Secret hashes kept in memory: about 120 bytes each.</summary>
+    public const int MaxKnownHashes = 1_000_000;
 
-    public GameStore(Database database)
+    private readonly BoardCache m_boards;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<UInt128, byte[]> m_hashes = new();
+    private int m_knownHashes;
+
+    /// <param name="freshWithin">How far behind other servers on the database a board read may be (see <see cref="BoardCache"/>); zero: never.</param>
+    public GameStore(Database database, TimeSpan freshWithin = default)
     {
         Database = database;
-        m_boards = new BoardCache(database);
+        m_boards = new BoardCache(database, freshWithin);
     }
 
     public Database Database { get; }
@@ -71,6 +77,28 @@ public sealed class GameStore
         return new PlayerRow(id, reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
     }
 
+    /// <summary>
+    /// The stored hash of a player's secret, or null when no player has this id. A player's hash never
+    /// changes and a player is never removed, so a hash once read is kept (up to a bound) for the
+    /// next request of the same player, on this server or beside any other.
+    /// </summary>
+    public async Task<byte[]?> SecretHashAsync(string id, CancellationToken cancel = default)
+    {
+        var key = BoardCache.Player(id);
+        if (m_hashes.TryGetValue(key, out var known)) return known;
+        if (await FindPlayerAsync(id, cancel).ConfigureAwait(false) is not { } player) return null;
+        var hash = PlayerKeys.HashBytes(player.SecretHash);
+        // Past the bound it starts again: the players who are playing come back into it at once.
+        // (Counted apart: the dictionary's own count takes every one of its locks.)
+        if (Interlocked.Increment(ref m_knownHashes) > MaxKnownHashes)
+        {
+            m_hashes.Clear();
+            Interlocked.Exchange(ref m_knownHashes, 0);
+        }
+        m_hashes[key] = hash;
+        return hash;
+    }
+
     public async Task SetNameAsync(string id, string name, CancellationToken cancel = default)
     {
         await using var c = await Database.OpenAsync(cancel).ConfigureAwait(false);
@@ -80,6 +108,7 @@ public sealed class GameStore
         await c.ExecuteAsync("UPDATE players SET name = @name, seq = @seq WHERE id = @id", t, cancel,
             ("id", id), ("name", name), ("seq", version)).ConfigureAwait(false);
         await t.CommitAsync(cancel).ConfigureAwait(false);
+        m_boards.Wrote(version);
     }
 
     /// <summary>
@@ -95,6 +124,7 @@ public sealed class GameStore
         var day = DailyRuns.DayOf(run, now);
         var daily = day is { } d ? BoardKeys.Daily(run.Game, d) : null;
         bool counted;
+        var written = 0L;
         await using (var c = await Database.OpenAsync(cancel).ConfigureAwait(false))
         await using (var t = await Database.BeginWriteAsync(c, cancel).ConfigureAwait(false))
         {
@@ -131,13 +161,14 @@ public sealed class GameStore
                 if (moved)
                 {
                     // Last, so that the counter's row is held only for this statement and the commit.
-                    var version = await NextVersionAsync(c, t, cancel).ConfigureAwait(false);
+                    written = await NextVersionAsync(c, t, cancel).ConfigureAwait(false);
                     await c.ExecuteAsync("UPDATE board_entries SET seq = @seq WHERE seq = @unstamped AND player_id = @player", t, cancel,
-                        ("seq", version), ("unstamped", Unstamped), ("player", playerId)).ConfigureAwait(false);
+                        ("seq", written), ("unstamped", Unstamped), ("player", playerId)).ConfigureAwait(false);
                 }
             }
             await t.CommitAsync(cancel).ConfigureAwait(false);
         }
+        m_boards.Wrote(written);
         var place = day is { } at ? await DailyPlaceAsync(playerId, run.Game, at, counted, cancel).ConfigureAwait(false) : null;
         return new Credit(counted, counted ? null : NotCounted(run, day, now), place);
     }
@@ -207,14 +238,13 @@ public sealed class GameStore
         return m_boards.ReadAsync(board, view =>
         {
             var lines = view.Lines;
-            var read = new List<RankedLine>(TopLines);
-            lines.CopyTo(0, TopLines, read);
-            var top = new List<BoardLine>(read.Count);
-            foreach (var line in read) top.Add(new BoardLine(top.Count + 1, view.NameOf(line.Player), line.Score, line.Player == me));
+            // The same list, as long as the board is the same, for every reader not on it.
+            var top = view.Keep(TopSlot, Top);
             if (me is not { } player || !lines.TryGet(player, out var mine)) return new BoardView(board, top, null, []);
             var place = lines.CountBefore(mine);
+            if (place < top.Count) top = [.. top.Select((l, i) => i == place ? l with { Me = true } : l)];
             var from = Math.Max(0, place - AroundLines);
-            read.Clear();
+            var read = new List<RankedLine>(2 * AroundLines + 1);
             lines.CopyTo(from, place - from + 1 + AroundLines, read);
             var around = new List<BoardLine>(read.Count);
             BoardLine? myLine = null;
@@ -236,19 +266,39 @@ public sealed class GameStore
         {
             var lines = view.Lines;
             long players = lines.Count;
-            if (players == 0) return new Distribution(0, [], null);
-            long low = lines.Last.Score, high = lines.First.Score;
-            var width = BinWidth(low, high);
-            var bins = new List<ScoreBin>(MaxBins);
-            // Lines at or above a score are those before the first line below it.
-            long AtLeast(long score) => lines.CountAbove(score - 1);
-            for (var from = low - low % width; from <= high; from += width)
-                bins.Add(new ScoreBin(from, from + width - 1, AtLeast(from) - AtLeast(from + width)));
+            var bins = view.Keep(BinsSlot, Bins);
             ScorePlace? place = null;
             if (me is { } player && lines.TryGet(player, out var mine))
-                place = new ScorePlace(mine.Score, Math.Round(1000.0 * (players - AtLeast(mine.Score)) / players) / 10);
+                place = new ScorePlace(mine.Score, Math.Round(1000.0 * (players - AtLeast(lines, mine.Score)) / players) / 10);
             return new Distribution(players, bins, place);
         }, cancel);
+    }
+
+    private const int TopSlot = 0;
+    private const int BinsSlot = 1;
+
+    private static IReadOnlyList<BoardLine> Top(BoardCache.View view)
+    {
+        var read = new List<RankedLine>(TopLines);
+        view.Lines.CopyTo(0, TopLines, read);
+        var top = new BoardLine[read.Count];
+        for (var i = 0; i < top.Length; i++) top[i] = new BoardLine(i + 1, view.NameOf(read[i].Player), read[i].Score, false);
+        return top;
+    }
+
+    // Lines at or above a score are those before the first line below it.
+    private static long AtLeast(RankedLines lines, long score) => lines.CountAbove(score - 1);
+
+    private static IReadOnlyList<ScoreBin> Bins(BoardCache.View view)
+    {
+        var lines = view.Lines;
+        if (lines.Count == 0) return [];
+        long low = lines.Last.Score, high = lines.First.Score;
+        var width = BinWidth(low, high);
+        var bins = new List<ScoreBin>(MaxBins);
+        for (var from = low - low % width; from <= high; from += width)
+            bins.Add(new ScoreBin(from, from + width - 1, AtLeast(lines, from) - AtLeast(lines, from + width)));
+        return bins;
     }
 
     /// <summary>The smallest width of 1, 2 or 5 times a power of ten whose bins, from a multiple of it, cover the scores in <see cref="MaxBins"/> or fewer.</summary>

@@ -15,9 +15,9 @@ internal readonly record struct RankedLine(long Score, long Reached, UInt128 Pla
 
 /// <summary>
 /// A board's lines in board order, with each player's line found by id: a place, the line at a place
-/// and the count of lines above a score each take a binary search over blocks of at most
-/// <see cref="BlockSize"/> lines and a sum of the blocks' lengths, whatever the board's size. Not
-/// thread-safe: its owner locks.
+/// and the count of lines above a score each take two binary searches (over blocks of at most
+/// <see cref="BlockSize"/> lines, then in one), whatever the board's size. Not thread-safe: its owner
+/// locks, and calls <see cref="Seal"/> after moving lines so that reads change nothing.
 /// </summary>
 internal sealed class RankedLines
 {
@@ -25,6 +25,9 @@ internal sealed class RankedLines
 
     private readonly List<Block> m_blocks = [];
     private readonly Dictionary<UInt128, RankedLine> m_byPlayer = [];
+    // Lines before each block, rebuilt once after a batch of moves.
+    private int[] m_before = [0];
+    private bool m_dirty;
 
     private sealed class Block(int capacity)
     {
@@ -35,6 +38,9 @@ internal sealed class RankedLines
     }
 
     public int Count => m_byPlayer.Count;
+
+    /// <summary>Counts up every change of a line, so that what is made from the lines can be kept until they change.</summary>
+    public long Edition { get; private set; }
 
     /// <summary>Lines in any order, one per player (a later line of the same player replaces the earlier).</summary>
     public static RankedLines From(IEnumerable<RankedLine> lines)
@@ -51,6 +57,8 @@ internal sealed class RankedLines
             Array.Copy(sorted, start, block.Lines, 0, block.Count);
             board.m_blocks.Add(block);
         }
+        board.m_dirty = true;
+        board.Seal();
         return board;
     }
 
@@ -66,17 +74,31 @@ internal sealed class RankedLines
         }
         m_byPlayer[line.Player] = line;
         Insert(line);
+        Edition++;
+        m_dirty = true;
+    }
+
+    /// <summary>Brings the counts of lines before each block up to date after moves.</summary>
+    public void Seal()
+    {
+        if (!m_dirty) return;
+        if (m_before.Length < m_blocks.Count + 1) m_before = new int[m_blocks.Count + m_blocks.Count / 4 + 1];
+        var before = 0;
+        for (var i = 0; i < m_blocks.Count; i++)
+        {
+            m_before[i] = before;
+            before += m_blocks[i].Count;
+        }
+        m_before[m_blocks.Count] = before;
+        m_dirty = false;
     }
 
     /// <summary>The 0-based place of <paramref name="line"/>, or of where it would go: the count of lines before it.</summary>
     public int CountBefore(RankedLine line)
     {
+        Seal();
         var b = BlockOf(line);
-        var before = 0;
-        for (var i = 0; i < b; i++) before += m_blocks[i].Count;
-        if (b == m_blocks.Count) return before;
-        var block = m_blocks[b];
-        return before + LowerBound(block, line);
+        return b == m_blocks.Count ? Count : m_before[b] + LowerBound(m_blocks[b], line);
     }
 
     /// <summary>Lines whose score is above <paramref name="score"/>.</summary>
@@ -85,12 +107,18 @@ internal sealed class RankedLines
     /// <summary>Up to <paramref name="count"/> lines from the 0-based place <paramref name="start"/> on.</summary>
     public void CopyTo(int start, int count, List<RankedLine> into)
     {
-        var b = 0;
-        while (b < m_blocks.Count && start >= m_blocks[b].Count)
+        Seal();
+        if (start >= Count) return;
+        // The last block starting at or before the place.
+        int lo = 0, hi = m_blocks.Count - 1;
+        while (lo < hi)
         {
-            start -= m_blocks[b].Count;
-            b++;
+            var mid = (lo + hi + 1) >>> 1;
+            if (m_before[mid] <= start) lo = mid;
+            else hi = mid - 1;
         }
+        var b = lo;
+        start -= m_before[b];
         for (; b < m_blocks.Count && count > 0; b++, start = 0)
         {
             var block = m_blocks[b];

@@ -1,5 +1,8 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Synapse.Server.Store;
 
 namespace Synapse.Server.Web;
 
@@ -9,8 +12,9 @@ public sealed record PlayerAnswer(string Id, string? Name);
 public sealed record NameRequest(string? Name);
 public sealed record DailyAnswer(string Day, long Rank, bool Scored);
 public sealed record RunAnswer(bool Credited, string Game, int Score, int Points, int Boards, string? Reason, DailyAnswer? Daily);
-public sealed record LineAnswer(long Rank, string? Name, long Score, bool Me);
-public sealed record BoardAnswer(string Board, string Period, string? Day, IReadOnlyList<LineAnswer> Top, LineAnswer? Me, IReadOnlyList<LineAnswer> Around);
+/// <summary>A board: lines <c>{"rank", "name", "score", "me"}</c>.</summary>
+public sealed record BoardAnswer(string Board, string Period, string? Day,
+    [property: JsonConverter(typeof(KeptLinesJson))] IReadOnlyList<BoardLine> Top, BoardLine? Me, IReadOnlyList<BoardLine> Around);
 public sealed record BinAnswer(long From, long To, long Players);
 public sealed record PlaceAnswer(long Best, double Percentile);
 public sealed record DistributionAnswer(string Game, long Players, IReadOnlyList<BinAnswer> Bins, PlaceAnswer? Me);
@@ -28,18 +32,61 @@ public sealed record AchievementsAnswer(IReadOnlyList<string> Keys);
 [JsonSerializable(typeof(NameRequest))]
 [JsonSerializable(typeof(RunAnswer))]
 [JsonSerializable(typeof(BoardAnswer))]
+[JsonSerializable(typeof(IReadOnlyList<BoardLine>))]
 [JsonSerializable(typeof(DistributionAnswer))]
 [JsonSerializable(typeof(AchievementsRequest))]
 [JsonSerializable(typeof(AchievementsAnswer))]
 public sealed partial class ServerJson : JsonSerializerContext;
 
+/// <summary>
+/// A board's top lines are the same list for every reader until the board changes (the store keeps
+/// it): written once, and the text kept for as long as the list is.
+/// </summary>
+public sealed class KeptLinesJson : JsonConverter<IReadOnlyList<BoardLine>>
+{
+    private static readonly ConditionalWeakTable<IReadOnlyList<BoardLine>, byte[]> s_written = [];
+
+    public override IReadOnlyList<BoardLine> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        throw new NotSupportedException("board lines are only written");
+
+    public override void Write(Utf8JsonWriter writer, IReadOnlyList<BoardLine> value, JsonSerializerOptions options) =>
+        writer.WriteRawValue(s_written.GetValue(value, lines => JsonSerializer.SerializeToUtf8Bytes(lines, ServerJson.Default.IReadOnlyListBoardLine)),
+            skipInputValidation: true);
+}
+
 internal static class Reply
 {
-    public static async Task Json<T>(HttpContext context, int status, T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
+    // Each thread writes its answers into a buffer of its own, reused, before they are copied out.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    public static Task Json<T>(HttpContext context, int status, T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
+    {
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+        buffer.ResetWrittenCount();
+        var writer = t_writer ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, value, type);
+        writer.Flush();
+        // Whole, so that its length goes ahead of it and the answer is not sent in chunks; copied into
+        // the response's own buffers before anything is awaited, so the thread's buffer is free again.
+        Start(context, status, buffer.WrittenCount);
+        context.Response.BodyWriter.Write(buffer.WrittenSpan);
+        return context.Response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
+    }
+
+    /// <summary>An answer already written: a board's top lines for a reader who is not on it.</summary>
+    public static Task Bytes(HttpContext context, int status, byte[] body)
+    {
+        Start(context, status, body.Length);
+        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+
+    private static void Start(HttpContext context, int status, int length)
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
-        await JsonSerializer.SerializeAsync(context.Response.Body, value, type, context.RequestAborted).ConfigureAwait(false);
+        context.Response.ContentLength = length;
     }
 
     public static Task Error(HttpContext context, int status, string error, string reason) =>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Threading.RateLimiting;
 using Synapse.Server.Boards;
 using Synapse.Server.Players;
@@ -12,7 +13,7 @@ namespace Synapse.Server.Web;
 /// </summary>
 internal sealed class Api : IDisposable
 {
-    private static readonly string DummyHash = PlayerKeys.Hash(PlayerKeys.New().Secret);
+    private static readonly byte[] DummyHash = PlayerKeys.HashBytes(PlayerKeys.Hash(PlayerKeys.New().Secret));
 
     private readonly ServerSetup m_setup;
     private readonly GameStore m_store;
@@ -53,6 +54,8 @@ internal sealed class Api : IDisposable
 
     private DateTimeOffset Now => m_setup.Clock.GetUtcNow();
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardLine>, byte[]> s_unplaced = [];
+
     private async Task CreatePlayer(HttpContext context)
     {
         using var lease = m_newPlayers.AttemptAcquire(context.Connection.RemoteIpAddress?.ToString() ?? "");
@@ -69,7 +72,8 @@ internal sealed class Api : IDisposable
     private async Task GetPlayer(HttpContext context, string id)
     {
         if (await SignedInAs(context, id) is not { } player) return;
-        await Reply.Json(context, 200, new PlayerAnswer(player.Id, player.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
+        var row = await m_store.FindPlayerAsync(player, context.RequestAborted).ConfigureAwait(false);
+        await Reply.Json(context, 200, new PlayerAnswer(player, row?.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
     }
 
     private async Task SetName(HttpContext context, string id)
@@ -81,8 +85,8 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_name", refusal).ConfigureAwait(false);
             return;
         }
-        await m_store.SetNameAsync(player.Id, request.Name!, context.RequestAborted).ConfigureAwait(false);
-        await Reply.Json(context, 200, new PlayerAnswer(player.Id, request.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
+        await m_store.SetNameAsync(player, request.Name!, context.RequestAborted).ConfigureAwait(false);
+        await Reply.Json(context, 200, new PlayerAnswer(player, request.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
     }
 
     private async Task SubmitRun(HttpContext context, string id)
@@ -116,7 +120,7 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status422UnprocessableEntity, "refused", "the verified run cannot be ranked").ConfigureAwait(false);
             return;
         }
-        var credit = await m_store.CreditRunAsync(player.Id, run, Now, context.RequestAborted).ConfigureAwait(false);
+        var credit = await m_store.CreditRunAsync(player, run, Now, context.RequestAborted).ConfigureAwait(false);
         var daily = credit.Daily is { } d ? new DailyAnswer(BoardKeys.Text(d.Day), d.Rank, d.Scored) : null;
         await Reply.Json(context, 200, new RunAnswer(credit.Credited, run.Game, run.Score, run.Points, run.Boards, credit.Reason, daily),
             ServerJson.Default.RunAnswer).ConfigureAwait(false);
@@ -136,7 +140,7 @@ internal sealed class Api : IDisposable
     private async Task GetAchievements(HttpContext context, string id)
     {
         if (await SignedInAs(context, id) is not { } player) return;
-        var keys = await m_store.AchievementsAsync(player.Id, context.RequestAborted).ConfigureAwait(false);
+        var keys = await m_store.AchievementsAsync(player, context.RequestAborted).ConfigureAwait(false);
         await Reply.Json(context, 200, new AchievementsAnswer(keys), ServerJson.Default.AchievementsAnswer).ConfigureAwait(false);
     }
 
@@ -161,13 +165,13 @@ internal sealed class Api : IDisposable
                 $"'keys' is a list of 1 to {m_limits.MaxAchievementsPerRequest} achievement keys").ConfigureAwait(false);
             return;
         }
-        if (await m_store.AchievementCountAsync(player.Id, context.RequestAborted).ConfigureAwait(false) + keys.Count > m_limits.MaxAchievementsPerPlayer)
+        if (await m_store.AchievementCountAsync(player, context.RequestAborted).ConfigureAwait(false) + keys.Count > m_limits.MaxAchievementsPerPlayer)
         {
             await Reply.Error(context, StatusCodes.Status400BadRequest, "too_many_keys",
                 $"a player keeps at most {m_limits.MaxAchievementsPerPlayer} achievements").ConfigureAwait(false);
             return;
         }
-        var all = await m_store.UnlockAsync(player.Id, keys, Now, context.RequestAborted).ConfigureAwait(false);
+        var all = await m_store.UnlockAsync(player, keys, Now, context.RequestAborted).ConfigureAwait(false);
         await Reply.Json(context, 200, new AchievementsAnswer(all), ServerJson.Default.AchievementsAnswer).ConfigureAwait(false);
     }
 
@@ -230,18 +234,21 @@ internal sealed class Api : IDisposable
     {
         if (await Reader(context) is not { } reader) return;
         var view = await m_store.ReadBoardAsync(board, reader.Id, context.RequestAborted).ConfigureAwait(false);
-        static LineAnswer Line(BoardLine l) => new(l.Rank, l.Name, l.Score, l.Me);
-        await Reply.Json(context, 200,
-            new BoardAnswer(board.Split(':')[0], period, day is { } d ? BoardKeys.Text(d) : null,
-                [.. view.Top.Select(Line)], view.Me is { } me ? Line(me) : null, [.. view.Around.Select(Line)]),
-            ServerJson.Default.BoardAnswer).ConfigureAwait(false);
+        var answer = new BoardAnswer(board.Split(':')[0], period, day is { } d ? BoardKeys.Text(d) : null, view.Top, view.Me, view.Around);
+        if (view.Me is null)
+        {
+            // The same answer for every reader not on the board, as long as its top lines are the same list.
+            await Reply.Bytes(context, 200, s_unplaced.GetValue(view.Top, _ => JsonSerializer.SerializeToUtf8Bytes(answer, ServerJson.Default.BoardAnswer))).ConfigureAwait(false);
+            return;
+        }
+        await Reply.Json(context, 200, answer, ServerJson.Default.BoardAnswer).ConfigureAwait(false);
     }
 
     /// <summary>Who reads a board: anyone may, and a signed-in reader also gets their own place. Null once the request has been refused.</summary>
     private async Task<BoardReader?> Reader(HttpContext context)
     {
         if (context.Request.Headers.Authorization.Count == 0) return BoardReader.Anyone;
-        return await Authenticate(context, routeId: null).ConfigureAwait(false) is { } player ? new BoardReader(player.Id) : null;
+        return await Authenticate(context, routeId: null).ConfigureAwait(false) is { } player ? new BoardReader(player) : null;
     }
 
     private sealed record BoardReader(string? Id)
@@ -263,7 +270,7 @@ internal sealed class Api : IDisposable
     }
 
     /// <summary>The player these credentials belong to, when they are for <paramref name="id"/>; null once the request has been refused.</summary>
-    private async Task<PlayerRow?> SignedInAs(HttpContext context, string id)
+    private async Task<string?> SignedInAs(HttpContext context, string id)
     {
         if (!PlayerKeys.IsId(id))
         {
@@ -273,7 +280,7 @@ internal sealed class Api : IDisposable
         return await Authenticate(context, id).ConfigureAwait(false);
     }
 
-    private async Task<PlayerRow?> Authenticate(HttpContext context, string? routeId)
+    private async Task<string?> Authenticate(HttpContext context, string? routeId)
     {
         if (!PlayerKeys.TryParse(context.Request.Headers.Authorization.ToString(), out var id, out var secret))
         {
@@ -286,21 +293,21 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status403Forbidden, "not_yours", "these credentials are for another player").ConfigureAwait(false);
             return null;
         }
-        var player = await m_store.FindPlayerAsync(id, context.RequestAborted).ConfigureAwait(false);
+        var hash = await m_store.SecretHashAsync(id, context.RequestAborted).ConfigureAwait(false);
         // An unknown id is compared too, so that its answer takes as long as a wrong secret's.
-        var matches = PlayerKeys.Matches(secret, player?.SecretHash ?? DummyHash);
-        if (player is null || !matches)
+        var matches = PlayerKeys.Matches(secret, hash ?? DummyHash);
+        if (hash is null || !matches)
         {
             await Reply.Error(context, StatusCodes.Status401Unauthorized, "bad_credentials", "no player has this id and secret").ConfigureAwait(false);
             return null;
         }
-        using var lease = m_perPlayer.AttemptAcquire(player.Id);
+        using var lease = m_perPlayer.AttemptAcquire(id);
         if (!lease.IsAcquired)
         {
             await Limits.TooMany(context, "too many requests for this player; try again later").ConfigureAwait(false);
             return null;
         }
-        return player;
+        return id;
     }
 
     public void Dispose()
