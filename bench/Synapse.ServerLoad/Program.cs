@@ -94,14 +94,15 @@ try
     var made = Submissions.Make(records);
     Console.WriteLine($"Verified submissions: {made.Count} finished runs played by the monkey ({made.Average(r => r.Frames):0} frames, {made.Average(r => r.Bytes.Length):0} bytes on average), each replayed and credited once.");
     Console.WriteLine();
-    Console.WriteLine("| round | store | replays at once | submissions/s | per replaying core | ms per submission | load |");
+    var frames = made.Average(r => r.Frames);
+    Console.WriteLine("| round | store | replays at once | submissions/s | per replaying core | thousand frames replayed/s per core | load |");
     Console.WriteLine("|---|---|---|---|---|---|---|");
     for (var round = 1; round <= rounds; round++)
         foreach (var store in Alternate(stores, round))
             foreach (var cores in new[] { 1, 4 })
             {
-                var rate = await Submissions.RateAsync(store, made, cores, cancel);
-                Console.WriteLine($"| {round} | {store.Kind} | {cores} | {rate:0} | {rate / cores:0} | {1000 * cores / rate:0.0} | {Load.Average()} |");
+                var rate = await Submissions.RateAsync(store, made, cores, seconds, cancel);
+                Console.WriteLine($"| {round} | {store.Kind} | {cores} | {rate:0} | {rate / cores:0} | {rate * frames / cores / 1000:0} | {Load.Average()} |");
             }
     }
 }

@@ -127,7 +127,7 @@ public sealed class Store : IAsyncDisposable
         var ids = new string[count];
         var random = new Random(11);
         await using var connection = await database.OpenAsync();
-        await using var transaction = await database.BeginWriteAsync(connection);
+        await using var transaction = await connection.BeginTransactionAsync();
         const int batch = 500;
         for (var start = 0; start < count; start += batch)
         {

@@ -37,12 +37,12 @@ public static class Submissions
 
     /// <summary>
     /// Submissions per second to a server on <paramref name="store"/>'s database that replays
-    /// <paramref name="replays"/> at once, with twice as many submissions in flight. Every run is new
-    /// to the database (the runs of an earlier measure are forgotten first), so each is credited.
+    /// <paramref name="replays"/> at once, with twice as many submissions in flight, over passes
+    /// through every run for at least <paramref name="seconds"/>. Every run is new to the database in
+    /// each pass (the runs of the pass before are forgotten first), so each is credited.
     /// </summary>
-    public static async Task<double> RateAsync(Store store, List<Made> made, int replays, CancellationToken cancel)
+    public static async Task<double> RateAsync(Store store, List<Made> made, int replays, int seconds, CancellationToken cancel)
     {
-        await Store.ExecuteAsync(store.Database, "DELETE FROM runs");
         var setup = new ServerSetup { Store = new GameStore(store.Database), Verifier = new GameRunVerifier(), Limits = Store.Roomy(replays) };
         await using var host = await ServerHost.StartAsync(setup, IPAddress.Loopback, 0, cancel);
         using var client = Load.Client(host.BaseAddress, 64);
@@ -53,8 +53,22 @@ public static class Submissions
             var answer = (await created.Content.ReadFromJsonAsync<Synapse.Server.Web.NewPlayerAnswer>(cancel))!;
             players.Add((answer.Id, new AuthenticationHeaderValue("Bearer", $"{answer.Id}.{answer.Secret}")));
         }
+        var spent = TimeSpan.Zero;
+        var sent = 0;
+        while (spent.TotalSeconds < seconds)
+        {
+            await Store.ExecuteAsync(store.Database, "DELETE FROM runs");
+            var start = Stopwatch.GetTimestamp();
+            await PassAsync(client, players, made, cancel);
+            spent += Stopwatch.GetElapsedTime(start);
+            sent += made.Count;
+        }
+        return sent / spent.TotalSeconds;
+    }
+
+    private static async Task PassAsync(HttpClient client, List<(string Id, AuthenticationHeaderValue Auth)> players, List<Made> made, CancellationToken cancel)
+    {
         var next = -1;
-        var start = Stopwatch.GetTimestamp();
         await Task.WhenAll(players.Select(player => Task.Run(async () =>
         {
             int i;
@@ -68,6 +82,5 @@ public static class Submissions
                     throw new InvalidOperationException($"a submission was not credited: {(int)response.StatusCode} {body}");
             }
         }, cancel)));
-        return made.Count / Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 }
