@@ -78,16 +78,24 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Limits high enough that a test only meets the ones it lowers.</summary>
     public static ServerLimits Roomy => new() { RequestsPerAddress = 100_000, RequestsPerPlayer = 100_000, NewPlayersPerAddress = 100_000 };
 
-    public static async Task<TestServer> StartAsync(StoreKind kind, ServerLimits? limits = null) =>
-        await StartOnAsync(await TestDatabase.CreateAsync(kind), limits, ownsDatabase: true);
+    /// <param name="replays">Verifies runs with the game's own replay instead of the fake.</param>
+    public static async Task<TestServer> StartAsync(StoreKind kind, ServerLimits? limits = null, bool replays = false) =>
+        await StartOnAsync(await TestDatabase.CreateAsync(kind), limits, ownsDatabase: true, replays: replays);
 
     /// <summary>Another server on <paramref name="database"/>, as a second instance behind a load balancer would be.</summary>
-    public static async Task<TestServer> StartOnAsync(TestDatabase database, ServerLimits? limits = null, bool ownsDatabase = false, ManualClock? clock = null)
+    public static async Task<TestServer> StartOnAsync(TestDatabase database, ServerLimits? limits = null, bool ownsDatabase = false, ManualClock? clock = null,
+        bool replays = false, TimeSpan freshWithin = default)
     {
         clock ??= new ManualClock(Tuesday);
         var verifier = new FakeVerifier();
-        var store = new GameStore(database.Open());
-        var host = await ServerHost.StartAsync(new ServerSetup { Store = store, Verifier = verifier, Clock = clock, Limits = limits ?? Roomy });
+        var store = new GameStore(database.Open(), freshWithin);
+        var host = await ServerHost.StartAsync(new ServerSetup
+        {
+            Store = store,
+            Verifier = replays ? new GameRunVerifier() : verifier,
+            Clock = clock,
+            Limits = limits ?? Roomy,
+        });
         return new TestServer(database, host, store, clock, verifier, ownsDatabase);
     }
 
