@@ -37,11 +37,17 @@ public static class Load
         return ms;
     }
 
-    public static async Task<Times> TimeEachAsync(HttpClient client, string path, Func<AuthenticationHeaderValue?>? who, int count, CancellationToken cancel)
+    /// <summary><paramref name="count"/> requests, <paramref name="concurrency"/> at a time, each timed, after 200 to warm.</summary>
+    public static async Task<Times> TimeEachAsync(HttpClient client, string path, Func<AuthenticationHeaderValue?>? who, int count, int concurrency, CancellationToken cancel)
     {
         for (var i = 0; i < Math.Min(200, count); i++) await GetAsync(client, path, who, cancel);
         var times = new double[count];
-        for (var i = 0; i < count; i++) times[i] = await GetAsync(client, path, who, cancel);
+        var next = -1;
+        await Task.WhenAll(Enumerable.Range(0, concurrency).Select(_ => Task.Run(async () =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < count) times[i] = await GetAsync(client, path, who, cancel);
+        }, cancel)));
         Array.Sort(times);
         return new Times(times[count / 2], times[(int)(count * 0.99)], times[^1]);
     }

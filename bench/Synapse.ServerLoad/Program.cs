@@ -1,19 +1,17 @@
 using System.Globalization;
-using System.Net;
-using Synapse.Server;
-using Synapse.Server.Players;
-using Synapse.Server.Runs;
-using Synapse.Server.Store;
+using System.Net.Http.Headers;
 using Synapse.ServerLoad;
 
 // A bounded load on loopback: boards of many players on SQLite and PostgreSQL, then board reads timed
-// one by one, reads at many connections against a bare endpoint, and verified submissions. Every
-// measure is taken in rounds, the stores alternating, each line with the machine's load. Nothing
-// leaves this machine; the run stops by itself.
-//   dotnet run -c Release --project bench/Synapse.ServerLoad -- [--players N] [--requests N] [--rounds N]
-//       [--seconds S] [--connections N] [--records N] [--postgres CONNECTION]
+// one by one, reads at many connections against a bare endpoint of the same framework, and verified
+// submissions. Every measure is taken in rounds, the stores alternating, each line with the machine's
+// load averages (as uptime prints them). Nothing leaves this machine; the run stops by itself.
+//   dotnet run -c Release --project bench/Synapse.ServerLoad -- [--players N] [--requests N] [--concurrency N]
+//       [--rounds N] [--seconds S] [--connections N] [--records N] [--fresh-within MS] [--phases latency,busy,submit]
+//       [--postgres CONNECTION]
 var players = Option("--players", 1_000_000);
 var requests = Option("--requests", 2_000);
+var concurrency = Option("--concurrency", 1);
 var rounds = Option("--rounds", 3);
 var seconds = Option("--seconds", 3);
 var connections = Option("--connections", 64);
@@ -21,7 +19,7 @@ var records = Option("--records", 400);
 var lax = TimeSpan.FromMilliseconds(Option("--fresh-within", 0));
 var phases = (OptionText("--phases") ?? "latency,busy,submit").Split(',');
 var postgres = OptionText("--postgres") ?? Environment.GetEnvironmentVariable("SYNAPSE_TEST_POSTGRES");
-using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(30));
+using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(60));
 var cancel = deadline.Token;
 
 Console.WriteLine($"{players:N0} players stored, {Environment.ProcessorCount} cores, load {Load.Average()} at the start");
@@ -32,7 +30,6 @@ try
     stores.Add(await Store.SqliteAsync(Path.Combine(folder.FullName, "load.db"), players, lax, cancel));
     if (!string.IsNullOrWhiteSpace(postgres)) stores.Add(await Store.PostgresAsync(postgres, players, lax, cancel));
     await using var bare = await Bare.StartAsync(cancel);
-
     foreach (var store in stores) await store.WarmAsync(cancel);
     if (phases.Contains("latency")) await Latency();
     if (phases.Contains("busy")) await Busy();
@@ -40,19 +37,18 @@ try
 
     async Task Latency()
     {
-    Console.WriteLine();
-    Console.WriteLine("Board reads one at a time (ms); the first read of each board loads it into memory.");
-    Console.WriteLine();
-    Console.WriteLine("| round | store | measure | p50 | p99 | max | load |");
-    Console.WriteLine("|---|---|---|---|---|---|---|");
-    for (var round = 1; round <= rounds; round++)
-        foreach (var store in Alternate(stores, round))
-            foreach (var (name, path, who) in store.Measures)
-            {
-                var times = await Load.TimeEachAsync(store.Client, path, who, requests, cancel);
-                Console.WriteLine($"| {round} | {store.Kind} | {name} | {F(times.P50)} | {F(times.P99)} | {F(times.Max)} | {Load.Average()} |");
-            }
-
+        Console.WriteLine();
+        Console.WriteLine($"Board reads, {requests} per measure, {concurrency} at a time (ms).");
+        Console.WriteLine();
+        Console.WriteLine("| round | store | measure | p50 | p99 | max | load |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        for (var round = 1; round <= rounds; round++)
+            foreach (var store in Alternate(stores, round))
+                foreach (var (name, path, who) in store.Measures)
+                {
+                    var times = await Load.TimeEachAsync(store.Client, path, who, requests, concurrency, cancel);
+                    Console.WriteLine($"| {round} | {store.Kind} | {name} | {Load.Ms(times.P50)} | {Load.Ms(times.P99)} | {Load.Ms(times.Max)} | {Load.Average()} |");
+                }
     }
 
     async Task Busy()
@@ -64,7 +60,7 @@ try
         Console.WriteLine("|---|---|---|---|---|---|");
         for (var round = 1; round <= rounds; round++)
         {
-            var targets = new List<(string Name, HttpClient Client, string Path, Func<System.Net.Http.Headers.AuthenticationHeaderValue?>? Who)>
+            var targets = new List<(string Name, HttpClient Client, string Path, Func<AuthenticationHeaderValue?>? Who)>
             {
                 ("bare endpoint, a body as long as a top 100's", bare.Client, "/large", null),
                 ($"{stores[0].Kind}: the time answer (no database)", stores[0].Client, "/timer/", null),
@@ -90,20 +86,21 @@ try
 
     async Task Submit()
     {
-    Console.WriteLine();
-    var made = Submissions.Make(records);
-    Console.WriteLine($"Verified submissions: {made.Count} finished runs played by the monkey ({made.Average(r => r.Frames):0} frames, {made.Average(r => r.Bytes.Length):0} bytes on average), each replayed and credited once.");
-    Console.WriteLine();
-    var frames = made.Average(r => r.Frames);
-    Console.WriteLine("| round | store | replays at once | submissions/s | per replaying core | thousand frames replayed/s per core | load |");
-    Console.WriteLine("|---|---|---|---|---|---|---|");
-    for (var round = 1; round <= rounds; round++)
-        foreach (var store in Alternate(stores, round))
-            foreach (var cores in new[] { 1, 4 })
-            {
-                var rate = await Submissions.RateAsync(store, made, cores, seconds, cancel);
-                Console.WriteLine($"| {round} | {store.Kind} | {cores} | {rate:0} | {rate / cores:0} | {rate * frames / cores / 1000:0} | {Load.Average()} |");
-            }
+        Console.WriteLine();
+        var made = Submissions.Make(records);
+        var frames = made.Average(r => r.Frames);
+        Console.WriteLine($"Verified submissions: {made.Count} finished runs played by the monkey ({frames:0} frames, {made.Average(r => r.Bytes.Length):0} bytes on average), " +
+            $"each replayed and credited once a pass, passes for at least {seconds} s a measure.");
+        Console.WriteLine();
+        Console.WriteLine("| round | store | replays at once | submissions/s | per replaying core | thousand frames replayed/s per core | load |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        for (var round = 1; round <= rounds; round++)
+            foreach (var store in Alternate(stores, round))
+                foreach (var cores in new[] { 1, 4 })
+                {
+                    var rate = await Submissions.RateAsync(store, made, cores, seconds, cancel);
+                    Console.WriteLine($"| {round} | {store.Kind} | {cores} | {rate:0} | {rate / cores:0} | {rate * frames / cores / 1000:0} | {Load.Average()} |");
+                }
     }
 }
 finally
@@ -111,8 +108,6 @@ finally
     foreach (var store in stores) await store.DisposeAsync();
     folder.Delete(recursive: true);
 }
-
-static string F(double ms) => ms.ToString("0.00", CultureInfo.InvariantCulture);
 
 // Odd rounds in the given order, even rounds reversed, so that neither store is always measured first.
 static IEnumerable<Store> Alternate(List<Store> stores, int round) => round % 2 == 1 ? stores : Enumerable.Reverse(stores);

@@ -61,14 +61,25 @@ public sealed class Store : IAsyncDisposable
         ("distribution + percentile, random player", "/v1/boards/Kakurasu/distribution", Anyone),
     ];
 
-    /// <summary>The reads counted at many connections.</summary>
+    /// <summary>
+    /// The reads counted at many connections. Players who are playing read again and again; a player's
+    /// first request reads the secret's hash from the database, later ones find it kept.
+    /// </summary>
     public IEnumerable<(string Name, string Path, Func<AuthenticationHeaderValue?>? Who)> Busy =>
     [
         ("top 100, anonymous", Board, null),
-        ("top 100 + rank, random player", Board, Anyone),
-        ("top 100 + rank, one player", Board, () => As(Ids[0])),
-        ("distribution + percentile, random player", "/v1/boards/Kakurasu/distribution", Anyone),
+        ($"top 100 + rank, one of {ActivePlayers:N0} players playing", Board, Active),
+        ("top 100 + rank, any player (mostly first requests)", Board, Anyone),
+        ($"distribution + percentile, one of {ActivePlayers:N0} players playing", "/v1/boards/Kakurasu/distribution", Active),
     ];
+
+    private const int ActivePlayers = 10_000;
+
+    private AuthenticationHeaderValue Active()
+    {
+        // Every hundredth player, so the active ones are spread over the whole board.
+        lock (m_random) return As(Ids[m_random.Next(Math.Min(ActivePlayers, Ids.Length)) * (Ids.Length / Math.Min(ActivePlayers, Ids.Length))]);
+    }
 
     /// <summary>The first read of each board, which loads it and the players' names into the server's memory.</summary>
     public async Task WarmAsync(CancellationToken cancel)
