@@ -257,11 +257,13 @@ public sealed class ServerTests
         Assert.Equal([(1L, "Ann", 640L)], Lines(onB.GetProperty("top")));
         Assert.Equal((await Board(a.Client, "/v1/boards/highscores")).GetRawText(), (await Board(b.Client, "/v1/boards/highscores")).GetRawText());
 
-        // B holds these boards in memory now; what A writes next is in B's very next answer.
+        // B holds these boards in memory now, and an anonymous reader's answer whole; what A writes next is in B's very next answer.
+        Assert.Equal([(1L, "Ann", 640L)], Lines((await Board(b.Client, "/v1/boards/Warehouse/week")).GetProperty("top")));
         var bob = await a.NewPlayerAsync("Bob");
         (await bob.SubmitAsync(FakeVerifier.Record("Warehouse", 900, 5, "run-bob-on-a"))).EnsureSuccessStatusCode();
         (await ann.Client.PutAsJsonAsync($"/v1/players/{ann.Id}/name", new { name = "Ann Lee" })).EnsureSuccessStatusCode();
         Assert.Equal([(1L, "Bob", 900L), (2L, "Ann Lee", 640L)], Lines((await Board(annOnB, "/v1/boards/Warehouse/week")).GetProperty("top")));
+        Assert.Equal([(1L, "Bob", 900L), (2L, "Ann Lee", 640L)], Lines((await Board(b.Client, "/v1/boards/Warehouse/week")).GetProperty("top")));
         Assert.Equal(2, (await Board(annOnB, "/v1/boards/Warehouse/distribution")).GetProperty("players").GetInt64());
         Assert.Equal((await Board(a.Client, "/v1/boards/highscores")).GetRawText(), (await Board(b.Client, "/v1/boards/highscores")).GetRawText());
     }

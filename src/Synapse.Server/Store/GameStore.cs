@@ -10,6 +10,21 @@ public sealed record PlayerRow(string Id, string SecretHash, string? Name);
 /// <summary>One line of a board: its place (1 is first), the player's name (null before one is set) and score.</summary>
 public sealed record BoardLine(long Rank, string? Name, long Score, bool Me);
 
+/// <summary>
+/// A board's top lines as kept for every reader not among them: the same list until the board or a
+/// name on it changes, so that what is made of it (its text) can be kept beside it.
+/// </summary>
+public sealed class KeptTop(BoardLine[] lines) : IReadOnlyList<BoardLine>
+{
+    public BoardLine this[int index] => lines[index];
+
+    public int Count => lines.Length;
+
+    public IEnumerator<BoardLine> GetEnumerator() => ((IEnumerable<BoardLine>)lines).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => lines.GetEnumerator();
+}
+
 /// <summary>A board's first lines, and for a player on it, their line with up to five lines above and below it.</summary>
 public sealed record BoardView(string Board, IReadOnlyList<BoardLine> Top, BoardLine? Me, IReadOnlyList<BoardLine> Around);
 
@@ -239,10 +254,11 @@ public sealed class GameStore
         {
             var lines = view.Lines;
             // The same list, as long as the board is the same, for every reader not on it.
-            var top = view.Keep(TopSlot, Top);
+            IReadOnlyList<BoardLine> top = view.Keep(TopSlot, Top);
             if (me is not { } player || !lines.TryGet(player, out var mine)) return new BoardView(board, top, null, []);
             var place = lines.CountBefore(mine);
-            if (place < top.Count) top = [.. top.Select((l, i) => i == place ? l with { Me = true } : l)];
+            // A reader among the top lines gets a list of their own, with their line marked.
+            if (place < top.Count) top = top.Select((l, i) => i == place ? l with { Me = true } : l).ToList();
             var from = Math.Max(0, place - AroundLines);
             var read = new List<RankedLine>(2 * AroundLines + 1);
             lines.CopyTo(from, place - from + 1 + AroundLines, read);
@@ -277,13 +293,13 @@ public sealed class GameStore
     private const int TopSlot = 0;
     private const int BinsSlot = 1;
 
-    private static IReadOnlyList<BoardLine> Top(BoardCache.View view)
+    private static KeptTop Top(BoardCache.View view)
     {
         var read = new List<RankedLine>(TopLines);
         view.Lines.CopyTo(0, TopLines, read);
         var top = new BoardLine[read.Count];
         for (var i = 0; i < top.Length; i++) top[i] = new BoardLine(i + 1, view.NameOf(read[i].Player), read[i].Score, false);
-        return top;
+        return new KeptTop(top);
     }
 
     // Lines at or above a score are those before the first line below it.

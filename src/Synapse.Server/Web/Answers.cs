@@ -39,19 +39,26 @@ public sealed record AchievementsAnswer(IReadOnlyList<string> Keys);
 public sealed partial class ServerJson : JsonSerializerContext;
 
 /// <summary>
-/// A board's top lines are the same list for every reader until the board changes (the store keeps
-/// it): written once, and the text kept for as long as the list is.
+/// A board's top lines as the store keeps them (<see cref="KeptTop"/>) are written once, and the text
+/// kept for as long as the list is; a reader's own list (with their line marked) is written as it is.
 /// </summary>
 public sealed class KeptLinesJson : JsonConverter<IReadOnlyList<BoardLine>>
 {
-    private static readonly ConditionalWeakTable<IReadOnlyList<BoardLine>, byte[]> s_written = [];
+    private static readonly ConditionalWeakTable<KeptTop, byte[]> s_written = [];
 
     public override IReadOnlyList<BoardLine> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
         throw new NotSupportedException("board lines are only written");
 
-    public override void Write(Utf8JsonWriter writer, IReadOnlyList<BoardLine> value, JsonSerializerOptions options) =>
-        writer.WriteRawValue(s_written.GetValue(value, lines => JsonSerializer.SerializeToUtf8Bytes(lines, ServerJson.Default.IReadOnlyListBoardLine)),
+    public override void Write(Utf8JsonWriter writer, IReadOnlyList<BoardLine> value, JsonSerializerOptions options)
+    {
+        if (value is not KeptTop kept)
+        {
+            JsonSerializer.Serialize(writer, value, ServerJson.Default.IReadOnlyListBoardLine);
+            return;
+        }
+        writer.WriteRawValue(s_written.GetValue(kept, lines => JsonSerializer.SerializeToUtf8Bytes<IReadOnlyList<BoardLine>>(lines, ServerJson.Default.IReadOnlyListBoardLine)),
             skipInputValidation: true);
+    }
 }
 
 internal static class Reply

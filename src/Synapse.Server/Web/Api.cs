@@ -54,7 +54,7 @@ internal sealed class Api : IDisposable
 
     private DateTimeOffset Now => m_setup.Clock.GetUtcNow();
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardLine>, byte[]> s_unplaced = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<KeptTop, byte[]> s_unplaced = [];
 
     private async Task CreatePlayer(HttpContext context)
     {
@@ -235,10 +235,10 @@ internal sealed class Api : IDisposable
         if (await Reader(context) is not { } reader) return;
         var view = await m_store.ReadBoardAsync(board, reader.Id, context.RequestAborted).ConfigureAwait(false);
         var answer = new BoardAnswer(board.Split(':')[0], period, day is { } d ? BoardKeys.Text(d) : null, view.Top, view.Me, view.Around);
-        if (view.Me is null)
+        if (view.Me is null && view.Top is KeptTop kept)
         {
             // The same answer for every reader not on the board, as long as its top lines are the same list.
-            await Reply.Bytes(context, 200, s_unplaced.GetValue(view.Top, _ => JsonSerializer.SerializeToUtf8Bytes(answer, ServerJson.Default.BoardAnswer))).ConfigureAwait(false);
+            await Reply.Bytes(context, 200, s_unplaced.GetValue(kept, _ => JsonSerializer.SerializeToUtf8Bytes(answer, ServerJson.Default.BoardAnswer))).ConfigureAwait(false);
             return;
         }
         await Reply.Json(context, 200, answer, ServerJson.Default.BoardAnswer).ConfigureAwait(false);
