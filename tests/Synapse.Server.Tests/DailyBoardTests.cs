@@ -4,6 +4,7 @@ using Synapse.Game.Run;
 using Synapse.Game.Services;
 using Synapse.Monkey;
 using Synapse.Server.Boards;
+using static Synapse.Server.Tests.Http;
 
 namespace Synapse.Server.Tests;
 
@@ -21,11 +22,7 @@ public sealed class DailyBoardTests
         return (daily.GetProperty("day").GetString()!, daily.GetProperty("rank").GetInt64(), daily.GetProperty("scored").GetBoolean());
     }
 
-    private static async Task<JsonElement> Board(HttpClient client, string path) =>
-        await (await client.GetAsync(path)).EnsureSuccessStatusCode().JsonAsync();
-
-    private static (long Rank, string? Name, long Score)[] Top(JsonElement board) =>
-        [.. board.GetProperty("top").EnumerateArray().Select(l => (l.GetProperty("rank").GetInt64(), l.GetProperty("name").GetString(), l.GetProperty("score").GetInt64()))];
+    private static (long Rank, string? Name, long Score)[] Top(JsonElement board) => Lines(board.GetProperty("top"));
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]

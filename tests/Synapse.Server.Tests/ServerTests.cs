@@ -2,18 +2,13 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Synapse.Server.Store;
+using static Synapse.Server.Tests.Http;
 
 namespace Synapse.Server.Tests;
 
 /// <summary>The whole server over real HTTP, each case on SQLite and on PostgreSQL.</summary>
 public sealed class ServerTests
 {
-    private static async Task<JsonElement> Board(HttpClient client, string path) =>
-        await (await client.GetAsync(path)).EnsureSuccessStatusCode().JsonAsync();
-
-    private static (long Rank, string? Name, long Score)[] Lines(JsonElement lines) =>
-        [.. lines.EnumerateArray().Select(l => (l.GetProperty("rank").GetInt64(), l.GetProperty("name").GetString(), l.GetProperty("score").GetInt64()))];
-
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
     public async Task A_player_is_made_on_first_contact_and_only_the_secrets_hash_is_kept(StoreKind kind)

@@ -133,4 +133,12 @@ public static class Http
 
     public static async Task<System.Text.Json.JsonElement> JsonAsync(this HttpResponseMessage response) =>
         System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+
+    /// <summary>A board read that must succeed.</summary>
+    public static async Task<System.Text.Json.JsonElement> Board(HttpClient client, string path) =>
+        await (await client.GetAsync(path)).EnsureSuccessStatusCode().JsonAsync();
+
+    /// <summary>A board's lines (its "top" or "around") as rank, name and score.</summary>
+    public static (long Rank, string? Name, long Score)[] Lines(System.Text.Json.JsonElement lines) =>
+        [.. lines.EnumerateArray().Select(l => (l.GetProperty("rank").GetInt64(), l.GetProperty("name").GetString(), l.GetProperty("score").GetInt64()))];
 }
