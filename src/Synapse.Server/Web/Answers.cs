@@ -33,6 +33,7 @@ public sealed record AchievementsAnswer(IReadOnlyList<string> Keys);
 [JsonSerializable(typeof(RunAnswer))]
 [JsonSerializable(typeof(BoardAnswer))]
 [JsonSerializable(typeof(IReadOnlyList<BoardLine>))]
+[JsonSerializable(typeof(BoardLine))]
 [JsonSerializable(typeof(DistributionAnswer))]
 [JsonSerializable(typeof(AchievementsRequest))]
 [JsonSerializable(typeof(AchievementsAnswer))]
@@ -87,6 +88,33 @@ internal static class Reply
     {
         Start(context, status, body.Length);
         return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+
+    // How a board's answer to a reader not on it ends; a reader on it gets their line and neighbours there instead.
+    private static ReadOnlySpan<byte> UnplacedEnd => ",\"me\":null,\"around\":[]}"u8;
+
+    public static bool EndsUnplaced(byte[] answer) => answer.AsSpan().EndsWith(UnplacedEnd);
+
+    /// <summary>A board's answer to a reader on it: the answer to readers not on it (see <see cref="EndsUnplaced"/>), with its end made the reader's own.</summary>
+    public static Task Placed(HttpContext context, byte[] unplaced, BoardLine me, IReadOnlyList<BoardLine> around)
+    {
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+        buffer.ResetWrittenCount();
+        var writer = t_writer ??= new Utf8JsonWriter(buffer);
+        buffer.Write(",\"me\":"u8);
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, me, ServerJson.Default.BoardLine);
+        writer.Flush();
+        buffer.Write(",\"around\":"u8);
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, around, ServerJson.Default.IReadOnlyListBoardLine);
+        writer.Flush();
+        buffer.Write("}"u8);
+        var start = unplaced.AsSpan(0, unplaced.Length - UnplacedEnd.Length);
+        Start(context, StatusCodes.Status200OK, start.Length + buffer.WrittenCount);
+        context.Response.BodyWriter.Write(start);
+        context.Response.BodyWriter.Write(buffer.WrittenSpan);
+        return context.Response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
     }
 
     private static void Start(HttpContext context, int status, int length)

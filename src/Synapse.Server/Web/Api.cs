@@ -235,13 +235,17 @@ internal sealed class Api : IDisposable
         if (await Reader(context) is not { } reader) return;
         var view = await m_store.ReadBoardAsync(board, reader.Id, context.RequestAborted).ConfigureAwait(false);
         var answer = new BoardAnswer(board.Split(':')[0], period, day is { } d ? BoardKeys.Text(d) : null, view.Top, view.Me, view.Around);
-        if (view.Me is null && view.Top is KeptTop kept)
+        if (view.Top is not KeptTop kept)
         {
-            // The same answer for every reader not on the board, as long as its top lines are the same list.
-            await Reply.Bytes(context, 200, s_unplaced.GetValue(kept, _ => JsonSerializer.SerializeToUtf8Bytes(answer, ServerJson.Default.BoardAnswer))).ConfigureAwait(false);
+            await Reply.Json(context, 200, answer, ServerJson.Default.BoardAnswer).ConfigureAwait(false);
             return;
         }
-        await Reply.Json(context, 200, answer, ServerJson.Default.BoardAnswer).ConfigureAwait(false);
+        // The same answer for every reader not on the board as long as its top lines are the same list;
+        // a reader on it gets that answer's beginning and their own end.
+        var unplaced = s_unplaced.GetValue(kept, _ => JsonSerializer.SerializeToUtf8Bytes(answer with { Me = null, Around = [] }, ServerJson.Default.BoardAnswer));
+        if (view.Me is not { } me) await Reply.Bytes(context, 200, unplaced).ConfigureAwait(false);
+        else if (Reply.EndsUnplaced(unplaced)) await Reply.Placed(context, unplaced, me, view.Around).ConfigureAwait(false);
+        else await Reply.Json(context, 200, answer, ServerJson.Default.BoardAnswer).ConfigureAwait(false);
     }
 
     /// <summary>Who reads a board: anyone may, and a signed-in reader also gets their own place. Null once the request has been refused.</summary>
