@@ -1,153 +1,116 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Net.Http.Headers;
-using Synapse.Server;
-using Synapse.Server.Boards;
-using Synapse.Server.Players;
-using Synapse.Server.Runs;
-using Synapse.Server.Store;
+using Synapse.ServerLoad;
 
-// A bounded load on loopback: a board of many players, then a fixed number of top-100 reads and rank
-// lookups over real HTTP, timed one by one. Nothing leaves this machine; the run stops by itself.
-//   dotnet run -c Release --project bench/Synapse.ServerLoad -- [--players N] [--requests N] [--concurrency N] [--postgres CONNECTION]
-var players = Option("--players", 100_000);
+// A bounded load on loopback: boards of many players on SQLite and PostgreSQL, then board reads timed
+// one by one, reads at many connections against a bare endpoint of the same framework, and verified
+// submissions. Every measure is taken in rounds, the stores alternating, each line with the machine's
+// load averages (as uptime prints them). Nothing leaves this machine; the run stops by itself.
+//   dotnet run -c Release --project bench/Synapse.ServerLoad -- [--players N] [--requests N] [--concurrency N]
+//       [--rounds N] [--seconds S] [--connections N] [--records N] [--fresh-within MS] [--phases latency,busy,submit]
+//       [--postgres CONNECTION]
+var players = Option("--players", 1_000_000);
 var requests = Option("--requests", 2_000);
 var concurrency = Option("--concurrency", 1);
+var rounds = Option("--rounds", 3);
+var seconds = Option("--seconds", 3);
+var connections = Option("--connections", 64);
+var records = Option("--records", 400);
+var lax = TimeSpan.FromMilliseconds(Option("--fresh-within", 0));
+var phases = (OptionText("--phases") ?? "latency,busy,submit").Split(',');
 var postgres = OptionText("--postgres") ?? Environment.GetEnvironmentVariable("SYNAPSE_TEST_POSTGRES");
-using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(60));
+var cancel = deadline.Token;
 
-Console.WriteLine($"{players} players on the board, {requests} requests per measure, {concurrency} at a time, {Environment.ProcessorCount} cores");
-Console.WriteLine("| store | measure | p50 ms | p99 ms | max ms |");
-Console.WriteLine("|---|---|---|---|---|");
+Console.WriteLine($"{players:N0} players stored, {Environment.ProcessorCount} cores, load {Load.Average()} at the start");
 var folder = Directory.CreateTempSubdirectory("synapse-load-");
+var stores = new List<Store>();
 try
 {
-    await Measure("SQLite", Database.Sqlite(Path.Combine(folder.FullName, "load.db")));
-    if (!string.IsNullOrWhiteSpace(postgres))
+    stores.Add(await Store.SqliteAsync(Path.Combine(folder.FullName, "load.db"), players, lax, cancel));
+    if (!string.IsNullOrWhiteSpace(postgres)) stores.Add(await Store.PostgresAsync(postgres, players, lax, cancel));
+    await using var bare = await Bare.StartAsync(cancel);
+    foreach (var store in stores) await store.WarmAsync(cancel);
+    if (phases.Contains("latency")) await Latency();
+    if (phases.Contains("busy")) await Busy();
+    if (phases.Contains("submit")) await Submit();
+
+    async Task Latency()
     {
-        var schema = "load" + Guid.NewGuid().ToString("N");
-        await using (var admin = Database.Postgres(postgres))
-            await Execute(admin, $"CREATE SCHEMA {schema}");
-        try
+        Console.WriteLine();
+        Console.WriteLine($"Board reads, {requests} per measure, {concurrency} at a time (ms).");
+        Console.WriteLine();
+        Console.WriteLine("| round | store | measure | p50 | p99 | max | load |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        for (var round = 1; round <= rounds; round++)
+            foreach (var store in Alternate(stores, round))
+                foreach (var (name, path, who) in store.Measures)
+                {
+                    var times = await Load.TimeEachAsync(store.Client, path, who, requests, concurrency, cancel);
+                    Console.WriteLine($"| {round} | {store.Kind} | {name} | {Load.Ms(times.P50)} | {Load.Ms(times.P99)} | {Load.Ms(times.Max)} | {Load.Average()} |");
+                }
+    }
+
+    async Task Busy()
+    {
+        Console.WriteLine();
+        Console.WriteLine($"Requests per second over {connections} connections: each target against the bare endpoint, in {seconds} alternating one-second slices of each.");
+        Console.WriteLine();
+        Console.WriteLine("| round | target | requests/s | bare endpoint's | × bare | load |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        for (var round = 1; round <= rounds; round++)
         {
-            await Measure("PostgreSQL", Database.Postgres(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ToString()));
+            var targets = new List<(string Name, HttpClient Client, string Path, Func<AuthenticationHeaderValue?>? Who)>
+            {
+                ("bare endpoint, a body as long as a top 100's", bare.Client, "/large", null),
+                ($"{stores[0].Kind}: the time answer (no database)", stores[0].Client, "/timer/", null),
+            };
+            foreach (var store in Alternate(stores, round))
+                foreach (var (name, path, who) in store.Busy)
+                {
+                    targets.Add(($"{store.Kind}: {name}", store.Client, path, who));
+                    if (store.LaxClient is { } laxClient) targets.Add(($"{store.Kind}, reads up to {lax.TotalMilliseconds:0} ms behind: {name}", laxClient, path, who));
+                }
+            foreach (var (name, client, path, who) in targets)
+            {
+                double target = 0, yardstick = 0;
+                for (var slice = 0; slice < seconds; slice++)
+                {
+                    yardstick += await Load.RateAsync(bare.Client, "/", null, connections, 1, cancel);
+                    target += await Load.RateAsync(client, path, who, connections, 1, cancel);
+                }
+                Console.WriteLine($"| {round} | {name} | {target / seconds:0} | {yardstick / seconds:0} | {target / yardstick:0.00} | {Load.Average()} |");
+            }
         }
-        finally
-        {
-            await using var admin = Database.Postgres(postgres);
-            await Execute(admin, $"DROP SCHEMA {schema} CASCADE");
-        }
+    }
+
+    async Task Submit()
+    {
+        Console.WriteLine();
+        var made = Submissions.Make(records);
+        var frames = made.Average(r => r.Frames);
+        Console.WriteLine($"Verified submissions: {made.Count} finished runs played by the monkey ({frames:0} frames, {made.Average(r => r.Bytes.Length):0} bytes on average), " +
+            $"each replayed and credited once a pass, passes for at least {seconds} s a measure.");
+        Console.WriteLine();
+        Console.WriteLine("| round | store | replays at once | submissions/s | per replaying core | thousand frames replayed/s per core | load |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        for (var round = 1; round <= rounds; round++)
+            foreach (var store in Alternate(stores, round))
+                foreach (var cores in new[] { 1, 4 })
+                {
+                    var rate = await Submissions.RateAsync(store, made, cores, seconds, cancel);
+                    Console.WriteLine($"| {round} | {store.Kind} | {cores} | {rate:0} | {rate / cores:0} | {rate * frames / cores / 1000:0} | {Load.Average()} |");
+                }
     }
 }
 finally
 {
+    foreach (var store in stores) await store.DisposeAsync();
     folder.Delete(recursive: true);
 }
 
-async Task Measure(string kind, Database database)
-{
-    await using var _ = database;
-    await Migrations.ApplyAsync(database, deadline.Token);
-    var (_, secret) = PlayerKeys.New();
-    var ids = await Seed(database, players, PlayerKeys.Hash(secret));
-    var setup = new ServerSetup
-    {
-        Store = new GameStore(database),
-        Verifier = new NoVerifier(),
-        Limits = new ServerLimits { RequestsPerAddress = int.MaxValue, RequestsPerPlayer = int.MaxValue },
-    };
-    await using var host = await ServerHost.StartAsync(setup, IPAddress.Loopback, 0, deadline.Token);
-    using var client = new HttpClient { BaseAddress = host.BaseAddress };
-    var board = $"/v1/boards/Kakurasu/all";
-    var random = new Random(7);
-
-    async Task<double> Get(string path, string? player)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, path);
-        if (player is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", $"{player}.{secret}");
-        var start = Stopwatch.GetTimestamp();
-        using var response = await client.SendAsync(request, deadline.Token);
-        await response.Content.ReadAsByteArrayAsync(deadline.Token);
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (response.StatusCode != HttpStatusCode.OK)
-            throw new InvalidOperationException($"{path}: {response.StatusCode} {await response.Content.ReadAsStringAsync(deadline.Token)}");
-        return ms;
-    }
-
-    string Anyone()
-    {
-        lock (random) return ids[random.Next(ids.Length)];
-    }
-
-    async Task Report(string measure, Func<Task<double>> one)
-    {
-        for (var i = 0; i < 200; i++) await one();
-        var times = new double[requests];
-        var next = -1;
-        await Task.WhenAll(Enumerable.Range(0, concurrency).Select(async _ =>
-        {
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < requests) times[i] = await one();
-        }));
-        Array.Sort(times);
-        string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-        Console.WriteLine($"| {kind} | {measure} | {F(times[requests / 2])} | {F(times[(int)(requests * 0.99)])} | {F(times[^1])} |");
-    }
-
-    await Report("top 100, anonymous", () => Get(board, null));
-    await Report("top 100 + rank + 5 above/below, random player", () => Get(board, Anyone()));
-    await Report("HighScores top 100 + rank, random player", () => Get("/v1/boards/highscores", Anyone()));
-    // The worst rank to count: the last player on the board.
-    await Report("top 100 + rank, last player", () => Get(board, ids[0]));
-}
-
-static async Task<string[]> Seed(Database database, int count, string hash)
-{
-    var ids = new string[count];
-    var random = new Random(11);
-    await using var connection = await database.OpenAsync();
-    await using var transaction = await database.BeginWriteAsync(connection);
-    const int batch = 500;
-    for (var start = 0; start < count; start += batch)
-    {
-        var n = Math.Min(batch, count - start);
-        var players = new System.Text.StringBuilder("INSERT INTO players (id, secret_hash, name, created_ms) VALUES ");
-        var entries = new System.Text.StringBuilder("INSERT INTO board_entries (board, player_id, score, reached_ms) VALUES ");
-        for (var k = 0; k < n; k++)
-        {
-            var i = start + k;
-            ids[i] = $"{i:x32}";
-            var sep = k == 0 ? "" : ",";
-            players.Append(CultureInfo.InvariantCulture, $"{sep}('{ids[i]}', '{hash}', 'Player {i % 100000}', 0)");
-            // Scores rise with the index, so ids[0] is last; a few hundred distinct scores make ties common.
-            entries.Append(CultureInfo.InvariantCulture, $"{sep}('{BoardKeys.For("Kakurasu", Period.All, DateTimeOffset.UnixEpoch)}', '{ids[i]}', {i / 50}, {random.Next(1_000_000)})");
-            entries.Append(CultureInfo.InvariantCulture, $",('{BoardKeys.HighScores}', '{ids[i]}', {random.Next(100_000)}, {random.Next(1_000_000)})");
-        }
-        foreach (var sql in new[] { players.ToString(), entries.ToString() })
-        {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = sql;
-            await command.ExecuteNonQueryAsync();
-        }
-    }
-    await Migrations.RunScript(connection, transaction, ScoreTree.RecountSql);
-    await transaction.CommitAsync();
-    // Fresh statistics, as a database in service has them.
-    await using var analyze = connection.CreateCommand();
-    analyze.CommandText = "ANALYZE";
-    await analyze.ExecuteNonQueryAsync();
-    return ids;
-}
-
-static async Task Execute(Database database, string sql)
-{
-    await using var connection = await database.OpenAsync();
-    await using var command = connection.CreateCommand();
-    command.CommandText = sql;
-    await command.ExecuteNonQueryAsync();
-}
+// Odd rounds in the given order, even rounds reversed, so that neither store is always measured first.
+static IEnumerable<Store> Alternate(List<Store> stores, int round) => round % 2 == 1 ? stores : Enumerable.Reverse(stores);
 
 int Option(string name, int fallback) => OptionText(name) is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
 

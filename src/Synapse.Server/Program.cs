@@ -22,7 +22,7 @@ catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperatio
 }
 var setup = new ServerSetup
 {
-    Store = new GameStore(database),
+    Store = new GameStore(database, ServerSetup.FreshWithinFrom(builder.Configuration)),
     Verifier = new GameRunVerifier(),
     Limits = ServerSetup.LimitsFrom(builder.Configuration),
     TimeAnswerZone = TimeAnswer.ResolveZone(builder.Configuration["TimeZone"], Console.Error.WriteLine),

@@ -24,16 +24,23 @@ public sealed class ServerHost : IAsyncDisposable
 
     public static async Task<ServerHost> StartAsync(ServerSetup setup, IPAddress? address = null, int port = 0, CancellationToken cancel = default)
     {
-        address ??= IPAddress.Loopback;
         await Migrations.ApplyAsync(setup.Store.Database, cancel).ConfigureAwait(false);
+        return await StartAsync(builder => ServerApp.Configure(builder, setup), app => ServerApp.Map(app, setup), address, port, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The framework alone with what <paramref name="configure"/> and <paramref name="map"/> put in it (a load test's yardstick is one endpoint).</summary>
+    public static async Task<ServerHost> StartAsync(Action<WebApplicationBuilder> configure, Action<WebApplication> map, IPAddress? address = null, int port = 0,
+        CancellationToken cancel = default)
+    {
+        address ??= IPAddress.Loopback;
         // The empty builder reads no files or environment: a test's server is only what the test set up.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(address, port));
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging();
-        ServerApp.Configure(builder, setup);
+        configure(builder);
         var app = builder.Build();
-        ServerApp.Map(app, setup);
+        map(app);
         await app.StartAsync(cancel).ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
         return new ServerHost(app, new UriBuilder(Uri.UriSchemeHttp, address.ToString(), new Uri(bound).Port).Uri);

@@ -45,6 +45,13 @@ public sealed class ServerSetup
         return Database.Sqlite(Path.Combine(folder, "synapse.db"));
     }
 
+    /// <summary>
+    /// How far behind other servers on the database a board read may be (Boards:FreshWithinMs; 0, the
+    /// default: never, each read waits for a check of the database begun after it arrived).
+    /// </summary>
+    public static TimeSpan FreshWithinFrom(IConfiguration configuration) =>
+        int.TryParse(configuration["Boards:FreshWithinMs"], out var ms) && ms > 0 ? TimeSpan.FromMilliseconds(ms) : TimeSpan.Zero;
+
     public static ServerLimits LimitsFrom(IConfiguration configuration)
     {
         var section = configuration.GetSection("Limits");

@@ -69,6 +69,16 @@ public sealed class HostileRequestTests
         ["SQL in a player id"] = new(s => s.Ann.Client.GetAsync("/v1/players/1'%20OR%20'1'='1/achievements"), HttpStatusCode.BadRequest, "bad_id"),
         ["SQL in a game name"] = new(s => s.Ann.Client.GetAsync("/v1/boards/x';DROP%20TABLE%20runs;--/all"), HttpStatusCode.BadRequest, "bad_game"),
         ["an unknown period"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Ships/year"), HttpStatusCode.BadRequest, "bad_period"),
+        ["a game name with a sign in it, for its distribution"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Kaku-rasu/distribution"), HttpStatusCode.BadRequest, "bad_game"),
+        ["a game there is none of, for its distribution"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Chess/distribution"), HttpStatusCode.NotFound, "no_game"),
+        ["a game there is none of, for its day's board"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Chess/daily/2027-01-05"), HttpStatusCode.NotFound, "no_game"),
+        ["a day that is no date"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Ships/daily/2027-02-30"), HttpStatusCode.BadRequest, "bad_day"),
+        ["a day written another way"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Ships/daily/01-05-2027"), HttpStatusCode.BadRequest, "bad_day"),
+        ["SQL in a day"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Ships/daily/2027-01-05'%20OR%20'1'='1"), HttpStatusCode.BadRequest, "bad_day"),
+        ["a day after the server's today"] = new(s => s.Ann.Client.GetAsync("/v1/boards/Ships/daily/2027-01-06"), HttpStatusCode.BadRequest, "bad_day"),
+        ["a wrong secret on a distribution read"] = new(
+            s => s.Server.Client.SendAsync(Request(HttpMethod.Get, "/v1/boards/Ships/distribution", authorization: $"Bearer {s.Ann.Id}.{new string('_', 43)}")),
+            HttpStatusCode.Unauthorized, "bad_credentials"),
         ["SQL in an achievement key"] = new(
             s => s.Ann.Client.PostAsJsonAsync($"/v1/players/{s.Ann.Id}/achievements", new { keys = new[] { "ok", "x'); DELETE FROM achievements;--" } }),
             HttpStatusCode.BadRequest, "bad_key"),

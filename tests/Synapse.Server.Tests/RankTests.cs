@@ -92,13 +92,20 @@ public sealed class ConcurrentCreditTests
         // Each player's twelve runs paid 10 + 11 + ... + 21.
         Assert.Equal([186L, 186, 186], totals);
 
-        // The counts equal a fresh count of the lines, bucket by bucket.
+        // Each server's memory holds every board as the database does, line for line.
         var snapshot = await database.SnapshotAsync();
-        var entries = Section(snapshot, "SELECT board, player_id").Select(l => l.Split('|')).Select(f => (Board: f[0], Score: long.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture)));
-        var expected = entries.SelectMany(e => Enumerable.Range(0, ScoreTree.Levels).Select(level => $"{e.Board}|{level}|{ScoreTree.Bucket(e.Score, level)}"))
-            .GroupBy(k => k).Select(g => $"{g.Key}|{g.Count()}|").Order(StringComparer.Ordinal);
-        var counted = Section(snapshot, "SELECT board, level").Where(l => !l.EndsWith("|0|", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
-        Assert.Equal(expected, counted);
+        var names = Section(snapshot, "SELECT id, secret_hash").Select(l => l.Split('|')).ToDictionary(f => f[0], f => f[2]);
+        static long Number(string text) => long.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+        var boards = Section(snapshot, "SELECT board, player_id").Select(l => l.Split('|'))
+            .GroupBy(f => f[0], f => (Player: f[1], Score: Number(f[2]), Reached: Number(f[3])));
+        Assert.Equal(4, boards.Count());
+        foreach (var board in boards)
+        {
+            var expected = board.OrderByDescending(l => l.Score).ThenBy(l => l.Reached).ThenBy(l => l.Player, StringComparer.Ordinal)
+                .Select(l => (names[l.Player], l.Score));
+            foreach (var server in new[] { a, b })
+                Assert.Equal(expected, (await server.Store.ReadBoardAsync(board.Key, null)).Top.Select(l => (l.Name!, l.Score)));
+        }
     }
 
     private static IEnumerable<string> Section(string snapshot, string query) =>

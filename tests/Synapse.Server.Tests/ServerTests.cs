@@ -2,18 +2,13 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Synapse.Server.Store;
+using static Synapse.Server.Tests.Http;
 
 namespace Synapse.Server.Tests;
 
 /// <summary>The whole server over real HTTP, each case on SQLite and on PostgreSQL.</summary>
 public sealed class ServerTests
 {
-    private static async Task<JsonElement> Board(HttpClient client, string path) =>
-        await (await client.GetAsync(path)).EnsureSuccessStatusCode().JsonAsync();
-
-    private static (long Rank, string? Name, long Score)[] Lines(JsonElement lines) =>
-        [.. lines.EnumerateArray().Select(l => (l.GetProperty("rank").GetInt64(), l.GetProperty("name").GetString(), l.GetProperty("score").GetInt64()))];
-
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
     public async Task A_player_is_made_on_first_contact_and_only_the_secrets_hash_is_kept(StoreKind kind)
@@ -256,6 +251,40 @@ public sealed class ServerTests
         Assert.Equal(1, onB.GetProperty("me").GetProperty("rank").GetInt64());
         Assert.Equal([(1L, "Ann", 640L)], Lines(onB.GetProperty("top")));
         Assert.Equal((await Board(a.Client, "/v1/boards/highscores")).GetRawText(), (await Board(b.Client, "/v1/boards/highscores")).GetRawText());
+
+        // B holds these boards in memory now, and an anonymous reader's answer whole; what A writes next is in B's very next answer.
+        Assert.Equal([(1L, "Ann", 640L)], Lines((await Board(b.Client, "/v1/boards/Warehouse/week")).GetProperty("top")));
+        var bob = await a.NewPlayerAsync("Bob");
+        (await bob.SubmitAsync(FakeVerifier.Record("Warehouse", 900, 5, "run-bob-on-a"))).EnsureSuccessStatusCode();
+        (await ann.Client.PutAsJsonAsync($"/v1/players/{ann.Id}/name", new { name = "Ann Lee" })).EnsureSuccessStatusCode();
+        Assert.Equal([(1L, "Bob", 900L), (2L, "Ann Lee", 640L)], Lines((await Board(annOnB, "/v1/boards/Warehouse/week")).GetProperty("top")));
+        Assert.Equal([(1L, "Bob", 900L), (2L, "Ann Lee", 640L)], Lines((await Board(b.Client, "/v1/boards/Warehouse/week")).GetProperty("top")));
+        Assert.Equal(2, (await Board(annOnB, "/v1/boards/Warehouse/distribution")).GetProperty("players").GetInt64());
+        Assert.Equal((await Board(a.Client, "/v1/boards/highscores")).GetRawText(), (await Board(b.Client, "/v1/boards/highscores")).GetRawText());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_server_allowed_to_be_behind_shows_another_servers_change_within_its_allowance_and_its_own_at_once(StoreKind kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var allowance = TimeSpan.FromMilliseconds(300);
+        await using var a = await TestServer.StartOnAsync(database);
+        await using var b = await TestServer.StartOnAsync(database, freshWithin: allowance);
+        var ann = await a.NewPlayerAsync("Ann");
+        using var annOnB = b.NewClient();
+        annOnB.DefaultRequestHeaders.Authorization = ann.Auth;
+        (await ann.SubmitAsync(FakeVerifier.Record("Ships", 100, 1, "run-ann-first"))).EnsureSuccessStatusCode();
+        Assert.Equal(100, Lines((await Board(annOnB, "/v1/boards/Ships/all")).GetProperty("top"))[0].Score);
+
+        (await ann.SubmitAsync(FakeVerifier.Record("Ships", 200, 1, "run-ann-better"))).EnsureSuccessStatusCode();
+        var seen = System.Diagnostics.Stopwatch.StartNew();
+        while (Lines((await Board(annOnB, "/v1/boards/Ships/all")).GetProperty("top"))[0].Score != 200) await Task.Delay(10);
+        Assert.True(seen.Elapsed < allowance + TimeSpan.FromSeconds(1), $"seen after {seen.Elapsed}");
+
+        // A run credited through B itself is in B's next answer, however fresh B's memory was.
+        (await annOnB.PostAsync($"/v1/players/{ann.Id}/runs", new ByteArrayContent(FakeVerifier.Record("Ships", 300, 1, "run-ann-on-b")))).EnsureSuccessStatusCode();
+        Assert.Equal(300, Lines((await Board(annOnB, "/v1/boards/Ships/all")).GetProperty("top"))[0].Score);
     }
 
     [SkippableTheory]

@@ -90,11 +90,11 @@ public sealed class TestDatabase : IAsyncDisposable
         await using var connection = await database.OpenAsync();
         foreach (var query in new[]
         {
-            "SELECT id, secret_hash, name, created_ms FROM players ORDER BY id",
-            "SELECT record_id, player_id, game, score, points, boards, submitted_ms FROM runs ORDER BY record_id",
-            "SELECT board, player_id, score, reached_ms FROM board_entries ORDER BY board, player_id",
+            "SELECT id, secret_hash, name, created_ms, seq FROM players ORDER BY id",
+            "SELECT record_id, player_id, game, score, points, boards, submitted_ms, daily, counted FROM runs ORDER BY record_id",
+            "SELECT board, player_id, score, reached_ms, seq FROM board_entries ORDER BY board, player_id",
             "SELECT player_id, achievement, unlocked_ms FROM achievements ORDER BY player_id, achievement",
-            "SELECT board, level, bucket, lines FROM board_counts ORDER BY board, level, bucket",
+            "SELECT id, version FROM board_version",
         })
         {
             await using var command = connection.CreateCommand();

@@ -16,15 +16,19 @@ public sealed class ManualClock(DateTimeOffset now) : TimeProvider
 }
 
 /// <summary>
-/// Stands in for the replay: a record is the text "GAME SCORE POINTS BOARDS ID" and is verified as
-/// that; "refuse REASON" is refused with REASON; "throw" throws, as a verifier bug would.
+/// Stands in for the replay: a record is the text "GAME SCORE POINTS BOARDS ID SEED OPTIONS" and is
+/// verified as that; "refuse REASON" is refused with REASON; "throw" throws, as a verifier bug would.
 /// </summary>
 public sealed class FakeVerifier : IRunVerifier
 {
     public int Calls { get; private set; }
 
-    public static byte[] Record(string game, int score, int points, string id, int boards = 1) =>
-        Encoding.UTF8.GetBytes($"{game} {score} {points} {boards} {id}");
+    public static byte[] Record(string game, int score, int points, string id, int boards = 1, int seed = 0, uint options = 0) =>
+        Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{game} {score} {points} {boards} {id} {seed} {options}"));
+
+    /// <summary>A run of the day's challenge of <paramref name="game"/> on <paramref name="day"/>, as the game marks it.</summary>
+    public static byte[] Daily(string game, DateOnly day, int score, string id, int points = 0) =>
+        Record(game, score, points, id, seed: Synapse.Game.Services.DailyChallenge.SeedFor(day, game), options: Synapse.Game.Services.DailyChallenge.PlayOptionBit);
 
     public Verification Verify(ReadOnlyMemory<byte> record)
     {
@@ -33,9 +37,10 @@ public sealed class FakeVerifier : IRunVerifier
         if (text.StartsWith("refuse ", StringComparison.Ordinal)) return Verification.Refused(text["refuse ".Length..]);
         if (text == "throw") throw new InvalidOperationException("verifier bug at Synapse.Secret.Internals");
         var f = text.Split(' ');
-        if (f.Length != 5 || !int.TryParse(f[1], out var score) || !int.TryParse(f[2], out var points) || !int.TryParse(f[3], out var boards))
+        if (f.Length != 7 || !int.TryParse(f[1], out var score) || !int.TryParse(f[2], out var points) || !int.TryParse(f[3], out var boards)
+            || !int.TryParse(f[5], out var seed) || !uint.TryParse(f[6], out var options))
             return Verification.Refused("not a run record");
-        return Verification.Verified(new VerifiedRun(f[0], score, points, boards, f[4]));
+        return Verification.Verified(new VerifiedRun(f[0], score, points, boards, f[4]) { Seed = seed, PlayOptions = options });
     }
 }
 
@@ -73,16 +78,24 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Limits high enough that a test only meets the ones it lowers.</summary>
     public static ServerLimits Roomy => new() { RequestsPerAddress = 100_000, RequestsPerPlayer = 100_000, NewPlayersPerAddress = 100_000 };
 
-    public static async Task<TestServer> StartAsync(StoreKind kind, ServerLimits? limits = null) =>
-        await StartOnAsync(await TestDatabase.CreateAsync(kind), limits, ownsDatabase: true);
+    /// <param name="replays">Verifies runs with the game's own replay instead of the fake.</param>
+    public static async Task<TestServer> StartAsync(StoreKind kind, ServerLimits? limits = null, bool replays = false) =>
+        await StartOnAsync(await TestDatabase.CreateAsync(kind), limits, ownsDatabase: true, replays: replays);
 
     /// <summary>Another server on <paramref name="database"/>, as a second instance behind a load balancer would be.</summary>
-    public static async Task<TestServer> StartOnAsync(TestDatabase database, ServerLimits? limits = null, bool ownsDatabase = false, ManualClock? clock = null)
+    public static async Task<TestServer> StartOnAsync(TestDatabase database, ServerLimits? limits = null, bool ownsDatabase = false, ManualClock? clock = null,
+        bool replays = false, TimeSpan freshWithin = default)
     {
         clock ??= new ManualClock(Tuesday);
         var verifier = new FakeVerifier();
-        var store = new GameStore(database.Open());
-        var host = await ServerHost.StartAsync(new ServerSetup { Store = store, Verifier = verifier, Clock = clock, Limits = limits ?? Roomy });
+        var store = new GameStore(database.Open(), freshWithin);
+        var host = await ServerHost.StartAsync(new ServerSetup
+        {
+            Store = store,
+            Verifier = replays ? new GameRunVerifier() : verifier,
+            Clock = clock,
+            Limits = limits ?? Roomy,
+        });
         return new TestServer(database, host, store, clock, verifier, ownsDatabase);
     }
 
@@ -120,4 +133,12 @@ public static class Http
 
     public static async Task<System.Text.Json.JsonElement> JsonAsync(this HttpResponseMessage response) =>
         System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+
+    /// <summary>A board read that must succeed.</summary>
+    public static async Task<System.Text.Json.JsonElement> Board(HttpClient client, string path) =>
+        await (await client.GetAsync(path)).EnsureSuccessStatusCode().JsonAsync();
+
+    /// <summary>A board's lines (its "top" or "around") as rank, name and score.</summary>
+    public static (long Rank, string? Name, long Score)[] Lines(System.Text.Json.JsonElement lines) =>
+        [.. lines.EnumerateArray().Select(l => (l.GetProperty("rank").GetInt64(), l.GetProperty("name").GetString(), l.GetProperty("score").GetInt64()))];
 }

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Synapse.Game.Menu;
+using Synapse.Game.Services;
+using Synapse.Server.Runs;
 
 namespace Synapse.Server.Boards;
 
@@ -27,6 +30,11 @@ public static class BoardKeys
         return true;
     }
 
+    /// <summary>A game of this build, by the name its runs carry ("Kakurasu").</summary>
+    public static bool IsKnownGame(string game) => MiniGames.Find(game) is { Build: not null };
+
+    public static string KnownGames => string.Join(", ", MiniGames.All.Where(g => g.Build is not null).Select(g => g.Screen));
+
     public static bool TryParsePeriod(string? text, out Period period)
     {
         switch (text)
@@ -38,18 +46,54 @@ public static class BoardKeys
         }
     }
 
-    public static string For(string game, Period period, DateTimeOffset now)
+    public static DateOnly Today(DateTimeOffset now) => DateOnly.FromDateTime(now.UtcDateTime);
+
+    public static string Text(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>A day as the routes write it, YYYY-MM-DD and nothing else.</summary>
+    public static bool TryParseDay(string? text, out DateOnly day) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+
+    /// <summary>The day a board counts: the week's Monday, the day itself; none for all time.</summary>
+    public static DateOnly? DayOf(Period period, DateTimeOffset now)
     {
-        var day = DateOnly.FromDateTime(now.UtcDateTime);
+        var day = Today(now);
         return period switch
         {
-            Period.Week => $"{game}:week:{day.AddDays(-(((int)day.DayOfWeek + 6) % 7)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}",
-            Period.Day => $"{game}:day:{day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}",
-            _ => $"{game}:all",
+            Period.Week => day.AddDays(-(((int)day.DayOfWeek + 6) % 7)),
+            Period.Day => day,
+            _ => null,
         };
     }
+
+    public static string For(string game, Period period, DateTimeOffset now) => period switch
+    {
+        Period.Week => $"{game}:week:{Text(DayOf(period, now)!.Value)}",
+        Period.Day => $"{game}:day:{Text(DayOf(period, now)!.Value)}",
+        _ => $"{game}:all",
+    };
+
+    /// <summary>The board of a day's challenge of a game: each player's first verified run of it.</summary>
+    public static string Daily(string game, DateOnly day) => $"{game}:daily:{Text(day)}";
 
     /// <summary>Every board a run of <paramref name="game"/> credited at <paramref name="now"/> counts on.</summary>
     public static string[] ForRun(string game, DateTimeOffset now) =>
         [For(game, Period.All, now), For(game, Period.Week, now), For(game, Period.Day, now)];
+}
+
+/// <summary>
+/// A day's challenge, as the server sees a verified run: the game marks such a run in its play options
+/// and plays it on the seed of that day and game. The day is found from the seed among today and the
+/// days before it (server UTC), so a run played offline still counts when it arrives later.
+/// </summary>
+public static class DailyRuns
+{
+    /// <summary>How many days before today a day's challenge may still arrive.</summary>
+    public const int DaysBack = 7;
+
+    public static bool IsMarked(VerifiedRun run) => (run.PlayOptions & DailyChallenge.PlayOptionBit) != 0;
+
+    /// <summary>The challenge's day of a marked run; null when the run is not marked or its seed is no recent day's.</summary>
+    public static DateOnly? DayOf(VerifiedRun run, DateTimeOffset now) =>
+        IsMarked(run) ? DailyChallenge.DayOf(run.Seed, run.Game, BoardKeys.Today(now), DaysBack) : null;
 }

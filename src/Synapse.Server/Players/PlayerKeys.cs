@@ -18,10 +18,22 @@ public static class PlayerKeys
     public static string Hash(string secret) =>
         Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(secret)));
 
-    /// <summary>Whether <paramref name="secret"/> hashes to <paramref name="storedHash"/>, in time that does not depend on where they differ.</summary>
-    public static bool Matches(string secret, string storedHash) =>
-        CryptographicOperations.FixedTimeEquals(
-            System.Text.Encoding.ASCII.GetBytes(Hash(secret)), System.Text.Encoding.ASCII.GetBytes(storedHash));
+    /// <summary>Whether <paramref name="secret"/> hashes to <paramref name="storedHash"/> (its 32 bytes), in time that does not depend on where they differ.</summary>
+    public static bool Matches(string secret, ReadOnlySpan<byte> storedHash)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(secret), hash);
+        return CryptographicOperations.FixedTimeEquals(hash, storedHash);
+    }
+
+    /// <summary>The 32 bytes of a stored hash; a text that is not one gives bytes that no secret hashes to.</summary>
+    public static byte[] HashBytes(string storedHash)
+    {
+        var bytes = new byte[SHA256.HashSizeInBytes];
+        if (storedHash.Length != 2 * bytes.Length || Convert.FromHexString(storedHash, bytes, out _, out _) != System.Buffers.OperationStatus.Done)
+            RandomNumberGenerator.Fill(bytes);
+        return bytes;
+    }
 
     public static bool IsId(ReadOnlySpan<char> id)
     {

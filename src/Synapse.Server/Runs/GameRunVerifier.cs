@@ -22,6 +22,10 @@ public sealed class GameRunVerifier : IRunVerifier
             return Verification.Refused("only a finished run is credited; this one was left before its end");
         // The run's identity is its content as this build writes it, so repacking the bytes changes nothing.
         var id = Convert.ToHexStringLower(SHA256.HashData(run.ToBytes()));
-        return Verification.Verified(new VerifiedRun(run.Game, Math.Max(0, result.Score), Math.Max(0, result.Points), result.BoardsSolved, id));
+        return Verification.Verified(new VerifiedRun(run.Game, Math.Max(0, result.Score), Math.Max(0, result.Points), result.BoardsSolved, id)
+        {
+            Seed = run.Seed,
+            PlayOptions = run.Profile.PlayOptions,
+        });
     }
 }

@@ -13,7 +13,13 @@ namespace Synapse.Server.Runs;
 /// content): a second submission with this id is not counted again. 8 to 128 characters of
 /// [0-9A-Za-z_-].
 /// </param>
-public sealed record VerifiedRun(string Game, int Score, int Points, int Boards, string RecordId);
+public sealed record VerifiedRun(string Game, int Score, int Points, int Boards, string RecordId)
+{
+    /// <summary>The seed the run's boards came from (a day's challenge has its day's).</summary>
+    public int Seed { get; init; }
+    /// <summary>The game's play options as the run began; one bit marks a day's challenge.</summary>
+    public uint PlayOptions { get; init; }
+}
 
 /// <summary>The verifier's answer: a verified run, or why the record is refused (a sentence a player can read).</summary>
 public readonly record struct Verification(VerifiedRun? Run, string? Refusal)

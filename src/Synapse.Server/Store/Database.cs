@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Data;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -14,6 +16,9 @@ public abstract class Database : IAsyncDisposable
     public abstract string Describe { get; }
 
     public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default);
+
+    /// <summary>Opens a connection on the calling thread, for work that is short and must not wait for another thread.</summary>
+    public abstract DbConnection Open();
 
     /// <summary>A transaction that holds the write lock from its start, so that two writers never deadlock upgrading a read.</summary>
     public abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel = default);
@@ -34,6 +39,7 @@ public abstract class Database : IAsyncDisposable
 internal sealed class SqliteDatabase : Database
 {
     private readonly string m_connectionString;
+    private readonly string m_path;
 
     public SqliteDatabase(string path)
     {
@@ -46,7 +52,8 @@ internal sealed class SqliteDatabase : Database
             // A writer waits this long for another (another server on the same file) before failing.
             DefaultTimeout = 30,
         }.ToString();
-        Describe = "SQLite " + Path.GetFullPath(path);
+        m_path = Path.GetFullPath(path);
+        Describe = "SQLite " + m_path;
         using var connection = new SqliteConnection(m_connectionString);
         connection.Open();
         using var wal = connection.CreateCommand();
@@ -57,19 +64,43 @@ internal sealed class SqliteDatabase : Database
 
     public override string Describe { get; }
 
-    public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default)
+    // Opening an SQLite file is work on this thread whichever way it is called.
+    public override ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default)
+    {
+        cancel.ThrowIfCancellationRequested();
+        return ValueTask.FromResult(Open());
+    }
+
+    public override DbConnection Open()
     {
         var connection = new SqliteConnection(m_connectionString);
-        await connection.OpenAsync(cancel).ConfigureAwait(false);
+        connection.Open();
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
-        await pragma.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        pragma.ExecuteNonQuery();
         return connection;
     }
 
-    public override ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel = default) =>
-        // Not deferred: BEGIN IMMEDIATE takes the write lock at once.
-        ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+    public override async ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel = default)
+    {
+        // Writers of this process take turns here, awaiting: waiting on the file's own lock instead
+        // would retry with a sleep of its driver's, holding a thread and the writer up far longer.
+        var turn = s_writers.GetOrAdd(m_path, _ => new SemaphoreSlim(1));
+        await turn.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            // Not deferred: BEGIN IMMEDIATE takes the write lock at once.
+            return new TakingTurns(((SqliteConnection)connection).BeginTransaction(deferred: false), turn);
+        }
+        catch
+        {
+            turn.Release();
+            throw;
+        }
+    }
+
+    // One turn per file, whichever handle of this process opened it.
+    private static readonly ConcurrentDictionary<string, SemaphoreSlim> s_writers = new(StringComparer.Ordinal);
 
     // The immediate transaction already excludes every other writer of the file.
     public override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel = default) =>
@@ -107,6 +138,8 @@ internal sealed class PostgresDatabase : Database
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default) =>
         await m_source.OpenConnectionAsync(cancel).ConfigureAwait(false);
 
+    public override DbConnection Open() => m_source.OpenConnection();
+
     public override async ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel = default) =>
         await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
 
@@ -130,4 +163,42 @@ internal sealed class PostgresDatabase : Database
     }
 
     public override ValueTask DisposeAsync() => m_source.DisposeAsync();
+}
+
+/// <summary>An SQLite write transaction that gives back its process's writing turn when it is disposed.</summary>
+internal sealed class TakingTurns(SqliteTransaction inner, SemaphoreSlim turn) : DbTransaction
+{
+    private int m_released;
+
+    /// <summary>The driver's own transaction, which its commands must be given.</summary>
+    public SqliteTransaction Inner { get; } = inner;
+
+    public override IsolationLevel IsolationLevel => Inner.IsolationLevel;
+
+    protected override DbConnection? DbConnection => Inner.Connection;
+
+    public override void Commit() => Inner.Commit();
+
+    public override void Rollback() => Inner.Rollback();
+
+    public override Task CommitAsync(CancellationToken cancellationToken = default) => Inner.CommitAsync(cancellationToken);
+
+    public override Task RollbackAsync(CancellationToken cancellationToken = default) => Inner.RollbackAsync(cancellationToken);
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Inner.Dispose();
+            if (Interlocked.Exchange(ref m_released, 1) == 0) turn.Release();
+        }
+        base.Dispose(disposing);
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+        return ValueTask.CompletedTask;
+    }
 }

@@ -53,7 +53,34 @@ public static class Migrations
                 lines BIGINT NOT NULL,
                 PRIMARY KEY (board, level, bucket)
             );
-            """ + ScoreTree.RecountSql),
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 0, score >> 0, COUNT(*) FROM board_entries GROUP BY board, score >> 0;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 1, score >> 6, COUNT(*) FROM board_entries GROUP BY board, score >> 6;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 2, score >> 12, COUNT(*) FROM board_entries GROUP BY board, score >> 12;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 3, score >> 18, COUNT(*) FROM board_entries GROUP BY board, score >> 18;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 4, score >> 24, COUNT(*) FROM board_entries GROUP BY board, score >> 24;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 5, score >> 30, COUNT(*) FROM board_entries GROUP BY board, score >> 30;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 6, score >> 36, COUNT(*) FROM board_entries GROUP BY board, score >> 36;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 7, score >> 42, COUNT(*) FROM board_entries GROUP BY board, score >> 42;
+            INSERT INTO board_counts (board, level, bucket, lines) SELECT board, 8, score >> 48, COUNT(*) FROM board_entries GROUP BY board, score >> 48;
+            """),
+        // Boards are read from memory: a change counter whose number stamps each changed line and name
+        // tells every server what changed since it last looked; the counts by score and the board-order
+        // index are no longer read. A run keeps the day's challenge it was played as, and whether it counted.
+        (3, """
+            CREATE TABLE board_version (
+                id BIGINT PRIMARY KEY,
+                version BIGINT NOT NULL
+            );
+            INSERT INTO board_version (id, version) VALUES (1, 0);
+            ALTER TABLE board_entries ADD COLUMN seq BIGINT NOT NULL DEFAULT 0;
+            CREATE INDEX board_entries_by_seq ON board_entries (seq);
+            ALTER TABLE players ADD COLUMN seq BIGINT NOT NULL DEFAULT 0;
+            CREATE INDEX players_by_seq ON players (seq);
+            ALTER TABLE runs ADD COLUMN daily TEXT NULL;
+            ALTER TABLE runs ADD COLUMN counted BIGINT NOT NULL DEFAULT 1;
+            DROP TABLE board_counts;
+            DROP INDEX board_order;
+            """),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -9,7 +9,8 @@ internal static class Sql
     {
         var command = connection.CreateCommand();
         command.CommandText = text;
-        command.Transaction = transaction;
+        // An SQLite write taking its turn hands its commands the driver's own transaction.
+        command.Transaction = transaction is TakingTurns turns ? turns.Inner : transaction;
         foreach (var (name, value) in parameters)
         {
             var p = command.CreateParameter();

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Threading.RateLimiting;
 using Synapse.Server.Boards;
 using Synapse.Server.Players;
@@ -12,7 +13,7 @@ namespace Synapse.Server.Web;
 /// </summary>
 internal sealed class Api : IDisposable
 {
-    private static readonly string DummyHash = PlayerKeys.Hash(PlayerKeys.New().Secret);
+    private static readonly byte[] DummyHash = PlayerKeys.HashBytes(PlayerKeys.Hash(PlayerKeys.New().Secret));
 
     private readonly ServerSetup m_setup;
     private readonly GameStore m_store;
@@ -47,9 +48,13 @@ internal sealed class Api : IDisposable
         app.MapPost("/v1/players/{id}/achievements", Unlock);
         app.MapGet("/v1/boards/highscores", HighScores);
         app.MapGet("/v1/boards/{game}/{period}", GameBoard);
+        app.MapGet("/v1/boards/{game}/distribution", Distribution);
+        app.MapGet("/v1/boards/{game}/daily/{day}", DailyBoard);
     }
 
     private DateTimeOffset Now => m_setup.Clock.GetUtcNow();
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<KeptTop, byte[]> s_unplaced = [];
 
     private async Task CreatePlayer(HttpContext context)
     {
@@ -67,7 +72,8 @@ internal sealed class Api : IDisposable
     private async Task GetPlayer(HttpContext context, string id)
     {
         if (await SignedInAs(context, id) is not { } player) return;
-        await Reply.Json(context, 200, new PlayerAnswer(player.Id, player.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
+        var row = await m_store.FindPlayerAsync(player, context.RequestAborted).ConfigureAwait(false);
+        await Reply.Json(context, 200, new PlayerAnswer(player, row?.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
     }
 
     private async Task SetName(HttpContext context, string id)
@@ -79,8 +85,8 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_name", refusal).ConfigureAwait(false);
             return;
         }
-        await m_store.SetNameAsync(player.Id, request.Name!, context.RequestAborted).ConfigureAwait(false);
-        await Reply.Json(context, 200, new PlayerAnswer(player.Id, request.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
+        await m_store.SetNameAsync(player, request.Name!, context.RequestAborted).ConfigureAwait(false);
+        await Reply.Json(context, 200, new PlayerAnswer(player, request.Name), ServerJson.Default.PlayerAnswer).ConfigureAwait(false);
     }
 
     private async Task SubmitRun(HttpContext context, string id)
@@ -114,9 +120,9 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status422UnprocessableEntity, "refused", "the verified run cannot be ranked").ConfigureAwait(false);
             return;
         }
-        var credited = await m_store.CreditRunAsync(player.Id, run, Now, context.RequestAborted).ConfigureAwait(false);
-        await Reply.Json(context, 200,
-            new RunAnswer(credited, run.Game, run.Score, run.Points, run.Boards, credited ? null : "this run was already counted"),
+        var credit = await m_store.CreditRunAsync(player, run, Now, context.RequestAborted).ConfigureAwait(false);
+        var daily = credit.Daily is { } d ? new DailyAnswer(BoardKeys.Text(d.Day), d.Rank, d.Scored) : null;
+        await Reply.Json(context, 200, new RunAnswer(credit.Credited, run.Game, run.Score, run.Points, run.Boards, credit.Reason, daily),
             ServerJson.Default.RunAnswer).ConfigureAwait(false);
     }
 
@@ -134,7 +140,7 @@ internal sealed class Api : IDisposable
     private async Task GetAchievements(HttpContext context, string id)
     {
         if (await SignedInAs(context, id) is not { } player) return;
-        var keys = await m_store.AchievementsAsync(player.Id, context.RequestAborted).ConfigureAwait(false);
+        var keys = await m_store.AchievementsAsync(player, context.RequestAborted).ConfigureAwait(false);
         await Reply.Json(context, 200, new AchievementsAnswer(keys), ServerJson.Default.AchievementsAnswer).ConfigureAwait(false);
     }
 
@@ -159,13 +165,13 @@ internal sealed class Api : IDisposable
                 $"'keys' is a list of 1 to {m_limits.MaxAchievementsPerRequest} achievement keys").ConfigureAwait(false);
             return;
         }
-        if (await m_store.AchievementCountAsync(player.Id, context.RequestAborted).ConfigureAwait(false) + keys.Count > m_limits.MaxAchievementsPerPlayer)
+        if (await m_store.AchievementCountAsync(player, context.RequestAborted).ConfigureAwait(false) + keys.Count > m_limits.MaxAchievementsPerPlayer)
         {
             await Reply.Error(context, StatusCodes.Status400BadRequest, "too_many_keys",
                 $"a player keeps at most {m_limits.MaxAchievementsPerPlayer} achievements").ConfigureAwait(false);
             return;
         }
-        var all = await m_store.UnlockAsync(player.Id, keys, Now, context.RequestAborted).ConfigureAwait(false);
+        var all = await m_store.UnlockAsync(player, keys, Now, context.RequestAborted).ConfigureAwait(false);
         await Reply.Json(context, 200, new AchievementsAnswer(all), ServerJson.Default.AchievementsAnswer).ConfigureAwait(false);
     }
 
@@ -177,13 +183,13 @@ internal sealed class Api : IDisposable
         return true;
     }
 
-    private Task HighScores(HttpContext context) => Board(context, BoardKeys.HighScores, "all");
+    private Task HighScores(HttpContext context) => Board(context, BoardKeys.HighScores, "all", null);
 
     private async Task GameBoard(HttpContext context, string game, string period)
     {
         if (!BoardKeys.IsGame(game))
         {
-            await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_game", "a game is named by 1 to 32 letters and digits").ConfigureAwait(false);
+            await BadGame(context).ConfigureAwait(false);
             return;
         }
         if (!BoardKeys.TryParsePeriod(period, out var p))
@@ -191,27 +197,84 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_period", "the period is all, week or day").ConfigureAwait(false);
             return;
         }
-        await Board(context, BoardKeys.For(game, p, Now), period).ConfigureAwait(false);
+        var now = Now;
+        await Board(context, BoardKeys.For(game, p, now), period, BoardKeys.DayOf(p, now)).ConfigureAwait(false);
     }
 
-    private async Task Board(HttpContext context, string board, string period)
+    private async Task DailyBoard(HttpContext context, string game, string day)
     {
-        string? playerId = null;
-        // Anyone may read a board; a signed-in reader also gets their own place on it.
-        if (context.Request.Headers.Authorization.Count > 0)
+        if (!await IsKnownGame(context, game).ConfigureAwait(false)) return;
+        var today = BoardKeys.Today(Now);
+        if (!BoardKeys.TryParseDay(day, out var d))
         {
-            if (await Authenticate(context, routeId: null) is not { } player) return;
-            playerId = player.Id;
+            await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_day", "a day is written YYYY-MM-DD, as 2027-01-31").ConfigureAwait(false);
+            return;
         }
-        var view = await m_store.ReadBoardAsync(board, playerId, context.RequestAborted).ConfigureAwait(false);
-        static LineAnswer Line(BoardLine l) => new(l.Rank, l.Name, l.Score, l.Me);
+        if (d > today)
+        {
+            await Reply.Error(context, StatusCodes.Status400BadRequest, "bad_day",
+                $"{BoardKeys.Text(d)} is after today ({BoardKeys.Text(today)}, UTC): its challenge has not begun").ConfigureAwait(false);
+            return;
+        }
+        await Board(context, BoardKeys.Daily(game, d), "daily", d).ConfigureAwait(false);
+    }
+
+    private async Task Distribution(HttpContext context, string game)
+    {
+        if (!await IsKnownGame(context, game).ConfigureAwait(false)) return;
+        if (await Reader(context) is not { } reader) return;
+        var spread = await m_store.DistributionAsync(BoardKeys.For(game, Period.All, Now), reader.Id, context.RequestAborted).ConfigureAwait(false);
         await Reply.Json(context, 200,
-            new BoardAnswer(board.Split(':')[0], period, [.. view.Top.Select(Line)], view.Me is { } me ? Line(me) : null, [.. view.Around.Select(Line)]),
-            ServerJson.Default.BoardAnswer).ConfigureAwait(false);
+            new DistributionAnswer(game, spread.Players, [.. spread.Bins.Select(b => new BinAnswer(b.From, b.To, b.Players))],
+                spread.Me is { } me ? new PlaceAnswer(me.Best, me.Percentile) : null),
+            ServerJson.Default.DistributionAnswer).ConfigureAwait(false);
+    }
+
+    private async Task Board(HttpContext context, string board, string period, DateOnly? day)
+    {
+        if (await Reader(context) is not { } reader) return;
+        var view = await m_store.ReadBoardAsync(board, reader.Id, context.RequestAborted).ConfigureAwait(false);
+        var answer = new BoardAnswer(board.Split(':')[0], period, day is { } d ? BoardKeys.Text(d) : null, view.Top, view.Me, view.Around);
+        if (view.Top is not KeptTop kept)
+        {
+            await Reply.Json(context, 200, answer, ServerJson.Default.BoardAnswer).ConfigureAwait(false);
+            return;
+        }
+        // The same answer for every reader not on the board as long as its top lines are the same list;
+        // a reader on it gets that answer's beginning and their own end.
+        var unplaced = s_unplaced.GetValue(kept, _ => JsonSerializer.SerializeToUtf8Bytes(answer with { Me = null, Around = [] }, ServerJson.Default.BoardAnswer));
+        if (view.Me is not { } me) await Reply.Bytes(context, 200, unplaced).ConfigureAwait(false);
+        else if (Reply.EndsUnplaced(unplaced)) await Reply.Placed(context, unplaced, me, view.Around).ConfigureAwait(false);
+        else await Reply.Json(context, 200, answer, ServerJson.Default.BoardAnswer).ConfigureAwait(false);
+    }
+
+    /// <summary>Who reads a board: anyone may, and a signed-in reader also gets their own place. Null once the request has been refused.</summary>
+    private async Task<BoardReader?> Reader(HttpContext context)
+    {
+        if (context.Request.Headers.Authorization.Count == 0) return BoardReader.Anyone;
+        return await Authenticate(context, routeId: null).ConfigureAwait(false) is { } player ? new BoardReader(player) : null;
+    }
+
+    private sealed record BoardReader(string? Id)
+    {
+        public static readonly BoardReader Anyone = new((string?)null);
+    }
+
+    private static Task BadGame(HttpContext context) =>
+        Reply.Error(context, StatusCodes.Status400BadRequest, "bad_game", "a game is named by 1 to 32 letters and digits");
+
+    /// <summary>Whether <paramref name="game"/> is one of this build's games; answers the request when it is not.</summary>
+    private static async Task<bool> IsKnownGame(HttpContext context, string game)
+    {
+        if (!BoardKeys.IsGame(game)) await BadGame(context).ConfigureAwait(false);
+        else if (!BoardKeys.IsKnownGame(game))
+            await Reply.Error(context, StatusCodes.Status404NotFound, "no_game", $"no game is named '{game}'; the games are {BoardKeys.KnownGames}").ConfigureAwait(false);
+        else return true;
+        return false;
     }
 
     /// <summary>The player these credentials belong to, when they are for <paramref name="id"/>; null once the request has been refused.</summary>
-    private async Task<PlayerRow?> SignedInAs(HttpContext context, string id)
+    private async Task<string?> SignedInAs(HttpContext context, string id)
     {
         if (!PlayerKeys.IsId(id))
         {
@@ -221,7 +284,7 @@ internal sealed class Api : IDisposable
         return await Authenticate(context, id).ConfigureAwait(false);
     }
 
-    private async Task<PlayerRow?> Authenticate(HttpContext context, string? routeId)
+    private async Task<string?> Authenticate(HttpContext context, string? routeId)
     {
         if (!PlayerKeys.TryParse(context.Request.Headers.Authorization.ToString(), out var id, out var secret))
         {
@@ -234,21 +297,21 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status403Forbidden, "not_yours", "these credentials are for another player").ConfigureAwait(false);
             return null;
         }
-        var player = await m_store.FindPlayerAsync(id, context.RequestAborted).ConfigureAwait(false);
+        var hash = await m_store.SecretHashAsync(id, context.RequestAborted).ConfigureAwait(false);
         // An unknown id is compared too, so that its answer takes as long as a wrong secret's.
-        var matches = PlayerKeys.Matches(secret, player?.SecretHash ?? DummyHash);
-        if (player is null || !matches)
+        var matches = PlayerKeys.Matches(secret, hash ?? DummyHash);
+        if (hash is null || !matches)
         {
             await Reply.Error(context, StatusCodes.Status401Unauthorized, "bad_credentials", "no player has this id and secret").ConfigureAwait(false);
             return null;
         }
-        using var lease = m_perPlayer.AttemptAcquire(player.Id);
+        using var lease = m_perPlayer.AttemptAcquire(id);
         if (!lease.IsAcquired)
         {
             await Limits.TooMany(context, "too many requests for this player; try again later").ConfigureAwait(false);
             return null;
         }
-        return player;
+        return id;
     }
 
     public void Dispose()
