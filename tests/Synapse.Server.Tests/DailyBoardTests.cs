@@ -62,6 +62,24 @@ public sealed class DailyBoardTests
         Assert.Equal([(1L, "Bob", 700L), (2L, "Ann", 500L)], Top(await Board(ann.Client, "/v1/boards/Ships/daily/2027-01-05")));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_try_the_game_marked_as_practice_credits_nothing_even_when_it_arrives_first(StoreKind kind)
+    {
+        await using var server = await TestServer.StartAsync(kind);
+        var ann = await server.NewPlayerAsync("Ann");
+
+        var practice = await Submit(ann, FakeVerifier.Daily("Ships", Today, 900, "ann-practice", points: 90, practice: true));
+        var scored = await Submit(ann, FakeVerifier.Daily("Ships", Today, 500, "ann-scored", points: 50));
+
+        Assert.False(practice.GetProperty("credited").GetBoolean());
+        Assert.Contains("practice", practice.GetProperty("reason").GetString(), StringComparison.Ordinal);
+        Assert.False(Daily(practice).Scored);
+        Assert.Equal(("2027-01-05", 1L, true), Daily(scored));
+        Assert.Equal([(1L, "Ann", 500L)], Top(await Board(ann.Client, "/v1/boards/Ships/daily/2027-01-05")));
+        Assert.Equal([(1L, "Ann", 50L)], Top(await Board(ann.Client, "/v1/boards/highscores")));
+    }
+
     public static TheoryData<StoreKind, int, bool> Seeds()
     {
         var data = new TheoryData<StoreKind, int, bool>();
@@ -143,24 +161,16 @@ public sealed class DailyBoardTests
         await using var server = await TestServer.StartAsync(kind, replays: true);
         var ann = await server.NewPlayerAsync("Ann");
         var played = PlayedChallenge.Value;
-        var marked = played with { Profile = played.Profile with { PlayOptions = played.Profile.PlayOptions | DailyChallenge.PlayOptionBit } };
+        Assert.Equal(DailyChallenge.PlayOptionBit, played.Profile.PlayOptions & DailyChallenge.PlayOptionBit);
 
-        var answer = await Submit(ann, marked.ToBytes());
-        var plain = await Submit(ann, played.ToBytes());
+        var answer = await Submit(ann, played.ToBytes());
 
         Assert.True(answer.GetProperty("credited").GetBoolean(), answer.GetRawText());
         Assert.Equal(("2027-01-05", 1L, true), Daily(answer));
         Assert.Equal([(1L, "Ann", (long)played.Result.Score)], Top(await Board(ann.Client, "/v1/boards/Kakurasu/daily/2027-01-05")));
-        // The same run unmarked is another run, an ordinary one.
-        Assert.True(plain.GetProperty("credited").GetBoolean(), plain.GetRawText());
-        Assert.Equal(JsonValueKind.Null, plain.GetProperty("daily").ValueKind);
     }
 
-    /// <summary>
-    /// A run of Kakurasu played on the headless game on today's challenge seed: started from the
-    /// start menu, let run out with no move, and ended from the more-time offer. The game marks a
-    /// challenge in its play options; the test marks this record as the game will.
-    /// </summary>
+    /// <summary>A day's challenge of Kakurasu played on the headless game, started as the DAILY card starts it and let run out with no move.</summary>
     private static readonly Lazy<RunRecord> PlayedChallenge = new(() =>
     {
         var game = new MonkeyGame(5, "Kakurasu");
@@ -182,11 +192,7 @@ public sealed class DailyBoardTests
 
         var start = controller.m_levelButtons[0].Owner;
         Until(() => controller.m_startGameMenu is { IsMoving: false } && Reaches(start), "the start menu came to rest");
-        records.m_plannedSeed = DailyChallenge.SeedFor(Today, "Kakurasu");
-        game.Host.Tap(start);
-        var end = Named(controller.m_buyMoreTimePopup!, "EndRunButton")!;
-        Until(() => Reaches(end), "the clock ran out");
-        game.Host.Tap(end);
+        controller.StartDaily(new DailyStart(Today, DailyChallenge.SeedFor(Today, "Kakurasu"), Practice: false));
         Until(() => records.Last is not null, "the run ended");
         Assert.Equal((RunOutcome.Finished, DailyChallenge.SeedFor(Today, "Kakurasu")), (records.Last!.Result.Outcome, records.Last.Seed));
         return records.Last;

@@ -27,8 +27,9 @@ public sealed class FakeVerifier : IRunVerifier
         Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{game} {score} {points} {boards} {id} {seed} {options}"));
 
     /// <summary>A run of the day's challenge of <paramref name="game"/> on <paramref name="day"/>, as the game marks it.</summary>
-    public static byte[] Daily(string game, DateOnly day, int score, string id, int points = 0) =>
-        Record(game, score, points, id, seed: Synapse.Game.Services.DailyChallenge.SeedFor(day, game), options: Synapse.Game.Services.DailyChallenge.PlayOptionBit);
+    public static byte[] Daily(string game, DateOnly day, int score, string id, int points = 0, bool practice = false) =>
+        Record(game, score, points, id, seed: Synapse.Game.Services.DailyChallenge.SeedFor(day, game),
+            options: Synapse.Game.Services.DailyChallenge.PlayOptionBit | (practice ? Synapse.Game.Services.DailyChallenge.PracticeOptionBit : 0));
 
     public Verification Verify(ReadOnlyMemory<byte> record)
     {

@@ -93,6 +93,9 @@ public static class DailyRuns
 
     public static bool IsMarked(VerifiedRun run) => (run.PlayOptions & DailyChallenge.PlayOptionBit) != 0;
 
+    /// <summary>Marked by the game as practice: the day's boards played again after the scored try, which credits nothing.</summary>
+    public static bool IsPractice(VerifiedRun run) => IsMarked(run) && (run.PlayOptions & DailyChallenge.PracticeOptionBit) != 0;
+
     /// <summary>The challenge's day of a marked run; null when the run is not marked or its seed is no recent day's.</summary>
     public static DateOnly? DayOf(VerifiedRun run, DateTimeOffset now) =>
         IsMarked(run) ? DailyChallenge.DayOf(run.Seed, run.Game, BoardKeys.Today(now), DaysBack) : null;

@@ -148,7 +148,8 @@ public sealed class GameStore
             await Database.LockPlayerAsync(c, t, playerId, cancel).ConfigureAwait(false);
             var scoredBefore = daily is not null && await c.LongAsync("SELECT COUNT(*) FROM board_entries WHERE board = @board AND player_id = @player", t, cancel,
                 ("board", daily), ("player", playerId)).ConfigureAwait(false) > 0;
-            counted = !DailyRuns.IsMarked(run) || (daily is not null && !scoredBefore);
+            // The game marks its own practice tries too: one never counts, even arriving before the scored try.
+            counted = !DailyRuns.IsMarked(run) || (daily is not null && !scoredBefore && !DailyRuns.IsPractice(run));
             // The run's id is the key: of two servers crediting the same record at once, one inserts and the other waits, then finds it.
             var inserted = await c.ExecuteAsync(
                 """
