@@ -14,9 +14,9 @@ public class DailyRunTests
     private static readonly DateOnly Today = new(2026, 12, 23);
 
     /// <summary>A returning player who knows Kakurasu (so no tutorial is offered first) with some energy and a best score.</summary>
-    private static KakurasuScreenProbe Player(Action<GamePlatform>? platform = null)
+    private static KakurasuScreenProbe Player(Action<GamePlatform>? platform = null, ServicesClient? online = null)
     {
-        var probe = KakurasuScreenProbe.AtMainMenu(seed: 5, profile: d =>
+        var probe = KakurasuScreenProbe.AtMainMenu(seed: 5, online: online, profile: d =>
         {
             d.m_playerEnergy = 3;
             d.m_paidPlayerEnergy = 2;
@@ -130,6 +130,28 @@ public class DailyRunTests
         p.StartRun();
         Assert.Equal(4, Energy(p));
         Assert.Equal(0u, p.Runtime.Shared.Require<RunRecords>().Current!.Profile.PlayOptions);
+    }
+
+    [Fact]
+    public void With_a_server_the_score_screen_shows_the_rank_the_server_gave_that_run()
+    {
+        using var folder = new Platform.TempFolder();
+        var server = new Platform.FakeServer { Holding = true };
+        var p = Player(online: new ServicesClient(server, folder.Path, new Engine.MemoryLog()));
+        p.PlayDaily("Kakurasu").SolveAndWaitForNext().FinishDaily();
+        Assert.Equal(RunController.RankWhenOnlineText, p.Text(ScoreScreen.DailyLineName));
+
+        // The run went into the outbox; the server answers for it (the fake places every run fourth).
+        for (var i = 0; i < 20 && server.Requests.Count(r => r.Path.EndsWith("/runs", StringComparison.Ordinal)) == 0; i++)
+        {
+            server.Release();
+            p.Frames(5);
+        }
+        server.Holding = false;
+        server.Release();
+        p.Advance(2);
+
+        Assert.Equal(RunController.RankText(4), p.Text(ScoreScreen.DailyLineName));
     }
 
     [Theory]

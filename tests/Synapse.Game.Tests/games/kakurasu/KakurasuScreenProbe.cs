@@ -27,12 +27,12 @@ internal sealed class KakurasuScreenProbe : ScreenStage<KakurasuScreenProbe>
     /// once its screen is open: the way to the day's challenge.
     /// </summary>
     public static KakurasuScreenProbe AtMainMenu(int seed = 1, Action<SavedData>? profile = null, string? timeAnswer = null, IDailyAttempts? daily = null,
-        IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null)
+        IPreferenceStore? store = null, IGameServices? services = null, GameSettings? settings = null, ServicesClient? online = null)
     {
         var stored = store?.GetString(SaveManager.SaveKey) is not null ? null
             : ReturningPlayer(profile, new SavedData { m_pointsWereCalculated = true, m_playManualTutorial = false });
         return Boot(new KakurasuScreenProbe(), "MainMenu", new SeededRandom(seed), stored, DevicePlatform.Linux,
-            store: store, services: services, settings: settings, timeAnswer: timeAnswer, daily: daily);
+            store: store, services: services, settings: settings, timeAnswer: timeAnswer, daily: daily, online: online);
     }
 
     public KakurasuController Controller => Controller<KakurasuController>();
