@@ -4,7 +4,7 @@ using Synapse.Server.Store;
 
 namespace Synapse.Server.Tests;
 
-/// <summary>Places computed from the counted score tree against places counted line by line.</summary>
+/// <summary>Places read from a board in memory against places counted line by line in the database.</summary>
 public sealed class RankTests
 {
     [SkippableTheory]
@@ -58,7 +58,7 @@ public sealed class ConcurrentCreditTests
 {
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
-    public async Task Runs_sent_at_once_to_two_servers_are_each_credited_once_and_the_counts_stay_whole(StoreKind kind)
+    public async Task Runs_sent_at_once_to_two_servers_are_each_credited_once_and_both_servers_boards_are_the_databases(StoreKind kind)
     {
         await using var database = await TestDatabase.CreateAsync(kind);
         await using var a = await TestServer.StartOnAsync(database);
