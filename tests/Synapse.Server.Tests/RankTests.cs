@@ -4,7 +4,7 @@ using Synapse.Server.Store;
 
 namespace Synapse.Server.Tests;
 
-/// <summary>Places computed from the counted score tree against places counted line by line.</summary>
+/// <summary>Places read from a board in memory against places counted line by line in the database.</summary>
 public sealed class RankTests
 {
     [SkippableTheory]
@@ -58,7 +58,7 @@ public sealed class ConcurrentCreditTests
 {
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
-    public async Task Runs_sent_at_once_to_two_servers_are_each_credited_once_and_the_counts_stay_whole(StoreKind kind)
+    public async Task Runs_sent_at_once_to_two_servers_are_each_credited_once_and_both_servers_boards_are_the_databases(StoreKind kind)
     {
         await using var database = await TestDatabase.CreateAsync(kind);
         await using var a = await TestServer.StartOnAsync(database);
@@ -111,4 +111,63 @@ public sealed class ConcurrentCreditTests
     private static IEnumerable<string> Section(string snapshot, string query) =>
         snapshot.Split('\n').SkipWhile(l => !l.StartsWith(query, StringComparison.Ordinal)).Skip(1)
             .TakeWhile(l => !l.StartsWith("SELECT", StringComparison.Ordinal) && l.Length > 0);
+}
+
+/// <summary>Boards in one server's memory against another server's writes, at the moments two threads of a busy server may meet.</summary>
+public sealed class BoardMemoryTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_board_loaded_from_an_older_snapshot_than_a_running_check_is_not_taken_past_the_changes_between(StoreKind kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var writer = new GameStore(database.Open());
+        await Migrations.ApplyAsync(writer.Database);
+        var now = TestServer.Tuesday;
+        string ann = new('a', 32), bob = new('b', 32);
+        foreach (var id in new[] { ann, bob }) await writer.CreatePlayerAsync(id, "hash", now);
+        await writer.CreditRunAsync(ann, new VerifiedRun("Ships", 10, 1, 1, "run-ann-ships"), now);
+        await writer.CreditRunAsync(ann, new VerifiedRun("Network", 10, 1, 1, "run-ann-network"), now);
+        string ships = BoardKeys.For("Ships", Period.All, now), network = BoardKeys.For("Network", Period.All, now);
+        var memory = new BoardCache(database.Open());
+        Task<long> Best(string board) => memory.ReadAsync(board, v => v.Lines.First.Score, CancellationToken.None);
+        await Best(ships);
+
+        using var holdLoad = new ManualResetEventSlim();
+        using var loadHeld = new ManualResetEventSlim();
+        using var holdCheck = new ManualResetEventSlim();
+        using var checkHeld = new ManualResetEventSlim();
+        var holdNextCheck = 0;
+        memory.Between = what =>
+        {
+            if (what == "loaded " + network)
+            {
+                loadHeld.Set();
+                holdLoad.Wait();
+            }
+            else if (what == "checked" && Interlocked.Exchange(ref holdNextCheck, 0) == 1)
+            {
+                checkHeld.Set();
+                holdCheck.Wait();
+            }
+        };
+        var wait = TimeSpan.FromSeconds(10);
+
+        // Network's board is read from the database and waits before it goes into memory.
+        var firstNetwork = Best(network);
+        Assert.True(loadHeld.Wait(wait));
+        // Another server moves Bob onto it; a read of Ships' board takes that version (Network's is not in memory yet).
+        await writer.CreditRunAsync(bob, new VerifiedRun("Network", 50, 1, 1, "run-bob-network"), now);
+        await Best(ships);
+        // The next check reads the database and waits before taking what it read; then Network's board goes in, from before Bob.
+        Interlocked.Exchange(ref holdNextCheck, 1);
+        var shipsAgain = Task.Run(() => Best(ships));
+        Assert.True(checkHeld.Wait(wait));
+        holdLoad.Set();
+        await firstNetwork;
+        holdCheck.Set();
+        await shipsAgain;
+
+        Assert.Equal(50, await Best(network));
+    }
 }

@@ -50,6 +50,13 @@ internal sealed class BoardCache
         FreshWithin = freshWithin;
     }
 
+    /// <summary>
+    /// Called between reading the database and changing memory: "loaded BOARD" before a loaded board
+    /// is added, "checked" before a check's changes are taken. For a test to hold one there while
+    /// another goes on, as two threads may on a busy server.
+    /// </summary>
+    internal Action<string>? Between { get; set; }
+
     /// <summary>How far behind other servers a read may be; zero: never (see the class).</summary>
     public TimeSpan FreshWithin { get; }
 
@@ -311,12 +318,16 @@ internal sealed class BoardCache
         }
         if (version < 0) throw new InvalidOperationException("the database has no change counter (board_version)");
 
+        Between?.Invoke("checked");
+        // Only what was asked for is brought up to the version: a board (or the names) loaded meanwhile
+        // from an older snapshot than the one asked from would skip the changes in between, so it
+        // waits for the next check, which asks from its own version.
         m_lock.EnterWriteLock();
         try
         {
             foreach (var (board, line, seq) in moved)
-                if (m_boards.TryGetValue(board, out var b) && seq > b.Version) b.Lines.Set(line);
-            if (m_names is { } n)
+                if (m_boards.TryGetValue(board, out var b) && b.Version >= lines && seq > b.Version) b.Lines.Set(line);
+            if (m_names is { } n && n.Version >= names)
             {
                 foreach (var (player, name, seq) in named)
                     if (seq > n.Version)
@@ -331,7 +342,7 @@ internal sealed class BoardCache
             foreach (var (key, b) in m_boards)
             {
                 b.Lines.Seal();
-                b.Version = Math.Max(b.Version, version);
+                if (b.Version >= lines) b.Version = Math.Max(b.Version, version);
                 if (Volatile.Read(ref b.LastRead) < idleSince) (idle ??= []).Add(key);
             }
             foreach (var key in idle ?? []) m_boards.Remove(key);
@@ -368,6 +379,7 @@ internal sealed class BoardCache
                     }
                 }
                 var loaded = new Board(RankedLines.From(lines), version) { LastRead = m_clock.GetTimestamp() };
+                Between?.Invoke("loaded " + key);
                 m_lock.EnterWriteLock();
                 try
                 {
