@@ -64,7 +64,8 @@ public abstract partial class RunController
         var full = WriteTable(m_bestScoreScoresMenu, table);
         if (rank < SavedDataTableLength)
         {
-            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview(EndOfRunPlays);
+            // Counted in the run's one write (SaveCollectedPoints), with the table and the points.
+            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview(EndOfRunPlays, saveNow: false);
             if (rank < m_bestScoreScoresMenuBackground.Count)
                 SetImageColor(m_bestScoreScoresMenuBackground[rank], CategoryFields.Highlight(GameCategory));
         }

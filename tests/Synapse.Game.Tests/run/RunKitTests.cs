@@ -389,10 +389,15 @@ public class RunKitTests
         Assert.True(stageCardSeen);
     }
 
-    [Fact]
-    public void The_end_of_a_run_writes_its_best_score_and_its_points_in_one_write()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a score that fills the table asks for a store review, which is counted in the profile
+    public void The_end_of_a_run_writes_its_best_score_and_its_points_in_one_write(bool tableFull)
     {
         var store = new WritesSeen();
+        if (tableFull)
+            store.SetString(Synapse.Game.Profile.SaveManager.SaveKey,
+                Synapse.Game.Profile.Helper.Serialize(TapGameStage.ReturningPlayer(d => d.m_networkBestScores = [0, 0, 0, 0, 0])));
         var stage = TapGameStage.Open(store).StartRun().Solve().Advance(1).RunOutTheClock();
         var before = store.Profiles.Count;
 
@@ -403,6 +408,7 @@ public class RunKitTests
         var first = Synapse.Game.Profile.Helper.Deserialize(Assert.Single(written));
         Assert.Equal(TapGame.Points, first.m_networkBestScores[0]);
         Assert.Equal(TapGame.Points, first.m_allPoints);
+        Assert.Equal(tableFull ? 1 : 0, first.m_storeReviewReqCounter);
     }
 
     /// <summary>A memory store that keeps every profile written to it.</summary>
