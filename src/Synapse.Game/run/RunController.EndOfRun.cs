@@ -93,12 +93,14 @@ public abstract partial class RunController
         ref var categoryPoints = ref CategoryFields.AllPoints(d, GameCategory);
         categoryPoints = SavedData.SaturatingAdd(categoryPoints, m_scoreValue);
         d.m_allPoints = SavedData.SaturatingAdd(d.m_allPoints, m_scoreValue);
-        World.Shared.Get<OnlineServices>()?.SubmitScoreToLeaderboard(d.m_allPoints);
         CheckIfGlow();
         m_currentCategoryLevel = CategoryFields.Level(d, GameCategory);
         d.calculateLevel(ref CategoryFields.Level(d, GameCategory), ref CategoryFields.PointsLeft(d, GameCategory), m_scoreValue);
         // The best-score table entered just before and the points, together.
         SaveProfile();
+        // Only once the profile holds the total: a kill before the save must not leave the board a
+        // total the player never kept (the next run's end posts a smaller one after it).
+        World.Shared.Get<OnlineServices>()?.SubmitScoreToLeaderboard(d.m_allPoints);
         m_isNextLevelPopup = false;
         Invoke(UpdateDisplayedValues, SliderStartDelay);
     }
