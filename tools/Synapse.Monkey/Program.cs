@@ -4,7 +4,7 @@ namespace Synapse.Monkey;
 
 internal static class Program
 {
-    private const string Usage = "usage: Synapse.Monkey [--seed N] [--events N] [--screen NAME]";
+    private const string Usage = "usage: Synapse.Monkey [--seed N] [--events N] [--screen NAME] [--restart-every N (events on average; 0: never)]";
 
     private static int Main(string[] args)
     {
