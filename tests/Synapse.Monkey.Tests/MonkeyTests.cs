@@ -94,15 +94,16 @@ public class MonkeyTests
     }
 
     [Theory]
-    [InlineData(new[] { "--seed", "5", "--events", "200", "--screen", "Kakurasu" }, true, 5, 200, "Kakurasu", MonkeyOptions.DefaultRestartEvery)]
-    [InlineData(new string[0], true, 1, 10_000, null, MonkeyOptions.DefaultRestartEvery)]
-    [InlineData(new[] { "--restart-every", "0" }, true, 1, 10_000, null, 0)]
-    [InlineData(new[] { "--restart-every", "50", "--seed", "9" }, true, 9, 10_000, null, 50)]
-    [InlineData(new[] { "--seed" }, false, 0, 0, null, 0)]
-    [InlineData(new[] { "--events", "-3" }, false, 0, 0, null, 0)]
-    [InlineData(new[] { "--restart-every", "-1" }, false, 0, 0, null, 0)]
-    [InlineData(new[] { "--speed", "3" }, false, 0, 0, null, 0)]
-    public void Options_are_read_from_the_command_line(string[] args, bool ok, int seed, long events, string? screen, int restartEvery)
+    [InlineData(new[] { "--seed", "5", "--events", "200", "--screen", "Kakurasu" }, true, 5, 200, "Kakurasu", MonkeyOptions.DefaultRestartEvery, null)]
+    [InlineData(new string[0], true, 1, 10_000, null, MonkeyOptions.DefaultRestartEvery, null)]
+    [InlineData(new[] { "--restart-every", "0" }, true, 1, 10_000, null, 0, null)]
+    [InlineData(new[] { "--restart-every", "50", "--seed", "9", "--minutes", "60" }, true, 9, 10_000, null, 50, 60.0)]
+    [InlineData(new[] { "--seed" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--events", "-3" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--restart-every", "-1" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--minutes", "0" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--speed", "3" }, false, 0, 0, null, 0, null)]
+    public void Options_are_read_from_the_command_line(string[] args, bool ok, int seed, long events, string? screen, int restartEvery, double? minutes)
     {
         Assert.Equal(ok, MonkeyOptions.TryParse(args, out var options, out var problem));
         if (!ok)
@@ -110,6 +111,6 @@ public class MonkeyTests
             Assert.NotEmpty(problem);
             return;
         }
-        Assert.Equal(new MonkeyOptions(seed, events, screen) { RestartEvery = restartEvery }, options);
+        Assert.Equal(new MonkeyOptions(seed, events, screen) { RestartEvery = restartEvery, Minutes = minutes }, options);
     }
 }

@@ -117,7 +117,12 @@ public static class Monkey
         return string.Create(CultureInfo.InvariantCulture, $"score={run.m_scoreValue} menu x={menu?.Owner.Position.X:0} moving={menu?.IsMoving} tut={run.m_isTutorial} step={run.m_currentTutorialStep} end={run.m_isEndOfGame} boards=[{string.Join(",", boards)}]");
     }
 
-    public static MonkeyResult Run(MonkeyOptions options)
+    /// <summary>How far a long run has got: told about once a minute.</summary>
+    public readonly record struct Progress(TimeSpan Wall, long Events, RestartCounts Restarts);
+
+    private static readonly TimeSpan s_progressEvery = TimeSpan.FromMinutes(1);
+
+    public static MonkeyResult Run(MonkeyOptions options, Action<Progress>? progress = null)
     {
         if (options.Screen is { } s && s != MainMenuScreen.Name && !MonkeyGame.GameScreens.Contains(s))
             throw new ArgumentException($"No screen named '{s}'; the screens are {MainMenuScreen.Name}, {string.Join(", ", MonkeyGame.GameScreens)}.");
@@ -134,6 +139,8 @@ public static class Monkey
         var startedAt = 0.0;
         var startedOn = "";
         var doing = new Doing();
+        var until = options.Minutes is { } minutes ? TimeSpan.FromMinutes(minutes) : TimeSpan.MaxValue;
+        var nextProgress = s_progressEvery;
         try
         {
             broken = session.Start() ?? session.Invariants.Check();
@@ -173,6 +180,19 @@ public static class Monkey
                 broken = session.Broken ?? session.Invariants.Check();
                 if (s_trace >= 0 && index >= s_trace) Console.WriteLine(last.Last() + " || " + Trace(session.Game.Runtime));
                 if (broken is not null) break;
+                // The clock is read once in a while: a read per event would cost more than some events.
+                if ((index & 1023) != 0) continue;
+                var wall = watch.Elapsed;
+                if (wall >= until)
+                {
+                    index++;
+                    break;
+                }
+                if (progress is not null && wall >= nextProgress)
+                {
+                    nextProgress += s_progressEvery;
+                    progress(new Progress(wall, index + 1, session.Counts));
+                }
             }
         }
         catch (Exception e)

@@ -14,6 +14,9 @@ public sealed record MonkeyOptions(int Seed = 1, long Events = 10_000, string? S
     /// <summary>A restart every few thousand events: hundreds in a long run, few enough that play reaches deep into the games.</summary>
     public const int DefaultRestartEvery = 2000;
 
+    /// <summary>Stop after this many minutes of wall time, whatever is left of <see cref="Events"/>; null for no limit.</summary>
+    public double? Minutes { get; init; }
+
     /// <summary>Where the record of a run that broke an invariant is written; none is written when null.</summary>
     public string? RecordFolder { get; init; }
 
@@ -43,6 +46,9 @@ public sealed record MonkeyOptions(int Seed = 1, long Events = 10_000, string? S
                     break;
                 case "--screen":
                     options = options with { Screen = value };
+                    break;
+                case "--minutes" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) && minutes > 0:
+                    options = options with { Minutes = minutes };
                     break;
                 case "--restart-every" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every >= 0:
                     options = options with { RestartEvery = every };
