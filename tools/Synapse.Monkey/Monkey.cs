@@ -78,8 +78,12 @@ public sealed class MonkeyResult
 /// <summary>
 /// A seeded stream of player events over the whole game: taps on shown tappable elements and at
 /// random points, the back key, keys, focus lost and regained, and waits from one frame to a
-/// minute. The invariants are checked after every event; the first broken one stops the run. The
-/// game's own random draws come from the same seed, so a seed and an event count replay a run.
+/// minute; now and then the game is restarted over its data folder, by a quit or by a kill at one
+/// of its writes (<see cref="KillSwitch"/>). The invariants are checked after every event, and
+/// across every write and restart (<see cref="Continuity"/>); the first broken one stops the run.
+/// The game's own random draws, the restarts and the kills come from the same seed, so a seed and
+/// an event count replay a run. Nothing kept grows with the events: the last
+/// <see cref="KeptEvents"/> events, counts, and the newest state of the files.
 /// </summary>
 public static class Monkey
 {
