@@ -126,7 +126,9 @@ public static class Monkey
 
     private static readonly TimeSpan s_progressEvery = TimeSpan.FromMinutes(1);
 
-    public static MonkeyResult Run(MonkeyOptions options, Action<Progress>? progress = null)
+    /// <param name="progress">Hears how far the run has got, about once a minute.</param>
+    /// <param name="stop">Ends the run after the event under way, as a time limit does (Ctrl+C on a long run).</param>
+    public static MonkeyResult Run(MonkeyOptions options, Action<Progress>? progress = null, CancellationToken stop = default)
     {
         if (options.Screen is { } s && s != MainMenuScreen.Name && !MonkeyGame.GameScreens.Contains(s))
             throw new ArgumentException($"No screen named '{s}'; the screens are {MainMenuScreen.Name}, {string.Join(", ", MonkeyGame.GameScreens)}.");
@@ -187,7 +189,7 @@ public static class Monkey
                 // The clock is read once in a while: a read per event would cost more than some events.
                 if ((index & 1023) != 0) continue;
                 var wall = watch.Elapsed;
-                if (wall >= until)
+                if (wall >= until || stop.IsCancellationRequested)
                 {
                     index++;
                     break;

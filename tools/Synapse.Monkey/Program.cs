@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Synapse.Monkey;
 
@@ -20,8 +21,18 @@ internal static class Program
             options = options with { Seed = Random.Shared.Next() };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {options.Seed} (chosen)"));
         }
+        // Stopped from outside, the run ends as at its time limit: it says what it found and clears its folder.
+        using var stop = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var result = Monkey.Run(options with { RecordFolder = Environment.CurrentDirectory },
-            p => Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{p.Wall.TotalMinutes:0.0} min: {p.Events} events ({p.Events / p.Wall.TotalSeconds:0}/s), {p.Restarts}")));
+            p => Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{p.Wall.TotalMinutes:0.0} min: {p.Events} events ({p.Events / p.Wall.TotalSeconds:0}/s), {p.Restarts}")),
+            stop.Token);
         Console.WriteLine(result.Report());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{result.EventsRun} events in {result.WallSeconds:0.0} s ({result.EventsPerSecond:0} events/s), {result.VirtualSeconds / 3600:0.0} h of game time"));
