@@ -216,7 +216,7 @@ public static class Monkey
         {
             RecordPath = broken is null ? null : WriteRecord(options, session.GameOrNull, index),
             DataFolder = broken is null ? null : session.World.Folder,
-            Records = session.Records.Select(r => r.Snapshot()).ToList(),
+            Records = session.Records(),
             Options = options,
             EventsRun = broken is null ? index : index + 1,
             Broken = broken,
@@ -268,8 +268,18 @@ public static class Monkey
         public MonkeyGame Game => m_game ?? throw new InvalidOperationException("No game process runs.");
         public MonkeyGame? GameOrNull => m_game;
         public Invariants Invariants { get; private set; } = null!;
-        /// <summary>With <see cref="MonkeyOptions.KeepRecords"/>: every run's recorder, over every process.</summary>
-        public List<RunRecorder> Records { get; } = new();
+        // With KeepRecords: the records of the processes gone, and the recorders of the one running
+        // (a recorder holds its whole game, so a process's are made records when it goes).
+        private readonly List<RunRecord> m_records = new();
+        private readonly List<RunRecorder> m_recorders = new();
+
+        /// <summary>With <see cref="MonkeyOptions.KeepRecords"/>: the record of every run played, over every process.</summary>
+        public List<RunRecord> Records()
+        {
+            var all = new List<RunRecord>(m_records);
+            foreach (var r in m_recorders) all.Add(r.Snapshot());
+            return all;
+        }
         /// <summary>A rule broken across a restart or by a write that landed.</summary>
         public string? Broken => m_broken ?? Continuity.Broken;
         private string? m_broken;
@@ -317,6 +327,8 @@ public static class Monkey
         {
             var gap = Gap();
             World.ProcessStarted = Game.Now + gap;
+            foreach (var r in m_recorders) m_records.Add(r.Snapshot());
+            m_recorders.Clear();
             m_game = null;
             var killedAtStart = 0;
             while (true)
@@ -346,7 +358,7 @@ public static class Monkey
             m_game = null;
             var game = new MonkeyGame(World, seed, m_options.Screen, m_log);
             m_game = game;
-            if (m_options.KeepRecords) game.Runtime.Shared.Require<RunRecords>().Started += Records.Add;
+            if (m_options.KeepRecords) game.Runtime.Shared.Require<RunRecords>().Started += m_recorders.Add;
             Invariants = new Invariants(game, m_log);
             m_broken ??= Continuity.AfterStart(game);
         }
