@@ -30,10 +30,29 @@ public class MonkeyTests
         }
     }
 
-    [Fact]
-    public void A_seed_and_an_event_count_replay_the_same_events_and_the_same_game()
+    /// <summary>
+    /// Restarted every hundred events or so, mostly by a kill at a write (before it, half-way, before
+    /// its file moves into place, after it), every screen keeps what it credited, across every restart.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_screen_keeps_what_it_credited_across_restarts_and_kills_at_any_write(string screen)
     {
-        var options = new MonkeyOptions(7, 1500);
+        foreach (var seed in new[] { 31, 32 })
+        {
+            var result = Monkey.Run(new MonkeyOptions(seed, EventsPerScreen, screen) { RestartEvery = 100 });
+
+            Assert.True(result.Broken is null, result.Report());
+            Assert.Equal(EventsPerScreen, result.EventsRun);
+            // A kill waits for a write, and some screens write seldom.
+            Assert.True(result.Restarts is { Restarts: >= 5, Kills: > 0 }, result.Restarts.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_seed_and_an_event_count_replay_the_same_events_and_the_same_game_restarts_and_kills_included()
+    {
+        var options = new MonkeyOptions(7, 1500) { RestartEvery = 100 };
 
         var first = Monkey.Run(options);
         var again = Monkey.Run(options);
@@ -41,6 +60,8 @@ public class MonkeyTests
         Assert.Equal(first.LastEvents, again.LastEvents);
         Assert.Equal(first.VirtualSeconds, again.VirtualSeconds);
         Assert.Equal(first.EventsPerScreen, again.EventsPerScreen);
+        Assert.Equal(first.Restarts, again.Restarts);
+        Assert.True(first.Restarts.Kills > 0, first.Restarts.ToString());
     }
 
     [Fact]
@@ -55,8 +76,10 @@ public class MonkeyTests
     [Fact]
     public void A_day_s_challenge_that_took_energy_is_caught()
     {
-        var game = new MonkeyGame(3, null);
-        var invariants = new Invariants(game, new Random(1));
+        using var world = new MonkeyWorld();
+        var log = new LogWatch(world);
+        using var game = new MonkeyGame(world, 3, null, log);
+        var invariants = new Invariants(game, log);
         game.Host.Advance(4).Tap(MainMenuScreen.SkipTutorialButtonName).Frames(2).Tap(DailyCard.TilePrefix + "Kakurasu").Frames(1);
         // Never played: the card asks first, and PLAY NOW takes the challenge.
         game.Host.Tap(DailyCard.SecondaryButtonName);
@@ -108,12 +131,16 @@ public class MonkeyTests
     }
 
     [Theory]
-    [InlineData(new[] { "--seed", "5", "--events", "200", "--screen", "Kakurasu" }, true, 5, 200, "Kakurasu")]
-    [InlineData(new string[0], true, 1, 10_000, null)]
-    [InlineData(new[] { "--seed" }, false, 0, 0, null)]
-    [InlineData(new[] { "--events", "-3" }, false, 0, 0, null)]
-    [InlineData(new[] { "--speed", "3" }, false, 0, 0, null)]
-    public void Options_are_read_from_the_command_line(string[] args, bool ok, int seed, long events, string? screen)
+    [InlineData(new[] { "--seed", "5", "--events", "200", "--screen", "Kakurasu" }, true, 5, 200, "Kakurasu", MonkeyOptions.DefaultRestartEvery, null)]
+    [InlineData(new string[0], true, 1, 10_000, null, MonkeyOptions.DefaultRestartEvery, null)]
+    [InlineData(new[] { "--restart-every", "0" }, true, 1, 10_000, null, 0, null)]
+    [InlineData(new[] { "--restart-every", "50", "--seed", "9", "--minutes", "60" }, true, 9, 10_000, null, 50, 60.0)]
+    [InlineData(new[] { "--seed" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--events", "-3" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--restart-every", "-1" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--minutes", "0" }, false, 0, 0, null, 0, null)]
+    [InlineData(new[] { "--speed", "3" }, false, 0, 0, null, 0, null)]
+    public void Options_are_read_from_the_command_line(string[] args, bool ok, int seed, long events, string? screen, int restartEvery, double? minutes)
     {
         Assert.Equal(ok, MonkeyOptions.TryParse(args, out var options, out var problem));
         if (!ok)
@@ -121,6 +148,6 @@ public class MonkeyTests
             Assert.NotEmpty(problem);
             return;
         }
-        Assert.Equal(new MonkeyOptions(seed, events, screen), options);
+        Assert.Equal(new MonkeyOptions(seed, events, screen) { RestartEvery = restartEvery, Minutes = minutes }, options);
     }
 }

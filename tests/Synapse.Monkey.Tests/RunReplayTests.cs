@@ -22,7 +22,7 @@ public class RunReplayTests
         var runs = 0;
         foreach (var seed in s_seeds)
         {
-            var result = Monkey.Run(new MonkeyOptions(seed, Events, game) { KeepRecords = true });
+            var result = Monkey.Run(new MonkeyOptions(seed, Events, game) { KeepRecords = true, RestartEvery = 0 });
             Assert.True(result.Broken is null, result.Report());
             foreach (var record in result.Records)
             {
@@ -44,7 +44,7 @@ public class RunReplayTests
         var outcomes = new HashSet<RunOutcome>();
         foreach (var game in MonkeyGame.GameScreens)
         {
-            var result = Monkey.Run(new MonkeyOptions(s_seeds[0], Events, game) { KeepRecords = true });
+            var result = Monkey.Run(new MonkeyOptions(s_seeds[0], Events, game) { KeepRecords = true, RestartEvery = 0 });
             foreach (var record in result.Records)
             {
                 outcomes.Add(record.Result.Outcome);
@@ -66,7 +66,7 @@ public class RunReplayTests
         var folder = Directory.CreateTempSubdirectory("synapse-monkey-").FullName;
         try
         {
-            var game = new MonkeyGame(5, "Kakurasu");
+            using var game = new MonkeyGame(5, "Kakurasu");
             game.Host.Advance(4).Tap("LevelButton0").Advance(4).Tap("Cell_1_1").Advance(1);
 
             var path = Monkey.WriteRecord(new MonkeyOptions(5, 100, "Kakurasu") { RecordFolder = folder }, game, 41);

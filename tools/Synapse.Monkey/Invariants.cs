@@ -9,19 +9,14 @@ namespace Synapse.Monkey;
 /// <summary>
 /// What must hold after every event, whatever the player did: nothing thrown and no error in the
 /// log, no energy below zero, best-score tables in order, category levels that match their points,
-/// at most one board, no clock running behind a menu, no elements piling up, no energy spent on the
-/// day's challenge, and the stored profile the same as the one in play.
+/// at most one board, no clock running behind a menu, no energy spent on the day's challenge, and,
+/// every <see cref="FullCheckEvery"/> events, no elements piling up and the stored profile the same as
+/// the one in play.
 /// </summary>
 public sealed class Invariants
 {
-    // Log lines that report a fault rather than the normal course of the game.
-    private static readonly string[] s_errorMarks =
-        ["Error", "FAIL", "xception", "could not", "cannot", "does not exist", "not built yet", "There is no", "Too many"];
-    // The player said no on the store's card: the store reports it as a failed purchase.
-    private static readonly string[] s_normalMarks = ["PurchaseFailureReason: UserCancelled"];
-
-    /// <summary>The stored profile is compared with the one in play after about one event in this many.</summary>
-    public const int ProfileCheckEvery = 25;
+    /// <summary>The checks that walk the whole screen or read the disk run after one event in this many.</summary>
+    public const int FullCheckEvery = 32;
     /// <summary>Elements a screen may hold beyond its size when first seen (boards, popups, effects).</summary>
     public const int ElementHeadroom = 1500;
     public const int ElementFactor = 3;
@@ -29,19 +24,19 @@ public sealed class Invariants
     public const int MaxPending = 400;
 
     private readonly MonkeyGame m_game;
-    private readonly Random m_random;
-    private int m_logRead;
+    private readonly LogWatch m_log;
     private readonly Dictionary<string, int> m_elementBase = new(StringComparer.Ordinal);
     private readonly List<Element> m_boards = new();
     private string? m_screen;
     private readonly List<Element> m_counters = new();
+    private long m_checks;
     // The daily check writes the same tag.
     private static readonly string[] s_energyTexts = [PlayerEnergy.TotalTextTag];
 
-    public Invariants(MonkeyGame game, Random random)
+    public Invariants(MonkeyGame game, LogWatch log)
     {
         m_game = game;
-        m_random = random;
+        m_log = log;
     }
 
     /// <summary>The first broken invariant, or null.</summary>
@@ -53,7 +48,9 @@ public sealed class Invariants
             m_screen = rt.ActiveScreen;
             m_boards.Clear();
         }
-        return Log(rt) ?? Profile(m_game.Saves.m_savedData) ?? Shown(rt) ?? Boards(rt) ?? Clock(rt) ?? Elements(rt) ?? DailyEnergy(rt) ?? Stored();
+        var full = m_checks++ % FullCheckEvery == 0;
+        return m_log.Broken ?? Profile(m_game.Saves.m_savedData) ?? Shown(rt) ?? Boards(rt) ?? Clock(rt) ?? DailyEnergy(rt)
+            ?? (full ? Elements(rt) ?? Stored() : null);
     }
 
     // The energy at the last check, and while the day's challenge is on, the energy before it began.
@@ -80,45 +77,26 @@ public sealed class Invariants
         return broken;
     }
 
-    private string? Log(Runtime rt)
-    {
-        var lines = m_game.Host.Log.Lines;
-        for (; m_logRead < lines.Count; m_logRead++)
-        {
-            var line = lines[m_logRead];
-            if (Array.Exists(s_normalMarks, m => line.Contains(m, StringComparison.Ordinal))) continue;
-            if (m_game.ServiceHasFailed && IsTimeServiceError(line)) continue;
-            foreach (var mark in s_errorMarks)
-                if (line.Contains(mark, StringComparison.Ordinal)) return "error in the log: " + line;
-        }
-        return null;
-    }
-
-    // The time manager names the request ("?t=…") or its address when an answer fails or never comes.
-    private static bool IsTimeServiceError(string line) =>
-        (line.StartsWith("?t=", StringComparison.Ordinal) && line.Contains(": Error: ", StringComparison.Ordinal))
-        || line.Contains(": no answer in ", StringComparison.Ordinal);
-
     /// <summary>The profile's own rules: energy, best-score tables, category levels and totals.</summary>
     public static string? Profile(SavedData d)
     {
         if (d.m_playerEnergy < 0 || d.m_paidPlayerEnergy < 0)
             return $"energy below zero: free {d.m_playerEnergy}, paid {d.m_paidPlayerEnergy}";
-        foreach (var field in typeof(SavedData).GetFields())
+        foreach (var game in MiniGames.All)
         {
-            if (field.FieldType != typeof(int[]) || field.GetValue(d) is not int[] table) continue;
-            if (table.Length != SavedData.ScoreTableLength) return $"{field.Name} holds {table.Length} entries";
+            var table = game.BestScores(d);
+            if (table.Length != SavedData.ScoreTableLength) return $"{game.Screen}'s best scores hold {table.Length} entries";
             for (var i = 0; i < table.Length; i++)
             {
-                if (table[i] < -1) return $"{field.Name} holds {table[i]}: {string.Join(", ", table)}";
+                if (table[i] < -1) return $"{game.Screen}'s best scores hold {table[i]}: {string.Join(", ", table)}";
                 if (i > 0 && (table[i] > table[i - 1] || (table[i - 1] == -1 && table[i] != -1)))
-                    return $"{field.Name} is not best first with -1 at its end: {string.Join(", ", table)}";
+                    return $"{game.Screen}'s best scores are not best first with -1 at their end: {string.Join(", ", table)}";
             }
         }
         var total = 0;
         foreach (var c in MiniGames.Categories)
         {
-            var (level, left, all) = Category(d, c);
+            var (level, left, all) = (CategoryFields.Level(d, c), CategoryFields.PointsLeft(d, c), CategoryFields.AllPoints(d, c));
             if (level < 1 || left < 0 || left >= d.calculateReqPointsForLevel(level))
                 return $"{c}: level {level} with {left} points inside it, outside the level curve";
             var expected = left;
@@ -129,15 +107,6 @@ public sealed class Invariants
         if (d.m_allPoints != total) return $"all points {d.m_allPoints}, but the categories hold {total}";
         return null;
     }
-
-    private static (int Level, int Left, int All) Category(SavedData d, Category c) => c switch
-    {
-        Synapse.Game.Run.Category.Math => (d.m_mathCategoryLevel, d.m_mathCategoryPointsLeft, d.m_mathCategoryAllPoints),
-        Synapse.Game.Run.Category.Visual => (d.m_visualCategoryLevel, d.m_visualCategoryPointsLeft, d.m_visualCategoryAllPoints),
-        Synapse.Game.Run.Category.Tactical => (d.m_tacticalCategoryLevel, d.m_tacticalCategoryPointsLeft, d.m_tacticalCategoryAllPoints),
-        Synapse.Game.Run.Category.Fast => (d.m_fastCategoryLevel, d.m_fastCategoryPointsLeft, d.m_fastCategoryAllPoints),
-        _ => (d.m_memoryCategoryLevel, d.m_memoryCategoryPointsLeft, d.m_memoryCategoryAllPoints),
-    };
 
     /// <summary>What the player reads: every energy counter shown says the energy in play; a run's clock and score are never negative.</summary>
     private string? Shown(Runtime rt)
@@ -164,13 +133,15 @@ public sealed class Invariants
     {
         var run = rt.ScreenRoot.GetInChildren<RunController>();
         if (run?.m_currentBoard is { } board && !m_boards.Contains(board)) m_boards.Add(board);
-        var shown = new List<string>();
+        var shown = 0;
         for (var i = m_boards.Count - 1; i >= 0; i--)
         {
             if (m_boards[i].IsDestroyed) m_boards.RemoveAt(i);
-            else if (m_boards[i].ActiveInHierarchy) shown.Add(Monkey.PathOf(m_boards[i]) + (ReferenceEquals(m_boards[i], run?.m_currentBoard) ? " (current)" : ""));
+            else if (m_boards[i].ActiveInHierarchy) shown++;
         }
-        return shown.Count > 1 ? $"{shown.Count} boards on the screen at once: {string.Join(", ", shown)}" : null;
+        if (shown < 2) return null;
+        var names = m_boards.Where(b => b.ActiveInHierarchy).Select(b => Monkey.PathOf(b) + (ReferenceEquals(b, run?.m_currentBoard) ? " (current)" : ""));
+        return $"{shown} boards on the screen at once: {string.Join(", ", names)}";
     }
 
     private static string? Clock(Runtime rt)
@@ -208,7 +179,6 @@ public sealed class Invariants
 
     private string? Stored()
     {
-        if (m_random.Next(ProfileCheckEvery) != 0) return null;
         var inPlay = m_game.Saves.m_savedData;
         var text = m_game.Store.GetString(SaveManager.SaveKey);
         if (text is null) return "no profile in the store";

@@ -14,10 +14,11 @@ public sealed class HeadlessHost
     }
 
     /// <summary>A host whose random draws come from <paramref name="random"/> (a scripted source in a test).</summary>
-    public HeadlessHost(Action<Runtime>? install, IRandomSource random, float framesPerSecond = 60f)
+    /// <param name="forwardLog">Hears every line of <see cref="Log"/> as it is written.</param>
+    public HeadlessHost(Action<Runtime>? install, IRandomSource random, float framesPerSecond = 60f, ILog? forwardLog = null)
     {
         FramesPerSecond = framesPerSecond;
-        Log = new MemoryLog();
+        Log = new MemoryLog(forwardLog);
         Runtime? runtime = null;
         Audio = new RecordingAudio(() => runtime?.Time ?? 0);
         runtime = new Runtime(Audio, Log, random);

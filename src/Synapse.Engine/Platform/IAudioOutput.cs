@@ -22,10 +22,18 @@ public sealed class RecordingAudio : IAudioOutput
 
     public RecordingAudio(Func<double> clock) => m_clock = clock;
 
+    /// <summary>The sounds played, oldest first: all of them, or the newest <see cref="KeptSounds"/>.</summary>
     public IReadOnlyList<PlayedSound> Played => m_played;
+
+    /// <summary>How many of the newest sounds are kept at least; older ones are let go.</summary>
+    public int KeptSounds { get; set; } = int.MaxValue;
     public IReadOnlyCollection<AudioSource> Loops => m_loops;
 
-    public void PlayOnce(SoundClip clip, float volume) => m_played.Add(new PlayedSound(clip.Name, volume, m_clock()));
+    public void PlayOnce(SoundClip clip, float volume)
+    {
+        m_played.Add(new PlayedSound(clip.Name, volume, m_clock()));
+        if (m_played.Count > KeptSounds && m_played.Count - KeptSounds >= Math.Max(KeptSounds, 16)) m_played.RemoveRange(0, m_played.Count - KeptSounds);
+    }
     public void StartLoop(AudioSource source) => m_loops.Add(source);
     public void UpdateLoop(AudioSource source) { }
     public void StopLoop(AudioSource source) => m_loops.Remove(source);

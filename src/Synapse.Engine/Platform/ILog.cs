@@ -9,7 +9,7 @@ public interface ILog
     string? File => null;
 }
 
-/// <summary>Keeps every line; used by the headless host and tests.</summary>
+/// <summary>Keeps every line, or the newest <see cref="KeptLines"/> of them; used by the headless host and tests.</summary>
 public sealed class MemoryLog : ILog
 {
     private readonly List<string> m_lines = new();
@@ -17,7 +17,14 @@ public sealed class MemoryLog : ILog
 
     public MemoryLog(ILog? forward = null) => m_forward = forward;
 
+    /// <summary>The lines kept, oldest first.</summary>
     public IReadOnlyList<string> Lines => m_lines;
+
+    /// <summary>
+    /// How many of the newest lines are kept at least; older ones are let go (a game that runs for
+    /// hours would otherwise hold every line it ever wrote). Every line is still forwarded.
+    /// </summary>
+    public int KeptLines { get; set; } = int.MaxValue;
 
     /// <summary>The file of the log this one forwards to, unless a test names one of its own.</summary>
     public string? File
@@ -31,6 +38,8 @@ public sealed class MemoryLog : ILog
     public void Write(string line)
     {
         m_lines.Add(line);
+        // Let go in batches, so a full log costs no copy per line.
+        if (m_lines.Count > KeptLines && m_lines.Count - KeptLines >= Math.Max(KeptLines, 16)) m_lines.RemoveRange(0, m_lines.Count - KeptLines);
         m_forward?.Write(line);
     }
 

@@ -32,21 +32,59 @@ public static class DurableFile
         var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException("The path names no folder.", nameof(path));
         // Same folder, so the rename never crosses file systems and stays atomic.
         var temp = Path.Combine(folder, $"{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
+        var watcher = t_watcher;
         try
         {
+            watcher?.Step(full, DurableWriteStep.Starting);
             using (var stream = CreateTemp(temp, folder, unixMode))
             {
-                stream.Write(bytes);
+                if (watcher is null) stream.Write(bytes);
+                else
+                {
+                    stream.Write(bytes[..(bytes.Length / 2)]);
+                    watcher.Step(full, DurableWriteStep.TempPartlyWritten);
+                    stream.Write(bytes[(bytes.Length / 2)..]);
+                }
                 stream.Flush(flushToDisk: true);
             }
+            watcher?.Step(full, DurableWriteStep.TempWritten);
             File.Move(temp, full, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is not ProcessStoppedException)
         {
             TryDelete(temp);
             throw;
         }
+        watcher?.Step(full, DurableWriteStep.Replaced);
         SyncFolder(folder);
+    }
+
+    [ThreadStatic]
+    private static IDurableWriteWatcher? t_watcher;
+
+    /// <summary>
+    /// Shows every durable write and move made on this thread to <paramref name="watcher"/>, step by
+    /// step, until the returned scope is disposed. A tool that simulates the process being killed at a
+    /// write throws <see cref="ProcessStoppedException"/> from a step: the write stops there and
+    /// nothing is tidied up, so the folder is left as a killed process leaves it.
+    /// </summary>
+    public static IDisposable Watch(IDurableWriteWatcher watcher)
+    {
+        var outer = t_watcher;
+        t_watcher = watcher;
+        return new WatchScope(outer);
+    }
+
+    private sealed class WatchScope(IDurableWriteWatcher? outer) : IDisposable
+    {
+        private bool m_disposed;
+
+        public void Dispose()
+        {
+            if (m_disposed) return;
+            m_disposed = true;
+            t_watcher = outer;
+        }
     }
 
     private static FileStream CreateTemp(string temp, string folder, UnixFileMode? unixMode)
@@ -99,7 +137,10 @@ public static class DurableFile
     /// </summary>
     public static void MoveDurably(string path, string newPath)
     {
+        var watcher = t_watcher;
+        watcher?.Step(Path.GetFullPath(newPath), DurableWriteStep.Starting);
         File.Move(path, newPath, overwrite: false);
+        watcher?.Step(Path.GetFullPath(newPath), DurableWriteStep.Replaced);
         SyncFolder(Path.GetDirectoryName(Path.GetFullPath(newPath))!);
     }
 
@@ -162,3 +203,26 @@ public static class DurableFile
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
 }
+
+/// <summary>The steps of a durable write, in order, as a <see cref="IDurableWriteWatcher"/> sees them.</summary>
+public enum DurableWriteStep
+{
+    /// <summary>Nothing written yet.</summary>
+    Starting = 0,
+    /// <summary>The temporary file holds the first half of the bytes.</summary>
+    TempPartlyWritten = 1,
+    /// <summary>The temporary file holds all of them, on the disk; the target is still the old file.</summary>
+    TempWritten = 2,
+    /// <summary>The target holds the new bytes; the folder is not flushed yet, and the caller has not heard.</summary>
+    Replaced = 3,
+}
+
+/// <summary>Sees each step of the durable writes on the thread it watches (<see cref="DurableFile.Watch"/>).</summary>
+public interface IDurableWriteWatcher
+{
+    /// <param name="path">The file written (for a move, where it goes).</param>
+    void Step(string path, DurableWriteStep step);
+}
+
+/// <summary>Thrown by a watcher where the process is taken to have died: nothing after it runs, nothing is tidied.</summary>
+public sealed class ProcessStoppedException(string message) : Exception(message);

@@ -238,10 +238,12 @@ public sealed class PurchaseJournal
         var consumed = 0;
         foreach (var e in m_entries)
             if (e.Store == StoreRecord.Consumed) consumed++;
-        // Oldest first: entries are added as purchases come.
+        // Oldest first: entries are added as purchases come. One credited in this session goes too
+        // once consumed: the store never delivers it again, and a session of hours would otherwise
+        // keep every pack it bought and write them all with each new one.
         for (var i = 0; i < m_entries.Count && consumed > KeptConsumed; i++)
         {
-            if (m_entries[i].Store != StoreRecord.Consumed || m_entries[i].CreditedThisRun) continue;
+            if (m_entries[i].Store != StoreRecord.Consumed) continue;
             m_entries.RemoveAt(i--);
             consumed--;
         }

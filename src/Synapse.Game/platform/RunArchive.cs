@@ -61,6 +61,16 @@ public sealed class FolderRunArchive : IRunArchive
     {
         Directory = Path.GetFullPath(directory);
         m_time = time ?? TimeProvider.System;
+        // Made at the start, as the other stores of the data folder are: what a record's write killed
+        // half-way left is cleared, or every kill would leave one more for good.
+        try
+        {
+            DurableFile.RemoveLeftovers(Directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An archive that cannot be listed now says so when a record is kept.
+        }
     }
 
     public string Directory { get; }

@@ -10,10 +10,14 @@ public sealed class ScriptedTimeRequester : ITimeRequester
     private readonly Queue<TimeRequest> m_waiting = new();
     private readonly List<string> m_urls = new();
 
-    /// <summary>Every address asked for, in order.</summary>
+    /// <summary>Addresses kept, the newest: a game that asks every second for hours must not hold every one.</summary>
+    public const int KeptUrls = 100;
+
+    /// <summary>The addresses asked for, in order: all of them, or the newest <see cref="KeptUrls"/>.</summary>
     public IReadOnlyList<string> Urls => m_urls;
 
-    public int RequestCount => m_urls.Count;
+    /// <summary>Every request made.</summary>
+    public int RequestCount { get; private set; }
 
     /// <summary>Requests still in flight for want of a scripted outcome.</summary>
     public int InFlight => m_waiting.Count;
@@ -26,6 +30,8 @@ public sealed class ScriptedTimeRequester : ITimeRequester
 
     public TimeRequest Get(string url)
     {
+        RequestCount++;
+        if (m_urls.Count == KeptUrls) m_urls.RemoveAt(0);
         m_urls.Add(url);
         var request = new TimeRequest(url);
         if (m_script.TryDequeue(out var step)) Settle(request, step);

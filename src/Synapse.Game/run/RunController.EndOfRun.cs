@@ -66,7 +66,8 @@ public abstract partial class RunController
         var full = WriteTable(m_bestScoreScoresMenu, table);
         if (rank < SavedDataTableLength)
         {
-            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview(EndOfRunPlays);
+            // Counted in the run's one write (SaveCollectedPoints), with the table and the points.
+            if (full) World.Shared.Get<OnlineServices>()?.TriggerStoreReview(ReviewWaits, saveNow: false);
             if (rank < m_bestScoreScoresMenuBackground.Count)
                 SetImageColor(m_bestScoreScoresMenuBackground[rank], CategoryFields.Highlight(GameCategory));
         }
@@ -88,6 +89,12 @@ public abstract partial class RunController
     /// <summary>True until the level bar has filled (and its level-up cards have gone) on a shown score screen.</summary>
     private bool EndOfRunPlays() => IsLive && (m_playSliderAnimation || IsInvoking(nameof(UpdateDisplayedValues)));
 
+    /// <summary>
+    /// The review prompt waits for the end of run's count to play out, and for a run started again at
+    /// once (its countdown, then the run): it never lands on a board being played.
+    /// </summary>
+    private bool ReviewWaits() => EndOfRunPlays() || IsLive && (m_isRunLive || m_countdown is { m_isCounting: true });
+
     public void SaveCollectedPoints()
     {
         if (IsPractice)
@@ -100,12 +107,14 @@ public abstract partial class RunController
         ref var categoryPoints = ref CategoryFields.AllPoints(d, GameCategory);
         categoryPoints = SavedData.SaturatingAdd(categoryPoints, m_scoreValue);
         d.m_allPoints = SavedData.SaturatingAdd(d.m_allPoints, m_scoreValue);
-        World.Shared.Get<OnlineServices>()?.SubmitScoreToLeaderboard(d.m_allPoints);
         CheckIfGlow();
         m_currentCategoryLevel = CategoryFields.Level(d, GameCategory);
         d.calculateLevel(ref CategoryFields.Level(d, GameCategory), ref CategoryFields.PointsLeft(d, GameCategory), m_scoreValue);
         // The best-score table entered just before and the points, together.
         SaveProfile();
+        // Only once the profile holds the total: a kill before the save must not leave the board a
+        // total the player never kept (the next run's end posts a smaller one after it).
+        World.Shared.Get<OnlineServices>()?.SubmitScoreToLeaderboard(d.m_allPoints);
         m_isNextLevelPopup = false;
         Invoke(UpdateDisplayedValues, SliderStartDelay);
     }

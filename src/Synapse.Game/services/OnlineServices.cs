@@ -123,7 +123,12 @@ public sealed class OnlineServices : Behaviour, IProgressListener
     /// screen's own moment still plays (the score screen's new row and filling level bar), the popup
     /// waits for its end rather than covering it.
     /// </summary>
-    public void TriggerStoreReview(Func<bool>? waitWhile = null)
+    /// <param name="saveNow">
+    /// The count is saved now, unless the caller saves the profile itself at once: the run's end
+    /// keeps it in its one write, since a write of its own there would land the new best score
+    /// without the run's points.
+    /// </param>
+    public void TriggerStoreReview(Func<bool>? waitWhile = null, bool saveNow = true)
     {
         var saves = World.Shared.Require<SaveManager>();
         var d = saves.m_savedData;
@@ -133,7 +138,7 @@ public sealed class OnlineServices : Behaviour, IProgressListener
             Invoke(DalyedStoreReviewRequest, ReviewDelaySeconds);
         }
         d.m_storeReviewReqCounter += 1;
-        saves.Save();
+        if (saveNow) saves.Save();
     }
 
     /// <summary>Places a copy of the review popup on the open screen.</summary>

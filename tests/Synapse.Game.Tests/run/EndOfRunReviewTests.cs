@@ -36,4 +36,28 @@ public class EndOfRunReviewTests
         Assert.NotNull(filledAt);
         Assert.InRange(screen.Host.Time - filledAt.Value, 0, OnlineServices.ReviewWaitStepSeconds + 0.05);
     }
+
+    [Fact]
+    public void A_run_started_again_at_once_is_never_covered_by_the_prompt_which_waits_for_its_end()
+    {
+        var screen = KakurasuScreenProbe.Open(seed: 3, profile: d => d.m_kakurasuBestScores = [50, 40, 30, 25, -1]);
+        var controller = screen.Controller;
+        screen.StartRun().SolveAndWaitForNext().RunOutTheClock().Tap("EndRunButton");
+        screen.FramesUntil(() => screen.IsShown("PlayAgainButton"), 10);
+        Assert.False(screen.IsShown(ReviewPopup.PopupName));
+
+        screen.Tap("PlayAgainButton");
+        double? liveAt = null;
+        screen.FramesUntil(() =>
+        {
+            Assert.False(screen.IsShown(ReviewPopup.PopupName) && (controller.m_isRunLive || controller.m_countdown?.m_isCounting == true),
+                "the prompt came over a run being played");
+            if (controller.m_isRunLive) liveAt ??= screen.Host.Time;
+            // Long past the prompt's own delay.
+            return liveAt is { } t && screen.Host.Time > t + 2 * OnlineServices.ReviewDelaySeconds;
+        }, 60);
+        screen.RunOutTheClock().Tap("EndRunButton");
+
+        Assert.True(screen.FramesUntil(() => screen.IsShown(ReviewPopup.PopupName), 30) < 30, "the prompt never came");
+    }
 }

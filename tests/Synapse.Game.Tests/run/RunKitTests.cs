@@ -389,10 +389,15 @@ public class RunKitTests
         Assert.True(stageCardSeen);
     }
 
-    [Fact]
-    public void The_end_of_a_run_writes_its_best_score_and_its_points_in_one_write()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a score that fills the table asks for a store review, which is counted in the profile
+    public void The_end_of_a_run_writes_its_best_score_and_its_points_in_one_write(bool tableFull)
     {
         var store = new WritesSeen();
+        if (tableFull)
+            store.SetString(Synapse.Game.Profile.SaveManager.SaveKey,
+                Synapse.Game.Profile.Helper.Serialize(TapGameStage.ReturningPlayer(d => d.m_networkBestScores = [0, 0, 0, 0, 0])));
         var stage = TapGameStage.Open(store).StartRun().Solve().Advance(1).RunOutTheClock();
         var before = store.Profiles.Count;
 
@@ -403,6 +408,32 @@ public class RunKitTests
         var first = Synapse.Game.Profile.Helper.Deserialize(Assert.Single(written));
         Assert.Equal(TapGame.Points, first.m_networkBestScores[0]);
         Assert.Equal(TapGame.Points, first.m_allPoints);
+        Assert.Equal(tableFull ? 1 : 0, first.m_storeReviewReqCounter);
+    }
+
+    [Fact]
+    public void The_leaderboard_hears_a_run_s_total_only_once_the_profile_holding_it_is_saved()
+    {
+        var store = new WritesSeen();
+        var board = new BoardAfterSaves(store);
+        var stage = TapGameStage.Open(store, board).StartRun().Solve().Advance(1).RunOutTheClock();
+
+        stage.EndRunAndWaitForScores();
+
+        // A kill between the two would leave the board a total the player's profile never kept.
+        var (total, saved) = Assert.Single(board.Submitted);
+        Assert.Equal(TapGame.Points, total);
+        Assert.Equal(TapGame.Points, saved);
+    }
+
+    /// <summary>A leaderboard that notes, with each total, the points of the profile last saved.</summary>
+    private sealed class BoardAfterSaves(WritesSeen store) : IGameServices
+    {
+        public List<(long Total, int Saved)> Submitted { get; } = new();
+        public bool IsAchievementUnlocked(string achievementId) => false;
+        public void UnlockAchievement(string achievementId) { }
+        public void SubmitScore(string leaderboardId, long score) =>
+            Submitted.Add((score, Synapse.Game.Profile.Helper.Deserialize(store.Profiles[^1]).m_allPoints));
     }
 
     /// <summary>A memory store that keeps every profile written to it.</summary>

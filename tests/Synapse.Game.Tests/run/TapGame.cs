@@ -116,10 +116,10 @@ internal sealed class TapGameStage : ScreenStage<TapGameStage>
         Boot(new TapGameStage(), TapGame.ScreenName, new SeededRandom(1), profile ?? (_ => { }),
             (rt, platform) => TapGame.Install(rt, platform, look, startLevels));
 
-    /// <summary>The test game on a store of the test's own (what it holds is used as it is).</summary>
-    public static TapGameStage Open(IPreferenceStore store) =>
+    /// <summary>The test game on a store of the test's own (what it holds is used as it is), and achievements and leaderboards of its own if given.</summary>
+    public static TapGameStage Open(IPreferenceStore store, IGameServices? services = null) =>
         Boot(new TapGameStage(), TapGame.ScreenName, new SeededRandom(1), null, DevicePlatform.Linux,
-            (rt, platform) => TapGame.Install(rt, platform), store: store);
+            (rt, platform) => TapGame.Install(rt, platform), store: store, services: services);
 
     public TapGame Game => Controller<TapGame>();
     public int Score => int.Parse(Text("ScoreText"));

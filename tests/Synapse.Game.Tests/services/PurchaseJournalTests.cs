@@ -94,15 +94,21 @@ public class PurchaseJournalTests
             first.MarkConsumed("t-" + i, "vlq_energy_50");
         }
         first.AddPending("waiting", "vlq_energy_150");
+        // Small in the session that bought them too: a session of hours must not write a longer journal with every pack.
+        Assert.InRange(Transactions(prefs), PurchaseJournal.KeptConsumed, PurchaseJournal.KeptConsumed + 1);
+        Assert.False(first.TryBeginCredit("t-249", "vlq_energy_50", 250 * 50));
 
         var next = new PurchaseJournal(prefs);
         next.AddPending("t-new", "vlq_energy_50");
 
         var stored = prefs.GetString(PurchaseJournal.Key)!;
-        Assert.True(System.Text.RegularExpressions.Regex.Matches(stored, "<transaction").Count <= PurchaseJournal.KeptConsumed + 2);
+        Assert.True(Transactions(prefs) <= PurchaseJournal.KeptConsumed + 2);
         Assert.Contains("t-249", stored);
         Assert.Equal([("waiting", "vlq_energy_150"), ("t-new", "vlq_energy_50")], next.Pending());
     }
+
+    private static int Transactions(MemoryPreferenceStore prefs) =>
+        System.Text.RegularExpressions.Regex.Matches(prefs.GetString(PurchaseJournal.Key)!, "<transaction").Count;
 
     [Fact]
     public void Records_written_by_one_run_are_read_back_by_the_next()
