@@ -215,6 +215,10 @@ public abstract partial class RunController : Behaviour
         m_moreTimeBought = false;
         m_fader?.ResetLostEvent();
         m_timer?.ResetLostEvent();
+        // A review prompt that came up between two runs (while an ad played) is not left over the board: it asks again later.
+        if (World.ScreenRoot.FindChild(ReviewPopup.PopupName)?.Get<RateBox>() is { } prompt) prompt.ClickLater();
+        // A countdown begun in the frame the tutorial opened ends on the tutorial's board: the run's takes its place.
+        if (m_isTutorial && m_currentBoard is not null) DestroyLevel();
         ResetTutorialForRun();
         m_scoreValue = 0;
         m_boardsCounter = 0;
