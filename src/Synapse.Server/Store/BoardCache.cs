@@ -36,9 +36,9 @@ internal sealed class BoardCache
     private readonly object m_checkGate = new();
     private Names? m_names;
     private Task? m_namesLoading;
-    private readonly Stack<Checker> m_checkers = new();
+    private readonly Checker m_checker;
     private TaskCompletionSource<long>? m_nextCheck;
-    private int m_checking;
+    private bool m_checking;
     private Fresh? m_fresh;
     private long m_written;
 
@@ -46,6 +46,7 @@ internal sealed class BoardCache
     {
         m_database = database;
         m_clock = clock ?? TimeProvider.System;
+        m_checker = new Checker(database);
         FreshWithin = freshWithin;
     }
 
@@ -155,10 +156,8 @@ internal sealed class BoardCache
     /// <summary>
     /// Waits for a check of the change counter that begins after this call; returns the version it
     /// found. Not cancelled: a check takes a round trip, and the database's own timeouts bound it.
-    /// With fewer than <see cref="MaxChecks"/> checks running, the caller begins one at once on its own
-    /// thread, so that a reader waits for a round trip and little else: under load checks overlap, and
-    /// a reader who comes while they run waits for the first of them to end, not for all of it again.
-    /// Readers who come while every one is running share the next one.
+    /// With no check running, the caller runs one at once on its own thread, so that a reader alone
+    /// waits for the round trip and nothing else; readers that come meanwhile share the next one.
     /// </summary>
     private Task<long> CheckAsync()
     {
@@ -176,10 +175,9 @@ internal sealed class BoardCache
         lock (m_checkGate)
         {
             next = m_nextCheck ??= new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
-            if (m_checking < MaxChecks)
+            if (!m_checking)
             {
-                m_checking++;
-                lead = true;
+                m_checking = lead = true;
                 m_nextCheck = null;
             }
         }
@@ -193,8 +191,8 @@ internal sealed class BoardCache
         TaskCompletionSource<long> batch;
         lock (m_checkGate)
         {
-            if (m_checking > 0) return;
-            m_checking = 1;
+            if (m_checking) return;
+            m_checking = true;
             batch = m_nextCheck ?? new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
             m_nextCheck = null;
         }
@@ -210,39 +208,36 @@ internal sealed class BoardCache
     private void Check(TaskCompletionSource<long> batch)
     {
         var until = Environment.TickCount64 + (long)LeadFor.TotalMilliseconds;
-        Checker checker;
-        lock (m_checkGate) checker = m_checkers.Count > 0 ? m_checkers.Pop() : new Checker(m_database);
         while (true)
         {
             try
             {
                 var began = m_clock.GetTimestamp();
-                var version = CatchUp(checker);
+                var version = CatchUp();
                 Volatile.Write(ref m_fresh, new Fresh(began, Task.FromResult(version)));
                 batch.SetResult(version);
             }
             catch (Exception e)
             {
                 // Every reader that waited on this check gets its fault (a database away is answered 503).
-                checker.Drop();
+                m_checker.Drop();
                 batch.SetException(e);
             }
             lock (m_checkGate)
             {
                 var following = m_nextCheck;
                 m_nextCheck = null;
+                m_checking = following is not null;
                 if (following is null)
                 {
-                    m_checking--;
-                    checker.Drop();
-                    m_checkers.Push(checker);
+                    // Given back before another check may begin: the checker is only ever the running check's.
+                    m_checker.Drop();
                     return;
                 }
                 batch = following;
             }
             if (Environment.TickCount64 >= until)
             {
-                lock (m_checkGate) m_checkers.Push(checker);
                 ThreadPool.UnsafeQueueUserWorkItem(f => Check(f), batch, preferLocal: false);
                 return;
             }
@@ -252,14 +247,8 @@ internal sealed class BoardCache
     private static readonly TimeSpan LeadFor = TimeSpan.FromMilliseconds(2);
 
     /// <summary>
-    /// How many checks may run at once. Each asks from the versions memory holds when it begins and
-    /// takes only rows newer than memory's when it ends, so one ending after a newer one changes nothing.
-    /// </summary>
-    private const int MaxChecks = 3;
-
-    /// <summary>
     /// The check's connection and statement, held and prepared while checks follow one another, given
-    /// back when readers stop coming or on any fault. Each running check has one of its own.
+    /// back when readers stop coming or on any fault. One check runs at a time, so one is enough.
     /// </summary>
     private sealed class Checker(Database database)
     {
@@ -298,7 +287,7 @@ internal sealed class BoardCache
         SELECT CAST(2 AS BIGINT), name, id, CAST(0 AS BIGINT), CAST(0 AS BIGINT), seq FROM players WHERE seq > @names
         """;
 
-    private long CatchUp(Checker checker)
+    private long CatchUp()
     {
         long lines = long.MaxValue, names;
         m_lock.EnterReadLock();
@@ -315,7 +304,7 @@ internal sealed class BoardCache
         var version = -1L;
         var moved = new List<(string Board, RankedLine Line, long Seq)>();
         var named = new List<(UInt128 Player, string Name, long Seq)>();
-        using (var reader = checker.Changes(lines, names))
+        using (var reader = m_checker.Changes(lines, names))
         {
             while (reader.Read())
             {

@@ -18,7 +18,7 @@ internal sealed class Api : IDisposable
     private readonly ServerSetup m_setup;
     private readonly GameStore m_store;
     private readonly ServerLimits m_limits;
-    private readonly PerKeyWindows m_perPlayer;
+    private readonly PartitionedRateLimiter<string> m_perPlayer;
     private readonly PartitionedRateLimiter<string> m_newPlayers;
     private readonly SemaphoreSlim m_verifying;
     private readonly ILogger m_log;
@@ -29,7 +29,7 @@ internal sealed class Api : IDisposable
         m_store = setup.Store;
         m_limits = setup.Limits;
         m_log = log;
-        m_perPlayer = new PerKeyWindows(m_limits.RequestsPerPlayer, m_limits.Window, m_setup.Clock);
+        m_perPlayer = Fixed(m_limits.RequestsPerPlayer, m_limits.Window);
         m_newPlayers = Fixed(m_limits.NewPlayersPerAddress, m_limits.Window);
         m_verifying = new SemaphoreSlim(m_limits.ConcurrentVerifications);
     }
@@ -305,7 +305,8 @@ internal sealed class Api : IDisposable
             await Reply.Error(context, StatusCodes.Status401Unauthorized, "bad_credentials", "no player has this id and secret").ConfigureAwait(false);
             return null;
         }
-        if (!m_perPlayer.TryTake(id))
+        using var lease = m_perPlayer.AttemptAcquire(id);
+        if (!lease.IsAcquired)
         {
             await Limits.TooMany(context, "too many requests for this player; try again later").ConfigureAwait(false);
             return null;
@@ -315,6 +316,7 @@ internal sealed class Api : IDisposable
 
     public void Dispose()
     {
+        m_perPlayer.Dispose();
         m_newPlayers.Dispose();
         m_verifying.Dispose();
     }
