@@ -1,6 +1,7 @@
 using Synapse.Engine;
 using Synapse.Game.Profile;
 using Synapse.Game.Run;
+using Synapse.Game.Services;
 
 namespace Synapse.Game.Menu;
 
@@ -55,6 +56,9 @@ public sealed class NavigationBar : Behaviour
         ChangeButtonColor(idx);
         DisplayScene(idx);
         m_currentSceneIdx = idx;
+        // The history's file is opened and read on its worker while the player looks at the page, so
+        // that PROGRESS opens on a warm read.
+        if (idx == SceneLoader.PlayerTab) _ = HistoryManager.Of(World)?.ReadAllLater();
     }
 
     public void ChangeButtonColor(int sceneIdx)

@@ -12,6 +12,8 @@ public sealed class SceneLoader : Behaviour
 {
     public const string MainMenuScreen = BackButton.MainMenuScreen;
     public const int ShopTab = ShopLink.ShopTab;
+    /// <summary>The player's own page, where PROGRESS opens.</summary>
+    public const int PlayerTab = 1;
     /// <summary>The profile's "no tab switch pending".</summary>
     public const int NoPendingTab = -1;
 
