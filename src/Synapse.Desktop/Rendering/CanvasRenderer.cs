@@ -95,21 +95,23 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Draw the whole canvas every frame, not only what changed (a check that both give the same picture).</summary>
     public bool RedrawAll { get; init; }
 
-    /// <summary>Draws the whole canvas for the runtime's current state.</summary>
-    public void Draw(Runtime runtime) => Draw(runtime.ScreenRoot, runtime.PersistentRoot, runtime.Time);
+    /// <summary>Brings the canvas up to the runtime's current state; false when it showed that already and nothing was drawn.</summary>
+    public bool Draw(Runtime runtime) => Draw(runtime.ScreenRoot, runtime.PersistentRoot, runtime.Time);
 
-    private void Draw(Element screenRoot, Element persistentRoot, double time)
+    private bool Draw(Element screenRoot, Element persistentRoot, double time)
     {
         m_time = time;
         Collect(screenRoot, persistentRoot);
         if (RedrawAll) m_previousValid = false;
         FindChangedParts();
-        if (m_partCount > 0) Redraw();
+        var drew = m_partCount > 0;
+        if (drew) Redraw();
         // This frame's items are what the next one is compared with.
         (m_previous, m_items) = (m_items, m_previous);
         (m_previousCount, m_count) = (m_count, m_previousCount);
         m_previousValid = true;
         m_pictures.CachePending();
+        return drew;
     }
 
     private const int ItemsPerHandOver = 16;

@@ -11,6 +11,7 @@ namespace Synapse.Engine;
 /// from the frame after the one that began them.</item>
 /// <item>Cancelled calls and stopped routines are skipped; a routine's element being hidden or removed stops it.</item>
 /// <item>A delay that is not a number is refused: it would sort before every due time and stall the queue.</item>
+/// <item><see cref="NextDue"/> says when a frame next has work to run: until then frames run none, so a front end may skip them.</item>
 /// </list>
 /// </summary>
 public sealed class Scheduler
@@ -30,6 +31,33 @@ public sealed class Scheduler
     public double Now { get; private set; }
 
     public int Pending => m_queue.Count + m_waitingOnCondition.Count;
+
+    /// <summary>Whether the last frame's due work ran anything: a call, a routine's step, a condition wait that ended.</summary>
+    public bool RanWork { get; private set; }
+
+    /// <summary>
+    /// The clock time at which a frame next has work to run: the earliest due time of a live delayed
+    /// call or routine wait (at or before <see cref="Now"/> for work due in the next frame), now when
+    /// a routine waits on a condition (checked every frame), and <see cref="double.PositiveInfinity"/>
+    /// when nothing is scheduled. Cancelled calls and stopped routines at the head of the queue are
+    /// dropped, as the frame that reached them would skip them.
+    /// </summary>
+    public double NextDue
+    {
+        get
+        {
+            if (m_waitingOnCondition.Count > 0) return Now;
+            while (m_queue.TryPeek(out var entry, out var key))
+            {
+                if (!IsDead(entry)) return key.Due;
+                m_queue.Dequeue();
+            }
+            return double.PositiveInfinity;
+        }
+    }
+
+    private static bool IsDead(Entry entry) =>
+        entry.Call is { } call ? call.Cancelled : entry.Routine!.IsFinished || entry.Routine.Ticket != entry.Ticket;
 
     /// <summary>
     /// Sets the clock, between frames or inside one, without running anything: for a replay that
@@ -64,6 +92,7 @@ public sealed class Scheduler
     /// <summary>Runs all work due by now that was scheduled before this frame began.</summary>
     internal void RunDue()
     {
+        RanWork = false;
         while (m_queue.TryPeek(out var entry, out var key) && key.Due <= Now + Epsilon)
         {
             m_queue.Dequeue();
@@ -87,6 +116,7 @@ public sealed class Scheduler
             {
                 r.Condition = null;
                 r.WaitingFor = null;
+                RanWork = true;
                 Advance(r);
             }
             else m_waitingOnCondition.Add(r);
@@ -99,12 +129,14 @@ public sealed class Scheduler
         if (entry.Call is { } call)
         {
             if (call.Cancelled) return;
+            RanWork = true;
             call.Owner.Forget(call);
             call.Method();
             return;
         }
         var routine = entry.Routine!;
         if (routine.IsFinished || routine.Ticket != entry.Ticket) return;
+        RanWork = true;
         Advance(routine);
     }
 
