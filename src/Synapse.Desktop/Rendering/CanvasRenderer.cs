@@ -89,6 +89,7 @@ internal sealed class CanvasRenderer : IDisposable
         m_fonts.PixelScale = scale;
         var target = ColorTarget.Load(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        m_filter = TextureFilter.Bilinear;
         return target;
     }
 
@@ -444,16 +445,62 @@ internal sealed class CanvasRenderer : IDisposable
     private RectF ToUnits((int X, int Y, int Width, int Height) p) =>
         new(p.X / PixelScale, p.Y / PixelScale, p.Width / PixelScale, p.Height / PixelScale);
 
-    /// <summary>Shows the canvas in the window, on the same gradient, scaled by <paramref name="fit"/>.</summary>
+    /// <summary>
+    /// Shows the canvas in the window, scaled by <paramref name="fit"/>, the window's gradient in the
+    /// margins beside it. The canvas is opaque, so it is copied, not blended, and one texture pixel
+    /// to one window pixel it is read without filtering: the software renderer does a quarter of
+    /// the reads, and each pixel once, for the same picture.
+    /// </summary>
     public void Present(in CanvasFit fit, int windowWidth, int windowHeight)
     {
-        Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, BackgroundTop, BackgroundBottom);
         var size = fit.DrawnSize;
+        var texture = Target.Texture;
+        DrawMargins(fit.Offset, size, windowWidth, windowHeight);
+        var oneToOne = MathF.Abs(size.X - texture.Width) < 0.01f && MathF.Abs(size.Y - texture.Height) < 0.01f &&
+                       fit.Offset.X == MathF.Floor(fit.Offset.X) && fit.Offset.Y == MathF.Floor(fit.Offset.Y);
+        var filter = oneToOne ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != m_filter)
+        {
+            Raylib.SetTextureFilter(texture, filter);
+            m_filter = filter;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height turns them upright.
-        Raylib.DrawTexturePro(Target.Texture,
-            new Rectangle(0, 0, Target.Texture.Width, -Target.Texture.Height),
+        Raylib.DrawTexturePro(texture,
+            new Rectangle(0, 0, texture.Width, -texture.Height),
             new Rectangle(fit.Offset.X, fit.Offset.Y, size.X, size.Y),
             Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private TextureFilter m_filter = TextureFilter.Bilinear;
+
+    /// <summary>The window's top-to-bottom gradient where the canvas does not cover it.</summary>
+    private static void DrawMargins(Vector2 offset, Vector2 size, int width, int height)
+    {
+        var left = (int)offset.X;
+        var top = (int)offset.Y;
+        var right = (int)MathF.Ceiling(offset.X + size.X);
+        var bottom = (int)MathF.Ceiling(offset.Y + size.Y);
+        if (left > 0) Raylib.DrawRectangleGradientV(0, 0, left, height, BackgroundTop, BackgroundBottom);
+        if (right < width) Raylib.DrawRectangleGradientV(right, 0, width - right, height, BackgroundTop, BackgroundBottom);
+        var from = Math.Max(left, 0);
+        var to = Math.Min(right, width);
+        if (to <= from) return;
+        if (top > 0) Raylib.DrawRectangleGradientV(from, 0, to - from, top, BackgroundTop, GradientAt(top, height));
+        if (bottom < height) Raylib.DrawRectangleGradientV(from, bottom, to - from, height - bottom, GradientAt(bottom, height), BackgroundBottom);
+    }
+
+    private static Color GradientAt(int y, int height)
+    {
+        var t = height <= 0 ? 0f : Math.Clamp(y / (float)height, 0f, 1f);
+        return new Color(
+            (byte)MathF.Round(BackgroundTop.R + (BackgroundBottom.R - BackgroundTop.R) * t),
+            (byte)MathF.Round(BackgroundTop.G + (BackgroundBottom.G - BackgroundTop.G) * t),
+            (byte)MathF.Round(BackgroundTop.B + (BackgroundBottom.B - BackgroundTop.B) * t),
+            (byte)255);
     }
 
     /// <summary>The element's local frame as <see cref="Element.LocalMatrix"/>, with the pose's offset, turn and scale added.</summary>
