@@ -20,9 +20,9 @@ namespace Synapse.Desktop.Rendering;
 /// the text's string instance or its box changes.
 /// <para>Each frame first lists what every element draws (its final colours, frame and clip) and
 /// compares the list with the last frame's: the canvas keeps its pixels and only the boxes of the
-/// items that changed (a few, apart) are drawn again, clipped to those boxes, background first. A
-/// frame where nothing moved draws nothing; one where the list grew or shrank (an element shown or
-/// hidden) is drawn whole.</para>
+/// items that changed (a few, apart) are drawn again, clipped to those boxes, background first. An
+/// element shown, hidden or drawn in another place in the order counts as changed where it lies.
+/// A frame where nothing moved draws nothing.</para>
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -161,6 +161,8 @@ internal sealed class CanvasRenderer : IDisposable
     /// </summary>
     private struct DrawItem
     {
+        /// <summary>The element drawn: the two frames' lists are matched by it.</summary>
+        public Element Source;
         public Matrix3x2 World;
         public Vector2 Size;
         public bool HasImage;
@@ -237,25 +239,65 @@ internal sealed class CanvasRenderer : IDisposable
 
     /// <summary>
     /// Fills <see cref="m_parts"/> with the boxes of the canvas to draw again: where an item changed,
-    /// both where it was and where it is; none when the canvas already shows this frame. Boxes that
-    /// touch are joined, so no pixel is drawn twice.
+    /// both where it was and where it is; where an item came or went; none when the canvas already
+    /// shows this frame. The lists are walked together, matched by element: an element that is not
+    /// where the other list has it is looked for a little way ahead in both, and what lies between
+    /// counts as gone (or come). Pairing two items wrongly only draws more. Boxes that touch are
+    /// joined, so no pixel is drawn twice.
     /// </summary>
     private void FindChangedParts()
     {
         m_partCount = 0;
-        if (!m_previousValid || m_count != m_previousCount)
+        if (!m_previousValid)
         {
             m_parts[m_partCount++] = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
             return;
         }
-        for (var i = 0; i < m_count; i++)
+        int i = 0, j = 0;
+        while (i < m_count && j < m_previousCount)
         {
             ref readonly var now = ref m_items[i];
-            ref readonly var before = ref m_previous[i];
-            if (now.Same(before)) continue;
+            ref readonly var before = ref m_previous[j];
+            if (ReferenceEquals(now.Source, before.Source))
+            {
+                if (!now.Same(before))
+                {
+                    AddPart(now.Bounds);
+                    AddPart(before.Bounds);
+                }
+                i++;
+                j++;
+                continue;
+            }
+            if (Find(m_previous, j + 1, m_previousCount, now.Source) is var gone and >= 0)
+            {
+                for (; j < gone; j++) AddPart(m_previous[j].Bounds);
+                continue;
+            }
+            if (Find(m_items, i + 1, m_count, before.Source) is var came and >= 0)
+            {
+                for (; i < came; i++) AddPart(m_items[i].Bounds);
+                continue;
+            }
             AddPart(now.Bounds);
             AddPart(before.Bounds);
+            i++;
+            j++;
         }
+        for (; i < m_count; i++) AddPart(m_items[i].Bounds);
+        for (; j < m_previousCount; j++) AddPart(m_previous[j].Bounds);
+    }
+
+    /// <summary>How far ahead an element is looked for in the other frame's list.</summary>
+    private const int LookAhead = 256;
+
+    /// <summary>The index of the element's item in <paramref name="items"/> from <paramref name="from"/> on, within <see cref="LookAhead"/>; -1 when not there.</summary>
+    private static int Find(DrawItem[] items, int from, int count, Element source)
+    {
+        var end = Math.Min(count, from + LookAhead);
+        for (var k = from; k < end; k++)
+            if (ReferenceEquals(items[k].Source, source)) return k;
+        return -1;
     }
 
     private void AddPart(RectF r)
@@ -343,6 +385,7 @@ internal sealed class CanvasRenderer : IDisposable
         }
         ref var item = ref m_items[m_count++];
         item = default;
+        item.Source = e;
         item.World = world;
         var size = e.Size;
         item.Size = size;
