@@ -62,6 +62,10 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     private Action? m_firstFrameDrawn;
     private long m_frameStart;
     private (int Width, int Height) m_shownWindow;
+    // Whether the canvas may be drawn straight into the window (not for a screenshot, which reads
+    // the canvas's texture), and whether the window keeps its picture at its size now.
+    private readonly bool m_mayDrawIntoWindow;
+    private bool m_windowKeepsPicture;
 
     /// <summary>
     /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
@@ -85,6 +89,9 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         m_fixedScale = HasFixedScale(options);
         var scale = m_fixedScale ? 1f : CanvasRenderer.ScaleFor(CurrentFit());
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize, scale) { RedrawAll = options.RedrawAll };
+        m_mayDrawIntoWindow = options.Screenshot is null;
+        // Asked while the window is still hidden: the two frames it shows are never seen.
+        if (m_mayDrawIntoWindow) AskWhetherWindowKeepsPicture();
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
         m_wait = new WindowWait(log);
         if (options.FrameStatsFrom is { } from) m_stats = new FrameStats(from);
@@ -319,16 +326,25 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     private bool DrawFrame()
     {
         var fit = CurrentFit();
-        if (!m_fixedScale) m_renderer.Rescale(CanvasRenderer.ScaleFor(fit));
-        var drew = m_renderer.Draw(Shown);
-        var window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var refresh = WindowWait.TakeRefresh();
-        if (!drew && !refresh && m_framesDrawn > 0 && window == m_shownWindow) return false;
+        var window = (Width: Raylib.GetScreenWidth(), Height: Raylib.GetScreenHeight());
+        var resized = window != m_shownWindow;
+        // A window of another size has new buffers, which may be kept otherwise.
+        if (resized && m_framesDrawn > 0 && m_mayDrawIntoWindow) AskWhetherWindowKeepsPicture();
+        if (!m_fixedScale) m_renderer.Place(fit, window.Width, window.Height, m_windowKeepsPicture);
+        var showAnyway = m_framesDrawn == 0 || resized || WindowWait.TakeRefresh();
+        if (!m_renderer.Show(Shown, fit, window.Width, window.Height, showAnyway)) return false;
         m_shownWindow = window;
-        Raylib.BeginDrawing();
-        m_renderer.Present(fit, window.Item1, window.Item2);
-        Raylib.EndDrawing();
         return true;
+    }
+
+    private void AskWhetherWindowKeepsPicture()
+    {
+        var kept = WindowPicture.IsKept();
+        var changed = kept != m_windowKeepsPicture || m_framesDrawn == 0;
+        m_windowKeepsPicture = kept;
+        if (changed) m_log.Write(kept
+            ? "the window keeps its picture between frames: the canvas is drawn straight into it"
+            : "the window does not keep its picture between frames: the canvas is drawn into a texture and shown from it");
     }
 
     /// <summary>Writes the canvas as last drawn (not the window) to a PNG.</summary>

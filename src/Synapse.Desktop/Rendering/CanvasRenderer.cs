@@ -13,6 +13,11 @@ namespace Synapse.Desktop.Rendering;
 /// texture larger than itself, which the software renderer would keep and fill for nothing. Order: the background gradient, then the screen's elements, then the
 /// process-wide ones; parents before children, siblings in order, hidden elements and their
 /// subtrees left out.
+/// <para>Where the window shows the canvas one pixel to one and keeps its picture from one frame to
+/// the next (<see cref="WindowPicture"/>), the canvas is drawn straight into the window instead
+/// (<see cref="Place"/>): the same pixels in the same place, without a texture to fill and copy, so
+/// a frame that changes a clock's digits draws those and shows them, and the software renderer
+/// runs once a frame instead of twice.</para>
 /// <para>An animator's pose moves, turns and scales its element together with its children (as an
 /// animated transform would) and its alpha factor fades the whole subtree; the tint and the glow
 /// belong to the element's own image. An element's own <see cref="Element.Alpha"/> is not inherited.</para>
@@ -49,6 +54,7 @@ internal sealed class CanvasRenderer : IDisposable
         m_matrix[10] = 1f;
         m_matrix[15] = 1f;
         Target = LoadTarget(ClampScale(pixelScale));
+        m_hasTarget = true;
     }
 
     public Vector2 CanvasSize { get; }
@@ -56,8 +62,21 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Texture pixels per canvas unit.</summary>
     public float PixelScale { get; private set; }
 
-    /// <summary>The canvas as last drawn.</summary>
+    /// <summary>The canvas as last drawn, while it is drawn into its texture (not <see cref="InWindow"/>).</summary>
     public RenderTexture2D Target { get; private set; }
+
+    private bool m_hasTarget;
+
+    /// <summary>True while the canvas is drawn straight into the window (see <see cref="Place"/>).</summary>
+    public bool InWindow { get; private set; }
+
+    // In the window: where the canvas's first pixel lies, the window's size, and whether its margins are drawn.
+    private Vector2 m_origin;
+    private (int Width, int Height) m_window;
+    private bool m_marginsDrawn;
+
+    /// <summary>The canvas's size in pixels: its texture's, or what it covers of the window.</summary>
+    private (int Width, int Height) m_pixels;
 
     /// <summary>The pixel scale that shows the canvas one texture pixel to one window pixel in <paramref name="fit"/>, at most 1.</summary>
     public static float ScaleFor(in CanvasFit fit) => ClampScale(fit.Scale);
@@ -72,21 +91,66 @@ internal sealed class CanvasRenderer : IDisposable
     {
         pixelScale = ClampScale(pixelScale);
         var (width, height) = PixelSize(pixelScale);
-        if (width == Target.Texture.Width && height == Target.Texture.Height) return;
-        Raylib.UnloadRenderTexture(Target);
+        if (!InWindow && width == Target.Texture.Width && height == Target.Texture.Height) return;
+        if (m_hasTarget) Raylib.UnloadRenderTexture(Target);
+        InWindow = false;
+        m_origin = Vector2.Zero;
         Target = LoadTarget(pixelScale);
+        m_hasTarget = true;
         m_previousValid = false;
+    }
+
+    /// <summary>
+    /// Places the canvas for the window as it is now: straight into the window when
+    /// <paramref name="intoWindow"/> (the window keeps its picture between frames) and the fit shows
+    /// the canvas one pixel to one; else into its texture at the fit's pixel scale. Any change
+    /// draws it all at the next frame.
+    /// </summary>
+    public void Place(in CanvasFit fit, int windowWidth, int windowHeight, bool intoWindow)
+    {
+        var scale = ScaleFor(fit);
+        if (!intoWindow || !IsOneToOne(fit, scale))
+        {
+            Rescale(scale);
+            return;
+        }
+        var window = (windowWidth, windowHeight);
+        if (InWindow && scale == PixelScale && fit.Offset == m_origin && window == m_window) return;
+        if (m_hasTarget) Raylib.UnloadRenderTexture(Target);
+        m_hasTarget = false;
+        Target = default;
+        InWindow = true;
+        m_origin = fit.Offset;
+        m_window = window;
+        m_marginsDrawn = false;
+        SetScale(scale);
+        m_previousValid = false;
+    }
+
+    /// <summary>Whether the canvas at this pixel scale fills the fit's rectangle in whole pixels, one to one.</summary>
+    private bool IsOneToOne(in CanvasFit fit, float scale)
+    {
+        var size = fit.DrawnSize;
+        var (width, height) = PixelSize(scale);
+        return scale == fit.Scale && MathF.Abs(size.X - width) < 0.01f && MathF.Abs(size.Y - height) < 0.01f &&
+               fit.Offset.X == MathF.Floor(fit.Offset.X) && fit.Offset.Y == MathF.Floor(fit.Offset.Y);
     }
 
     private (int Width, int Height) PixelSize(float scale) =>
         (Math.Max(1, (int)MathF.Round(CanvasSize.X * scale)), Math.Max(1, (int)MathF.Round(CanvasSize.Y * scale)));
 
-    private RenderTexture2D LoadTarget(float scale)
+    private void SetScale(float scale)
     {
-        var (width, height) = PixelSize(scale);
         PixelScale = scale;
+        m_pixels = PixelSize(scale);
         m_pictures.PixelScale = scale;
         m_fonts.PixelScale = scale;
+    }
+
+    private RenderTexture2D LoadTarget(float scale)
+    {
+        SetScale(scale);
+        var (width, height) = m_pixels;
         var target = ColorTarget.Load(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         m_filter = TextureFilter.Bilinear;
@@ -96,23 +160,65 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Draw the whole canvas every frame, not only what changed (a check that both give the same picture).</summary>
     public bool RedrawAll { get; init; }
 
-    /// <summary>Brings the canvas up to the runtime's current state; false when it showed that already and nothing was drawn.</summary>
-    public bool Draw(Runtime runtime) => Draw(runtime.ScreenRoot, runtime.PersistentRoot, runtime.Time);
-
-    private bool Draw(Element screenRoot, Element persistentRoot, double time)
+    /// <summary>
+    /// Brings the canvas's texture up to the runtime's current state; false when it showed that
+    /// already and nothing was drawn. Not while the canvas is drawn into the window (see <see cref="Show"/>).
+    /// </summary>
+    public bool Draw(Runtime runtime)
     {
-        m_time = time;
-        Collect(screenRoot, persistentRoot);
+        if (InWindow) throw new InvalidOperationException("The canvas is drawn into the window: Show draws and shows it.");
+        var drew = FindChanges(runtime);
+        if (drew) Redraw();
+        EndFrame();
+        return drew;
+    }
+
+    /// <summary>
+    /// Brings the window up to the runtime's current state: draws what changed and shows the window
+    /// when anything did, or when <paramref name="showAnyway"/> (a new, resized or uncovered window).
+    /// Returns whether the window was shown.
+    /// </summary>
+    public bool Show(Runtime runtime, in CanvasFit fit, int windowWidth, int windowHeight, bool showAnyway)
+    {
+        if (!InWindow)
+        {
+            if (!Draw(runtime) && !showAnyway) return false;
+            Raylib.BeginDrawing();
+            Present(fit, windowWidth, windowHeight);
+            Raylib.EndDrawing();
+            return true;
+        }
+        var drew = FindChanges(runtime);
+        var shown = drew || showAnyway || !m_marginsDrawn;
+        if (shown)
+        {
+            Raylib.BeginDrawing();
+            if (!m_marginsDrawn) DrawMargins(m_origin, new Vector2(m_pixels.Width, m_pixels.Height), windowWidth, windowHeight);
+            m_marginsDrawn = true;
+            if (drew) Redraw();
+            Raylib.EndDrawing();
+        }
+        EndFrame();
+        return shown;
+    }
+
+    /// <summary>Lists what the runtime draws now and finds where that differs from what the canvas shows.</summary>
+    private bool FindChanges(Runtime runtime)
+    {
+        m_time = runtime.Time;
+        Collect(runtime.ScreenRoot, runtime.PersistentRoot);
         if (RedrawAll) m_previousValid = false;
         FindChangedParts();
-        var drew = m_partCount > 0;
-        if (drew) Redraw();
+        return m_partCount > 0;
+    }
+
+    private void EndFrame()
+    {
         // This frame's items are what the next one is compared with.
         (m_previous, m_items) = (m_items, m_previous);
         (m_previousCount, m_count) = (m_count, m_previousCount);
         m_previousValid = true;
         m_pictures.CachePending();
-        return drew;
     }
 
     private const int ItemsPerHandOver = 16;
@@ -120,7 +226,7 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Draws this frame's items again where they touch the changed parts, on the background.</summary>
     private void Redraw()
     {
-        Raylib.BeginTextureMode(Target);
+        if (!InWindow) Raylib.BeginTextureMode(Target);
         // Mirrored elements (negative scale) turn their triangles around; draw both faces.
         Rlgl.DisableBackfaceCulling();
         // The canvas stays opaque where translucent elements lie.
@@ -134,7 +240,7 @@ internal sealed class CanvasRenderer : IDisposable
             RectF? part = whole ? null : area;
             ApplyScissor(part);
             // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
-            Raylib.DrawRectangleGradientV(0, 0, Target.Texture.Width, Target.Texture.Height, BackgroundTop, BackgroundBottom);
+            Raylib.DrawRectangleGradientV((int)m_origin.X, (int)m_origin.Y, m_pixels.Width, m_pixels.Height, BackgroundTop, BackgroundBottom);
             for (var i = 0; i < m_count; i++)
             {
                 ref readonly var item = ref m_items[i];
@@ -150,7 +256,7 @@ internal sealed class CanvasRenderer : IDisposable
         if (m_scissor is not null) Raylib.EndScissorMode();
         m_scissor = null;
         Blending.End();
-        Raylib.EndTextureMode();
+        if (!InWindow) Raylib.EndTextureMode();
     }
 
     // ----- what a frame draws ------------------------------------------------------------------
@@ -465,6 +571,8 @@ internal sealed class CanvasRenderer : IDisposable
 
     private void ApplyScissor(RectF? rect)
     {
+        // In the window nothing may reach past the canvas, which its texture's edges would cut.
+        if (InWindow) rect ??= new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
         if (rect == m_scissor) return;
         m_scissor = rect;
         if (rect is not { } r)
@@ -473,7 +581,11 @@ internal sealed class CanvasRenderer : IDisposable
             return;
         }
         var (x, y, w, h) = ToPixels(r);
-        Raylib.BeginScissorMode(x, y, w, h);
+        var right = Math.Min(x + w, m_pixels.Width);
+        var bottom = Math.Min(y + h, m_pixels.Height);
+        x = Math.Max(x, 0);
+        y = Math.Max(y, 0);
+        Raylib.BeginScissorMode(x + (int)m_origin.X, y + (int)m_origin.Y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
     /// <summary>The texture's whole pixels a canvas rectangle touches.</summary>
@@ -560,8 +672,8 @@ internal sealed class CanvasRenderer : IDisposable
         m_matrix[1] = m.M12 * s;
         m_matrix[4] = m.M21 * s;
         m_matrix[5] = m.M22 * s;
-        m_matrix[12] = m.M31 * s;
-        m_matrix[13] = m.M32 * s;
+        m_matrix[12] = m.M31 * s + m_origin.X;
+        m_matrix[13] = m.M32 * s + m_origin.Y;
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         fixed (float* p = m_matrix) Rlgl.MultMatrixf(p);
@@ -720,6 +832,7 @@ internal sealed class CanvasRenderer : IDisposable
     public void Dispose()
     {
         m_pictures.Dispose();
-        Raylib.UnloadRenderTexture(Target);
+        if (m_hasTarget) Raylib.UnloadRenderTexture(Target);
+        m_hasTarget = false;
     }
 }
