@@ -158,13 +158,14 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         while (!Raylib.WindowShouldClose() && !m_runtime.QuitRequested)
         {
             var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = m_stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             var real = Stopwatch.GetElapsedTime(m_frameStart, start).TotalSeconds;
             m_frameStart = start;
             if (m_viewer is { } viewer) Replay(viewer, real);
             else if (!Watch(real)) Play(real);
             m_audio.Update();
             var shown = DrawFrame();
-            m_stats?.Frame(Shown.Time, shown, Stopwatch.GetTimestamp() - start);
+            m_stats?.Frame(Shown.Time, shown, Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (m_framesDrawn++ == 0) m_firstFrameDrawn?.Invoke();
 
             if (m_options.MeasureStartup)

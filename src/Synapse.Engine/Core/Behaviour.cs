@@ -67,9 +67,10 @@ public abstract class Behaviour : Component
         Scheduler.CheckDelay(delaySeconds);
         // Asked for from OnDestroy: the element is gone, so is its schedule.
         if (m_destroyed) return;
-        var call = new DelayedCall(this, name, method);
+        var scheduler = World.Scheduler;
+        var call = scheduler.Call(this, name, method);
         m_delayedCalls.Add(call);
-        World.Scheduler.Schedule(call, delaySeconds);
+        scheduler.Schedule(call, delaySeconds);
     }
 
     public bool IsInvoking(string name)

@@ -51,6 +51,7 @@ public sealed class Scheduler
             {
                 if (!IsDead(entry)) return key.Due;
                 m_queue.Dequeue();
+                if (entry.Call is { } call) Spare(call);
             }
             return double.PositiveInfinity;
         }
@@ -68,6 +69,18 @@ public sealed class Scheduler
     {
         if (!double.IsFinite(now)) throw new ArgumentOutOfRangeException(nameof(now), "The clock must be a number of seconds.");
         Now = now;
+    }
+
+    // Calls done with (run, or cancelled and taken off the queue), handed out again.
+    private readonly Stack<DelayedCall> m_spareCalls = new();
+
+    internal DelayedCall Call(Behaviour owner, string name, Action method) =>
+        (m_spareCalls.TryPop(out var spare) ? spare : new DelayedCall()).Set(owner, name, method);
+
+    private void Spare(DelayedCall call)
+    {
+        call.Clear();
+        m_spareCalls.Push(call);
     }
 
     internal void Schedule(DelayedCall call, float delaySeconds) =>
@@ -128,10 +141,13 @@ public sealed class Scheduler
     {
         if (entry.Call is { } call)
         {
-            if (call.Cancelled) return;
-            RanWork = true;
-            call.Owner.Forget(call);
-            call.Method();
+            if (!call.Cancelled)
+            {
+                RanWork = true;
+                call.Owner.Forget(call);
+                call.Method();
+            }
+            Spare(call);
             return;
         }
         var routine = entry.Routine!;
