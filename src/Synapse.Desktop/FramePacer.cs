@@ -35,14 +35,16 @@ internal sealed class FramePacer
     {
         if (!WaitedIdle) return realSeconds;
         WaitedIdle = false;
+        if (realSeconds <= FrameSeconds) return realSeconds;
         var waited = realSeconds - FrameSeconds;
-        while (waited > 0)
+        // What is left under half a tick goes with the frame itself.
+        while (waited >= 0.5 / RunRecord.TicksPerSecond)
         {
             var step = m_clock.Next(waited, GameWindow.LongestIdleStep);
             runtime.Frame(step);
             waited -= step;
         }
-        return Math.Min(realSeconds, FrameSeconds);
+        return FrameSeconds + waited;
     }
 
     /// <summary>The step of a frame that took <paramref name="realSeconds"/> (see <see cref="FrameClock"/>).</summary>
