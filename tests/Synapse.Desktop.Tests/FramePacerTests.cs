@@ -27,7 +27,7 @@ public class FramePacerTests
         public PacedGame(string screen, string script)
         {
             Runtime = new Runtime(null, new MemoryLog(), new SeededRandom(3));
-            SynapseGame.Install(Runtime, new GamePlatform(new MemoryPreferenceStore()) { TimeRequester = new ScriptedTimeRequester().Answer("07-15-2024/10:00:00") });
+            SynapseGame.Install(Runtime, new GamePlatform(new MemoryPreferenceStore()) { TimeRequester = new ScriptedTimeRequester().Answer("07-15-2024/10:00:00"), DeviceClock = new ManualDeviceClock() });
             Runtime.LoadScreen(screen);
             // A script runs a frame each 60th of a second, as in the window.
             var steps = new InputScript(script);

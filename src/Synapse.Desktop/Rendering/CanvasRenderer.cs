@@ -15,7 +15,8 @@ namespace Synapse.Desktop.Rendering;
 /// subtrees left out.
 /// <para>Where the window shows the canvas one pixel to one and keeps its picture from one frame to
 /// the next (<see cref="WindowPicture"/>), the canvas is drawn straight into the window instead
-/// (<see cref="Place"/>): the same pixels in the same place, without a texture to fill and copy, so
+/// (<see cref="Place"/>): the same picture in the same place (a few edge pixels may round one step
+/// of a channel the other way, the window being the texture turned over for the rasteriser), without a texture to fill and copy, so
 /// a frame that changes a clock's digits draws those and shows them, and the software renderer
 /// runs once a frame instead of twice.</para>
 /// <para>An animator's pose moves, turns and scales its element together with its children (as an
