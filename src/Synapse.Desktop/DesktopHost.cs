@@ -83,7 +83,7 @@ internal static class DesktopHost
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         if (started.Problem is { } problem) return BadOptions(problem);
         if (window.FontsMissing) FontsMissingCard.PostOnce(runtime, log.Folder);
-        using var signals = new QuitSignals(runtime, log);
+        using var signals = new QuitSignals(runtime, log, window.Wake);
         var code = window.Run(log.StartWriting);
         return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;
     }
@@ -121,7 +121,7 @@ internal static class DesktopHost
         }
         var viewer = new ReplayViewer(replayer, strip: options.Screenshot is null);
         using var window = new GameWindow(replayer.Runtime, audio, options, fonts.GetAwaiter().GetResult(), log, viewer);
-        using var signals = new QuitSignals(replayer.Runtime, log);
+        using var signals = new QuitSignals(replayer.Runtime, log, window.Wake);
         var code = window.Run();
         if (replayer.Divergence is { } late) Console.Error.WriteLine($"Synapse: the replay {late}");
         return signals.Received is { } signal ? ExitCodes.Signalled(signal) : code;

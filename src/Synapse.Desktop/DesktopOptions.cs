@@ -26,6 +26,8 @@ internal sealed record DesktopOptions
     /// <summary>The game-services server to use instead of the one the settings name; checked by the settings.</summary>
     public string? ServicesUrl { get; init; }
     public bool MeasureStartup { get; init; }
+    /// <summary>Game time from which the frames are timed, for --frame-stats; null for none.</summary>
+    public double? FrameStatsFrom { get; init; }
     /// <summary>Draw the whole canvas every frame instead of only what changed.</summary>
     public bool RedrawAll { get; init; }
     /// <summary>Full path of the PNG to paint the game's icon into, instead of playing.</summary>
@@ -149,6 +151,8 @@ internal sealed record DesktopOptions
             (o, v) => o with { HistoryFixture = RunsOverDays(v) }),
         new("--measure-startup", null, "print the milliseconds from process start to the first drawn frame, then exit",
             (o, _) => o with { MeasureStartup = true }),
+        new("--frame-stats", "SECONDS", "time the frames from SECONDS of game time on; print their statistics at the end",
+            (o, v) => o with { FrameStatsFrom = Seconds(v) }),
         new("--redraw-all", null, "draw the whole canvas every frame, not only what changed (the same picture, slower)",
             (o, _) => o with { RedrawAll = true }),
         new("--write-icon", "PATH", "paint the game's icon as a PNG, then exit (needs no display)",
@@ -215,6 +219,11 @@ internal sealed record DesktopOptions
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new FormatException($"needs a whole number above 0, not '{v}'.");
+
+    private static double Seconds(string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
+            ? s
+            : throw new FormatException($"needs a number of seconds, zero or more, not '{v}'.");
 
     private static int AnyInt(string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)

@@ -13,11 +13,15 @@ internal sealed class FrameClock
 {
     private double m_carry;
 
-    /// <summary>The step for a frame that took <paramref name="realSeconds"/>: never less than one tick.</summary>
-    public float Next(float realSeconds)
+    /// <summary>
+    /// The step for a frame that took <paramref name="realSeconds"/>: never less than one tick, nor
+    /// more than <paramref name="longest"/> (a time the window chose to wait passes in steps of up to
+    /// <see cref="GameWindow.LongestIdleStep"/>, where nothing moves to jump).
+    /// </summary>
+    public float Next(double realSeconds, float longest = GameWindow.MaxStep)
     {
-        var wanted = Math.Min(Math.Max(realSeconds, 0f), GameWindow.MaxStep) + m_carry;
-        var ticks = Math.Max(1, (int)Math.Round(wanted * RunRecord.TicksPerSecond));
+        var wanted = Math.Min(Math.Max(realSeconds, 0.0), longest) + m_carry;
+        var ticks = Math.Clamp((int)Math.Round(wanted * RunRecord.TicksPerSecond), 1, (int)(longest * RunRecord.TicksPerSecond));
         var step = ticks / RunRecord.TicksPerSecond;
         m_carry = Math.Clamp(wanted - step, -GameWindow.MaxStep, GameWindow.MaxStep);
         return step;

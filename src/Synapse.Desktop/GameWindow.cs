@@ -6,14 +6,20 @@ using Synapse.Desktop.Audio;
 using Synapse.Desktop.Rendering;
 using Synapse.Engine;
 using Synapse.Game.Replay;
+using Synapse.Game.Run;
 
 namespace Synapse.Desktop;
 
 /// <summary>
-/// The game's window and frame loop: input in, one runtime frame, the canvas drawn and shown.
-/// Input per frame, before the runtime's frame: window focus, the keys in the order pressed (F11,
-/// Escape the back key, the game's keys), the left button (presses that tap on release or drag a
-/// list), right clicks (secondary taps), the wheel (scroll views), then the script's due steps.
+/// The game's window and frame loop: input in, one runtime frame, what changed on the canvas drawn,
+/// and the window shown again when anything was. Input per frame, before the runtime's frame: window
+/// focus, the keys in the order pressed (F11, Escape the back key, the game's keys), the left button
+/// (presses that tap on release or drag a list), right clicks (secondary taps), the wheel (scroll
+/// views), then the script's due steps.
+/// <para>When nothing moves, the loop waits for input or the game's next scheduled work instead of
+/// running frames that would draw the same picture (see <see cref="FramePacer"/>); a press ends the
+/// wait at once. A run that must draw the same frames every time (a screenshot, a frame count), a
+/// script still running and a replay never wait.</para>
 /// </summary>
 internal sealed class GameWindow : IDisposable, IKeyTarget
 {
@@ -27,6 +33,10 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     public const int SettleFrames = 3;
     /// <summary>Longest frame time passed on: after a stall (a dragged window) the game takes one slow step, not a jump.</summary>
     public const float MaxStep = 0.25f;
+    /// <summary>Longest step of the frames that pass a time the window waited: the longest a run's record may hold.</summary>
+    public const float LongestIdleStep = RunVerifier.MaxStepSeconds;
+    /// <summary>How often a looping sound's stream is fed at the least: well within one of its buffers (4,096 samples, 93 ms).</summary>
+    private const double SoundFeedSeconds = 0.04;
 
     private readonly Runtime m_runtime;
     private readonly SoundBank m_audio;
@@ -37,6 +47,9 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     private readonly bool m_countsPresses;
     private readonly bool m_fixedScale;
     private readonly FrameClock m_clock = new();
+    private readonly FramePacer m_pacer = new();
+    private readonly WindowWait m_wait;
+    private readonly FrameStats? m_stats;
     private readonly ReplayViewer? m_viewer;
     private readonly WindowRunViewer? m_runs;
     private readonly ILog m_log;
@@ -47,6 +60,12 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     private long m_framesDrawn;
     private long m_scriptDoneAt = -1;
     private Action? m_firstFrameDrawn;
+    private long m_frameStart;
+    private (int Width, int Height) m_shownWindow;
+    // Whether the canvas may be drawn straight into the window (not for a screenshot, which reads
+    // the canvas's texture), and whether the window keeps its picture at its size now.
+    private readonly bool m_mayDrawIntoWindow;
+    private bool m_windowKeepsPicture;
 
     /// <summary>
     /// Loads what drawing needs into the window <see cref="Open"/> opened. Reads nothing of the
@@ -70,8 +89,16 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         m_fixedScale = HasFixedScale(options);
         var scale = m_fixedScale ? 1f : CanvasRenderer.ScaleFor(CurrentFit());
         m_renderer = new CanvasRenderer(m_fonts, new PictureBook(log), runtime.CanvasSize, scale) { RedrawAll = options.RedrawAll };
+        m_mayDrawIntoWindow = options.Screenshot is null;
+        // Asked while the window is still hidden: the two frames it shows are never seen.
+        if (m_mayDrawIntoWindow) AskWhetherWindowKeepsPicture();
         m_countsPresses = !options.IsRepeatable && MousePresses.Install(log);
+        m_wait = new WindowWait(log);
+        if (options.FrameStatsFrom is { } from) m_stats = new FrameStats(from);
     }
+
+    /// <summary>Ends a wait between frames at once; safe from any thread (a signal asking the game to end).</summary>
+    public void Wake() => m_wait.Wake();
 
     /// <summary>True when no system font could be loaded and text is drawn in the built-in pixel font.</summary>
     public bool FontsMissing => m_fonts.Regular.IsFallback;
@@ -116,19 +143,29 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
             if (m_options.Screenshot is { } shot) SaveScreenshot(shot);
             return ExitCodes.ScriptFailed;
         }
+        if (m_stats is not null) Console.Out.WriteLine(m_stats.Report());
         return m_options.Screenshot is { } path ? SaveScreenshot(path) : ExitCodes.Done;
     }
 
     private bool ScriptRunning => m_script is { IsDone: false };
 
+    /// <summary>A played game that may wait between frames (see <see cref="FramePacer"/>).</summary>
+    private bool MayWait => !m_options.IsRepeatable && !ScriptRunning && m_viewer is null && m_watching is null;
+
     private void Loop()
     {
+        m_frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !m_runtime.QuitRequested)
         {
-            if (m_viewer is { } viewer) Replay(viewer);
-            else if (!Watch()) Play();
+            var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = m_stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var real = Stopwatch.GetElapsedTime(m_frameStart, start).TotalSeconds;
+            m_frameStart = start;
+            if (m_viewer is { } viewer) Replay(viewer, real);
+            else if (!Watch(real)) Play(real);
             m_audio.Update();
-            DrawFrame();
+            var shown = DrawFrame();
+            m_stats?.Frame(Shown.Time, shown, Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (m_framesDrawn++ == 0) m_firstFrameDrawn?.Invoke();
 
             if (m_options.MeasureStartup)
@@ -138,18 +175,45 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
                 return;
             }
             if (RunIsOver()) return;
+            AwaitNextFrame(shown);
         }
     }
 
-    private void Play()
+    /// <summary>
+    /// Reads the window's events for the next frame, once: a frame that showed something has read
+    /// them at its end (and kept to 60 frames a second there); one that showed nothing reads them
+    /// now, or, when the game may wait, once input comes or the next frame is due.
+    /// </summary>
+    private void AwaitNextFrame(bool shown)
     {
-        if (!m_options.IsRepeatable) ReadInput();
+        if (shown) return;
+        if (!MayWait && m_options.IsRepeatable)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        var seconds = MayWait
+            ? m_pacer.SecondsToNext(m_runtime, shown, m_audio.IsLooping ? SoundFeedSeconds : double.PositiveInfinity)
+            : FramePacer.FrameSeconds;
+        var deadline = double.IsPositiveInfinity(seconds) ? long.MaxValue : m_frameStart + (long)(seconds * Stopwatch.Frequency);
+        if (deadline <= Stopwatch.GetTimestamp()) Raylib.PollInputEvents();
+        else m_wait.WaitUntil(deadline);
+    }
+
+    private void Play(double real)
+    {
+        if (!m_options.IsRepeatable)
+        {
+            // The time waited passes before the input that ended the wait.
+            real = m_pacer.CatchUp(m_runtime, real);
+            ReadInput();
+        }
         // Like a player, the script acts on what has been shown: it starts after the first frame,
         // when the screen's behaviours have started and built what they build.
         if (m_framesDrawn > 0) m_script?.Step(m_runtime);
         if (m_script is { IsDone: true } && m_scriptDoneAt < 0) m_scriptDoneAt = m_framesDrawn;
 
-        var step = m_options.IsRepeatable || ScriptRunning ? FixedStep : m_clock.Next(Raylib.GetFrameTime());
+        var step = m_options.IsRepeatable || ScriptRunning ? FixedStep : m_pacer.Step(real);
         m_runtime.Frame(step);
     }
 
@@ -157,7 +221,7 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     /// A frame of the recorded run. A repeatable one (a screenshot) plays the record out at once and then
     /// the frames a script's screenshot waits after its last step, so both show the same moment.
     /// </summary>
-    private void Replay(ReplayViewer viewer)
+    private void Replay(ReplayViewer viewer, double real)
     {
         if (m_options.IsRepeatable)
         {
@@ -167,11 +231,11 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
             return;
         }
         viewer.ReadKeys();
-        viewer.Advance(m_clock.Next(Raylib.GetFrameTime()));
+        viewer.Advance(m_clock.Next(real));
     }
 
     /// <summary>A frame of the kept run being watched, if one is; false when the game has the frame.</summary>
-    private bool Watch()
+    private bool Watch(double real)
     {
         if (m_watching is null && m_runs?.Take() is { } record)
         {
@@ -196,7 +260,7 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
         else
         {
             watching.ReadKeys();
-            watching.Advance(m_clock.Next(Raylib.GetFrameTime()));
+            watching.Advance(m_clock.Next(real));
         }
         return true;
     }
@@ -257,14 +321,33 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
     private CanvasFit CurrentFit() =>
         CanvasFit.For(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), m_runtime.CanvasSize);
 
-    private void DrawFrame()
+    /// <summary>
+    /// Draws what changed on the canvas and shows the window again when anything did, or when the
+    /// window is new, has another size or was asked by the window system to be drawn again (uncovered).
+    /// Returns whether the window was shown.
+    /// </summary>
+    private bool DrawFrame()
     {
         var fit = CurrentFit();
-        if (!m_fixedScale) m_renderer.Rescale(CanvasRenderer.ScaleFor(fit));
-        m_renderer.Draw(Shown);
-        Raylib.BeginDrawing();
-        m_renderer.Present(fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        var window = (Width: Raylib.GetScreenWidth(), Height: Raylib.GetScreenHeight());
+        var resized = window != m_shownWindow;
+        // A window of another size has new buffers, which may be kept otherwise.
+        if (resized && m_framesDrawn > 0 && m_mayDrawIntoWindow) AskWhetherWindowKeepsPicture();
+        if (!m_fixedScale) m_renderer.Place(fit, window.Width, window.Height, m_windowKeepsPicture);
+        var showAnyway = m_framesDrawn == 0 || resized || WindowWait.TakeRefresh();
+        if (!m_renderer.Show(Shown, fit, window.Width, window.Height, showAnyway)) return false;
+        m_shownWindow = window;
+        return true;
+    }
+
+    private void AskWhetherWindowKeepsPicture()
+    {
+        var kept = WindowPicture.IsKept();
+        var changed = kept != m_windowKeepsPicture || m_framesDrawn == 0;
+        m_windowKeepsPicture = kept;
+        if (changed) m_log.Write(kept
+            ? "the window keeps its picture between frames: the canvas is drawn straight into it"
+            : "the window does not keep its picture between frames: the canvas is drawn into a texture and shown from it");
     }
 
     /// <summary>Writes the canvas as last drawn (not the window) to a PNG.</summary>
@@ -281,6 +364,7 @@ internal sealed class GameWindow : IDisposable, IKeyTarget
 
     public void Dispose()
     {
+        m_wait.Dispose();
         m_renderer.Dispose();
         m_fonts.Dispose();
         m_audio.Dispose();

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -15,9 +14,8 @@ namespace Synapse.Desktop;
 /// sees what it saw before.
 /// </summary>
 /// <remarks>
-/// The bundled library links its window layer in without exporting it; the two functions needed
-/// are found in its symbol table, relative to an exported function. A library built without
-/// that table gives null from <see cref="Install"/>, and the window falls back to the per-frame state.
+/// The two functions needed come from the <see cref="WindowLayer"/>. A library built without its
+/// symbol table gives false from <see cref="Install"/>, and the window falls back to the per-frame state.
 /// </remarks>
 internal static unsafe class MousePresses
 {
@@ -62,15 +60,8 @@ internal static unsafe class MousePresses
 
     private static void FindWindowLayer()
     {
-        var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        var exported = NativeLibrary.GetExport(library, nameof(Raylib.PollInputEvents));
-        if (dladdr(exported, out var info) == 0 || info.dli_fname == 0) throw new InvalidOperationException("dladdr found no library");
-        var path = Marshal.PtrToStringUTF8(info.dli_fname)!;
-        var symbols = LocalSymbols(path, "glfwSetMouseButtonCallback", "glfwGetCurrentContext", nameof(Raylib.PollInputEvents));
-        // The table's addresses are relative to the load address; the exported function checks that the table is this library's.
-        if (info.dli_fbase + (nint)symbols[2] != exported) throw new InvalidOperationException("the symbol table does not match the loaded library");
-        s_setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(info.dli_fbase + (nint)symbols[0]);
-        s_currentWindow = (delegate* unmanaged<nint>)(info.dli_fbase + (nint)symbols[1]);
+        s_setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)WindowLayer.Find("glfwSetMouseButtonCallback");
+        s_currentWindow = (delegate* unmanaged<nint>)WindowLayer.Find("glfwGetCurrentContext");
     }
 
     /// <summary>Presses of the right button since the last call, forgotten once counted.</summary>
@@ -102,65 +93,6 @@ internal static unsafe class MousePresses
         if (s_previous != null) s_previous(window, button, action, mods);
     }
 
-    /// <summary>The values of the named symbols in an ELF64 file's symbol table, in the order asked.</summary>
-    private static ulong[] LocalSymbols(string path, params string[] names)
-    {
-        var elf = File.ReadAllBytes(path);
-        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[4] != 2 || elf[5] != 1)
-            throw new InvalidDataException($"{path} is not a little-endian 64-bit ELF file");
-        var sectionsAt = (int)U64(elf, 0x28);
-        var sectionSize = U16(elf, 0x3a);
-        var sectionCount = U16(elf, 0x3c);
-        var found = new ulong[names.Length];
-        var left = names.Length;
-        for (var s = 0; s < sectionCount; s++)
-        {
-            var header = sectionsAt + s * sectionSize;
-            const uint symbolTable = 2;
-            if (U32(elf, header + 4) != symbolTable) continue;
-            var at = (int)U64(elf, header + 0x18);
-            var size = (int)U64(elf, header + 0x20);
-            var entrySize = (int)U64(elf, header + 0x38);
-            var strings = sectionsAt + (int)U32(elf, header + 0x28) * sectionSize;
-            var stringsAt = (int)U64(elf, strings + 0x18);
-            for (var entry = at; entry + entrySize <= at + size; entry += entrySize)
-            {
-                var nameAt = stringsAt + (int)U32(elf, entry);
-                var end = Array.IndexOf(elf, (byte)0, nameAt);
-                var name = System.Text.Encoding.ASCII.GetString(elf, nameAt, end - nameAt);
-                var index = Array.IndexOf(names, name);
-                if (index < 0 || found[index] != 0) continue;
-                found[index] = U64(elf, entry + 8);
-                if (--left == 0) return found;
-            }
-        }
-        throw new InvalidDataException($"{path} has no symbol table entry for {Missing(names, found)}");
-    }
-
-    private static string Missing(string[] names, ulong[] found)
-    {
-        var missing = new List<string>();
-        for (var i = 0; i < names.Length; i++)
-            if (found[i] == 0) missing.Add(names[i]);
-        return string.Join(", ", missing);
-    }
-
-    private static ushort U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
-    private static uint U32(byte[] b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at));
-    private static ulong U64(byte[] b, int at) => BinaryPrimitives.ReadUInt64LittleEndian(b.AsSpan(at));
-
     /// <summary>A press (or release) of a button at a window point.</summary>
     public readonly record struct ButtonChange(bool IsPress, Vector2 WindowPoint);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint dli_fname;
-        public nint dli_fbase;
-        public nint dli_sname;
-        public nint dli_saddr;
-    }
-
-    [DllImport("libc", EntryPoint = "dladdr")]
-    private static extern int dladdr(nint address, out DlInfo info);
 }

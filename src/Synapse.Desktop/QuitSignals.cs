@@ -13,7 +13,8 @@ internal sealed class QuitSignals : IDisposable
     private readonly List<PosixSignalRegistration> m_registrations = new();
     private int m_received;
 
-    public QuitSignals(Runtime runtime, ILog log)
+    /// <param name="wake">Ends the window's wait between frames, so that the game sees the request at once.</param>
+    public QuitSignals(Runtime runtime, ILog log, Action? wake = null)
     {
         foreach (var (signal, number) in new[] { (PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1) })
             m_registrations.Add(PosixSignalRegistration.Create(signal, context =>
@@ -23,6 +24,7 @@ internal sealed class QuitSignals : IDisposable
                 Interlocked.CompareExchange(ref m_received, number, 0);
                 log.Write($"signal {context.Signal}: ending the game");
                 runtime.Quit();
+                wake?.Invoke();
             }));
     }
 

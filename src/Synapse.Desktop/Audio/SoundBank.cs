@@ -88,6 +88,9 @@ internal sealed class SoundBank : IAudioOutput, IDisposable
         if (Ready && m_hasStream) Raylib.StopAudioStream(m_stream);
     }
 
+    /// <summary>True while a looping source plays: its stream must be fed every few hundredths of a second.</summary>
+    public bool IsLooping => m_loopSource is not null && m_hasStream && Ready;
+
     /// <summary>Keeps the looping source fed; call once per frame.</summary>
     public void Update()
     {

@@ -13,6 +13,12 @@ namespace Synapse.Desktop.Rendering;
 /// texture larger than itself, which the software renderer would keep and fill for nothing. Order: the background gradient, then the screen's elements, then the
 /// process-wide ones; parents before children, siblings in order, hidden elements and their
 /// subtrees left out.
+/// <para>Where the window shows the canvas one pixel to one and keeps its picture from one frame to
+/// the next (<see cref="WindowPicture"/>), the canvas is drawn straight into the window instead
+/// (<see cref="Place"/>): the same picture in the same place (a few edge pixels may round one step
+/// of a channel the other way, the window being the texture turned over for the rasteriser), without a texture to fill and copy, so
+/// a frame that changes a clock's digits draws those and shows them, and the software renderer
+/// runs once a frame instead of twice.</para>
 /// <para>An animator's pose moves, turns and scales its element together with its children (as an
 /// animated transform would) and its alpha factor fades the whole subtree; the tint and the glow
 /// belong to the element's own image. An element's own <see cref="Element.Alpha"/> is not inherited.</para>
@@ -20,9 +26,9 @@ namespace Synapse.Desktop.Rendering;
 /// the text's string instance or its box changes.
 /// <para>Each frame first lists what every element draws (its final colours, frame and clip) and
 /// compares the list with the last frame's: the canvas keeps its pixels and only the boxes of the
-/// items that changed (a few, apart) are drawn again, clipped to those boxes, background first. A
-/// frame where nothing moved draws nothing; one where the list grew or shrank (an element shown or
-/// hidden) is drawn whole.</para>
+/// items that changed (a few, apart) are drawn again, clipped to those boxes, background first. An
+/// element shown, hidden or drawn in another place in the order counts as changed where it lies.
+/// A frame where nothing moved draws nothing.</para>
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -49,6 +55,7 @@ internal sealed class CanvasRenderer : IDisposable
         m_matrix[10] = 1f;
         m_matrix[15] = 1f;
         Target = LoadTarget(ClampScale(pixelScale));
+        m_hasTarget = true;
     }
 
     public Vector2 CanvasSize { get; }
@@ -56,8 +63,21 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Texture pixels per canvas unit.</summary>
     public float PixelScale { get; private set; }
 
-    /// <summary>The canvas as last drawn.</summary>
+    /// <summary>The canvas as last drawn, while it is drawn into its texture (not <see cref="InWindow"/>).</summary>
     public RenderTexture2D Target { get; private set; }
+
+    private bool m_hasTarget;
+
+    /// <summary>True while the canvas is drawn straight into the window (see <see cref="Place"/>).</summary>
+    public bool InWindow { get; private set; }
+
+    // In the window: where the canvas's first pixel lies, the window's size, and whether its margins are drawn.
+    private Vector2 m_origin;
+    private (int Width, int Height) m_window;
+    private bool m_marginsDrawn;
+
+    /// <summary>The canvas's size in pixels: its texture's, or what it covers of the window.</summary>
+    private (int Width, int Height) m_pixels;
 
     /// <summary>The pixel scale that shows the canvas one texture pixel to one window pixel in <paramref name="fit"/>, at most 1.</summary>
     public static float ScaleFor(in CanvasFit fit) => ClampScale(fit.Scale);
@@ -72,39 +92,129 @@ internal sealed class CanvasRenderer : IDisposable
     {
         pixelScale = ClampScale(pixelScale);
         var (width, height) = PixelSize(pixelScale);
-        if (width == Target.Texture.Width && height == Target.Texture.Height) return;
-        Raylib.UnloadRenderTexture(Target);
+        if (!InWindow && width == Target.Texture.Width && height == Target.Texture.Height) return;
+        if (m_hasTarget) Raylib.UnloadRenderTexture(Target);
+        InWindow = false;
+        m_origin = Vector2.Zero;
         Target = LoadTarget(pixelScale);
+        m_hasTarget = true;
         m_previousValid = false;
+    }
+
+    /// <summary>
+    /// Places the canvas for the window as it is now: straight into the window when
+    /// <paramref name="intoWindow"/> (the window keeps its picture between frames) and the fit shows
+    /// the canvas one pixel to one; else into its texture at the fit's pixel scale. Any change
+    /// draws it all at the next frame.
+    /// </summary>
+    public void Place(in CanvasFit fit, int windowWidth, int windowHeight, bool intoWindow)
+    {
+        var scale = ScaleFor(fit);
+        if (!intoWindow || !IsOneToOne(fit, scale))
+        {
+            Rescale(scale);
+            return;
+        }
+        var window = (windowWidth, windowHeight);
+        if (InWindow && scale == PixelScale && fit.Offset == m_origin && window == m_window) return;
+        if (m_hasTarget) Raylib.UnloadRenderTexture(Target);
+        m_hasTarget = false;
+        Target = default;
+        InWindow = true;
+        m_origin = fit.Offset;
+        m_window = window;
+        m_marginsDrawn = false;
+        SetScale(scale);
+        m_previousValid = false;
+    }
+
+    /// <summary>Whether the canvas at this pixel scale fills the fit's rectangle in whole pixels, one to one.</summary>
+    private bool IsOneToOne(in CanvasFit fit, float scale)
+    {
+        var size = fit.DrawnSize;
+        var (width, height) = PixelSize(scale);
+        return scale == fit.Scale && MathF.Abs(size.X - width) < 0.01f && MathF.Abs(size.Y - height) < 0.01f &&
+               fit.Offset.X == MathF.Floor(fit.Offset.X) && fit.Offset.Y == MathF.Floor(fit.Offset.Y);
     }
 
     private (int Width, int Height) PixelSize(float scale) =>
         (Math.Max(1, (int)MathF.Round(CanvasSize.X * scale)), Math.Max(1, (int)MathF.Round(CanvasSize.Y * scale)));
 
-    private RenderTexture2D LoadTarget(float scale)
+    private void SetScale(float scale)
     {
-        var (width, height) = PixelSize(scale);
         PixelScale = scale;
+        m_pixels = PixelSize(scale);
         m_pictures.PixelScale = scale;
         m_fonts.PixelScale = scale;
+    }
+
+    private RenderTexture2D LoadTarget(float scale)
+    {
+        SetScale(scale);
+        var (width, height) = m_pixels;
         var target = ColorTarget.Load(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        m_filter = TextureFilter.Bilinear;
         return target;
     }
 
     /// <summary>Draw the whole canvas every frame, not only what changed (a check that both give the same picture).</summary>
     public bool RedrawAll { get; init; }
 
-    /// <summary>Draws the whole canvas for the runtime's current state.</summary>
-    public void Draw(Runtime runtime) => Draw(runtime.ScreenRoot, runtime.PersistentRoot, runtime.Time);
-
-    private void Draw(Element screenRoot, Element persistentRoot, double time)
+    /// <summary>
+    /// Brings the canvas's texture up to the runtime's current state; false when it showed that
+    /// already and nothing was drawn. Not while the canvas is drawn into the window (see <see cref="Show"/>).
+    /// </summary>
+    public bool Draw(Runtime runtime)
     {
-        m_time = time;
-        Collect(screenRoot, persistentRoot);
+        if (InWindow) throw new InvalidOperationException("The canvas is drawn into the window: Show draws and shows it.");
+        var drew = FindChanges(runtime);
+        if (drew) Redraw();
+        EndFrame();
+        return drew;
+    }
+
+    /// <summary>
+    /// Brings the window up to the runtime's current state: draws what changed and shows the window
+    /// when anything did, or when <paramref name="showAnyway"/> (a new, resized or uncovered window).
+    /// Returns whether the window was shown.
+    /// </summary>
+    public bool Show(Runtime runtime, in CanvasFit fit, int windowWidth, int windowHeight, bool showAnyway)
+    {
+        if (!InWindow)
+        {
+            if (!Draw(runtime) && !showAnyway) return false;
+            Raylib.BeginDrawing();
+            Present(fit, windowWidth, windowHeight);
+            Raylib.EndDrawing();
+            return true;
+        }
+        var drew = FindChanges(runtime);
+        var shown = drew || showAnyway || !m_marginsDrawn;
+        if (shown)
+        {
+            Raylib.BeginDrawing();
+            if (!m_marginsDrawn) DrawMargins(m_origin, new Vector2(m_pixels.Width, m_pixels.Height), windowWidth, windowHeight);
+            m_marginsDrawn = true;
+            if (drew) Redraw();
+            Raylib.EndDrawing();
+        }
+        EndFrame();
+        return shown;
+    }
+
+    /// <summary>Lists what the runtime draws now and finds where that differs from what the canvas shows.</summary>
+    private bool FindChanges(Runtime runtime)
+    {
+        m_time = runtime.Time;
+        Collect(runtime.ScreenRoot, runtime.PersistentRoot);
         if (RedrawAll) m_previousValid = false;
         FindChangedParts();
-        if (m_partCount > 0) Redraw();
+        return m_partCount > 0;
+    }
+
+    private void EndFrame()
+    {
         // This frame's items are what the next one is compared with.
         (m_previous, m_items) = (m_items, m_previous);
         (m_previousCount, m_count) = (m_count, m_previousCount);
@@ -122,7 +232,7 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Draws this frame's items again where they touch the changed parts, on the background.</summary>
     private void Redraw()
     {
-        Raylib.BeginTextureMode(Target);
+        if (!InWindow) Raylib.BeginTextureMode(Target);
         // Mirrored elements (negative scale) turn their triangles around; draw both faces.
         Rlgl.DisableBackfaceCulling();
         // The canvas stays opaque where translucent elements lie.
@@ -136,7 +246,7 @@ internal sealed class CanvasRenderer : IDisposable
             RectF? part = whole ? null : area;
             ApplyScissor(part);
             // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
-            Raylib.DrawRectangleGradientV(0, 0, Target.Texture.Width, Target.Texture.Height, BackgroundTop, BackgroundBottom);
+            Raylib.DrawRectangleGradientV((int)m_origin.X, (int)m_origin.Y, m_pixels.Width, m_pixels.Height, BackgroundTop, BackgroundBottom);
             var held = 0;
             var heldArea = 0f;
             var canvasArea = CanvasSize.X * CanvasSize.Y;
@@ -161,7 +271,7 @@ internal sealed class CanvasRenderer : IDisposable
         if (m_scissor is not null) Raylib.EndScissorMode();
         m_scissor = null;
         Blending.End();
-        Raylib.EndTextureMode();
+        if (!InWindow) Raylib.EndTextureMode();
     }
 
     // ----- what a frame draws ------------------------------------------------------------------
@@ -172,6 +282,8 @@ internal sealed class CanvasRenderer : IDisposable
     /// </summary>
     private struct DrawItem
     {
+        /// <summary>The element drawn: the two frames' lists are matched by it.</summary>
+        public Element Source;
         public Matrix3x2 World;
         public Vector2 Size;
         public bool HasImage;
@@ -250,25 +362,65 @@ internal sealed class CanvasRenderer : IDisposable
 
     /// <summary>
     /// Fills <see cref="m_parts"/> with the boxes of the canvas to draw again: where an item changed,
-    /// both where it was and where it is; none when the canvas already shows this frame. Boxes that
-    /// touch are joined, so no pixel is drawn twice.
+    /// both where it was and where it is; where an item came or went; none when the canvas already
+    /// shows this frame. The lists are walked together, matched by element: an element that is not
+    /// where the other list has it is looked for a little way ahead in both, and what lies between
+    /// counts as gone (or come). Pairing two items wrongly only draws more. Boxes that touch are
+    /// joined, so no pixel is drawn twice.
     /// </summary>
     private void FindChangedParts()
     {
         m_partCount = 0;
-        if (!m_previousValid || m_count != m_previousCount)
+        if (!m_previousValid)
         {
             m_parts[m_partCount++] = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
             return;
         }
-        for (var i = 0; i < m_count; i++)
+        int i = 0, j = 0;
+        while (i < m_count && j < m_previousCount)
         {
             ref readonly var now = ref m_items[i];
-            ref readonly var before = ref m_previous[i];
-            if (now.Same(before)) continue;
+            ref readonly var before = ref m_previous[j];
+            if (ReferenceEquals(now.Source, before.Source))
+            {
+                if (!now.Same(before))
+                {
+                    AddPart(now.Bounds);
+                    AddPart(before.Bounds);
+                }
+                i++;
+                j++;
+                continue;
+            }
+            if (Find(m_previous, j + 1, m_previousCount, now.Source) is var gone and >= 0)
+            {
+                for (; j < gone; j++) AddPart(m_previous[j].Bounds);
+                continue;
+            }
+            if (Find(m_items, i + 1, m_count, before.Source) is var came and >= 0)
+            {
+                for (; i < came; i++) AddPart(m_items[i].Bounds);
+                continue;
+            }
             AddPart(now.Bounds);
             AddPart(before.Bounds);
+            i++;
+            j++;
         }
+        for (; i < m_count; i++) AddPart(m_items[i].Bounds);
+        for (; j < m_previousCount; j++) AddPart(m_previous[j].Bounds);
+    }
+
+    /// <summary>How far ahead an element is looked for in the other frame's list.</summary>
+    private const int LookAhead = 256;
+
+    /// <summary>The index of the element's item in <paramref name="items"/> from <paramref name="from"/> on, within <see cref="LookAhead"/>; -1 when not there.</summary>
+    private static int Find(DrawItem[] items, int from, int count, Element source)
+    {
+        var end = Math.Min(count, from + LookAhead);
+        for (var k = from; k < end; k++)
+            if (ReferenceEquals(items[k].Source, source)) return k;
+        return -1;
     }
 
     private void AddPart(RectF r)
@@ -356,6 +508,7 @@ internal sealed class CanvasRenderer : IDisposable
         }
         ref var item = ref m_items[m_count++];
         item = default;
+        item.Source = e;
         item.World = world;
         var size = e.Size;
         item.Size = size;
@@ -436,6 +589,8 @@ internal sealed class CanvasRenderer : IDisposable
 
     private void ApplyScissor(RectF? rect)
     {
+        // In the window nothing may reach past the canvas, which its texture's edges would cut.
+        if (InWindow) rect ??= new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
         if (rect == m_scissor) return;
         m_scissor = rect;
         if (rect is not { } r)
@@ -444,7 +599,11 @@ internal sealed class CanvasRenderer : IDisposable
             return;
         }
         var (x, y, w, h) = ToPixels(r);
-        Raylib.BeginScissorMode(x, y, w, h);
+        var right = Math.Min(x + w, m_pixels.Width);
+        var bottom = Math.Min(y + h, m_pixels.Height);
+        x = Math.Max(x, 0);
+        y = Math.Max(y, 0);
+        Raylib.BeginScissorMode(x + (int)m_origin.X, y + (int)m_origin.Y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
     /// <summary>The texture's whole pixels a canvas rectangle touches.</summary>
@@ -459,16 +618,62 @@ internal sealed class CanvasRenderer : IDisposable
     private RectF ToUnits((int X, int Y, int Width, int Height) p) =>
         new(p.X / PixelScale, p.Y / PixelScale, p.Width / PixelScale, p.Height / PixelScale);
 
-    /// <summary>Shows the canvas in the window, on the same gradient, scaled by <paramref name="fit"/>.</summary>
+    /// <summary>
+    /// Shows the canvas in the window, scaled by <paramref name="fit"/>, the window's gradient in the
+    /// margins beside it. The canvas is opaque, so it is copied, not blended, and one texture pixel
+    /// to one window pixel it is read without filtering: the software renderer does a quarter of
+    /// the reads, and each pixel once, for the same picture.
+    /// </summary>
     public void Present(in CanvasFit fit, int windowWidth, int windowHeight)
     {
-        Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, BackgroundTop, BackgroundBottom);
         var size = fit.DrawnSize;
+        var texture = Target.Texture;
+        DrawMargins(fit.Offset, size, windowWidth, windowHeight);
+        var oneToOne = MathF.Abs(size.X - texture.Width) < 0.01f && MathF.Abs(size.Y - texture.Height) < 0.01f &&
+                       fit.Offset.X == MathF.Floor(fit.Offset.X) && fit.Offset.Y == MathF.Floor(fit.Offset.Y);
+        var filter = oneToOne ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != m_filter)
+        {
+            Raylib.SetTextureFilter(texture, filter);
+            m_filter = filter;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height turns them upright.
-        Raylib.DrawTexturePro(Target.Texture,
-            new Rectangle(0, 0, Target.Texture.Width, -Target.Texture.Height),
+        Raylib.DrawTexturePro(texture,
+            new Rectangle(0, 0, texture.Width, -texture.Height),
             new Rectangle(fit.Offset.X, fit.Offset.Y, size.X, size.Y),
             Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private TextureFilter m_filter = TextureFilter.Bilinear;
+
+    /// <summary>The window's top-to-bottom gradient where the canvas does not cover it.</summary>
+    private static void DrawMargins(Vector2 offset, Vector2 size, int width, int height)
+    {
+        var left = (int)offset.X;
+        var top = (int)offset.Y;
+        var right = (int)MathF.Ceiling(offset.X + size.X);
+        var bottom = (int)MathF.Ceiling(offset.Y + size.Y);
+        if (left > 0) Raylib.DrawRectangleGradientV(0, 0, left, height, BackgroundTop, BackgroundBottom);
+        if (right < width) Raylib.DrawRectangleGradientV(right, 0, width - right, height, BackgroundTop, BackgroundBottom);
+        var from = Math.Max(left, 0);
+        var to = Math.Min(right, width);
+        if (to <= from) return;
+        if (top > 0) Raylib.DrawRectangleGradientV(from, 0, to - from, top, BackgroundTop, GradientAt(top, height));
+        if (bottom < height) Raylib.DrawRectangleGradientV(from, bottom, to - from, height - bottom, GradientAt(bottom, height), BackgroundBottom);
+    }
+
+    private static Color GradientAt(int y, int height)
+    {
+        var t = height <= 0 ? 0f : Math.Clamp(y / (float)height, 0f, 1f);
+        return new Color(
+            (byte)MathF.Round(BackgroundTop.R + (BackgroundBottom.R - BackgroundTop.R) * t),
+            (byte)MathF.Round(BackgroundTop.G + (BackgroundBottom.G - BackgroundTop.G) * t),
+            (byte)MathF.Round(BackgroundTop.B + (BackgroundBottom.B - BackgroundTop.B) * t),
+            (byte)255);
     }
 
     /// <summary>The element's local frame as <see cref="Element.LocalMatrix"/>, with the pose's offset, turn and scale added.</summary>
@@ -485,8 +690,8 @@ internal sealed class CanvasRenderer : IDisposable
         m_matrix[1] = m.M12 * s;
         m_matrix[4] = m.M21 * s;
         m_matrix[5] = m.M22 * s;
-        m_matrix[12] = m.M31 * s;
-        m_matrix[13] = m.M32 * s;
+        m_matrix[12] = m.M31 * s + m_origin.X;
+        m_matrix[13] = m.M32 * s + m_origin.Y;
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         fixed (float* p = m_matrix) Rlgl.MultMatrixf(p);
@@ -646,6 +851,7 @@ internal sealed class CanvasRenderer : IDisposable
     public void Dispose()
     {
         m_pictures.Dispose();
-        Raylib.UnloadRenderTexture(Target);
+        if (m_hasTarget) Raylib.UnloadRenderTexture(Target);
+        m_hasTarget = false;
     }
 }

@@ -95,6 +95,39 @@ internal sealed class Pen : IPicturePen
     private static int Segments(float radius) => Math.Clamp((int)radius, 24, 128);
 }
 
+/// <summary>Draws nothing; learns whether a picture uses a colour besides the pen's own (a shade, a given colour).</summary>
+internal sealed class ColourProbe : IPicturePen
+{
+    private bool m_ownColour;
+
+    public bool UsesOwnColour(PictureRecipe recipe)
+    {
+        m_ownColour = false;
+        recipe(this);
+        return m_ownColour;
+    }
+
+    public Rgba Shade
+    {
+        get
+        {
+            m_ownColour = true;
+            return default;
+        }
+    }
+
+    private void Given(Rgba? color) => m_ownColour |= color is not null;
+
+    public void Line(float ax, float ay, float bx, float by) { }
+    public void Arc(float cx, float cy, float r, float fromDeg, float toDeg) { }
+    public void Disc(float cx, float cy, float r, Rgba? color = null) => Given(color);
+    public void Sector(float cx, float cy, float r, float fromDeg, float toDeg) { }
+    public void Triangle(float ax, float ay, float bx, float by, float cx, float cy, Rgba? color = null) => Given(color);
+    public void Box(float x0, float y0, float x1, float y1, float radius = 0f, Rgba? color = null) => Given(color);
+    public void BoxOutline(float x0, float y0, float x1, float y1, float radius) { }
+    public void Band(float cx, float cy, float inner, float outer) { }
+}
+
 /// <summary>
 /// The named pictures an <see cref="Image"/> can show, each drawn by its recipe from primitives into
 /// the image's rectangle. The game names them and holds their recipes (<see cref="SynapseGame.Pictures"/>);
@@ -102,10 +135,15 @@ internal sealed class Pen : IPicturePen
 /// <para>A picture met at a new size is drawn from primitives once, then kept as a texture drawn
 /// at twice the size in white: later frames draw one smooth-edged quad tinted with the picture's
 /// colour, and a fading picture fades as a whole instead of showing where its strokes overlap.</para>
-/// <para>The kept pictures share large atlas textures, so that a screen of many pictures (a field of
+/// <para>The kept pictures share atlas textures, so that a screen of many pictures (a field of
 /// boxes, each of several layers) draws from one texture in one batch: under the software renderer
 /// every switch between textures costs far more than the quads (measured: 147 layer pictures on 34
 /// textures of their own cost 60 ms a frame, on one texture a few).</para>
+/// <para>A picture drawn all in the pen's one colour is kept as a mask, one byte a pixel, read as
+/// white with that coverage: the same texels as a page of four bytes would hold, tinted alike. Only
+/// pictures with a colour of their own (a shade, a given colour) go on pages of four bytes. A page
+/// is made as large as the pictures waiting for it need, up to a largest side, so a board's pictures
+/// take what they fill (the software renderer holds every byte of a texture from its start).</para>
 /// </summary>
 internal sealed class PictureBook : IDisposable
 {
@@ -113,19 +151,23 @@ internal sealed class PictureBook : IDisposable
     /// <summary>Beyond this many kept pictures (an element whose size keeps changing), new ones are drawn from primitives.</summary>
     private const int MaxKept = 512;
     private static readonly Color ClearWhite = new(255, 255, 255, 0);
+    private static readonly Color ClearMask = new(0, 0, 0, 0);
 
-    /// <summary>Every picture the game names, by name, and those of them drawn live (see <see cref="PictureTable.DrawnLive"/>).</summary>
+    /// <summary>Every picture the game names, by name; those drawn live (see <see cref="PictureTable.DrawnLive"/>); those with colours of their own.</summary>
     private static readonly Dictionary<string, PictureRecipe> s_pictures = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_drawnLive = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_coloured = new(StringComparer.Ordinal);
 
     static PictureBook()
     {
         var tables = SynapseGame.Pictures;
+        var probe = new ColourProbe();
         for (var i = 0; i < tables.Count; i++)
             foreach (var (name, recipe) in tables[i])
             {
                 s_pictures.Add(name, recipe);
                 if (tables[i].DrawnLive) s_drawnLive.Add(name);
+                if (probe.UsesOwnColour(recipe)) s_coloured.Add(name);
             }
     }
 
@@ -133,32 +175,67 @@ internal sealed class PictureBook : IDisposable
     private readonly Pen m_pen = new();
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
     /// <summary>
-    /// Side of an atlas page in pixels at full scale (smaller for pictures made smaller, see
-    /// <see cref="SideAt"/>), and the clear border around each picture on it.
+    /// The largest side of an atlas page in pixels at full scale (smaller for pictures made smaller,
+    /// see <see cref="SideAt"/>), the least, and the clear border around each picture on it.
     /// </summary>
     private const int PageSide = 2048;
-    /// <summary>
-    /// The first page is a quarter as large (4 MB instead of 16): the menu's pictures fit on it, so a
-    /// start that shows only the menu does not hold a page it barely uses (llvmpipe keeps every byte
-    /// of a texture from the start). A picture sampled from it may differ from one on a large page by
-    /// one step of one channel in a few edge pixels, where the texture coordinates round differently.
-    /// </summary>
-    private const int FirstPageSide = 1024;
+    private const int LeastPageSide = 256;
     private const int SlotPadding = 2;
     /// <summary>
-    /// At most this many pages (at full scale 16 MB each, the first 4) are kept; when one more is needed, the atlas starts afresh
-    /// and the pictures on screen are drawn again at their next frame. A screen needs far fewer (a 7 × 7
-    /// field fits one page), but a long session meets every picture at many sizes.
+    /// At most this many bytes of pages (at full scale, as much as four of the largest pages of four
+    /// bytes a pixel) are kept; when one more page would pass it, the atlas starts afresh and the
+    /// pictures on screen are drawn again at their next frame. A screen needs far fewer (a 7 × 7 field
+    /// fits one page), but a long session meets every picture at many sizes.
     /// </summary>
-    internal const int MaxPages = 4;
+    internal const long MaxBytes = 4L * PageSide * PageSide * 4;
 
-    private readonly Dictionary<(string Name, int Side), (int Page, Rectangle Source)> m_kept = new();
+    /// <summary>The bytes of pages kept at full scale; <see cref="MaxBytes"/> but in tests of a full atlas.</summary>
+    internal long ByteBudget { get; init; } = MaxBytes;
+
+    /// <summary>Keep every picture on pages of four bytes a pixel, as a mask never is (a check that both draw alike).</summary>
+    internal bool KeepsMasks { get; init; } = true;
+
+    /// <summary>An atlas texture, and the shelf being filled on it: pictures go left to right, a new shelf starts below the tallest.</summary>
+    private sealed class Page(RenderTexture2D target, bool mask)
+    {
+        public RenderTexture2D Target { get; } = target;
+        public bool Mask { get; } = mask;
+        public long Bytes => (long)Target.Texture.Width * Target.Texture.Height * (Mask ? 1 : 4);
+        public int ShelfX;
+        public int ShelfY;
+        public int ShelfHeight;
+
+        /// <summary>Room for a square of <paramref name="px"/> pixels: on this shelf, or on a new one below.</summary>
+        public bool TryPlace(int px, out int x, out int y) => TryPlace(Target.Texture.Width, Target.Texture.Height, ref ShelfX, ref ShelfY, ref ShelfHeight, px, out x, out y);
+
+        public static bool TryPlace(int width, int height, ref int shelfX, ref int shelfY, ref int shelfHeight, int px, out int x, out int y)
+        {
+            x = y = 0;
+            if (px > width) return false;
+            if (shelfX + px > width)
+            {
+                shelfY += shelfHeight;
+                shelfX = 0;
+                shelfHeight = 0;
+            }
+            if (shelfY + px > height) return false;
+            x = shelfX;
+            y = shelfY;
+            shelfX += px;
+            shelfHeight = Math.Max(shelfHeight, px);
+            return true;
+        }
+    }
+
+    private readonly Dictionary<(string Name, int Side), (Page Page, Rectangle Source)> m_kept = new();
     private readonly HashSet<(string Name, int Side)> m_toKeep = new();
-    private readonly List<RenderTexture2D> m_pages = new();
-    // The shelf being filled on the last page: pictures go left to right, a new shelf starts below the tallest.
-    private int m_shelfX;
-    private int m_shelfY;
-    private int m_shelfHeight;
+    private readonly List<Page> m_pages = new();
+    // The page of each kind being filled.
+    private Page? m_maskPage;
+    private Page? m_colourPage;
+    private long m_bytes;
+    // Reused by CachePending: the pictures waiting, in the order they are placed.
+    private readonly List<(string Name, int Side, int Px, bool Mask)> m_placing = new();
 
     public PictureBook(ILog log) => m_log = log;
 
@@ -183,6 +260,9 @@ internal sealed class PictureBook : IDisposable
     /// <summary>Atlas pages in use.</summary>
     internal int PageCount => m_pages.Count;
 
+    /// <summary>Bytes of the atlas pages in use.</summary>
+    internal long PageBytes => m_bytes;
+
     public static bool Has(string name) => s_pictures.ContainsKey(name);
 
     /// <summary>Draws the picture fitted into a rectangle centred on the frame's origin. Unknown names draw nothing.</summary>
@@ -198,7 +278,7 @@ internal sealed class PictureBook : IDisposable
         var key = (name, (int)MathF.Ceiling(side));
         if (m_kept.TryGetValue(key, out var kept))
         {
-            Raylib.DrawTexturePro(m_pages[kept.Page].Texture, kept.Source,
+            Raylib.DrawTexturePro(kept.Page.Target.Texture, kept.Source,
                 new Rectangle(-side / 2f, -side / 2f, side, side), Vector2.Zero, 0f, color);
             return;
         }
@@ -225,17 +305,31 @@ internal sealed class PictureBook : IDisposable
     public void CachePending()
     {
         if (m_toKeep.Count == 0) return;
+        m_placing.Clear();
+        var largest = SideAt(PageSide, m_pixelScale, LeastPageSide);
         foreach (var key in m_toKeep)
         {
-            var px = (int)MathF.Ceiling(key.Side * Supersample * m_pixelScale);
-            if (!TryPlace(px + 2 * SlotPadding, out var page, out var x, out var y)) continue;
+            var px = (int)MathF.Ceiling(key.Side * Supersample * m_pixelScale) + 2 * SlotPadding;
+            if (px <= largest) m_placing.Add((key.Name, key.Side, px, KeepsMasks && !s_coloured.Contains(key.Name)));
+        }
+        m_toKeep.Clear();
+        for (var i = 0; i < m_placing.Count; i++)
+        {
+            var (name, side, px, mask) = m_placing[i];
+            var page = mask ? m_maskPage : m_colourPage;
+            if (page is null || !page.TryPlace(px, out var x, out var y))
+            {
+                page = AddPage(mask, SideFor(i, mask, largest));
+                if (!page.TryPlace(px, out x, out y)) continue;
+            }
             x += SlotPadding;
             y += SlotPadding;
-            Raylib.BeginTextureMode(m_pages[page]);
+            var inner = px - 2 * SlotPadding;
+            Raylib.BeginTextureMode(page.Target);
             Blending.BeginCoverage();
             // Only this picture's square: strokes that reach past its box stay off its neighbours.
-            Raylib.BeginScissorMode(x, y, px, px);
-            s_pictures[key.Name](m_pen.Place(new Vector2(x + px / 2f, y + px / 2f), key.Side, Color.White, Supersample * m_pixelScale));
+            Raylib.BeginScissorMode(x, y, inner, inner);
+            s_pictures[name](m_pen.Place(new Vector2(x + inner / 2f, y + inner / 2f), side, Color.White, Supersample * m_pixelScale));
             Raylib.EndScissorMode();
             Blending.End();
             Raylib.EndTextureMode();
@@ -244,40 +338,27 @@ internal sealed class PictureBook : IDisposable
             // side, so that filtering never reaches past it, as a clamped texture of its own: a picture that
             // fills its box to an edge (a ship's hull, meeting the next cell's flush) keeps that edge solid
             // between pixels, without drawing the picture again into the padding.
-            m_kept[key] = (page, new Rectangle(x + 0.5f, m_pages[page].Texture.Height - y - px + 0.5f, px - 1f, 1f - px));
+            m_kept[(name, side)] = (page, new Rectangle(x + 0.5f, page.Target.Texture.Height - y - inner + 0.5f, inner - 1f, 1f - inner));
         }
-        m_toKeep.Clear();
+        m_placing.Clear();
     }
 
-    /// <summary>Finds room for a square of <paramref name="px"/> pixels, opening a new shelf or page when needed.</summary>
-    private bool TryPlace(int px, out int page, out int x, out int y)
+    /// <summary>
+    /// The side of a new page for the pictures waiting from <paramref name="from"/> on of one kind: the
+    /// least (in steps of 64) that holds them all, or the largest when none does.
+    /// </summary>
+    private int SideFor(int from, bool mask, int largest)
     {
-        page = x = y = 0;
-        var pageSide = SideAt(PageSide, m_pixelScale, 512);
-        if (px > pageSide) return false;
-        var side = m_pages.Count == 0 ? 0 : m_pages[^1].Texture.Width;
-        if (m_pages.Count > 0 && m_shelfX + px > side)
+        for (var side = Math.Min(LeastPageSide, largest); side < largest; side += 64)
         {
-            m_shelfY += m_shelfHeight;
-            m_shelfX = 0;
-            m_shelfHeight = 0;
+            int shelfX = 0, shelfY = 0, shelfHeight = 0;
+            var fits = true;
+            for (var i = from; i < m_placing.Count && fits; i++)
+                if (m_placing[i].Mask == mask) fits = Page.TryPlace(side, side, ref shelfX, ref shelfY, ref shelfHeight, m_placing[i].Px, out _, out _);
+            if (fits) return side;
         }
-        if (m_pages.Count == 0 || m_shelfY + px > side)
-        {
-            if (m_pages.Count == MaxPages) Forget();
-            var first = FirstSide(m_pixelScale);
-            AddPage(m_pages.Count == 0 && px <= first ? first : pageSide);
-        }
-        page = m_pages.Count - 1;
-        x = m_shelfX;
-        y = m_shelfY;
-        m_shelfX += px;
-        m_shelfHeight = Math.Max(m_shelfHeight, px);
-        return true;
+        return largest;
     }
-
-    /// <summary>The first page's side for pictures made at this scale: as many pictures as at full scale.</summary>
-    private static int FirstSide(float pixelScale) => SideAt(FirstPageSide, pixelScale, 256);
 
     /// <summary>
     /// A page's side for pictures made at this scale, which holds as many of them as a page of
@@ -286,26 +367,34 @@ internal sealed class PictureBook : IDisposable
     private static int SideAt(int fullSide, float pixelScale, int least) =>
         Math.Clamp((int)MathF.Ceiling(fullSide * pixelScale / 64f) * 64, least, fullSide);
 
-    private void AddPage(int side)
+    private Page AddPage(bool mask, int side)
     {
-        var target = ColorTarget.Load(side, side);
+        var bytes = (long)side * side * (mask ? 1 : 4);
+        if (m_bytes + bytes > ByteBudget * m_pixelScale * m_pixelScale) Forget();
+        var target = mask ? ColorTarget.LoadMask(side, side) : ColorTarget.Load(side, side);
         Raylib.BeginTextureMode(target);
-        // Transparent white, so that filtering at the edges blends towards white, not black.
-        Raylib.ClearBackground(ClearWhite);
+        // Transparent white (no coverage in a mask), so that filtering at the edges blends towards white, not black.
+        Raylib.ClearBackground(mask ? ClearMask : ClearWhite);
         Raylib.EndTextureMode();
         // Drawn at half its size, bilinear filtering averages each 2 x 2 block: smooth edges. (Mipmaps
         // would cost the software renderer far more than they add at this ratio.)
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        m_pages.Add(target);
-        m_shelfX = m_shelfY = m_shelfHeight = 0;
+        var page = new Page(target, mask);
+        m_pages.Add(page);
+        m_bytes += page.Bytes;
+        if (mask) m_maskPage = page;
+        else m_colourPage = page;
+        return page;
     }
 
     /// <summary>Drops every kept picture and its pages; pictures met again are kept anew.</summary>
     private void Forget()
     {
-        foreach (var page in m_pages) Raylib.UnloadRenderTexture(page);
+        foreach (var page in m_pages) Raylib.UnloadRenderTexture(page.Target);
         m_pages.Clear();
         m_kept.Clear();
+        m_maskPage = m_colourPage = null;
+        m_bytes = 0;
     }
 
     public void Dispose() => Forget();

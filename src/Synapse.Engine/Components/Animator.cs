@@ -31,12 +31,14 @@ public sealed class Animator : Behaviour
     private Dictionary<string, bool> m_flags = new(StringComparer.Ordinal);
     private Dictionary<string, (float Seconds, long SetInFrame)> m_flagSince = new(StringComparer.Ordinal);
     private Dictionary<string, AnimEffect> m_flagEffects = new(StringComparer.Ordinal);
+    // After how many seconds of being set a flag's look stands still; absent for one that never does.
+    private Dictionary<string, float> m_flagSettles = new(StringComparer.Ordinal);
     private Dictionary<string, (float Duration, bool Loop, AnimEffect Effect)> m_clips = new(StringComparer.Ordinal);
     private float m_clipTime;
     private long m_clipStartFrame;
-    // Set flags that have a look, and whether the clip playing still moves: with neither, the pose
-    // stands still and the animator takes no frames (most of a board's cells, most of the time).
-    private int m_flagsShowing;
+    // Set flags whose look still moves, and whether the clip playing still moves: with neither, the
+    // pose stands still and the animator takes no frames (most of a board's cells, most of the time).
+    private int m_flagsMoving;
     private bool m_clipMoving;
 
     /// <summary>The named animation playing now, or null.</summary>
@@ -55,15 +57,21 @@ public sealed class Animator : Behaviour
         if (GetBool(flag) == value && m_flags.ContainsKey(flag)) return;
         m_flags[flag] = value;
         m_flagSince[flag] = (0f, CurrentFrame);
-        CountFlagsShowing();
+        CountFlagsMoving();
         RefreshPose();
     }
 
-    /// <summary>Configures what a flag looks like while it is set.</summary>
-    public Animator WhileFlag(string flag, AnimEffect effect)
+    /// <summary>
+    /// Configures what a flag looks like while it is set. <paramref name="settlesAfter"/>: the seconds
+    /// after which the look stands still (an easing in that ends, a look that never moves at 0);
+    /// from then on the flag takes no frames. By default it moves as long as it is set.
+    /// </summary>
+    public Animator WhileFlag(string flag, AnimEffect effect, float settlesAfter = float.PositiveInfinity)
     {
         m_flagEffects[flag] = effect;
-        CountFlagsShowing();
+        if (float.IsPositiveInfinity(settlesAfter)) m_flagSettles.Remove(flag);
+        else m_flagSettles[flag] = settlesAfter;
+        CountFlagsMoving();
         return this;
     }
 
@@ -87,14 +95,15 @@ public sealed class Animator : Behaviour
 
     private long CurrentFrame => Runtime?.FrameCount ?? -1;
 
-    /// <summary>Only while a set flag has a look or a clip has time left to play: otherwise every frame would draw the same pose.</summary>
-    protected internal override bool WantsUpdate => m_flagsShowing > 0 || m_clipMoving;
+    /// <summary>Only while a set flag's look moves or a clip has time left to play: otherwise every frame would draw the same pose.</summary>
+    protected internal override bool WantsUpdate => m_flagsMoving > 0 || m_clipMoving;
 
-    private void CountFlagsShowing()
+    private void CountFlagsMoving()
     {
-        m_flagsShowing = 0;
+        m_flagsMoving = 0;
         foreach (var key in m_flagEffects.Keys)
-            if (GetBool(key)) m_flagsShowing++;
+            if (GetBool(key) && (!m_flagSettles.TryGetValue(key, out var settles) || m_flagSince.GetValueOrDefault(key).Seconds < settles))
+                m_flagsMoving++;
     }
 
     protected internal override void Update(float deltaTime)
@@ -106,6 +115,7 @@ public sealed class Animator : Behaviour
             var (seconds, setIn) = m_flagSince.GetValueOrDefault(key);
             if (setIn != frame) m_flagSince[key] = (seconds + deltaTime, setIn);
         }
+        if (m_flagSettles.Count > 0) CountFlagsMoving();
         if (Playing is not null && m_clipStartFrame != frame)
         {
             m_clipTime += deltaTime;
@@ -137,6 +147,7 @@ public sealed class Animator : Behaviour
         m_flags = new Dictionary<string, bool>(m_flags, StringComparer.Ordinal);
         m_flagSince = new Dictionary<string, (float, long)>(m_flagSince, StringComparer.Ordinal);
         m_flagEffects = new Dictionary<string, AnimEffect>(m_flagEffects, StringComparer.Ordinal);
+        m_flagSettles = new Dictionary<string, float>(m_flagSettles, StringComparer.Ordinal);
         m_clips = new Dictionary<string, (float, bool, AnimEffect)>(m_clips, StringComparer.Ordinal);
     }
 }

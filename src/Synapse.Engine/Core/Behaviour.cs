@@ -29,7 +29,8 @@ public abstract class Behaviour : Component
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update(float deltaTime) { }
+    /// <summary>Every frame while shown, as long as <see cref="WantsUpdate"/> holds.</summary>
+    protected internal virtual void Update(float deltaTime) => m_updatesNothing = true;
     protected virtual void OnDestroy() { }
     /// <summary>The application gained (true) or lost (false) the input focus.</summary>
     protected internal virtual void OnAppFocus(bool focused) { }
@@ -39,8 +40,22 @@ public abstract class Behaviour : Component
     /// <summary>
     /// False when the element's update has nothing to do; lets the runtime skip it. Asked every frame,
     /// before whether the behaviour is shown (also of one removed this frame): read fields, nothing more.
+    /// A behaviour that does not override <see cref="Update"/> learns so at its first update, and is
+    /// skipped from then on.
     /// </summary>
-    protected internal virtual bool WantsUpdate => true;
+    protected internal virtual bool WantsUpdate => !m_updatesNothing;
+
+    private bool m_updatesNothing;
+
+    /// <summary>
+    /// Whether the update, while wanted, moves something with time (an animation, a belt, a count of
+    /// seconds), so that frames must keep coming for it. False for an update that only looks for a
+    /// change that input or scheduled work makes (a flag, a text to copy): those bring frames of
+    /// their own, and a frame after each, where the look is taken. While no shown behaviour needs
+    /// frames, a front end may wait for input or the next scheduled work (see <see cref="Runtime.NextFrameDue"/>).
+    /// Read fields, nothing more.
+    /// </summary>
+    protected internal virtual bool NeedsFrames => true;
 
     // ----- delayed calls ----------------------------------------------------------------
 
@@ -52,9 +67,10 @@ public abstract class Behaviour : Component
         Scheduler.CheckDelay(delaySeconds);
         // Asked for from OnDestroy: the element is gone, so is its schedule.
         if (m_destroyed) return;
-        var call = new DelayedCall(this, name, method);
+        var scheduler = World.Scheduler;
+        var call = scheduler.Call(this, name, method);
         m_delayedCalls.Add(call);
-        World.Scheduler.Schedule(call, delaySeconds);
+        scheduler.Schedule(call, delaySeconds);
     }
 
     public bool IsInvoking(string name)

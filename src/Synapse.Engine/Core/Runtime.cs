@@ -15,6 +15,7 @@ namespace Synapse.Engine;
 /// </list>
 /// Taps (and the pointer's presses, moves and releases), keys, the back key and focus changes arrive
 /// between frames. A <see cref="Recorder"/> hears each frame's time step and each input before the runtime acts on it.
+/// Frames need not come at a steady rate: <see cref="NextFrameDue"/> says when the next one has anything to do.
 /// </summary>
 public sealed class Runtime
 {
@@ -124,6 +125,7 @@ public sealed class Runtime
                 // Last first; an OnDestroy may take siblings with it.
                 while (ScreenRoot.Children.Count > 0) ScreenRoot.Children[^1].Destroy();
                 ActiveScreen = name;
+                m_screenOpened = true;
                 m_screens[name](ScreenRoot);
             }
         }
@@ -171,6 +173,7 @@ public sealed class Runtime
     public void PressBack()
     {
         Recorder?.Back();
+        m_inputSinceFrame = true;
         m_backPressed = true;
     }
 
@@ -178,6 +181,7 @@ public sealed class Runtime
     {
         s_current.Value = this;
         Recorder?.Focus(focused);
+        m_inputSinceFrame = true;
         HasFocus = focused;
         m_busy++;
         try
@@ -203,6 +207,7 @@ public sealed class Runtime
     {
         s_current.Value = this;
         Recorder?.Key(key);
+        m_inputSinceFrame = true;
         m_busy++;
         bool used;
         try
@@ -290,6 +295,7 @@ public sealed class Runtime
         s_current.Value = this;
         var pressed = HitTest(canvasPoint);
         Recorder?.Pointer(Recording.PointerPhase.Down, canvasPoint, pressed);
+        m_inputSinceFrame = true;
         m_press.Down(pressed, canvasPoint);
         return pressed;
     }
@@ -302,6 +308,7 @@ public sealed class Runtime
     {
         s_current.Value = this;
         Recorder?.Pointer(Recording.PointerPhase.Move, canvasPoint, null);
+        m_inputSinceFrame = true;
         m_busy++;
         try
         {
@@ -323,6 +330,7 @@ public sealed class Runtime
         s_current.Value = this;
         // The press, its moves and its release are recorded as such: a replay drags as the player did.
         Recorder?.Pointer(Recording.PointerPhase.Up, canvasPoint, null);
+        m_inputSinceFrame = true;
         Element? pressed;
         m_busy++;
         try
@@ -351,6 +359,7 @@ public sealed class Runtime
         s_current.Value = this;
         var target = HitTest(canvasPoint);
         Recorder?.Tap(canvasPoint, target, kind);
+        m_inputSinceFrame = true;
         if (target is null) return null;
         TapPoint = canvasPoint;
         return DeliverTo(target, deliver);
@@ -481,6 +490,9 @@ public sealed class Runtime
     {
         s_current.Value = this;
         Recorder?.Frame(deltaTime);
+        var active = m_inputSinceFrame || m_screenOpened;
+        m_inputSinceFrame = false;
+        m_screenOpened = false;
         m_busy++;
         try
         {
@@ -494,25 +506,70 @@ public sealed class Runtime
             {
                 m_frameBuffer.AddRange(m_unstarted);
                 foreach (var b in m_frameBuffer)
-                    if (!b.Started && b.IsLive) b.RunStart();
+                    if (!b.Started && b.IsLive)
+                    {
+                        active = true;
+                        b.RunStart();
+                    }
                 m_frameBuffer.Clear();
                 m_unstarted.RemoveAll(static b => b.Started);
             }
             CopyLive(m_frameBuffer);
             // Whether it wants the frame is asked first: most do not, and asking is cheaper than walking up to see whether it is shown.
             foreach (var b in m_frameBuffer)
-                if (b.Started && b.WantsUpdate && b.IsLive) b.Update(deltaTime);
+                if (b.Started && b.WantsUpdate && b.IsLive)
+                {
+                    active |= b.NeedsFrames;
+                    b.Update(deltaTime);
+                }
             m_frameBuffer.Clear();
 
             Scheduler.RunDue();
-            CheckContacts();
+            active |= Scheduler.RanWork;
+            active |= CheckContacts();
         }
         finally
         {
             m_busy--;
             m_backPressedThisFrame = false;
+            m_lastFrameActive = active;
         }
         OpenPendingIfIdle();
+    }
+
+    // Input delivered, or a screen opened, since the last frame began; and whether that frame did anything.
+    private bool m_inputSinceFrame;
+    private bool m_screenOpened;
+    private bool m_lastFrameActive = true;
+
+    /// <summary>
+    /// When the game next needs a frame, on its clock (<see cref="Time"/>). Now when the last frame
+    /// did something (input came before it, a behaviour started or moved with time, scheduled work
+    /// ran, a contact was reported: a frame after it lets the updates that look for changes see
+    /// them), when input, the back key or a screen waits for a frame, or while a shown behaviour
+    /// needs frames (<see cref="Behaviour.NeedsFrames"/>) or a routine waits on a condition; else the
+    /// due time of the next scheduled work (<see cref="Scheduler.NextDue"/>), and
+    /// <see cref="double.PositiveInfinity"/> when there is none. Frames before that time would
+    /// change nothing, so a front end may wait, for input or for that time, instead of running them;
+    /// the frame it then runs moves the clock on by the whole time waited.
+    /// </summary>
+    public double NextFrameDue
+    {
+        get
+        {
+            var now = Scheduler.Now;
+            if (m_lastFrameActive || m_inputSinceFrame || m_screenOpened || m_backPressed || m_pendingScreen is not null)
+                return now;
+            // Those on hidden elements start when shown, which takes a frame that shows them.
+            for (var i = 0; i < m_unstarted.Count; i++)
+                if (m_unstarted[i].IsLive) return now;
+            for (var i = 0; i < m_behaviours.Count; i++)
+            {
+                var b = m_behaviours[i];
+                if (b.WantsUpdate && b.NeedsFrames && b.IsLive) return now;
+            }
+            return Math.Max(now, Scheduler.NextDue);
+        }
     }
 
     private void CopyLive(List<Behaviour> into)
@@ -560,11 +617,11 @@ public sealed class Runtime
     /// <summary>
     /// Finds every contact that began or ended, then reports them: a report may move, hide or destroy
     /// colliders. A hidden or disabled collider touches nothing, so hiding reports an exit and showing
-    /// again an enter; a destroyed one reports nothing more.
+    /// again an enter; a destroyed one reports nothing more. True when any was reported.
     /// </summary>
-    private void CheckContacts()
+    private bool CheckContacts()
     {
-        if (m_colliders.Count < 2) return;
+        if (m_colliders.Count < 2) return false;
         for (var i = 0; i < m_colliders.Count; i++)
         {
             var a = m_colliders[i];
@@ -581,12 +638,14 @@ public sealed class Runtime
                 else if (!touching && m_contacts.Remove(key)) m_contactChanges.Add((a, b, false));
             }
         }
+        var reported = m_contactChanges.Count > 0;
         for (var k = 0; k < m_contactChanges.Count; k++)
         {
             var (a, b, enter) = m_contactChanges[k];
             if (Joined(a) && Joined(b)) Notify(a, b, enter);
         }
         m_contactChanges.Clear();
+        return reported;
     }
 
     private static bool IsLive(Collider2D c) => c.Enabled && c.IsAttached && c.Owner.ActiveInHierarchy;

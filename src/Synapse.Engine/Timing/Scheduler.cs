@@ -11,6 +11,7 @@ namespace Synapse.Engine;
 /// from the frame after the one that began them.</item>
 /// <item>Cancelled calls and stopped routines are skipped; a routine's element being hidden or removed stops it.</item>
 /// <item>A delay that is not a number is refused: it would sort before every due time and stall the queue.</item>
+/// <item><see cref="NextDue"/> says when a frame next has work to run: until then frames run none, so a front end may skip them.</item>
 /// </list>
 /// </summary>
 public sealed class Scheduler
@@ -31,6 +32,34 @@ public sealed class Scheduler
 
     public int Pending => m_queue.Count + m_waitingOnCondition.Count;
 
+    /// <summary>Whether the last frame's due work ran anything: a call, a routine's step, a condition wait that ended.</summary>
+    public bool RanWork { get; private set; }
+
+    /// <summary>
+    /// The clock time at which a frame next has work to run: the earliest due time of a live delayed
+    /// call or routine wait (at or before <see cref="Now"/> for work due in the next frame), now when
+    /// a routine waits on a condition (checked every frame), and <see cref="double.PositiveInfinity"/>
+    /// when nothing is scheduled. Cancelled calls and stopped routines at the head of the queue are
+    /// dropped, as the frame that reached them would skip them.
+    /// </summary>
+    public double NextDue
+    {
+        get
+        {
+            if (m_waitingOnCondition.Count > 0) return Now;
+            while (m_queue.TryPeek(out var entry, out var key))
+            {
+                if (!IsDead(entry)) return key.Due;
+                m_queue.Dequeue();
+                if (entry.Call is { } call) Spare(call);
+            }
+            return double.PositiveInfinity;
+        }
+    }
+
+    private static bool IsDead(Entry entry) =>
+        entry.Call is { } call ? call.Cancelled : entry.Routine!.IsFinished || entry.Routine.Ticket != entry.Ticket;
+
     /// <summary>
     /// Sets the clock, between frames or inside one, without running anything: for a replay that
     /// continues a recorded run on the clock the run had, so that every due time it computes comes out
@@ -40,6 +69,18 @@ public sealed class Scheduler
     {
         if (!double.IsFinite(now)) throw new ArgumentOutOfRangeException(nameof(now), "The clock must be a number of seconds.");
         Now = now;
+    }
+
+    // Calls done with (run, or cancelled and taken off the queue), handed out again.
+    private readonly Stack<DelayedCall> m_spareCalls = new();
+
+    internal DelayedCall Call(Behaviour owner, string name, Action method) =>
+        (m_spareCalls.TryPop(out var spare) ? spare : new DelayedCall()).Set(owner, name, method);
+
+    private void Spare(DelayedCall call)
+    {
+        call.Clear();
+        m_spareCalls.Push(call);
     }
 
     internal void Schedule(DelayedCall call, float delaySeconds) =>
@@ -64,6 +105,7 @@ public sealed class Scheduler
     /// <summary>Runs all work due by now that was scheduled before this frame began.</summary>
     internal void RunDue()
     {
+        RanWork = false;
         while (m_queue.TryPeek(out var entry, out var key) && key.Due <= Now + Epsilon)
         {
             m_queue.Dequeue();
@@ -87,6 +129,7 @@ public sealed class Scheduler
             {
                 r.Condition = null;
                 r.WaitingFor = null;
+                RanWork = true;
                 Advance(r);
             }
             else m_waitingOnCondition.Add(r);
@@ -98,13 +141,18 @@ public sealed class Scheduler
     {
         if (entry.Call is { } call)
         {
-            if (call.Cancelled) return;
-            call.Owner.Forget(call);
-            call.Method();
+            if (!call.Cancelled)
+            {
+                RanWork = true;
+                call.Owner.Forget(call);
+                call.Method();
+            }
+            Spare(call);
             return;
         }
         var routine = entry.Routine!;
         if (routine.IsFinished || routine.Ticket != entry.Ticket) return;
+        RanWork = true;
         Advance(routine);
     }
 

@@ -18,6 +18,9 @@ public sealed class MainMenuExit : Behaviour
 
     protected override void Awake() => World.RegisterProcessWide(this);
 
+    // The back key brings the frame that reads it.
+    protected override bool NeedsFrames => false;
+
     protected override void Update(float deltaTime)
     {
         if (!World.BackPressed) return;

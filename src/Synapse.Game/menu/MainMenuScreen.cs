@@ -320,7 +320,7 @@ public static class MainMenuScreen
                 picture: Pictures.Cross, textColor: Palette.TextOnDark)
             .Tag(Widgets.CloseControlTag)
             .Require<Button>().OnClick.Add(loader, static l => l.ButtonClickAudio()).Add(brain, b => b.ShowInfo(category, false));
-        panel.Add(new Animator().WhileFlag(PlayerBrain.ActiveFlag, Entrance));
+        panel.Add(new Animator().WhileFlag(PlayerBrain.ActiveFlag, Entrance, EntranceSeconds));
         panel.Hide();
         return panel;
     }
@@ -474,10 +474,12 @@ public static class MainMenuScreen
         pose.Scale *= 1f + 0.04f * k;
     }
 
+    private const float EntranceSeconds = 0.3f;
+
     /// <summary>An explanation panel rises into place as it fades in.</summary>
     private static void Entrance(float seconds, ref AnimPose pose)
     {
-        var t = Math.Clamp(seconds / 0.3f, 0f, 1f);
+        var t = Math.Clamp(seconds / EntranceSeconds, 0f, 1f);
         var k = 1f - (1f - t) * (1f - t);
         pose.AlphaFactor *= k;
         pose.Offset += new Vector2(0, 40f * (1f - k));

@@ -60,6 +60,9 @@ public sealed class SceneLoader : Behaviour
 
     protected override void Update(float deltaTime) => TakePendingTab();
 
+    // A tab asked for by another screen is set before this screen opens, which brings frames.
+    protected override bool NeedsFrames => false;
+
     private void TakePendingTab()
     {
         if (World.Shared.Get<SaveManager>() is not { } saves) return;

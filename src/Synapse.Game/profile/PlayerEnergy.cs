@@ -72,6 +72,9 @@ public sealed class PlayerEnergy : Behaviour
 
     protected override void Update(float deltaTime) => DisplayLeftTime();
 
+    // The countdown moves in the time manager's scheduled work; the frame after it copies the text.
+    protected override bool NeedsFrames => false;
+
     /// <summary>Copies the manager's countdown and writes "FULL" or minutes:seconds.</summary>
     public void DisplayLeftTime()
     {

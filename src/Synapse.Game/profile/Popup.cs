@@ -26,6 +26,9 @@ public sealed class Popup : Behaviour
 
     protected override void Update(float deltaTime) => DisplayLeftTime();
 
+    // The countdown moves in the time manager's scheduled work; the frame after it copies the text.
+    protected override bool NeedsFrames => false;
+
     /// <summary>Rewrites the time text when the manager's countdown has moved.</summary>
     public void DisplayLeftTime()
     {

@@ -87,7 +87,8 @@ public static class StartMenuPanel
 
         var howTo = Widgets.Button(panel, HowToPlayName, "HOW TO PLAY", new Vector2(0, 320), new Vector2(620, 130),
             Palette.SurfaceRaised, textColor: Palette.TextOnDark, picture: Pictures.Question);
-        howTo.Add(new Animator().WhileFlag(controller.GlowFlag, Glow)).SetBool(controller.GlowFlag, true);
+        // The look stands; the front end pulses the glow while it is drawn.
+        howTo.Add(new Animator().WhileFlag(controller.GlowFlag, Glow, settlesAfter: 0f)).SetBool(controller.GlowFlag, true);
         howTo.Require<Button>().OnClick.Add(controller, c =>
         {
             if (!Settled()) return;

@@ -53,6 +53,9 @@ public sealed class UndoControls : Behaviour, IKeyHandler
 
     protected override bool WantsUpdate => true;
 
+    // What it reads changes with moves and the run's scheduled steps, which bring frames.
+    protected override bool NeedsFrames => false;
+
     // A flag read each frame; the look changes only when it does.
     protected override void Update(float deltaTime)
     {

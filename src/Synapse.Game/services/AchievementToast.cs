@@ -49,6 +49,9 @@ public sealed class AchievementToast : Behaviour
     // Only while notices wait for the loading screen to go.
     protected override bool WantsUpdate => Showing is null && m_waiting.Count > 0;
 
+    // The loading screen goes by its own animation, which brings frames.
+    protected override bool NeedsFrames => false;
+
     protected override void Update(float deltaTime)
     {
         if (!CardQueue.IsHeld(World) && m_waiting.TryDequeue(out var next)) Present(next);

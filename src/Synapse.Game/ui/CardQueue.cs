@@ -46,6 +46,9 @@ public sealed class CardQueue : Behaviour
 
     protected override bool WantsUpdate => m_waiting.Count > 0;
 
+    // A card in front goes by a tap or an animation's end, which bring frames of their own.
+    protected override bool NeedsFrames => false;
+
     protected override void Update(float deltaTime)
     {
         m_waiting.RemoveAll(static w => w.Card.IsDestroyed);

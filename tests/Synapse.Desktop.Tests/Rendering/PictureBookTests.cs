@@ -37,23 +37,88 @@ public class PictureBookTests
     public void A_full_atlas_starts_afresh_and_keeps_drawing_every_picture()
     {
         using var gl = new ProbeWindow();
-        using var book = new PictureBook(new MemoryLog());
+        // Room for about six of the large pictures below.
+        const long budget = 4L << 20;
+        using var book = new PictureBook(new MemoryLog()) { ByteBudget = budget };
         var drawn = Ink(book, s_names, side: 80);
         book.CachePending();
 
-        // Large pictures at many sizes: four to a page, far more than the pages kept.
+        // Large pictures at many sizes, each on a page of its own: far more than the pages kept.
+        var started = 0;
         for (var side = 360; side < 360 + 24; side++)
         {
             Ink(book, [PatternSearchPictures.Background], side);
+            var before = book.PageCount;
             book.CachePending();
-            Assert.InRange(book.PageCount, 1, PictureBook.MaxPages);
+            if (book.PageCount <= before) started++;
+            Assert.InRange(book.PageBytes, 1, budget);
         }
+        Assert.True(started > 0, "the atlas never started afresh");
         var first = Ink(book, s_names, side: 80);
         book.CachePending();
         var again = Ink(book, s_names, side: 80);
 
         AssertSame(drawn, first);
         AssertSame(drawn, again);
+    }
+
+    [SkippableFact]
+    public void A_picture_kept_as_a_mask_draws_the_pixels_it_draws_kept_in_four_channels()
+    {
+        using var gl = new ProbeWindow();
+        using var masks = new PictureBook(new MemoryLog());
+        using var full = new PictureBook(new MemoryLog()) { KeepsMasks = false };
+        // One colour each, at sizes that land between pixels, tinted with a translucent colour over an opaque ground.
+        string[] names = [.. s_names, "ship-middle"];
+        foreach (var book in new[] { masks, full })
+        {
+            Tinted(book, names);
+            book.CachePending();
+        }
+
+        Assert.True(masks.PageBytes < full.PageBytes, $"masks take {masks.PageBytes} bytes, four channels {full.PageBytes}");
+        Assert.Equal(Tinted(full, names), Tinted(masks, names));
+    }
+
+    /// <summary>The pictures drawn side by side in a translucent orange on a dark ground; the pixels, row by row.</summary>
+    private static byte[] Tinted(PictureBook book, string[] names)
+    {
+        const int cell = 72;
+        var target = Raylib.LoadRenderTexture(cell * names.Length, cell);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(16, 44, 56, 255));
+            for (var i = 0; i < names.Length; i++)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(cell * i + cell / 2f + 0.3f, cell / 2f + 0.6f, 0f);
+                book.Draw(names[i], new Vector2(60.4f, 60.4f), new Color(255, 160, 40, 200));
+                Rlgl.PopMatrix();
+            }
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                var pixels = new byte[image.Width * image.Height * 4];
+                for (var y = 0; y < image.Height; y++)
+                    for (var x = 0; x < image.Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        var at = (y * image.Width + x) * 4;
+                        (pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]) = (c.R, c.G, c.B, c.A);
+                    }
+                return pixels;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     [SkippableFact]

@@ -35,12 +35,28 @@ public class FrameAllocationTests
         protected internal override void OnTriggerEnter(Collider2D own, Collider2D other) => Contacts++;
     }
 
+    /// <summary>Asks for a call of itself again and again, a tenth of a second apart, with one delegate.</summary>
+    private sealed class Repeater : Behaviour
+    {
+        private Action? m_again;
+        public int Calls;
+
+        protected override void Start() => Again();
+
+        private void Again()
+        {
+            Calls++;
+            Invoke("Again", m_again ??= Again, 0.1f);
+        }
+    }
+
     [Fact]
     public void Steady_frames_allocate_nothing()
     {
         var gate = false;
         var ticks = 0;
         Shuttle shuttle = null!;
+        Repeater repeater = null!;
         IEnumerator Ticking()
         {
             while (true)
@@ -73,6 +89,7 @@ public class FrameAllocationTests
             waiter.StartRoutine(Steps(Wait.Until(() => gate)));
             waiter.StartRoutine(Ticking());
             waiter.Invoke("Later", () => { }, 1000f);
+            repeater = root.AddChild("Repeater").Add(new Repeater());
         });
         for (var i = 0; i < 5; i++)
         {
@@ -89,5 +106,6 @@ public class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(421, ticks);
         Assert.Equal(1, shuttle.Contacts);
+        Assert.InRange(repeater.Calls, 60, 80);
     }
 }

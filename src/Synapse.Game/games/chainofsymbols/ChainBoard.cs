@@ -354,6 +354,17 @@ public sealed class ChainBoard
         foreach (var symbol in m_symbols) symbol.Step(deltaTime);
     }
 
+    /// <summary>True while a symbol flies to its target.</summary>
+    public bool IsMoving
+    {
+        get
+        {
+            foreach (var symbol in m_symbols)
+                if (symbol.m_shouldMove) return true;
+            return false;
+        }
+    }
+
     /// <summary>Takes the board down; the next board starts from empty lists and no counters.</summary>
     public void DestroyLevel()
     {

@@ -24,6 +24,9 @@ public sealed class ChainBoardView : Behaviour, ITapHandler, IKeyHandler
 
     public ChainBoard Board => m_board ?? throw new InvalidOperationException("The board view has no board.");
 
+    // Symbols placed at once are followed in the frame their move brings; only flights need frames.
+    protected override bool NeedsFrames => m_board is { IsMoving: true };
+
     protected override void Update(float deltaTime)
     {
         if (m_board is null) return;

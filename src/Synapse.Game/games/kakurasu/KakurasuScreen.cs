@@ -77,7 +77,7 @@ public static class KakurasuScreen
             for (var c = 1; c <= n; c++)
             {
                 var e = kit.Cell(board, "Cell_" + c + "_" + r, new Vector2(CellX(c), CellY(r)), cell, CellFill, CellOutline, CellMark.None, Accent, CellCorner);
-                e.Add(new Animator().WhileFlag(ButtonClicker.SelectedFlag, Shaded));
+                e.Add(new Animator().WhileFlag(ButtonClicker.SelectedFlag, Shaded, ShadeSeconds));
                 // Certainly clear: a dot, so a marked cell reads apart from an untouched one by shape.
                 kit.Node(e, ButtonClicker.DotName, Vector2.Zero, new Vector2(cell * DotShare, cell * DotShare))
                     .Add(new Image { Shape = ImageShape.Circle, Color = DotColor }).Owner.Hide();
@@ -118,9 +118,12 @@ public static class KakurasuScreen
     // ----- motion ----------------------------------------------------------------------------
 
     /// <summary>A shaded cell takes the accent and lifts a little, settling in a tenth of a second.</summary>
+    /// <summary>A cell shades in this long, then stands.</summary>
+    private const float ShadeSeconds = 0.12f;
+
     private static void Shaded(float seconds, ref AnimPose pose)
     {
-        var k = EaseOut(seconds / 0.12f);
+        var k = EaseOut(seconds / ShadeSeconds);
         pose.Tint = ShadedTint;
         // Small enough that two shaded neighbours still show the gap between them.
         pose.Scale *= 1f + 0.015f * k;

@@ -65,7 +65,7 @@ public static class NumbersTabScreen
     {
         var side = t.Side;
         var e = kit.Node(card, "Panel" + index, TraySlotCenter(t, index), new Vector2(side, side));
-        e.Add(new Animator().WhileFlag(SmallPanel.SelectedFlag, Lifted));
+        e.Add(new Animator().WhileFlag(SmallPanel.SelectedFlag, Lifted, LiftSeconds));
         var panel = new SmallPanel { m_index = index, m_board = board };
 
         var body = kit.Node(e, SmallPanel.BodyName, Vector2.Zero, new Vector2(side, side));
@@ -117,10 +117,12 @@ public static class NumbersTabScreen
         return strip;
     }
 
+    private const float LiftSeconds = 0.1f;
+
     /// <summary>The selected panel lifts and grows a little, settling in a tenth of a second.</summary>
     private static void Lifted(float seconds, ref AnimPose pose)
     {
-        var k = Math.Clamp(seconds / 0.1f, 0f, 1f);
+        var k = Math.Clamp(seconds / LiftSeconds, 0f, 1f);
         k = 1f - (1f - k) * (1f - k);
         pose.Scale *= 1f + SelectedGrowth * k;
         pose.Offset += new Vector2(0f, -SelectedLift * k);

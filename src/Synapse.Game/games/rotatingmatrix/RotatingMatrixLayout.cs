@@ -64,10 +64,13 @@ public static class RotatingMatrixLayout
     /// <summary>Above the grid's turning circle (its diagonal reaches about 535 units from the board's centre at 1050).</summary>
     public const float TutorialPanelY = 330f;
 
+    /// <summary>A lit box swells this long, then stands.</summary>
+    public const float LightSeconds = 0.15f;
+
     /// <summary>A lit box takes the accent and swells a little.</summary>
     public static void Lit(float seconds, ref AnimPose pose)
     {
-        var k = Math.Clamp(seconds / 0.15f, 0f, 1f);
+        var k = Math.Clamp(seconds / LightSeconds, 0f, 1f);
         pose.Tint = LitTint;
         pose.Scale *= 1f + 0.04f * k;
     }

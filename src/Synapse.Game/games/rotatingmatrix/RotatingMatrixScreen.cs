@@ -43,7 +43,7 @@ public static class RotatingMatrixScreen
         box.Add(new ButtonClick());
         var face = kit.Node(box, FaceName, Vector2.Zero, TemplateFaceSize);
         face.Add(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = BoxCorner, Color = BoxFill, Outline = BoxOutline, OutlineWidth = 2f });
-        face.Add(new Animator().WhileFlag(ButtonClick.SelectedFlag, Lit));
+        face.Add(new Animator().WhileFlag(ButtonClick.SelectedFlag, Lit, LightSeconds));
         kit.AddMarks(face, CellMark.Selected, Palette.TextOnDark, BoxCorner);
         // Found: a large dark star in the middle, plain on the lit box whichever way the grid has turned.
         kit.Node(face, FoundMarkName, Vector2.Zero, TemplateFaceSize * 0.45f)

@@ -22,6 +22,8 @@ public sealed class Belt : Behaviour
 
     protected override void Start() => PlaceStripes();
 
+    protected override bool WantsUpdate => !IsPaused;
+
     protected override void Update(float deltaTime)
     {
         if (IsPaused) return;

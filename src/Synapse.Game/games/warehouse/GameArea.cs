@@ -78,6 +78,7 @@ public sealed class GameArea : Behaviour
         m_allPacks = new List<Pack>();
         m_animators = new List<Element>();
         m_asking = null;
+        m_sendBox = null;
         m_entrance = null;
         m_exit = null;
     }
@@ -125,7 +126,7 @@ public sealed class GameArea : Behaviour
             {
                 if (m_traffic.CountOf(pack.Kind - 1) == WarehouseTutorial.BoxesToMoveOn) m_host!.NextTutorialStep(false);
             }
-            else pack.Invoke(nameof(Pack.SendBoxFromWarehouse), pack.SendBoxFromWarehouse, SendDelay());
+            else pack.Invoke(nameof(Pack.SendBoxFromWarehouse), pack.SendFromWarehouse, SendDelay());
         }
         else if (zone.HasTag(ExitTag))
         {
@@ -151,8 +152,11 @@ public sealed class GameArea : Behaviour
     /// <summary>Sends one box out, or tries again after a send wait while boxes are inside.</summary>
     public void SendBox()
     {
-        if (m_traffic.SendBox(World.Random) == SendOutcome.Retry) Invoke(nameof(SendBox), SendBox, SendDelay());
+        if (m_traffic.SendBox(World.Random) == SendOutcome.Retry) Invoke(nameof(SendBox), m_sendBox ??= SendBox, SendDelay());
     }
+
+    // Made once: a send tried again allocates nothing.
+    private Action? m_sendBox;
 
     // ----- stopping and resuming --------------------------------------------------------
 

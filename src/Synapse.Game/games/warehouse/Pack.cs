@@ -57,12 +57,19 @@ public sealed class Pack : Behaviour, ITrafficBox
 
     public void SendBoxFromWarehouse() => m_warehouse?.SendBox();
 
+    /// <summary><see cref="SendBoxFromWarehouse"/> as a delegate made once, so that a box parking allocates nothing.</summary>
+    internal Action SendFromWarehouse => m_sendFromWarehouse ??= SendBoxFromWarehouse;
+
+    private Action? m_sendFromWarehouse;
+
     protected override void OnDestroy() => m_warehouse?.Forget(this);
 
     protected override void OnCopied(CloneMap map)
     {
         m_warehouse = map.Map(m_warehouse);
         Marks = BoxMarks.None;
+        // The original's delegate calls the original.
+        m_sendFromWarehouse = null;
     }
 
     internal static GameArea? FindArea(Element from)
