@@ -245,12 +245,14 @@ internal sealed class CanvasRenderer : IDisposable
             var whole = area.Width >= CanvasSize.X && area.Height >= CanvasSize.Y;
             RectF? part = whole ? null : area;
             ApplyScissor(part);
+            // Under a card that covers the part nothing shows: the part is drawn from the card up.
+            var first = CoveringItem(area);
             // The gradient covers the whole canvas (or the part drawn again), so no clear is needed.
-            Raylib.DrawRectangleGradientV((int)m_origin.X, (int)m_origin.Y, m_pixels.Width, m_pixels.Height, BackgroundTop, BackgroundBottom);
+            if (first < 0) Raylib.DrawRectangleGradientV((int)m_origin.X, (int)m_origin.Y, m_pixels.Width, m_pixels.Height, BackgroundTop, BackgroundBottom);
             var held = 0;
             var heldArea = 0f;
             var canvasArea = CanvasSize.X * CanvasSize.Y;
-            for (var i = 0; i < m_count; i++)
+            for (var i = Math.Max(first, 0); i < m_count; i++)
             {
                 ref readonly var item = ref m_items[i];
                 if (!whole && !item.Bounds.Overlaps(area)) continue;
@@ -273,6 +275,34 @@ internal sealed class CanvasRenderer : IDisposable
         Blending.End();
         if (!InWindow) Raylib.EndTextureMode();
     }
+
+    /// <summary>
+    /// The last item whose opaque fill covers all of <paramref name="area"/>, a pixel to spare on each
+    /// side: nothing drawn before it shows there. Only upright rectangles count (a rounded one by its
+    /// part inside the corners); -1 when none covers the area.
+    /// </summary>
+    private int CoveringItem(RectF area)
+    {
+        var pixel = 1f / PixelScale;
+        for (var i = m_count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref m_items[i];
+            if (!item.HasImage || item.Fill.A < 255 || item.Shape is not (ImageShape.Rectangle or ImageShape.RoundedRectangle)) continue;
+            if (item.World.M12 != 0f || item.World.M21 != 0f) continue;
+            if (item.Clipped && !Contains(item.Clip, area)) continue;
+            var inset = pixel;
+            if (item.Shape == ImageShape.RoundedRectangle)
+            {
+                var shorter = MathF.Min(item.Size.X, item.Size.Y);
+                inset += MathF.Min(item.CornerRadius, shorter / 2f) * MathF.Max(MathF.Abs(item.World.M11), MathF.Abs(item.World.M22));
+            }
+            if (Contains(Grow(Bounds(item.World, item.Size), -inset), area)) return i;
+        }
+        return -1;
+    }
+
+    private static bool Contains(RectF outer, RectF inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
 
     // ----- what a frame draws ------------------------------------------------------------------
 

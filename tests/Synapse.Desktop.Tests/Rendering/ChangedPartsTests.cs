@@ -15,6 +15,8 @@ public class ChangedPartsTests
         { "board", ["--screen", "Kakurasu", "--script", "wait:4;tap:LevelButton0;wait:4.5;tap:Cell_1_1;wait:0.3;tap:Cell_2_3;wait:1.2"] },
         // Belts and boxes moving in parts of the canvas far apart, each drawn again on its own.
         { "moving belts", ["--screen", "Warehouse", "--script", "wait:4;tap:LevelButton0;wait:7"] },
+        // The countdown's digit changing on its card, drawn from the card up, over the start menu.
+        { "countdown on its card", ["--screen", "Neighbours", "--script", "wait:4;tap:LevelButton0;wait:1.7"] },
         // A matrix that turns by itself, caught mid-turn.
         { "turning matrix", ["--screen", "RotatingMatrix", "--script", "wait:4;tap:LevelButton0;wait:6.3"] },
         // A texture of the window's own size, whose pixels each cover more than one canvas unit (2.4 here):
