@@ -18,18 +18,8 @@ RUNS="${RUNS:-3}"
 SIZES="${SIZES:-540x960 1080x1920}"
 SCREENS="${SCREENS:-MainMenu Kakurasu Skyscrapers NumbersTab Network Neighbours Ships PatternSearch Warehouse ChainOfSymbols RotatingMatrix}"
 
-if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1280x2000x24 -noreset" "$0" "$@"
-fi
-
-if [ -z "${SKIP_BUILD:-}" ]; then
-  dotnet build -c Release --nologo -v q src/Synapse.Desktop >/dev/null
-  dotnet build -c Release --nologo -v q bench/BareWindow >/dev/null
-fi
-game=src/Synapse.Desktop/bin/Release/net10.0/Synapse.Desktop.dll
-bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+# shellcheck source=window-bench.sh
+. bench/window-bench.sh
 
 # What a player does on each screen; timing starts at 4 s, past the loading screen.
 script_for() {

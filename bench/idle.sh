@@ -16,18 +16,8 @@ SECONDS_IDLE="${IDLE_SECONDS:-60}"
 SIZES="${SIZES:-540x960}"
 RUNS="${RUNS:-1}"
 
-if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1280x2000x24 -noreset" "$0" "$@"
-fi
-
-if [ -z "${SKIP_BUILD:-}" ]; then
-  dotnet build -c Release --nologo -v q src/Synapse.Desktop >/dev/null
-  dotnet build -c Release --nologo -v q bench/BareWindow >/dev/null
-fi
-game=src/Synapse.Desktop/bin/Release/net10.0/Synapse.Desktop.dll
-bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+# shellcheck source=window-bench.sh
+. bench/window-bench.sh
 ticks=$(getconf CLK_TCK)
 
 cpu() { awk -v t="$ticks" '{ printf "%.2f", ($14 + $15) / t }' "/proc/$1/stat"; }

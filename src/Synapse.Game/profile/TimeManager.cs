@@ -156,13 +156,6 @@ public sealed class TimeManager : Behaviour
         StartRoutine(WaitForNextFreeEnergy(refill.SecondsToNext));
     }
 
-    /// <summary>The trusted time now in UTC (see <see cref="TrustedUtcNow"/>); false before the first answer, when only the device's clock is left.</summary>
-    public bool TryGetTrustedUtcNow(out DateTime utc)
-    {
-        utc = TrustedUtcNow ?? default;
-        return TrustedUtcNow is not null;
-    }
-
     /// <summary>Seconds since midnight in the last answer; the stored reference time when it cannot be read.</summary>
     public int GetCurrentTimeNow()
     {

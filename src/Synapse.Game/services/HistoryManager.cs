@@ -52,9 +52,9 @@ public sealed class HistoryManager : Behaviour, IRunHistory
     /// </summary>
     public DateTime Now(out bool trusted)
     {
-        var utc = default(DateTime);
-        trusted = World.Shared.Get<TimeManager>() is { } time && time.TryGetTrustedUtcNow(out utc);
-        return trusted ? utc : DateTime.SpecifyKind(m_deviceClock.Now, DateTimeKind.Local).ToUniversalTime();
+        var utc = World.Shared.Get<TimeManager>()?.TrustedUtcNow;
+        trusted = utc is not null;
+        return utc ?? DateTime.SpecifyKind(m_deviceClock.Now, DateTimeKind.Local).ToUniversalTime();
     }
 
     void IRunHistory.Add(RunSummary run) => Record(run);
